@@ -1,0 +1,523 @@
+using System.Numerics;
+
+namespace Zoltrane.Engine;
+
+/// <summary>
+/// One engine instance: the scene graph, the clock, the task scheduler, physics, audio, input, UI,
+/// settings and scenes. Hosts drive it one frame at a time.
+///
+/// Frame order (<see cref="RunFrame"/> then <see cref="EndFrame"/>; the host draws in between):
+/// <list type="number">
+/// <item>clock: frame time clamped to <see cref="GameTime.MaximumDeltaTime"/>, scaled by the time scale;</item>
+/// <item>input: the host's snapshot becomes this frame's input; background scene loads advance;</item>
+/// <item>pending starts;</item>
+/// <item>physics steps, as many fixed steps as the scaled time allows (each: pending starts, every
+/// behaviour's physics step, the solver, then contact and trigger events);</item>
+/// <item>pending starts, then every behaviour's frame tick;</item>
+/// <item>UI events (pointer and key bindings), dispatched to widget handlers;</item>
+/// <item>the timed-task phase;</item>
+/// <item>late work (every behaviour's late tick), then animation and audio bookkeeping;</item>
+/// <item>(host) drawing;</item>
+/// <item>end-of-frame tasks; destroyed objects are removed; settings reach disk; a due scene switch happens.</item>
+/// </list>
+/// Destroy requests take effect at the end of the phase in which they are made.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    public GameTime Time { get; } = new();
+    public Log Log { get; }
+    public RandomSource Random { get; }
+    public TaskScheduler Tasks { get; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public SettingsStore Settings { get; }
+    public Input Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public UISystem UI { get; }
+    public AppServices App { get; }
+    public RenderSettings Rendering { get; } = new();
+
+    readonly List<GameObject> objects = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> snapshot = new();
+    readonly List<Behaviour> pendingCreate = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<Component> components = new();
+    int buildDepth;
+    long nextObjectOrder;
+    long nextBehaviourOrder;
+    float physicsAccumulator;
+    bool disposed;
+
+    /// <summary>Raised when a behaviour hook or task throws (after the error line is logged).</summary>
+    public event Action<Behaviour, string, Exception> BehaviourFault;
+
+    /// <summary>Physics steps allowed per frame before the simulation falls behind instead of spiralling.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 12;
+
+    public Runtime(RuntimeOptions options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Log.FrameSource = () => Time.FrameCount;
+        Random = new RandomSource(options.Seed);
+        Tasks = new TaskScheduler(this);
+        Templates = new TemplateLibrary(this);
+        Scenes = new SceneManager(this);
+        Settings = options.Settings ?? SettingsStore.InMemory(Log);
+        Input = new Input(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this, options.AudioBackend);
+        UI = new UISystem(this);
+        App = options.App ?? new AppServices(this, null);
+        if (options.FixedDeltaTime > 0) Time.FixedDeltaTime = options.FixedDeltaTime;
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int LiveObjectCount => objects.Count;
+    public int BehaviourCount => behaviours.Count;
+
+    // ---- creation ----------------------------------------------------------------------------
+
+    public GameObject CreateObject(string name, Transform parent = null)
+    {
+        var go = new GameObject(this, name, ++nextObjectOrder) { SceneIndex = Scenes.ActiveIndex };
+        objects.Add(go);
+        if (parent != null) go.Transform.SetParent(parent);
+        return go;
+    }
+
+    /// <summary>Defers creation hooks until the matching <see cref="EndBuild"/>: a tree is wired before it wakes.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth <= 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--buildDepth == 0) FlushPendingCreate();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        c.OnAttached();
+        if (c is Behaviour b)
+        {
+            b.Order = ++nextBehaviourOrder;
+            behaviours.Add(b);
+            if (buildDepth > 0) pendingCreate.Add(b);
+            else TryCreate(b);
+        }
+    }
+
+    void FlushPendingCreate()
+    {
+        // Creation hooks may add components (and so new pending ones): loop until none are left.
+        while (pendingCreate.Count > 0)
+        {
+            var batch = pendingCreate.ToArray();
+            pendingCreate.Clear();
+            buildDepth++;
+            try
+            {
+                foreach (var b in batch) TryCreate(b);
+            }
+            finally { buildDepth--; }
+        }
+    }
+
+    void TryCreate(Behaviour b)
+    {
+        if (b.Created || b.IsDestroyed || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        b.Created = true;
+        Call(b, "OnCreate", static x => x.OnCreate());
+        if (b.IsDestroyed || b.GameObject.IsDestroyed || b.GameObject.DestroyQueued) return;
+        if (b.Enabled && b.GameObject.ActiveInHierarchy) RaiseEnabled(b);
+    }
+
+    void RaiseEnabled(Behaviour b)
+    {
+        if (b.EnabledHookRaised) return;
+        b.EnabledHookRaised = true;
+        if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        Call(b, "OnEnabled", static x => x.OnEnabled());
+    }
+
+    void RaiseDisabled(Behaviour b)
+    {
+        if (!b.EnabledHookRaised) return;
+        b.EnabledHookRaised = false;
+        Call(b, "OnDisabled", static x => x.OnDisabled());
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (!b.Created) { if (b.Enabled && buildDepth == 0) TryCreate(b); return; }
+        if (b.Enabled && b.GameObject.ActiveInHierarchy) RaiseEnabled(b);
+        else RaiseDisabled(b);
+    }
+
+    internal void RefreshActivity(GameObject go) => go.PropagateActivity();
+
+    internal void OnActivityChanged(Behaviour b, bool active)
+    {
+        if (active)
+        {
+            if (!b.Created) { if (buildDepth > 0) { if (!pendingCreate.Contains(b)) pendingCreate.Add(b); } else TryCreate(b); }
+            else if (b.Enabled) RaiseEnabled(b);
+        }
+        else if (b.Created) RaiseDisabled(b);
+    }
+
+    // ---- templates ---------------------------------------------------------------------------
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent = null)
+    {
+        if (template == null) { Log.Warning("Instantiate called with a missing template"); return null; }
+        if (template.Build == null) { Log.Warning($"Template \"{template.Path}\" is a picture, not an object"); return null; }
+        BeginBuild();
+        GameObject root = null;
+        try
+        {
+            root = template.Build(this);
+            if (root != null)
+            {
+                if (parent != null) root.Transform.SetParent(parent);
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        catch (Exception e) { Log.Error($"Template \"{template.Path}\" failed to build: {e}"); }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    /// <summary>Instantiates under <paramref name="parent"/>, keeping the template's own local placement.</summary>
+    public GameObject Instantiate(Template template, Transform parent)
+    {
+        if (template?.Build == null) { Log.Warning($"Instantiate called with a missing template ({template?.Path ?? "null"})"); return null; }
+        BeginBuild();
+        GameObject root = null;
+        try
+        {
+            root = template.Build(this);
+            if (root != null && parent != null)
+            {
+                var lp = root.Transform.LocalPosition; var lr = root.Transform.LocalRotation;
+                root.Transform.SetParent(parent);
+                root.Transform.LocalPosition = lp; root.Transform.LocalRotation = lr;
+            }
+        }
+        catch (Exception e) { Log.Error($"Template \"{template.Path}\" failed to build: {e}"); }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    public GameObject Instantiate(string path, Vector3 position, Quaternion rotation, Transform parent = null) =>
+        Instantiate(Templates.Load(path), position, rotation, parent);
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        root.SurvivesSceneLoad = true;
+        MarkScene(root.Transform, -1);
+    }
+
+    static void MarkScene(Transform t, int index)
+    {
+        t.GameObject.SceneIndex = index;
+        for (int i = 0; i < t.ChildCount; i++) MarkScene(t.GetChild(i), index);
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of the current phase.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go == null || go.IsDestroyed || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Destroys an object after <paramref name="seconds"/> of scaled game time.</summary>
+    public void Destroy(GameObject go, float seconds)
+    {
+        if (go == null) return;
+        Tasks.Start(null, DestroyLater(go, seconds));
+    }
+
+    System.Collections.IEnumerator DestroyLater(GameObject go, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Destroy(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys now; used between phases and when a scene unloads.</summary>
+    internal void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var gos = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in gos) DestroyNow(go);
+            }
+        }
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first, as their behaviours may still reach the parent in their hooks.
+        for (int i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(go.Transform.GetChild(i).GameObject);
+        for (int i = go.components.Count - 1; i >= 0; i--) DestroyComponentNow(go.components[i]);
+        go.IsDestroyed = true;
+        go.Transform.SetParentRaw(null);
+        objects.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledHookRaised) RaiseDisabled(b);
+            if (b.Created) Call(b, "OnDestroyed", static x => x.OnDestroyed());
+            Tasks.OwnerDestroyed(b);
+            behaviours.Remove(b);
+            pendingStart.Remove(b);
+            pendingCreate.Remove(b);
+        }
+        c.IsDestroyed = true;
+        try { c.OnDetached(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}': detach failed: {e.Message}"); }
+        components.Remove(c);
+        c.GameObject.components.Remove(c);
+    }
+
+    internal void UnloadSceneObjects()
+    {
+        foreach (var go in objects.ToArray())
+            if (!go.SurvivesSceneLoad && go.Transform.Parent == null) Destroy(go);
+        FlushDestroyed();
+    }
+
+    // ---- finding -----------------------------------------------------------------------------
+
+    /// <summary>The first live component of type T, in creation order; by default only on active objects.</summary>
+    public T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c.IsDestroyed && !c.GameObject.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && !c.GameObject.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public GameObject FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) list.Add(go);
+        return list;
+    }
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public GameObject FindObject(string name)
+    {
+        foreach (var go in objects)
+            if (go.Name == name && !go.IsDestroyed && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal IReadOnlyList<Component> AllComponents => components;
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Runs a frame up to drawing. <paramref name="realDeltaTime"/> is the host's frame time in seconds.</summary>
+    public void RunFrame(float realDeltaTime, InputSnapshot input = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        float unscaled = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.FrameDeltaTime = unscaled * Time.TimeScale;
+        Time.Time += Time.FrameDeltaTime;
+
+        Input.BeginFrame(input, unscaled);
+        Scenes.AdvanceBackground(unscaled);
+        RunPendingStarts();
+
+        physicsAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        float step = Time.FixedDeltaTime;
+        while (physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= step;
+            steps++;
+            Time.FixedTime += step;
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunPendingStarts();
+                Dispatch(Phase.Physics);
+                Physics.Step(step);
+            }
+            finally { Time.InPhysicsStep = false; }
+            FlushDestroyed();
+        }
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step) physicsAccumulator = 0f;
+
+        RunPendingStarts();
+        Dispatch(Phase.Frame);
+        FlushDestroyed();
+
+        UI.ProcessEvents();
+        FlushDestroyed();
+
+        Tasks.RunDue();
+        FlushDestroyed();
+
+        Dispatch(Phase.Late);
+        FlushDestroyed();
+        Audio.Update(unscaled);
+    }
+
+    /// <summary>Finishes a frame after drawing.</summary>
+    public void EndFrame()
+    {
+        Tasks.RunEndOfFrame();
+        FlushDestroyed();
+        Settings.FlushIfDirty();
+        Scenes.SwitchIfDue();
+    }
+
+    enum Phase { Physics, Frame, Late }
+
+    void Dispatch(Phase phase)
+    {
+        snapshot.Clear();
+        snapshot.AddRange(behaviours);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var b = snapshot[i];
+            if (!b.Started || !b.Enabled || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            switch (phase)
+            {
+                case Phase.Physics: Call(b, "OnPhysicsStep", static x => x.OnPhysicsStep()); break;
+                case Phase.Frame: Call(b, "OnFrame", static x => x.OnFrame()); break;
+                case Phase.Late: Call(b, "OnLateFrame", static x => x.OnLateFrame()); break;
+            }
+        }
+        snapshot.Clear();
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var b = pendingStart[0];
+            pendingStart.RemoveAt(0);
+            if (b.Started || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy) continue;
+            b.Started = true;
+            Call(b, "OnStart", static x => x.OnStart());
+        }
+    }
+
+    /// <summary>Calls one hook, isolating the rest of the frame from what it throws.</summary>
+    internal void Call(Behaviour b, string hook, Action<Behaviour> action)
+    {
+        try { action(b); }
+        catch (Exception e) { ReportFault(b, hook, e); }
+    }
+
+    internal void ReportFault(Behaviour b, string where, Exception e)
+    {
+        string who = b == null ? "engine" : $"{b.GetType().Name} on '{b.GameObject?.Name}'";
+        Log.Error($"{who}: {where} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        try { BehaviourFault?.Invoke(b, where, e); }
+        catch (Exception inner) { Log.Warning($"fault listener threw: {inner.Message}"); }
+    }
+
+    /// <summary>Raises trigger enter or exit on every live, enabled behaviour of <paramref name="go"/>.</summary>
+    internal void RaiseTrigger(GameObject go, Collider other, bool enter)
+    {
+        if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || !b.Created || b.IsDestroyed || !b.Enabled) continue;
+            try { if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other); }
+            catch (Exception e) { ReportFault(b, enter ? "OnTriggerEnter" : "OnTriggerExit", e); }
+        }
+    }
+
+    /// <summary>Raises contact enter or exit on every live, enabled behaviour of <paramref name="go"/>.</summary>
+    internal void RaiseContact(GameObject go, Contact contact, bool enter)
+    {
+        if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i] is not Behaviour b || !b.Created || b.IsDestroyed || !b.Enabled) continue;
+            try { if (enter) b.OnContactEnter(contact); else b.OnContactExit(contact); }
+            catch (Exception e) { ReportFault(b, enter ? "OnContactEnter" : "OnContactExit", e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var go in objects.ToArray())
+            if (go.Transform.Parent == null) Destroy(go);
+        FlushDestroyed();
+        Tasks.Clear();
+        try { Settings.FlushIfDirty(); } catch (Exception e) { Log.Error($"settings flush on shutdown failed: {e.Message}"); }
+        Audio.Dispose();
+        Physics.Dispose();
+        disposed = true;
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; set; } = 12345;
+    public Log Log { get; set; }
+    public SettingsStore Settings { get; set; }
+    public IAudioBackend AudioBackend { get; set; }
+    public AppServices App { get; set; }
+    public float FixedDeltaTime { get; set; }
+}

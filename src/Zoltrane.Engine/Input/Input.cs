@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Zoltrane.Engine;
+
+/// <summary>Placeholder until the input layer lands.</summary>
+public sealed class Input
+{
+    readonly Runtime runtime;
+    internal Input(Runtime runtime) => this.runtime = runtime;
+    internal void BeginFrame(InputSnapshot snapshot, float unscaledDt) { }
+}
+
+/// <summary>What a host saw of the devices this frame.</summary>
+public sealed class InputSnapshot
+{
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Zoltrane.Engine;
+
+/// <summary>Scene-wide look: sky, ambient light, the sun and distance fog.</summary>
+public sealed class RenderSettings
+{
+    public Color SkyColor { get; set; } = new(0.55f, 0.72f, 0.9f);
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+    /// <summary>Direction the sunlight travels (towards the ground).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    public bool FogEnabled { get; set; } = true;
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.88f);
+    public float FogStart { get; set; } = 120f;
+    public float FogEnd { get; set; } = 420f;
+}
