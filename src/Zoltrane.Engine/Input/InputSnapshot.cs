@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Zoltrane.Engine;
+
+/// <summary>
+/// What a host saw of the devices this frame. Hosts keep one instance and refill it every frame,
+/// so input makes no garbage. Positions are in window pixels, origin top left.
+/// </summary>
+public sealed class InputSnapshot
+{
+    public readonly HashSet<Key> KeysDown = new();
+    public Vector2 MousePosition;
+    public bool MouseLeftDown;
+    public bool MouseRightDown;
+    public float MouseWheel;
+    /// <summary>Touch-screen contacts with stable ids while a finger stays down.</summary>
+    public readonly List<TouchPoint> Touches = new();
+    public bool GamepadConnected;
+    /// <summary>Indexed by <see cref="GamepadAxis"/>; sticks -1..1, triggers 0..1.</summary>
+    public readonly float[] GamepadAxes = new float[6];
+    public readonly HashSet<GamepadButton> GamepadButtonsDown = new();
+    public bool Focused = true;
+    public Vector2 ScreenSize = new(1280, 720);
+    public bool CloseRequested;
+
+    public void Clear()
+    {
+        KeysDown.Clear();
+        Touches.Clear();
+        GamepadButtonsDown.Clear();
+        Array.Clear(GamepadAxes);
+        MouseLeftDown = MouseRightDown = false;
+        MouseWheel = 0;
+        CloseRequested = false;
+    }
+}
+
+public readonly record struct TouchPoint(int Id, Vector2 Position);
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Left, Right, Up, Down,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown, Home, End, Minus, Equal,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North,       // A, B, X, Y on the common layout
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftShoulder, RightShoulder, Start, Select, LeftStick, RightStick,
+}
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
