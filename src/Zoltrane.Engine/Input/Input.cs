@@ -10,7 +10,3 @@ public sealed class Input
     internal void BeginFrame(InputSnapshot snapshot, float unscaledDt) { }
 }
 
-/// <summary>What a host saw of the devices this frame.</summary>
-public sealed class InputSnapshot
-{
-}
