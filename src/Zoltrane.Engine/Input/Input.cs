@@ -2,11 +2,596 @@ using System.Numerics;
 
 namespace Zoltrane.Engine;
 
-/// <summary>Placeholder until the input layer lands.</summary>
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger (or the mouse standing in for one) as seen this frame.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// This frame's input, built from the host's <see cref="InputSnapshot"/> at the start of every frame,
+/// so everything read during a frame agrees. Edges (down, up, pressed, released) compare this frame
+/// with the previous one.
+///
+/// Rules worth knowing:
+/// <list type="bullet">
+/// <item>While the window is not focused (or the host gives no snapshot) every key, button and contact
+/// counts as released: held controls let go, contacts end as <see cref="TouchPhase.Canceled"/>, and the
+/// back key does not fire for a key that was held when focus went.</item>
+/// <item>With no touch-screen contact, the left mouse button is touch 0, so on-screen controls work with
+/// a mouse. A real touch with id 0 taking over from a held mouse continues that contact.</item>
+/// <item>The tilt (<see cref="Acceleration"/>.X) approaches its target exponentially on unscaled time with
+/// the time constant <see cref="TiltSmoothingTime"/> (0.1 s): 63 % of a step after 0.1 s, 95 % after
+/// 0.3 s, 99 % after 0.46 s, the same at any frame rate.</item>
+/// </list>
+/// </summary>
 public sealed class Input
 {
-    readonly Runtime runtime;
-    internal Input(Runtime runtime) => this.runtime = runtime;
-    internal void BeginFrame(InputSnapshot snapshot, float unscaledDt) { }
-}
+    public const float DefaultGamepadDeadZone = 0.15f;
+    public const float DefaultKeyTiltAmount = 0.45f;
+    public const float DefaultTiltSmoothingTime = 0.1f;
 
+    static readonly int KeyCount = MaxEnum<Key>() + 1;
+    static readonly int ButtonCount = MaxEnum<GamepadButton>() + 1;
+    const int AxisCount = 6;
+    static readonly string[] KeyNames = BuildKeyNames();
+    static readonly string[] ButtonNames = BuildButtonNames();
+
+    readonly Runtime runtime;
+
+    bool[] keys = new bool[KeyCount];
+    bool[] previousKeys = new bool[KeyCount];
+    bool[] buttons = new bool[ButtonCount];
+    bool[] previousButtons = new bool[ButtonCount];
+    float[] axes = new float[AxisCount];
+    float[] previousAxes = new float[AxisCount];
+    readonly bool[] mouse = new bool[2];
+    readonly bool[] previousMouse = new bool[2];
+    Vector2 previousMousePosition;
+    bool hasMousePosition;
+    bool gamepadConnected;
+    bool previousGamepadConnected;
+
+    List<Contact> contacts = new();
+    List<Contact> previousContacts = new();
+    readonly List<Touch> touches = new();
+    readonly List<PointerState> pointers = new();
+
+    float tiltX;
+    Key[] tiltKeysLeft = { Key.Left, Key.A };
+    Key[] tiltKeysRight = { Key.Right, Key.D };
+    float deadZone = DefaultGamepadDeadZone;
+
+    readonly Dictionary<string, InputAction> actions = new(StringComparer.Ordinal);
+    readonly List<InputAction> actionList = new();
+    readonly HashSet<string> warnedActions = new(StringComparer.Ordinal);
+    bool warnedKey, warnedButton, warnedTouch, warnedTouchIndex, warnedScreen, warnedTilt, warnedMouseButton;
+
+    internal Input(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>
+    /// Raised during the input phase when the window gains (true) or loses (false) focus; on a phone
+    /// that is returning from or going to the background. Handlers run after this frame's input is set.
+    /// </summary>
+    public event Action<bool> FocusChanged;
+
+    // ---- keyboard --------------------------------------------------------------------------
+
+    public bool GetKey(Key key) => KeyValid(key) && keys[(int)key];
+    public bool GetKeyDown(Key key) => KeyValid(key) && keys[(int)key] && !previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => KeyValid(key) && !keys[(int)key] && previousKeys[(int)key];
+
+    /// <summary>
+    /// The device back key was released this frame: Escape or Backspace, or the gamepad's East (B) or
+    /// Select button. A press alone does nothing; the release is what counts, as on a phone.
+    /// </summary>
+    public bool BackKeyReleased { get; private set; }
+
+    // ---- mouse -----------------------------------------------------------------------------
+
+    /// <summary>Window pixels, origin top left.</summary>
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseWheel { get; private set; }
+
+    /// <summary>0 is the left button, 1 the right.</summary>
+    public bool GetMouseButton(int button) => MouseValid(button) && mouse[button];
+    public bool GetMouseButtonDown(int button) => MouseValid(button) && mouse[button] && !previousMouse[button];
+    public bool GetMouseButtonUp(int button) => MouseValid(button) && !mouse[button] && previousMouse[button];
+
+    // ---- touches and pointers --------------------------------------------------------------
+
+    /// <summary>Contacts this frame, ended ones included once (with phase Ended or Canceled).</summary>
+    public int TouchCount => touches.Count;
+
+    /// <summary>Read with an index loop: a foreach over the interface makes garbage.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index < (uint)touches.Count) return touches[index];
+        if (!warnedTouchIndex)
+        {
+            warnedTouchIndex = true;
+            runtime.Log.Warning($"Input.GetTouch({index}) with {touches.Count} touches this frame; returning a canceled touch");
+        }
+        return new Touch(-1, Vector2.Zero, Vector2.Zero, TouchPhase.Canceled);
+    }
+
+    /// <summary>
+    /// The same contacts as <see cref="Touches"/>, in the same order, shaped for the UI layer.
+    /// Held is true while a contact is on the screen (its Down frame included). An Up that the player
+    /// did not make (focus lost, input gone) has phase <see cref="TouchPhase.Canceled"/> in
+    /// <see cref="Touches"/> at the same index; <see cref="PointerCanceled"/> reads it.
+    /// </summary>
+    public IReadOnlyList<PointerState> Pointers => pointers;
+
+    /// <summary>True when pointer <paramref name="index"/> went up without the player lifting it; no click.</summary>
+    public bool PointerCanceled(int index) => (uint)index < (uint)touches.Count && touches[index].Phase == TouchPhase.Canceled;
+
+    // ---- tilt ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Like a phone's accelerometer held upright in landscape, in units of gravity: X runs -1..1 from
+    /// full tilt left to full tilt right, and (X, Y) stays a unit vector as the device rolls (Z is 0).
+    /// On the desktop X follows the tilt keys (±<see cref="KeyTiltAmount"/>) plus the gamepad's left
+    /// stick, smoothed; a snapshot's <see cref="InputSnapshot.TiltOverride"/> sets X exactly.
+    /// </summary>
+    public Vector3 Acceleration => new(tiltX, -MathF.Sqrt(MathF.Max(0f, 1f - tiltX * tiltX)), 0f);
+
+    /// <summary>The tilt a held tilt key aims for.</summary>
+    public float KeyTiltAmount { get; set; } = DefaultKeyTiltAmount;
+
+    /// <summary>Time constant of the tilt's approach to its target, in unscaled seconds; 0 follows at once.</summary>
+    public float TiltSmoothingTime { get; set; } = DefaultTiltSmoothingTime;
+
+    public IReadOnlyList<Key> TiltKeysLeft { get => tiltKeysLeft; set => tiltKeysLeft = CopyKeys(value); }
+    public IReadOnlyList<Key> TiltKeysRight { get => tiltKeysRight; set => tiltKeysRight = CopyKeys(value); }
+
+    // ---- gamepad ---------------------------------------------------------------------------
+
+    public bool IsGamepadConnected => gamepadConnected;
+    public bool GetGamepadButton(GamepadButton button) => ButtonValid(button) && buttons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => ButtonValid(button) && buttons[(int)button] && !previousButtons[(int)button];
+    public bool GetGamepadButtonUp(GamepadButton button) => ButtonValid(button) && !buttons[(int)button] && previousButtons[(int)button];
+
+    /// <summary>The axis with <see cref="GamepadDeadZone"/> applied and the rest rescaled, so 1 stays 1.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < AxisCount ? ApplyDeadZone(axes[(int)axis], deadZone) : 0f;
+
+    /// <summary>The axis as the device reported it (sticks -1..1, triggers 0..1).</summary>
+    public float GetGamepadAxisRaw(GamepadAxis axis) => (uint)axis < AxisCount ? axes[(int)axis] : 0f;
+
+    public float GamepadDeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.95f) : DefaultGamepadDeadZone;
+    }
+
+    /// <summary>Zero inside ±<paramref name="deadZone"/>; outside it the value is rescaled to start from 0.</summary>
+    public static float ApplyDeadZone(float value, float deadZone)
+    {
+        float magnitude = MathF.Abs(value);
+        if (magnitude <= deadZone) return 0f;
+        return MathF.Sign(value) * MathF.Min(1f, (magnitude - deadZone) / (1f - deadZone));
+    }
+
+    // ---- window ----------------------------------------------------------------------------
+
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    /// <summary>The player asked to close the window this frame.</summary>
+    public bool CloseRequested { get; private set; }
+
+    // ---- bindings --------------------------------------------------------------------------
+
+    /// <summary>Adds keys to a named action (created on first use). An action is held while any of its inputs is.</summary>
+    public void Bind(string action, params Key[] keys)
+    {
+        var a = GetOrCreate(action);
+        if (a == null || keys == null) return;
+        foreach (var k in keys)
+        {
+            if (k == Key.None || (uint)k >= (uint)KeyCount) { runtime.Log.Warning($"Input.Bind(\"{action}\"): {k} is not a key; skipped"); continue; }
+            if (!a.Keys.Contains(k)) a.Keys.Add(k);
+        }
+        Refresh(a);
+    }
+
+    public void BindGamepad(string action, params GamepadButton[] buttons)
+    {
+        var a = GetOrCreate(action);
+        if (a == null || buttons == null) return;
+        foreach (var b in buttons)
+        {
+            if ((uint)b >= (uint)ButtonCount) { runtime.Log.Warning($"Input.BindGamepad(\"{action}\"): {b} is not a gamepad button; skipped"); continue; }
+            if (!a.Buttons.Contains(b)) a.Buttons.Add(b);
+        }
+        Refresh(a);
+    }
+
+    /// <summary>
+    /// Holds the action while the raw axis is at or beyond <paramref name="threshold"/>: a positive
+    /// threshold means value ≥ threshold, a negative one value ≤ threshold (e.g. LeftX, -0.5 for "left").
+    /// </summary>
+    public void BindGamepadAxis(string action, GamepadAxis axis, float threshold)
+    {
+        if ((uint)axis >= AxisCount || !float.IsFinite(threshold) || threshold == 0f)
+        {
+            runtime.Log.Warning($"Input.BindGamepadAxis(\"{action}\", {axis}, {threshold}): needs a real axis and a non-zero threshold; skipped");
+            return;
+        }
+        var a = GetOrCreate(action);
+        if (a == null) return;
+        a.Axes.Add(new AxisBinding(axis, threshold));
+        Refresh(a);
+    }
+
+    /// <summary>Removes an action and all its inputs; false if there was none of that name.</summary>
+    public bool Unbind(string action)
+    {
+        if (action == null || !actions.Remove(action, out var a)) return false;
+        actionList.Remove(a);
+        return true;
+    }
+
+    public void ClearBindings()
+    {
+        actions.Clear();
+        actionList.Clear();
+    }
+
+    public bool HasAction(string action) => action != null && actions.ContainsKey(action);
+
+    /// <summary>The keys bound to an action, in binding order (for help lines); empty when unbound.</summary>
+    public IReadOnlyList<Key> ActionKeys(string action) =>
+        action != null && actions.TryGetValue(action, out var a) ? a.Keys : Array.Empty<Key>();
+
+    public bool IsActionHeld(string action) => Find(action) is { } a && a.Held;
+    public bool WasActionPressed(string action) => Find(action) is { } a && a.Held && !a.WasHeld;
+    public bool WasActionReleased(string action) => Find(action) is { } a && !a.Held && a.WasHeld;
+
+    // ---- names for help lines --------------------------------------------------------------
+
+    /// <summary>A short name for help lines: "W", "Up", "Space", "Esc", "7".</summary>
+    public static string KeyName(Key key) => (uint)key < (uint)KeyNames.Length ? KeyNames[(int)key] : "?";
+
+    /// <summary>A short name on the common layout: "A", "B", "LB", "Start".</summary>
+    public static string ButtonName(GamepadButton button) =>
+        (uint)button < (uint)ButtonNames.Length ? ButtonNames[(int)button] : "?";
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    internal void BeginFrame(InputSnapshot snapshot, float unscaledDt)
+    {
+        (keys, previousKeys) = (previousKeys, keys);
+        (buttons, previousButtons) = (previousButtons, buttons);
+        (axes, previousAxes) = (previousAxes, axes);
+        (contacts, previousContacts) = (previousContacts, contacts);
+        Array.Clear(keys);
+        Array.Clear(buttons);
+        Array.Clear(axes);
+        contacts.Clear();
+        previousMouse[0] = mouse[0]; previousMouse[1] = mouse[1];
+        mouse[0] = mouse[1] = false;
+        previousGamepadConnected = gamepadConnected;
+        gamepadConnected = false;
+        MouseWheel = 0f;
+        CloseRequested = false;
+
+        bool focusChanged = false;
+        if (snapshot != null)
+        {
+            if (snapshot.Focused != Focused) { Focused = snapshot.Focused; focusChanged = true; }
+            ReadScreenSize(snapshot.ScreenSize);
+            CloseRequested = snapshot.CloseRequested;
+            ReadMousePosition(snapshot.MousePosition);
+        }
+        else MouseDelta = Vector2.Zero;
+
+        bool live = snapshot != null && snapshot.Focused;
+        if (live) ReadDevices(snapshot);
+        BuildContacts(snapshot, live);
+        DiffContacts(canceled: !live);
+        UpdateTilt(snapshot, live, unscaledDt);
+        UpdateActions();
+
+        BackKeyReleased = live && (GetKeyUp(Key.Escape) || GetKeyUp(Key.Backspace)
+            || (gamepadConnected && (GetGamepadButtonUp(GamepadButton.East) || GetGamepadButtonUp(GamepadButton.Select))));
+
+        if (focusChanged) RaiseFocusChanged(Focused);
+    }
+
+    void ReadScreenSize(Vector2 size)
+    {
+        if (float.IsFinite(size.X) && float.IsFinite(size.Y) && size.X > 0 && size.Y > 0) { ScreenSize = size; return; }
+        if (warnedScreen) return;
+        warnedScreen = true;
+        runtime.Log.Warning($"Input: screen size {size} is not a window size; keeping {ScreenSize}");
+    }
+
+    void ReadMousePosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) { MouseDelta = Vector2.Zero; return; }
+        MouseDelta = hasMousePosition ? position - previousMousePosition : Vector2.Zero;
+        MousePosition = previousMousePosition = position;
+        hasMousePosition = true;
+    }
+
+    void ReadDevices(InputSnapshot s)
+    {
+        foreach (var k in s.KeysDown)
+        {
+            if ((uint)k < (uint)KeyCount && k != Key.None) keys[(int)k] = true;
+            else if (!warnedKey) { warnedKey = true; runtime.Log.Warning($"Input: snapshot holds {(int)k}, which is not a key; ignored"); }
+        }
+        mouse[0] = s.MouseLeftDown;
+        mouse[1] = s.MouseRightDown;
+        MouseWheel = float.IsFinite(s.MouseWheel) ? s.MouseWheel : 0f;
+
+        gamepadConnected = s.GamepadConnected;
+        if (!gamepadConnected) return;
+        foreach (var b in s.GamepadButtonsDown)
+        {
+            if ((uint)b < (uint)ButtonCount) buttons[(int)b] = true;
+            else if (!warnedButton) { warnedButton = true; runtime.Log.Warning($"Input: snapshot holds {(int)b}, which is not a gamepad button; ignored"); }
+        }
+        int n = Math.Min(AxisCount, s.GamepadAxes?.Length ?? 0);
+        for (int i = 0; i < n; i++)
+        {
+            float v = s.GamepadAxes[i];
+            if (!float.IsFinite(v)) v = 0f;
+            bool trigger = i == (int)GamepadAxis.LeftTrigger || i == (int)GamepadAxis.RightTrigger;
+            axes[i] = Math.Clamp(v, trigger ? 0f : -1f, 1f);
+        }
+    }
+
+    void BuildContacts(InputSnapshot s, bool live)
+    {
+        if (!live) return;
+        var list = s.Touches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!float.IsFinite(t.Position.X) || !float.IsFinite(t.Position.Y) || IndexOf(contacts, t.Id) >= 0)
+            {
+                if (!warnedTouch) { warnedTouch = true; runtime.Log.Warning($"Input: touch {t.Id} at {t.Position} is a repeat or off any screen; ignored"); }
+                continue;
+            }
+            contacts.Add(new Contact(t.Id, t.Position));
+        }
+        if (contacts.Count == 0 && mouse[0] && hasMousePosition) contacts.Add(new Contact(0, MousePosition));
+    }
+
+    void DiffContacts(bool canceled)
+    {
+        touches.Clear();
+        pointers.Clear();
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            int p = IndexOf(previousContacts, c.Id);
+            if (p < 0)
+            {
+                touches.Add(new Touch(c.Id, c.Position, Vector2.Zero, TouchPhase.Began));
+                pointers.Add(new PointerState(c.Id, c.Position, Vector2.Zero, Down: true, Held: true, Up: false));
+            }
+            else
+            {
+                var delta = c.Position - previousContacts[p].Position;
+                touches.Add(new Touch(c.Id, c.Position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                pointers.Add(new PointerState(c.Id, c.Position, delta, Down: false, Held: true, Up: false));
+            }
+        }
+        for (int i = 0; i < previousContacts.Count; i++)
+        {
+            var c = previousContacts[i];
+            if (IndexOf(contacts, c.Id) >= 0) continue;
+            touches.Add(new Touch(c.Id, c.Position, Vector2.Zero, canceled ? TouchPhase.Canceled : TouchPhase.Ended));
+            pointers.Add(new PointerState(c.Id, c.Position, Vector2.Zero, Down: false, Held: false, Up: true));
+        }
+    }
+
+    static int IndexOf(List<Contact> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Id == id) return i;
+        return -1;
+    }
+
+    void UpdateTilt(InputSnapshot s, bool live, float dt)
+    {
+        if (s?.TiltOverride is float forced)
+        {
+            if (float.IsFinite(forced)) { tiltX = forced; return; }
+            if (!warnedTilt) { warnedTilt = true; runtime.Log.Warning($"Input: tilt override {forced} is not a number; smoothing on"); }
+        }
+        float target = 0f;
+        if (live)
+        {
+            float k = float.IsFinite(KeyTiltAmount) ? KeyTiltAmount : DefaultKeyTiltAmount;
+            if (AnyHeld(tiltKeysRight)) target += k;
+            if (AnyHeld(tiltKeysLeft)) target -= k;
+            target = Math.Clamp(target + GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
+        }
+        tiltX = SmoothTowards(tiltX, target, dt, TiltSmoothingTime);
+    }
+
+    /// <summary>Exponential approach: the same curve whatever the frame rate, as the steps compose exactly.</summary>
+    internal static float SmoothTowards(float value, float target, float dt, float timeConstant)
+    {
+        if (!(timeConstant > 0f) || !float.IsFinite(timeConstant)) return target;
+        if (!(dt > 0f)) return value;
+        return target + (value - target) * MathF.Exp(-dt / timeConstant);
+    }
+
+    bool AnyHeld(Key[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (GetKey(list[i])) return true;
+        return false;
+    }
+
+    void UpdateActions()
+    {
+        for (int i = 0; i < actionList.Count; i++)
+        {
+            var a = actionList[i];
+            a.WasHeld = a.Held;
+            a.Held = Evaluate(a, keys, buttons, axes, gamepadConnected);
+        }
+    }
+
+    /// <summary>A binding made mid-frame reads as if it had been there all along: no false press.</summary>
+    void Refresh(InputAction a)
+    {
+        a.Held = Evaluate(a, keys, buttons, axes, gamepadConnected);
+        a.WasHeld = Evaluate(a, previousKeys, previousButtons, previousAxes, previousGamepadConnected);
+    }
+
+    static bool Evaluate(InputAction a, bool[] keyState, bool[] buttonState, float[] axisState, bool pad)
+    {
+        for (int i = 0; i < a.Keys.Count; i++)
+            if (keyState[(int)a.Keys[i]]) return true;
+        if (!pad) return false;
+        for (int i = 0; i < a.Buttons.Count; i++)
+            if (buttonState[(int)a.Buttons[i]]) return true;
+        for (int i = 0; i < a.Axes.Count; i++)
+        {
+            var b = a.Axes[i];
+            float v = axisState[(int)b.Axis];
+            if (b.Threshold > 0f ? v >= b.Threshold : v <= b.Threshold) return true;
+        }
+        return false;
+    }
+
+    InputAction GetOrCreate(string action)
+    {
+        if (string.IsNullOrEmpty(action)) { runtime.Log.Warning("Input: an action needs a name; binding skipped"); return null; }
+        if (actions.TryGetValue(action, out var a)) return a;
+        a = new InputAction(action);
+        actions.Add(action, a);
+        actionList.Add(a);
+        return a;
+    }
+
+    InputAction Find(string action)
+    {
+        if (action != null && actions.TryGetValue(action, out var a)) return a;
+        if (warnedActions.Add(action ?? "(null)")) runtime.Log.Warning($"Input: no action named \"{action}\" is bound; it reads as released");
+        return null;
+    }
+
+    void RaiseFocusChanged(bool focused)
+    {
+        var handlers = FocusChanged;
+        if (handlers == null) return;
+        try { handlers(focused); }
+        catch (Exception e) { runtime.Log.Error($"Input: a focus listener threw {e.GetType().Name}: {e.Message}"); }
+    }
+
+    bool KeyValid(Key key)
+    {
+        if ((uint)key < (uint)KeyCount) return true;
+        if (!warnedKey) { warnedKey = true; runtime.Log.Warning($"Input: {(int)key} is not a key; it reads as released"); }
+        return false;
+    }
+
+    bool ButtonValid(GamepadButton button)
+    {
+        if ((uint)button < (uint)ButtonCount) return true;
+        if (!warnedButton) { warnedButton = true; runtime.Log.Warning($"Input: {(int)button} is not a gamepad button; it reads as released"); }
+        return false;
+    }
+
+    bool MouseValid(int button)
+    {
+        if ((uint)button < 2u) return true;
+        if (!warnedMouseButton) { warnedMouseButton = true; runtime.Log.Warning($"Input: mouse button {button} is not tracked (0 left, 1 right); it reads as released"); }
+        return false;
+    }
+
+    Key[] CopyKeys(IReadOnlyList<Key> list)
+    {
+        if (list == null) return Array.Empty<Key>();
+        var copy = new List<Key>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] != Key.None && (uint)list[i] < (uint)KeyCount) copy.Add(list[i]);
+            else runtime.Log.Warning($"Input: tilt key {list[i]} is not a key; skipped");
+        }
+        return copy.ToArray();
+    }
+
+    static int MaxEnum<T>() where T : struct, Enum
+    {
+        int max = 0;
+        foreach (var v in Enum.GetValues<T>()) max = Math.Max(max, Convert.ToInt32(v));
+        return max;
+    }
+
+    static string[] BuildKeyNames()
+    {
+        var names = new string[KeyCount];
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            names[(int)k] = k switch
+            {
+                Key.None => "",
+                >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
+                Key.Escape => "Esc",
+                Key.Backspace => "Backspace",
+                Key.LeftShift => "LShift",
+                Key.RightShift => "RShift",
+                Key.LeftControl => "LCtrl",
+                Key.RightControl => "RCtrl",
+                Key.PageUp => "PgUp",
+                Key.PageDown => "PgDn",
+                Key.Minus => "-",
+                Key.Equal => "=",
+                _ => k.ToString(),
+            };
+        }
+        return names;
+    }
+
+    static string[] BuildButtonNames()
+    {
+        var names = new string[ButtonCount];
+        foreach (var b in Enum.GetValues<GamepadButton>())
+        {
+            names[(int)b] = b switch
+            {
+                GamepadButton.South => "A",
+                GamepadButton.East => "B",
+                GamepadButton.West => "X",
+                GamepadButton.North => "Y",
+                GamepadButton.DpadUp => "D-pad Up",
+                GamepadButton.DpadDown => "D-pad Down",
+                GamepadButton.DpadLeft => "D-pad Left",
+                GamepadButton.DpadRight => "D-pad Right",
+                GamepadButton.LeftShoulder => "LB",
+                GamepadButton.RightShoulder => "RB",
+                GamepadButton.LeftStick => "LS",
+                GamepadButton.RightStick => "RS",
+                _ => b.ToString(),
+            };
+        }
+        return names;
+    }
+
+    readonly record struct Contact(int Id, Vector2 Position);
+
+    readonly record struct AxisBinding(GamepadAxis Axis, float Threshold);
+
+    sealed class InputAction
+    {
+        public readonly string Name;
+        public readonly List<Key> Keys = new();
+        public readonly List<GamepadButton> Buttons = new();
+        public readonly List<AxisBinding> Axes = new();
+        public bool Held, WasHeld;
+        public InputAction(string name) => Name = name;
+    }
+}

@@ -22,7 +22,13 @@ public sealed class InputSnapshot
     public bool Focused = true;
     public Vector2 ScreenSize = new(1280, 720);
     public bool CloseRequested;
+    /// <summary>
+    /// When set, the accelerometer's x value this frame, taken as is (no smoothing), so scripted
+    /// tests can steer by tilt exactly. Null leaves the tilt to the keys and the gamepad.
+    /// </summary>
+    public float? TiltOverride;
 
+    /// <summary>Forgets this frame's devices; focus, screen size and the mouse position stay as they were.</summary>
     public void Clear()
     {
         KeysDown.Clear();
@@ -32,6 +38,7 @@ public sealed class InputSnapshot
         MouseLeftDown = MouseRightDown = false;
         MouseWheel = 0;
         CloseRequested = false;
+        TiltOverride = null;
     }
 }
 
