@@ -1,8 +1,254 @@
 namespace Zoltrane.Engine;
 
-/// <summary>Placeholder until the platform layer lands.</summary>
+/// <summary>
+/// What the game asks of the app around it: quitting, opening a URL or a file, the clipboard, which
+/// platform it runs on, where throw-away and state files go, focus (the desktop's going to and returning
+/// from the background), the screen size, and two phone settings a desktop has no use for (screen sleep,
+/// graphics quality), which are accepted and stored.
+///
+/// The system side is an <see cref="IAppPlatform"/>: the desktop host sets its own through
+/// <see cref="Backend"/> after the runtime is built; without one, requests are only recorded
+/// (<see cref="RecordingPlatform"/>), which is what the headless host and tests want. Requests are
+/// checked here first; a bad one gets a warning line and is not passed on. Main thread only.
+/// </summary>
 public class AppServices
 {
+    /// <summary>For <see cref="SleepTimeout"/>: the screen never dims.</summary>
+    public const int NeverSleep = -1;
+    /// <summary>For <see cref="SleepTimeout"/>: the device's own setting.</summary>
+    public const int SystemSleepSetting = -2;
+
+    /// <summary>The URL schemes <see cref="OpenUrl"/> passes on: web pages and the two app-store link schemes.</summary>
+    public static readonly IReadOnlyList<string> AllowedUrlSchemes = new[] { "http", "https", "market", "itms-apps" };
+
+    const int MaxUrlLength = 8192;
+
     protected readonly Runtime runtime;
-    public AppServices(Runtime runtime, object platform) => this.runtime = runtime;
+    readonly Log log;
+    IAppPlatform backend;
+    string cacheOverride;
+    string stateOverride;
+    string cacheFailedFor;
+    string stateFailedFor;
+    int sleepTimeout = SystemSleepSetting;
+    int qualityLevel;
+
+    /// <param name="runtime">The runtime these services belong to (its log and settings are used).</param>
+    /// <param name="platform">The system side; null records requests and does nothing else.</param>
+    public AppServices(Runtime runtime, IAppPlatform platform)
+    {
+        this.runtime = runtime;
+        log = runtime?.Log ?? new Log();
+        backend = platform ?? new RecordingPlatform();
+    }
+
+    /// <summary>The system side. Setting null goes back to a fresh <see cref="RecordingPlatform"/>.</summary>
+    public IAppPlatform Backend
+    {
+        get => backend;
+        set => backend = value ?? new RecordingPlatform();
+    }
+
+    /// <summary>Which platform the game runs on; the desktop reports Desktop. Settable so tests can play a phone.</summary>
+    public AppPlatform Platform { get; set; } = AppPlatform.Desktop;
+
+    /// <summary>Reads environment variables for the folder defaults; tests replace it.</summary>
+    internal Func<string, string> EnvironmentSource { get; set; } = Environment.GetEnvironmentVariable;
+
+    // ---- quitting ----------------------------------------------------------------------------
+
+    /// <summary>True once <see cref="Quit"/> was called; the desktop host closes the window when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
+    public event Action Quitting;
+
+    /// <summary>Asks the host to end the app after this frame. Settings changed so far are written first.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        log.Info("app: quit requested");
+        Raise(Quitting, "Quitting");
+        // Handlers may have stored last values; a failed earlier write gets one more try here.
+        var settings = runtime?.Settings;
+        if (settings != null && (settings.HasUnsavedChanges || settings.SaveFailing)) settings.Flush();
+    }
+
+    // ---- opening things -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens an absolute URL of one of <see cref="AllowedUrlSchemes"/> with the system. Anything else is
+    /// refused with a warning. Returns whether the system took the request.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        string problem = CheckUrl(url);
+        if (problem != null)
+        {
+            log.Warning($"app: not opening URL {Quote(url)}: {problem}");
+            return false;
+        }
+        return Pass("open URL", url, static (b, u) => b.OpenUrl(u));
+    }
+
+    /// <summary>Why <paramref name="url"/> may not be opened, or null when it may.</summary>
+    public static string CheckUrl(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return "it is empty";
+        if (url.Length > MaxUrlLength) return "it is too long";
+        foreach (char c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) return "it contains spaces or control characters";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "it is not an absolute URL";
+        bool allowed = false;
+        foreach (var s in AllowedUrlSchemes)
+            if (string.Equals(uri.Scheme, s, StringComparison.OrdinalIgnoreCase)) allowed = true;
+        if (!allowed) return $"the scheme \"{uri.Scheme}\" is not one the game opens";
+        if ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(uri.Host))
+            return "it has no host";
+        return null;
+    }
+
+    /// <summary>Opens an existing file or folder, given by an absolute path, with the system's default application.</summary>
+    public bool OpenFile(string path)
+    {
+        string problem = null;
+        string full = null;
+        if (string.IsNullOrEmpty(path)) problem = "the path is empty";
+        else if (path.Any(char.IsControl)) problem = "the path contains control characters";
+        else if (!Path.IsPathFullyQualified(path)) problem = "the path is not absolute";
+        else
+        {
+            full = Path.GetFullPath(path);
+            if (!File.Exists(full) && !Directory.Exists(full)) problem = "nothing is there";
+        }
+        if (problem != null)
+        {
+            log.Warning($"app: not opening file {Quote(path)}: {problem}");
+            return false;
+        }
+        return Pass("open file", full, static (b, p) => b.OpenFile(p));
+    }
+
+    public bool SetClipboardText(string text) => Pass("set the clipboard", text ?? "", static (b, t) => b.SetClipboardText(t));
+
+    bool Pass(string what, string argument, Func<IAppPlatform, string, bool> call)
+    {
+        try
+        {
+            if (call(backend, argument)) { log.Debug($"app: {what}: {Quote(argument)}"); return true; }
+            log.Warning($"app: the system did not {what} ({Quote(argument)})");
+        }
+        catch (Exception e) { log.Error($"app: {what} failed: {e.GetType().Name}: {e.Message}"); }
+        return false;
+    }
+
+    static string Quote(string s) => s == null ? "null" : s.Length <= 200 ? $"\"{s}\"" : $"\"{s[..200]}…\"";
+
+    // ---- folders -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A folder for throw-away files (the share picture): $XDG_CACHE_HOME/zoltrane, else
+    /// ~/.cache/zoltrane, created when read. Setting it redirects it (tests use a temporary folder).
+    /// When it cannot be created an error line says so and the path is still returned: writes there
+    /// then fail the way any write does.
+    /// </summary>
+    public string TemporaryCachePath
+    {
+        get => Ensure(cacheOverride ?? XdgDirectories.Cache(EnvironmentSource), "cache", ref cacheFailedFor);
+        set => cacheOverride = value;
+    }
+
+    /// <summary>A folder for logs and crash notes: $XDG_STATE_HOME/zoltrane, else ~/.local/state/zoltrane, created when read.</summary>
+    public string StateDirectory
+    {
+        get => Ensure(stateOverride ?? XdgDirectories.State(EnvironmentSource), "state", ref stateFailedFor);
+        set => stateOverride = value;
+    }
+
+    string Ensure(string folder, string what, ref string failedFor)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            failedFor = null;
+        }
+        catch (Exception e)
+        {
+            if (failedFor != folder) log.Error($"app: cannot create the {what} folder {folder}: {e.Message}");
+            failedFor = folder;
+        }
+        return folder;
+    }
+
+    // ---- focus and screen ---------------------------------------------------------------------
+
+    /// <summary>False while the window has lost focus (the desktop's "in the background").</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new state each time focus is lost or regained, from the input step of the frame.</summary>
+    public event Action<bool> FocusChanged;
+
+    /// <summary>The input layer calls this when the host's snapshot reports a change of focus.</summary>
+    internal void NotifyFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        log.Debug(focused ? "app: focus regained" : "app: focus lost");
+        var handlers = FocusChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(focused); }
+            catch (Exception e) { log.Error($"app: FocusChanged listener threw {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Window size in pixels, as of this frame.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>The host (or the input layer, from the snapshot) reports the window size each frame.</summary>
+    internal void NotifyScreen(int width, int height)
+    {
+        // A minimised window reports 0 x 0; keep the last real size so layouts do not divide by zero.
+        if (width <= 0 || height <= 0) return;
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    /// <summary>
+    /// Seconds before the screen dims, or <see cref="NeverSleep"/> / <see cref="SystemSleepSetting"/>.
+    /// A desktop has no such setting: stored and logged, nothing else.
+    /// </summary>
+    public int SleepTimeout
+    {
+        get => sleepTimeout;
+        set
+        {
+            sleepTimeout = value;
+            log.Debug($"app: screen sleep timeout {value} (no effect on this platform)");
+        }
+    }
+
+    /// <summary>Graphics quality level, 0 and up. Stored and logged; the desktop renderer has one quality.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set
+        {
+            qualityLevel = Math.Max(0, value);
+            log.Debug($"app: graphics quality level {qualityLevel} (no effect on this platform)");
+        }
+    }
+
+    void Raise(Action handlers, string name)
+    {
+        if (handlers == null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { log.Error($"app: {name} listener threw {e.GetType().Name}: {e.Message}"); }
+        }
+    }
 }
