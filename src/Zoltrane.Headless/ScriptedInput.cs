@@ -23,7 +23,7 @@ public sealed class ScriptedInput
     readonly HashSet<GamepadButton> buttons = new();
     readonly float[] axes = new float[6];
     readonly List<TouchPoint> touches = new();
-    readonly List<Release> releases = new();
+    readonly List<PendingRelease> releases = new();
     Vector2 mousePosition;
     bool mouseLeft, mouseRight;
     float wheel;
@@ -279,10 +279,10 @@ public sealed class ScriptedInput
 
     enum Device { Key, Button, Mouse, Touch }
 
-    readonly record struct Release(Device Device, int Code, long Frame);
+    readonly record struct PendingRelease(Device Device, int Code, long Frame);
 
     /// <summary>Held for <paramref name="frames"/> snapshots from the next one, released in the snapshot after.</summary>
-    void Schedule(Device device, int code, int frames) => releases.Add(new Release(device, code, frame + 1 + frames));
+    void Schedule(Device device, int code, int frames) => releases.Add(new PendingRelease(device, code, frame + 1 + frames));
 
     void Cancel(Device device, int code)
     {
@@ -290,7 +290,7 @@ public sealed class ScriptedInput
             if (releases[i].Device == device && releases[i].Code == code) releases.RemoveAt(i);
     }
 
-    void Apply(Release r)
+    void Apply(PendingRelease r)
     {
         switch (r.Device)
         {
