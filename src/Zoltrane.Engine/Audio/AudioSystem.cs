@@ -1,12 +1,152 @@
 namespace Zoltrane.Engine;
 
-/// <summary>Placeholder until the audio layer lands.</summary>
-public sealed class AudioSystem : IDisposable
+/// <summary>
+/// Where mixed sound goes: a host's sound device. Called on the main thread only, once per frame.
+/// </summary>
+public interface IAudioBackend : IDisposable
 {
-    readonly Runtime runtime;
-    internal AudioSystem(Runtime runtime, IAudioBackend backend) => this.runtime = runtime;
-    internal void Update(float unscaledDt) { }
-    public void Dispose() { }
+    /// <summary>Opens the device for mono float samples at <paramref name="sampleRate"/>. False (or a throw) when there is none.</summary>
+    bool Open(int sampleRate);
+
+    /// <summary>Takes the next mixed samples (mono, -1..1). The span is only valid during the call.</summary>
+    void Submit(ReadOnlySpan<float> samples);
 }
 
-public interface IAudioBackend { }
+/// <summary>
+/// The runtime's sound: keeps every source's voices, advances them on unscaled time once per frame
+/// (after the late ticks) and, when a device is open, mixes that frame's samples and hands them to it.
+///
+/// Without a backend (the headless host) or when the device cannot be opened, the same voices advance
+/// by the same amounts without being mixed, so playback state never depends on the hardware. A device
+/// that fails to open, or fails later, costs exactly one warning line and the game goes on silently.
+/// </summary>
+public sealed class AudioSystem : IDisposable
+{
+    public const int OutputSampleRate = 44100;
+    public const string NoDeviceWarning = "No audio device: the game runs silently.";
+
+    readonly Runtime runtime;
+    readonly AudioMixer mixer = new(OutputSampleRate);
+    IAudioBackend backend;
+    float[] block = new float[OutputSampleRate / 3 + 64];
+    double pendingFrames;
+    float masterVolume = 1f;
+    bool disposed;
+
+    internal AudioSystem(Runtime runtime, IAudioBackend backend)
+    {
+        this.runtime = runtime;
+        if (backend == null)
+        {
+            runtime.Log.Debug("audio: no output device given; sound is tracked but not heard");
+            return;
+        }
+        bool opened;
+        try { opened = backend.Open(OutputSampleRate); }
+        catch (Exception e)
+        {
+            runtime.Log.Debug($"audio: opening the device threw {e.GetType().Name}: {e.Message}");
+            opened = false;
+        }
+        if (opened)
+        {
+            this.backend = backend;
+            return;
+        }
+        runtime.Log.Warning(NoDeviceWarning);
+        DisposeQuietly(backend);
+    }
+
+    /// <summary>True while mixed sound reaches a device.</summary>
+    public bool HasOutput => backend != null;
+
+    /// <summary>Scales the whole mix, 0..1 (NaN counts as 0).</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Voices currently held, including ones fading out after a stop.</summary>
+    public int VoiceCount => mixer.VoiceCount;
+
+    internal AudioMixer Mixer => mixer;
+
+    internal void StartMain(AudioSource source, AudioClip clip)
+    {
+        if (source.MainVoice != null) mixer.Release(source.MainVoice);
+        Start(source, clip, false, 1f);
+    }
+
+    internal void StartOneShot(AudioSource source, AudioClip clip, float volumeScale) => Start(source, clip, true, volumeScale);
+
+    void Start(AudioSource source, AudioClip clip, bool oneShot, float scale)
+    {
+        int stolen = mixer.StolenVoices;
+        mixer.Start(source, clip, oneShot, scale);
+        if (mixer.StolenVoices != stolen)
+            runtime.Log.Debug($"audio: {AudioMixer.MaxVoices} voices sounding; the oldest one-shot made way for '{clip.Name}'");
+    }
+
+    internal void StopVoice(Voice v) => mixer.Release(v);
+
+    internal void StopSource(AudioSource source) => mixer.ReleaseAll(source);
+
+    internal void Update(float unscaledDt)
+    {
+        if (disposed || !(unscaledDt > 0f)) return;
+        pendingFrames += unscaledDt * (double)OutputSampleRate;
+        int frames = (int)pendingFrames;
+        pendingFrames -= frames;
+        if (frames == 0) return;
+        if (backend == null)
+        {
+            mixer.Advance(frames);
+            return;
+        }
+        if (block.Length < frames && frames <= OutputSampleRate) block = new float[frames];
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, block.Length);
+            var span = block.AsSpan(0, n);
+            mixer.Render(span, masterVolume);
+            frames -= n;
+            if (!TrySubmit(span))
+            {
+                mixer.Advance(frames);
+                return;
+            }
+        }
+    }
+
+    bool TrySubmit(ReadOnlySpan<float> samples)
+    {
+        try
+        {
+            backend.Submit(samples);
+            return true;
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Warning($"Audio output failed ({e.GetType().Name}: {e.Message}): the game runs silently.");
+            DisposeQuietly(backend);
+            backend = null;
+            return false;
+        }
+    }
+
+    void DisposeQuietly(IAudioBackend b)
+    {
+        try { b.Dispose(); }
+        catch (Exception e) { runtime.Log.Debug($"audio: closing the device threw {e.GetType().Name}: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        mixer.Clear();
+        if (backend != null) DisposeQuietly(backend);
+        backend = null;
+    }
+}

@@ -1,0 +1,194 @@
+namespace Zoltrane.Engine;
+
+/// <summary>One sounding clip: the main voice of a source or one of its one-shots.</summary>
+internal sealed class Voice
+{
+    internal AudioSource Source;
+    internal AudioClip Clip;
+    /// <summary>Read position in clip samples; fractional, as pitch resamples.</summary>
+    internal double Position;
+    internal bool OneShot;
+    internal float VolumeScale;
+    /// <summary>Gain at the end of the last mixed block; volume changes ramp from it to avoid clicks.</summary>
+    internal float LastGain;
+    /// <summary>Stopped: no longer belongs to its source, fades to silence over one block, then goes.</summary>
+    internal bool Released;
+    internal bool ReleasedLoop;
+    internal long Serial;
+
+    internal bool Loops => Released ? ReleasedLoop : !OneShot && Source != null && Source.Loop;
+    internal float Pitch => Source?.Pitch ?? 1f;
+    internal float TargetGain => Released || Source == null ? 0f : Source.Volume * VolumeScale;
+    internal bool Paused => !Released && Source != null && Source.PausedFlag;
+}
+
+/// <summary>
+/// The software mixer: sums voices into a mono float block at the output rate, resampling each clip
+/// by linear interpolation at (pitch × clip rate / output rate), and clamps the sum to -1..1.
+/// Advancing without an output (<see cref="Advance"/>) moves every voice exactly as mixing would, so
+/// playback state is the same with or without a device. Voices are pooled: starting one costs no garbage.
+/// </summary>
+internal sealed class AudioMixer
+{
+    public const int MaxVoices = 64;
+
+    readonly List<Voice> voices = new(MaxVoices);
+    readonly Stack<Voice> pool = new();
+    long nextSerial;
+
+    public int SampleRate { get; }
+    public int VoiceCount => voices.Count;
+    public int StolenVoices { get; private set; }
+    internal IReadOnlyList<Voice> Voices => voices;
+
+    public AudioMixer(int sampleRate) => SampleRate = sampleRate;
+
+    public Voice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        if (voices.Count >= MaxVoices) Steal();
+        var v = pool.Count > 0 ? pool.Pop() : new Voice();
+        v.Source = source;
+        v.Clip = clip;
+        v.Position = 0;
+        v.OneShot = oneShot;
+        v.VolumeScale = volumeScale;
+        v.Released = false;
+        v.Serial = ++nextSerial;
+        v.LastGain = v.TargetGain;
+        voices.Add(v);
+        if (oneShot) source.OneShotCount++;
+        else source.MainVoice = v;
+        return v;
+    }
+
+    /// <summary>Detaches the voice from its source at once; it fades out during the next mixed block.</summary>
+    public void Release(Voice v)
+    {
+        if (v.Released) return;
+        v.ReleasedLoop = v.Loops;
+        Detach(v);
+        v.Released = true;
+    }
+
+    public void ReleaseAll(AudioSource source)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].Released && voices[i].Source == source) Release(voices[i]);
+    }
+
+    public void Clear()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--) Remove(i);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> output samples without producing sound.</summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Released) { Remove(i); continue; }
+            if (v.Paused) continue;
+            v.LastGain = v.TargetGain;
+            if (!AdvanceVoice(v, frames)) Remove(i);
+        }
+    }
+
+    /// <summary>Mixes the next <c>output.Length</c> samples into <paramref name="output"/> (overwriting it).</summary>
+    public void Render(Span<float> output, float masterGain = 1f)
+    {
+        output.Clear();
+        int n = output.Length;
+        if (n == 0) return;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Paused) { v.LastGain = 0f; continue; }
+            float target = v.TargetGain;
+            bool alive = v.LastGain == 0f && target == 0f ? AdvanceVoice(v, n) : MixVoice(v, output, target);
+            v.LastGain = target;
+            if (!alive && !v.Released) { v.ReleasedLoop = false; Detach(v); v.Released = true; }
+        }
+        for (int i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Released) Remove(i);
+        for (int i = 0; i < n; i++) output[i] = Math.Clamp(output[i] * masterGain, -1f, 1f);
+    }
+
+    /// <summary>False once a non-looping voice has run past its clip's end.</summary>
+    bool AdvanceVoice(Voice v, int frames)
+    {
+        double len = v.Clip.SampleCount;
+        v.Position += Step(v) * frames;
+        if (v.Position < len) return true;
+        if (!v.Loops) return false;
+        v.Position %= len;
+        return true;
+    }
+
+    bool MixVoice(Voice v, Span<float> output, float target)
+    {
+        var data = v.Clip.Data;
+        int len = data.Length;
+        bool loop = v.Loops;
+        double step = Step(v);
+        double pos = v.Position;
+        int n = output.Length;
+        float gain = v.LastGain;
+        float gainStep = (target - gain) / n;
+        float wrapSample = loop ? data[0] : 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (pos >= len)
+            {
+                if (!loop) { v.Position = pos; return false; }
+                pos %= len;
+            }
+            int idx = (int)pos;
+            float frac = (float)(pos - idx);
+            float a = data[idx];
+            float b = idx + 1 < len ? data[idx + 1] : wrapSample;
+            output[i] += (a + (b - a) * frac) * gain;
+            gain += gainStep;
+            pos += step;
+        }
+        if (pos >= len)
+        {
+            if (!loop) { v.Position = pos; return false; }
+            pos %= len;
+        }
+        v.Position = pos;
+        return true;
+    }
+
+    double Step(Voice v) => v.Pitch * (double)v.Clip.SampleRate / SampleRate;
+
+    void Steal()
+    {
+        // A new sound matters more than the oldest one-shot still ringing; the main voices are kept if possible.
+        int victim = -1;
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].OneShot || voices[i].Released) { victim = i; break; }
+        if (victim < 0) victim = 0;
+        Remove(victim);
+        StolenVoices++;
+    }
+
+    static void Detach(Voice v)
+    {
+        var s = v.Source;
+        if (s == null || v.Released) return;
+        if (v.OneShot) s.OneShotCount--;
+        else if (s.MainVoice == v) s.MainVoice = null;
+    }
+
+    void Remove(int index)
+    {
+        var v = voices[index];
+        Detach(v);
+        voices.RemoveAt(index);
+        v.Source = null;
+        v.Clip = null;
+        pool.Push(v);
+    }
+}
