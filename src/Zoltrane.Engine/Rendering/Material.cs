@@ -1,0 +1,34 @@
+namespace Zoltrane.Engine;
+
+/// <summary>
+/// How a mesh's surface looks: a colour (multiplied by the vertex colours), a glow that ignores
+/// light, an optional sprite as texture. Unlit surfaces show their colour as it is (lamps, screens,
+/// sky props); a colour with alpha below 1 is drawn see-through after the solid ones.
+/// Materials may be shared between renderers: changing one changes all of them.
+/// </summary>
+public sealed class Material
+{
+    public string Name { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Added after lighting (tail lights, neon); black for none.</summary>
+    public Color Emission { get; set; } = Color.Black;
+    public bool Unlit { get; set; }
+    /// <summary>Both faces drawn (thin signs and leaves seen from either side).</summary>
+    public bool DoubleSided { get; set; }
+    /// <summary>Sampled with the mesh's texture coordinates; null for a plain colour.</summary>
+    public Sprite Texture { get; set; }
+
+    public Material() { }
+
+    public Material(Color color, string name = null)
+    {
+        Color = color;
+        Name = name;
+    }
+
+    public bool IsTransparent => Color.A < 0.999f;
+
+    public Material Clone() => (Material)MemberwiseClone();
+
+    public override string ToString() => Name ?? $"Material({Color})";
+}
