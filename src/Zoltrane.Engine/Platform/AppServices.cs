@@ -32,6 +32,8 @@ public class AppServices
     string stateFailedFor;
     int sleepTimeout = SystemSleepSetting;
     int qualityLevel;
+    int screenWidth = 1280;
+    int screenHeight = 720;
 
     /// <param name="runtime">The runtime these services belong to (its log and settings are used).</param>
     /// <param name="platform">The system side; null records requests and does nothing else.</param>
@@ -40,6 +42,8 @@ public class AppServices
         this.runtime = runtime;
         log = runtime?.Log ?? new Log();
         backend = platform ?? new RecordingPlatform();
+        // The input layer sees the host's focus flag first; following its event keeps one source of truth.
+        if (runtime?.Input != null) runtime.Input.FocusChanged += NotifyFocus;
     }
 
     /// <summary>The system side. Setting null goes back to a fresh <see cref="RecordingPlatform"/>.</summary>
@@ -189,7 +193,7 @@ public class AppServices
     /// <summary>Raised with the new state each time focus is lost or regained, from the input step of the frame.</summary>
     public event Action<bool> FocusChanged;
 
-    /// <summary>The input layer calls this when the host's snapshot reports a change of focus.</summary>
+    /// <summary>Called when the host's snapshot reports a change of focus (through the input layer's event); repeats are ignored.</summary>
     internal void NotifyFocus(bool focused)
     {
         if (focused == IsFocused) return;
@@ -204,17 +208,17 @@ public class AppServices
         }
     }
 
-    /// <summary>Window size in pixels, as of this frame.</summary>
-    public int ScreenWidth { get; private set; } = 1280;
-    public int ScreenHeight { get; private set; } = 720;
+    /// <summary>Window size in pixels, as of this frame: what the host reported in this frame's input snapshot.</summary>
+    public int ScreenWidth => runtime != null ? (int)MathF.Round(runtime.Input.ScreenSize.X) : screenWidth;
+    public int ScreenHeight => runtime != null ? (int)MathF.Round(runtime.Input.ScreenSize.Y) : screenHeight;
 
-    /// <summary>The host (or the input layer, from the snapshot) reports the window size each frame.</summary>
+    /// <summary>For services without a runtime (tools, tests): the size to report.</summary>
     internal void NotifyScreen(int width, int height)
     {
         // A minimised window reports 0 x 0; keep the last real size so layouts do not divide by zero.
         if (width <= 0 || height <= 0) return;
-        ScreenWidth = width;
-        ScreenHeight = height;
+        screenWidth = width;
+        screenHeight = height;
     }
 
     /// <summary>

@@ -1,0 +1,546 @@
+using System.Text;
+using System.Text.Json;
+using Zoltrane.Engine;
+using Zoltrane.Headless;
+
+namespace Zoltrane.Engine.Tests.Settings;
+
+/// <summary>A fresh folder under the temp directory, removed afterwards.</summary>
+sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zoltrane-settings-" + Guid.NewGuid().ToString("N"));
+    public TempFolder() => Directory.CreateDirectory(Path);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+public class SettingsStoreTests
+{
+    static Log QuietLog() => new() { Output = TextWriter.Null };
+
+    static SettingsStore OpenIn(TempFolder dir, Log log = null) => SettingsStore.Open(dir.File("settings.json"), log ?? QuietLog());
+
+    // ---- values -------------------------------------------------------------------------------
+
+    [Fact]
+    public void Missing_keys_read_as_zero_and_empty_and_are_not_present()
+    {
+        var s = SettingsStore.InMemory(QuietLog());
+        Assert.Equal(0, s.GetInt("PlayerCount_7"));
+        Assert.Equal(0f, s.GetFloat("MusicManager"));
+        Assert.Equal("", s.GetString("RewardedAd"));
+        Assert.False(s.HasKey("Coins"));
+        Assert.False(s.HasKey(null));
+        Assert.Equal(0, s.GetInt(null));
+
+        s.SetInt("Coins", 0);
+        Assert.True(s.HasKey("Coins"));
+    }
+
+    public static TheoryData<string, Action<SettingsStore>, int, float, string> OneTypePerKey => new()
+    {
+        { "int", s => s.SetInt("k", 42), 42, 0f, "" },
+        { "float", s => s.SetFloat("k", 0.7f), 0, 0.7f, "" },
+        { "string", s => s.SetString("k", "42"), 0, 0f, "42" },
+        { "int then float", s => { s.SetInt("k", 5); s.SetFloat("k", 1.5f); }, 0, 1.5f, "" },
+        { "string then int", s => { s.SetString("k", "x"); s.SetInt("k", -3); }, -3, 0f, "" },
+        { "null string", s => s.SetString("k", null), 0, 0f, "" },
+    };
+
+    [Theory, MemberData(nameof(OneTypePerKey))]
+    public void A_key_holds_one_typed_value_and_other_types_read_as_defaults(string _, Action<SettingsStore> write, int i, float f, string str)
+    {
+        var s = SettingsStore.InMemory(QuietLog());
+        write(s);
+        Assert.True(s.HasKey("k"));
+        Assert.Equal(i, s.GetInt("k"));
+        Assert.Equal(f, s.GetFloat("k"));
+        Assert.Equal(str, s.GetString("k"));
+        Assert.Equal(1, s.Count);
+    }
+
+    [Fact]
+    public void Writing_the_same_value_again_is_not_a_change()
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", 10); s.SetFloat("SoundManager", 0.7f); s.SetString("ad", "rewardedAd");
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(1, s.SaveCount);
+
+        s.SetInt("Coins", 10); s.SetFloat("SoundManager", 0.7f); s.SetString("ad", "rewardedAd");
+        Assert.False(s.HasUnsavedChanges);
+        s.FlushIfDirty();
+        Assert.Equal(1, s.SaveCount);
+
+        s.SetFloat("SoundManager", 0.8f);
+        Assert.True(s.HasUnsavedChanges);
+    }
+
+    // ---- the file -----------------------------------------------------------------------------
+
+    public static TheoryData<string> OddStrings => new()
+    {
+        "", "plain", "with \"quotes\" and \\backslash\\", "line one\nline two\r\n", "tab\there",
+        "é ü ß 日本語", "emoji 😀🏍", "\u0001\u001f control", "</script>", new string('x', 5000),
+    };
+
+    [Theory, MemberData(nameof(OddStrings))]
+    public void Strings_and_keys_survive_the_file_unchanged(string value)
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetString("value", value);
+        s.SetString(value, "as a key");
+        Assert.True(s.Flush());
+
+        var back = OpenIn(dir);
+        Assert.Equal(SettingsSource.File, back.LoadedFrom);
+        Assert.Equal(value, back.GetString("value"));
+        Assert.Equal("as a key", back.GetString(value));
+    }
+
+    [Fact]
+    public void A_broken_surrogate_pair_is_the_same_in_memory_and_on_disk()
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetString("k", "a\ud800b");
+        Assert.Equal("a\uFFFDb", s.GetString("k"));
+        s.Flush();
+        Assert.Equal("a\uFFFDb", OpenIn(dir).GetString("k"));
+    }
+
+    public static TheoryData<float> ExactFloats => new()
+    {
+        0.7f, 0.1f, 1f / 3f, -0f, 0f, float.Epsilon, float.MaxValue, float.MinValue, 1e-30f, 16777217f,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+    };
+
+    [Theory, MemberData(nameof(ExactFloats))]
+    public void Floats_round_trip_bit_for_bit(float value)
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetFloat("f", value);
+        s.Flush();
+        float back = OpenIn(dir).GetFloat("f");
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void Ints_round_trip(int value)
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("i", value);
+        s.Flush();
+        Assert.Equal(value, OpenIn(dir).GetInt("i"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_json_with_a_version_and_one_section_per_type()
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", 250); s.SetFloat("MusicManager", 0.7f); s.SetString("ad", "rewardedAd");
+        s.Flush();
+
+        string text = File.ReadAllText(dir.File("settings.json"));
+        Assert.Contains("\"MusicManager\": 0.7\n", text.Replace("\r", ""));
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        Assert.Equal(1, root.GetProperty("version").GetInt32());
+        Assert.Equal(250, root.GetProperty("ints").GetProperty("Coins").GetInt32());
+        Assert.Equal("rewardedAd", root.GetProperty("strings").GetProperty("ad").GetString());
+        Assert.False(root.GetProperty("ints").TryGetProperty("ad", out _));
+    }
+
+    [Fact]
+    public void The_folder_is_created_on_the_first_write()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, "config", "zoltrane", "settings.json");
+        var s = SettingsStore.Open(path, QuietLog());
+        Assert.Equal(SettingsSource.Empty, s.LoadedFrom);
+        s.SetInt("Coins", 1);
+        Assert.True(s.FlushIfDirty());
+        Assert.True(File.Exists(path));
+    }
+
+    // ---- when it reaches disk -----------------------------------------------------------------
+
+    sealed class WritesInFrame : Behaviour
+    {
+        public int OnFrameNumber;
+        public string Key = "Coins";
+        public int Value;
+        protected internal override void OnFrame()
+        {
+            if (Runtime.Time.FrameCount == OnFrameNumber) Settings.SetInt(Key, Value);
+        }
+    }
+
+    [Fact]
+    public void A_write_during_a_frame_is_on_disk_when_that_frame_ends()
+    {
+        using var dir = new TempFolder();
+        var log = QuietLog();
+        var store = OpenIn(dir, log);
+        using var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = log });
+        host.Runtime.CreateObject("writer").AddComponent(new WritesInFrame { OnFrameNumber = 3, Value = 1234 });
+        bool onDiskAtDraw = true;
+        host.OnDraw = rt => { if (rt.Time.FrameCount == 3) onDiskAtDraw = OpenIn(dir).HasKey("Coins"); };
+
+        host.Step(2);
+        Assert.Equal(0, store.SaveCount);
+        host.Step();
+        Assert.False(onDiskAtDraw);
+        Assert.Equal(1234, OpenIn(dir).GetInt("Coins"));
+
+        host.Step(10);
+        Assert.Equal(1, store.SaveCount);
+    }
+
+    [Fact]
+    public void Shutting_the_runtime_down_writes_what_the_last_frame_left()
+    {
+        using var dir = new TempFolder();
+        var store = OpenIn(dir);
+        var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = QuietLog() });
+        host.Step();
+        store.SetInt("Coins", 77);   // after the last EndFrame
+        host.Dispose();
+        Assert.Equal(77, OpenIn(dir).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_backup_holds_the_previous_file()
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", 1); s.Flush();
+        Assert.False(File.Exists(dir.File("settings.json.bak")));
+        s.SetInt("Coins", 2); s.Flush();
+        s.SetInt("Coins", 3); s.Flush();
+
+        Assert.Equal(3, OpenIn(dir).GetInt("Coins"));
+        File.Delete(dir.File("settings.json"));
+        var fromBackup = OpenIn(dir);
+        Assert.Equal(SettingsSource.Backup, fromBackup.LoadedFrom);
+        Assert.Equal(2, fromBackup.GetInt("Coins"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    // ---- kills --------------------------------------------------------------------------------
+
+    static string Snapshot(TempFolder from, TempFolder root, string label)
+    {
+        string to = Path.Combine(root.Path, label);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from.Path)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        return Path.Combine(to, "settings.json");
+    }
+
+    [Fact]
+    public void A_kill_at_any_step_of_a_write_leaves_the_old_or_the_new_values_whole()
+    {
+        using var dir = new TempFolder();
+        using var snaps = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", 100); s.SetInt("CurrentPlayer", 1); s.Flush();   // the first write has no backup step
+        s.SetInt("Coins", 50); s.Flush();
+
+        var killed = new List<(string step, string path)>();
+        s.SaveStepReached = step => killed.Add((step, Snapshot(dir, snaps, $"{killed.Count}-{step.Replace(' ', '-')}")));
+        killed.Add(("before", Snapshot(dir, snaps, "before")));
+        s.SetInt("Coins", 20);
+        s.SetInt("PlayerCount_1", 1);
+        s.Flush();
+
+        Assert.Equal(new[] { "before", "temp written", "backup kept", "replaced" }, killed.Select(k => k.step));
+        foreach (var (step, path) in killed)
+        {
+            var back = SettingsStore.Open(path, QuietLog());
+            Assert.Equal(SettingsSource.File, back.LoadedFrom);
+            Assert.Equal(1, back.GetInt("CurrentPlayer"));
+            bool isNew = back.GetInt("Coins") == 20;
+            Assert.True(isNew || back.GetInt("Coins") == 50, $"{step}: Coins {back.GetInt("Coins")}");
+            Assert.Equal(isNew ? 1 : 0, back.GetInt("PlayerCount_1"));
+            Assert.Equal(step == "replaced", isNew);
+        }
+    }
+
+    [Fact]
+    public void A_kill_after_any_frame_loses_nothing_written_before_it()
+    {
+        using var dir = new TempFolder();
+        using var snaps = new TempFolder();
+        var store = OpenIn(dir);
+        using var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = QuietLog() });
+        var expected = new Dictionary<string, int>();
+        var rng = new Random(7);
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            // A few frames write several keys, most write none.
+            int writes = rng.Next(4) == 0 ? rng.Next(1, 4) : 0;
+            for (int w = 0; w < writes; w++)
+            {
+                string key = "k" + rng.Next(6);
+                int value = rng.Next(1000);
+                store.SetInt(key, value);
+                expected[key] = value;
+            }
+            host.Step();
+            var back = SettingsStore.Open(Snapshot(dir, snaps, "frame" + frame), QuietLog());
+            foreach (var (key, value) in expected) Assert.Equal(value, back.GetInt(key));
+            Assert.Equal(expected.Count, back.Count);
+        }
+    }
+
+    // ---- damaged files ------------------------------------------------------------------------
+
+    static byte[] GoodFile(int coins)
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", coins); s.SetFloat("MusicManager", 0.5f); s.SetString("ad", "rewardedAd");
+        s.Flush();
+        return File.ReadAllBytes(dir.File("settings.json"));
+    }
+
+    public static TheoryData<string> Damage => new() { "truncated", "zero-filled", "empty", "not json", "json array", "random bytes" };
+
+    static byte[] Damaged(string how, byte[] good) => how switch
+    {
+        "truncated" => good[..(good.Length / 2)],
+        "zero-filled" => new byte[good.Length],
+        "empty" => Array.Empty<byte>(),
+        "not json" => Encoding.UTF8.GetBytes("Coins=5\nMusicManager=0.7\n"),
+        "json array" => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        _ => Enumerable.Range(0, 300).Select(i => (byte)(i * 37 + 11)).ToArray(),
+    };
+
+    [Theory, MemberData(nameof(Damage))]
+    public void A_damaged_file_is_set_aside_and_the_backup_is_used(string how)
+    {
+        using var dir = new TempFolder();
+        byte[] damaged = Damaged(how, GoodFile(999));
+        File.WriteAllBytes(dir.File("settings.json"), damaged);
+        File.WriteAllBytes(dir.File("settings.json.bak"), GoodFile(500));
+        var log = QuietLog();
+
+        var s = OpenIn(dir, log);
+
+        Assert.Equal(SettingsSource.Backup, s.LoadedFrom);
+        Assert.Equal(500, s.GetInt("Coins"));
+        Assert.Equal(0.5f, s.GetFloat("MusicManager"));
+        Assert.Equal(damaged, File.ReadAllBytes(dir.File("settings.json.corrupt-1")));
+        Assert.True(log.Contains("set " + dir.File("settings.json") + " aside", LogLevel.Warning));
+        Assert.True(log.Contains("using the backup", LogLevel.Warning));
+
+        // The first frame's end puts a good settings file back, and the good backup stays.
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(500, OpenIn(dir).GetInt("Coins"));
+        Assert.Equal(SettingsSource.File, OpenIn(dir).LoadedFrom);
+        Assert.Equal(500, SettingsStore.Open(dir.File("settings.json.bak"), QuietLog()).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void With_the_file_and_the_backup_both_damaged_the_store_starts_empty()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("settings.json"), new byte[64]);
+        File.WriteAllText(dir.File("settings.json.bak"), "{\"ints\": {\"Coins\": 5");
+        File.WriteAllText(dir.File("settings.json.corrupt-1"), "an earlier casualty");
+        var log = QuietLog();
+
+        var s = OpenIn(dir, log);
+
+        Assert.Equal(SettingsSource.Empty, s.LoadedFrom);
+        Assert.Equal(0, s.Count);
+        Assert.True(File.Exists(dir.File("settings.json.corrupt-2")));
+        Assert.True(File.Exists(dir.File("settings.json.bak.corrupt-1")));
+        Assert.Equal("an earlier casualty", File.ReadAllText(dir.File("settings.json.corrupt-1")));
+        Assert.True(log.Contains("starting with empty settings", LogLevel.Warning));
+
+        using var host = new HeadlessHost(new RuntimeOptions { Settings = s, Log = log });
+        s.SetInt("Coins", 3);
+        host.Step();
+        Assert.Equal(3, OpenIn(dir).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Entries_of_the_wrong_kind_are_skipped_and_the_rest_is_kept()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), """
+            {
+              "version": 1,
+              "ints": { "text": "7", "fraction": 1.5, "huge": 99999999999, "bool": true, "good_i": 3, "nested": {"a": 1} },
+              "floats": { "word": "abc", "good_f": 2, "nan": "NaN" },
+              "strings": { "number": 5, "null": null, "good_s": "ok" },
+              "extra": [1, 2],
+            }
+            """);
+        var log = QuietLog();
+
+        var s = OpenIn(dir, log);
+
+        Assert.Equal(SettingsSource.File, s.LoadedFrom);
+        Assert.Equal(3, s.GetInt("good_i"));
+        Assert.Equal(2f, s.GetFloat("good_f"));
+        Assert.Equal("ok", s.GetString("good_s"));
+        Assert.True(float.IsNaN(s.GetFloat("nan")));
+        Assert.Equal(4, s.Count);
+        foreach (var key in new[] { "text", "fraction", "huge", "bool", "nested", "word", "number", "null" })
+            Assert.False(s.HasKey(key), key);
+        Assert.True(log.Contains("\"fraction\" under ints is not a 32-bit integer", LogLevel.Warning));
+        Assert.True(log.Contains("\"number\" under strings is not a string", LogLevel.Warning));
+        Assert.False(File.Exists(dir.File("settings.json.corrupt-1")));
+    }
+
+    [Fact]
+    public void A_key_in_two_sections_keeps_the_last_with_a_warning()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), """{"ints":{"k":1},"strings":{"k":"s"}}""");
+        var log = QuietLog();
+        var s = OpenIn(dir, log);
+        Assert.Equal("s", s.GetString("k"));
+        Assert.Equal(0, s.GetInt("k"));
+        Assert.True(log.Contains("appears more than once", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_section_of_the_wrong_kind_is_skipped()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), """{"version":"one","ints":5,"floats":{"MusicManager":0.25}}""");
+        var log = QuietLog();
+        var s = OpenIn(dir, log);
+        Assert.Equal(SettingsSource.File, s.LoadedFrom);
+        Assert.Equal(0.25f, s.GetFloat("MusicManager"));
+        Assert.True(log.Contains("\"ints\" is not an object", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_a_folder_is_set_aside_too()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("settings.json"));
+        var s = OpenIn(dir);
+        Assert.Equal(SettingsSource.Empty, s.LoadedFrom);
+        Assert.True(Directory.Exists(dir.File("settings.json.corrupt-1")));
+        s.SetInt("Coins", 9);
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(9, OpenIn(dir).GetInt("Coins"));
+    }
+
+    // ---- disks that refuse --------------------------------------------------------------------
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_logs_one_error_and_the_game_goes_on()
+    {
+        using var dir = new TempFolder();
+        // A regular file where the folder should be: refused even for root, unlike chmod.
+        File.WriteAllText(dir.File("blocker"), "not a folder");
+        string path = Path.Combine(dir.File("blocker"), "zoltrane", "settings.json");
+        var log = QuietLog();
+        var store = SettingsStore.Open(path, log);
+        using var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = log });
+
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("Coins", i);
+            host.Step(3);
+        }
+
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.True(log.Contains("could not save " + path, LogLevel.Error));
+        Assert.True(store.SaveFailing);
+        Assert.Equal(4, store.GetInt("Coins"));
+        Assert.Equal(15, host.Frame);
+    }
+
+    [Fact]
+    public void A_failed_write_is_tried_again_only_after_the_next_change()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("blocker"), "");
+        var log = QuietLog();
+        var store = SettingsStore.Open(Path.Combine(dir.File("blocker"), "settings.json"), log);
+        var attempts = 0;
+        log.Logged += e => { if (e.Message.StartsWith("settings: could not save") || e.Message.StartsWith("settings: save still failing")) attempts++; };
+
+        store.SetInt("Coins", 1);
+        for (int i = 0; i < 10; i++) store.FlushIfDirty();
+        Assert.Equal(1, attempts);
+        store.SetInt("Coins", 2);
+        for (int i = 0; i < 10; i++) store.FlushIfDirty();
+        Assert.Equal(2, attempts);
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_old_file_and_a_later_write_recovers()
+    {
+        Assert.True(File.Exists("/dev/full"), "this test needs /dev/full");
+        using var dir = new TempFolder();
+        var log = QuietLog();
+        var store = OpenIn(dir, log);
+        store.SetInt("Coins", 10);
+        Assert.True(store.Flush());
+
+        // The temporary file lands on a device that is always full.
+        File.CreateSymbolicLink(dir.File("settings.json.tmp"), "/dev/full");
+        store.SetInt("Coins", 20);
+        Assert.False(store.FlushIfDirty());
+
+        Assert.True(log.Contains("could not save", LogLevel.Error));
+        Assert.Equal(10, OpenIn(dir).GetInt("Coins"));
+        Assert.Equal(20, store.GetInt("Coins"));
+        Assert.False(File.Exists(dir.File("settings.json.tmp")));
+
+        store.SetInt("CurrentPlayer", 2);
+        Assert.True(store.FlushIfDirty());
+        Assert.False(store.SaveFailing);
+        Assert.True(log.Contains("saved " + dir.File("settings.json") + " again", LogLevel.Info));
+        var back = OpenIn(dir);
+        Assert.Equal(20, back.GetInt("Coins"));
+        Assert.Equal(2, back.GetInt("CurrentPlayer"));
+    }
+
+    [Fact]
+    public void No_path_gives_a_store_in_memory_with_an_error_line()
+    {
+        var log = QuietLog();
+        var s = SettingsStore.Open("  ", log);
+        Assert.Null(s.FilePath);
+        Assert.Equal(SettingsSource.Memory, s.LoadedFrom);
+        s.SetInt("Coins", 5);
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(5, s.GetInt("Coins"));
+        Assert.True(log.Contains("no settings path", LogLevel.Error));
+    }
+
+    // ---- where the file lives -----------------------------------------------------------------
+
+    [Theory]
+    [InlineData("/xdg/config", "/home/rider", "/xdg/config/zoltrane/settings.json")]
+    [InlineData(null, "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
+    [InlineData("", "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
+    [InlineData("relative/config", "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
+    public void The_default_path_follows_the_config_home(string xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsStore.DefaultPath(v => env.GetValueOrDefault(v)));
+    }
+}
