@@ -1,0 +1,147 @@
+using EngineInput = Zoltrane.Engine.Input;
+
+namespace Zoltrane.Engine.Tests.Input;
+
+public class TiltAndGamepadTests
+{
+    const float Target = EngineInput.DefaultKeyTiltAmount;
+
+    [Theory]
+    [InlineData(0.1f, 0.632f)]   // one time constant
+    [InlineData(0.3f, 0.950f)]   // three: "there" for the ride
+    [InlineData(0.5f, 0.993f)]
+    public void A_held_tilt_key_approaches_its_target_on_the_documented_curve(float seconds, float fraction)
+    {
+        using var rig = new InputRig();
+        rig.Script.Hold(Key.Right);
+        rig.Host.StepSeconds(seconds);
+        Assert.Equal(Target * fraction, rig.In.Acceleration.X, 0.002f);
+    }
+
+    [Fact]
+    public void Tilt_follows_the_same_curve_at_30_and_144_frames_per_second()
+    {
+        float Ride(float fps)
+        {
+            using var rig = new InputRig(1f / fps);
+            rig.Script.Hold(Key.A);
+            rig.Host.StepSeconds(0.5f);
+            rig.Script.Release(Key.A).Hold(Key.Right);
+            rig.Host.StepSeconds(1f / 6f);
+            return rig.In.Acceleration.X;
+        }
+        float slow = Ride(30), fast = Ride(144);
+        Assert.InRange(slow, 0.2f, 0.4f);
+        Assert.Equal(slow, fast, 1e-4f);
+    }
+
+    [Fact]
+    public void Left_keys_tilt_negative_and_both_sides_cancel()
+    {
+        using var rig = new InputRig();
+        rig.Script.Hold(Key.Left);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(-Target, rig.In.Acceleration.X, 1e-3f);
+        rig.Script.Hold(Key.D);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0f, rig.In.Acceleration.X, 1e-3f);
+    }
+
+    [Fact]
+    public void Tilt_keys_and_amount_are_configurable()
+    {
+        using var rig = new InputRig();
+        rig.In.TiltKeysLeft = new[] { Key.J };
+        rig.In.TiltKeysRight = new[] { Key.L };
+        rig.In.KeyTiltAmount = 0.8f;
+        rig.In.TiltSmoothingTime = 0f;
+        rig.Script.Hold(Key.Right);
+        Assert.Equal(0f, rig.Step().Acceleration.X);
+        rig.Script.Release(Key.Right).Hold(Key.L);
+        Assert.Equal(0.8f, rig.Step().Acceleration.X);
+    }
+
+    [Fact]
+    public void An_override_sets_the_tilt_exactly_and_smoothing_resumes_from_it()
+    {
+        using var rig = new InputRig();
+        rig.Script.SetTilt(0.37f);
+        Assert.Equal(0.37f, rig.Step().Acceleration.X);
+        rig.Script.SetTilt(-0.06f);
+        Assert.Equal(-0.06f, rig.Step().Acceleration.X);
+        rig.Script.ClearTilt();
+        float next = rig.Step().Acceleration.X;
+        Assert.InRange(next, -0.06f, -0.04f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-0.9f)]
+    public void Acceleration_is_a_unit_gravity_vector_rolling_with_the_tilt(float x)
+    {
+        using var rig = new InputRig();
+        rig.Script.SetTilt(x);
+        var a = rig.Step().Acceleration;
+        Assert.Equal(1f, a.Length(), 1e-5f);
+        Assert.True(a.Y <= 0f);
+    }
+
+    [Fact]
+    public void The_left_stick_tilts_full_scale_past_the_dead_zone()
+    {
+        using var rig = new InputRig();
+        rig.In.TiltSmoothingTime = 0f;
+        rig.Script.SetAxis(GamepadAxis.LeftX, 1f);
+        Assert.Equal(1f, rig.Step().Acceleration.X);
+        rig.Script.SetAxis(GamepadAxis.LeftX, -0.1f);
+        Assert.Equal(0f, rig.Step().Acceleration.X);
+    }
+
+    [Theory]
+    [InlineData(0.10f, 0f)]
+    [InlineData(0.15f, 0f)]
+    [InlineData(-0.15f, 0f)]
+    [InlineData(0.575f, 0.5f)]
+    [InlineData(-0.575f, -0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void Dead_zone_zeroes_small_values_and_rescales_the_rest(float raw, float expected)
+    {
+        Assert.Equal(expected, EngineInput.ApplyDeadZone(raw, EngineInput.DefaultGamepadDeadZone), 1e-5f);
+        using var rig = new InputRig();
+        rig.Script.SetAxis(GamepadAxis.RightY, raw);
+        var i = rig.Step();
+        Assert.Equal(expected, i.GetGamepadAxis(GamepadAxis.RightY), 1e-5f);
+        Assert.Equal(raw, i.GetGamepadAxisRaw(GamepadAxis.RightY));
+    }
+
+    [Fact]
+    public void Gamepad_buttons_have_edges_and_a_disconnected_pad_reads_nothing()
+    {
+        using var rig = new InputRig();
+        Assert.False(rig.Step().IsGamepadConnected);
+        rig.Script.HoldButton(GamepadButton.South).SetAxis(GamepadAxis.RightTrigger, 0.9f);
+        var i = rig.Step();
+        Assert.True(i.IsGamepadConnected);
+        Assert.True(i.GetGamepadButtonDown(GamepadButton.South));
+        Assert.True(rig.Step().GetGamepadButton(GamepadButton.South));
+        rig.Script.ConnectGamepad(false);
+        i = rig.Step();
+        Assert.False(i.IsGamepadConnected);
+        Assert.True(i.GetGamepadButtonUp(GamepadButton.South));
+        Assert.Equal(0f, i.GetGamepadAxis(GamepadAxis.RightTrigger));
+        Assert.False(i.BackKeyReleased);
+    }
+
+    [Fact]
+    public void Axes_out_of_range_are_clamped_and_not_a_number_reads_zero()
+    {
+        using var rig = new InputRig();
+        rig.Script.SetAxis(GamepadAxis.LeftY, 3f).SetAxis(GamepadAxis.LeftTrigger, -0.5f).SetAxis(GamepadAxis.RightX, float.NaN);
+        var i = rig.Step();
+        Assert.Equal(1f, i.GetGamepadAxisRaw(GamepadAxis.LeftY));
+        Assert.Equal(0f, i.GetGamepadAxisRaw(GamepadAxis.LeftTrigger));
+        Assert.Equal(0f, i.GetGamepadAxisRaw(GamepadAxis.RightX));
+    }
+}
