@@ -80,6 +80,27 @@ public class SettingsStoreTests
         Assert.True(s.HasUnsavedChanges);
     }
 
+    [Fact]
+    public void Reads_unchanged_writes_and_a_clean_end_of_frame_make_no_garbage()
+    {
+        using var dir = new TempFolder();
+        var s = OpenIn(dir);
+        s.SetInt("Coins", 5); s.SetFloat("MusicManager", 0.7f); s.SetString("ad", "rewardedAd");
+        s.Flush();
+        int sum = 0;
+        void Frame()
+        {
+            sum += s.GetInt("Coins") + (int)s.GetFloat("MusicManager") + s.GetString("ad").Length + (s.HasKey("Cam_Zoom") ? 1 : 0);
+            s.SetFloat("MusicManager", 0.7f);
+            s.FlushIfDirty();
+        }
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, s.SaveCount);
+    }
+
     // ---- the file -----------------------------------------------------------------------------
 
     public static TheoryData<string> OddStrings => new()
