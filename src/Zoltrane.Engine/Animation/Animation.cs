@@ -23,6 +23,7 @@ public sealed class Animation : Behaviour
     HashSet<string> reportedMissing;
     AnimationState placeholder;
     PoseMixer mixer;
+    List<(string separator, string message)> pendingWarnings;
 
     /// <summary>The clip <see cref="Play()"/> plays, and <see cref="PlayOnStart"/> starts; added to the player when set.</summary>
     public AnimationClip Clip
@@ -51,15 +52,15 @@ public sealed class Animation : Behaviour
     {
         if (clip == null)
         {
-            Log.Warning($"Animation on '{Name}': AddClip was given no clip");
+            Warn("AddClip was given no clip");
             return null;
         }
         name ??= clip.Name;
-        foreach (var p in clip.Problems) Log.Warning($"Animation on '{Name}', clip \"{clip.Name}\": {p}");
+        foreach (var p in clip.Problems) Warn($"clip \"{clip.Name}\": {p}", ", ");
         var state = new AnimationState(clip, name);
         if (byName.TryGetValue(name, out var old))
         {
-            Log.Warning($"Animation on '{Name}': a second clip named \"{name}\" replaces the first");
+            Warn($"a second clip named \"{name}\" replaces the first");
             states[states.IndexOf(old)] = state;
         }
         else states.Add(state);
@@ -88,7 +89,7 @@ public sealed class Animation : Behaviour
     {
         if (defaultClip == null)
         {
-            Log.Warning($"Animation on '{Name}': Play() with no default clip");
+            Warn("Play() with no default clip");
             return false;
         }
         return Play(defaultClip.Name);
@@ -254,9 +255,23 @@ public sealed class Animation : Behaviour
         if (reportedMissing.Add(name ?? ""))
         {
             var known = states.Count == 0 ? "none" : string.Join(", ", states.ConvertAll(s => s.Name));
-            Log.Warning($"Animation on '{Name}': no clip named \"{name}\" (clips: {known})");
+            Warn($"no clip named \"{name}\" (clips: {known})");
         }
         return null;
+    }
+
+    /// <summary>Clips may be added before the player is attached (object initialisers); their lines wait for the log.</summary>
+    void Warn(string message, string separator = ": ")
+    {
+        if (GameObject == null) (pendingWarnings ??= new()).Add((separator, message));
+        else Log.Warning($"Animation on '{Name}'{separator}{message}");
+    }
+
+    protected internal override void OnAttached()
+    {
+        if (pendingWarnings == null) return;
+        foreach (var (separator, message) in pendingWarnings) Warn(message, separator);
+        pendingWarnings = null;
     }
 
     AnimationState Missing(string name)

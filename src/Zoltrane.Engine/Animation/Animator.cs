@@ -155,6 +155,7 @@ public sealed class Animator : Behaviour
     readonly List<AnimatorTransition> anyTransitions = new();
     readonly Dictionary<string, Parameter> parameters = new(StringComparer.Ordinal);
     HashSet<string> reportedParameters, reportedStates;
+    List<string> pendingWarnings;
     PoseMixer mixer;
     bool dirty;
     float speed = 1f;
@@ -392,7 +393,7 @@ public sealed class Animator : Behaviour
     /// <summary>Binds new clips, resolves new transitions and enters the entry state, once per change.</summary>
     void Prepare()
     {
-        if (!dirty && current != null) return;
+        if ((!dirty && current != null) || GameObject == null) return;
         dirty = false;
         var mix = Mixer;
         foreach (var s in states)
@@ -501,7 +502,19 @@ public sealed class Animator : Behaviour
         return s;
     }
 
-    void Warn(string message) => Log.Warning($"Animator on '{Name}': {message}");
+    /// <summary>States may be added before the animator is attached (object initialisers); their lines wait for the log.</summary>
+    void Warn(string message)
+    {
+        if (GameObject == null) (pendingWarnings ??= new()).Add(message);
+        else Log.Warning($"Animator on '{Name}': {message}");
+    }
+
+    protected internal override void OnAttached()
+    {
+        if (pendingWarnings == null) return;
+        foreach (var message in pendingWarnings) Warn(message);
+        pendingWarnings = null;
+    }
 
     static bool FirstReport(ref HashSet<string> reported, string key)
     {

@@ -92,6 +92,7 @@ internal sealed class PoseMixer
     /// </summary>
     public void Rebind()
     {
+        if (owner.GameObject == null) return;
         var root = owner.Transform;
         foreach (var b in bindings)
         {

@@ -320,12 +320,21 @@ public class AnimationPlayerTests
         Near(new Vector3(0, 4, 0), glove.Transform.LocalPosition);
     }
 
-    [Fact]
-    public void Clip_problems_are_logged_when_the_clip_is_added()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clip_problems_are_logged_when_the_clip_is_added_even_before_the_player_is_attached(bool attachedFirst)
     {
         using var rig = new AnimationRig();
         var clip = new AnimationClip("Bad").Move("", (1f, Vector3.One), (0f, Vector3.Zero));
-        rig.Rider.AddComponent<Animation>(a => a.AddClip(clip));
+        if (attachedFirst) rig.Rider.AddComponent<Animation>(a => a.AddClip(clip));
+        else
+        {
+            var anim = new Animation();
+            anim.AddClip(clip);
+            anim.Play("Nope");
+            rig.Rider.AddComponent(anim);
+        }
         Assert.True(rig.Log.Contains("Animation on 'Rider', clip \"Bad\": position of \"\": keys were out of time order; sorted", LogLevel.Warning));
     }
 
