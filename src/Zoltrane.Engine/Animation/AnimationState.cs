@@ -27,7 +27,10 @@ public sealed class AnimationState
     public string Name { get; }
     public float Length => Clip.Length;
 
-    /// <summary>Playing: its time advances and it takes part in the blend.</summary>
+    /// <summary>
+    /// Playing: its time advances and it takes part in the blend. Setting it directly leaves the weight
+    /// as it is (at weight 0 the state advances but shows nothing); the player's calls set both.
+    /// </summary>
     public bool Enabled { get; set; }
 
     public bool IsPlaying => Enabled;
