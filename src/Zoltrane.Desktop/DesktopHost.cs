@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zoltrane.Desktop.Rendering;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Desktop;
+
+/// <summary>
+/// The desktop window around one runtime: opens a resizable 1280 x 720 window, then each frame reads
+/// the devices, runs the frame, draws the world, the 3D labels and the UI, and ends the frame, until
+/// the window is closed, the game quits, or the frame limit of <see cref="HostOptions.Frames"/> is met.
+/// F11 toggles a borderless full-screen window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    const string Title = "Zoltrane";
+
+    readonly HostOptions options;
+    readonly Runtime runtime;
+    readonly Log log;
+    DesktopInput input;
+    FontSet fonts;
+    TextureCache textures;
+    SceneRenderer scene;
+    UIRenderer ui;
+    bool windowOpen;
+
+    public DesktopHost(Runtime runtime, HostOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        log = runtime.Log;
+    }
+
+    /// <summary>Frames drawn so far, and the mean rate over the run (after the first second).</summary>
+    public long FramesDrawn { get; private set; }
+    public double AverageFps { get; private set; }
+
+    /// <summary>Opens the window and loads what drawing needs. Requires a display.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        windowOpen = true;
+        Raylib.SetWindowMinSize(320, 240);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Vsync is only a hint (a virtual display ignores it), so the frame rate is also capped here.
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        input = new DesktopInput();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        fonts = FontSet.Load(log);
+        textures = new TextureCache();
+        scene = new SceneRenderer(log, textures, fonts);
+        ui = new UIRenderer(textures, fonts);
+        log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} fps target, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double measuredFrom = -1;
+        long measuredFrames = 0;
+        while (true)
+        {
+            var snapshot = input.Poll();
+            if (snapshot.CloseRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            runtime.RunFrame(Raylib.GetFrameTime(), snapshot);
+
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            long frame = runtime.Time.FrameCount;
+            bool last = options.Frames > 0 && FramesDrawn + 1 >= options.Frames;
+
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, screen, frame);
+            ui.Draw(BuildUI(screen), frame);
+            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+
+            runtime.EndFrame();
+            FramesDrawn++;
+
+            double now = clock.Elapsed.TotalSeconds;
+            if (measuredFrom < 0 && now >= 1.0) { measuredFrom = now; measuredFrames = FramesDrawn; }
+            if (measuredFrom >= 0 && now > measuredFrom) AverageFps = (FramesDrawn - measuredFrames) / (now - measuredFrom);
+
+            if (last || runtime.App.QuitRequested) break;
+        }
+        log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {scene.Meshes.Count} meshes on the GPU");
+        return 0;
+    }
+
+    // The UI layer's draw list; nothing until that layer lands.
+    IReadOnlyList<UIDrawCommand> BuildUI(Vector2 screen) => null;
+
+    void SaveScreenshot(string path)
+    {
+        // Read back what has been drawn so far this frame, before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"desktop: cannot make the folder for screenshot {path}: {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"desktop: screenshot saved to {path}");
+        else log.Error($"desktop: screenshot could not be written to {path}");
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        scene?.Dispose();
+        textures?.Dispose();
+        fonts?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,64 @@
+namespace Zoltrane.Desktop;
+
+/// <summary>
+/// The desktop app's few command-line switches, for diagnostics and the smoke test:
+/// <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the last frame as a PNG,
+/// <c>--size WxH</c> opens the window at that size.
+/// </summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    /// <summary>0: run until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string ScreenshotPath { get; private set; }
+    /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
+    public List<string> Problems { get; } = new();
+
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH]";
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--frames":
+                    if (int.TryParse(value, out int n) && n > 0) o.Frames = n;
+                    else o.Problems.Add($"--frames wants a positive whole number, not \"{value}\"");
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (!string.IsNullOrWhiteSpace(value)) o.ScreenshotPath = Path.GetFullPath(value);
+                    else o.Problems.Add("--screenshot wants a file path");
+                    i++;
+                    break;
+                case "--size":
+                    if (TryParseSize(value, out int w, out int h)) { o.Width = w; o.Height = h; }
+                    else o.Problems.Add($"--size wants WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{value}\"");
+                    i++;
+                    break;
+                default:
+                    o.Problems.Add($"unknown switch \"{a}\"");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s == null) return false;
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h)
+            && w >= 320 && h >= 240 && w <= 7680 && h <= 4320;
+    }
+}

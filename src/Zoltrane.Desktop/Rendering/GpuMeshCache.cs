@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Zoltrane.Engine.Mesh;
+using Log = Zoltrane.Engine.Log;
+
+namespace Zoltrane.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes, made the first time a mesh is drawn and again when its version
+/// changes. A copy whose mesh has been collected, or that has not been drawn for a while, is freed on
+/// the next sweep (and made again if the mesh comes back). raylib indexes with 16 bits, so a mesh of
+/// more than 65,535 vertices is split into parts.
+/// </summary>
+sealed unsafe class GpuMeshCache : IDisposable
+{
+    const int MaxPartVertices = ushort.MaxValue;
+    /// <summary>Frames a copy may go undrawn before it is freed.</summary>
+    const int IdleFrames = 1800;
+
+    sealed class Entry
+    {
+        public WeakReference<EngineMesh> Owner;
+        public int Version;
+        public Raylib_cs.Mesh[] Parts;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<int, Entry> entries = new();
+    readonly List<int> doomed = new();
+    readonly Log log;
+    int[] remap = Array.Empty<int>();
+
+    public GpuMeshCache(Log log) => this.log = log;
+
+    public int Count => entries.Count;
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU parts of <paramref name="mesh"/>, uploading it first when needed.</summary>
+    public Raylib_cs.Mesh[] Get(EngineMesh mesh, long frame)
+    {
+        if (!entries.TryGetValue(mesh.Id, out var e))
+        {
+            e = new Entry { Owner = new WeakReference<EngineMesh>(mesh), Version = int.MinValue };
+            entries.Add(mesh.Id, e);
+        }
+        if (e.Version != mesh.Version)
+        {
+            Free(e);
+            e.Parts = Upload(mesh);
+            e.Version = mesh.Version;
+            Uploads++;
+        }
+        e.LastUsed = frame;
+        return e.Parts;
+    }
+
+    /// <summary>Frees copies of collected or long-unused meshes. Cheap enough to call every second or so.</summary>
+    public void Sweep(long frame)
+    {
+        doomed.Clear();
+        foreach (var (id, e) in entries)
+            if (!e.Owner.TryGetTarget(out _) || frame - e.LastUsed > IdleFrames) doomed.Add(id);
+        foreach (int id in doomed)
+        {
+            Free(entries[id]);
+            entries.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Free(e);
+        entries.Clear();
+    }
+
+    static void Free(Entry e)
+    {
+        if (e.Parts == null) return;
+        foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        e.Parts = null;
+    }
+
+    Raylib_cs.Mesh[] Upload(EngineMesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return Array.Empty<Raylib_cs.Mesh>();
+        if (mesh.VertexCount <= MaxPartVertices)
+        {
+            var all = new Raylib_cs.Mesh[1];
+            all[0] = UploadPart(mesh, 0, mesh.Indices.Length, identity: true);
+            return all;
+        }
+        // Split: take whole triangles in order until a part would pass the vertex limit.
+        var parts = new List<Raylib_cs.Mesh>();
+        if (remap.Length < mesh.VertexCount) remap = new int[mesh.VertexCount];
+        int start = 0;
+        var idx = mesh.Indices;
+        while (start < idx.Length)
+        {
+            Array.Fill(remap, -1, 0, mesh.VertexCount);
+            int used = 0, end = start;
+            while (end < idx.Length)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;
+                if (used + fresh > MaxPartVertices) break;
+                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) remap[idx[end + k]] = used++;
+                end += 3;
+            }
+            parts.Add(UploadPart(mesh, start, end, identity: false, used));
+            start = end;
+        }
+        log.Debug($"mesh \"{mesh.Name}\": {mesh.VertexCount} vertices drawn in {parts.Count} parts");
+        return parts.ToArray();
+    }
+
+    /// <summary>
+    /// Uploads triangles <paramref name="from"/>..<paramref name="to"/> (index positions). Our meshes wind
+    /// clockwise from the front (left-handed world); OpenGL culls clockwise faces, so each triangle's
+    /// last two corners are swapped on the way.
+    /// </summary>
+    Raylib_cs.Mesh UploadPart(EngineMesh mesh, int from, int to, bool identity, int vertexCount = 0)
+    {
+        int n = identity ? mesh.VertexCount : vertexCount;
+        int triangles = (to - from) / 3;
+        var m = new Raylib_cs.Mesh(n, triangles);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var ind = m.IndicesAs<ushort>();
+        var uvs = mesh.UVs;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            int o = identity ? v : remap[v];
+            if (o < 0) continue;
+            pos[o] = mesh.Positions[v];
+            nor[o] = mesh.Normals[v];
+            col[o] = Colors.ToRaylib(mesh.Colors[v]);
+            uv[o] = uvs != null ? uvs[v] : default;
+        }
+        var idx = mesh.Indices;
+        for (int t = from, w = 0; t < to; t += 3, w += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if (!identity) { a = remap[a]; b = remap[b]; c = remap[c]; }
+            ind[w] = (ushort)a;
+            ind[w + 1] = (ushort)c;
+            ind[w + 2] = (ushort)b;
+        }
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy; the engine mesh keeps the original, so drop raylib's. The indices stay:
+        // DrawMesh draws indexed only while its index pointer is set.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        return m;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Raylib_cs;
+using Zoltrane.Engine;
+using EngineColor = Zoltrane.Engine.Color;
+using EngineMaterial = Zoltrane.Engine.Material;
+
+namespace Zoltrane.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through the rendering camera: a sky gradient down to the fog colour at the horizon,
+/// the solid meshes, the see-through ones far to near, then the 3D labels projected onto the screen.
+///
+/// Our world is left-handed (+x right, +y up, +z forward) and raylib's camera is right-handed, so the
+/// view and projection are our own: they take view-space +x to the right of the screen, which amounts
+/// to mirroring x against raylib's camera. Faces wind the other way as a result; the mesh cache swaps
+/// each triangle's corners on upload so OpenGL's usual culling keeps the outside.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Log log;
+    readonly GpuMeshCache meshes;
+    readonly TextureCache textures;
+    readonly FontSet fonts;
+    readonly RenderList list = new();
+    Shader shader;
+    Raylib_cs.Material material;
+    bool warnedNoCamera;
+
+    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locEmission, locUnlit;
+    Vector3 lastEmission = new(-1);
+    float lastUnlit = -1;
+
+    public SceneRenderer(Log log, TextureCache textures, FontSet fonts)
+    {
+        this.log = log;
+        this.textures = textures;
+        this.fonts = fonts;
+        meshes = new GpuMeshCache(log);
+        LoadShader();
+    }
+
+    public RenderList List => list;
+    public int DrawCalls { get; private set; }
+    public GpuMeshCache Meshes => meshes;
+    public bool LightingShaderLoaded { get; private set; }
+
+    void LoadShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(LightingShader.Vertex, LightingShader.Fragment);
+        // A shader that fails to link comes back as raylib's default one, without an error.
+        LightingShaderLoaded = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!LightingShaderLoaded) log.Error("renderer: the lighting shader did not build; the scene is drawn unlit and without fog");
+        locSunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        locViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public void Draw(Runtime runtime, Vector2 screen, long frame)
+    {
+        DrawCalls = 0;
+        var rs = runtime.Rendering;
+        list.Collect(runtime, screen);
+        var cam = list.Camera;
+        if (cam == null)
+        {
+            if (!warnedNoCamera) log.Warning("renderer: no enabled camera in the scene; showing the sky only");
+            warnedNoCamera = true;
+            Raylib.ClearBackground(Colors.ToRaylib(rs.SkyColor));
+            return;
+        }
+        warnedNoCamera = false;
+        DrawSky(rs, cam, screen);
+        SetFrameUniforms(rs, list.CameraPosition);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        // raylib's matrices are column-major maths laid out row by row: the transpose of ours.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.View));
+        Rlgl.EnableDepthTest();
+
+        foreach (var r in list.Opaque) DrawRenderer(r, frame);
+        if (list.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var r in list.Transparent) DrawRenderer(r, frame);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        DrawLabels(rs, cam, screen);
+        if (frame % 60 == 0)
+        {
+            meshes.Sweep(frame);
+            textures.Sweep(frame);
+        }
+    }
+
+    /// <summary>Sky colour overhead, fading to the fog colour at the horizon and below it, so far-off fogged ground meets the sky.</summary>
+    void DrawSky(RenderSettings rs, Camera cam, Vector2 screen)
+    {
+        var sky = Colors.ToRaylib(rs.SkyColor);
+        var horizonColor = Colors.ToRaylib(rs.FogEnabled ? rs.FogColor : rs.SkyColor);
+        Raylib.ClearBackground(horizonColor);
+        var f = cam.Transform.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f) horizon = f.Y < 0 ? -1f : screen.Y * 2f; // looking straight down or up
+        else
+        {
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f, screen);
+            horizon = p.Z > 0 ? p.Y : (f.Y > 0 ? screen.Y * 2f : -1f);
+        }
+        int h = (int)Math.Clamp(horizon, 0f, screen.Y);
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, h, sky, horizonColor);
+    }
+
+    void SetFrameUniforms(RenderSettings rs, Vector3 cameraPosition)
+    {
+        var sun = rs.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.SunDirection) : -Vector3.UnitY;
+        SetVec3(locSunDirection, sun);
+        SetVec3(locSunColor, Rgb(rs.SunColor));
+        SetVec3(locAmbient, Rgb(rs.AmbientColor));
+        SetVec3(locViewPosition, cameraPosition);
+        SetVec3(locFogColor, Rgb(rs.FogColor));
+        SetVec3(locFogParams, new Vector3(rs.FogStart, rs.FogEnd, rs.FogEnabled ? 1f : 0f));
+        lastEmission = new Vector3(-1);
+        lastUnlit = -1;
+    }
+
+    void DrawRenderer(MeshRenderer r, long frame)
+    {
+        var parts = meshes.Get(r.Mesh, frame);
+        if (parts.Length == 0) return;
+        var m = r.Material;
+        var world = r.WorldMatrix;
+
+        var emission = m != null ? Rgb(m.Emission) : Vector3.Zero;
+        if (emission != lastEmission) { SetVec3(locEmission, emission); lastEmission = emission; }
+        float unlit = m != null && m.Unlit ? 1f : 0f;
+        if (unlit != lastUnlit) { Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
+
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m?.Texture != null
+            ? textures.Get(m.Texture, frame)
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+
+        bool doubleSided = m != null && m.DoubleSided;
+        // A mirroring transform turns the winding inside out: cull the other side for it.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+
+        var model = Matrix4x4.Transpose(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], material, model);
+            DrawCalls++;
+        }
+
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    void DrawLabels(RenderSettings rs, Camera cam, Vector2 screen)
+    {
+        if (list.Labels.Count == 0) return;
+        var viewProjection = list.View * list.Projection;
+        var camPos = list.CameraPosition;
+        foreach (var l in list.Labels)
+        {
+            var at = l.WorldPosition;
+            var clip = Vector4.Transform(new Vector4(at, 1f), viewProjection);
+            if (clip.W <= cam.Near || clip.W >= cam.Far) continue;
+            float px = cam.PixelsPerUnit(clip.W, screen.Y) * l.Size;
+            if (px < 2f) continue;
+            var centre = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * screen.X, (0.5f - clip.Y / clip.W * 0.5f) * screen.Y);
+
+            float alpha = 1f;
+            if (rs.FogEnabled)
+            {
+                float d = Vector3.Distance(at, camPos);
+                alpha = 1f - Math.Clamp((d - rs.FogStart) / MathF.Max(rs.FogEnd - rs.FogStart, 0.001f), 0f, 1f);
+            }
+            if (alpha <= 0.01f) continue;
+
+            float angle = 0f;
+            if (!l.FaceCamera)
+            {
+                var side = Vector4.Transform(new Vector4(at + l.Transform.Right * l.Size, 1f), viewProjection);
+                if (side.W > cam.Near)
+                {
+                    var s = new Vector2((side.X / side.W * 0.5f + 0.5f) * screen.X, (0.5f - side.Y / side.W * 0.5f) * screen.Y);
+                    var d = s - centre;
+                    if (d.LengthSquared() > 1e-4f) angle = MathF.Atan2(d.Y, d.X) * Rotations.Rad2Deg;
+                    if (MathF.Abs(angle) > 90f) angle += 180f; // never upside down
+                }
+            }
+            DrawLabel(l, centre, px, angle, alpha);
+        }
+    }
+
+    void DrawLabel(TextLabel3D l, Vector2 centre, float size, float angle, float alpha)
+    {
+        var extent = fonts.Measure(l.Text, size, l.Bold);
+        float x = l.Align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => -extent.X,
+            _ => -extent.X * 0.5f,
+        };
+        var topLeft = new Vector2(x, -extent.Y * 0.5f);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        if (angle != 0f) Rlgl.Rotatef(angle, 0, 0, 1);
+        if (l.OutlineColor.A > 0f && l.OutlineWidth > 0f)
+        {
+            float o = MathF.Max(1f, l.OutlineWidth * size);
+            var oc = Colors.ToRaylib(l.OutlineColor, alpha);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                fonts.DrawAt(l.Text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, oc, l.Bold);
+            }
+        }
+        fonts.DrawAt(l.Text, topLeft, size, Colors.ToRaylib(l.Color, alpha), l.Bold);
+        Rlgl.PopMatrix();
+    }
+
+    void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        // Unloading the material also unloads its shader; the diffuse texture is reset so raylib's default one survives.
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        Raylib.UnloadMaterial(material);
+    }
+}

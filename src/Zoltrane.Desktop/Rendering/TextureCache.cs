@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Sprite = Zoltrane.Engine.Sprite;
+
+namespace Zoltrane.Desktop.Rendering;
+
+/// <summary>
+/// Textures for engine sprites: uploaded the first time a sprite is drawn, updated in place when its
+/// version changes, freed on a sweep once the sprite has been collected or long unused.
+/// </summary>
+sealed unsafe class TextureCache : IDisposable
+{
+    const int IdleFrames = 1800;
+
+    sealed class Entry
+    {
+        public WeakReference<Sprite> Owner;
+        public int Version;
+        public Texture2D Texture;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<int, Entry> entries = new();
+    readonly List<int> doomed = new();
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(Sprite sprite, long frame)
+    {
+        if (!entries.TryGetValue(sprite.Id, out var e))
+        {
+            e = new Entry { Owner = new WeakReference<Sprite>(sprite), Version = int.MinValue };
+            entries.Add(sprite.Id, e);
+        }
+        if (e.Texture.Id == 0)
+        {
+            e.Texture = Load(sprite);
+            e.Version = sprite.Version;
+        }
+        else if (e.Version != sprite.Version)
+        {
+            fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(e.Texture, p);
+            e.Version = sprite.Version;
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    public void Sweep(long frame)
+    {
+        doomed.Clear();
+        foreach (var (id, e) in entries)
+            if (!e.Owner.TryGetTarget(out _) || frame - e.LastUsed > IdleFrames) doomed.Add(id);
+        foreach (int id in doomed)
+        {
+            var e = entries[id];
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            entries.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+
+    static Texture2D Load(Sprite sprite)
+    {
+        uint id;
+        fixed (byte* p = sprite.Pixels)
+            id = Rlgl.LoadTexture(p, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+}
