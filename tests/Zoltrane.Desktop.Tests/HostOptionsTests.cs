@@ -1,0 +1,50 @@
+namespace Zoltrane.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void No_switches_give_a_1280_by_720_window_that_runs_until_closed()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>());
+        Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Frames));
+        Assert.Null(o.ScreenshotPath);
+        Assert.Empty(o.Problems);
+    }
+
+    [Fact]
+    public void All_switches_together()
+    {
+        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "shots/a.png", "--size", "800X600" });
+        Assert.Equal((800, 600, 300), (o.Width, o.Height, o.Frames));
+        Assert.Equal(Path.GetFullPath("shots/a.png"), o.ScreenshotPath);
+        Assert.Empty(o.Problems);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "many")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "99999x720")]
+    [InlineData("--size", "wide x tall")]
+    [InlineData("--screenshot", " ")]
+    public void A_bad_value_is_reported_and_the_default_kept(string name, string value)
+    {
+        var o = HostOptions.Parse(new[] { name, value });
+        Assert.Single(o.Problems);
+        Assert.Contains(name, o.Problems[0]);
+        Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Frames));
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Unknown_switches_and_a_missing_last_value_are_reported_without_stopping_the_rest()
+    {
+        var o = HostOptions.Parse(new[] { "--fullscreen", "--frames", "10", "--size" });
+        Assert.Equal(10, o.Frames);
+        Assert.Equal(2, o.Problems.Count);
+        Assert.Contains("--fullscreen", o.Problems[0]);
+        Assert.Contains("--size", o.Problems[1]);
+    }
+}
