@@ -1,0 +1,148 @@
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Assets.Sounds;
+
+/// <summary>
+/// Every sound of the game, synthesised in code from fixed recipes: nothing is loaded from disk or
+/// downloaded, and the same samples come out every time. <see cref="Shared"/> builds the bank once per
+/// process (on first use, or early through <see cref="Preload"/>); scene builders hand its clips
+/// to the sources and the audio manager.
+///
+/// Bike families follow the input system's numbering: 1 small singles, 2 mid twins, 3 big fours.
+/// Clips in <see cref="Loops"/> are seamless when played with looping on; the rest are one-shots.
+/// </summary>
+public sealed class SoundBank
+{
+    static readonly Lazy<SoundBank> shared = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The process's one bank, generated on first use.</summary>
+    public static SoundBank Shared => shared.Value;
+
+    readonly AudioClip[] engineStart = new AudioClip[3];
+    readonly AudioClip[] engineRunning = new AudioClip[3];
+    readonly Dictionary<string, AudioClip> byName = new(StringComparer.Ordinal);
+    readonly List<AudioClip> all = new();
+    readonly List<AudioClip> loops = new();
+
+    public AudioClip Throttle { get; private set; }
+    public AudioClip Brake { get; private set; }
+    public AudioClip Horn { get; private set; }
+    public AudioClip Click { get; private set; }
+    public AudioClip Coin { get; private set; }
+    public AudioClip Crash { get; private set; }
+    public AudioClip RoadTouch1 { get; private set; }
+    public AudioClip RoadTouch2 { get; private set; }
+    public AudioClip SideMove { get; private set; }
+    public AudioClip Wind { get; private set; }
+    public AudioClip GearChange { get; private set; }
+    public AudioClip CountdownWarning { get; private set; }
+    public AudioClip ResultsSting { get; private set; }
+    public AudioClip MenuMusic { get; private set; }
+    public AudioClip RaceMusic { get; private set; }
+
+    /// <summary>Every clip, in a fixed order.</summary>
+    public IReadOnlyList<AudioClip> All => all;
+
+    /// <summary>The clips made to loop: engine running sounds, throttle, brake, horn and both music tracks.</summary>
+    public IReadOnlyList<AudioClip> Loops => loops;
+
+    /// <summary>The engine start clip of bike family 1, 2 or 3 (anything else: family 1).</summary>
+    public AudioClip EngineStart(int family) => engineStart[FamilyIndex(family)];
+
+    /// <summary>The running engine loop of bike family 1, 2 or 3 (anything else: family 1).</summary>
+    public AudioClip EngineRunning(int family) => engineRunning[FamilyIndex(family)];
+
+    /// <summary>The clip with this name, or null.</summary>
+    public AudioClip Find(string name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
+
+    static int FamilyIndex(int family) => family is >= 1 and <= 3 ? family - 1 : 0;
+
+    SoundBank() { }
+
+    /// <summary>Starts building <see cref="Shared"/> on a worker thread, so the first scene that needs sounds finds them ready.</summary>
+    public static Task Preload() => Task.Run(() => shared.Value);
+
+    /// <summary>Synthesises a fresh bank. Use <see cref="Shared"/> in the game; this is for checks that compare two generations.</summary>
+    public static SoundBank Generate()
+    {
+        var bank = new SoundBank();
+        foreach (var raw in Synthesise())
+        {
+            var clip = AudioClip.FromSamples(raw.Name, raw.Rate, raw.Samples);
+            bank.all.Add(clip);
+            bank.byName[raw.Name] = clip;
+            if (raw.Loop) bank.loops.Add(clip);
+        }
+        string[] families = ["small-single", "mid-twin", "big-four"];
+        for (int f = 0; f < 3; f++)
+        {
+            bank.engineStart[f] = bank.byName[$"engine-start-{families[f]}"];
+            bank.engineRunning[f] = bank.byName[$"engine-running-{families[f]}"];
+        }
+        bank.Throttle = bank.byName["throttle"];
+        bank.Brake = bank.byName["brake"];
+        bank.Horn = bank.byName["horn"];
+        bank.Click = bank.byName["button-click"];
+        bank.Coin = bank.byName["coin"];
+        bank.Crash = bank.byName["crash"];
+        bank.RoadTouch1 = bank.byName["road-touch-1"];
+        bank.RoadTouch2 = bank.byName["road-touch-2"];
+        bank.SideMove = bank.byName["side-move"];
+        bank.Wind = bank.byName["wind"];
+        bank.GearChange = bank.byName["gear-change"];
+        bank.CountdownWarning = bank.byName["countdown-warning"];
+        bank.ResultsSting = bank.byName["results-sting"];
+        bank.MenuMusic = bank.byName["menu-music"];
+        bank.RaceMusic = bank.byName["race-music"];
+        return bank;
+    }
+
+    internal readonly record struct RawClip(string Name, int Rate, bool Loop, float[] Samples);
+
+    /// <summary>Every recipe's samples as they come out, before a clip cleans them (so checks can see a faulty recipe).</summary>
+    internal static List<RawClip> Synthesise()
+    {
+        string[] families = ["small-single", "mid-twin", "big-four"];
+        // Each job is seeded on its own, so running them side by side changes nothing in the result.
+        var jobs = new List<Func<(string name, int rate, bool loop, float[] samples)[]>>();
+        void One(string name, int rate, bool loop, Func<float[]> make) => jobs.Add(() => [(name, rate, loop, make())]);
+        // The music takes longest: started first, it does not hold the rest up.
+        One("menu-music", MusicSounds.Rate, true, MusicSounds.Menu);
+        One("race-music", MusicSounds.Rate, true, MusicSounds.Race);
+        for (int f = 0; f < 3; f++)
+        {
+            var character = EngineSounds.Family(f + 1);
+            string family = families[f];
+            jobs.Add(() =>
+            {
+                // The start clip ends at the running loop's loudness, so the two are made together.
+                var loop = EngineSounds.RunningLoop(character, out float gain);
+                return
+                [
+                    ($"engine-start-{family}", EngineSounds.Rate, false, EngineSounds.Start(character, gain)),
+                    ($"engine-running-{family}", EngineSounds.Rate, true, loop),
+                ];
+            });
+        }
+        One("throttle", EngineSounds.Rate, true, EngineSounds.ThrottleLoop);
+        One("brake", EffectSounds.Rate, true, EffectSounds.BrakeLoop);
+        One("horn", EffectSounds.Rate, true, EffectSounds.HornLoop);
+        One("button-click", EffectSounds.Rate, false, EffectSounds.ButtonClick);
+        One("coin", EffectSounds.Rate, false, EffectSounds.Coin);
+        One("crash", EffectSounds.Rate, false, EffectSounds.Crash);
+        One("road-touch-1", EffectSounds.Rate, false, () => EffectSounds.RoadTouch(1));
+        One("road-touch-2", EffectSounds.Rate, false, () => EffectSounds.RoadTouch(2));
+        One("side-move", EffectSounds.Rate, false, EffectSounds.SideMove);
+        One("wind", EffectSounds.Rate, false, EffectSounds.Wind);
+        One("gear-change", EngineSounds.Rate, false, EngineSounds.GearChange);
+        One("countdown-warning", EffectSounds.Rate, false, EffectSounds.CountdownWarning);
+        One("results-sting", EffectSounds.Rate, false, EffectSounds.ResultsSting);
+
+        var results = new (string name, int rate, bool loop, float[] samples)[jobs.Count][];
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var list = new List<RawClip>();
+        foreach (var made in results)
+            foreach (var (name, rate, loop, samples) in made) list.Add(new RawClip(name, rate, loop, samples));
+        return list;
+    }
+}
