@@ -51,6 +51,7 @@ static class LightingShader
         uniform vec3 fogParams;      // start, end, enabled (0 or 1)
         uniform vec3 emission;
         uniform float unlit;
+        uniform float mirrored;      // 1 when the model matrix mirrors, which swaps OpenGL's idea of front
 
         out vec4 finalColor;
 
@@ -61,7 +62,7 @@ static class LightingShader
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
                 float sun = max(dot(n, -sunDirection), 0.0);
                 // Faces turned to the sky get a little more of the ambient than those turned to the ground.
                 float sky = 0.8 + 0.2 * n.y;

@@ -26,9 +26,10 @@ sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     bool warnedNoCamera;
 
-    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locEmission, locUnlit;
+    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locEmission, locUnlit, locMirrored;
     Vector3 lastEmission = new(-1);
     float lastUnlit = -1;
+    float lastMirrored = -1;
 
     public SceneRenderer(Log log, TextureCache textures, FontSet fonts)
     {
@@ -58,6 +59,7 @@ sealed unsafe class SceneRenderer : IDisposable
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locMirrored = Raylib.GetShaderLocation(shader, "mirrored");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -138,6 +140,7 @@ sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locFogParams, new Vector3(rs.FogStart, rs.FogEnd, rs.FogEnabled ? 1f : 0f));
         lastEmission = new Vector3(-1);
         lastUnlit = -1;
+        lastMirrored = -1;
     }
 
     void DrawRenderer(MeshRenderer r, long frame)
@@ -150,7 +153,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var emission = m != null ? Rgb(m.Emission) : Vector3.Zero;
         if (emission != lastEmission) { SetVec3(locEmission, emission); lastEmission = emission; }
         float unlit = m != null && m.Unlit ? 1f : 0f;
-        if (unlit != lastUnlit) { Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
+        if (unlit != lastUnlit) { SetFloat(locUnlit, unlit); lastUnlit = unlit; }
 
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m?.Texture != null
@@ -160,6 +163,8 @@ sealed unsafe class SceneRenderer : IDisposable
         bool doubleSided = m != null && m.DoubleSided;
         // A mirroring transform turns the winding inside out: cull the other side for it.
         bool mirrored = world.GetDeterminant() < 0f;
+        float mirroredValue = mirrored ? 1f : 0f;
+        if (mirroredValue != lastMirrored) { SetFloat(locMirrored, mirroredValue); lastMirrored = mirroredValue; }
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
 
@@ -242,6 +247,11 @@ sealed unsafe class SceneRenderer : IDisposable
     void SetVec3(int loc, Vector3 v)
     {
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    void SetFloat(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

@@ -156,9 +156,14 @@ public static class PlaceholderScene
     static void AddWheels(MeshBuilder b, float track, float wheelbase)
     {
         var tyre = new Color(0.08f, 0.08f, 0.08f);
+        var hub = new Color(0.55f, 0.56f, 0.58f);
         for (int x = -1; x <= 1; x += 2)
             for (int z = -1; z <= 1; z += 2)
-                b.AddTyre(new Vector3(x * track, 0.36f, z * wheelbase), 0.36f, 0.25f, Axis.X, tyre, 0.45f, 16);
+            {
+                var at = new Vector3(x * track, 0.36f, z * wheelbase);
+                b.AddTyre(at, 0.36f, 0.25f, Axis.X, tyre, 0.45f, 16);
+                b.AddCylinder(at, 0.21f, 0.2f, Axis.X, hub, 12);
+            }
     }
 
     static void AddLights(MeshBuilder b, float x, float z)
