@@ -5,7 +5,7 @@ using Zoltrane.Headless;
 namespace Zoltrane.Engine.Tests.Physics;
 
 /// <summary>A headless host with helpers to place boxes, bodies and zones, at the game's sizes.</summary>
-internal sealed class PhysicsRig : IDisposable
+public sealed class PhysicsRig : IDisposable
 {
     public static readonly Vector3 BikeSize = new(0.6f, 1.2f, 2f);
     public static readonly Vector3 CarSize = new(2.5f, 2f, 6f);
@@ -52,13 +52,14 @@ internal sealed class PhysicsRig : IDisposable
 }
 
 /// <summary>Records the trigger and contact events its object receives, with the physics step they came on.</summary>
-internal sealed class EventLog : Behaviour
+public sealed class EventLog : Behaviour
 {
     public string Label;
     public readonly List<string> Lines = new();
     public readonly List<Contact> Contacts = new();
     public readonly List<(bool enter, Collider other, long step)> Triggers = new();
     public Action<Collider> OnEnter;
+    public Action<Contact> OnContact;
 
     long StepNow => Runtime.Physics.StepCount;
 
@@ -79,6 +80,7 @@ internal sealed class EventLog : Behaviour
     {
         Contacts.Add(contact);
         Lines.Add($"contact {contact.GameObject.Name}");
+        OnContact?.Invoke(contact);
     }
 
     protected internal override void OnContactExit(Contact contact) => Lines.Add($"contact-end {contact.GameObject.Name}");
@@ -87,7 +89,7 @@ internal sealed class EventLog : Behaviour
 }
 
 /// <summary>Pushes its rigid body every frame with a force scaled by the frame time, as the game's drivers do.</summary>
-internal sealed class FramePusher : Behaviour
+public sealed class FramePusher : Behaviour
 {
     public Vector3 ForcePerSecond;
     public ForceMode Mode = ForceMode.Force;
