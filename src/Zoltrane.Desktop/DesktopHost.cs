@@ -36,6 +36,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far, and the mean rate over the run (after the first second).</summary>
     public long FramesDrawn { get; private set; }
     public double AverageFps { get; private set; }
+    /// <summary>Managed memory the main thread allocated per frame after the first second.</summary>
+    public double BytesPerFrame { get; private set; }
 
     /// <summary>Opens the window and loads what drawing needs. Requires a display.</summary>
     public void Open()
@@ -63,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double measuredFrom = -1;
         long measuredFrames = 0;
+        long allocatedAtWarm = 0;
         while (true)
         {
             var snapshot = input.Poll();
@@ -85,12 +88,21 @@ public sealed class DesktopHost : IDisposable
             FramesDrawn++;
 
             double now = clock.Elapsed.TotalSeconds;
-            if (measuredFrom < 0 && now >= 1.0) { measuredFrom = now; measuredFrames = FramesDrawn; }
+            if (measuredFrom < 0 && now >= 1.0)
+            {
+                measuredFrom = now;
+                measuredFrames = FramesDrawn;
+                allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (measuredFrom >= 0 && now > measuredFrom) AverageFps = (FramesDrawn - measuredFrames) / (now - measuredFrom);
 
             if (last || runtime.App.QuitRequested) break;
         }
-        log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {scene.Meshes.Count} meshes on the GPU");
+        long steadyFrames = FramesDrawn - measuredFrames;
+        if (measuredFrom >= 0 && steadyFrames > 0)
+            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)steadyFrames;
+        log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second, " +
+                 $"{scene.DrawCalls} draw calls in the last frame, {scene.Meshes.Count} meshes on the GPU");
         return 0;
     }
 
