@@ -37,6 +37,8 @@ public struct UIDrawCommand
     public bool Bold;
     /// <summary>Everything drawn is clipped to this rect (scrolling strips); null means the whole window.</summary>
     public RectF? Clip;
+    /// <summary>The image or text this command draws (for tests and diagnostics; hosts need not look).</summary>
+    public Graphic Source;
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
@@ -44,5 +46,9 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 /// <summary>Measures text in the host's font; the headless host uses a fixed-width estimate.</summary>
 public interface ITextMeasurer
 {
+    /// <summary>Width of the widest line and height of all lines ('\n' separated), in the units of <paramref name="fontSize"/>.</summary>
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>As <see cref="Measure(string, float)"/> in the bold face; a measurer with one face measures both alike.</summary>
+    Vector2 Measure(string text, float fontSize, bool bold) => Measure(text, fontSize);
 }
