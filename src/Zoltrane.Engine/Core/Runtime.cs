@@ -58,8 +58,17 @@ public sealed class Runtime : IDisposable
     /// <summary>Physics steps allowed per frame before the simulation falls behind instead of spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 12;
 
+    [ThreadStatic] static Runtime current;
+
+    /// <summary>
+    /// The runtime that most recently ran a frame (or was created) on this thread: the way into the
+    /// engine for shared instances reached through static members.
+    /// </summary>
+    public static Runtime Current => current != null && !current.disposed ? current : null;
+
     public Runtime(RuntimeOptions options = null)
     {
+        current = this;
         options ??= new RuntimeOptions();
         Log = options.Log ?? new Log();
         Log.FrameSource = () => Time.FrameCount;
@@ -370,6 +379,7 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realDeltaTime, InputSnapshot input = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
         float unscaled = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -509,6 +519,7 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         Physics.Dispose();
         disposed = true;
+        if (current == this) current = null;
     }
 }
 

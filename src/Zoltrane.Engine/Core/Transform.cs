@@ -51,6 +51,14 @@ public sealed class Transform
         newParent?.children.Add(this);
     }
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (drawing and child order).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
     public int SiblingIndex => parent == null ? 0 : parent.children.IndexOf(this);
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
