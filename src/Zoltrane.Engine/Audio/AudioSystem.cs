@@ -24,6 +24,8 @@ public sealed class AudioSystem : IDisposable
 {
     public const int OutputSampleRate = 44100;
     public const string NoDeviceWarning = "No audio device: the game runs silently.";
+    /// <summary>Voices that can sound at once; past it, the oldest one-shot makes way for a new sound.</summary>
+    public const int MaxVoices = AudioMixer.MaxVoices;
 
     readonly Runtime runtime;
     readonly AudioMixer mixer = new(OutputSampleRate);
@@ -70,6 +72,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Voices currently held, including ones fading out after a stop.</summary>
     public int VoiceCount => mixer.VoiceCount;
 
+    /// <summary>One-shots cut short so far because <see cref="MaxVoices"/> voices were sounding.</summary>
+    public int StolenVoices => mixer.StolenVoices;
+
     internal AudioMixer Mixer => mixer;
 
     internal void StartMain(AudioSource source, AudioClip clip)
@@ -84,8 +89,9 @@ public sealed class AudioSystem : IDisposable
     {
         int stolen = mixer.StolenVoices;
         mixer.Start(source, clip, oneShot, scale);
-        if (mixer.StolenVoices != stolen)
-            runtime.Log.Debug($"audio: {AudioMixer.MaxVoices} voices sounding; the oldest one-shot made way for '{clip.Name}'");
+        // Said once: a burst of one-shots would otherwise write a line (and garbage) every frame.
+        if (stolen == 0 && mixer.StolenVoices > 0)
+            runtime.Log.Debug($"audio: {MaxVoices} voices sounding; from now on the oldest one-shot makes way (first for '{clip.Name}')");
     }
 
     internal void StopVoice(Voice v) => mixer.Release(v);
