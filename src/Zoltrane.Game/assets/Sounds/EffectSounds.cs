@@ -108,7 +108,6 @@ internal static class EffectSounds
         var y = Synth.Seconds(1.8f, Rate);
         var noise = new Noise(809);
         var debrisLp = new Svf(2500f, 0.7f, Rate);
-        var glassHp = new OnePole(5000f, Rate);
         // Inharmonic modes of a struck panel, each with its own decay.
         (float hz, float decay, float amp)[] modes = [(523f, 0.45f, 0.5f), (1187f, 0.3f, 0.4f), (1873f, 0.22f, 0.3f), (2711f, 0.16f, 0.25f), (3407f, 0.1f, 0.2f)];
         float[] hits = [0f, 0.11f, 0.29f];
@@ -129,12 +128,21 @@ internal static class EffectSounds
                 for (int m = 0; m < modes.Length; m++)
                     metal += hitAmp[h] * modes[m].amp * MathF.Sin(Synth.Tau * modes[m].hz * (1f + 0.03f * h) * u) * MathF.Exp(-u / modes[m].decay);
             }
-            // Sparse glass: a grain now and then, thinning out.
-            float grain = noise.Next();
-            float density = 0.02f * MathF.Exp(-t / 0.5f);
-            float glass = t > 0.05f && noise.Unit() < density ? grain : 0f;
-            glass = glassHp.HighPass(glass) * 6f;
-            y[i] = 1.0f * thump + 0.9f * debris + 0.5f * metal + 0.4f * glass;
+            y[i] = 1.0f * thump + 0.9f * debris + 0.5f * metal;
+        }
+        // Glass and small parts: short high pings, thinning out as the debris settles.
+        var grains = new Noise(811);
+        for (int g = 0; g < 36; g++)
+        {
+            float at = 0.04f + 1.1f * MathF.Pow(grains.Unit(), 2f);
+            float hz = 3500f + 4500f * grains.Unit();
+            float amp = (0.15f + 0.25f * grains.Unit()) * MathF.Exp(-at / 0.6f);
+            int from = (int)(at * Rate);
+            for (int k = 0; k < Rate / 40 && from + k < y.Length; k++)
+            {
+                float u = k / (float)Rate;
+                y[from + k] += amp * MathF.Sin(Synth.Tau * hz * u) * MathF.Exp(-u / 0.004f) * MathF.Min(1f, u * 4000f);
+            }
         }
         for (int i = 0; i < y.Length; i++) y[i] = Synth.Saturate(y[i], 1.5f);
         Synth.FadeOut(y, 0.3f, Rate);

@@ -99,6 +99,23 @@ internal static class EngineSounds
         Seed = 303,
     };
 
+    /// <summary>The held throttle: a four at high revs, brighter and harder-driven than cruising.</summary>
+    public static readonly EngineCharacter HighRevs = new()
+    {
+        FiringOffsets = [0f, 0.25f, 0.5f, 0.75f],
+        FiringWeights = [1f, 0.94f, 1.03f, 0.97f],
+        RunningCycleHz = 88f,
+        PulseDecay = 0.0012f,
+        PulseNoise = 0.25f,
+        Resonances = [(700f, 4f, 1f), (1800f, 4f, 0.7f), (4200f, 3f, 0.4f)],
+        DirectHz = 2500f,
+        DirectGain = 0.5f,
+        Drive = 2.5f,
+        Jitter = 0.06f,
+        Mechanical = 0.04f,
+        Seed = 404,
+    };
+
     public static EngineCharacter Family(int family) => family switch
     {
         1 => SmallSingle,
@@ -166,9 +183,9 @@ internal static class EngineSounds
     /// <summary>A held throttle: the big engine at high revs with intake roar, its revs swaying once round the loop.</summary>
     public static float[] ThrottleLoop()
     {
-        var c = BigFour;
+        var c = HighRevs;
         int n = (int)(LoopSeconds * Rate);
-        const int cycles = 176; // 88 cycles/s: high revs
+        int cycles = (int)MathF.Round(c.RunningCycleHz * LoopSeconds);
         const double sway = 0.035;
         var phase = new double[n];
         for (int i = 0; i < n; i++)
@@ -178,10 +195,10 @@ internal static class EngineSounds
             phase[i] = cycles * (x + sway * (1 - Math.Cos(2 * Math.PI * x)) / (2 * Math.PI));
         }
         var y = Voice(c, phase, Filled(n, 1f), loop: true);
-        var noise = new Noise(404);
+        var noise = new Noise(405);
         var intake = new float[n];
         for (int i = 0; i < n; i++) intake[i] = noise.Next();
-        var bp = new Svf(700f, 1.2f, Rate);
+        var bp = new Svf(1100f, 1.2f, Rate);
         Synth.FilterLoop(intake, x => bp.BandPass(x));
         Synth.Normalize(y, 1f);
         Synth.Normalize(intake, 1f);
