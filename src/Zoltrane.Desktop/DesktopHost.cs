@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput();
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = FontSet.Load(log);
+        runtime.UI.TextMeasurer = fonts;
         textures = new TextureCache();
         scene = new SceneRenderer(log, textures, fonts);
         ui = new UIRenderer(textures, fonts);
@@ -80,7 +81,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             scene.Draw(runtime, screen, frame);
-            ui.Draw(BuildUI(screen), frame);
+            ui.Draw(runtime.UI.BuildDrawList(screen), frame);
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
 
@@ -105,9 +106,6 @@ public sealed class DesktopHost : IDisposable
                  $"{scene.DrawCalls} draw calls in the last frame, {scene.Meshes.Count} meshes on the GPU");
         return 0;
     }
-
-    // The UI layer's draw list; nothing until that layer lands.
-    IReadOnlyList<UIDrawCommand> BuildUI(Vector2 screen) => null;
 
     void SaveScreenshot(string path)
     {

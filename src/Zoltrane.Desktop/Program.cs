@@ -23,6 +23,7 @@ public static class Program
         {
             Log = log,
             Settings = SettingsStore.Open(SettingsStore.DefaultPath(), log),
+            AudioBackend = new RaylibAudioOutput(),
         });
         using var host = new DesktopHost(runtime, options);
         host.Open();

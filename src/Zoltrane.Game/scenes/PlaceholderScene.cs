@@ -94,6 +94,12 @@ public static class PlaceholderScene
             }
         }
 
+        var canvas = UIBuilder.Canvas(runtime, "Caption canvas");
+        UIBuilder.Panel(canvas, "Caption backing", UIRect.Anchored(Anchor.Top, new Vector2(0, 24), new Vector2(640, 96)), new Color(0f, 0f, 0f, 0.35f));
+        UIBuilder.Text(canvas, "Caption", UIRect.Anchored(Anchor.Top, new Vector2(0, 30), new Vector2(620, 52)), "ZOLTRANE", 44, bold: true);
+        UIBuilder.Text(canvas, "Caption note", UIRect.Anchored(Anchor.Top, new Vector2(0, 80), new Vector2(620, 30)),
+            "placeholder road · 4 lanes · F11 full screen", 22, new Color(0.92f, 0.94f, 1f));
+
         var rig = runtime.CreateObject("Camera");
         rig.Transform.Position = new Vector3(0, CameraHeight, 0);
         rig.Transform.Rotation = Rotations.Euler(CameraPitch, 0, 0);
