@@ -44,7 +44,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
     /// <summary>Times the device asked for samples the game had not produced yet (each plays a moment of silence).</summary>
     public int Underruns => Volatile.Read(ref underruns);
 
-    /// <summary>Samples skipped because the queue ran too far ahead of the device, or did not fit in it.</summary>
+    /// <summary>Samples skipped because the device had not started, the queue ran too far ahead of it, or they did not fit.</summary>
     public long DroppedFrames => Volatile.Read(ref skippedFrames) + overflowFrames;
 
     /// <summary>Samples queued and not yet taken by the device.</summary>
@@ -72,6 +72,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
 
     public void Submit(ReadOnlySpan<float> samples)
     {
+        // Until the device first asks for sound (it can take a second to start) there is no one to
+        // queue for: holding those samples would only make the first sounds heard stale.
+        if (Volatile.Read(ref largestRequest) == 0)
+        {
+            overflowFrames += samples.Length;
+            return;
+        }
         long w = written;
         int space = Capacity - (int)(w - Volatile.Read(ref consumed));
         if (samples.Length > space)
@@ -110,6 +117,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
         long r = consumed;
         long available = Volatile.Read(ref written) - r;
         long target = largestRequest + HeadroomFrames;
+        bool wasPriming = priming;
         if (priming)
         {
             if (available < target)
@@ -119,7 +127,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
             }
             priming = false;
         }
-        if (available > 2 * target + HeadroomFrames)
+        // Leaving a prime (the stream starting, or after an underrun) and running far ahead both land on
+        // the target, so what is heard stays about one request plus the headroom behind the game.
+        if (available > 2 * target + HeadroomFrames || (wasPriming && available > target))
         {
             long skip = available - target;
             r += skip;
