@@ -53,6 +53,7 @@ public sealed class AudioSystem : IDisposable
         if (opened)
         {
             this.backend = backend;
+            runtime.Log.Debug($"audio: output open, mono {OutputSampleRate} Hz");
             return;
         }
         runtime.Log.Warning(NoDeviceWarning);
