@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // The solver's own gravity acts a step late; ours goes in with the other pushes.
             Gravity = JVector.Zero,
         };
+        world.NarrowPhaseFilter = new SeamFilter(this);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayPre = RayPreFilter;

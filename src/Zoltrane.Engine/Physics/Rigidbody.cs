@@ -166,7 +166,8 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Always sweep this body's motion for contacts. The physics world does so anyway for any body
-    /// that moves further per step than about a quarter of its thinnest side.
+    /// that moves further per step than a quarter of its thinnest side (a 2-unit-high car above
+    /// 50 units/s at the 1/100 s step; the bike at any riding speed).
     /// </summary>
     public bool ContinuousCollision { get; set; }
 

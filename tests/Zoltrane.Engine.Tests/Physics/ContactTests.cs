@@ -35,6 +35,8 @@ public class ContactTests
         // Bike speed, vehicle speed, and whether the boxes overlap sideways (a crash) or pass 0.2 apart.
         { "bike 300 into oncoming 100", 300f, -100f, true },
         { "bike idle, vehicle at 400", 0f, -400f, true },
+        { "bike 300 into oncoming 45", 300f, -45f, true },
+        { "bike 300 into a parked vehicle", 300f, 0f, true },
         { "bike 300 past oncoming 100, 0.2 apart", 300f, -100f, false },
     };
 
@@ -168,6 +170,55 @@ public class ContactTests
         rig.Step(120);
         Assert.Equal(new[] { "contact road" }, log.Lines);
         Assert.InRange(bike.Transform.Position.Z, 150f, 210f);
+    }
+
+    public static TheoryData<string, float, float, float, bool> Seams => new()
+    {
+        // Speed, where the next segment starts (100: flush; 95: 5 units of overlap, as the road is laid),
+        // how far the next segment's top rises above the first's, and whether the body is held at its
+        // height (frozen y, no gravity) rather than resting under gravity.
+        { "held, flush, 300", 300f, 100f, 0f, true },
+        { "held, overlapping, 300", 300f, 95f, 0f, true },
+        { "resting, overlapping, 300", 300f, 95f, 0f, false },
+        { "resting, flush, 30 swept", 30f, 100f, 0f, false },
+        { "held, overlapping, 30 swept", 30f, 95f, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Seams))]
+    public void A_body_riding_on_road_segments_slides_over_their_seams(string what, float speed, float nextStart, float rise, bool held)
+    {
+        using var rig = new PhysicsRig(gravity: !held);
+        rig.Box("road 0", new Vector3(0, -0.5f, 50), new Vector3(20, 1, 100), tag: "Road");
+        rig.Box("road 1", new Vector3(0, -0.5f + rise, nextStart + 50), new Vector3(20, 1, 100), tag: "Road");
+        var bike = rig.Box("bike", new Vector3(0, 0.6f, 80f - speed * 0.05f), PhysicsRig.BikeSize, body: r =>
+        {
+            r.Mass = 200f;
+            r.UseGravity = !held;
+            r.ContinuousCollision = true;
+            r.Constraints = RigidbodyConstraints.FreezeRotation | (held ? RigidbodyConstraints.FreezePositionY : 0);
+            r.Velocity = new Vector3(0, 0, speed);
+        });
+        rig.Step((int)(60 * 40f / speed) + 6);
+        Assert.True(bike.Transform.Position.Z > 110f, $"{what}: stopped at z = {bike.Transform.Position.Z:F2}");
+        Assert.InRange(bike.GetComponent<Rigidbody>().Velocity.Z, speed * 0.9f, speed);
+    }
+
+    [Fact]
+    public void A_step_up_taller_than_the_slop_still_stops_a_riding_body()
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("road", new Vector3(0, -0.5f, 50), new Vector3(20, 1, 100));
+        var kerb = rig.Box("kerb", new Vector3(0, -0.4f, 150), new Vector3(20, 1, 100));
+        var bike = rig.Box("bike", new Vector3(0, 0.6f, 60), PhysicsRig.BikeSize, body: r =>
+        {
+            r.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+            r.Velocity = new Vector3(0, 0, 100f);
+        });
+        var log = PhysicsRig.Listen(bike);
+        rig.Step(60);
+        Assert.Contains("contact kerb", log.Lines);
+        Assert.InRange(bike.Transform.Position.Z, 95f, 100f);
     }
 
     /// <summary>Puts its object back to a fixed height every frame, as the bike does.</summary>
