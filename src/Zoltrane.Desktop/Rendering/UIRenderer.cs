@@ -119,8 +119,10 @@ sealed class UIRenderer
         float hw = r.Width / 2, hh = r.Height / 2;
         int steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * fill));
         float end = fill * MathF.Tau;
+        // Quads, as raylib draws its own textured shapes: a change of the batch's draw mode would drop
+        // the texture set for it (and for the next image). Each slice is a quad with a doubled corner.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(0f, hw, hh);
         for (int i = 1; i <= steps; i++)
@@ -128,6 +130,7 @@ sealed class UIRenderer
             var next = Edge(end * i / steps, hw, hh);
             Vertex(centre, Vector2.Zero, hw, hh);
             Vertex(centre, next, hw, hh);
+            Vertex(centre, prev, hw, hh);
             Vertex(centre, prev, hw, hh);
             prev = next;
         }
