@@ -10,6 +10,11 @@ namespace Zoltrane.Engine;
 /// parent); without one it is static, and moving its transform moves it. Colliders on inactive
 /// objects and disabled colliders take no part in physics, ray casts or trigger zones.
 /// Changes take effect at the next physics step.
+///
+/// Trigger zones report entries and exits even of a pass straight through within one step. A pair
+/// needs a rigid body on at least one side; zones do not detect other zones. A collider that is
+/// destroyed, deactivated, disabled or made a zone while inside a zone (or in contact) raises the
+/// exit at the end of the next physics step, to whichever side is still active.
 /// </summary>
 public abstract class Collider : Component
 {
