@@ -40,7 +40,6 @@ public sealed class UISystem
     ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
     long nextCanvasOrder;
     bool emitDraw, emitHits;
-    Vector2 layoutScreen;
 
     internal UISystem(Runtime runtime) => this.runtime = runtime;
 
@@ -128,7 +127,6 @@ public sealed class UISystem
     {
         emitDraw = drawing;
         emitHits = hitting;
-        layoutScreen = screen;
         if (hitting) hits.Clear();
         SortCanvases();
         for (int i = 0; i < sorted.Count; i++)
