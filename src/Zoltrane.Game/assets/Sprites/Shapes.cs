@@ -103,8 +103,9 @@ internal abstract class Shape
             switch (kind)
             {
                 case CombineKind.Union:
-                    // Nothing in b is nearer than its box, so a far box cannot change the minimum.
-                    return boundsB.DistanceOutside(p) >= da ? da : MathF.Min(da, b.Distance(p));
+                    // Outside its box nothing in b is nearer than the box, so a box farther than a cannot change the minimum.
+                    float outside = boundsB.DistanceOutside(p);
+                    return outside > 0f && outside >= da ? da : MathF.Min(da, b.Distance(p));
                 case CombineKind.Intersect:
                     return MathF.Max(da, b.Distance(p));
                 default:
@@ -237,7 +238,7 @@ internal static class Shapes
     /// <summary>Everything on the side of the line through <paramref name="point"/> that <paramref name="outward"/> points away from.</summary>
     public static Shape HalfPlane(Vector2 point, Vector2 outward) => new HalfPlaneShape(point, Vector2.Normalize(outward));
 
-    /// <summary>Parallel stripes across the whole plane, <paramref name="period"/> apart, at a compass angle.</summary>
+    /// <summary>Parallel stripes over the whole plane, <paramref name="period"/> apart, running along a compass angle (0 vertical, 90 horizontal).</summary>
     public static Shape Stripes(float degrees, float period, float width, float phase = 0f) =>
         new StripeShape(Direction(degrees + 90f), period, width, phase);
 

@@ -83,6 +83,23 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Overlapping_shapes_leave_no_seam_where_one_edge_runs_through_the_other()
+    {
+        // The bar's edges cross the disc's inside; a union that only looked at the bar there would show them.
+        var c = new SpriteCanvas(200, 200);
+        var union = Shapes.Rect(40, 90, 120, 20) | Shapes.Circle(V(100, 100), 40) | Shapes.Capsule(V(70, 70), V(130, 130), 8);
+        c.Fill(union, Color.White);
+        c.Fill(union.Outline(3) & union, Color.Black);
+        for (int y = 65; y < 135; y++)
+        for (int x = 65; x < 135; x++)
+        {
+            if (Vector2.Distance(V(x + 0.5f, y + 0.5f), V(100, 100)) > 36) continue;
+            Assert.Equal(1f, c[x, y].A);
+            Assert.Equal(1f, c[x, y].R);
+        }
+    }
+
+    [Fact]
     public void Softness_widens_the_edge_ramp_without_moving_the_edge()
     {
         var crisp = Filled(Shapes.Circle(V(100, 100), 50));
