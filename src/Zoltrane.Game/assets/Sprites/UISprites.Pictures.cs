@@ -149,7 +149,7 @@ public static partial class UISprites
         var mesaM = Shapes.Polygon(V(110, hy + 1), V(120, 64), V(142, 63), V(150, hy + 1));
         var mesaR = Shapes.Polygon(V(206, hy + 1), V(222, 54), V(282, 52), V(300, hy + 1));
         c.Fill(mesaL | mesaM | mesaR, Color.Hex("#C8683E"));
-        c.Fill((mesaL | mesaM | mesaR) & Shapes.Stripes(0f, 9f, 2f, 3f), Color.Hex("#A9522F"), opacity: 0.6f);
+        c.Fill((mesaL | mesaM | mesaR) & Shapes.Stripes(90f, 9f, 2f, 3f), Color.Hex("#A9522F"), opacity: 0.6f);
         c.Fill(mesaL & Shapes.HalfPlane(V(76, 0), V(-1, 0)) | mesaR & Shapes.HalfPlane(V(282, 0), V(-1, 0)), Color.Hex("#9A4428"));
         c.Fill(Shapes.Rect(0, hy, 320, 180 - hy), Paint.Vertical(hy, 180, (0f, Color.Hex("#F0CF8E")), (1f, Color.Hex("#D9A456"))));
         for (int i = 0; i < 8; i++)
@@ -238,7 +238,7 @@ public static partial class UISprites
         // Its glow stops just short of the clear band.
         var sunCentre = V(600, hy - 8);
         c.Glow(Shapes.Circle(sunCentre, 140f), Color.Hex("#FF7A4A").WithAlpha(0.6f), 50f, outsideOnly: true);
-        var sun = Shapes.Circle(sunCentre, 140f) - (Shapes.Stripes(0f, 26f, 8f, 7f) & Shapes.HalfPlane(V(0, sunCentre.Y - 70), V(0, -1)));
+        var sun = Shapes.Circle(sunCentre, 140f) - (Shapes.Stripes(90f, 22f, 7f, 4f) & Shapes.HalfPlane(V(0, sunCentre.Y - 100), V(0, -1)));
         c.Fill(sun, Paint.Vertical(sunCentre.Y - 140, sunCentre.Y + 60, (0f, Color.Hex("#FFE98A")), (0.6f, Color.Hex("#FFA23E")), (1f, Color.Hex("#FF5E5B"))));
 
         // Two ranges of hills, opening in the middle where the road runs off.
@@ -289,18 +289,19 @@ public static partial class UISprites
             return wheel;
         }
 
-        var body = Shapes.Polygon(P(-20, -118), P(30, -112), P(80, -104), P(150, -136), P(228, -140), P(292, -116), P(310, -72),
-                                  P(250, -40), P(210, 4), P(120, 6), P(80, -58), P(20, -88)).Grow(S(4));
-        var screen = Shapes.Polygon(P(240, -150), P(276, -176), P(292, -118)).Grow(S(3));
-        var swingarm = Shapes.Capsule(P(0, 0), P(130, -30), S(22));
-        var fork = Shapes.Capsule(P(250, -140), front, S(18));
-        var exhaust = Shapes.Capsule(P(110, -22), P(-6, -64), S(18));
-        var rider = Shapes.Circle(P(212, -210), S(31))
-                  | Shapes.Capsule(P(96, -128), P(190, -186), S(50))
-                  | Shapes.Capsule(P(186, -178), P(262, -136), S(22))
-                  | Shapes.Capsule(P(100, -118), P(176, -84), S(38))
-                  | Shapes.Capsule(P(176, -84), P(136, -28), S(28))
-                  | Shapes.Capsule(P(136, -28), P(170, -22), S(18));
+        var body = Shapes.Polygon(P(-34, -126), P(40, -118), P(110, -122), P(160, -152), P(215, -152), P(244, -142), P(318, -102),
+                                  P(300, -60), P(250, -30), P(200, 2), P(120, 2), P(104, -40), P(40, -84), P(-10, -104)).Grow(S(4));
+        var screen = Shapes.Polygon(P(236, -150), P(282, -184), P(302, -128)).Grow(S(3));
+        var swingarm = Shapes.Capsule(P(0, 0), P(130, -34), S(22));
+        var fork = Shapes.Capsule(P(252, -140), front, S(18));
+        var exhaust = Shapes.Capsule(P(120, -20), P(-4, -66), S(18));
+        var rider = Shapes.Ellipse(P(234, -206), V(S(32), S(28)))                    // helmet
+                  | Shapes.Capsule(P(98, -128), P(194, -190), S(50))                 // back
+                  | Shapes.Circle(P(192, -186), S(27))                               // shoulders
+                  | Shapes.Capsule(P(200, -180), P(268, -146), S(20))                // arm
+                  | Shapes.Capsule(P(102, -132), P(192, -106), S(40))                // thigh
+                  | Shapes.Capsule(P(192, -106), P(142, -46), S(28))                 // shin
+                  | Shapes.Capsule(P(142, -44), P(174, -38), S(18));                 // boot
         var bike = Wheel(rear) | Wheel(front) | body | screen | swingarm | fork | exhaust | rider;
 
         c.Fill(Shapes.Ellipse(P(165, 72), V(S(260), S(12))), new Color(0f, 0f, 0f, 0.55f), softness: S(10));
@@ -315,6 +316,7 @@ public static partial class UISprites
         c.Glow(bike, Color.Hex("#FF9A5A").WithAlpha(0.45f), S(18), outsideOnly: true);
         c.Fill(bike, Color.Hex("#0C0814"));
         c.Fill(bike.Outline(S(4)) & bike, Color.Hex("#FFB27A"), opacity: 0.65f);
+        c.Fill(Shapes.Capsule(P(246, -216), P(262, -200), S(7)), Color.Hex("#FFB27A"), opacity: 0.8f);   // visor catching the sun
         c.Fill(Shapes.Circle(P(306, -96), S(8)), Color.Hex("#FFF3C4"));
         c.Glow(Shapes.Circle(P(306, -96), S(6)), Color.Hex("#FFE9A0").WithAlpha(0.6f), S(20));
     }
