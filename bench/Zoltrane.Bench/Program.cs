@@ -10,6 +10,9 @@ public static class Program
     static readonly (string name, Action run)[] Benches =
     {
         ("physics", PhysicsBench.Run),
+        ("empty", RaceBench.Empty),
+        ("race", RaceBench.Ride),
+        ("soak", RaceBench.Soak),
     };
 
     public static int Main(string[] args)

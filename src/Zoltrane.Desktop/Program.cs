@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sounds;
 using Zoltrane.Game.Scenes;
 
 namespace Zoltrane.Desktop;
@@ -19,8 +20,12 @@ public static class Program
             return 2;
         }
 
+        // The sounds are synthesised on a worker while the window opens.
+        SoundBank.Preload();
         using var runtime = new Runtime(new RuntimeOptions
         {
+            // A fresh ride each launch; inside the game everything draws from this one seeded source.
+            Seed = Environment.TickCount,
             Log = log,
             Settings = SettingsStore.Open(SettingsStore.DefaultPath(), log),
             AudioBackend = new RaylibAudioOutput(),
@@ -29,9 +34,8 @@ public static class Program
         host.Open();
         runtime.App.Backend = new DesktopPlatform(log);
 
-        // Until the real scenes arrive, the race slot shows a placeholder road.
-        runtime.Scenes.Register(2, "Placeholder", PlaceholderScene.Build);
-        runtime.Scenes.LoadNow(2);
+        GameContent.Install(runtime);
+        runtime.Scenes.LoadNow(GameContent.RaceScene);
 
         return host.Run();
     }

@@ -24,6 +24,8 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public Transform Parent => parent;
+
+    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.Traffic;
+using Zoltrane.Headless;
+
+namespace Zoltrane.Bench;
+
+/// <summary>
+/// Headless costs of the game: an empty engine frame, a race frame in steady riding (with and without
+/// traffic), allocations per frame, and a long soak whose live objects and memory must stay flat.
+/// </summary>
+public static class RaceBench
+{
+    static HeadlessHost Race(int mode, int bike = 0, int seed = 7, int scheme = 0)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
+        host.Runtime.Log.Output = TextWriter.Null;
+        GameContent.Install(host.Runtime);
+        var s = host.Runtime.Settings;
+        SettingsKeys.SeedDefaults(s);
+        s.SetInt(SettingsKeys.SelectedDriveType, mode);
+        s.SetInt(SettingsKeys.CurrentPlayer, bike);
+        s.SetInt(SettingsKeys.SelectedControl, scheme);
+        host.Runtime.Scenes.LoadNow(GameContent.RaceScene);
+        return host;
+    }
+
+    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames)
+    {
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Array.Sort(times);
+        return (times.Average(), times[(int)(frames * 0.99)], (after - before) / (double)frames);
+    }
+
+    public static void Empty()
+    {
+        using var host = new HeadlessHost();
+        host.Step(200);
+        var (mean, p99, bytes) = Measure(host, 20000);
+        Console.WriteLine($"empty engine frame: mean {mean * 1000:0.0} us, p99 {p99 * 1000:0.0} us, {bytes:0} B allocated per frame");
+    }
+
+    public static void Ride()
+    {
+        foreach (var (mode, label) in new[] { (5, "race frame, no traffic"), (0, "race frame, traffic") })
+        {
+            using var host = Race(mode);
+            host.StepSeconds(12f);   // past the start and up to speed
+            var (mean, p99, bytes) = Measure(host, 3000);
+            Console.WriteLine($"{label}: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0} B allocated per frame, {host.Runtime.LiveObjectCount} live objects");
+        }
+    }
+
+    /// <summary>
+    /// Thirty minutes of game time in mode 0 with a rider that weaves into whichever lane is clear ahead;
+    /// a crash restarts the race. Prints the live objects and managed memory every simulated minute.
+    /// </summary>
+    public static void Soak()
+    {
+        using var host = Race(0, bike: 5, scheme: 5);
+        var script = new ScriptedInput().AttachTo(host);
+        int crashes = 0, frame = 0, minute = 0;
+        long stepTicks = 0;
+        const int FramesPerMinute = 60 * 60;
+        while (minute < 30)
+        {
+            var bike = host.Runtime.FindObjectOfType<PlayerController>();
+            if (GameManager.manager != null && GameManager.manager.finishMenu.ActiveSelf)
+            {
+                crashes++;
+                GameManager.manager.Retry();
+            }
+            else if (bike != null && bike.GameStart) Weave(host.Runtime, bike, script);
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            stepTicks += Stopwatch.GetTimestamp() - t0;
+            if (++frame % FramesPerMinute == 0)
+            {
+                minute++;
+                GC.Collect();
+                Console.WriteLine($"minute {minute,2}: {host.Runtime.LiveObjectCount,4} live objects, {GC.GetTotalMemory(false) / 1024.0 / 1024.0:0.0} MiB managed, " +
+                                  $"{crashes} restarts, {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / FramesPerMinute:0.000} ms per frame");
+                stepTicks = 0;
+            }
+        }
+    }
+
+    static void Weave(Runtime rt, PlayerController bike, ScriptedInput script)
+    {
+        var pos = bike.Transform.Position;
+        int current = Math.Clamp((int)MathF.Floor((pos.X + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
+        Span<float> clear = stackalloc float[4];
+        for (int i = 0; i < 4; i++) clear[i] = 1000f;
+        foreach (var car in rt.FindObjectsWithTag("Traffic Car"))
+        {
+            var p = car.Transform.Position;
+            float ahead = p.Z - pos.Z;
+            if (ahead < -8f || ahead > 160f) continue;
+            int lane = Math.Clamp((int)MathF.Floor((p.X + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
+            clear[lane] = MathF.Min(clear[lane], ahead);
+        }
+        int best = current;
+        for (int i = 0; i < 4; i++)
+            if (clear[i] > clear[best] + 5f || (clear[i] >= clear[best] && Math.Abs(i - current) < Math.Abs(best - current))) best = i;
+        float target = RoadTemplates.LaneX(best);
+        float dx = target - pos.X;
+        bool danger = clear[current] < 45f && best == current;
+        if (danger) script.Hold(Key.S); else script.Release(Key.S);
+        if (dx > 0.6f) { script.Hold(Key.D); script.Release(Key.A); }
+        else if (dx < -0.6f) { script.Hold(Key.A); script.Release(Key.D); }
+        else { script.Release(Key.A); script.Release(Key.D); }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Frontend;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Bike;
+
+public enum SteerMode { Accelerometer = 0, Buttons = 1, SteeringWheel = 2 }
+
+public enum ThrottleMode { Auto = 0, Manual = 1 }
+
+/// <summary>
+/// Turns the player's input into the bike's control values, shows the stored scheme's on-screen
+/// controls, owns the ride's audio sources and opens the start gate once the engine has started.
+/// </summary>
+public sealed class InputSystem : Behaviour
+{
+    public static InputSystem Instance;
+
+    public ThrottleMode throttleMode;
+    public SteerMode steerMode;
+    public PlayerController Rider;
+    public GameObject controlsParent;
+    public List<GameObject> inputcontrols = new();
+    public bool isBraking;
+    public AudioSource hornSource;
+    public AudioSource audioSourceTime;
+    public AudioSource BgmusicSource;
+    public AudioSource Acceleration_audio;
+    public AudioSource break_audio;
+    public AudioSource Engine_audio;
+    public AudioSource Gameover_audio;
+    public AudioClip start_car1, start_car2, start_car3;
+    public AudioClip Engine_sound1, Engine_sound2, Engine_sound3;
+    public Wheelie wheelie;
+    public Vector2 pos1;
+
+    bool GateOpen => Rider != null && Rider.GameStart;
+
+    protected override void OnStart() => StartTask(StartRoutine());
+
+    IEnumerator StartRoutine()
+    {
+        Instance = this;
+        // Real-time reflections are a phone graphics setting; a desktop renderer has none to switch on.
+        yield return Wait.EndOfFrame;
+        Rider = Find<PlayerController>();
+        UpdateSettings();
+        float fx = Settings.GetFloat(SettingsKeys.SoundManager);
+        float music = Settings.GetFloat(SettingsKeys.MusicManager);
+        if (audioSourceTime != null) audioSourceTime.Volume = fx;
+        if (hornSource != null) hornSource.Volume = fx;
+        if (BgmusicSource != null) BgmusicSource.Volume = music;
+        if (Acceleration_audio != null) Acceleration_audio.Volume = fx;
+        if (break_audio != null) break_audio.Volume = fx;
+        if (Engine_audio != null) Engine_audio.Volume = fx;
+        if (Gameover_audio != null) Gameover_audio.Volume = fx;
+        StartTask(EngineSound());
+        if (Rider != null && Rider.is_Player_Bike) wheelie = Find<Wheelie>();
+    }
+
+    /// <summary>The bike family of a bike number: 1 for bikes 0–14, 2 for 15–25, 3 above.</summary>
+    public static int EngineFamily(int bike) => bike < 15 ? 1 : bike <= 25 ? 2 : 3;
+
+    IEnumerator EngineSound()
+    {
+        int family = EngineFamily(Settings.GetInt(SettingsKeys.CurrentPlayer));
+        if (family == 2) Log.Debug("else if");
+        else if (family == 3) Log.Debug("else");
+        var start = family == 1 ? start_car1 : family == 2 ? start_car2 : start_car3;
+        var running = family == 1 ? Engine_sound1 : family == 2 ? Engine_sound2 : Engine_sound3;
+        Engine_audio.Clip = start;
+        Engine_audio.Play();
+        if (Rider.is_Player_Bike) Rider.ChangeGearAnimation();
+        yield return Wait.Seconds(start != null ? start.Length : 0f);
+        Rider.GameStart = true;
+        Engine_audio.Clip = running;
+        Engine_audio.Play();
+    }
+
+    /// <summary>Applies the stored control scheme: its on-screen set, throttle and steering modes.</summary>
+    public void UpdateSettings()
+    {
+        controlsParent.SetActive(true);
+        foreach (var set in inputcontrols) set.SetActive(false);
+        int scheme = Settings.GetInt(SettingsKeys.SelectedControl);
+        if (scheme < 0 || scheme > 5) return;
+        (throttleMode, steerMode) = scheme switch
+        {
+            0 => (ThrottleMode.Auto, SteerMode.Accelerometer),
+            1 or 2 => (ThrottleMode.Manual, SteerMode.Accelerometer),
+            3 or 4 => (ThrottleMode.Auto, SteerMode.SteeringWheel),
+            _ => (ThrottleMode.Auto, SteerMode.Buttons),
+        };
+        if (scheme < inputcontrols.Count) inputcontrols[scheme].SetActive(true);
+        if (Rider != null) Rider.isThrottle = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!GateOpen) return;
+        float dt = Time.DeltaTime;
+        if (steerMode == SteerMode.Accelerometer)
+        {
+            float a = Input.Acceleration.X;
+            Rider.steerInput = a > 0.05f || a < -0.05f ? a * dt * Rider.steerSpeed : 0f;
+        }
+        if (throttleMode == ThrottleMode.Auto) Rider.isThrottle = !isBraking;
+    }
+
+    public void Throttle(bool state)
+    {
+        if (!GateOpen) return;
+        Rider.isThrottle = state;
+        Hold(Acceleration_audio, state);
+    }
+
+    public void Brake(bool state)
+    {
+        if (!GateOpen) return;
+        Rider.isBrake = state;
+        isBraking = state;
+        if (state && !Rider.is_pressing_break)
+        {
+            Rider.is_pressing_break = true;
+            Rider.Breaking_last_factor = Rider.speedFactor;
+        }
+        Hold(break_audio, state);
+    }
+
+    public void Horn(bool state)
+    {
+        if (!GateOpen) return;
+        Hold(hornSource, state);
+    }
+
+    static void Hold(AudioSource source, bool on)
+    {
+        if (source == null) return;
+        if (on) { if (!source.IsPlaying) source.Play(); }
+        else if (source.IsPlaying) source.Stop();
+    }
+
+    bool SteersByControls => steerMode == SteerMode.Buttons || steerMode == SteerMode.SteeringWheel;
+
+    public void Steer(float value)
+    {
+        if (!GateOpen) return;
+        AudioManager.Instance.Play_sidemove_sound();
+        if (!SteersByControls) return;
+        Rider.steerInput = Rotations.Lerp(Rider.steerInput, value, Time.DeltaTime * Rider.steerSpeed);
+    }
+
+    /// <summary>Touch down on the steering wheel at <paramref name="touch"/>.</summary>
+    public void Steer_analog_start(Vector2 touch)
+    {
+        if (!GateOpen) return;
+        pos1 = touch;
+    }
+
+    /// <summary>A drag on the steering wheel, the finger now at <paramref name="touch"/>.</summary>
+    public void Steer_analog(Vector2 touch)
+    {
+        if (!GateOpen) return;
+        AudioManager.Instance.Play_sidemove_sound();
+        if (!SteersByControls) return;
+        float step = Rider.steerSpeed / 10f * 0.1f;
+        float target = touch.X > pos1.X ? step : -step;
+        Rider.steerInput = Rotations.Lerp(Rider.steerInput, target, Time.DeltaTime * Rider.steerSpeed);
+    }
+
+    public void SteerUp()
+    {
+        if (!GateOpen) return;
+        Rider.steerInput = 0f;
+    }
+
+    public void StartWheelie()
+    {
+        if (!GateOpen) return;
+        AudioManager.Instance.Play_sidemove_sound();
+        if (wheelie == null) return;
+        wheelie.WheelieInput();
+    }
+
+    /// <summary>A control was touched: its mark fades in at the touch point.</summary>
+    public void icon_image_on(GameObject image, Vector2 touch)
+    {
+        var icon = image.GetComponent<Icon_animation>();
+        icon.Image_set_to_false = false;
+        icon.Image_set_to_true = true;
+        var rect = image.GetComponent<UIRect>();
+        if (rect != null) rect.ScreenPosition = touch;
+    }
+
+    public void icon_image_off(GameObject image)
+    {
+        var icon = image.GetComponent<Icon_animation>();
+        icon.Image_set_to_true = false;
+        icon.Image_set_to_false = true;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Bike;
+
+/// <summary>
+/// The player's bike: pushes it forward from the throttle-controlled speed term, steers it sideways
+/// from the input system's steering value, leans and pitches the visual body, holds height and heading,
+/// and measures speed and distance for the HUD. Nothing moves before the start gate opens.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public bool is_Player_Bike;
+    public float steerSpeed = 30f;
+    public float distanceFromRoad = 0.43f;
+    public float speedFactor;
+    public Transform COM;
+    public Rigidbody rigid;
+    public float steerInput;
+    public bool Boost;
+    public float Player_currentSpeed;
+    public float moveSpeed;
+    public float moveSpeedTemp;
+    public bool isWheelie;
+    public Transform carBody;
+    public float leanValue = 0.43f;
+    public float leanSpeed = 4.3f;
+    public Quaternion rotationTemp;
+    public float accelInput;
+    public float Break_input = 0.35f;
+    public TextLabel3D speedText;
+    public Animation handANim;
+    public float animDelay = 1f;
+    public float animSpeed = 1f;
+    public float Breaking_last_factor;
+    public bool is_pressing_break;
+    public Vector3 previous;
+    public GameManager manager;
+    public bool isThrottle;
+    public bool isBrake;
+    public Transform parentCar;
+    public bool isAccel;
+    public float distanceTravelled;
+    public Vector3 lastPosition;
+    public GameObject Dynamic_cam;
+    public float acceration_speed;
+    public float Top_Speed;
+    public float Break_speed;
+    public bool GameStart;
+
+    const string ThrottleClip = "Throttle";
+    TaskHandle changeAnim;
+
+    protected override void OnStart()
+    {
+        lastPosition = Transform.Position;
+        var input = Find<InputSystem>();
+        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 0.5f; isAccel = false; }
+        else isAccel = true;
+        steerSpeed = Settings.GetInt(SettingsKeys.SteerSpeed) + 7;
+        if (is_Player_Bike) ThrottleState().Speed = animSpeed;
+        rigid = GetComponent<Rigidbody>();
+        rigid.CenterOfMass = COM.LocalPosition;
+        moveSpeedTemp = moveSpeed;
+        rotationTemp = Transform.Rotation;
+        previous = Transform.Position;
+        manager = Find<GameManager>();
+        Break_speed *= 100000f;
+    }
+
+    /// <summary>Re-reads the steering scheme for the lean source after a scheme change.</summary>
+    public void change_from_pause()
+    {
+        var input = Find<InputSystem>();
+        if (input.steerMode != SteerMode.Accelerometer) { accelInput = 0.5f; isAccel = false; }
+        else isAccel = true;
+    }
+
+    /// <summary>The rider's hand lets go of the throttle and twists it again (a gear change or an engine blip).</summary>
+    public void ChangeGearAnimation()
+    {
+        if (!is_Player_Bike || isBrake) return;
+        StopTask(changeAnim);
+        changeAnim = StartTask(ChangeAnim());
+    }
+
+    IEnumerator ChangeAnim()
+    {
+        var state = ThrottleState();
+        state.WrapMode = WrapMode.ClampForever;
+        state.Speed = animSpeed * -2f;
+        handANim.CrossFade(ThrottleClip);
+        yield return Wait.Seconds(animDelay);
+        state.WrapMode = WrapMode.Once;
+        state.Speed = animSpeed;
+        handANim.CrossFade(ThrottleClip);
+    }
+
+    AnimationState ThrottleState() => handANim[ThrottleClip];
+
+    protected override void OnFrame()
+    {
+        if (!GameStart) return;
+        float dt = Time.DeltaTime;
+        var t = Transform;
+
+        steerSpeed = Settings.GetInt(SettingsKeys.SteerSpeed) + 7;
+
+        var pos = t.Position;
+        distanceTravelled += Vector3.Distance(pos, lastPosition);
+        lastPosition = pos;
+
+        if (isAccel) accelInput = Input.Acceleration.X;
+
+        if (pos.Y != distanceFromRoad) t.Position = new Vector3(pos.X, distanceFromRoad, pos.Z);
+
+        WriteHud();
+
+        var forward = t.Forward;
+        if (Boost) rigid.AddForce(forward * moveSpeedTemp * 2f * dt);
+        else rigid.AddForce(forward * (moveSpeed + speedFactor) * dt * 10f);
+
+        var right = t.Right;
+        if (steerInput > 0f)
+        {
+            if (!isWheelie) carBody.Rotate(Vector3.UnitZ, -(leanValue * MathF.Abs(accelInput)));
+            rigid.AddForce(right * (steerInput * 430f) * 10f * dt * 10000f);
+        }
+        if (steerInput < 0f)
+        {
+            if (!isWheelie) carBody.Rotate(Vector3.UnitZ, leanValue * MathF.Abs(accelInput));
+            rigid.AddForce(right * (steerInput * 430f) * 10f * dt * 10000f);
+        }
+
+        t.Rotation = rotationTemp;
+
+        if (!isWheelie) carBody.Rotation = Rotations.Slerp(carBody.Rotation, parentCar.Rotation, dt * leanSpeed);
+
+        UpdateSpeedTerm(dt);
+    }
+
+    void UpdateSpeedTerm(float dt)
+    {
+        if (isThrottle)
+        {
+            if (is_Player_Bike)
+            {
+                ThrottleState().WrapMode = WrapMode.ClampForever;
+                handANim.CrossFade(ThrottleClip);
+            }
+            if (speedFactor >= moveSpeedTemp * Top_Speed) { }
+            else if (is_pressing_break)
+            {
+                if (speedFactor < Breaking_last_factor) speedFactor += dt * 30f * 30000f;
+                else { is_pressing_break = false; Breaking_last_factor = 0f; }
+            }
+            else speedFactor += acceration_speed * (dt * 30f * 1000f);
+        }
+        else if (isBrake)
+        {
+            if (Log.IsEnabled(LogLevel.Trace))
+                Log.Trace("isBrake....." + Bool(isBrake) + "....." + Bool(speedFactor > moveSpeedTemp) + "....." +
+                          speedFactor.ToString(CultureInfo.InvariantCulture) + "....." + moveSpeedTemp.ToString(CultureInfo.InvariantCulture));
+            if (speedFactor > 0f) speedFactor -= dt * Break_speed;
+            carBody.Rotate(Vector3.UnitX, leanValue * MathF.Abs(Break_input));
+        }
+        else if (speedFactor > moveSpeedTemp)
+        {
+            speedFactor += dt * -74f * 743f;
+        }
+    }
+
+    static string Bool(bool b) => b ? "True" : "False";
+
+    // The HUD strings change only when their numbers do, so steady riding makes no garbage.
+    int shownSpeed = int.MinValue;
+    int shownCentikm = int.MinValue;
+    string distanceString = "";
+
+    void WriteHud()
+    {
+        int speed = (int)MathF.Floor(Player_currentSpeed);
+        if (speed != shownSpeed && manager != null)
+        {
+            shownSpeed = speed;
+            manager.currentSpeedText.Value = speed.ToString(CultureInfo.InvariantCulture) + " KMH";
+        }
+        float km = distanceTravelled / 1000f;
+        int centi = (int)MathF.Round(km * 100f, MidpointRounding.AwayFromZero);
+        if (centi != shownCentikm)
+        {
+            shownCentikm = centi;
+            distanceString = km.ToString("F2", CultureInfo.InvariantCulture) + " KM";
+            if (manager != null) manager.distanceText.Value = distanceString;
+            if (is_Player_Bike && speedText != null) speedText.Text = distanceString;
+        }
+    }
+
+    /// <summary>The distance as the HUD writes it ("1.23 KM").</summary>
+    public string DistanceString => distanceString.Length > 0 ? distanceString : (distanceTravelled / 1000f).ToString("F2", CultureInfo.InvariantCulture) + " KM";
+
+    protected override void OnPhysicsStep()
+    {
+        if (!GameStart) return;
+        var pos = Transform.Position;
+        Player_currentSpeed = MathF.Abs(pos.Z - previous.Z) / Time.DeltaTime;
+        previous = pos;
+    }
+}

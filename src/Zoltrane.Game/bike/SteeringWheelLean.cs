@@ -1,0 +1,37 @@
+using System.Numerics;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Bike;
+
+/// <summary>Turns the handlebar while steering and lets it return to its rest pose.</summary>
+public sealed class SteeringWheelLean : Behaviour
+{
+    public float leanValue = 0.14f;
+    public float leanSpeed;
+    public Transform target;
+    public float steerInput;
+    public PlayerController racer;
+    public Quaternion orginalRotation;
+    public float accelInput;
+    public bool isAccel;
+
+    protected override void OnStart()
+    {
+        var input = Find<InputSystem>();
+        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 1f; isAccel = false; }
+        else isAccel = true;
+        racer = GetComponentInParent<PlayerController>();
+        orginalRotation = target.LocalRotation;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (isAccel) accelInput = Input.Acceleration.X;
+        steerInput = racer.steerInput;
+        leanSpeed = racer.steerSpeed / 10f;
+        if (steerInput > 0f) target.Rotate(Vector3.UnitY, leanValue * MathF.Abs(accelInput));
+        if (steerInput < 0f) target.Rotate(Vector3.UnitY, -leanValue * MathF.Abs(accelInput));
+        target.LocalRotation = Rotations.Slerp(target.LocalRotation, orginalRotation, dt * leanSpeed);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Bike;
+
+/// <summary>Pops and drops the wheelie above a minimum speed and leans the body while it is up.</summary>
+public sealed class Wheelie : Behaviour
+{
+    public PlayerController controller;
+    public Transform carBody;
+    public float leanValue = 0.3f;
+    public float targetSpeed = 43f;
+    public bool state;
+    public float steerInput;
+    public float accelInput;
+    public bool isAccel;
+    public bool canWheelie;
+    public Animator animator;
+
+    protected override void OnStart()
+    {
+        var input = Find<InputSystem>();
+        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 1f; isAccel = false; }
+        else isAccel = true;
+        controller = GetComponentInParent<PlayerController>();
+        animator ??= GetComponent<Animator>();
+    }
+
+    public void WheelieInput()
+    {
+        if (!canWheelie) return;
+        state = !state;
+        CheckWheelie();
+    }
+
+    public void CheckWheelie()
+    {
+        controller.isWheelie = state;
+        animator?.SetBool("Wheelie", state);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (isAccel) accelInput = Input.Acceleration.X;
+        steerInput = controller.steerInput;
+        if (controller.Player_currentSpeed >= targetSpeed) canWheelie = true;
+        else
+        {
+            canWheelie = false;
+            state = false;
+            CheckWheelie();
+        }
+        if (!state) return;
+        if (steerInput > 0f) carBody.Rotate(Vector3.UnitZ, -(leanValue * MathF.Abs(accelInput)));
+        if (steerInput < 0f) carBody.Rotate(Vector3.UnitZ, leanValue * MathF.Abs(accelInput));
+        carBody.Rotation = Rotations.Slerp(carBody.Rotation, Transform.Rotation, dt * 4.3f);
+    }
+}

@@ -1,0 +1,97 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Frontend;
+
+/// <summary>
+/// The settings panels of both scenes rebuild their marks from the store each time they open; this is
+/// that rebuilding, shared by the home and race conductors. To mark an option is to enable its image.
+/// </summary>
+public static class SettingsMarks
+{
+    static void Mark(GameObject option, bool on)
+    {
+        var image = option?.GetComponent<Image>();
+        if (image != null) image.Enabled = on;
+    }
+
+    public static void RefreshCamera(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff,
+        GameObject zoomLow, GameObject zoomMedium, GameObject zoomHigh, GameObject angleStatic, GameObject angleDynamic)
+    {
+        bool vibrate = s.GetInt(SettingsKeys.Cam_Vibrate) != 0;
+        Mark(vibrateOn, vibrate);
+        Mark(vibrateOff, !vibrate);
+        RefreshZoom(s, zoomLow, zoomMedium, zoomHigh);
+        RefreshAngle(s, angleStatic, angleDynamic);
+    }
+
+    public static void RefreshZoom(SettingsStore s, GameObject low, GameObject medium, GameObject high)
+    {
+        int zoom = s.GetInt(SettingsKeys.Cam_Zoom);
+        if (zoom < 0 || zoom > 2) return;
+        Mark(low, zoom == 0);
+        Mark(medium, zoom == 1);
+        Mark(high, zoom == 2);
+    }
+
+    public static void RefreshAngle(SettingsStore s, GameObject angleStatic, GameObject angleDynamic)
+    {
+        int angle = s.GetInt(SettingsKeys.Cam_Angle);
+        if (angle == 1) { Mark(angleDynamic, true); Mark(angleStatic, false); }
+        else if (angle == 0) { Mark(angleStatic, true); Mark(angleDynamic, false); }
+    }
+
+    public static void ToggleVibrate(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff)
+    {
+        if (s.GetInt(SettingsKeys.Cam_Vibrate) != 0)
+        {
+            Mark(vibrateOn, false); Mark(vibrateOff, true);
+            s.SetInt(SettingsKeys.Cam_Vibrate, 0);
+        }
+        else
+        {
+            Mark(vibrateOn, true); Mark(vibrateOff, false);
+            s.SetInt(SettingsKeys.Cam_Vibrate, 1);
+        }
+    }
+
+    public static void RefreshVolumeSliders(SettingsStore s, Slider music, Slider fx)
+    {
+        music.Value = s.GetFloat(SettingsKeys.MusicManager);
+        fx.Value = s.GetFloat(SettingsKeys.SoundManager);
+    }
+
+    /// <summary>Schemes 0–2 sit on the strip's first page, 3–5 on the second.</summary>
+    public static void PlaceStrip(SettingsStore s, UIRect strip)
+    {
+        int scheme = s.GetInt(SettingsKeys.SelectedControl);
+        if (scheme < 0 || scheme > 5) return;
+        var p = strip.AnchoredPosition;
+        strip.AnchoredPosition = new System.Numerics.Vector2(scheme <= 2 ? 0f : -700f, p.Y);
+    }
+
+    public static void RefreshSteerSlider(SettingsStore s, Slider steer, Text valueText)
+    {
+        int v = s.GetInt(SettingsKeys.SteerSpeed);
+        steer.Value = v;
+        valueText.Value = NumberText.Whole(v);
+    }
+
+    public static void StoreSteerSpeed(SettingsStore s, Slider steer, Text valueText)
+    {
+        s.SetInt(SettingsKeys.SteerSpeed, (int)steer.Value);
+        valueText.Value = NumberText.Whole(s.GetInt(SettingsKeys.SteerSpeed));
+    }
+
+    /// <summary>The selected scheme's button gets its mark (first child) and the selected look.</summary>
+    public static void RefreshSchemeButtons(SettingsStore s, List<GameObject> buttons, Sprite selected, Sprite unselected)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            bool on = i == s.GetInt(SettingsKeys.SelectedControl);
+            buttons[i].Transform.GetChild(0).GameObject.SetActive(on);
+            var image = buttons[i].GetComponent<Image>();
+            if (image != null) image.Sprite = on ? selected : unselected;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Frontend;
+
+/// <summary>Dresses the race scenery in the chosen track theme's materials.</summary>
+public sealed class level_UI_changer : Behaviour
+{
+    public GameObject side1, side2, Road;
+    public Material jungle, desert, snow;
+    public Material jungle_road, desert_road, snow_road;
+
+    protected override void OnStart()
+    {
+        var (side, road) = Settings.GetInt(SettingsKeys.Scenemanager) switch
+        {
+            0 => (jungle, jungle_road),
+            1 => (desert, desert_road),
+            2 => (snow, snow_road),
+            _ => (null, null),
+        };
+        if (side == null) return;
+        side1.GetComponent<MeshRenderer>().Material = side;
+        side2.GetComponent<MeshRenderer>().Material = side;
+        Road.GetComponent<MeshRenderer>().Material = road;
+    }
+}

@@ -1,0 +1,105 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Frontend;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.CameraRig;
+
+namespace Zoltrane.Game.Race;
+
+// The settings panels that open from the pause menu: each takes the pause panel's place and hands back to it.
+public sealed partial class GameManager
+{
+    public void controlscreen_on()
+    {
+        Click();
+        SettingsMarks.PlaceStrip(Settings, ScrollContent);
+        SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
+        SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
+        Controlscreen.SetActive(true);
+        pauseMenu.SetActive(false);
+    }
+
+    public void controlscreen_off()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        Controlscreen.SetActive(false);
+    }
+
+    public void Cam_controlscreen_on()
+    {
+        Click();
+        RefreshCameraMarks();
+        Cam_controlScreen.SetActive(true);
+        pauseMenu.SetActive(false);
+    }
+
+    public void Cam_controlscreen_off()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        Cam_controlScreen.SetActive(false);
+    }
+
+    public void sound_controlscreen_on()
+    {
+        Click();
+        pauseMenu.SetActive(false);
+        SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
+        Music_control_screen.SetActive(true);
+    }
+
+    public void sound_controlscreen_off()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        Music_control_screen.SetActive(false);
+    }
+
+    /// <summary>Stores a control scheme and applies it to the ride at once.</summary>
+    public void Select_control(int id)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.SelectedControl, id);
+        SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
+        InputSystem.Instance.UpdateSettings();
+        Controller.change_from_pause();
+    }
+
+    public void SetSteerSpeed() => SettingsMarks.StoreSteerSpeed(Settings, steerSpeed, steerValueText);
+
+    public void Set_Cam_zoom(int number)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.Cam_Zoom, number);
+        follow.camera_angle();
+        SettingsMarks.RefreshZoom(Settings, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high);
+    }
+
+    public void Set_Cam_Angle(int number)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.Cam_Angle, number);
+        SettingsMarks.RefreshAngle(Settings, Cam_angle_static, Cam_angle_dynamic);
+        follow.camera_angle();
+    }
+
+    public void Set_CamVibrate()
+    {
+        Click();
+        SettingsMarks.ToggleVibrate(Settings, Cam_vibrate_on, Cam_vibrate_off);
+    }
+
+    public void Set_MusicVolume() => Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);
+    public void Set_FXVolume() => Settings.SetFloat(SettingsKeys.SoundManager, fxVolume.Value);
+
+    /// <summary>The HUD camera button: the next distance preset.</summary>
+    public void Cam_Zoom_fun()
+    {
+        Click();
+        Controller.Dynamic_cam.GetComponent<CameraFollow>().camera_follow();
+    }
+
+    void RefreshCameraMarks() =>
+        SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
+}

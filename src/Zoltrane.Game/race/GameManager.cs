@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.CameraRig;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Race;
+
+/// <summary>
+/// The conductor of one race: creates the chosen bike, prepares the HUD for the mode, keeps the run's
+/// counters, owns every panel of the race scene and decides what the back key does.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public static GameManager manager;
+
+    public List<Template> roadTemplates = new();
+    public List<GameObject> Controlbuttons = new();
+    public GameObject healthImage;
+    public GameObject timeTrialMenu;
+    public GameObject Cam_vibrate_on, Cam_vibrate_off, Cam_angle_static, Cam_angle_dynamic, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
+    public GameObject Extra_coin_content;
+    public GameObject finishMenu;
+    public GameObject Controlscreen;
+    public GameObject Cam_controlScreen;
+    public GameObject Music_control_screen;
+    public GameObject pauseMenu;
+    public GameObject ExitScreen;
+    public GameObject Loader;
+    public GameObject text_content, gm_4, gm_n_4;
+    public Text totalScoreText;
+    public Text currentSpeedText;
+    public Text distanceText;
+    public Text timeCountText;
+    public Text steerValueText;
+    public Text TotalCoins_GameOver, TotalDistance_Gameover, TotalDistanceCoins_Gameover, CloseOvertakes_Gameover,
+        CloseOvertakesCoins_Gameover, CrossedCheckpoints_Gameover, CrossedCheckpointscoins_Gameover,
+        Bonus_point_title_gameover, Bonus_point_gameover, Bonus_point_multiplier_gameover,
+        Bonus_pointcounter_gameover, CoinEarned_Gameover;
+    public int totalScore;
+    public int total_overtake;
+    public int total_overtake_score;
+    public int overtake_counter;
+    public int check_point_count;
+    public int checkpointTime = 30;
+    public int roadIndex;
+    public float overtake_timer;
+    public bool overtake_starting;
+    public PlayerController Controller;
+    public Slider musicVolume, fxVolume, steerSpeed;
+    public Sprite selected_control, unselected_control;
+    public UIRect ScrollContent;
+    public Image Slider_image;
+    public CameraFollow follow;
+    public InputSystem system;
+
+    /// <summary>Where the bike is created, on the road's start.</summary>
+    public static readonly Vector3 BikeStart = new(0f, 0.45f, -650f);
+
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+    static readonly Wait OneSecond = Wait.Seconds(1f);
+
+    int Mode => Settings.GetInt(SettingsKeys.SelectedDriveType);
+    static void Click() => AudioManager.Instance?.PlayButtonClickSound();
+
+    protected override void OnCreate()
+    {
+        manager = this;
+        int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
+        var template = Runtime.Templates.Load("Player_Bike/Bike" + bike.ToString(Invariant));
+        if (template != null) Instantiate(template, BikeStart, Transform.Rotation);
+    }
+
+    protected override void OnStart() => StartTask(StartRoutine());
+
+    IEnumerator StartRoutine()
+    {
+        int mode = Mode;
+        if (mode == 3 || mode == 4)
+        {
+            timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
+            timeTrialMenu.SetActive(true);
+        }
+        else timeTrialMenu.SetActive(false);
+        totalScoreText.Value = totalScore.ToString(Invariant);
+        yield return Wait.EndOfFrame;
+        Controller = Find<PlayerController>();
+        follow = Find<CameraFollow>();
+        system = Find<InputSystem>();
+        mode = Mode;
+        if (mode != 3 && mode != 4) yield break;
+
+        // The countdown of the time trials: whole seconds of game time.
+        while (true)
+        {
+            yield return OneSecond;
+            checkpointTime--;
+            if (checkpointTime < 0)
+            {
+                Controller.GetComponent<CollisionController>().Dead();
+                yield break;
+            }
+            timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
+            if (checkpointTime <= 9 && !system.audioSourceTime.IsPlaying) system.audioSourceTime.Play();
+        }
+    }
+
+    /// <summary>Sets the countdown to <paramref name="timeAdd"/> seconds (replacing what is left) and stops the warning.</summary>
+    public void CheckpointTime(int timeAdd)
+    {
+        checkpointTime = timeAdd;
+        system.audioSourceTime.Stop();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.BackKeyReleased) BackKey();
+        if (overtake_starting)
+        {
+            if (overtake_timer >= 0f) overtake_timer -= Time.DeltaTime;
+            else { overtake_counter = 0; overtake_starting = false; }
+        }
+    }
+
+    static bool Shown(GameObject go) => go != null && go.ActiveSelf;
+
+    /// <summary>The back key acts on the exact combination of shown panels; any other combination does nothing.</summary>
+    void BackKey()
+    {
+        bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
+             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader);
+        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0);
+        if (shown == 0) Pause();
+        else if (shown > 1 || l) return;
+        else if (p) Resume();
+        else if (e) Exit_No();
+        else if (m) sound_controlscreen_off();
+        else if (c) Cam_controlscreen_off();
+        else if (k) controlscreen_off();
+        else if (f) Exit_Yes();
+    }
+
+    public void Pause()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        system.BgmusicSource.Volume = 0f;
+        system.audioSourceTime.Volume = 0f;
+        system.Engine_audio.Volume = 0f;
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        pauseMenu.SetActive(false);
+        Time.TimeScale = 1f;
+        system.BgmusicSource.Volume = Settings.GetFloat(SettingsKeys.MusicManager);
+        float fx = Settings.GetFloat(SettingsKeys.SoundManager);
+        system.audioSourceTime.Volume = fx;
+        system.hornSource.Volume = fx;
+        system.Acceleration_audio.Volume = fx;
+        system.break_audio.Volume = fx;
+        system.Engine_audio.Volume = fx;
+        Click();
+    }
+
+    public void Exit()
+    {
+        Click();
+        ExitScreen.SetActive(true);
+        pauseMenu.SetActive(false);
+    }
+
+    public void Exit_No()
+    {
+        Click();
+        ExitScreen.SetActive(false);
+        pauseMenu.SetActive(true);
+    }
+
+    public void Exit_Yes()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        StartTask(LoadLevel());
+    }
+
+    IEnumerator LoadLevel()
+    {
+        Loader.SetActive(true);
+        var load = Scenes.LoadSceneAsync(1);
+        if (load == null)
+        {
+            // No home scene in this build: the refusal is logged by the scene manager; stay where we are.
+            Loader.SetActive(false);
+            yield break;
+        }
+        load.AllowActivation = true;
+        while (true)
+        {
+            if (load.IsDone) { Loader.SetActive(false); yield break; }
+            Slider_image.FillAmount = load.Progress;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public void Retry()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        if (system?.Gameover_audio != null && system.Gameover_audio.IsPlaying) system.Gameover_audio.Stop();
+        Scenes.LoadScene(2);
+    }
+
+    public void SetTrue(GameObject obj) => obj.SetActive(true);
+    public void SetFalse(GameObject obj) => obj.SetActive(false);
+
+    /// <summary>Adds points to the run, with the coin sound, and refreshes the HUD score.</summary>
+    public void AddScore(int Score)
+    {
+        AudioManager.Instance?.PlayCoin_add_sound();
+        totalScore += Score;
+        totalScoreText.Value = NumberText.WholeThousands(totalScore);
+    }
+
+    /// <summary>What a run pays, computed in 32-bit floats with every whole number truncated.</summary>
+    public readonly record struct RunResult(float D, float B, float T, int CoinsAdded, int BonusPercent, int BonusCoins);
+
+    public static RunResult ComputeResult(float distanceTravelled, int totalScore, int mode, int bike)
+    {
+        float d = distanceTravelled / 50f;
+        float b = mode switch { 0 or 3 or 4 => d, 1 => d * 1.5f, 2 => d * 2f, _ => 0f };
+        float t = b + totalScore;
+        if (bike != 0)
+        {
+            int percent = bike * 10 + 10;
+            int e = (int)(t * (bike * 10 + 110) / 100f);
+            return new RunResult(d, b, t, e, percent, e);
+        }
+        return new RunResult(d, b, t, (int)t, 0, 0);
+    }
+
+    /// <summary>Ends the run: freezes the game, shows the results and pays the run's coins.</summary>
+    public void EndGame()
+    {
+        Time.TimeScale = 0f;
+        healthImage.SetActive(false);
+        finishMenu.SetActive(true);
+        system.Acceleration_audio.Stop();
+        system.audioSourceTime.Stop();
+        system.BgmusicSource.Stop();
+        system.break_audio.Stop();
+        system.Engine_audio.Stop();
+        system.hornSource.Stop();
+        system.Gameover_audio.Play();
+
+        TotalDistance_Gameover.Value = distanceText.Value;
+        int mode = Mode;
+        int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
+        var r = ComputeResult(Controller.distanceTravelled, totalScore, mode, bike);
+        TotalDistanceCoins_Gameover.Value = ((int)r.D).ToString(Invariant);
+        CloseOvertakes_Gameover.Value = total_overtake.ToString(Invariant);
+        CloseOvertakesCoins_Gameover.Value = total_overtake_score.ToString(Invariant);
+        CrossedCheckpoints_Gameover.Value = check_point_count.ToString(Invariant);
+        CrossedCheckpointscoins_Gameover.Value = (check_point_count * 10).ToString(Invariant);
+
+        var rows = text_content.Transform;
+        switch (mode)
+        {
+            case 0 or 4:
+                rows.GetChild(2).GameObject.SetActive(false);
+                rows.GetChild(3).GameObject.SetActive(false);
+                MoveTo(text_content, gm_4);
+                break;
+            case 3:
+                rows.GetChild(2).GameObject.SetActive(true);
+                rows.GetChild(3).GameObject.SetActive(false);
+                MoveTo(text_content, gm_n_4);
+                break;
+            case 1:
+                rows.GetChild(2).GameObject.SetActive(false);
+                rows.GetChild(3).GameObject.SetActive(true);
+                MoveTo(text_content, gm_n_4);
+                Bonus_point_title_gameover.Value = "Two way Bonus :";
+                Bonus_point_multiplier_gameover.Value = "X 1.5";
+                break;
+            case 2:
+                rows.GetChild(2).GameObject.SetActive(false);
+                rows.GetChild(3).GameObject.SetActive(true);
+                MoveTo(text_content, gm_n_4);
+                Bonus_point_title_gameover.Value = "Wrong side Bonus :";
+                Bonus_point_multiplier_gameover.Value = "X 2";
+                break;
+        }
+        Bonus_point_gameover.Value = ((int)r.D).ToString(Invariant);
+        Bonus_pointcounter_gameover.Value = ((int)r.B).ToString(Invariant);
+
+        int coins = Settings.GetInt(SettingsKeys.Coins);
+        if (bike != 0)
+        {
+            Extra_coin_content.SetActive(true);
+            Extra_coin_content.Transform.GetChild(0).GameObject.GetComponent<Text>().Value = r.BonusPercent.ToString(Invariant) + "%";
+            Extra_coin_content.Transform.GetChild(1).GameObject.GetComponent<Text>().Value = r.BonusCoins.ToString(Invariant);
+        }
+        else Extra_coin_content.SetActive(false);
+        Settings.SetInt(SettingsKeys.Coins, AddCoins(coins, r.CoinsAdded));
+
+        int shownCoins = (int)r.T;
+        string earned = shownCoins > 999 ? NumberText.Thousands((int)(r.T / 1000f)) : shownCoins.ToString(Invariant);
+        totalScoreText.Value = earned;
+        CoinEarned_Gameover.Value = earned;
+        TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
+    }
+
+    /// <summary>A balance never wraps past the largest whole number.</summary>
+    static int AddCoins(int balance, int earned) => (int)Math.Min(int.MaxValue, (long)balance + earned);
+
+    static void MoveTo(GameObject item, GameObject anchor)
+    {
+        var rect = item.GetComponent<UIRect>();
+        var target = anchor.GetComponent<UIRect>();
+        if (rect != null && target != null) rect.AnchoredPosition = target.AnchoredPosition;
+        else item.Transform.Position = anchor.Transform.Position;
+    }
+}

@@ -1,0 +1,88 @@
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// How one bike rides: the values the ride's controller reads, checked once when built.
+/// </summary>
+public sealed record BikeTuning(
+    int Number, int Family, float TopSpeed, float ThrottleSeconds,
+    float moveSpeed, float acceration_speed, float Top_Speed, float Break_speed,
+    float Mass, float Drag, float Price)
+{
+    public void Validate()
+    {
+        if (Number < 0 || Family is < 1 or > 3) throw new InvalidOperationException($"bike {Number}: bad number or family");
+        foreach (var (name, v) in new[] { ("moveSpeed", moveSpeed), ("acceration_speed", acceration_speed), ("Top_Speed", Top_Speed),
+                     ("Break_speed", Break_speed), ("Mass", Mass), ("Drag", Drag) })
+            if (!float.IsFinite(v) || v <= 0f) throw new InvalidOperationException($"bike {Number}: {name} must be positive, is {v}");
+    }
+}
+
+/// <summary>
+/// The garage's 32 bikes and their tuning, derived from how each should feel.
+///
+/// The controller pushes with (moveSpeed + speedFactor) × 10 × frame time and steers with
+/// 43,000,000 × steer × frame time, both accumulated into the next physics step, so with the
+/// physics step h and linear drag d a push k gives the terminal speed k·h / (m·d).
+/// Steering fixes P = m·d: a steady tilt of 0.3 (steer 0.3 × 1/60 × 17 at the default sensitivity)
+/// should cross a 6-unit lane in about a second (≈ 7 units/s sideways), so 4.3e5 × 0.085 / P ≈ 7
+/// gives P ≈ 5200, which also makes the wheel's ±0.17 and the buttons' ±0.17 change lanes in
+/// about half a second. Drag 5 keeps the sideways slide after a release short (τ = 0.2 s),
+/// so m = P / 5 = 1040.
+/// Forward, speed = (moveSpeed + speedFactor) / (10 P / h) = (moveSpeed + speedFactor) / 52,000:
+/// the coasting floor (speedFactor back at moveSpeed) at 75 gives moveSpeed = 1.95e6; the cap
+/// moveSpeed × Top_Speed gives the top speed, 150 for bike 0 to 300 for bike 31 (Top_Speed 3 to 7);
+/// the throttle ramp (acceration_speed × 30,000 per second) reaches it in 8.5 s (bike 0) down to 6.5 s
+/// (bike 31); the brake (Break_speed × 100,000 per second) takes the top speed to 60 in about 2.5 s.
+/// The coasting loss is a fixed 54,982 per second, so with a manual throttle the bike coasts
+/// down to the floor over a minute or so; the brake is the quick way down.
+/// </summary>
+public static class BikeCatalog
+{
+    public const int Count = 32;
+    public const float PhysicsStep = 0.01f;
+    public const float SteerResistance = 5200f;   // P = m·d, see above
+    public const float Drag = 5f;
+    public const float CoastFloor = 75f;
+    public const float BrakeTarget = 60f;
+    public const float BrakeSeconds = 2.3f;        // plus ~0.2 s of the body's lag
+
+    /// <summary>Garage prices by bike number; bike 0 is free.</summary>
+    public static readonly int[] Prices = BuildPrices();
+
+    static int[] BuildPrices()
+    {
+        var p = new int[Count];
+        for (int n = 1; n < Count; n++)
+            p[n] = n < 15 ? 1000 * n : n <= 25 ? 15000 + 2500 * (n - 15) : 45000 + 5000 * (n - 26);
+        return p;
+    }
+
+    static readonly BikeTuning[] all = Build();
+
+    public static BikeTuning Get(int n) => all[Math.Clamp(n, 0, Count - 1)];
+    public static IReadOnlyList<BikeTuning> All => all;
+
+    public static int Family(int n) => n < 15 ? 1 : n <= 25 ? 2 : 3;
+
+    static BikeTuning[] Build()
+    {
+        var list = new BikeTuning[Count];
+        float pushPerSpeed = SteerResistance / (10f * PhysicsStep);   // push k for a terminal speed of 1
+        float moveSpeed = CoastFloor * pushPerSpeed / 2f;
+        for (int n = 0; n < Count; n++)
+        {
+            float top = 150f + 150f * n / (Count - 1);
+            float topSpeed = top * pushPerSpeed / moveSpeed - 1f;
+            float throttleSeconds = 8.5f - 2f * n / (Count - 1);
+            float cap = moveSpeed * topSpeed;
+            float accel = cap / (throttleSeconds * 30000f);
+            float brakeFloor = BrakeTarget * pushPerSpeed - moveSpeed;
+            float brake = (cap - brakeFloor) / (BrakeSeconds * 100000f);
+            var t = new BikeTuning(n, Family(n), top, throttleSeconds, moveSpeed, accel, topSpeed, brake,
+                SteerResistance / Drag, Drag, Prices[n]);
+            t.Validate();
+            list[n] = t;
+        }
+        return list;
+    }
+}

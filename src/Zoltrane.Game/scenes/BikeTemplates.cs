@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.CameraRig;
+using Zoltrane.Game.Race;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// The ride's bikes, "Player_Bike/Bike0" … "Player_Bike/Bike31": the model, the rigid body and
+/// collider tagged "Player", the controller and crash logic, the gear model, the wheelie, the
+/// handlebar and needle, the rider's throttle hand and crash animation, and the camera rig.
+/// </summary>
+public static class BikeTemplates
+{
+    public const string PathPrefix = "Player_Bike/Bike";
+
+    // Chase camera.
+    const float CameraFieldOfView = 50f;
+    const float CameraPitch = 38f;       // degrees down from the rig's level
+    const float CameraFar = 650f;
+
+    // The rider's hand twists the throttle by this much.
+    const float ThrottleTwist = -32f;
+    const float ThrottleClipSeconds = 0.35f;
+
+    // Wheelie pose: the body pitches nose-up about the rear contact.
+    const float WheeliePitch = -24f;
+
+    public static string PathOf(int n) => PathPrefix + n.ToString(CultureInfo.InvariantCulture);
+
+    public static void Register(Runtime rt)
+    {
+        for (int n = 0; n < BikeCatalog.Count; n++)
+        {
+            int number = n;
+            rt.Templates.Register(PathOf(n), r => Build(r, number));
+        }
+    }
+
+    static GameObject Child(Runtime rt, string name, Transform parent, Vector3 localPosition)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    public static GameObject Build(Runtime rt, int n)
+    {
+        var tuning = BikeCatalog.Get(n);
+        var root = rt.CreateObject("Bike" + n.ToString(CultureInfo.InvariantCulture));
+        root.Tag = "Player";
+
+        var com = Child(rt, "COM", root.Transform, new Vector3(0f, -0.15f, -0.1f));
+        var parentCar = Child(rt, "ParentCar", root.Transform, Vector3.Zero);
+        var model = BikeModels.Build(rt, n, root.Transform);
+        var body = model.Body;
+
+        // Collider: the bike's footprint, clear of the road surface so riding makes no road contact.
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0f, 0.22f, 0f);
+            c.Size = new Vector3(model.Width, 0.9f, model.Length);
+        });
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = tuning.Mass;
+            b.Drag = tuning.Drag;
+            b.AngularDrag = 0f;
+            b.UseGravity = false;
+            b.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+            b.ContinuousCollision = true;
+        });
+
+        // The rider's hand on the throttle.
+        var handAnim = model.Rider.GameObject.AddComponent<Animation>(a =>
+        {
+            string path = PathFrom(model.Rider, model.RiderHand);
+            var rest = model.RiderHand.LocalEulerAngles;
+            var clip = new AnimationClip("Throttle", ThrottleClipSeconds)
+                .Rotate(path, (0f, rest), (ThrottleClipSeconds, rest + new Vector3(ThrottleTwist, 0f, 0f)));
+            a.AddClip(clip);
+        });
+
+        // Crash: the chassis tips over and the rider is thrown off to the side.
+        var crash = body.GameObject.AddComponent<Animator>(an =>
+        {
+            string chassis = PathFrom(body, model.Chassis);
+            string rider = PathFrom(body, model.Rider);
+            var riderRest = model.Rider.LocalPosition;
+            var riderRot = model.Rider.LocalEulerAngles;
+            var chassisRot = model.Chassis.LocalEulerAngles;
+            var fall = new AnimationClip("Dead", 0.9f)
+                .Rotate(chassis, (0f, chassisRot), (0.6f, chassisRot + new Vector3(0f, 0f, 78f)))
+                .Move(rider, (0f, riderRest), (0.35f, riderRest + new Vector3(-1.2f, 0.6f, 1.4f)), (0.9f, riderRest + new Vector3(-2.4f, -0.25f, 2.6f)))
+                .Rotate(rider, (0f, riderRot), (0.9f, riderRot + new Vector3(80f, 20f, 90f)));
+            an.AddBool("Dead");
+            an.AddState("Ride");
+            an.AddState("Dead", fall);
+            an.EntryState = "Ride";
+            an.AddTransition("Ride", "Dead", ("Dead", true), 0.05f);
+        });
+
+        // Wheelie: its object's pitch is the pose the body eases towards while the wheelie is up.
+        var wheelieGo = Child(rt, "Wheelie", root.Transform, body.LocalPosition);
+        wheelieGo.AddComponent<Animator>(an =>
+        {
+            var up = new AnimationClip("WheelieUp", 0.4f).Rotate("", (0f, Vector3.Zero), (0.4f, new Vector3(WheeliePitch, 0f, 0f)));
+            var down = new AnimationClip("WheelieDown", 0.3f).Rotate("", (0f, new Vector3(WheeliePitch, 0f, 0f)), (0.3f, Vector3.Zero));
+            an.AddBool("Wheelie");
+            an.AddState("Down", down);
+            an.AddState("Up", up);
+            an.EntryState = "Down";
+            an.AddTransition("Down", "Up", ("Wheelie", true), 0.1f);
+            an.AddTransition("Up", "Down", ("Wheelie", false), 0.1f);
+        });
+        wheelieGo.AddComponent<Wheelie>(w => w.carBody = body);
+
+        // Camera rig: follow (distance presets), lean (roll while steering), shake (crash).
+        var rig = Child(rt, "Dynamic_cam", root.Transform, new Vector3(0f, 15f, -15f));
+        rig.AddComponent<CameraFollow>();
+        var lean = Child(rt, "CameraLean", rig.Transform, Vector3.Zero);
+        lean.AddComponent<CameraLean>(l => l.target = lean.Transform);
+        var shake = Child(rt, "CameraShake", lean.Transform, Vector3.Zero);
+        shake.AddComponent<CameraShake>();
+        var cam = Child(rt, "Camera", shake.Transform, Vector3.Zero);
+        cam.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
+
+        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, model.Height + 0.9f, -0.3f));
+        var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });
+        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, model.Height + 2.4f, 3f));
+
+        if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
+        root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
+
+        root.AddComponent<PlayerController>(p =>
+        {
+            p.is_Player_Bike = true;
+            p.COM = com.Transform;
+            p.carBody = body;
+            p.parentCar = parentCar.Transform;
+            p.speedText = speedText;
+            p.handANim = handAnim;
+            p.Dynamic_cam = rig;
+            p.moveSpeed = tuning.moveSpeed;
+            p.acceration_speed = tuning.acceration_speed;
+            p.Top_Speed = tuning.Top_Speed;
+            p.Break_speed = tuning.Break_speed;
+        });
+        root.AddComponent<CollisionController>(c =>
+        {
+            c.deadAnimation = crash;
+            c.scoreTemplate = rt.Templates.Load(ScoreLabelTemplate.Path);
+            c.scorePosition = scorePosition.Transform;
+        });
+        root.AddComponent<VehicleAudio>(v => v.nextGearSpeed = tuning.TopSpeed + 10f);
+        return root;
+    }
+
+    /// <summary>The slash path of names from <paramref name="from"/> down to <paramref name="to"/> ("" when they are the same).</summary>
+    public static string PathFrom(Transform from, Transform to)
+    {
+        var names = new List<string>();
+        for (var t = to; t != null && t != from; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}

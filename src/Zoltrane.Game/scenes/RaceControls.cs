@@ -1,0 +1,140 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Frontend;
+using static Zoltrane.Game.Scenes.UiKit;
+
+namespace Zoltrane.Game.Scenes;
+
+// The six on-screen control sets, one per control scheme. Every control also answers to keys and the pad.
+public static partial class RaceScene
+{
+    /// <summary>The value each steering arrow eases the bike towards (about half a second per lane at the default sensitivity).</summary>
+    public const float ArrowSteer = 0.17f;
+
+    static readonly Key[] ThrottleKeys = { Key.W, Key.Up };
+    static readonly Key[] BrakeKeys = { Key.S, Key.Down };
+    static readonly Key[] WheelieKeys = { Key.Space };
+    static readonly Key[] HornKeys = { Key.H };
+    static readonly Key[] LeftKeys = { Key.A, Key.Left };
+    static readonly Key[] RightKeys = { Key.D, Key.Right };
+
+    static readonly Color PedalColor = new(1f, 1f, 1f, 0.85f);
+
+    static List<GameObject> BuildControlSets(Runtime rt, GameObject parent, InputSystem input)
+    {
+        var sets = new List<GameObject>();
+        for (int scheme = 0; scheme < 6; scheme++)
+        {
+            var set = Fill(rt, "ControlSet" + scheme, parent);
+            switch (scheme)
+            {
+                case 0:
+                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
+                    Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
+                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
+                    TiltHint(rt, set);
+                    break;
+                case 1:
+                    Brake(rt, set, input, BottomLeft, new Vector2(40, -30));
+                    Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
+                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
+                    Horn(rt, set, input, BottomLeft, new Vector2(60, -250));
+                    TiltHint(rt, set);
+                    break;
+                case 2:
+                    Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
+                    Brake(rt, set, input, BottomRight, new Vector2(-220, -30));
+                    Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
+                    Horn(rt, set, input, BottomLeft, new Vector2(190, -40));
+                    TiltHint(rt, set);
+                    break;
+                case 3:
+                    Wheel(rt, set, input, BottomLeft, new Vector2(30, -24));
+                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
+                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
+                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
+                    break;
+                case 4:
+                    Wheel(rt, set, input, BottomRight, new Vector2(-30, -24));
+                    Brake(rt, set, input, BottomLeft, new Vector2(40, -30));
+                    Wheelie(rt, set, input, BottomLeft, new Vector2(60, -250));
+                    Horn(rt, set, input, BottomLeft, new Vector2(230, -40));
+                    break;
+                default:
+                    Arrow(rt, set, input, BottomLeft, new Vector2(30, -36), -ArrowSteer, UISprites.ArrowLeft, LeftKeys);
+                    Arrow(rt, set, input, BottomLeft, new Vector2(200, -36), ArrowSteer, UISprites.ArrowRight, RightKeys);
+                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
+                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
+                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
+                    break;
+            }
+            set.SetActive(false);
+            sets.Add(set);
+        }
+        return sets;
+    }
+
+    /// <summary>The fading touch mark of a control: drawn over it, faint at first, brightening under the finger.</summary>
+    static GameObject TouchMark(Runtime rt, GameObject control, float size)
+    {
+        var mark = Element(rt, "TouchMark", control, Centre, Vector2.Zero, new Vector2(size, size));
+        Picture(mark, UISprites.SoftCircle, new Color(1f, 0.85f, 0.4f, 0.4f));
+        mark.AddComponent<Icon_animation>();
+        return mark;
+    }
+
+    static HoldControl Hold(Runtime rt, GameObject set, string name, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size,
+        Key[] keys, GamepadButton[] pads, Action<bool> onHold, Action whileHeld = null)
+    {
+        var go = Element(rt, name, set, anchor, offset, size);
+        var image = Picture(go, sprite, PedalColor, raycast: true);
+        var mark = TouchMark(rt, go, size.X * 0.9f);
+        var button = go.AddComponent<Button>(b =>
+        {
+            b.TargetImage = image;
+            foreach (var k in keys) b.Keys.Add(k);
+            foreach (var p in pads) b.GamepadButtons.Add(p);
+        });
+        return go.AddComponent<HoldControl>(h => { h.button = button; h.touchMark = mark; h.onHold = onHold; h.whileHeld = whileHeld; });
+    }
+
+    static void Throttle(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
+        Hold(rt, set, "Throttle", UISprites.ThrottlePedal, anchor, offset, new Vector2(150, 200), ThrottleKeys,
+            new[] { GamepadButton.RightShoulder }, on => input.Throttle(on)).padAxis = GamepadAxis.RightTrigger;
+
+    static void Brake(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
+        Hold(rt, set, "Brake", UISprites.BrakePedal, anchor, offset, new Vector2(150, 200), BrakeKeys,
+            new[] { GamepadButton.LeftShoulder }, on => input.Brake(on)).padAxis = GamepadAxis.LeftTrigger;
+
+    static void Horn(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
+        Hold(rt, set, "Horn", UISprites.HornIcon, anchor, offset, new Vector2(110, 110), HornKeys,
+            new[] { GamepadButton.North }, on => input.Horn(on));
+
+    static void Wheelie(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
+        Hold(rt, set, "Wheelie", UISprites.WheelieIcon, anchor, offset, new Vector2(120, 120), WheelieKeys,
+            new[] { GamepadButton.South }, on => { if (on) input.StartWheelie(); });
+
+    static void Arrow(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset, float value, Sprite sprite, Key[] keys) =>
+        Hold(rt, set, value < 0 ? "SteerLeft" : "SteerRight", sprite, anchor, offset, new Vector2(150, 150), keys,
+            new[] { value < 0 ? GamepadButton.DpadLeft : GamepadButton.DpadRight },
+            on => { if (!on) input.SteerUp(); }, () => input.Steer(value));
+
+    static void Wheel(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset)
+    {
+        var go = Element(rt, "SteeringWheel", set, anchor, offset, new Vector2(250, 250));
+        Picture(go, null, Color.Clear, raycast: true);
+        var picture = Fill(rt, "Picture", go);
+        Picture(picture, UISprites.SteeringWheel, PedalColor);
+        var mark = TouchMark(rt, go, 120);
+        go.AddComponent<SteeringWheelControl>(w => { w.input = input; w.wheelPicture = picture.Transform; w.touchMark = mark; });
+    }
+
+    static void TiltHint(Runtime rt, GameObject set)
+    {
+        var hint = Element(rt, "TiltHint", set, Bottom, new Vector2(0, -20), new Vector2(360, 44));
+        Picture(hint, UISprites.Pill, Shade);
+        Label(rt, "Text", hint, "Tilt: A/D, \u2190/\u2192 or the stick", Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Frontend;
+using Zoltrane.Game.Race;
+using static Zoltrane.Game.Scenes.UiKit;
+
+namespace Zoltrane.Game.Scenes;
+
+// The race's screen: HUD, the six control sets, and the pause, exit, settings, results and loading panels.
+public static partial class RaceScene
+{
+    /// <summary>Everything of the screen the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
+    sealed class Hud
+    {
+        public GameObject Canvas, ControlsParent;
+        public Text Speed, Distance, Score, Countdown, SteerValue;
+        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Results, Loading;
+        public Image LoadingFill;
+        public Slider Music, Fx, Steer;
+        public UIRect Strip;
+        public List<GameObject> SchemeButtons = new();
+        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic;
+        public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
+        public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
+            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned;
+        public GameObject SpeedArrow;
+
+        public void Wire(GameManager g)
+        {
+            g.healthImage = Health; g.timeTrialMenu = TimeTrial;
+            g.Cam_vibrate_on = VibrateOn; g.Cam_vibrate_off = VibrateOff;
+            g.Cam_angle_static = AngleStatic; g.Cam_angle_dynamic = AngleDynamic;
+            g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
+            g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
+            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
+            g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
+            g.text_content = Rows; g.gm_4 = Anchor4; g.gm_n_4 = AnchorN4;
+            g.totalScoreText = Score; g.currentSpeedText = Speed; g.distanceText = Distance;
+            g.timeCountText = Countdown; g.steerValueText = SteerValue;
+            g.TotalCoins_GameOver = TotalCoins; g.TotalDistance_Gameover = TotalDistance;
+            g.TotalDistanceCoins_Gameover = DistanceCoins; g.CloseOvertakes_Gameover = Overtakes;
+            g.CloseOvertakesCoins_Gameover = OvertakeCoins; g.CrossedCheckpoints_Gameover = Checkpoints;
+            g.CrossedCheckpointscoins_Gameover = CheckpointCoins; g.Bonus_point_title_gameover = BonusTitle;
+            g.Bonus_point_gameover = BonusPoints; g.Bonus_point_multiplier_gameover = BonusMultiplier;
+            g.Bonus_pointcounter_gameover = BonusCounter; g.CoinEarned_Gameover = CoinsEarned;
+            g.musicVolume = Music; g.fxVolume = Fx; g.steerSpeed = Steer;
+            g.selected_control = UISprites.ControlSelected; g.unselected_control = UISprites.ControlUnselected;
+            g.ScrollContent = Strip; g.Slider_image = LoadingFill;
+            g.Controlbuttons.AddRange(SchemeButtons);
+        }
+    }
+
+    static GameManager Conductor => GameManager.manager;
+
+    static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    static readonly Vector2 Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    static GameObject BuildCanvas(Runtime rt) => UiKit.Canvas(rt, "Canvas");
+
+    static Hud BuildHud(Runtime rt, GameObject canvas, InputSystem input)
+    {
+        var hud = new Hud { Canvas = canvas };
+
+        // Crash indicator under everything else: a red glow round the screen and a warning sign.
+        hud.Health = Fill(rt, "healthImage", canvas);
+        Picture(hud.Health, UISprites.RedFlash, new Color(1, 1, 1, 0.85f));
+        var sign = Element(rt, "CrashSign", hud.Health, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(120, 120));
+        Picture(sign, UISprites.CrashIcon, Color.White);
+        hud.Health.SetActive(false);
+
+        hud.ControlsParent = Fill(rt, "Controls", canvas);
+
+        // Speedometer, top left: dial, arrow, speed and distance.
+        var gauge = Element(rt, "Speedometer", canvas, TopLeft, new Vector2(18, 14), new Vector2(190, 190));
+        Picture(gauge, UISprites.SpeedDial, new Color(1, 1, 1, 0.95f));
+        var arrow = Element(rt, "Arrow", gauge, Centre, Vector2.Zero, new Vector2(190, 190));
+        Picture(arrow, UISprites.SpeedArrow, Color.White);
+        hud.SpeedArrow = arrow;
+        hud.Speed = Label(rt, "currentSpeedText", gauge, "0 KMH", Centre, new Vector2(0, 44), new Vector2(150, 34), 26, Ink, bold: true);
+        gauge.AddComponent<Speedometer>(s =>
+        {
+            // Positive turns run counter-clockwise: the needle sweeps clockwise from lower left to lower right.
+            s.maxSpeed = 300f; s.minSpeedArrowAngle = 120f; s.maxSpeedArrowAngle = -120f; s.arrow = arrow;
+        });
+        var distanceBox = Element(rt, "DistanceBox", canvas, TopLeft, new Vector2(220, 24), new Vector2(190, 50));
+        Picture(distanceBox, UISprites.Pill, Shade);
+        hud.Distance = Label(rt, "distanceText", distanceBox, "0.00 KM", Centre, Vector2.Zero, new Vector2(170, 40), 28, Ink, bold: true);
+
+        // Score and countdown, top centre.
+        var scoreBox = Element(rt, "ScoreBox", canvas, Top, new Vector2(0, 14), new Vector2(240, 64));
+        Picture(scoreBox, UISprites.Pill, Shade);
+        var coin = Element(rt, "Coin", scoreBox, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
+        Picture(coin, UISprites.CoinIcon, Color.White);
+        hud.Score = Label(rt, "totalScoreText", scoreBox, "0", Centre, new Vector2(18, 0), new Vector2(160, 50), 40, Accent, bold: true);
+        hud.TimeTrial = Element(rt, "timeTrialMenu", canvas, Top, new Vector2(0, 88), new Vector2(170, 56));
+        Picture(hud.TimeTrial, UISprites.Pill, new Color(0.6f, 0.08f, 0.1f, 0.8f));
+        hud.Countdown = Label(rt, "timeCountText", hud.TimeTrial, "30 s", Centre, Vector2.Zero, new Vector2(150, 46), 36, Ink, bold: true);
+
+        // Pause and camera buttons, top right.
+        Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
+            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P);
+        Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
+            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C);
+
+        BuildPausePanel(rt, canvas, hud);
+        BuildExitPanel(rt, canvas, hud);
+        BuildControlsPanel(rt, canvas, hud);
+        BuildCameraPanel(rt, canvas, hud);
+        BuildSoundPanel(rt, canvas, hud);
+        BuildResults(rt, canvas, hud);
+        BuildLoading(rt, canvas, hud);
+        return hud;
+    }
+
+    public const string KeysHelp =
+        "Keys: A/D or \u2190/\u2192 steer or tilt   W/\u2191 throttle   S/\u2193 brake   Space wheelie   H horn   C camera   Esc back   F11 full screen\n" +
+        "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back";
+
+    static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(720, 560), "PAUSED");
+        hud.Pause = panel;
+        Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Key.Enter);
+        Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Key.R);
+        Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Key.X);
+        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-215, 290), new Vector2(200, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
+        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(0, 290), new Vector2(200, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
+        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(215, 290), new Vector2(200, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
+        var help = Label(rt, "KeysHelp", card, KeysHelp, Bottom, new Vector2(0, -30), new Vector2(660, 120), SmallSize, InkDim);
+        help.Wrap = true;
+    }
+
+    static void BuildExitPanel(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "ExitScreen", canvas, new Vector2(600, 300), "Leave the race?");
+        hud.Exit = panel;
+        Label(rt, "Question", card, "Your run so far will not pay any coins.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
+        Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Key.Y);
+        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Key.N);
+    }
+
+    static readonly string[] SchemeNames =
+    {
+        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
+    };
+
+    static void BuildControlsPanel(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 560), "CONTROLS");
+        hud.Controls = panel;
+        var viewport = Element(rt, "Viewport", card, Top, new Vector2(0, 96), new Vector2(700, 190));
+        var strip = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1400, 170));
+        hud.Strip = strip.GetComponent<UIRect>();
+        viewport.AddComponent<ScrollStrip>(s => s.Content = hud.Strip);
+        for (int i = 0; i < 6; i++)
+        {
+            int id = i;
+            var b = Button(rt, "Scheme" + i, strip, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
+                () => Conductor.Select_control(id), Color.White, keys: Key.Digit1 + i);
+            b.TargetImage.Sprite = UISprites.ControlUnselected;
+            // The selection mark is the button's first child.
+            var mark = rt.CreateObject("Mark", b.Transform);
+            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
+            Picture(mark, UISprites.CheckMark, Accent);
+            mark.Transform.SetSiblingIndex(0);
+            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", Centre, new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            hud.SchemeButtons.Add(b.GameObject);
+        }
+        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 318), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
+        hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 318), new Vector2(80, 40), HeadingSize, Accent, bold: true);
+        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 372), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
+    }
+
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
+    {
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(180, 62), onClick);
+        // The option's mark is an image of its own, drawn when the option is the stored one.
+        var mark = Fill(rt, name + "Mark", b.GameObject, -4);
+        Picture(mark, UISprites.RoundedButton, new Color(UiKit.Accent.R, UiKit.Accent.G, UiKit.Accent.B, 0.45f));
+        mark.Transform.SetSiblingIndex(0);
+        return mark;
+    }
+
+    static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(760, 520), "CAMERA");
+        hud.Camera = panel;
+        Label(rt, "ShakeTitle", card, "Crash shake", Top, new Vector2(-240, 110), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", new Vector2(30, 100), () => Conductor.Set_CamVibrate());
+        hud.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", new Vector2(230, 100), () => Conductor.Set_CamVibrate());
+        Label(rt, "ZoomTitle", card, "Distance", Top, new Vector2(-240, 210), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        hud.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", new Vector2(-60, 200), () => Conductor.Set_Cam_zoom(0));
+        hud.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", new Vector2(130, 200), () => Conductor.Set_Cam_zoom(1));
+        hud.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", new Vector2(320, 200), () => Conductor.Set_Cam_zoom(2));
+        Label(rt, "AngleTitle", card, "Angle", Top, new Vector2(-240, 310), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        hud.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", new Vector2(30, 300), () => Conductor.Set_Cam_Angle(0));
+        hud.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", new Vector2(230, 300), () => Conductor.Set_Cam_Angle(1));
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
+    }
+
+    static void BuildSoundPanel(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "Music_control_screen", canvas, new Vector2(700, 420), "SOUND");
+        hud.Sound = panel;
+        Label(rt, "MusicTitle", card, "Music", Top, new Vector2(-220, 112), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(70, 116), 400, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
+        Label(rt, "FxTitle", card, "Effects", Top, new Vector2(-220, 202), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(70, 206), 400, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 268), new Vector2(600, 30), SmallSize, InkDim);
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.sound_controlscreen_off(), Accent, UISprites.BackIcon);
+    }
+
+    static Text Row(Runtime rt, GameObject rows, string name, string title, int index, out Text coins)
+    {
+        var row = Element(rt, name, rows, Top, new Vector2(0, index * 52), new Vector2(640, 48));
+        Picture(row, UISprites.Pill, new Color(1, 1, 1, 0.06f));
+        Label(rt, "Title", row, title, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
+        var value = Label(rt, "Value", row, "0", Centre, new Vector2(110, 0), new Vector2(140, 40), BodySize, Ink, TextAlign.Right, bold: true);
+        coins = Label(rt, "Coins", row, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), BodySize, Accent, TextAlign.Right, bold: true);
+        return value;
+    }
+
+    static void BuildResults(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
+        hud.Results = panel;
+        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 120), new Vector2(640, 10));
+        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 96), new Vector2(640, 10));
+        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 120), new Vector2(640, 220));
+        hud.TotalDistance = Row(rt, hud.Rows, "DistanceRow", "Distance", 0, out hud.DistanceCoins);
+        hud.Overtakes = Row(rt, hud.Rows, "OvertakeRow", "Close overtakes", 1, out hud.OvertakeCoins);
+        hud.Checkpoints = Row(rt, hud.Rows, "CheckpointRow", "Checkpoints", 2, out hud.CheckpointCoins);
+        var bonus = Element(rt, "BonusRow", hud.Rows, Top, new Vector2(0, 3 * 52), new Vector2(640, 48));
+        Picture(bonus, UISprites.Pill, new Color(1, 0.7f, 0.1f, 0.12f));
+        hud.BonusTitle = Label(rt, "Title", bonus, "Bonus :", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(220, 40), BodySize, InkDim, TextAlign.Left);
+        hud.BonusPoints = Label(rt, "Points", bonus, "0", Centre, new Vector2(-30, 0), new Vector2(90, 40), BodySize, Ink, TextAlign.Right);
+        hud.BonusMultiplier = Label(rt, "Multiplier", bonus, "X 1", Centre, new Vector2(70, 0), new Vector2(90, 40), BodySize, Accent);
+        hud.BonusCounter = Label(rt, "Counter", bonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), BodySize, Accent, TextAlign.Right, bold: true);
+
+        Label(rt, "EarnedTitle", card, "Coins earned", Top, new Vector2(-140, 370), new Vector2(300, 44), HeadingSize, Ink, TextAlign.Left);
+        hud.CoinsEarned = Label(rt, "CoinEarned_Gameover", card, "0", Top, new Vector2(180, 370), new Vector2(200, 44), HeadingSize, Accent, TextAlign.Right, bold: true);
+        hud.BikeBonus = Element(rt, "Extra_coin_content", card, Top, new Vector2(0, 424), new Vector2(640, 44));
+        Label(rt, "Percent", hud.BikeBonus, "0%", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 40), BodySize, Good, TextAlign.Left, bold: true);
+        Label(rt, "BonusCoins", hud.BikeBonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 40), BodySize, Good, TextAlign.Right, bold: true);
+        Label(rt, "BikeBonusTitle", hud.BikeBonus, "bike bonus, you get", Centre, new Vector2(0, 0), new Vector2(260, 40), SmallSize, InkDim);
+        Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
+        hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
+        Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);
+        Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes(), keys: Key.Enter);
+    }
+
+    static void BuildLoading(Runtime rt, GameObject canvas, Hud hud)
+    {
+        var panel = Fill(rt, "Loader", canvas);
+        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        Label(rt, "Title", panel, "Loading\u2026", Centre, new Vector2(0, -90), new Vector2(400, 60), TitleSize, Ink, bold: true);
+        var spinner = Element(rt, "Spinner", panel, Centre, new Vector2(0, 10), new Vector2(90, 90));
+        Picture(spinner, UISprites.LoadingSpinner, Accent);
+        spinner.AddComponent<Loader>();
+        var bar = Element(rt, "Bar", panel, Centre, new Vector2(0, 110), new Vector2(520, 26));
+        Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
+        var fill = Fill(rt, "Fill", bar, 3);
+        hud.LoadingFill = Picture(fill, UISprites.ProgressBarFill, Accent);
+        hud.LoadingFill.FillMethod = FillMethod.Horizontal;
+        hud.LoadingFill.FillAmount = 0f;
+        panel.SetActive(false);
+        hud.Loading = panel;
+    }
+}

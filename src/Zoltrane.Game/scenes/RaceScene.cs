@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Frontend;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.Traffic;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// The race (scene 2): the conductor with its HUD and panels, the input system with its six control
+/// sets and the ride's sounds, the traffic spawner with four lanes, the theme changer, the first road
+/// segment under the bike's start, the shared sound player, and the sky.
+/// </summary>
+public static partial class RaceScene
+{
+    // The first segment starts just behind the bike so that its chaining zone is reached at once.
+    public const float FirstSegmentZ = -680f;
+
+    // Traffic: how far ahead vehicles appear, and how often (seconds; the upper bound drops a second per 100 of speed).
+    public const float SpawnAhead = 260f;
+    public const float MinSpawnTime = 0.4f;
+    public const float MaxSpawnTime = 2.3f;
+
+    public static void Build(Runtime rt)
+    {
+        var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
+        ApplySky(rt, theme);
+        SharedObjects.EnsureAudioManager(rt);
+
+        // The first segment is a scene object: the theme changer dresses it, later ones follow the theme themselves.
+        var first = RoadTemplates.Build(rt, 0, checkpoint: false, addTrigger: true);
+        first.Transform.Position = new Vector3(0f, 0f, FirstSegmentZ);
+
+        var (jungle, jungleRoad) = Scenery.RoadMaterials(Theme.Jungle);
+        var (desert, desertRoad) = Scenery.RoadMaterials(Theme.Desert);
+        var (snow, snowRoad) = Scenery.RoadMaterials(Theme.Snow);
+        var changer = rt.CreateObject("level_UI_changer");
+        changer.AddComponent<level_UI_changer>(c =>
+        {
+            c.side1 = first.Transform.Find("side1").GameObject;
+            c.side2 = first.Transform.Find("side2").GameObject;
+            c.Road = first;
+            c.jungle = jungle; c.jungle_road = jungleRoad;
+            c.desert = desert; c.desert_road = desertRoad;
+            c.snow = snow; c.snow_road = snowRoad;
+        });
+
+        var spawnerGo = rt.CreateObject("VehicleSpawner");
+        spawnerGo.Transform.Position = new Vector3(0f, 0f, GameManager.BikeStart.Z + SpawnAhead);
+        var lanes = new Transform[4];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var lane = rt.CreateObject("Lane" + i, spawnerGo.Transform);
+            lane.Transform.LocalPosition = new Vector3(RoadTemplates.LaneX(i), 0f, 0f);
+            lanes[i] = lane.Transform;
+        }
+        var vehicles = new List<Template>();
+        foreach (var kind in TrafficTemplates.Kinds) vehicles.Add(rt.Templates.Load(TrafficTemplates.PathOf(kind)));
+        spawnerGo.AddComponent<VehicleSpawner>(s =>
+        {
+            s.Lines = lanes;
+            s.vehicles = vehicles.Where(v => v != null).ToArray();
+            s.minSpwanTime = MinSpawnTime;
+            s.maxSpawnTime = MaxSpawnTime;
+            s.DistanceFromPlayer = SpawnAhead;
+            s.isActive = true;
+        });
+
+        var input = BuildInputSystem(rt);
+        var canvas = BuildCanvas(rt);
+        var hud = BuildHud(rt, canvas, input);
+        var controls = BuildControlSets(rt, hud.ControlsParent, input);
+        input.controlsParent = hud.ControlsParent;
+        input.inputcontrols = controls;
+
+        var conductor = rt.CreateObject("GameManager");
+        conductor.AddComponent<GameManager>(g =>
+        {
+            for (int i = 0; i < RoadTemplates.TemplateCount; i++) g.roadTemplates.Add(rt.Templates.Load(RoadTemplates.PathPrefix + i));
+            hud.Wire(g);
+        });
+    }
+
+    static void ApplySky(Runtime rt, Theme theme)
+    {
+        var look = Scenery.SkyAndFog(theme);
+        var r = rt.Rendering;
+        r.SkyColor = look.Sky;
+        r.FogColor = look.Fog;
+        r.AmbientColor = look.Ambient;
+        r.SunColor = look.Sun;
+        r.FogEnabled = true;
+        r.FogStart = 160f;
+        r.FogEnd = 430f;
+    }
+
+    static InputSystem BuildInputSystem(Runtime rt)
+    {
+        var go = rt.CreateObject("InputSystem");
+        var sounds = Assets.Sounds.SoundBank.Shared;
+        AudioSource Source(string name, AudioClip clip, bool loop)
+        {
+            var child = rt.CreateObject(name, go.Transform);
+            return child.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+        }
+        var input = go.AddComponent<InputSystem>(s =>
+        {
+            // The preset scheme, read by the lean behaviours on their start: tilt, so every lean is visible.
+            s.steerMode = SteerMode.Accelerometer;
+            s.throttleMode = ThrottleMode.Auto;
+            s.start_car1 = sounds.EngineStart(1); s.start_car2 = sounds.EngineStart(2); s.start_car3 = sounds.EngineStart(3);
+            s.Engine_sound1 = sounds.EngineRunning(1); s.Engine_sound2 = sounds.EngineRunning(2); s.Engine_sound3 = sounds.EngineRunning(3);
+        });
+        input.hornSource = Source("hornSource", sounds.Horn, loop: true);
+        input.audioSourceTime = Source("audioSourceTime", sounds.CountdownWarning, loop: false);
+        input.BgmusicSource = Source("BgmusicSource", sounds.RaceMusic, loop: true);
+        input.Acceleration_audio = Source("Acceleration_audio", sounds.Throttle, loop: true);
+        input.break_audio = Source("break_audio", sounds.Brake, loop: true);
+        input.Engine_audio = Source("Engine_audio", null, loop: false);
+        input.Gameover_audio = Source("Gameover_audio", sounds.ResultsSting, loop: false);
+        input.BgmusicSource.PlayOnCreate = true;
+        return input;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.Traffic;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>The floating score label: a 3D text that rises with the camera rig and expires.</summary>
+public static class ScoreLabelTemplate
+{
+    public const string Path = "Race/ScoreLabel";
+    const float RiseSpeed = 2.5f;
+    const float LifeTime = 1.6f;
+
+    public static void Register(Runtime rt) => rt.Templates.Register(Path, r =>
+    {
+        var go = r.CreateObject("ScoreLabel");
+        go.AddComponent<TextLabel3D>(t =>
+        {
+            t.Size = 1.4f;
+            t.Color = new Color(1f, 0.86f, 0.2f);
+            t.OutlineColor = new Color(0.15f, 0.05f, 0f);
+            t.OutlineWidth = 0.1f;
+        });
+        go.AddComponent<ScoreAnimation>(a => a.value = RiseSpeed);
+        go.AddComponent<TimedObjectDestroyer>(d => d.lifeTime = LifeTime);
+        return go;
+    });
+}
+
+/// <summary>
+/// Road segments: 400 units of four-lane road along +z with verges, rails, markings and the theme's
+/// scenery, a <see cref="NextTrigger"/> zone across the road near the start (so the road always
+/// reaches at least 300 units ahead of the bike), and the distance clean-up.
+/// Every other segment is a checkpoint (used only in the checkpoint time trial).
+/// </summary>
+public static class RoadTemplates
+{
+    public const float Length = 400f;
+    public const float HalfWidth = 12f;
+    public const float VergeOuter = 20f;
+    public const float LaneWidth = 6f;
+    public const float TriggerZ = 40f;           // where across the segment the chaining zone sits
+    public const float TriggerDepth = 4f;
+    public const float RailX = 13f;              // invisible barriers just beyond the asphalt's edge
+    public const float RemoveDistance = 700f;    // the segment start is this far behind: its end is 300 behind
+    public const int TemplateCount = 4;
+    public const string PathPrefix = "Road/Segment";
+
+    /// <summary>Lane centres, lane 0 leftmost.</summary>
+    public static float LaneX(int lane) => -HalfWidth + LaneWidth * (lane + 0.5f);
+
+    public static Theme ThemeOf(int track) => track switch { 1 => Theme.Desert, 2 => Theme.Snow, _ => Theme.Jungle };
+
+    public static void Register(Runtime rt)
+    {
+        for (int i = 0; i < TemplateCount; i++)
+        {
+            int index = i;
+            rt.Templates.Register(PathPrefix + index, r => Build(r, index, checkpoint: index % 2 == 1, addTrigger: true));
+        }
+    }
+
+    /// <summary>
+    /// Builds a segment whose root sits at its start. The theme follows the stored track, so the
+    /// segments chained during the ride match the first one that the theme changer dresses.
+    /// </summary>
+    public static GameObject Build(Runtime rt, int index, bool checkpoint, bool addTrigger)
+    {
+        var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
+        var (roadMat, sideMat) = Scenery.RoadMaterials(theme);
+        var (asphalt, markings, leftVerge, rightVerge) = InterimRoadMeshes.Segment(Length);
+
+        var root = rt.CreateObject("Segment" + index);
+        // The root carries the asphalt: its world bounds give the segment's length for chaining.
+        root.Tag = "Road";
+        root.AddComponent<MeshRenderer>(m => { m.Mesh = asphalt; m.Material = roadMat; });
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, -0.5f, Length / 2f); c.Size = new Vector3(HalfWidth * 2f, 1f, Length); });
+
+        var marks = rt.CreateObject("Markings", root.Transform);
+        marks.AddComponent<MeshRenderer>(m => { m.Mesh = markings; m.Material = new Material(Color.White, "markings"); });
+        var side1 = rt.CreateObject("side1", root.Transform);
+        side1.AddComponent<MeshRenderer>(m => { m.Mesh = leftVerge; m.Material = sideMat; });
+        var side2 = rt.CreateObject("side2", root.Transform);
+        side2.AddComponent<MeshRenderer>(m => { m.Mesh = rightVerge; m.Material = sideMat; });
+
+        foreach (float x in new[] { -RailX - 0.5f, RailX + 0.5f })
+        {
+            var rail = rt.CreateObject("Barrier", root.Transform);
+            rail.Tag = "Road";
+            rail.Transform.LocalPosition = new Vector3(x, 1f, Length / 2f);
+            rail.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 2f, Length));
+        }
+
+        var dressing = rt.CreateObject("Scenery", root.Transform);
+        Scenery.Dress(rt, theme, dressing.Transform, Length, seed: index * 7919 + 17);
+
+        if (addTrigger)
+        {
+            var zone = rt.CreateObject("NextTrigger", root.Transform);
+            zone.Transform.LocalPosition = new Vector3(0f, 1.5f, TriggerZ);
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(HalfWidth * 2f, 3f, TriggerDepth); });
+            // The checkpoint marker is the zone's first child; it shows only in the checkpoint trial.
+            var marker = rt.CreateObject("CheckpointMarker", zone.Transform);
+            marker.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
+            InterimCheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
+            zone.AddComponent<NextTrigger>(t => { t.root = root.Transform; t.is_collectable = checkpoint; });
+        }
+
+        root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
+        return root;
+    }
+}
+
+/// <summary>
+/// Traffic: six vehicle kinds tagged "Traffic Car", each with a rigid body, the driving behaviour, a
+/// near-miss zone shaped so that only a close pass counts, the wind zone and the distance clean-up.
+///
+/// Driving: the push is moveSpeed × 100,000 × frame time, so on a clear road (drag 1) the speed is
+/// moveSpeed × 100,000 × h / mass = moveSpeed × 1000 / mass. With mass 700, forces 21–49 give
+/// 30–70 on the HUD scale; behind an obstacle the ray cast pulls the push down towards the gap and
+/// the drag up towards 3, so followers slow to a crawl before they touch.
+/// </summary>
+public static class TrafficTemplates
+{
+    public const string PathPrefix = "Traffic/";
+    public const float Mass = 700f;
+    public const float MinForce = 21f, MaxForce = 49f;
+    public const float RaycastLength = 30f;
+    public const float RaycastUpdate = 0.1f;
+    /// <summary>Air between the bike and the vehicle's side that still counts as a close pass.</summary>
+    public const float CloseGap = 1.4f;
+    public const float RemoveDistance = 320f;
+
+    public static readonly VehicleKind[] Kinds =
+        { VehicleKind.Hatchback, VehicleKind.Saloon, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Truck, VehicleKind.Bus };
+
+    public static string PathOf(VehicleKind kind) => PathPrefix + kind;
+
+    public static void Register(Runtime rt)
+    {
+        int variant = 0;
+        foreach (var kind in Kinds)
+        {
+            var k = kind;
+            rt.Templates.Register(PathOf(k), r => Build(r, k, variant++));
+        }
+    }
+
+    public static GameObject Build(Runtime rt, VehicleKind kind, int variant)
+    {
+        var root = rt.CreateObject(kind.ToString());
+        root.Tag = "Traffic Car";
+        var model = VehicleModels.Build(rt, kind, variant, root.Transform);
+        float h = model.Height, w = model.Width, l = model.Length;
+
+        // The body's box starts a little above the road, so driving makes no contact with it.
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, h / 2f + 0.075f, 0f); c.Size = new Vector3(w, h - 0.15f, l); });
+        root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = Mass;
+            b.Drag = 1f;
+            b.UseGravity = false;
+            b.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        });
+
+        var spot = rt.CreateObject("raycastSpot", root.Transform);
+        spot.Transform.LocalPosition = new Vector3(0f, h * 0.5f, l / 2f + 0.3f);
+
+        // Near-miss zone: the vehicle widened by the close gap on each side, so the bike's box reaches it
+        // only with less than that much air between them; a pass along the middle of the next lane
+        // (over 4 units of air) does not count.
+        var zone = rt.CreateObject("ScoreTrigger", root.Transform);
+        zone.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, h / 2f, 0f);
+            c.Size = new Vector3(w + 2f * CloseGap, h, l * 0.8f);
+        });
+        zone.AddComponent<ScoreTrigger>();
+
+        var wind = rt.CreateObject("AIMoveTrigger", root.Transform);
+        wind.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, h / 2f, 0f);
+            c.Size = new Vector3(w + 4f, h, l + 2f);
+        });
+        wind.AddComponent<AIMoveTrigger>();
+
+        root.AddComponent<TrafficCar>(t =>
+        {
+            t.isActive = true;
+            t.minForce = MinForce;
+            t.maxForce = MaxForce;
+            t.raycastSpot = spot.Transform;
+            t.raycastLength = RaycastLength;
+            t.raycastUpdate = RaycastUpdate;
+        });
+        root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
+        return root;
+    }
+}

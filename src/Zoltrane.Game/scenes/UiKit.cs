@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// The game's look for screens: colours, sizes and small builders for panels, labels, buttons and
+/// sliders, so that each scene's layout reads as a description. Positions are in the 1280×720
+/// reference canvas, y down; an anchor (0..1, 0..1) pins an element to a point of its parent.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Accent = Color.Hex("#FFB020");
+    public static readonly Color AccentDark = Color.Hex("#C77800");
+    public static readonly Color Ink = Color.Hex("#F4F6FA");
+    public static readonly Color InkDim = Color.Hex("#AEB6C4");
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.13f, 0.92f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color ButtonColor = Color.Hex("#2B3445");
+    public static readonly Color Danger = Color.Hex("#E5484D");
+    public static readonly Color Good = Color.Hex("#3DBE6A");
+
+    public const float TitleSize = 44f, HeadingSize = 30f, BodySize = 24f, SmallSize = 18f;
+
+    public static GameObject Canvas(Runtime rt, string name, int sortOrder = 0)
+    {
+        var go = rt.CreateObject(name);
+        go.AddComponent<Zoltrane.Engine.Canvas>(c => { c.ReferenceResolution = new Vector2(1280, 720); c.SortOrder = sortOrder; });
+        go.AddComponent<UIRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.SizeDelta = Vector2.Zero; });
+        return go;
+    }
+
+    /// <summary>An element pinned at <paramref name="anchor"/> of its parent (also its pivot), offset and sized in reference pixels.</summary>
+    public static GameObject Element(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var go = rt.CreateObject(name, parent.Transform);
+        go.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = anchor; r.AnchorMax = anchor; r.Pivot = anchor;
+            r.AnchoredPosition = offset; r.SizeDelta = size;
+        });
+        return go;
+    }
+
+    /// <summary>An element filling its parent, inset by <paramref name="inset"/> pixels.</summary>
+    public static GameObject Fill(Runtime rt, string name, GameObject parent, float inset = 0f)
+    {
+        var go = rt.CreateObject(name, parent.Transform);
+        go.AddComponent<UIRect>(r =>
+        {
+            r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = Vector2.Zero; r.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        });
+        return go;
+    }
+
+    public static Image Picture(GameObject go, Sprite sprite, Color color, bool raycast = false) =>
+        go.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = color; i.RaycastTarget = raycast; });
+
+    /// <summary>A full-screen dimmed backdrop with a centred card: the shape of every panel.</summary>
+    public static (GameObject panel, GameObject card) Panel(Runtime rt, string name, GameObject canvas, Vector2 cardSize, string title)
+    {
+        var panel = Fill(rt, name, canvas);
+        Picture(panel, null, Shade, raycast: true);   // swallows taps meant for the ride below
+        var card = Element(rt, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        Picture(card, UISprites.RoundedPanel, PanelColor);
+        if (title != null)
+            Label(rt, "Title", card, title, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(cardSize.X - 60, 56), TitleSize, Accent, bold: true);
+        panel.SetActive(false);
+        return (panel, card);
+    }
+
+    public static Text Label(Runtime rt, string name, GameObject parent, string text, Vector2 anchor, Vector2 offset, Vector2 size,
+        float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var go = Element(rt, name, parent, anchor, offset, size);
+        return go.AddComponent<Text>(t =>
+        {
+            t.Value = text; t.FontSize = fontSize; t.Color = color; t.Align = align; t.Bold = bold; t.BestFit = true;
+        });
+    }
+
+    /// <summary>A button with a caption (and an optional icon), tinted; keys act on it like a tap.</summary>
+    public static Button Button(Runtime rt, string name, GameObject parent, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
+        Action onClick, Color? color = null, Sprite icon = null, params Key[] keys)
+    {
+        var go = Element(rt, name, parent, anchor, offset, size);
+        var image = Picture(go, UISprites.RoundedButton, color ?? ButtonColor, raycast: true);
+        float textLeft = 0f;
+        if (icon != null)
+        {
+            float s = size.Y * 0.62f;
+            var ic = Element(rt, "Icon", go, new Vector2(caption == null ? 0.5f : 0f, 0.5f),
+                new Vector2(caption == null ? 0 : size.Y * 0.25f, 0), new Vector2(s, s));
+            Picture(ic, icon, Ink);
+            textLeft = caption == null ? 0 : size.Y * 0.35f;
+        }
+        if (caption != null)
+            Label(rt, "Caption", go, caption, new Vector2(0.5f, 0.5f), new Vector2(textLeft, 0), new Vector2(size.X - 24 - textLeft, size.Y - 10),
+                BodySize, Ink, bold: true);
+        return go.AddComponent<Button>(b =>
+        {
+            b.TargetImage = image;
+            if (onClick != null) b.OnClick.Add(onClick);
+            foreach (var k in keys) b.Keys.Add(k);
+        });
+    }
+
+    public static Slider Slider(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, float width,
+        float min, float max, bool wholeNumbers, Action onChange)
+    {
+        var go = Element(rt, name, parent, anchor, offset, new Vector2(width, 36));
+        Picture(go, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.18f), raycast: true);
+        var fill = Fill(rt, "Fill", go, 4);
+        var fillImage = Picture(fill, UISprites.ProgressBarFill, Accent);
+        fillImage.FillMethod = FillMethod.Horizontal;
+        var handle = Element(rt, "Handle", go, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Picture(handle, UISprites.Circle, Ink);
+        return go.AddComponent<Slider>(s =>
+        {
+            s.Min = min; s.Max = max; s.WholeNumbers = wholeNumbers;
+            s.Fill = fillImage; s.Handle = handle.GetComponent<UIRect>();
+            if (onChange != null) s.OnValueChanged.Add(_ => onChange());
+        });
+    }
+}

@@ -1,0 +1,44 @@
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Services;
+
+/// <summary>Every settings key the game uses, with the defaults the home screen seeds.</summary>
+public static class SettingsKeys
+{
+    public const string Coins = "Coins";
+    public const string CurrentPlayer = "CurrentPlayer";
+    public const string PlayerCountPrefix = "PlayerCount_";
+    public const string ModeButtonsPrefix = "modebuttons_";
+    public const string ThemeButtonsPrefix = "themebuttons_";
+    public const string SelectedDriveType = "SelectedDriveType";
+    public const string Scenemanager = "Scenemanager";
+    public const string SelectedControl = "SelectedControl";
+    public const string SteerSpeed = "SteerSpeed";
+    public const string Cam_Zoom = "Cam_Zoom";
+    public const string Cam_Angle = "Cam_Angle";
+    public const string Cam_Vibrate = "Cam_Vibrate";
+    public const string MusicManager = "MusicManager";
+    public const string SoundManager = "SoundManager";
+    public const string Ad = "ad";
+    public const string RewardedAd = "RewardedAd";
+
+    /// <summary>A family key: the prefix followed by the number in plain decimal ("PlayerCount_3").</summary>
+    public static string Numbered(string prefix, int n) => prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Writes the default of every defaulted key that is missing, in the fixed order; existing values stay.
+    /// </summary>
+    public static void SeedDefaults(SettingsStore store)
+    {
+        if (!store.HasKey(Cam_Vibrate)) store.SetInt(Cam_Vibrate, 1);
+        if (!store.HasKey(MusicManager)) store.SetFloat(MusicManager, 0.7f);
+        if (!store.HasKey(SoundManager)) store.SetFloat(SoundManager, 0.7f);
+        if (!store.HasKey(SteerSpeed)) store.SetInt(SteerSpeed, 10);
+        if (!store.HasKey(Coins)) store.SetInt(Coins, 0);
+        if (!store.HasKey(CurrentPlayer)) store.SetInt(CurrentPlayer, 0);
+        if (!store.HasKey(Scenemanager)) store.SetInt(Scenemanager, 0);
+        if (!store.HasKey(SelectedControl)) store.SetInt(SelectedControl, 0);
+        if (!store.HasKey(Cam_Zoom)) store.SetInt(Cam_Zoom, 0);
+        if (!store.HasKey(Cam_Angle)) store.SetInt(Cam_Angle, 1);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Traffic;
+
+/// <summary>
+/// Drives a traffic vehicle along its own forward direction; a periodic forward ray cast slows it
+/// behind anything ahead and lets it speed up again on a clear road. Vehicles never steer round.
+/// </summary>
+public sealed class TrafficCar : Behaviour
+{
+    public float moveSpeed;
+    public float startSpeed;
+    Rigidbody car;
+    public bool isActive;
+    public float minForce;
+    public float maxForce;
+    public Transform raycastSpot;
+    public float raycastLength = 30f;
+    public float raycastUpdate;
+    public float sideMovingRandomize = 7f;
+    public float sideMoveAmount = 10f;
+    public float sideMoveTemp;
+    VehicleSpawner spawner;
+    RaycastHit hitInfo;
+    Color rayColor;
+    public bool canRight, canLeft;
+    public bool moveRight, moveLeft;
+
+    public Color RayColor => rayColor;
+    public bool HasHit { get; private set; }
+
+    protected override void OnStart()
+    {
+        spawner = Find<VehicleSpawner>();
+        if (spawner == null) { Log.Warning($"TrafficCar '{Name}': no traffic spawner; this vehicle stays put."); return; }
+        float x = Transform.Position.X;
+        var lines = spawner.Lines;
+        if (lines.Length > 0 && x == lines[0].Position.X)
+        {
+            if (Random.Range(0, 2) == 0) canRight = true;
+        }
+        else if (lines.Length > 3 && x == lines[3].Position.X)
+        {
+            canRight = false;
+            if (Random.Range(0, 2) == 0) canLeft = true;
+        }
+        else if (lines.Length < 4)
+        {
+            Log.Warning($"TrafficCar '{Name}': the spawner has fewer than four lanes; this vehicle stays put.");
+            return;
+        }
+        else { canRight = false; canLeft = false; }
+
+        car = GetComponent<Rigidbody>();
+        moveSpeed = startSpeed = Random.Range(minForce, maxForce);
+        StartTask(Raycasting());
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isActive || car == null) return;
+        float dt = Time.DeltaTime;
+        car.AddForce(Transform.Forward * moveSpeed * 100000f * dt);
+        var p = Transform.Position;
+        if (moveRight)
+        {
+            if (p.X < sideMoveTemp + sideMoveAmount) Transform.Position = new Vector3(p.X + sideMoveAmount * dt, p.Y, p.Z);
+        }
+        else if (moveLeft)
+        {
+            // The slide stops a lane's width to the left of where it began.
+            if (p.X > sideMoveTemp - sideMoveAmount) Transform.Position = new Vector3(p.X - sideMoveAmount * dt, p.Y, p.Z);
+        }
+    }
+
+    IEnumerator Raycasting()
+    {
+        var interval = Wait.Seconds(raycastUpdate);
+        while (true)
+        {
+            yield return interval;
+            if (raycastSpot == null)
+            {
+                Log.Warning($"TrafficCar '{Name}': no raycastSpot; obstacle checks stop.");
+                yield break;
+            }
+            var origin = raycastSpot.Position;
+            var direction = raycastSpot.Forward;
+            HasHit = Physics.Raycast(origin, direction, raycastLength, out hitInfo, ignore: null);
+            float t = Rotations.Clamp01(Time.DeltaTime * 10f);
+            if (HasHit)
+            {
+                rayColor = new Color(1, 0, 0, 1);
+                float d = Vector3.Distance(origin, hitInfo.Collider.Transform.Position);
+                moveSpeed += (d - moveSpeed) * t;
+                car.Drag += (3f - car.Drag) * t;
+            }
+            else
+            {
+                moveSpeed = startSpeed;
+                rayColor = new Color(0, 1, 0, 1);
+                car.Drag += (1f - car.Drag) * t;
+            }
+        }
+    }
+
+    /// <summary>Starts a lane change after <see cref="sideMovingRandomize"/> seconds, where the lane allows one.</summary>
+    public void StartLaneChange() => StartTask(LaneChange());
+
+    IEnumerator LaneChange()
+    {
+        yield return Wait.Seconds(sideMovingRandomize);
+        float x = Transform.Position.X;
+        if (canRight) { moveRight = true; moveLeft = false; sideMoveTemp = x; }
+        else if (canLeft) { sideMoveTemp = x; moveRight = false; moveLeft = true; }
+        else { moveRight = false; moveLeft = false; }
+    }
+}

@@ -1,0 +1,69 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.CameraRig;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
+using Zoltrane.Headless;
+
+// The game keeps its conductors in static fields, as a scene has one of each: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Zoltrane.Game.Tests;
+
+/// <summary>A race scene in the headless host, with scripted input and the home screen's defaults seeded.</summary>
+public sealed class Ride : IDisposable
+{
+    /// <summary>Rides default to the mode without traffic, so a test of the bike is not ended by a stray car.</summary>
+    public const int NoTraffic = 5;
+
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public ScriptedInput Script { get; }
+    public SettingsStore Store => Rt.Settings;
+
+    public Ride(int bike = 0, int mode = NoTraffic, int scheme = 0, bool seed = true, float frameTime = 1f / 60f,
+        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345)
+    {
+        Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed }, frameTime);
+        Rt.Log.Output = TextWriter.Null;
+        GameContent.Install(Rt);
+        if (seed) SettingsKeys.SeedDefaults(Store);
+        if (seed || bike != 0) Store.SetInt(SettingsKeys.CurrentPlayer, bike);
+        if (seed || mode != 0) Store.SetInt(SettingsKeys.SelectedDriveType, mode);
+        if (seed || scheme != 0) Store.SetInt(SettingsKeys.SelectedControl, scheme);
+        settings?.Invoke(Store);
+        Script = new ScriptedInput().AttachTo(Host);
+        if (load) Rt.Scenes.LoadNow(GameContent.RaceScene);
+    }
+
+    public GameManager Gm => GameManager.manager;
+    public PlayerController Bike => Rt.FindObjectOfType<PlayerController>();
+    public InputSystem Input => Rt.FindObjectOfType<InputSystem>();
+    public CameraFollow Follow => Rt.FindObjectOfType<CameraFollow>();
+    public CollisionController Crash => Rt.FindObjectOfType<CollisionController>();
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.StepSeconds(s);
+
+    /// <summary>Steps until the engine has started and the gate opened.</summary>
+    public void UntilGate()
+    {
+        Assert.True(Host.StepUntil(() => Bike != null && Bike.GameStart, 2000), "the start gate never opened");
+    }
+
+    /// <summary>Rides (after the gate) until <paramref name="condition"/> holds; returns the seconds it took, or NaN.</summary>
+    public float SecondsUntil(Func<bool> condition, float limit)
+    {
+        float t = 0f;
+        while (t < limit)
+        {
+            if (condition()) return t;
+            Step();
+            t += Host.FrameTime;
+        }
+        return condition() ? t : float.NaN;
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,131 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Tests.Race;
+
+public class ResultsTests
+{
+    // Distance 1234.5 m and 60 points, in 32-bit floats.
+    [Theory]
+    [InlineData(0, 0, 24, 84)]
+    [InlineData(1, 0, 37, 97)]
+    [InlineData(2, 0, 49, 109)]
+    [InlineData(5, 0, 0, 60)]
+    [InlineData(0, 2, 24, 110)]
+    [InlineData(3, 0, 24, 84)]
+    [InlineData(4, 0, 24, 84)]
+    public void The_worked_example_pays_what_the_table_says(int mode, int bike, int shownBonus, int coins)
+    {
+        var r = GameManager.ComputeResult(1234.5f, 60, mode, bike);
+        Assert.Equal(24, (int)r.D);
+        Assert.Equal(shownBonus, (int)r.B);
+        Assert.Equal(coins, r.CoinsAdded);
+    }
+
+    static void EndWith(Ride ride, float distance, int score)
+    {
+        ride.Bike.distanceTravelled = distance;
+        ride.Gm.totalScore = score;
+        ride.Gm.EndGame();
+    }
+
+    [Theory]
+    [InlineData(0, false, false, "gm_4")]
+    [InlineData(4, false, false, "gm_4")]
+    [InlineData(3, true, false, "gm_n_4")]
+    [InlineData(1, false, true, "gm_n_4")]
+    [InlineData(2, false, true, "gm_n_4")]
+    public void Result_rows_and_layout_follow_the_mode(int mode, bool checkpointRow, bool bonusRow, string anchor)
+    {
+        using var ride = new Ride(mode: mode);
+        ride.UntilGate();
+        EndWith(ride, 1234.5f, 60);
+        var rows = ride.Gm.text_content;
+        Assert.Equal(checkpointRow, rows.Transform.GetChild(2).GameObject.ActiveSelf);
+        Assert.Equal(bonusRow, rows.Transform.GetChild(3).GameObject.ActiveSelf);
+        var expected = (anchor == "gm_4" ? ride.Gm.gm_4 : ride.Gm.gm_n_4).GetComponent<UIRect>().AnchoredPosition;
+        Assert.Equal(expected, rows.GetComponent<UIRect>().AnchoredPosition);
+        if (mode == 1)
+        {
+            Assert.Equal("Two way Bonus :", ride.Gm.Bonus_point_title_gameover.Value);
+            Assert.Equal("X 1.5", ride.Gm.Bonus_point_multiplier_gameover.Value);
+        }
+    }
+
+    [Fact]
+    public void The_end_freezes_pays_once_and_shows_the_numbers()
+    {
+        using var ride = new Ride(bike: 2, mode: 0, settings: s => s.SetInt(SettingsKeys.Coins, 1000));
+        ride.UntilGate();
+        EndWith(ride, 1234.5f, 60);
+        var g = ride.Gm;
+        Assert.Equal(0f, ride.Rt.Time.TimeScale);
+        Assert.True(g.finishMenu.ActiveSelf);
+        Assert.False(g.healthImage.ActiveSelf);
+        Assert.True(ride.Input.Gameover_audio.IsPlaying);
+        Assert.False(ride.Input.BgmusicSource.IsPlaying);
+        Assert.Equal(1110, ride.Store.GetInt(SettingsKeys.Coins));
+        Assert.Equal("30%", g.Extra_coin_content.Transform.GetChild(0).GameObject.GetComponent<Text>().Value);
+        Assert.Equal("110", g.Extra_coin_content.Transform.GetChild(1).GameObject.GetComponent<Text>().Value);
+        Assert.Equal("84", g.CoinEarned_Gameover.Value);
+        Assert.Equal("84", g.totalScoreText.Value);
+        Assert.Equal("1.1K", g.TotalCoins_GameOver.Value);
+        Assert.Equal("24", g.TotalDistanceCoins_Gameover.Value);
+        Assert.Equal(g.distanceText.Value, g.TotalDistance_Gameover.Value);
+    }
+
+    [Fact]
+    public void The_coins_of_a_run_are_on_disk_by_the_end_of_that_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("zoltrane-coins-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "settings.json");
+            var store = SettingsStore.Open(path, null);
+            SettingsKeys.SeedDefaults(store);
+            store.SetInt(SettingsKeys.Coins, 5);
+            store.Flush();
+            var host = new Zoltrane.Headless.HeadlessHost(new RuntimeOptions { Settings = store });
+            host.Runtime.Log.Output = TextWriter.Null;
+            Zoltrane.Game.Scenes.GameContent.Install(host.Runtime);
+            host.Runtime.Scenes.LoadNow(2);
+            host.StepUntil(() => host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.GameStart == true, 2000);
+            GameManager.manager.totalScore = 40;
+            host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>().distanceTravelled = 0f;
+            GameManager.manager.EndGame();
+            host.Step();
+            // The process is killed here: whatever is on disk is what the next start sees.
+            var copy = Path.Combine(dir.FullName, "copy.json");
+            File.Copy(path, copy);
+            Assert.Equal(45, SettingsStore.Open(copy, null).GetInt(SettingsKeys.Coins));
+            host.Dispose();
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_zero_run_pays_nothing_and_hides_the_bike_bonus()
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        ride.Bike.Enabled = false;
+        EndWith(ride, 0f, 0);
+        Assert.Equal(0, ride.Store.GetInt(SettingsKeys.Coins));
+        Assert.False(ride.Gm.Extra_coin_content.ActiveSelf);
+        Assert.Equal("0", ride.Gm.CoinEarned_Gameover.Value);
+        Assert.Equal("0", ride.Gm.TotalCoins_GameOver.Value);
+    }
+
+    [Theory]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1.0K")]
+    [InlineData(3456, "3.0K")]
+    public void The_hud_score_uses_the_whole_thousands(int score, string shown)
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        ride.Gm.AddScore(score);
+        Assert.Equal(shown, ride.Gm.totalScoreText.Value);
+    }
+}

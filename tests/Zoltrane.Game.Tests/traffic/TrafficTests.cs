@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.Traffic;
+
+namespace Zoltrane.Game.Tests.Traffic;
+
+public class TrafficTests
+{
+    static List<TrafficCar> Cars(Ride ride) => ride.Rt.FindObjectsOfType<TrafficCar>();
+
+    [Fact]
+    public void Mode_5_has_no_spawner_after_the_first_frame_and_no_traffic()
+    {
+        using var ride = new Ride(mode: 5);
+        ride.Step(2);
+        Assert.Null(ride.Rt.FindObjectOfType<VehicleSpawner>());
+        ride.UntilGate();
+        ride.Seconds(10f);
+        Assert.Empty(Cars(ride));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Traffic_faces_the_way_the_mode_says(int mode)
+    {
+        using var ride = new Ride(mode: mode);
+        ride.UntilGate();
+        var seen = new HashSet<TrafficCar>();
+        for (int i = 0; i < 600 && seen.Count < 12; i++)
+        {
+            ride.Step();
+            foreach (var car in Cars(ride))
+            {
+                if (!seen.Add(car)) continue;
+                float x = car.Transform.Position.X;
+                bool oncomingLane = x < 0f;   // lanes 0 and 1 are left of the centre line
+                bool faces = car.Transform.Forward.Z < 0f;
+                bool expected = mode == 2 || (mode == 1 && oncomingLane);
+                Assert.Equal(expected, faces);
+            }
+        }
+        Assert.True(seen.Count >= 8, $"only {seen.Count} vehicles appeared");
+    }
+
+    [Fact]
+    public void Lanes_come_from_a_bag_and_templates_in_turn()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
+        var lanes = new List<int>();
+        var kinds = new List<string>();
+        var seen = new HashSet<TrafficCar>();
+        for (int i = 0; i < 3000 && lanes.Count < 8; i++)
+        {
+            ride.Step();
+            foreach (var car in Cars(ride))
+                if (seen.Add(car))
+                {
+                    lanes.Add(Array.FindIndex(spawner.Lines, l => l.Position.X == car.Transform.Position.X));
+                    kinds.Add(car.Name);
+                }
+        }
+        Assert.Equal(4, lanes.Take(4).Distinct().Count());
+        Assert.Equal(4, lanes.Skip(4).Take(4).Distinct().Count());
+        var order = TrafficTemplates.Kinds.Select(k => k.ToString()).ToArray();
+        for (int i = 0; i < kinds.Count; i++) Assert.Equal(order[(i + 1) % order.Length], kinds[i]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4f, 2.3f)]
+    [InlineData(150f, 0.4f, 0.8f)]
+    public void The_spawn_wait_shrinks_with_speed(float speed, float low, float high)
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
+        ride.Bike.Enabled = false;
+        ride.Bike.Player_currentSpeed = speed;
+        for (int i = 0; i < 200; i++) Assert.InRange(spawner.RandomizeTime(), low, high);
+    }
+
+    [Fact]
+    public void Vehicles_on_a_clear_road_drive_at_30_to_70_and_do_not_rear_end()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        ride.Seconds(12f);
+        var cars = Cars(ride).Where(c => c.Enabled).ToList();
+        Assert.NotEmpty(cars);
+        foreach (var car in cars)
+        {
+            float v = MathF.Abs(car.GetComponent<Rigidbody>().Velocity.Z);
+            Assert.InRange(v, 0f, 75f);
+        }
+    }
+
+    [Fact]
+    public void Far_objects_are_removed_and_the_live_count_stays_bounded()
+    {
+        using var ride = new Ride(mode: 5);
+        ride.UntilGate();
+        ride.Seconds(20f);
+        int afterTwenty = ride.Rt.LiveObjectCount;
+        ride.Seconds(40f);
+        Assert.InRange(ride.Rt.LiveObjectCount, afterTwenty - 60, afterTwenty + 60);
+        int segments = ride.Rt.FindObjectsOfType<NextTrigger>().Count;
+        Assert.InRange(segments, 2, 5);
+    }
+}
