@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Assets.Sprites;
@@ -21,11 +22,13 @@ internal abstract class Paint
 
     sealed class Solid(Color c) : Paint
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(Vector2 p) => c;
     }
 
     sealed class Custom(Func<Vector2, Color> at) : Paint
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(Vector2 p) => at(p);
     }
 
@@ -33,11 +36,13 @@ internal abstract class Paint
     {
         readonly Vector2 axis = (to - from) / MathF.Max((to - from).LengthSquared(), 1e-6f);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(Vector2 p) => GradientStop.Sample(stops, Vector2.Dot(p - from, axis));
     }
 
     sealed class RadialGradient(Vector2 centre, float radius, GradientStop[] stops) : Paint
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Color At(Vector2 p) => GradientStop.Sample(stops, Vector2.Distance(p, centre) / radius);
     }
 }
@@ -47,6 +52,7 @@ internal readonly record struct GradientStop(float T, Color Color)
 {
     public static implicit operator GradientStop((float t, Color c) s) => new(s.t, s.c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Sample(GradientStop[] stops, float t)
     {
         if (t <= stops[0].T) return stops[0].Color;
@@ -63,6 +69,7 @@ internal readonly record struct GradientStop(float T, Color Color)
     }
 
     // Mixes in premultiplied form, so fading a colour to clear keeps its hue instead of greying through black.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Color Mix(Color a, Color b, float k)
     {
         float alpha = a.A + (b.A - a.A) * k;

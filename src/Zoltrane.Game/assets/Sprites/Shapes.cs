@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zoltrane.Game.Assets.Sprites;
 
@@ -20,6 +21,7 @@ internal readonly record struct Box(float MinX, float MinY, float MaxX, float Ma
     public Box Intersect(Box o) => new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
 
     /// <summary>How far <paramref name="p"/> is outside the box (0 inside): a lower bound on the distance to anything in it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float DistanceOutside(Vector2 p)
     {
         float dx = MathF.Max(MathF.Max(MinX - p.X, p.X - MaxX), 0f);
@@ -97,6 +99,7 @@ internal abstract class Shape
             };
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             float da = a.Distance(p);
@@ -120,12 +123,14 @@ internal abstract class Shape
 
     sealed class Outlined(Shape inner, float width) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Abs(inner.Distance(p)) - width * 0.5f;
         public override Box Bounds => inner.Bounds.Grow(width * 0.5f);
     }
 
     sealed class Grown(Shape inner, float by) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => inner.Distance(p) - by;
         public override Box Bounds => inner.Bounds.Grow(MathF.Max(by, 0f));
     }
@@ -149,6 +154,7 @@ internal abstract class Shape
             return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos) + offset;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var d = p - offset - pivot;
@@ -173,6 +179,7 @@ internal abstract class Shape
 
     sealed class Empty : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => float.PositiveInfinity;
         public override Box Bounds => new(0, 0, -1, -1);
     }
@@ -260,6 +267,7 @@ internal static class Shapes
 
     sealed class CircleShape(Vector2 centre, float radius) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => Vector2.Distance(p, centre) - radius;
         public override Box Bounds => new(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
     }
@@ -267,6 +275,7 @@ internal static class Shapes
     sealed class EllipseShape(Vector2 centre, Vector2 radii) : Shape
     {
         // A close approximation to the true distance (exact on the axes), plenty for a one-pixel edge ramp.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var q = p - centre;
@@ -283,6 +292,7 @@ internal static class Shapes
     {
         readonly float r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(r);
@@ -294,6 +304,7 @@ internal static class Shapes
 
     sealed class CapsuleShape(Vector2 a, Vector2 b, float radius) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var pa = p - a; var ba = b - a;
@@ -310,6 +321,7 @@ internal static class Shapes
         readonly Box bounds = Box.Around(v);
 
         // Distance to the nearest edge, signed by a crossing count, so winding does not matter.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             float d = (p - v[0]).LengthSquared();
@@ -345,6 +357,7 @@ internal static class Shapes
             u0 = Direction(from); u1 = Direction(from + span);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var q = p - centre;
@@ -377,6 +390,7 @@ internal static class Shapes
             end0 = Polar(centre, radius, from); end1 = Polar(centre, radius, from + span);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var q = p - centre;
@@ -389,12 +403,14 @@ internal static class Shapes
 
     sealed class HalfPlaneShape(Vector2 point, Vector2 outward) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => Vector2.Dot(p - point, outward);
         public override Box Bounds => Box.Infinite;
     }
 
     sealed class StripeShape(Vector2 across, float period, float width, float phase) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             float t = Vector2.Dot(p, across) - phase;
