@@ -17,8 +17,11 @@ public static class BikeTemplates
 {
     public const string PathPrefix = "Player_Bike/Bike";
 
+    // The model is drawn larger than life so the rider reads well from the high chase camera.
+    public const float VisualScale = 1.45f;
+
     // Chase camera.
-    const float CameraFieldOfView = 50f;
+    const float CameraFieldOfView = 44f;
     const float CameraPitch = 38f;       // degrees down from the rig's level
     const float CameraFar = 650f;
 
@@ -57,12 +60,18 @@ public static class BikeTemplates
         var parentCar = Child(rt, "ParentCar", root.Transform, Vector3.Zero);
         var model = BikeModels.Build(rt, n, root.Transform);
         var body = model.Body;
+        body.LocalScale = new Vector3(VisualScale);
+        // The root sits at the origin while it is built, so the renderers' world box is the model's own.
+        var box = model.Renderers[0].WorldBounds;
+        foreach (var r in model.Renderers) box.Encapsulate(r.WorldBounds);
+        float length = box.Size.Z, width = box.Size.X, height = box.Max.Y;
 
-        // Collider: the bike's footprint, clear of the road surface so riding makes no road contact.
+        // Collider: the bike's footprint.
         root.AddComponent<BoxCollider>(c =>
         {
-            c.Center = new Vector3(0f, 0.22f, 0f);
-            c.Size = new Vector3(model.Width, 0.9f, model.Length);
+            // Clear of the road surface (the root rides at 0.43), so riding makes no road contact.
+            c.Center = new Vector3(box.Center.X, 0.35f, box.Center.Z);
+            c.Size = new Vector3(width, 1.1f, length);
         });
         root.AddComponent<Rigidbody>(b =>
         {
@@ -129,9 +138,9 @@ public static class BikeTemplates
         cam.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
         cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
 
-        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, model.Height + 0.9f, -0.3f));
+        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });
-        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, model.Height + 2.4f, 3f));
+        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, height + 2.4f, 3f));
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);

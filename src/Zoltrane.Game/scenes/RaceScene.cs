@@ -34,9 +34,9 @@ public static partial class RaceScene
         var first = RoadTemplates.Build(rt, 0, checkpoint: false, addTrigger: true);
         first.Transform.Position = new Vector3(0f, 0f, FirstSegmentZ);
 
-        var (jungle, jungleRoad) = Scenery.RoadMaterials(Theme.Jungle);
-        var (desert, desertRoad) = Scenery.RoadMaterials(Theme.Desert);
-        var (snow, snowRoad) = Scenery.RoadMaterials(Theme.Snow);
+        var (jungleRoad, jungle) = Scenery.RoadMaterials(Theme.Jungle);
+        var (desertRoad, desert) = Scenery.RoadMaterials(Theme.Desert);
+        var (snowRoad, snow) = Scenery.RoadMaterials(Theme.Snow);
         var changer = rt.CreateObject("level_UI_changer");
         changer.AddComponent<level_UI_changer>(c =>
         {
@@ -92,9 +92,10 @@ public static partial class RaceScene
         r.FogColor = look.Fog;
         r.AmbientColor = look.Ambient;
         r.SunColor = look.Sun;
+        r.SunDirection = look.SunDirection;
         r.FogEnabled = true;
-        r.FogStart = 160f;
-        r.FogEnd = 430f;
+        r.FogStart = look.FogStart;
+        r.FogEnd = look.FogEnd;
     }
 
     static InputSystem BuildInputSystem(Runtime rt)

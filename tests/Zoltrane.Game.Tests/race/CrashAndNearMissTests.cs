@@ -54,7 +54,7 @@ public class CrashAndNearMissTests
         ride.Seconds(0.2f);
         Assert.True(ride.Gm.finishMenu.ActiveSelf);
         ride.Crash.Dead();
-        Assert.Equal(1, ride.Rt.FindObjectsOfType<GameManager>().Count);
+        Assert.Single(ride.Rt.FindObjectsOfType<GameManager>());
     }
 
     [Fact]

@@ -1,0 +1,70 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Frontend;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Tests.Scenes;
+
+public class RaceSceneTests
+{
+    [Theory]
+    [InlineData(0, Theme.Jungle)]
+    [InlineData(1, Theme.Desert)]
+    [InlineData(2, Theme.Snow)]
+    public void The_track_theme_dresses_the_road_and_both_verges(int track, Theme theme)
+    {
+        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Scenemanager, track));
+        ride.Step(2);
+        var changer = ride.Rt.FindObjectOfType<level_UI_changer>();
+        var (road, side) = Scenery.RoadMaterials(theme);
+        Assert.Equal(road.Color, changer.Road.GetComponent<MeshRenderer>().Material.Color);
+        Assert.Equal(side.Color, changer.side1.GetComponent<MeshRenderer>().Material.Color);
+        Assert.Equal(side.Color, changer.side2.GetComponent<MeshRenderer>().Material.Color);
+    }
+
+    [Fact]
+    public void An_unknown_track_keeps_the_scene_as_built()
+    {
+        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Scenemanager, 7));
+        var changer = ride.Rt.FindObjectOfType<level_UI_changer>(includeInactive: true);
+        var before = changer.Road.GetComponent<MeshRenderer>().Material;
+        ride.Step(2);
+        Assert.Same(before, changer.Road.GetComponent<MeshRenderer>().Material);
+    }
+
+    [Fact]
+    public void The_road_chains_ahead_at_least_300_units_and_passed_segments_go()
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        float minAhead = float.MaxValue;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            ride.Step();
+            float z = ride.Bike.Transform.Position.Z;
+            float end = float.MinValue;
+            foreach (var seg in ride.Rt.FindObjectsOfType<NextTrigger>())
+                end = MathF.Max(end, seg.root.GetComponent<MeshRenderer>().WorldBounds.Max.Z);
+            minAhead = MathF.Min(minAhead, end - z);
+        }
+        Assert.True(minAhead >= 300f, $"the road ended {minAhead:0} units ahead");
+        Assert.InRange(ride.Rt.FindObjectsOfType<NextTrigger>().Count, 2, 5);
+    }
+
+    [Fact]
+    public void Segments_are_used_in_turn_starting_after_the_placed_one()
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        var seen = new List<int>();
+        int last = ride.Gm.roadIndex;
+        for (int i = 0; i < 60 * 30 && seen.Count < 6; i++)
+        {
+            ride.Step();
+            if (ride.Gm.roadIndex != last) { last = ride.Gm.roadIndex; seen.Add(last); }
+        }
+        Assert.Equal(new[] { 1, 2, 3, 0, 1, 2 }, seen);
+    }
+}
