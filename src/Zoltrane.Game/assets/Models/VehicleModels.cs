@@ -1,0 +1,476 @@
+using System.Numerics;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Assets.Models;
+
+public enum VehicleKind { Hatchback, Saloon, Suv, Van, Truck, Bus }
+
+/// <summary>A built traffic vehicle: its model root, the paint material (shared by its painted parts) and its size.</summary>
+public sealed class VehicleModelParts
+{
+    public VehicleKind Kind { get; init; }
+    /// <summary>The model's own object under the parent; the parent keeps its colliders and behaviours.</summary>
+    public Transform Root { get; init; }
+    public Material Paint { get; init; }
+    /// <summary>Bumper to bumper.</summary>
+    public float Length { get; init; }
+    /// <summary>Across the body; the mirrors stand out a little beyond it.</summary>
+    public float Width { get; init; }
+    /// <summary>From the road to the roof.</summary>
+    public float Height { get; init; }
+    public IReadOnlyList<MeshRenderer> Renderers { get; init; }
+}
+
+/// <summary>
+/// Traffic: hatchback, saloon, SUV, van, box truck and bus, each built in code about 2.5 wide,
+/// 2 to 3.3 high and 4.3 to 10 long, wheels on the parent's y = 0, front towards +z and centred on
+/// the parent's z. A vehicle is four or five draw calls: paint (its colour is the material's, so
+/// one mesh serves every variant), trim (glass, tyres, bumpers), head lamps and tail lamps, plus the
+/// truck's cargo box or the bus's route sign. Meshes are made once per kind and shared.
+/// </summary>
+public static class VehicleModels
+{
+    static readonly VehicleMeshes[] cache = new VehicleMeshes[6];
+    static readonly object cacheLock = new();
+
+    /// <summary>Believable car paints: whites, greys and black most often, then the colours.</summary>
+    public static readonly Color[] CarPaints =
+    {
+        Color.Hex("#eef0f2"), Color.Hex("#a9adb3"), Color.Hex("#1c1d20"), Color.Hex("#5b6068"),
+        Color.Hex("#a3161d"), Color.Hex("#1f3b73"), Color.Hex("#6c93c4"), Color.Hex("#c9b793"),
+        Color.Hex("#2f4a36"), Color.Hex("#e3b31b"), Color.Hex("#d3621b"), Color.Hex("#5c1c2a"),
+    };
+
+    static readonly Color[] busPaints = { Color.Hex("#f2b705"), Color.Hex("#c8242b"), Color.Hex("#1d5fa8"), Color.Hex("#2f8f4e"), Color.Hex("#eeeeee") };
+    static readonly Color[] cargoPaints = { Color.Hex("#f1f1ee"), Color.Hex("#c9ccd0"), Color.Hex("#264f8c"), Color.Hex("#b8322a"), Color.Hex("#e8a21c"), Color.Hex("#3d7a3a") };
+
+    public static Color PaintOf(VehicleKind kind, int variant)
+    {
+        var palette = kind == VehicleKind.Bus ? busPaints : CarPaints;
+        return palette[Mod(variant, palette.Length)];
+    }
+
+    static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    internal static VehicleMeshes Meshes(VehicleKind kind)
+    {
+        int i = (int)kind;
+        lock (cacheLock) return cache[i] ??= new VehicleBuilder(kind).Build();
+    }
+
+    public static VehicleModelParts Build(Runtime rt, VehicleKind kind, int variant, Transform parent)
+    {
+        if (!Enum.IsDefined(kind))
+        {
+            rt.Log.Warning($"vehicle model: unknown kind {(int)kind}; building a hatchback");
+            kind = VehicleKind.Hatchback;
+        }
+        var m = Meshes(kind);
+        var root = ModelKit.Node(rt, "Model", parent, Vector3.Zero);
+        var paint = new Material(PaintOf(kind, variant), "vehicle_paint");
+        var renderers = new List<MeshRenderer>
+        {
+            ModelKit.Draw(rt, "Paint", root.Transform, m.Paint, paint),
+            ModelKit.Draw(rt, "Trim", root.Transform, m.Trim, ModelKit.Plain("vehicle_trim")),
+            ModelKit.Draw(rt, "HeadLamps", root.Transform, m.HeadLamps, ModelKit.Lamp("vehicle_headlamps", new Color(1f, 0.97f, 0.86f), new Color(0.8f, 0.77f, 0.62f))),
+            ModelKit.Draw(rt, "TailLamps", root.Transform, m.TailLamps, ModelKit.Lamp("vehicle_taillamps", new Color(0.75f, 0.05f, 0.04f), new Color(0.8f, 0.05f, 0.03f))),
+        };
+        if (m.Cargo != null)
+            renderers.Add(ModelKit.Draw(rt, "Cargo", root.Transform, m.Cargo, new Material(cargoPaints[Mod(variant * 7 + 3, cargoPaints.Length)], "vehicle_cargo")));
+        if (m.Sign != null)
+            renderers.Add(ModelKit.Draw(rt, "Sign", root.Transform, m.Sign, ModelKit.Lamp("vehicle_sign", new Color(1f, 0.62f, 0.1f), new Color(0.85f, 0.45f, 0.05f))));
+        var size = m.Bounds.Size;
+        return new VehicleModelParts
+        {
+            Kind = kind,
+            Root = root.Transform,
+            Paint = paint,
+            Length = size.Z,
+            Width = m.BodyWidth,
+            Height = m.Bounds.Max.Y,
+            Renderers = renderers,
+        };
+    }
+}
+
+internal sealed class VehicleMeshes
+{
+    public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign;
+    public Bounds Bounds;
+    /// <summary>Across the body, without the mirrors: what colliders and near-miss zones should use.</summary>
+    public float BodyWidth;
+}
+
+/// <summary>Puts one kind of vehicle together. Painted parts are white (the material paints them); trim carries its own colours.</summary>
+internal sealed class VehicleBuilder
+{
+    readonly VehicleKind kind;
+    readonly MeshBuilder paint = new(), trim = new(), head = new(), tail = new();
+    MeshBuilder cargo, sign;
+
+    static readonly Color White = Color.White;
+    static readonly Color Glass = Color.Hex("#1b2430");
+    static readonly Color Tyre = Color.Hex("#18181a");
+    static readonly Color Rim = Color.Hex("#b7bcc2");
+    static readonly Color Plastic = Color.Hex("#2a2b2e");
+    static readonly Color Chrome = Color.Hex("#c8ccd1");
+    static readonly Color Plate = Color.Hex("#f2f2ea");
+    static readonly Color Amber = Color.Hex("#f08a10");
+    static readonly Color Lens = Color.White;
+    static readonly Color Underside = Color.Hex("#1e1f22");
+
+    public VehicleBuilder(VehicleKind kind) => this.kind = kind;
+
+    float bodyWidth;
+
+    public VehicleMeshes Build()
+    {
+        switch (kind)
+        {
+            case VehicleKind.Hatchback: Car(hatch: true); break;
+            case VehicleKind.Saloon: Car(hatch: false); break;
+            case VehicleKind.Suv: Suv(); break;
+            case VehicleKind.Van: Van(); break;
+            case VehicleKind.Truck: Truck(); break;
+            default: Bus(); break;
+        }
+        string n = kind.ToString().ToLowerInvariant();
+        var m = new VehicleMeshes
+        {
+            Paint = paint.ToMesh(n + "_paint"),
+            Trim = trim.ToMesh(n + "_trim"),
+            HeadLamps = head.ToMesh(n + "_headlamps"),
+            TailLamps = tail.ToMesh(n + "_taillamps"),
+            Cargo = cargo?.ToMesh(n + "_cargo"),
+            Sign = sign?.ToMesh(n + "_sign"),
+        };
+        var b = m.Paint.Bounds;
+        b.Encapsulate(m.Trim.Bounds);
+        b.Encapsulate(m.HeadLamps.Bounds);
+        b.Encapsulate(m.TailLamps.Bounds);
+        if (m.Cargo != null) b.Encapsulate(m.Cargo.Bounds);
+        m.Bounds = b;
+        m.BodyWidth = bodyWidth;
+        return m;
+    }
+
+    // ---- shared pieces -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Body sections from a side profile (z, bottom, top, width factor) with the underside raised over
+    /// each axle into a wheel arch.
+    /// </summary>
+    static Section[] Body(ReadOnlySpan<(float Z, float Bottom, float Top, float Width)> profile, float halfWidth, float round, float topScale, ReadOnlySpan<float> axles, float wheelRadius)
+    {
+        var list = new List<Section>();
+        foreach (var p in profile) list.Add(new Section(p.Z, p.Bottom, p.Top, halfWidth * p.Width, round, topScale));
+        float archTop = wheelRadius * 2f + 0.06f;
+        foreach (float a in axles)
+        {
+            float outer = wheelRadius + 0.16f, inner = wheelRadius - 0.02f;
+            foreach (var (z, lift) in new[] { (a - outer, false), (a - inner, true), (a + inner, true), (a + outer, false) })
+            {
+                var at = Interpolate(profile, z);
+                float bottom = lift ? MathF.Max(at.Bottom, MathF.Min(archTop, at.Top - 0.2f)) : at.Bottom;
+                list.Add(new Section(z, bottom, at.Top, halfWidth * at.Width, round, topScale));
+            }
+        }
+        list.Sort((x, y) => x.Z.CompareTo(y.Z));
+        return list.ToArray();
+    }
+
+    static (float Bottom, float Top, float Width) Interpolate(ReadOnlySpan<(float Z, float Bottom, float Top, float Width)> p, float z)
+    {
+        if (z <= p[0].Z) return (p[0].Bottom, p[0].Top, p[0].Width);
+        for (int i = 0; i + 1 < p.Length; i++)
+        {
+            if (z > p[i + 1].Z) continue;
+            float t = (z - p[i].Z) / (p[i + 1].Z - p[i].Z);
+            return (p[i].Bottom + (p[i + 1].Bottom - p[i].Bottom) * t, p[i].Top + (p[i + 1].Top - p[i].Top) * t, p[i].Width + (p[i + 1].Width - p[i].Width) * t);
+        }
+        return (p[^1].Bottom, p[^1].Top, p[^1].Width);
+    }
+
+    void Wheel(float x, float z, float radius, float width, bool dual = false)
+    {
+        float side = MathF.Sign(x);
+        var c = new Vector3(x, radius, z);
+        trim.AddTyre(c, radius, width, Axis.X, Tyre, 0.5f, 20);
+        float rim = radius * 0.52f;
+        trim.AddCylinder(c, rim, width * 0.8f, Axis.X, dual ? Plastic : Rim, 14);
+        trim.AddCylinder(c + new Vector3(side * width * 0.4f, 0, 0), rim * 0.35f, 0.03f, Axis.X, dual ? Rim : Plastic, 10);
+        // Arch shadow: the dark wheel well behind the tyre, clear of the road.
+        trim.AddCylinder(c + new Vector3(-side * width * 0.35f, 0.06f, 0), radius + 0.04f, 0.05f, Axis.X, Underside, 16);
+    }
+
+    void Pillar(Section[] glass, float z0, float y0, float z1, float y1, float width, Color color, MeshBuilder b)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x0 = ModelKit.SurfaceHalfWidth(ModelKit.At(glass, z0), y0) + 0.012f;
+            float x1 = ModelKit.SurfaceHalfWidth(ModelKit.At(glass, z1), y1) + 0.012f;
+            ModelKit.TaperedBox(b, new Vector3(side * x0, y0, z0), new Vector3(side * x1, y1, z1), Vector3.UnitZ, width, 0.05f, width, 0.05f, color);
+        }
+    }
+
+    void Mirrors(float x, float y, float z)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            paint.AddBox(new Vector3(side * (x + 0.1f), y, z), new Vector3(0.2f, 0.14f, 0.12f), White);
+            trim.AddBox(new Vector3(side * (x + 0.1f), y, z - 0.065f), new Vector3(0.16f, 0.1f, 0.01f), Chrome);
+        }
+    }
+
+    void Plates(Section[] body, float yFront, float yBack)
+    {
+        ModelKit.Decal(trim, body, 0f, yFront, 0.52f, 0.13f, 0.02f, Plate, front: true);
+        ModelKit.Decal(trim, body, 0f, yBack, 0.52f, 0.13f, 0.02f, Plate, front: false);
+    }
+
+    // ---- cars --------------------------------------------------------------------------------
+
+    void Car(bool hatch)
+    {
+        const float R = 0.42f, Hw = 1.2f;
+        bodyWidth = Hw * 2f;
+        float front = hatch ? 1.42f : 1.55f, back = hatch ? -1.42f : -1.45f;
+        var profile = hatch
+            ? new (float, float, float, float)[] { (-2.15f, 0.44f, 1.02f, 0.93f), (-2.07f, 0.34f, 1.1f, 1f), (1.55f, 0.34f, 1.04f, 1f), (2.02f, 0.36f, 0.92f, 0.97f), (2.17f, 0.46f, 0.84f, 0.9f) }
+            : new (float, float, float, float)[] { (-2.45f, 0.44f, 1.06f, 0.93f), (-2.37f, 0.34f, 1.14f, 1f), (1.9f, 0.34f, 1.02f, 1f), (2.32f, 0.36f, 0.9f, 0.97f), (2.47f, 0.46f, 0.82f, 0.9f) };
+        var body = Body(profile, Hw, 5f, 0.93f, stackalloc float[] { back, front }, R);
+        ModelKit.Loft(paint, body, 14, White);
+
+        var glass = hatch
+            ? new Section[] { new(-2.02f, 1.04f, 1.09f, 1.07f, 4f, 0.82f), new(-1.9f, 1.04f, 1.86f, 1.08f, 4f, 0.8f), new(0.05f, 1.04f, 1.93f, 1.1f, 4f, 0.8f), new(1.28f, 1.0f, 1.04f, 1.1f, 4f, 0.86f) }
+            : new Section[] { new(-1.78f, 1.1f, 1.13f, 1.07f, 4f, 0.82f), new(-0.95f, 1.08f, 1.8f, 1.08f, 4f, 0.8f), new(0.5f, 1.06f, 1.82f, 1.1f, 4f, 0.8f), new(1.52f, 1.0f, 1.03f, 1.1f, 4f, 0.86f) };
+        ModelKit.Loft(trim, glass, 12, Glass);
+        float roofTop = hatch ? 1.93f : 1.82f;
+        var roof = hatch
+            ? new Section[] { new(-1.93f, 1.81f, 1.9f, 0.9f, 5f), new(0.02f, 1.87f, 1.96f, 0.92f, 5f) }
+            : new Section[] { new(-0.92f, 1.75f, 1.84f, 0.9f, 5f), new(0.46f, 1.77f, 1.86f, 0.92f, 5f) };
+        ModelKit.Loft(paint, roof, 10, White);
+
+        // Pillars: windscreen edges, the middle post, the rear window's edges.
+        var ws0 = glass[2];
+        var ws1 = glass[3];
+        Pillar(glass, ws0.Z - 0.02f, roofTop - 0.06f, ws1.Z - 0.06f, ws1.Bottom + 0.06f, 0.1f, White, paint);
+        float mid = hatch ? -0.55f : -0.2f;
+        Pillar(glass, mid, 1.1f, mid - 0.04f, roofTop - 0.06f, 0.12f, White, paint);
+        var rw0 = glass[0];
+        var rw1 = glass[1];
+        Pillar(glass, rw1.Z + 0.03f, roofTop - 0.08f, rw0.Z + 0.04f, rw0.Bottom + 0.04f, hatch ? 0.22f : 0.16f, White, paint);
+        if (hatch)
+        {
+            // Rear spoiler over the hatch.
+            paint.AddBox(new Vector3(0, 1.9f, -1.96f), new Vector3(1.7f, 0.06f, 0.22f), White);
+        }
+
+        // Lamps, grille, bumpers, plates, mirrors, handles.
+        float zb = profile[0].Item1, zf = profile[^1].Item1;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelKit.Decal(head, body, side * 0.78f, 0.78f, 0.42f, 0.14f, 0.03f, Lens, front: true);
+            ModelKit.Decal(trim, body, side * 1.0f, 0.64f, 0.12f, 0.06f, 0.025f, Amber, front: true);
+            ModelKit.Decal(tail, body, side * 0.86f, hatch ? 0.92f : 0.96f, 0.36f, 0.16f, 0.03f, Lens, front: false);
+            ModelKit.Decal(trim, body, side * 0.86f, hatch ? 0.8f : 0.84f, 0.36f, 0.06f, 0.025f, Amber, front: false);
+            paint.AddBox(new Vector3(side * (Hw + 0.005f), 0.98f, 0.25f), new Vector3(0.03f, 0.04f, 0.18f), White);
+        }
+        ModelKit.Decal(trim, body, 0f, 0.62f, 0.9f, 0.16f, 0.03f, Plastic, front: true);
+        trim.AddBox(new Vector3(0, 0.46f, zf - 0.1f), new Vector3(Hw * 1.9f, 0.16f, 0.2f), Plastic);
+        trim.AddBox(new Vector3(0, 0.48f, zb + 0.08f), new Vector3(Hw * 1.88f, 0.18f, 0.18f), Plastic);
+        Plates(body, 0.62f, 0.72f);
+        Mirrors(Hw - 0.02f, 1.15f, glass[3].Z - 0.15f);
+        foreach (float z in new[] { back, front })
+            for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.2f), z, R, 0.34f);
+        trim.AddBox(new Vector3(0, 0.3f, 0), new Vector3(Hw * 1.8f, 0.06f, (zf - zb) * 0.8f), Underside);
+    }
+
+    void Suv()
+    {
+        const float R = 0.5f, Hw = 1.25f;
+        bodyWidth = Hw * 2f;
+        var profile = new (float, float, float, float)[] { (-2.4f, 0.52f, 1.28f, 0.95f), (-2.32f, 0.46f, 1.34f, 1f), (1.75f, 0.46f, 1.3f, 1f), (2.28f, 0.48f, 1.18f, 0.97f), (2.42f, 0.56f, 1.08f, 0.92f) };
+        var body = Body(profile, Hw, 6f, 0.95f, stackalloc float[] { -1.5f, 1.5f }, R);
+        ModelKit.Loft(paint, body, 14, White);
+        var glass = new Section[] { new(-2.27f, 1.3f, 2.02f, 1.16f, 5f, 0.9f), new(-2.2f, 1.3f, 2.12f, 1.16f, 5f, 0.88f), new(0.62f, 1.3f, 2.16f, 1.17f, 5f, 0.88f), new(1.58f, 1.26f, 1.3f, 1.17f, 5f, 0.9f) };
+        ModelKit.Loft(trim, glass, 12, Glass);
+        var roof = new Section[] { new(-2.23f, 2.08f, 2.18f, 1.06f, 6f), new(0.58f, 2.11f, 2.21f, 1.07f, 6f) };
+        ModelKit.Loft(paint, roof, 10, White);
+        Pillar(glass, 0.6f, 2.1f, 1.5f, 1.36f, 0.12f, White, paint);
+        Pillar(glass, -0.55f, 1.32f, -0.55f, 2.1f, 0.13f, White, paint);
+        Pillar(glass, -2.08f, 2.08f, -2.18f, 1.34f, 0.3f, White, paint);
+        // Roof rails.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelKit.Tube(trim, new Vector3(side * 0.85f, 2.28f, -2.0f), new Vector3(side * 0.85f, 2.28f, 0.4f), 0.035f, Plastic, 6);
+            foreach (float z in new[] { -1.95f, -0.8f, 0.35f })
+                trim.AddBox(new Vector3(side * 0.85f, 2.22f, z), new Vector3(0.06f, 0.1f, 0.08f), Plastic);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelKit.Decal(head, body, side * 0.8f, 1.0f, 0.42f, 0.16f, 0.03f, Lens, front: true);
+            ModelKit.Decal(tail, body, side * 0.95f, 1.12f, 0.26f, 0.28f, 0.03f, Lens, front: false);
+            // Grey cladding along the sills and over the arches.
+            ModelKit.SideStripe(trim, body, 0.62f, -2.25f, 2.2f, 0.22f, Plastic, 12);
+        }
+        ModelKit.Decal(trim, body, 0f, 0.86f, 1.1f, 0.26f, 0.03f, Plastic, front: true);
+        trim.AddBox(new Vector3(0, 0.58f, 2.38f), new Vector3(2.38f, 0.2f, 0.2f), Plastic);
+        trim.AddBox(new Vector3(0, 0.6f, -2.36f), new Vector3(2.38f, 0.22f, 0.2f), Plastic);
+        Plates(body, 0.72f, 0.82f);
+        // The spare wheel on the tailgate.
+        trim.AddCylinder(new Vector3(0, 1.0f, -2.5f), 0.4f, 0.22f, Axis.Z, Tyre, 16);
+        paint.AddCylinder(new Vector3(0, 1.0f, -2.62f), 0.3f, 0.03f, Axis.Z, White, 16);
+        Mirrors(Hw - 0.02f, 1.42f, 1.4f);
+        foreach (float z in new[] { -1.5f, 1.5f })
+            for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.21f), z, R, 0.38f);
+        trim.AddBox(new Vector3(0, 0.4f, 0), new Vector3(Hw * 1.8f, 0.06f, 3.9f), Underside);
+    }
+
+    void Van()
+    {
+        const float R = 0.45f, Hw = 1.25f;
+        bodyWidth = Hw * 2f;
+        var profile = new (float, float, float, float)[] { (-2.8f, 0.46f, 1.2f, 0.98f), (-2.74f, 0.38f, 1.25f, 1f), (2.2f, 0.38f, 1.2f, 1f), (2.65f, 0.42f, 1.05f, 0.97f), (2.8f, 0.5f, 0.95f, 0.92f) };
+        var body = Body(profile, Hw, 6f, 0.98f, stackalloc float[] { -1.8f, 1.9f }, R);
+        ModelKit.Loft(paint, body, 14, White);
+        var box = new Section[] { new(-2.78f, 1.1f, 2.52f, Hw * 0.99f, 7f, 0.96f), new(-2.72f, 1.1f, 2.58f, Hw, 7f, 0.96f), new(1.15f, 1.1f, 2.58f, Hw, 7f, 0.96f), new(1.42f, 1.1f, 2.5f, Hw * 0.98f, 7f, 0.95f) };
+        ModelKit.Loft(paint, box, 14, White);
+        var cab = new Section[] { new(1.25f, 1.12f, 2.46f, Hw * 0.95f, 6f, 0.92f), new(2.3f, 1.12f, 1.2f, Hw * 0.95f, 6f, 0.95f) };
+        ModelKit.Loft(trim, cab, 12, Glass);
+        Pillar(cab, 1.4f, 2.4f, 2.2f, 1.3f, 0.12f, White, paint);
+        Pillar(cab, 1.3f, 1.16f, 1.3f, 2.4f, 0.3f, White, paint);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelKit.Decal(head, body, side * 0.85f, 0.88f, 0.4f, 0.16f, 0.03f, Lens, front: true);
+            ModelKit.Decal(tail, box, side * 1.08f, 1.5f, 0.16f, 0.5f, 0.03f, Lens, front: false);
+            ModelKit.Decal(tail, body, side * 1.08f, 1.02f, 0.16f, 0.22f, 0.03f, Lens, front: false);
+            // Small windows in the rear doors.
+            ModelKit.Decal(trim, box, side * 0.5f, 2.12f, 0.75f, 0.46f, 0.02f, Glass, front: false);
+            ModelKit.SideStripe(trim, body, 0.52f, -2.65f, 2.6f, 0.16f, Plastic, 12);
+        }
+        // The seam between the rear doors and the sliding door's rail.
+        ModelKit.Decal(trim, box, 0f, 1.8f, 0.03f, 1.35f, 0.015f, Plastic, front: false);
+        for (int side = -1; side <= 1; side += 2)
+            ModelKit.SideStripe(trim, box, 2.3f, -1.2f, 0.8f, 0.04f, Plastic, 4);
+        ModelKit.Decal(trim, body, 0f, 0.74f, 1.0f, 0.2f, 0.03f, Plastic, front: true);
+        trim.AddBox(new Vector3(0, 0.5f, 2.72f), new Vector3(2.4f, 0.2f, 0.2f), Plastic);
+        trim.AddBox(new Vector3(0, 0.52f, -2.74f), new Vector3(2.42f, 0.2f, 0.18f), Plastic);
+        Plates(body, 0.6f, 0.72f);
+        Mirrors(Hw - 0.02f, 1.55f, 1.95f);
+        foreach (float z in new[] { -1.8f, 1.9f })
+            for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
+        trim.AddBox(new Vector3(0, 0.36f, 0), new Vector3(Hw * 1.8f, 0.06f, 4.8f), Underside);
+    }
+
+    // ---- heavy vehicles ----------------------------------------------------------------------
+
+    void Truck()
+    {
+        const float R = 0.55f, Hw = 1.25f;
+        bodyWidth = Hw * 2f;
+        cargo = new MeshBuilder();
+        // Cab.
+        var cabProfile = new (float, float, float, float)[] { (2.15f, 0.8f, 2.95f, 0.98f), (2.2f, 0.75f, 3.0f, 1f), (3.95f, 0.75f, 3.0f, 1f), (4.2f, 0.78f, 2.9f, 0.98f), (4.3f, 0.85f, 2.7f, 0.96f) };
+        var cab = Body(cabProfile, Hw * 0.98f, 7f, 0.93f, stackalloc float[] { 3.4f }, R);
+        ModelKit.Loft(paint, cab, 14, White);
+        ModelKit.Decal(trim, cab, 0f, 2.25f, 2.0f, 0.85f, 0.03f, Glass, front: true);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            trim.AddBox(new Vector3(side * (Hw * 0.98f * 0.95f + 0.005f), 2.3f, 3.4f), new Vector3(0.02f, 0.7f, 1.1f), Glass);
+            ModelKit.Decal(head, cab, side * 0.9f, 1.05f, 0.34f, 0.2f, 0.04f, Lens, front: true);
+            ModelKit.Decal(trim, cab, side * 0.9f, 1.3f, 0.26f, 0.08f, 0.04f, Amber, front: true);
+            // Big mirrors on arms.
+            ModelKit.Tube(trim, new Vector3(side * 1.2f, 2.4f, 3.9f), new Vector3(side * 1.45f, 2.45f, 3.85f), 0.03f, Plastic, 5);
+            trim.AddBox(new Vector3(side * 1.5f, 2.2f, 3.85f), new Vector3(0.08f, 0.55f, 0.22f), Plastic);
+        }
+        ModelKit.Decal(trim, cab, 0f, 1.45f, 1.5f, 0.7f, 0.04f, Plastic, front: true);
+        trim.AddBox(new Vector3(0, 0.78f, 4.33f), new Vector3(2.5f, 0.36f, 0.22f), Plastic);
+        paint.AddBox(new Vector3(0, 3.08f, 3.2f), new Vector3(2.2f, 0.18f, 1.3f), White);
+        // Chassis rails, fuel tank, the gap between cab and box.
+        for (int side = -1; side <= 1; side += 2)
+            trim.AddBox(new Vector3(side * 0.5f, 0.8f, -0.2f), new Vector3(0.18f, 0.26f, 8.0f), Underside);
+        trim.AddCylinder(new Vector3(-0.95f, 0.85f, 1.4f), 0.32f, 1.1f, Axis.Z, Chrome, 12);
+        trim.AddBox(new Vector3(0, 1.9f, 2.1f), new Vector3(2.0f, 1.6f, 0.12f), Underside);
+
+        // Cargo box, ribbed, with its doors at the back.
+        var boxSections = new Section[] { new(-4.3f, 1.05f, 3.3f, Hw, 10f), new(2.02f, 1.05f, 3.3f, Hw, 10f) };
+        ModelKit.Loft(cargo, boxSections, 16, White);
+        var rib = new Color(0.86f, 0.86f, 0.86f);
+        for (float z = -3.9f; z < 2.0f; z += 0.9f)
+            for (int side = -1; side <= 1; side += 2)
+                cargo.AddBox(new Vector3(side * (Hw + 0.012f), 2.18f, z), new Vector3(0.03f, 2.2f, 0.08f), rib);
+        cargo.AddBox(new Vector3(0, 3.31f, -1.15f), new Vector3(Hw * 1.9f, 0.02f, 6.1f), rib);
+        trim.AddBox(new Vector3(0, 2.15f, -4.315f), new Vector3(0.04f, 2.1f, 0.02f), Plastic);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            trim.AddBox(new Vector3(side * 1.22f, 2.15f, -4.32f), new Vector3(0.06f, 2.2f, 0.03f), Plastic);
+            foreach (float y in new[] { 1.6f, 2.7f })
+                trim.AddBox(new Vector3(side * 0.35f, y, -4.33f), new Vector3(0.05f, 0.12f, 0.04f), Chrome);
+            tail.AddBox(new Vector3(side * 0.95f, 0.82f, -4.36f), new Vector3(0.36f, 0.14f, 0.04f), Lens);
+            trim.AddBox(new Vector3(side * 0.6f, 0.82f, -4.36f), new Vector3(0.16f, 0.12f, 0.04f), Amber);
+            // Mud flaps behind the rear wheels.
+            trim.AddBox(new Vector3(side * 0.98f, 0.55f, -4.12f), new Vector3(0.5f, 0.6f, 0.03f), Plastic);
+        }
+        trim.AddBox(new Vector3(0, 0.82f, -4.3f), new Vector3(2.3f, 0.2f, 0.12f), Plastic);
+        trim.AddBox(new Vector3(0, 0.5f, -4.2f), new Vector3(2.2f, 0.1f, 0.1f), Chrome);
+        trim.AddBox(new Vector3(0, 0.82f, -4.37f), new Vector3(0.52f, 0.13f, 0.02f), Plate);
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Wheel(side * (Hw - 0.2f), 3.4f, R, 0.34f);
+            foreach (float z in new[] { -2.35f, -3.5f })
+            {
+                Wheel(side * (Hw - 0.16f), z, R, 0.3f, dual: true);
+                Wheel(side * (Hw - 0.5f), z, R, 0.3f, dual: true);
+            }
+        }
+    }
+
+    void Bus()
+    {
+        const float R = 0.52f, Hw = 1.25f;
+        bodyWidth = Hw * 2f;
+        sign = new MeshBuilder();
+        var profile = new (float, float, float, float)[] { (-5.0f, 0.46f, 3.02f, 0.96f), (-4.92f, 0.4f, 3.12f, 1f), (4.86f, 0.4f, 3.12f, 1f), (5.0f, 0.46f, 3.0f, 0.96f) };
+        var body = Body(profile, Hw, 8f, 0.96f, stackalloc float[] { -2.6f, 3.3f }, R);
+        ModelKit.Loft(paint, body, 16, White);
+
+        // Window band with posts, the livery stripe below it, the doors on the kerb side.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = ModelKit.SurfaceHalfWidth(ModelKit.At(body, 0f), 2.15f);
+            trim.AddBox(new Vector3(side * (x + 0.008f), 2.15f, -0.2f), new Vector3(0.02f, 1.05f, 9.2f), Glass);
+            for (float z = -4.4f; z <= 4.1f; z += 1.25f)
+                paint.AddBox(new Vector3(side * (x + 0.02f), 2.15f, z), new Vector3(0.02f, 1.07f, 0.12f), White);
+            ModelKit.SideStripe(trim, body, 1.35f, -4.85f, 4.8f, 0.22f, Color.Hex("#e8e8e8"), 4);
+            ModelKit.SideStripe(trim, body, 0.56f, -4.85f, 4.8f, 0.2f, Plastic, 4);
+        }
+        float xd = ModelKit.SurfaceHalfWidth(ModelKit.At(body, 3.9f), 1.6f);
+        trim.AddBox(new Vector3(xd + 0.02f, 1.58f, 4.05f), new Vector3(0.03f, 2.2f, 1.15f), Glass);
+        trim.AddBox(new Vector3(xd + 0.036f, 1.58f, 4.05f), new Vector3(0.02f, 2.2f, 0.05f), Plastic);
+        trim.AddBox(new Vector3(xd + 0.02f, 1.6f, -0.4f), new Vector3(0.03f, 2.15f, 1.1f), Glass);
+
+        // Front: big windscreen, route sign, lamps, bumper. Back: engine grille, rear window, lamps.
+        ModelKit.Decal(trim, body, 0f, 1.95f, 2.2f, 1.5f, 0.03f, Glass, front: true);
+        ModelKit.Decal(sign, body, 0f, 2.88f, 1.7f, 0.3f, 0.035f, Lens, front: true);
+        ModelKit.Decal(trim, body, 0f, 2.5f, 2.0f, 0.8f, 0.03f, Glass, front: false);
+        ModelKit.Decal(trim, body, 0f, 1.15f, 1.6f, 0.55f, 0.03f, Plastic, front: false);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelKit.Decal(head, body, side * 0.9f, 0.8f, 0.34f, 0.18f, 0.03f, Lens, front: true);
+            ModelKit.Decal(trim, body, side * 0.9f, 1.02f, 0.2f, 0.08f, 0.03f, Amber, front: true);
+            ModelKit.Decal(tail, body, side * 1.02f, 1.0f, 0.2f, 0.42f, 0.03f, Lens, front: false);
+            ModelKit.Decal(trim, body, side * 1.02f, 0.7f, 0.2f, 0.12f, 0.03f, Amber, front: false);
+            ModelKit.Tube(trim, new Vector3(side * 1.2f, 2.7f, 4.9f), new Vector3(side * 1.42f, 2.6f, 5.15f), 0.03f, Plastic, 5);
+            trim.AddBox(new Vector3(side * 1.45f, 2.3f, 5.15f), new Vector3(0.08f, 0.55f, 0.2f), Plastic);
+        }
+        trim.AddBox(new Vector3(0, 0.55f, 5.0f), new Vector3(2.45f, 0.3f, 0.16f), Plastic);
+        trim.AddBox(new Vector3(0, 0.55f, -5.0f), new Vector3(2.45f, 0.3f, 0.16f), Plastic);
+        Plates(body, 0.72f, 0.8f);
+        foreach (float z in new[] { -2.6f, 3.3f })
+            for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
+        // Roof units.
+        paint.AddBox(new Vector3(0, 3.2f, -1.0f), new Vector3(1.6f, 0.18f, 2.4f), new Color(0.9f, 0.9f, 0.9f));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+
+namespace Zoltrane.Game.Tests.Assets.Models;
+
+public class VehicleModelsTests
+{
+    [Theory]
+    [InlineData(VehicleKind.Hatchback, 4.0f, 4.8f, 1.7f, 2.2f)]
+    [InlineData(VehicleKind.Saloon, 4.6f, 5.4f, 1.7f, 2.2f)]
+    [InlineData(VehicleKind.Suv, 4.5f, 5.4f, 2.0f, 2.5f)]
+    [InlineData(VehicleKind.Van, 5.2f, 6.2f, 2.3f, 2.8f)]
+    [InlineData(VehicleKind.Truck, 8.0f, 9.5f, 2.9f, 3.6f)]
+    [InlineData(VehicleKind.Bus, 9.5f, 10.5f, 2.9f, 3.5f)]
+    public void Each_kind_stands_on_its_wheels_with_the_stated_size(VehicleKind kind, float minLength, float maxLength, float minHeight, float maxHeight)
+    {
+        using var rt = new Runtime();
+        var holder = rt.CreateObject(kind.ToString());
+        var parts = VehicleModels.Build(rt, kind, 0, holder.Transform);
+        var b = ModelAssert.WorldBounds(holder.Transform);
+
+        Assert.InRange(b.Min.Y, -0.005f, 0.005f);
+        Assert.InRange(parts.Length, minLength, maxLength);
+        Assert.InRange(parts.Height, minHeight, maxHeight);
+        Assert.InRange(parts.Width, 2.3f, 2.6f);
+        // Mirrors may stand out a little, nothing more.
+        Assert.InRange(b.Size.X, parts.Width, parts.Width + 0.8f);
+        Assert.InRange(b.Center.Z, -0.15f, 0.15f);
+        Assert.Equal(b.Size.Z, parts.Length, 3);
+        ModelAssert.MeshesAreSound(holder.Transform);
+
+        // Front towards +z: white lamps ahead, red ones behind.
+        var head = ModelAssert.Named(holder.Transform, "HeadLamps");
+        var tail = ModelAssert.Named(holder.Transform, "TailLamps");
+        Assert.True(head.WorldBounds.Min.Z > parts.Length * 0.3f, "head lamps at the front");
+        Assert.True(tail.WorldBounds.Max.Z < -parts.Length * 0.3f, "tail lamps at the back");
+        Assert.True(tail.Material.Emission.R > 3f * tail.Material.Emission.G);
+        Assert.True(head.Material.Emission.G > 0.5f && head.Material.Emission.B > 0.4f);
+        Assert.InRange(parts.Renderers.Count, 4, 5);
+    }
+
+    [Fact]
+    public void The_variant_picks_the_paint_and_any_number_is_fine()
+    {
+        using var rt = new Runtime();
+        var colours = Enumerable.Range(0, VehicleModels.CarPaints.Length)
+            .Select(v => VehicleModels.Build(rt, VehicleKind.Saloon, v, rt.CreateObject("car").Transform).Paint.Color)
+            .ToList();
+        Assert.Equal(colours.Count, colours.Distinct().Count());
+        Assert.Equal(colours[1], VehicleModels.Build(rt, VehicleKind.Saloon, 1 + VehicleModels.CarPaints.Length, rt.CreateObject("car").Transform).Paint.Color);
+        Assert.Equal(colours[^1], VehicleModels.Build(rt, VehicleKind.Saloon, -1, rt.CreateObject("car").Transform).Paint.Color);
+        Assert.NotEqual(colours[0], VehicleModels.Build(rt, VehicleKind.Bus, 0, rt.CreateObject("bus").Transform).Paint.Color);
+    }
+
+    [Fact]
+    public void Builds_share_meshes_but_not_materials()
+    {
+        using var rt = new Runtime();
+        var a = VehicleModels.Build(rt, VehicleKind.Van, 2, rt.CreateObject("a").Transform);
+        var b = VehicleModels.Build(rt, VehicleKind.Van, 2, rt.CreateObject("b").Transform);
+        Assert.Same(a.Renderers[0].Mesh, b.Renderers[0].Mesh);
+        // Tinting one car (a brake flash, a crash) leaves the others alone.
+        Assert.NotSame(a.Paint, b.Paint);
+    }
+
+    [Fact]
+    public void An_unknown_kind_builds_a_hatchback_and_says_so()
+    {
+        var log = new Log { Output = TextWriter.Null };
+        int warnings = 0;
+        log.Logged += e => { if (e.Level == LogLevel.Warning) warnings++; };
+        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        var parts = VehicleModels.Build(rt, (VehicleKind)99, 0, rt.CreateObject("x").Transform);
+        Assert.Equal(VehicleKind.Hatchback, parts.Kind);
+        Assert.Equal(1, warnings);
+    }
+}
