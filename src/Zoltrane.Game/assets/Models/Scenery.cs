@@ -1,0 +1,591 @@
+using System.Numerics;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Assets.Models;
+
+public enum Theme { Jungle, Desert, Snow }
+
+/// <summary>A theme's sky: colours for the sky, the fog it fades into, ambient light and the sun, the sun's direction, and a fog range.</summary>
+public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float FogStart, float FogEnd);
+
+/// <summary>What <see cref="Scenery.Dress"/> put along a segment.</summary>
+public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
+
+/// <summary>
+/// The roadside of the three track themes. <see cref="Dress"/> lines a road segment (local z 0 to
+/// its length, the road along +z) with the theme's props beyond the verges (|x| from
+/// <see cref="PropInner"/> to <see cref="PropOuter"/>), ground out to the hills, a guard rail on each
+/// side at |x| = <see cref="RailX"/> and light poles and marker posts on the verges. Each segment's
+/// scenery is four meshes, one per material, made once per theme, length and seed and shared.
+/// </summary>
+public static class Scenery
+{
+    public const float RoadHalfWidth = 12f;
+    public const float VergeOuter = 20f;
+    public const float PropInner = 20.5f;
+    public const float PropOuter = 72f;
+    public const float RailX = 12.5f;
+    public const float GroundOuter = 170f;
+    /// <summary>Props per 400 units of road, at most.</summary>
+    public const int MaxPropsPer400 = 40;
+
+    // Road and verge materials, shared by every segment of a theme so a theme swap is one assignment.
+    static readonly (Material Road, Material Side)[] roadMaterials =
+    {
+        (new Material(Color.Hex("#3d3f43"), "jungle_road"), new Material(Color.Hex("#55873a"), "jungle")),
+        (new Material(Color.Hex("#6a625a"), "desert_road"), new Material(Color.Hex("#d8bd88"), "desert")),
+        (new Material(Color.Hex("#4f535b"), "snow_road"), new Material(Color.Hex("#dde5ef"), "snow")),
+    };
+
+    /// <summary>The asphalt tint and the verge colour of a theme (shared instances).</summary>
+    public static (Material road, Material side) RoadMaterials(Theme theme)
+    {
+        var m = roadMaterials[Index(theme)];
+        return (m.Road, m.Side);
+    }
+
+    /// <summary>
+    /// The theme's sky. Ambient plus sun comes to about 1 on ground lit from straight above (at the
+    /// default sun direction), so colours show as chosen and sides facing away from the sun fall to
+    /// about a third.
+    /// </summary>
+    public static SkyLook SkyAndFog(Theme theme) => theme switch
+    {
+        Theme.Desert => new SkyLook(Color.Hex("#5b92d4"), Color.Hex("#e2cfac"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
+            Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 170f, 460f),
+        Theme.Snow => new SkyLook(Color.Hex("#8db0d6"), Color.Hex("#d9e2ec"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
+            Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 120f, 400f),
+        _ => new SkyLook(Color.Hex("#67a3d6"), Color.Hex("#a7c4b4"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
+            Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 150f, 430f),
+    };
+
+    static int Index(Theme theme) => theme switch { Theme.Desert => 1, Theme.Snow => 2, _ => 0 };
+
+    /// <summary>The most props a segment of <paramref name="length"/> gets.</summary>
+    public static int PropBudget(float length) => Math.Max(0, (int)MathF.Floor(MaxPropsPer400 * length / 400f));
+
+    sealed class Dressing
+    {
+        public Mesh Ground, Props, Roadside, Lamps;
+        public int PropCount, PostCount;
+    }
+
+    static readonly Dictionary<(Theme, int, int), Dressing> cache = new();
+    static readonly object cacheLock = new();
+    const int CacheLimit = 48;
+
+    public static SceneryInfo Dress(Runtime rt, Theme theme, Transform segmentRoot, float segmentLength, int seed)
+    {
+        if (segmentRoot == null)
+        {
+            rt.Log.Error("scenery: no segment to dress");
+            return default;
+        }
+        if (!float.IsFinite(segmentLength) || segmentLength <= 0f || segmentLength > 5000f)
+        {
+            rt.Log.Error($"scenery: a segment {segmentLength} long cannot be dressed");
+            return default;
+        }
+        if (!Enum.IsDefined(theme))
+        {
+            rt.Log.Warning($"scenery: unknown theme {(int)theme}; dressing it as jungle");
+            theme = Theme.Jungle;
+        }
+        var d = Get(theme, segmentLength, seed);
+        var plain = ModelKit.Plain("scenery_" + theme.ToString().ToLowerInvariant());
+        ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, plain);
+        ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
+        ModelKit.Draw(rt, "Roadside", segmentRoot, d.Roadside, plain);
+        ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f)));
+        return new SceneryInfo(d.PropCount, d.PostCount, 4);
+    }
+
+    static Dressing Get(Theme theme, float length, int seed)
+    {
+        var key = (theme, (int)MathF.Round(length * 100f), seed);
+        lock (cacheLock)
+        {
+            if (cache.TryGetValue(key, out var hit)) return hit;
+            if (cache.Count >= CacheLimit) cache.Clear();
+            var made = new SceneryBuilder(theme, length, seed).Build();
+            var d = new Dressing
+            {
+                Ground = made.Ground, Props = made.Props, Roadside = made.Roadside, Lamps = made.Lamps,
+                PropCount = made.PropCount, PostCount = made.PostCount,
+            };
+            cache[key] = d;
+            return d;
+        }
+    }
+}
+
+/// <summary>Builds one segment's scenery. Every prop is made on its own, measured, then set down clear of the verge.</summary>
+internal sealed class SceneryBuilder
+{
+    readonly Theme theme;
+    readonly float length;
+    readonly RandomSource random;
+    readonly MeshBuilder ground = new(), props = new(), roadside = new(), lamps = new();
+    readonly MeshBuilder piece = new();
+
+    public Mesh Ground, Props, Roadside, Lamps;
+    public int PropCount, PostCount;
+
+    public SceneryBuilder(Theme theme, float length, int seed)
+    {
+        this.theme = theme;
+        this.length = length;
+        random = new RandomSource(seed * 31 + (int)theme * 1009 + 7);
+    }
+
+    public SceneryBuilder Build()
+    {
+        Terrain();
+        Patches();
+        Rails();
+        Poles();
+        Dress();
+        string t = theme.ToString().ToLowerInvariant();
+        Ground = ground.ToMesh(t + "_ground");
+        Props = props.ToMesh(t + "_props");
+        Roadside = roadside.ToMesh(t + "_roadside");
+        Lamps = lamps.ToMesh(t + "_lamps");
+        return this;
+    }
+
+    // ---- ground ------------------------------------------------------------------------------
+
+    Color GroundColour => theme switch
+    {
+        Theme.Desert => Color.Hex("#d6b983"),
+        Theme.Snow => Color.Hex("#e0e8f1"),
+        _ => Color.Hex("#4c7d35"),
+    };
+
+    /// <summary>Ground from the verge's edge outwards, flat near the road and rising into hills; the same cross-section at both ends, so segments join.</summary>
+    void Terrain()
+    {
+        float[] xs = { Scenery.VergeOuter, 26f, 45f, 75f, 95f, 115f, 140f, Scenery.GroundOuter };
+        float hill = theme switch { Theme.Desert => 9f, Theme.Snow => 26f, _ => 18f };
+        float Height(float x) => x <= 75f ? 0f : MathF.Pow((x - 75f) / (Scenery.GroundOuter - 75f), 1.6f) * hill;
+        var baseColour = GroundColour;
+        var far = theme switch
+        {
+            Theme.Desert => Color.Hex("#c9a46f"),
+            Theme.Snow => Color.Hex("#d7e0ea"),
+            _ => Color.Hex("#3d6e2e"),
+        };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int i = 0; i + 1 < xs.Length; i++)
+            {
+                float x0 = xs[i], x1 = xs[i + 1];
+                var c = Color.Lerp(ModelKit.Shade(baseColour, i == 0 ? 0.96f : 1f), far, i / (float)(xs.Length - 2));
+                var p0 = new Vector3(side * x0, Height(x0), 0f);
+                var p1 = new Vector3(side * x0, Height(x0), length);
+                var p2 = new Vector3(side * x1, Height(x1), length);
+                var p3 = new Vector3(side * x1, Height(x1), 0f);
+                var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p3 - p0));
+                if (n.Y < 0f) n = -n;
+                ground.AddQuad(p0, p1, p2, p3, n, c);
+            }
+        }
+    }
+
+    /// <summary>Low mounds of a darker or lighter shade scattered over the flat ground, so it does not read as one sheet.</summary>
+    void Patches()
+    {
+        int count = Math.Max(1, (int)(length / 20f));
+        var baseColour = GroundColour;
+        for (int i = 0; i < count; i++)
+        {
+            int side = i % 2 == 0 ? -1 : 1;
+            var r = new Vector3(R(2.5f, 6f), R(0.08f, 0.2f), R(4f, 10f));
+            float x = side * (Scenery.PropInner + r.X * 1.1f + R(0f, 30f));
+            float z = (i + R(0.1f, 0.9f)) * length / count;
+            var c = ModelKit.Shade(baseColour, random.Value < 0.5f ? R(0.86f, 0.93f) : R(1.04f, 1.1f));
+            float reach = r.Z * 1.2f;
+            if (reach * 2f > length) continue;
+            ModelKit.Blob(ground, new Vector3(x, 0f, Math.Clamp(z, reach, length - reach)), r, 0.15f, NextSeed(), c, 0, 0f);
+        }
+    }
+
+    // ---- roadside furniture ------------------------------------------------------------------
+
+    void Rails()
+    {
+        var beam = Color.Hex("#b4b9bf");
+        var post = Color.Hex("#6c7177");
+        const float Spacing = 4f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * Scenery.RailX;
+            roadside.AddBox(new Vector3(x, 0.66f, length * 0.5f), new Vector3(0.07f, 0.3f, length), beam);
+            roadside.AddBox(new Vector3(x + side * 0.035f, 0.66f, length * 0.5f), new Vector3(0.02f, 0.12f, length), ModelKit.Shade(beam, 0.8f));
+            int posts = Math.Max(1, (int)MathF.Round(length / Spacing));
+            float step = length / posts;
+            for (int k = 0; k < posts; k++)
+                roadside.AddBox(new Vector3(x + side * 0.12f, 0.4f, (k + 0.5f) * step), new Vector3(0.14f, 0.8f, 0.14f), post);
+        }
+    }
+
+    void Poles()
+    {
+        // Light poles every 50 units, sides alternating; theme marker posts every 25 on both sides.
+        const float PoleSpacing = 50f, MarkerSpacing = 25f;
+        var pole = Color.Hex("#8d939b");
+        int poles = Math.Max(1, (int)MathF.Round(length / PoleSpacing));
+        float poleStep = length / poles;
+        for (int k = 0; k < poles; k++)
+        {
+            int side = k % 2 == 0 ? -1 : 1;
+            float z = (k + 0.5f) * poleStep;
+            float x = side * 15.5f;
+            roadside.AddBox(new Vector3(x, 0.25f, z), new Vector3(0.6f, 0.5f, 0.6f), Color.Hex("#9a9a96"));
+            ModelKit.Tube(roadside, new Vector3(x, 0.4f, z), new Vector3(x, 9.6f, z), 0.14f, pole, 8);
+            ModelKit.Tube(roadside, new Vector3(x, 9.4f, z), new Vector3(side * 13.0f, 9.9f, z), 0.09f, pole, 6);
+            roadside.AddBox(new Vector3(side * 12.7f, 9.9f, z), new Vector3(1.1f, 0.22f, 0.42f), ModelKit.Shade(pole, 0.7f));
+            lamps.AddBox(new Vector3(side * 12.7f, 9.78f, z), new Vector3(0.9f, 0.05f, 0.3f), Color.White);
+            PostCount++;
+        }
+
+        int markers = Math.Max(1, (int)MathF.Round(length / MarkerSpacing));
+        float markerStep = length / markers;
+        for (int k = 0; k < markers; k++)
+        {
+            float z = (k + 0.25f) * markerStep;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * 13.6f;
+                switch (theme)
+                {
+                    case Theme.Snow:
+                        // Tall snow poles, banded so they show above drifts.
+                        for (int b = 0; b < 5; b++)
+                            roadside.AddCylinder(new Vector3(x, 0.25f + b * 0.5f, z), 0.06f, 0.5f, Axis.Y, b % 2 == 0 ? Color.Hex("#f06a16") : Color.Hex("#1c1c1e"), 6);
+                        break;
+                    case Theme.Desert:
+                        roadside.AddBox(new Vector3(x, 0.55f, z), new Vector3(0.16f, 1.1f, 0.16f), Color.Hex("#f2f0ea"));
+                        roadside.AddBox(new Vector3(x, 0.95f, z), new Vector3(0.17f, 0.12f, 0.17f), Color.Hex("#202022"));
+                        lamps.AddBox(new Vector3(x - side * 0.05f, 0.8f, z - 0.09f), new Vector3(0.06f, 0.14f, 0.02f), Color.White);
+                        break;
+                    default:
+                        if (k % 2 == 1) continue;
+                        roadside.AddBox(new Vector3(x, 0.5f, z), new Vector3(0.14f, 1.0f, 0.14f), Color.Hex("#f2f0ea"));
+                        roadside.AddBox(new Vector3(x, 0.85f, z), new Vector3(0.15f, 0.1f, 0.15f), Color.Hex("#d11f2a"));
+                        break;
+                }
+                PostCount++;
+            }
+        }
+    }
+
+    // ---- props -------------------------------------------------------------------------------
+
+    enum Kind { Palm, Broadleaf, Bush, Rock, Cactus, Shrub, Mesa, Dune, Pine, Snowbank }
+
+    (Kind Kind, float Weight, float Near, float Far)[] Menu => theme switch
+    {
+        Theme.Desert => new[] { (Kind.Cactus, 0.32f, 22f, 45f), (Kind.Rock, 0.22f, 23f, 60f), (Kind.Shrub, 0.18f, 21f, 36f), (Kind.Mesa, 0.12f, 45f, 70f), (Kind.Dune, 0.16f, 30f, 70f) },
+        Theme.Snow => new[] { (Kind.Pine, 0.6f, 22f, 55f), (Kind.Snowbank, 0.15f, 21f, 30f), (Kind.Rock, 0.25f, 22f, 55f) },
+        _ => new[] { (Kind.Palm, 0.36f, 21f, 40f), (Kind.Broadleaf, 0.3f, 24f, 60f), (Kind.Bush, 0.2f, 21f, 34f), (Kind.Rock, 0.14f, 22f, 55f) },
+    };
+
+    void Dress()
+    {
+        int count = Scenery.PropBudget(length);
+        if (count == 0) return;
+        var menu = Menu;
+        float total = 0f;
+        foreach (var m in menu) total += m.Weight;
+        float slot = length / count;
+        int firstSide = random.Value < 0.5f ? -1 : 1;
+        for (int i = 0; i < count; i++)
+        {
+            float pick = random.Value * total;
+            var choice = menu[^1];
+            foreach (var m in menu)
+            {
+                if (pick < m.Weight) { choice = m; break; }
+                pick -= m.Weight;
+            }
+            int side = i % 2 == 0 ? firstSide : -firstSide;
+            float z = (i + 0.15f + 0.7f * random.Value) * slot;
+            float x = random.Range(choice.Near, choice.Far);
+            piece.Clear();
+            Make(choice.Kind, side);
+            Place(side, x, z);
+            PropCount++;
+        }
+    }
+
+    /// <summary>Moves the finished piece out to |x| = <paramref name="x"/> (or further, so nothing reaches the verge) and adds it.</summary>
+    void Place(int side, float x, float z)
+    {
+        if (piece.VertexCount == 0) return;
+        var mesh = piece.ToMesh("piece");
+        var b = mesh.Bounds;
+        float cx = side > 0 ? MathF.Max(x, Scenery.PropInner - b.Min.X) : MathF.Min(-x, -Scenery.PropInner - b.Max.X);
+        // Keep far props inside the outer limit where they can be.
+        if (side > 0 && cx + b.Max.X > Scenery.PropOuter) cx = MathF.Max(Scenery.PropInner - b.Min.X, Scenery.PropOuter - b.Max.X);
+        if (side < 0 && cx + b.Min.X < -Scenery.PropOuter) cx = MathF.Min(-Scenery.PropInner - b.Max.X, -Scenery.PropOuter - b.Min.X);
+        float cz = Math.Clamp(z, MathF.Min(-b.Min.Z, length * 0.5f), MathF.Max(length - b.Max.Z, length * 0.5f));
+        props.Add(mesh, Matrix4x4.CreateTranslation(cx, 0f, cz), Color.White);
+    }
+
+    float R(float a, float b) => random.Range(a, b);
+
+    Color Vary(Color c, float amount = 0.08f) => ModelKit.Vary(c, random, amount);
+
+    int NextSeed() => random.Range(0, int.MaxValue);
+
+    /// <summary>
+    /// One placement: a prop with company (a stand of palms over a bush, a few pines, cacti with a
+    /// shrub), so a budget of placements still reads as a lived-in roadside.
+    /// </summary>
+    void Make(Kind kind, int side)
+    {
+        switch (kind)
+        {
+            case Kind.Palm:
+                Palm(side);
+                for (int i = random.Range(0, 3); i > 0; i--) With(Around(2.5f, 5f), R(0.8f, 1.1f), () => Palm(side));
+                for (int i = random.Range(0, 3); i > 0; i--) With(Around(1.5f, 4f), R(0.6f, 0.9f), Bush);
+                break;
+            case Kind.Broadleaf:
+                Broadleaf();
+                for (int i = random.Range(1, 3); i > 0; i--) With(Around(2.5f, 5f), R(0.7f, 1f), Bush);
+                break;
+            case Kind.Rock:
+                Rock();
+                if (theme == Theme.Snow && random.Value < 0.6f) With(Around(3f, 5f), R(0.6f, 0.9f), Pine);
+                else if (theme == Theme.Jungle) With(Around(2.5f, 4f), R(0.6f, 0.9f), Bush);
+                else if (random.Value < 0.6f) With(Around(2.5f, 4f), R(0.4f, 0.7f), Rock);
+                break;
+            case Kind.Cactus:
+                Cactus();
+                for (int i = random.Range(0, 3); i > 0; i--) With(Around(2f, 5f), R(0.5f, 0.9f), Cactus);
+                if (random.Value < 0.6f) With(Around(1.5f, 3.5f), 1f, Shrub);
+                break;
+            case Kind.Pine:
+                Pine();
+                for (int i = random.Range(1, 4); i > 0; i--) With(Around(3f, 6f), R(0.55f, 1.05f), Pine);
+                break;
+            case Kind.Bush: Bush(); break;
+            case Kind.Shrub: Shrub(); break;
+            case Kind.Mesa: Mesa(); break;
+            case Kind.Dune: Dune(); break;
+            default: Snowbank(); break;
+        }
+    }
+
+    Vector3 Around(float near, float far)
+    {
+        float a = R(0f, MathF.Tau), d = R(near, far);
+        return new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d);
+    }
+
+    /// <summary>Builds a companion piece moved by <paramref name="offset"/> and scaled by <paramref name="scale"/>.</summary>
+    void With(Vector3 offset, float scale, Action build)
+    {
+        var saved = piece.Transform;
+        piece.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * saved;
+        build();
+        piece.Transform = saved;
+    }
+
+    void Palm(int side)
+    {
+        float h = R(8.5f, 13.5f);
+        // Palms lean, mostly towards the road.
+        float leanX = -side * R(0.5f, 2.6f), leanZ = R(-1.2f, 1.2f);
+        var top = new Vector3(leanX, h, leanZ);
+        var ctrl = new Vector3(leanX * 0.15f, h * 0.55f, leanZ * 0.15f);
+        var bark = Vary(Color.Hex("#8a6a45"));
+        const int Segments = 7;
+        // An upright foot, so the leaning trunk's end never dips into the ground.
+        var prev = new Vector3(0, 0.4f, 0);
+        ModelKit.Frustum(piece, Vector3.Zero, 0.5f, 0.36f, 0.45f, 7, ModelKit.Shade(bark, 0.82f));
+        for (int i = 1; i <= Segments; i++)
+        {
+            float t = i / (float)Segments;
+            var p = (1 - t) * (1 - t) * new Vector3(0, 0.4f, 0) + 2 * (1 - t) * t * ctrl + t * t * top;
+            float radius = 0.36f - 0.16f * t;
+            ModelKit.Tube(piece, prev, p, radius, i % 2 == 0 ? bark : ModelKit.Shade(bark, 0.82f), 7);
+            prev = p;
+        }
+        var leaf = Vary(Color.Hex("#3f8a2e"));
+        int fronds = random.Range(7, 10);
+        float turn = R(0f, MathF.Tau);
+        for (int f = 0; f < fronds; f++)
+        {
+            float a = turn + MathF.Tau * f / fronds + R(-0.15f, 0.15f);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var across = Vector3.Cross(Vector3.UnitY, dir);
+            float len = R(3.4f, 4.6f);
+            float droop = R(0.9f, 1.6f);
+            var c = f % 2 == 0 ? leaf : ModelKit.Shade(leaf, 0.85f);
+            var p0 = top;
+            var p1 = top + dir * (len * 0.35f) + new Vector3(0, 0.55f, 0);
+            var p2 = top + dir * (len * 0.7f) + new Vector3(0, 0.15f, 0);
+            var p3 = top + dir * len - new Vector3(0, droop, 0);
+            ModelKit.TaperedBox(piece, p0, p1, across, 0.35f, 0.08f, 1.05f, 0.08f, c);
+            ModelKit.TaperedBox(piece, p1, p2, across, 1.05f, 0.08f, 0.8f, 0.07f, c);
+            ModelKit.TaperedBox(piece, p2, p3, across, 0.8f, 0.07f, 0.15f, 0.05f, c);
+        }
+        var nut = Color.Hex("#6b4a22");
+        for (int k = 0; k < 3; k++)
+        {
+            float a = MathF.Tau * k / 3f + turn;
+            piece.AddSphere(top + new Vector3(MathF.Cos(a) * 0.32f, -0.35f, MathF.Sin(a) * 0.32f), 0.2f, nut, 6, 4);
+        }
+    }
+
+    void Broadleaf()
+    {
+        float trunkH = R(3.2f, 5f);
+        float crown = R(2.8f, 4.2f);
+        var bark = Vary(Color.Hex("#6a4e36"));
+        ModelKit.Frustum(piece, Vector3.Zero, 0.55f, 0.32f, trunkH + 0.6f, 7, bark, R(0, 1));
+        // Two boughs reaching into the crown.
+        for (int k = 0; k < 2; k++)
+        {
+            float a = R(0, MathF.Tau);
+            ModelKit.Tube(piece, new Vector3(0, trunkH * 0.7f, 0), new Vector3(MathF.Cos(a) * crown * 0.5f, trunkH + crown * 0.4f, MathF.Sin(a) * crown * 0.5f), 0.16f, bark, 5);
+        }
+        var green = Vary(theme == Theme.Jungle ? Color.Hex("#2f7a2c") : Color.Hex("#4f7d34"), 0.12f);
+        int blobs = random.Range(3, 6);
+        var centre = new Vector3(0, trunkH + crown * 0.55f, 0);
+        for (int b = 0; b < blobs; b++)
+        {
+            var off = b == 0 ? Vector3.Zero : new Vector3(R(-1f, 1f) * crown * 0.6f, R(-0.3f, 0.6f) * crown * 0.5f, R(-1f, 1f) * crown * 0.6f);
+            float s = b == 0 ? crown : crown * R(0.55f, 0.8f);
+            var c = b % 2 == 0 ? green : ModelKit.Shade(green, R(0.82f, 1.12f));
+            ModelKit.Blob(piece, centre + off, new Vector3(s, s * 0.72f, s), 0.22f, NextSeed(), c, 1);
+        }
+    }
+
+    void Bush()
+    {
+        var green = Vary(Color.Hex("#3c7f2f"), 0.12f);
+        int n = random.Range(2, 4);
+        for (int i = 0; i < n; i++)
+        {
+            float s = R(1.0f, 1.8f);
+            var at = new Vector3(R(-1.2f, 1.2f), s * 0.45f, R(-1.4f, 1.4f));
+            ModelKit.Blob(piece, at, new Vector3(s, s * 0.75f, s), 0.25f, NextSeed(), i % 2 == 0 ? green : ModelKit.Shade(green, 0.85f), 0, -at.Y);
+        }
+    }
+
+    void Rock()
+    {
+        var stone = theme switch
+        {
+            Theme.Desert => Vary(Color.Hex("#b4643c"), 0.1f),
+            Theme.Snow => Vary(Color.Hex("#6d727a"), 0.08f),
+            _ => Vary(Color.Hex("#7b7f78"), 0.08f),
+        };
+        var r = new Vector3(R(1.4f, 3.6f), R(1.0f, 2.6f), R(1.4f, 3.4f));
+        var at = new Vector3(0, r.Y * 0.35f, 0);
+        int s = NextSeed();
+        ModelKit.Blob(piece, at, r, 0.28f, s, stone, 0, -at.Y);
+        if (theme == Theme.Snow)
+            ModelKit.Blob(piece, at, r * 1.05f, 0.28f, s, Color.Hex("#f2f5f9"), 0, r.Y * 0.3f);
+        else if (theme == Theme.Jungle)
+            ModelKit.Blob(piece, at, r * 1.03f, 0.28f, s, Color.Hex("#4d7a35"), 0, r.Y * 0.55f);
+        if (random.Value < 0.5f)
+        {
+            var small = r * R(0.35f, 0.5f);
+            var at2 = new Vector3(r.X * 0.9f, small.Y * 0.3f, R(-1f, 1f) * r.Z);
+            ModelKit.Blob(piece, at2, small, 0.3f, NextSeed(), ModelKit.Shade(stone, 0.9f), 0, -at2.Y);
+        }
+    }
+
+    void Cactus()
+    {
+        var green = Vary(Color.Hex("#5a7d3a"), 0.1f);
+        float h = R(3.5f, 7f), r = R(0.38f, 0.55f);
+        piece.AddCapsule(new Vector3(0, h * 0.5f, 0), r, h, Axis.Y, green, 8, 6);
+        int arms = random.Range(1, 3);
+        float turn = R(0, MathF.Tau);
+        for (int a = 0; a < arms; a++)
+        {
+            float ang = turn + a * MathF.PI + R(-0.3f, 0.3f);
+            var dir = new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang));
+            float y = h * R(0.35f, 0.6f);
+            float reach = R(0.9f, 1.4f);
+            float up = R(1.2f, 2.4f);
+            var elbow = dir * reach + new Vector3(0, y, 0);
+            ModelKit.Limb(piece, new Vector3(0, y, 0), elbow, r * 0.7f, green, 8, 4);
+            ModelKit.Limb(piece, elbow, elbow + new Vector3(0, up, 0), r * 0.7f, ModelKit.Shade(green, 0.92f), 8, 4);
+        }
+    }
+
+    void Shrub()
+    {
+        var dry = Vary(Color.Hex("#8a7a4a"), 0.12f);
+        int n = random.Range(3, 6);
+        for (int i = 0; i < n; i++)
+        {
+            float s = R(0.5f, 1.0f);
+            var at = new Vector3(R(-1f, 1f), s * 0.5f, R(-1f, 1f));
+            ModelKit.Blob(piece, at, new Vector3(s, s * 0.7f, s), 0.4f, NextSeed(), i % 2 == 0 ? dry : ModelKit.Shade(dry, 0.8f), 0, -at.Y);
+        }
+    }
+
+    void Mesa()
+    {
+        var rock = Vary(Color.Hex("#b9643a"), 0.08f);
+        var band = Vary(Color.Hex("#d48a55"), 0.06f);
+        float r = R(8f, 13f), h1 = R(6f, 10f), h2 = R(4f, 8f);
+        int sides = random.Range(7, 10);
+        float turn = R(0, 1);
+        ModelKit.Frustum(piece, Vector3.Zero, r, r * 0.82f, h1, sides, rock, turn, bottomCap: false);
+        ModelKit.Frustum(piece, new Vector3(0, h1, 0), r * 0.8f, r * 0.77f, 1.2f, sides, band, turn, bottomCap: false);
+        ModelKit.Frustum(piece, new Vector3(r * 0.1f, h1 + 1.2f, 0), r * 0.6f, r * 0.5f, h2, sides, ModelKit.Shade(rock, 1.06f), turn + 0.2f, bottomCap: false);
+        // Scree at the foot.
+        for (int k = 0; k < 3; k++)
+        {
+            float a = R(0, MathF.Tau);
+            var s = new Vector3(R(1.5f, 3f), R(1f, 2f), R(1.5f, 3f));
+            ModelKit.Blob(piece, new Vector3(MathF.Cos(a) * r * 0.95f, 0, MathF.Sin(a) * r * 0.95f), s, 0.3f, NextSeed(), ModelKit.Shade(rock, 0.9f), 0, 0f);
+        }
+    }
+
+    void Dune()
+    {
+        var sand = Vary(Color.Hex("#d3ad74"), 0.04f);
+        var r = new Vector3(R(8f, 14f), R(2.5f, 5f), R(12f, 22f));
+        ModelKit.Blob(piece, Vector3.Zero, r, 0.07f, NextSeed(), sand, 2, 0f);
+    }
+
+    void Pine()
+    {
+        float scale = R(0.8f, 1.35f);
+        var needles = Vary(Color.Hex("#1f4a33"), 0.1f);
+        var snow = Color.Hex("#f1f4f8");
+        ModelKit.Frustum(piece, Vector3.Zero, 0.32f * scale, 0.22f * scale, 2f * scale, 6, Color.Hex("#4e3a2a"));
+        int tiers = random.Range(3, 5);
+        float y = 1.2f * scale;
+        float turn = R(0, 1);
+        for (int t = 0; t < tiers; t++)
+        {
+            float k = 1f - t / (float)(tiers + 0.5f);
+            float rr = (3.0f * k + 0.6f) * scale;
+            float hh = (3.4f - t * 0.3f) * scale;
+            var c = t % 2 == 0 ? needles : ModelKit.Shade(needles, 1.12f);
+            ModelKit.Frustum(piece, new Vector3(0, y, 0), rr, 0f, hh, 7, c, turn + t * 0.4f);
+            // Snow on the upper part of each tier, a shade proud of the needles.
+            const float From = 0.5f;
+            ModelKit.Frustum(piece, new Vector3(0, y + hh * From, 0), rr * (1f - From) * 1.08f, 0f, hh * (1f - From) * 1.04f, 7, snow, turn + t * 0.4f, bottomCap: false);
+            y += hh * 0.55f;
+        }
+    }
+
+    void Snowbank()
+    {
+        var r = new Vector3(R(1.8f, 3.2f), R(0.7f, 1.4f), R(5f, 10f));
+        ModelKit.Blob(piece, Vector3.Zero, r, 0.06f, NextSeed(), Color.Hex("#eef2f7"), 2, 0f);
+        ModelKit.Blob(piece, new Vector3(r.X * 0.6f, 0, r.Z * 0.4f), r * 0.55f, 0.08f, NextSeed(), Color.Hex("#e2e8f0"), 1, 0f);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+
+namespace Zoltrane.Game.Tests.Assets.Models;
+
+public class RoadMeshesTests
+{
+    [Fact]
+    public void A_segment_lays_asphalt_markings_and_verges_where_the_road_expects_them()
+    {
+        var (asphalt, markings, left, right) = RoadMeshes.Segment(400f);
+        AssertSpan(asphalt, -12f, 12f, 0f, 400f, 0f);
+        AssertSpan(left, -20f, -12f, 0f, 400f, 0f);
+        AssertSpan(right, 12f, 20f, 0f, 400f, 0f);
+        Assert.All(markings.Positions, p => Assert.Equal(RoadMeshes.MarkingHeight, p.Y, 5));
+        Assert.InRange(markings.Bounds.Min.X, -12f, -11f);
+        Assert.InRange(markings.Bounds.Max.X, 11f, 12f);
+        foreach (var m in new[] { asphalt, markings, left, right })
+            Assert.All(m.Normals, n => Assert.True(n.Y > 0.999f));
+    }
+
+    static void AssertSpan(Mesh m, float x0, float x1, float z0, float z1, float y)
+    {
+        Assert.Equal(x0, m.Bounds.Min.X, 4);
+        Assert.Equal(x1, m.Bounds.Max.X, 4);
+        Assert.Equal(z0, m.Bounds.Min.Z, 4);
+        Assert.Equal(z1, m.Bounds.Max.Z, 4);
+        Assert.All(m.Positions, p => Assert.Equal(y, p.Y, 5));
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, true)]     // centre line: solid
+    [InlineData(0f, 7f, true)]
+    [InlineData(6f, 2f, true)]     // lane line: a dash…
+    [InlineData(6f, 7f, false)]    // …then a gap
+    [InlineData(-6f, 7f, false)]
+    [InlineData(11.65f, 7f, true)] // edge lines: solid
+    [InlineData(-11.65f, 7f, true)]
+    [InlineData(3f, 2f, false)]    // the middle of a lane is clear
+    public void Lines_are_solid_at_the_edges_and_the_middle_and_dashed_between_lanes(float x, float z, bool painted)
+    {
+        var (_, markings, _, _) = RoadMeshes.Segment(400f);
+        Assert.Equal(painted, Covers(markings, x, z));
+    }
+
+    [Fact]
+    public void An_odd_number_of_lanes_has_no_line_down_the_middle()
+    {
+        var (asphalt, markings, left, right) = RoadMeshes.Segment(100f, lanes: 3, laneWidth: 5f);
+        Assert.Equal(-7.5f, asphalt.Bounds.Min.X, 4);
+        Assert.Equal(-15.5f, left.Bounds.Min.X, 4);
+        Assert.Equal(15.5f, right.Bounds.Max.X, 4);
+        Assert.False(Covers(markings, 0f, 2f));
+        Assert.True(Covers(markings, 2.5f, 2f));
+    }
+
+    /// <summary>True when a triangle of the mesh lies over (x, z).</summary>
+    static bool Covers(Mesh m, float x, float z)
+    {
+        var q = new Vector2(x, z);
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = Flat(m.Positions[m.Indices[t]]);
+            var b = Flat(m.Positions[m.Indices[t + 1]]);
+            var c = Flat(m.Positions[m.Indices[t + 2]]);
+            float d1 = Side(q, a, b), d2 = Side(q, b, c), d3 = Side(q, c, a);
+            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+            if (!(neg && pos)) return true;
+        }
+        return false;
+    }
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+    static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+
+namespace Zoltrane.Game.Tests.Assets.Models;
+
+public class SceneryTests
+{
+    public static IEnumerable<object[]> ThemesAndSeeds() =>
+        from t in new[] { Theme.Jungle, Theme.Desert, Theme.Snow }
+        from seed in new[] { 17, 7936, 15855, 23774, -5 }
+        select new object[] { t, seed };
+
+    [Theory]
+    [MemberData(nameof(ThemesAndSeeds))]
+    public void Scenery_keeps_off_the_road_and_inside_its_segment(Theme theme, int seed)
+    {
+        const float Length = 400f;
+        var s = new SceneryBuilder(theme, Length, seed).Build();
+        foreach (var mesh in new[] { s.Props, s.Ground })
+            foreach (var p in mesh.Positions)
+            {
+                Assert.True(MathF.Abs(p.X) > Scenery.VergeOuter - 1e-4f, $"{mesh.Name}: vertex at x {p.X}");
+                Assert.InRange(p.Z, -0.01f, Length + 0.01f);
+            }
+        foreach (var p in s.Props.Positions)
+        {
+            Assert.True(MathF.Abs(p.X) > Scenery.VergeOuter, $"prop vertex at x {p.X}");
+            Assert.True(MathF.Abs(p.X) <= Scenery.PropOuter + 0.01f, $"prop vertex at x {p.X}");
+            Assert.True(p.Y >= -0.01f, $"prop below ground at y {p.Y}");
+        }
+        // Rails, poles and lamps stand on the verges, never over the asphalt.
+        foreach (var mesh in new[] { s.Roadside, s.Lamps })
+            foreach (var p in mesh.Positions)
+                Assert.True(MathF.Abs(p.X) > Scenery.RoadHalfWidth && MathF.Abs(p.X) < Scenery.VergeOuter, $"{mesh.Name}: vertex at x {p.X}");
+        Assert.InRange(s.PropCount, 1, Scenery.MaxPropsPer400);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_scenery_and_another_seed_other_scenery()
+    {
+        var a = new SceneryBuilder(Theme.Jungle, 400f, 42).Build();
+        var b = new SceneryBuilder(Theme.Jungle, 400f, 42).Build();
+        var c = new SceneryBuilder(Theme.Jungle, 400f, 43).Build();
+        Assert.Equal(a.Props.Positions, b.Props.Positions);
+        Assert.Equal(a.Props.Colors, b.Props.Colors);
+        Assert.Equal(a.Ground.Positions, b.Ground.Positions);
+        Assert.NotEqual(a.Props.Positions, c.Props.Positions);
+    }
+
+    [Theory]
+    [InlineData(400f)]
+    [InlineData(200f)]
+    [InlineData(1000f)]
+    [InlineData(15f)]
+    public void A_segment_gets_a_bounded_number_of_props_in_four_meshes(float length)
+    {
+        using var rt = new Runtime();
+        var root = rt.CreateObject("Segment");
+        var info = Scenery.Dress(rt, Theme.Desert, root.Transform, length, 99);
+        Assert.InRange(info.Props, 0, (int)(Scenery.MaxPropsPer400 * length / 400f));
+        Assert.Equal(4, ModelAssert.Renderers(root.Transform).Count);
+        Assert.Equal(4, info.Renderers);
+        ModelAssert.MeshesAreSound(root.Transform);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-10f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_senseless_length_is_refused_with_a_log_line(float length)
+    {
+        var log = new Log { Output = TextWriter.Null };
+        int errors = 0;
+        log.Logged += e => { if (e.Level == LogLevel.Error) errors++; };
+        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        var root = rt.CreateObject("Segment");
+        var info = Scenery.Dress(rt, Theme.Snow, root.Transform, length, 1);
+        Assert.Equal(default, info);
+        Assert.Equal(0, root.Transform.ChildCount);
+        Assert.Equal(1, errors);
+    }
+
+    [Fact]
+    public void Each_theme_has_its_road_and_verge_materials()
+    {
+        var names = new List<string>();
+        foreach (var theme in new[] { Theme.Jungle, Theme.Desert, Theme.Snow })
+        {
+            var (road, side) = Scenery.RoadMaterials(theme);
+            names.Add(road.Name);
+            names.Add(side.Name);
+            Assert.True(Luma(road.Color) < 0.45f, $"{road.Name} is asphalt, not {road.Color}");
+            Assert.Same(road, Scenery.RoadMaterials(theme).road);
+        }
+        Assert.Equal(new[] { "jungle_road", "jungle", "desert_road", "desert", "snow_road", "snow" }, names);
+        var jungle = Scenery.RoadMaterials(Theme.Jungle).side.Color;
+        var desert = Scenery.RoadMaterials(Theme.Desert).side.Color;
+        var snow = Scenery.RoadMaterials(Theme.Snow).side.Color;
+        Assert.True(jungle.G > jungle.R && jungle.G > jungle.B, "grass is green");
+        Assert.True(desert.R > desert.G && desert.G > desert.B, "sand is warm");
+        Assert.True(snow.R > 0.8f && snow.G > 0.8f && snow.B > 0.8f, "snow is white");
+    }
+
+    [Fact]
+    public void Each_theme_has_its_own_sky()
+    {
+        var looks = new[] { Theme.Jungle, Theme.Desert, Theme.Snow }.Select(Scenery.SkyAndFog).ToList();
+        Assert.Equal(3, looks.Select(l => l.Sky).Distinct().Count());
+        foreach (var l in looks)
+        {
+            Assert.True(l.SunDirection.Y < -0.5f, "the sun shines down");
+            Assert.True(l.FogEnd > l.FogStart && l.FogStart > 0f);
+            // Ambient plus sun near 1 from overhead: colours show as chosen, not washed out.
+            float top = l.Ambient.G + l.Sun.G * -l.SunDirection.Y;
+            Assert.InRange(top, 0.85f, 1.2f);
+        }
+    }
+
+    static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+}
