@@ -15,10 +15,12 @@ public sealed class HostOptions
     /// <summary>0: run until the window closes.</summary>
     public int Frames { get; private set; }
     public string ScreenshotPath { get; private set; }
+    /// <summary>Diagnostics: each race ends this many seconds into the ride (0: never).</summary>
+    public float EndRunAfter { get; private set; }
     /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
     public List<string> Problems { get; } = new();
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -42,6 +44,11 @@ public sealed class HostOptions
                 case "--size":
                     if (TryParseSize(value, out int w, out int h)) { o.Width = w; o.Height = h; }
                     else o.Problems.Add($"--size wants WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{value}\"");
+                    i++;
+                    break;
+                case "--end-run-after":
+                    if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0) o.EndRunAfter = s;
+                    else o.Problems.Add($"--end-run-after wants a positive number of seconds, not \"{value}\"");
                     i++;
                     break;
                 default:

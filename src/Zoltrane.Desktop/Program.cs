@@ -35,6 +35,7 @@ public static class Program
         runtime.App.Backend = new DesktopPlatform(log);
 
         GameContent.Install(runtime);
+        if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
         runtime.Scenes.LoadNow(GameContent.RaceScene);
 
         return host.Run();

@@ -100,9 +100,9 @@ public static partial class RaceScene
 
         // Pause and camera buttons, top right.
         Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P);
+            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P).GamepadButtons.Add(GamepadButton.Start);
         Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
-            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C);
+            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C).GamepadButtons.Add(GamepadButton.West);
 
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
@@ -116,7 +116,7 @@ public static partial class RaceScene
 
     public const string KeysHelp =
         "Keys: A/D or \u2190/\u2192 steer or tilt   W/\u2191 throttle   S/\u2193 brake   Space wheelie   H horn   C camera   Esc back   F11 full screen\n" +
-        "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back";
+        "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back   D-pad arrows";
 
     static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
     {
@@ -227,9 +227,11 @@ public static partial class RaceScene
     {
         var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
         hud.Results = panel;
-        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 120), new Vector2(640, 10));
-        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 96), new Vector2(640, 10));
-        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 120), new Vector2(640, 220));
+        // The rows sit centred in the band above the coins: two rows at gm_4, three at gm_n_4.
+        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 150), new Vector2(640, 10));
+        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 124), new Vector2(640, 10));
+        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 150), new Vector2(640, 220));
+        hud.Rows.AddComponent<RowStack>(r => r.rowHeight = 52f);
         hud.TotalDistance = Row(rt, hud.Rows, "DistanceRow", "Distance", 0, out hud.DistanceCoins);
         hud.Overtakes = Row(rt, hud.Rows, "OvertakeRow", "Close overtakes", 1, out hud.OvertakeCoins);
         hud.Checkpoints = Row(rt, hud.Rows, "CheckpointRow", "Checkpoints", 2, out hud.CheckpointCoins);
@@ -239,6 +241,9 @@ public static partial class RaceScene
         hud.BonusPoints = Label(rt, "Points", bonus, "0", Centre, new Vector2(-30, 0), new Vector2(90, 40), BodySize, Ink, TextAlign.Right);
         hud.BonusMultiplier = Label(rt, "Multiplier", bonus, "X 1", Centre, new Vector2(70, 0), new Vector2(90, 40), BodySize, Accent);
         hud.BonusCounter = Label(rt, "Counter", bonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), BodySize, Accent, TextAlign.Right, bold: true);
+        // As built, the screen has the distance and overtake rows only; the modes that need more show them.
+        hud.Checkpoints.Transform.Parent.GameObject.SetActive(false);
+        bonus.SetActive(false);
 
         Label(rt, "EarnedTitle", card, "Coins earned", Top, new Vector2(-140, 370), new Vector2(300, 44), HeadingSize, Ink, TextAlign.Left);
         hud.CoinsEarned = Label(rt, "CoinEarned_Gameover", card, "0", Top, new Vector2(180, 370), new Vector2(200, 44), HeadingSize, Accent, TextAlign.Right, bold: true);

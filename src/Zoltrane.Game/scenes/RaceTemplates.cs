@@ -71,7 +71,7 @@ public static class RoadTemplates
     {
         var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
         var (roadMat, sideMat) = Scenery.RoadMaterials(theme);
-        var (asphalt, markings, leftVerge, rightVerge) = InterimRoadMeshes.Segment(Length);
+        var (asphalt, markings, leftVerge, rightVerge) = RoadMeshes.Segment(Length);
 
         var root = rt.CreateObject("Segment" + index);
         // The root carries the asphalt: its world bounds give the segment's length for chaining.
@@ -105,7 +105,7 @@ public static class RoadTemplates
             // The checkpoint marker is the zone's first child; it shows only in the checkpoint trial.
             var marker = rt.CreateObject("CheckpointMarker", zone.Transform);
             marker.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
-            InterimCheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
+            CheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
             zone.AddComponent<NextTrigger>(t => { t.root = root.Transform; t.is_collectable = checkpoint; });
         }
 
