@@ -60,6 +60,12 @@ public static class BikeModels
         lock (cacheLock) return cache[n] ??= new BikeBuilder(BikeDesign.Get(n)).Build();
     }
 
+    /// <summary>Makes a bike's meshes now (a few milliseconds), for a garage that is about to show it.</summary>
+    public static void Prepare(int bikeNumber)
+    {
+        if ((uint)bikeNumber < Count) Meshes(bikeNumber);
+    }
+
     public static BikeModelParts Build(Runtime rt, int bikeNumber, Transform parent)
     {
         if ((uint)bikeNumber >= Count)
@@ -421,6 +427,13 @@ internal sealed class BikeBuilder
         b.Transform = Matrix4x4.CreateRotationX(BikeModels.NeedleTilt * Rotations.Deg2Rad) * Matrix4x4.CreateTranslation(at) * saved;
         b.AddCylinder(new Vector3(0, 0, 0.024f), 0.058f, 0.045f, Axis.Z, Black, 14);
         b.AddCylinder(new Vector3(0, 0, 0.0005f), 0.047f, 0.002f, Axis.Z, DialFace, 14);
+        // Ticks from the needle's rest at lower left, clockwise round to lower right; the last ones red.
+        for (int i = 0; i <= 6; i++)
+        {
+            float a = (216.9f - i * 42f) * Rotations.Deg2Rad;
+            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            ModelKit.TaperedBox(b, dir * 0.034f + new Vector3(0, 0, -0.0012f), dir * 0.044f + new Vector3(0, 0, -0.0012f), Vector3.UnitZ, 0.002f, 0.005f, 0.002f, 0.005f, i >= 5 ? Color.Hex("#d0202a") : Black);
+        }
         b.Transform = saved;
     }
 
@@ -528,7 +541,7 @@ internal sealed class BikeBuilder
         ModelKit.Tube(chassis, new Vector3(-0.1f, 0.78f, -0.02f), new Vector3(0.1f, 0.78f, -0.02f), 0.011f, Chrome, 6);
 
         // Rear mudguard, number plate on its bracket.
-        ModelKit.Arc(chassis, rearAxle, r + 0.025f, -115f, -25f, 5, d.RearTyre + 0.02f, 0.008f, d.Rank % 2 == 0 ? Black : d.Main);
+        ModelKit.Arc(chassis, rearAxle, r + 0.025f, -85f, -20f, 4, d.RearTyre + 0.02f, 0.008f, d.Rank % 2 == 0 ? Black : d.Main);
         ModelKit.Tube(chassis, new Vector3(0, 0.68f, -0.08f), new Vector3(0, 0.55f, -0.17f), 0.012f, Black, 5);
         ModelKit.Box(chassis, new Vector3(0, 0.52f, -0.19f), new Vector3(0.17f, 0.12f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), Plate);
 
@@ -689,7 +702,7 @@ internal sealed class BikeBuilder
         ModelKit.Loft(chassis, screen, 10, Smoke);
 
         // Clocks behind the screen.
-        dialCentre = new Vector3(0, 1.02f + hi, w - 0.42f);
+        dialCentre = new Vector3(0, 1.05f + hi, w - 0.43f);
         Dial(chassis, dialCentre);
 
         // Mirrors on stalks from the cowl.
@@ -828,9 +841,12 @@ internal sealed class BikeBuilder
         hand.Transform = Matrix4x4.CreateTranslation(-gripR);
 
         bool upright = d.Family == 1;
+        // Commuters wear a jacket and jeans; racers wear leathers whose back, the part the chase camera
+        // sees most, carries the bike's colour.
+        var jacket = upright ? d.Suit : d.SuitAccent;
         var suit = d.Suit;
-        var legs = d.Family == 1 ? d.SuitAccent : d.Suit;
-        var trim = d.Family == 1 ? ModelKit.Shade(d.Suit, 0.7f) : d.SuitAccent;
+        var legs = upright ? d.SuitAccent : d.Suit;
+        var trim = upright ? ModelKit.Shade(d.Suit, 0.7f) : d.Suit;
         var glove = d.Family == 1 ? Black : d.Family == 3 ? d.SuitAccent : Black;
         var boot = d.Family == 1 ? Color.Hex("#2a211a") : Black;
 
@@ -852,7 +868,7 @@ internal sealed class BikeBuilder
         torso[2] = new(spine * 0.75f, -0.115f, 0.125f, 0.195f, 2.6f);
         torso[3] = new(spine * 1.0f, -0.095f, 0.11f, 0.19f, 2.6f);
         torso[4] = new(spine * 1.08f, -0.06f, 0.07f, 0.11f, 2.4f);
-        ModelKit.Loft(rider, torso, 10, suit);
+        ModelKit.Loft(rider, torso, 10, jacket);
         Span<Section> band = stackalloc Section[2];
         band[0] = ModelKit.At(torso, spine * 0.5f);
         band[1] = ModelKit.At(torso, spine * 0.64f);
@@ -861,7 +877,7 @@ internal sealed class BikeBuilder
         if (!upright)
         {
             // Aero hump on the back of the leathers.
-            ModelKit.Limb(rider, new Vector3(0, 0.1f, spine * 0.7f), new Vector3(0, 0.11f, spine * 1.02f), 0.06f, suit, 8, 4);
+            ModelKit.Limb(rider, new Vector3(0, 0.1f, spine * 0.7f), new Vector3(0, 0.11f, spine * 1.02f), 0.06f, jacket, 8, 4);
         }
         rider.Transform = saved;
         ModelKit.Limb(rider, shoulders + new Vector3(0, 0.02f, 0), headAt - new Vector3(0, 0.075f, 0.02f), 0.05f, Black, 8, 4);
@@ -880,7 +896,7 @@ internal sealed class BikeBuilder
             var wrist = g + new Vector3(0, 0.025f, -0.06f);
             var elbow = Vector3.Lerp(s, wrist, 0.5f) + new Vector3(side * 0.07f, -0.06f, -0.02f);
             ModelKit.Limb(rider, s, elbow, 0.056f, suit, 8, 4);
-            ModelKit.Limb(rider, elbow, wrist, 0.048f, side > 0 && !upright ? trim : suit, 8, 4);
+            ModelKit.Limb(rider, elbow, wrist, 0.048f, upright ? suit : d.SuitAccent, 8, 4);
             ModelKit.Limb(rider, s + new Vector3(side * 0.012f, 0.015f, -0.01f), s + new Vector3(side * 0.01f, 0.015f, 0.02f), 0.058f, trim, 8, 4);
             var gloveAt = g + new Vector3(0, 0.012f, -0.012f);
             if (side < 0) rider.AddBox(gloveAt, new Vector3(0.09f, 0.075f, 0.105f), glove);

@@ -100,6 +100,16 @@ public static class Scenery
         return new SceneryInfo(d.PropCount, d.PostCount, 4);
     }
 
+    /// <summary>
+    /// Builds and keeps the scenery of these seeds now (some tens of milliseconds each), so the first
+    /// time a segment with one of them appears during a ride costs no more than a cached one.
+    /// </summary>
+    public static void Prepare(Theme theme, float length, IEnumerable<int> seeds)
+    {
+        if (!float.IsFinite(length) || length <= 0f || length > 5000f || !Enum.IsDefined(theme)) return;
+        foreach (int seed in seeds) Get(theme, length, seed);
+    }
+
     static Dressing Get(Theme theme, float length, int seed)
     {
         var key = (theme, (int)MathF.Round(length * 100f), seed);

@@ -58,6 +58,12 @@ public static class VehicleModels
         lock (cacheLock) return cache[i] ??= new VehicleBuilder(kind).Build();
     }
 
+    /// <summary>Makes every kind's meshes now (a few milliseconds each), so the first bus of a ride does not stall a frame.</summary>
+    public static void Prepare()
+    {
+        foreach (var kind in Enum.GetValues<VehicleKind>()) Meshes(kind);
+    }
+
     public static VehicleModelParts Build(Runtime rt, VehicleKind kind, int variant, Transform parent)
     {
         if (!Enum.IsDefined(kind))
@@ -213,8 +219,10 @@ internal sealed class VehicleBuilder
         }
     }
 
-    void Mirrors(float x, float y, float z)
+    /// <summary>Door mirrors at height <paramref name="y"/> and <paramref name="z"/>, stuck to the side of <paramref name="glass"/> there.</summary>
+    void Mirrors(Section[] glass, float y, float z)
     {
+        float x = ModelKit.SurfaceHalfWidth(ModelKit.At(glass, z), y) - 0.02f;
         for (int side = -1; side <= 1; side += 2)
         {
             paint.AddBox(new Vector3(side * (x + 0.1f), y, z), new Vector3(0.2f, 0.14f, 0.12f), White);
@@ -280,7 +288,7 @@ internal sealed class VehicleBuilder
         trim.AddBox(new Vector3(0, 0.46f, zf - 0.1f), new Vector3(Hw * 1.9f, 0.16f, 0.2f), Plastic);
         trim.AddBox(new Vector3(0, 0.48f, zb + 0.08f), new Vector3(Hw * 1.88f, 0.18f, 0.18f), Plastic);
         Plates(body, 0.62f, 0.72f);
-        Mirrors(Hw - 0.02f, 1.15f, glass[3].Z - 0.15f);
+        Mirrors(glass, 1.12f, glass[3].Z - 0.3f);
         foreach (float z in new[] { back, front })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.2f), z, R, 0.34f);
         trim.AddBox(new Vector3(0, 0.3f, 0), new Vector3(Hw * 1.8f, 0.06f, (zf - zb) * 0.8f), Underside);
@@ -321,7 +329,7 @@ internal sealed class VehicleBuilder
         // The spare wheel on the tailgate.
         trim.AddCylinder(new Vector3(0, 1.0f, -2.5f), 0.4f, 0.22f, Axis.Z, Tyre, 16);
         paint.AddCylinder(new Vector3(0, 1.0f, -2.62f), 0.3f, 0.03f, Axis.Z, White, 16);
-        Mirrors(Hw - 0.02f, 1.42f, 1.4f);
+        Mirrors(glass, 1.4f, 1.35f);
         foreach (float z in new[] { -1.5f, 1.5f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.21f), z, R, 0.38f);
         trim.AddBox(new Vector3(0, 0.4f, 0), new Vector3(Hw * 1.8f, 0.06f, 3.9f), Underside);
@@ -357,7 +365,7 @@ internal sealed class VehicleBuilder
         trim.AddBox(new Vector3(0, 0.5f, 2.72f), new Vector3(2.4f, 0.2f, 0.2f), Plastic);
         trim.AddBox(new Vector3(0, 0.52f, -2.74f), new Vector3(2.42f, 0.2f, 0.18f), Plastic);
         Plates(body, 0.6f, 0.72f);
-        Mirrors(Hw - 0.02f, 1.55f, 1.95f);
+        Mirrors(cab, 1.5f, 1.75f);
         foreach (float z in new[] { -1.8f, 1.9f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
         trim.AddBox(new Vector3(0, 0.36f, 0), new Vector3(Hw * 1.8f, 0.06f, 4.8f), Underside);
