@@ -13,6 +13,8 @@ namespace Zoltrane.Game.Scenes;
 public static class GalleryScene
 {
     public const string Name = "gallery";
+    /// <summary>Out of the way of the game's own scenes.</summary>
+    public const int BuildIndex = 90;
 
     /// <summary>Which view the camera takes; see <see cref="Presets"/>.</summary>
     public static int Preset { get; set; }
@@ -38,6 +40,22 @@ public static class GalleryScene
     const float ChaseBikeZ = 60f;
     const float SideRowZ = 26f;
     static readonly int[] sideRow = { 0, 14, 15, 25, 26, 31 };
+
+    /// <summary>
+    /// Registers the gallery when <paramref name="scene"/> names it: "gallery" (the first view) or
+    /// "gallery:N" for view N of <see cref="Presets"/>. False for any other name or view.
+    /// </summary>
+    public static bool TryRegister(Runtime rt, string scene)
+    {
+        if (scene == null) return false;
+        var parts = scene.Trim().Split(':');
+        if (!string.Equals(parts[0], Name, StringComparison.OrdinalIgnoreCase) || parts.Length > 2) return false;
+        int view = 0;
+        if (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out view) || view >= Presets.Length)) return false;
+        Preset = view;
+        rt.Scenes.Register(BuildIndex, Name, Build);
+        return true;
+    }
 
     public static void Build(Runtime rt)
     {

@@ -26,3 +26,25 @@ public class GallerySceneTests
         GalleryScene.Preset = 0;
     }
 }
+
+public class GallerySceneSwitchTests
+{
+    [Theory]
+    [InlineData("gallery", true, 0)]
+    [InlineData("Gallery:3", true, 3)]
+    [InlineData("gallery:7", true, 7)]
+    [InlineData("gallery:8", false, 0)]
+    [InlineData("gallery:-1", false, 0)]
+    [InlineData("gallery:x", false, 0)]
+    [InlineData("gallery:1:2", false, 0)]
+    [InlineData("race", false, 0)]
+    [InlineData("", false, 0)]
+    public void The_gallery_switch_names_a_view(string scene, bool known, int view)
+    {
+        using var rt = new Runtime();
+        GalleryScene.Preset = 0;
+        Assert.Equal(known, GalleryScene.TryRegister(rt, scene));
+        Assert.Equal(known, rt.Scenes.Has(GalleryScene.BuildIndex));
+        Assert.Equal(view, GalleryScene.Preset);
+    }
+}
