@@ -3,7 +3,7 @@ namespace Zoltrane.Desktop;
 /// <summary>
 /// The desktop app's few command-line switches, for diagnostics and the smoke test:
 /// <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the last frame as a PNG,
-/// <c>--size WxH</c> opens the window at that size.
+/// <c>--size WxH</c> opens the window at that size, <c>--scene gallery[:VIEW]</c> opens the art gallery instead of the game.
 /// </summary>
 public sealed class HostOptions
 {
@@ -17,10 +17,12 @@ public sealed class HostOptions
     public string ScreenshotPath { get; private set; }
     /// <summary>Diagnostics: each race ends this many seconds into the ride (0: never).</summary>
     public float EndRunAfter { get; private set; }
+    /// <summary>Diagnostics: a scene to open instead of the game ("gallery" or "gallery:VIEW"); null for the game.</summary>
+    public string Scene { get; private set; }
     /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
     public List<string> Problems { get; } = new();
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -49,6 +51,11 @@ public sealed class HostOptions
                 case "--end-run-after":
                     if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0) o.EndRunAfter = s;
                     else o.Problems.Add($"--end-run-after wants a positive number of seconds, not \"{value}\"");
+                    i++;
+                    break;
+                case "--scene":
+                    if (!string.IsNullOrWhiteSpace(value)) o.Scene = value;
+                    else o.Problems.Add("--scene wants a scene name");
                     i++;
                     break;
                 default:

@@ -36,7 +36,13 @@ public static class Program
 
         GameContent.Install(runtime);
         if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
-        runtime.Scenes.LoadNow(GameContent.RaceScene);
+        int first = GameContent.RaceScene;
+        if (options.Scene != null)
+        {
+            if (GalleryScene.TryRegister(runtime, options.Scene)) first = GalleryScene.BuildIndex;
+            else log.Warning($"desktop: no scene \"{options.Scene}\" (try gallery or gallery:0 to gallery:{GalleryScene.Presets.Length - 1}); starting the game");
+        }
+        runtime.Scenes.LoadNow(first);
 
         return host.Run();
     }
