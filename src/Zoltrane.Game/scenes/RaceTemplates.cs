@@ -131,7 +131,7 @@ public static class TrafficTemplates
     public const float RaycastLength = 30f;
     public const float RaycastUpdate = 0.1f;
     /// <summary>Air between the bike and the vehicle's side that still counts as a close pass.</summary>
-    public const float CloseGap = 1.4f;
+    public const float CloseGap = 1.1f;
     public const float RemoveDistance = 320f;
 
     public static readonly VehicleKind[] Kinds =

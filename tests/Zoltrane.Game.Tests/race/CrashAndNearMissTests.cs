@@ -20,6 +20,22 @@ public class CrashAndNearMissTests
         return car;
     }
 
+    static float HalfBike(Ride ride) => ride.Bike.GetComponent<BoxCollider>().Size.X / 2f;
+
+    [Fact]
+    public void Riding_the_line_between_two_lanes_is_not_a_close_pass()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        NoSpawns(ride);
+        ride.Seconds(2f);
+        // The bike starts on the centre line; a vehicle in the middle of the lane beside it.
+        Parked(ride, RoadTemplates.LaneX(2), 60f);
+        ride.Seconds(2f);
+        Assert.Equal(0, ride.Gm.total_overtake);
+        Assert.False(ride.Crash.dead_call);
+    }
+
     static void NoSpawns(Ride ride)
     {
         var s = ride.Rt.FindObjectOfType<VehicleSpawner>();
@@ -87,8 +103,8 @@ public class CrashAndNearMissTests
         for (int i = 0; i < 8; i++)
         {
             float bikeX = ride.Bike.Transform.Position.X;
-            float air = 0.4f + 0.12f * i;                       // 0.4 to 1.24 units between the boxes
-            float x = bikeX + (i % 2 == 0 ? 1 : -1) * (0.4f + 1.25f + air);
+            float air = 0.25f + 0.1f * i;                       // 0.25 to 0.95 units between the boxes
+            float x = bikeX + (i % 2 == 0 ? 1 : -1) * (HalfBike(ride) + 1.25f + air);
             var car = Parked(ride, x, 120f, oncoming: true);
             car.GetComponent<TrafficCar>().isActive = true;    // oncoming at speed too
             int before = ride.Gm.total_overtake;
@@ -122,7 +138,7 @@ public class CrashAndNearMissTests
         ride.UntilGate();
         NoSpawns(ride);
         ride.Seconds(2f);
-        float x = ride.Bike.Transform.Position.X + 0.4f + 1.25f + 0.8f;   // 0.8 units of air
+        float x = ride.Bike.Transform.Position.X + HalfBike(ride) + 1.25f + 0.8f;   // 0.8 units of air
         float v = ride.Bike.Player_currentSpeed;
         for (int i = 0; i < 3; i++) Parked(ride, x, 40f + v * 0.8f * i);
         var paid = new List<int>();
@@ -144,7 +160,7 @@ public class CrashAndNearMissTests
         ride.UntilGate();
         NoSpawns(ride);
         ride.Seconds(2f);
-        float x = ride.Bike.Transform.Position.X + 0.4f + 1.25f + 0.8f;
+        float x = ride.Bike.Transform.Position.X + HalfBike(ride) + 1.25f + 0.8f;
         float v = ride.Bike.Player_currentSpeed;
         Parked(ride, x, 40f);
         Parked(ride, x, 40f + v * 3.5f);
