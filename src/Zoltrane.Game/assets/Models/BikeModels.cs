@@ -240,15 +240,15 @@ internal sealed class BikeBuilder
     {
         var c = Vector3.Zero;
         float profile = d.Family == 1 ? 0.36f : 0.28f;
-        w.AddTyre(c, r, width, Axis.X, Tyre, profile, 24);
+        w.AddTyre(c, r, width, Axis.X, Tyre, profile, 20);
         float inner = r * (1f - profile) + 0.004f;
         float barrel = width * 0.62f;
         // The barrel inside the rim is dark so the spokes read against it.
-        w.AddCylinder(c, inner, barrel, Axis.X, DarkMetal, 20);
+        w.AddCylinder(c, inner, barrel, Axis.X, DarkMetal, 16);
         float face = barrel * 0.5f + 0.004f;
         for (int side = -1; side <= 1; side += 2)
         {
-            w.AddTorus(c + new Vector3(side * face, 0, 0), inner - 0.012f, 0.014f, Axis.X, d.Rim, 20, 6);
+            w.AddTorus(c + new Vector3(side * face, 0, 0), inner - 0.012f, 0.014f, Axis.X, d.Rim, 16, 4);
             Spokes(w, side * (face + 0.004f), inner - 0.02f);
         }
         w.AddCylinder(c, 0.055f, width * 0.9f, Axis.X, Chrome, 10);
@@ -271,7 +271,7 @@ internal sealed class BikeBuilder
 
     void Disc(MeshBuilder w, float x, float radius)
     {
-        w.AddCylinder(new Vector3(x, 0, 0), radius, 0.008f, Axis.X, Chrome, 20);
+        w.AddCylinder(new Vector3(x, 0, 0), radius, 0.008f, Axis.X, Chrome, 14);
         w.AddCylinder(new Vector3(x + MathF.Sign(x) * 0.003f, 0, 0), radius * 0.55f, 0.008f, Axis.X, DarkMetal, 12);
     }
 

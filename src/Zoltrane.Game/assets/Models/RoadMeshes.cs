@@ -24,9 +24,13 @@ public static class RoadMeshes
 
     public static (Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge) Segment(float length, int lanes = 4, float laneWidth = 6f)
     {
-        if (!float.IsFinite(length) || length <= 0f) length = 1f;
-        lanes = Math.Clamp(lanes, 1, 12);
-        if (!float.IsFinite(laneWidth) || laneWidth <= 0.5f) laneWidth = 6f;
+        if (!float.IsFinite(length) || length <= 0f || lanes < 1 || lanes > 12 || !float.IsFinite(laneWidth) || laneWidth <= 0.5f)
+        {
+            Runtime.Current?.Log.Warning($"road meshes: a road {length} long with {lanes} lanes {laneWidth} wide makes no sense; using what is nearest");
+            if (!float.IsFinite(length) || length <= 0f) length = 1f;
+            lanes = Math.Clamp(lanes, 1, 12);
+            if (!float.IsFinite(laneWidth) || laneWidth <= 0.5f) laneWidth = 6f;
+        }
         var key = ((int)MathF.Round(length * 100f), lanes, (int)MathF.Round(laneWidth * 100f));
         lock (cacheLock)
         {
