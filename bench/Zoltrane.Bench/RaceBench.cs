@@ -30,19 +30,27 @@ public static class RaceBench
         return host;
     }
 
-    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames)
+    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames) => Measure(host, frames, out _);
+
+    /// <summary>Frame times and allocations; <paramref name="quietFrames"/> is the share of frames that allocated nothing.</summary>
+    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames, out double quietFrames)
     {
         var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long total = 0;
+        int quiet = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            total += bytes;
+            if (bytes == 0) quiet++;
         }
-        long after = GC.GetAllocatedBytesForCurrentThread();
         Array.Sort(times);
-        return (times.Average(), times[(int)(frames * 0.99)], (after - before) / (double)frames);
+        quietFrames = quiet / (double)frames;
+        return (times.Average(), times[(int)(frames * 0.99)], total / (double)frames);
     }
 
     public static void Empty()
@@ -59,8 +67,9 @@ public static class RaceBench
         {
             using var host = Race(mode);
             host.StepSeconds(12f);   // past the start and up to speed
-            var (mean, p99, bytes) = Measure(host, 3000);
-            Console.WriteLine($"{label}: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0} B allocated per frame, {host.Runtime.LiveObjectCount} live objects");
+            var (mean, p99, bytes) = Measure(host, 3000, out double quiet);
+            Console.WriteLine($"{label}: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0} B allocated per frame on average " +
+                              $"({quiet:P0} of frames allocate nothing; the rest build road segments, vehicles and labels), {host.Runtime.LiveObjectCount} live objects");
         }
     }
 

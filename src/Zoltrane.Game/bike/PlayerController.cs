@@ -181,13 +181,18 @@ public sealed class PlayerController : Behaviour
     int shownCentikm = int.MinValue;
     string distanceString = "";
 
+    // Speeds the HUD shows all the time, written once.
+    static readonly string[] speedStrings = Enumerable.Range(0, 512).Select(v => v.ToString(CultureInfo.InvariantCulture) + " KMH").ToArray();
+
     void WriteHud()
     {
         int speed = (int)MathF.Floor(Player_currentSpeed);
         if (speed != shownSpeed && manager != null)
         {
             shownSpeed = speed;
-            manager.currentSpeedText.Value = speed.ToString(CultureInfo.InvariantCulture) + " KMH";
+            manager.currentSpeedText.Value = (uint)speed < (uint)speedStrings.Length
+                ? speedStrings[speed]
+                : speed.ToString(CultureInfo.InvariantCulture) + " KMH";
         }
         float km = distanceTravelled / 1000f;
         int centi = (int)MathF.Round(km * 100f, MidpointRounding.AwayFromZero);

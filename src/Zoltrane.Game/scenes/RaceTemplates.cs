@@ -49,8 +49,14 @@ public static class RoadTemplates
     public const int TemplateCount = 4;
     public const string PathPrefix = "Road/Segment";
 
+    // Every segment has the same road surface: its meshes are made once and shared.
+    static readonly Lazy<(Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge)> SegmentMeshes =
+        new(() => RoadMeshes.Segment(Length));
+
     /// <summary>Lane centres, lane 0 leftmost.</summary>
     public static float LaneX(int lane) => -HalfWidth + LaneWidth * (lane + 0.5f);
+
+    static readonly Material MarkingsMaterial = new(Color.White, "markings");
 
     public static Theme ThemeOf(int track) => track switch { 1 => Theme.Desert, 2 => Theme.Snow, _ => Theme.Jungle };
 
@@ -71,7 +77,7 @@ public static class RoadTemplates
     {
         var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
         var (roadMat, sideMat) = Scenery.RoadMaterials(theme);
-        var (asphalt, markings, leftVerge, rightVerge) = RoadMeshes.Segment(Length);
+        var (asphalt, markings, leftVerge, rightVerge) = SegmentMeshes.Value;
 
         var root = rt.CreateObject("Segment" + index);
         // The root carries the asphalt: its world bounds give the segment's length for chaining.
@@ -80,7 +86,7 @@ public static class RoadTemplates
         root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, -0.5f, Length / 2f); c.Size = new Vector3(HalfWidth * 2f, 1f, Length); });
 
         var marks = rt.CreateObject("Markings", root.Transform);
-        marks.AddComponent<MeshRenderer>(m => { m.Mesh = markings; m.Material = new Material(Color.White, "markings"); });
+        marks.AddComponent<MeshRenderer>(m => { m.Mesh = markings; m.Material = MarkingsMaterial; });
         var side1 = rt.CreateObject("side1", root.Transform);
         side1.AddComponent<MeshRenderer>(m => { m.Mesh = leftVerge; m.Material = sideMat; });
         var side2 = rt.CreateObject("side2", root.Transform);
@@ -102,10 +108,11 @@ public static class RoadTemplates
             var zone = rt.CreateObject("NextTrigger", root.Transform);
             zone.Transform.LocalPosition = new Vector3(0f, 1.5f, TriggerZ);
             zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(HalfWidth * 2f, 3f, TriggerDepth); });
-            // The checkpoint marker is the zone's first child; it shows only in the checkpoint trial.
+            // The checkpoint marker is the zone's first child; it shows only in the checkpoint trial,
+            // and only checkpoints carry a gate.
             var marker = rt.CreateObject("CheckpointMarker", zone.Transform);
             marker.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
-            CheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
+            if (checkpoint) CheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
             zone.AddComponent<NextTrigger>(t => { t.root = root.Transform; t.is_collectable = checkpoint; });
         }
 
