@@ -112,4 +112,41 @@ public class TrafficTests
         int segments = ride.Rt.FindObjectsOfType<NextTrigger>().Count;
         Assert.InRange(segments, 2, 5);
     }
+
+    [Fact]
+    public void Empty_lanes_or_templates_stop_the_spawner_with_a_log_line_and_the_ride_goes_on()
+    {
+        using var ride = new Ride(mode: 0);
+        var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
+        spawner.vehicles = Array.Empty<Template>();
+        ride.UntilGate();
+        ride.Seconds(5f);
+        Assert.Empty(Cars(ride));
+        Assert.True(ride.Rt.Log.Contains("no lanes or no vehicle templates"));
+        Assert.True(ride.Bike.distanceTravelled > 100f);
+    }
+
+    [Fact]
+    public void A_vehicle_without_its_ray_spot_keeps_driving_at_its_start_push()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(Zoltrane.Game.Assets.Models.VehicleKind.Van)),
+            new Vector3(RoadTemplates.LaneX(3), 0, ride.Bike.Transform.Position.Z + 100f), Quaternion.Identity);
+        var driver = car.GetComponent<TrafficCar>();
+        driver.raycastSpot = null;
+        ride.Seconds(1f);
+        Assert.Equal(driver.startSpeed, driver.moveSpeed);
+        Assert.True(car.GetComponent<Rigidbody>().Velocity.Z > 5f);
+        Assert.True(ride.Rt.Log.Contains("no raycastSpot"));
+    }
+
+    [Fact]
+    public void Without_a_rider_the_spawner_and_clean_up_stand_down_with_a_log_line()
+    {
+        using var ride = new Ride(mode: 0, settings: s => s.SetInt(SettingsKeys.CurrentPlayer, 99));
+        ride.Seconds(3f);
+        Assert.Empty(Cars(ride));
+        Assert.True(ride.Rt.Log.Contains("no rider in the scene"));
+    }
 }
