@@ -32,24 +32,24 @@ public static class RaceBench
 
     static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames) => Measure(host, frames, out _);
 
-    /// <summary>Frame times and allocations; <paramref name="quietFrames"/> is the share of frames that allocated nothing.</summary>
-    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames, out double quietFrames)
+    /// <summary>Frame times and allocations; <paramref name="medianBytes"/> is what a typical frame allocates.</summary>
+    static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames, out long medianBytes)
     {
         var times = new double[frames];
+        var perFrame = new long[frames];
         long total = 0;
-        int quiet = 0;
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            total += bytes;
-            if (bytes == 0) quiet++;
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            total += perFrame[i];
         }
         Array.Sort(times);
-        quietFrames = quiet / (double)frames;
+        Array.Sort(perFrame);
+        medianBytes = perFrame[frames / 2];
         return (times.Average(), times[(int)(frames * 0.99)], total / (double)frames);
     }
 
@@ -67,9 +67,9 @@ public static class RaceBench
         {
             using var host = Race(mode);
             host.StepSeconds(12f);   // past the start and up to speed
-            var (mean, p99, bytes) = Measure(host, 3000, out double quiet);
+            var (mean, p99, bytes) = Measure(host, 3000, out long median);
             Console.WriteLine($"{label}: mean {mean:0.000} ms, p99 {p99:0.000} ms, {bytes:0} B allocated per frame on average " +
-                              $"({quiet:P0} of frames allocate nothing; the rest build road segments, vehicles and labels), {host.Runtime.LiveObjectCount} live objects");
+                              $"(median frame {median} B; the rest is road segments, vehicles and labels being built), {host.Runtime.LiveObjectCount} live objects");
         }
     }
 

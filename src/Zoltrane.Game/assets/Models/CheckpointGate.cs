@@ -27,6 +27,42 @@ public static class CheckpointGate
             rt.Log.Warning($"checkpoint gate: road width {roadWidth} makes no sense; using 24");
             roadWidth = 24f;
         }
+        var (frame, banner, checkers) = Meshes(roadWidth);
+        var root = ModelKit.Node(rt, "CheckpointGate", parent, Vector3.Zero);
+        ModelKit.Draw(rt, "Frame", root.Transform, frame, FrameMaterial);
+        ModelKit.Draw(rt, "Banner", root.Transform, banner, BannerMaterial);
+        ModelKit.Draw(rt, "Checker", root.Transform, checkers, CheckerMaterial);
+        var label = ModelKit.Node(rt, "Label", root.Transform, new Vector3(0, 7.6f, -0.4f));
+        label.AddComponent<TextLabel3D>(t =>
+        {
+            t.Text = Label;
+            t.Size = 1.1f;
+            t.Color = White;
+            t.OutlineColor = Ink;
+            t.OutlineWidth = 0.08f;
+            t.FaceCamera = true;
+        });
+        return root;
+    }
+
+    static readonly Material FrameMaterial = new(White, "gate_frame") { Emission = new Color(0.25f, 0.12f, 0.02f) };
+    static readonly Material BannerMaterial = new(White, "gate_banner") { Unlit = true };
+    static readonly Material CheckerMaterial = new(White, "gate_checker") { Unlit = true };
+
+    // A gate stands on every checkpoint segment the ride chains: its meshes are made once per road width.
+    static readonly Dictionary<float, (Mesh frame, Mesh banner, Mesh checker)> cache = new();
+
+    static (Mesh frame, Mesh banner, Mesh checker) Meshes(float roadWidth)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(roadWidth, out var m)) cache[roadWidth] = m = BuildMeshes(roadWidth);
+            return m;
+        }
+    }
+
+    static (Mesh frame, Mesh banner, Mesh checker) BuildMeshes(float roadWidth)
+    {
         float half = roadWidth * 0.5f;
         float px = half + 1.1f;
 
@@ -74,20 +110,6 @@ public static class CheckpointGate
                     Vector3.UnitY, (i + row) % 2 == 0 ? White : Ink);
             }
 
-        var root = ModelKit.Node(rt, "CheckpointGate", parent, Vector3.Zero);
-        ModelKit.Draw(rt, "Frame", root.Transform, pillars.ToMesh("gate_frame"), new Material(White, "gate_frame") { Emission = new Color(0.25f, 0.12f, 0.02f) });
-        ModelKit.Draw(rt, "Banner", root.Transform, glow.ToMesh("gate_banner"), new Material(White, "gate_banner") { Unlit = true });
-        ModelKit.Draw(rt, "Checker", root.Transform, checker.ToMesh("gate_checker"), new Material(White, "gate_checker") { Unlit = true });
-        var label = ModelKit.Node(rt, "Label", root.Transform, new Vector3(0, 7.6f, -0.4f));
-        label.AddComponent<TextLabel3D>(t =>
-        {
-            t.Text = Label;
-            t.Size = 1.1f;
-            t.Color = White;
-            t.OutlineColor = Ink;
-            t.OutlineWidth = 0.08f;
-            t.FaceCamera = true;
-        });
-        return root;
+        return (pillars.ToMesh("gate_frame"), glow.ToMesh("gate_banner"), checker.ToMesh("gate_checker"));
     }
 }
