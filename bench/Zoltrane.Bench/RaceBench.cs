@@ -107,29 +107,38 @@ public static class RaceBench
         }
     }
 
+    static readonly float[] clearAhead = new float[4];
+    static readonly bool[] busyBeside = new bool[4];
+
+    /// <summary>
+    /// A simple rider: looks 220 units ahead in every lane, heads one lane at a time towards the lane
+    /// with the most room, moving only when the lane beside is free near the bike.
+    /// </summary>
     static void Weave(Runtime rt, PlayerController bike, ScriptedInput script)
     {
         var pos = bike.Transform.Position;
-        int current = Math.Clamp((int)MathF.Floor((pos.X + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
-        Span<float> clear = stackalloc float[4];
-        for (int i = 0; i < 4; i++) clear[i] = 1000f;
+        int LaneOf(float x) => Math.Clamp((int)MathF.Floor((x + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
+        int current = LaneOf(pos.X);
+        for (int i = 0; i < 4; i++) { clearAhead[i] = 1000f; busyBeside[i] = false; }
         foreach (var car in rt.FindObjectsWithTag("Traffic Car"))
         {
             var p = car.Transform.Position;
             float ahead = p.Z - pos.Z;
-            if (ahead < -8f || ahead > 160f) continue;
-            int lane = Math.Clamp((int)MathF.Floor((p.X + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
-            clear[lane] = MathF.Min(clear[lane], ahead);
+            if (ahead < -14f || ahead > 220f) continue;
+            int lane = LaneOf(p.X);
+            if (ahead > -2f) clearAhead[lane] = MathF.Min(clearAhead[lane], ahead);
+            if (ahead < 30f) busyBeside[lane] = true;
         }
         int best = current;
         for (int i = 0; i < 4; i++)
-            if (clear[i] > clear[best] + 5f || (clear[i] >= clear[best] && Math.Abs(i - current) < Math.Abs(best - current))) best = i;
-        float target = RoadTemplates.LaneX(best);
-        float dx = target - pos.X;
-        bool danger = clear[current] < 45f && best == current;
-        if (danger) script.Hold(Key.S); else script.Release(Key.S);
-        if (dx > 0.6f) { script.Hold(Key.D); script.Release(Key.A); }
-        else if (dx < -0.6f) { script.Hold(Key.A); script.Release(Key.D); }
+            if (clearAhead[i] > clearAhead[best] + 20f) best = i;
+        int step = Math.Sign(best - current);
+        int next = current + step;
+        if (step != 0 && busyBeside[next]) next = current;
+        float dx = RoadTemplates.LaneX(next) - pos.X;
+        // No braking: traffic behind would run into a slowing bike.
+        if (dx > 0.5f) { script.Hold(Key.D); script.Release(Key.A); }
+        else if (dx < -0.5f) { script.Hold(Key.A); script.Release(Key.D); }
         else { script.Release(Key.A); script.Release(Key.D); }
     }
 }
