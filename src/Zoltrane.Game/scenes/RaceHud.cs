@@ -3,6 +3,7 @@ using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Frontend;
+using Zoltrane.Game.PlatformServices;
 using Zoltrane.Game.Race;
 using static Zoltrane.Game.Scenes.UiKit;
 
@@ -255,6 +256,7 @@ public static partial class RaceScene
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
         Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes(), keys: Key.Enter);
+        ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
     }
 
     static void BuildLoading(Runtime rt, GameObject canvas, Hud hud)
