@@ -40,6 +40,13 @@ public sealed class AdNetwork
     // ISO 4217 "no currency": house adverts are not paid for.
     internal static readonly AdPayment HousePayment = new(0, "XXX");
 
+    /// <summary>
+    /// The time scale while a full-screen advert freezes the game: as still as 0 for every purpose, but
+    /// a value the game never sets, so the network can tell afterwards whether the game changed the
+    /// scale under the advert.
+    /// </summary>
+    public const float FrozenScale = 1e-20f;
+
     static readonly ConditionalWeakTable<Runtime, AdNetwork> networks = new();
 
     readonly Runtime runtime;
@@ -298,7 +305,7 @@ public sealed class AdNetwork
         paused = true;
         savedTimeScale = runtime.Time.TimeScale;
         savedVolume = runtime.Audio.MasterVolume;
-        runtime.Time.TimeScale = 0f;
+        runtime.Time.TimeScale = FrozenScale;
         runtime.Audio.MasterVolume = 0f;
     }
 
@@ -306,8 +313,9 @@ public sealed class AdNetwork
     {
         if (!paused) return;
         paused = false;
-        // Only what is still as the advert left it goes back: a scale or volume the game set meanwhile stays.
-        if (runtime.Time.TimeScale == 0f) runtime.Time.TimeScale = savedTimeScale;
+        // Only what is still as the advert left it goes back: a scale or volume the game set meanwhile
+        // (the pause panel opened under the advert, say) stays.
+        if (runtime.Time.TimeScale == FrozenScale) runtime.Time.TimeScale = savedTimeScale;
         if (runtime.Audio.MasterVolume == 0f) runtime.Audio.MasterVolume = savedVolume;
     }
 }

@@ -83,13 +83,15 @@ public class AdsControllerTests
 
         ads.ShowRewardedAd();
         Assert.True(network.Surface.FullScreenShown);
-        Assert.Equal(0f, ride.Rt.Time.TimeScale);   // the ride waits under the advert
+        Assert.Equal(AdNetwork.FrozenScale, ride.Rt.Time.TimeScale);   // the ride waits under the advert
+        float z = ride.Bike.Transform.Position.Z;
         Assert.StartsWith("Ends in 5", network.Surface.Countdown);
         ride.Host.StepSeconds(5.2f);
         held.RunOnWorker();
         ride.Step();
         Assert.Equal(1, rewards);
         Assert.Equal("Advert finished", network.Surface.Countdown);
+        Assert.Equal(z, ride.Bike.Transform.Position.Z, 0.01f);
 
         var shown = ads.RewardedAd;
         network.Surface.CloseButton.Click();
@@ -104,6 +106,26 @@ public class AdsControllerTests
         Assert.False(ads.WatchAdComplete);
         Assert.False(ride.Gm.finishMenu.ActiveSelf);
         Assert.False(ride.Crash.dead_call);
+    }
+
+    [Fact]
+    public void Pausing_under_an_advert_keeps_the_ride_paused_after_it_closes()
+    {
+        using var ride = new Ride();
+        var held = new HeldCallbacks();
+        AdNetwork.For(ride.Rt).Callbacks = held;
+        PlatformObjects.Ensure(ride.Rt);
+        ride.UntilGate();
+        held.RunOnWorker();
+        ride.Step();
+        AdsController.A_controller.ShowRewardedAd();
+        ride.Script.Tap(Key.Escape);
+        ride.Step(3);
+        Assert.True(ride.Gm.pauseMenu.ActiveSelf);
+        AdNetwork.For(ride.Rt).Surface.CloseButton.Click();
+        ride.Step();
+        Assert.Equal(0f, ride.Rt.Time.TimeScale);
+        Assert.Equal(1f, ride.Rt.Audio.MasterVolume);
     }
 
     [Fact]
