@@ -1,0 +1,110 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Frontend;
+
+// The mode and track screens. CHOOSE_SELECTION follows the screens (0 home, 1 modes, 2 tracks) so
+// that the unlock dialog confirms the right kind of item.
+public sealed partial class HomeManager
+{
+    /// <summary>The next button: the bike on show becomes the selected bike and the mode screen opens.</summary>
+    public void open_level_type_screen()
+    {
+        Click();
+        CHOOSE_SELECTION = 1;
+        check_for_unlocked_mode();
+        Settings.SetInt(SettingsKeys.CurrentPlayer, dispaly_num);
+        LevelTypescreen.SetActive(true);
+        Homescreen.SetActive(false);
+    }
+
+    /// <summary>Every mode is open: the six flags are written each time, then the buttons follow their flags.</summary>
+    public void check_for_unlocked_mode()
+    {
+        for (int n = 0; n <= 5; n++) Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, n), 1);
+        for (int i = 0; i < modebuttons.Count; i++)
+        {
+            bool unlocked = Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, i)) != 0;
+            modebuttons[i].Transform.GetChild(2).GameObject.SetActive(!unlocked);
+            modebuttons[i].GetComponent<Image>().Sprite = unlocked ? Unlocked_mode : Locked_mode;
+        }
+    }
+
+    public void mode_type(int id)
+    {
+        Click();
+        if (Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, id)) != 0)
+        {
+            CHOOSE_SELECTION = 1;
+            check_for_unlocked_theme();
+            Settings.SetInt(SettingsKeys.SelectedDriveType, id);
+            LevelTypescreen.SetActive(false);
+            Levelselectscreen.SetActive(true);
+        }
+        else if (Settings.GetInt(SettingsKeys.Coins) >= ModePrice)
+        {
+            Question().Value = "Do you want to unlock this mode for " + "350" + " Coins?";
+            CarSelectionScreen.SetActive(true);
+            CHOOSE_SELECTION = 1;
+            selected_mode_type = id;
+        }
+        else
+        {
+            Notify.SetActive(true);
+            StartTask(WaitAnddeactive());
+        }
+    }
+
+    /// <summary>The jungle track is always open; each track's lock icon shows exactly while its flag is 0.</summary>
+    public void check_for_unlocked_theme()
+    {
+        Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, 0), 1);
+        for (int i = 0; i < themebuttons.Count; i++)
+            themebuttons[i].Transform.GetChild(2).GameObject.SetActive(Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, i)) == 0);
+    }
+
+    /// <summary>An unlocked track is stored and the race loads; a locked one is offered for coins.</summary>
+    public void scene_type(int id)
+    {
+        Click();
+        if (Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, id)) != 0)
+        {
+            CHOOSE_SELECTION = 2;
+            Settings.SetInt(SettingsKeys.Scenemanager, id);
+            Levelselectscreen.SetActive(false);
+            StartTask(LoadLevel());
+            return;
+        }
+        price = id == 1 ? 10000 : 20000;
+        price_text = id == 1 ? "10,000" : "20,000";
+        if (Settings.GetInt(SettingsKeys.Coins) >= price)
+        {
+            CHOOSE_SELECTION = 2;
+            Question().Value = "Do you want to unlock this track for " + price_text + " Coins?";
+            CarSelectionScreen.SetActive(true);
+            selected_scene_type = id;
+        }
+        else
+        {
+            Notify.SetActive(true);
+            StartTask(WaitAnddeactive());
+        }
+    }
+
+    public void back_level_type_screen()
+    {
+        Click();
+        CHOOSE_SELECTION = 0;
+        LevelTypescreen.SetActive(false);
+        Homescreen.SetActive(true);
+    }
+
+    public void back_scene_type_screen()
+    {
+        Click();
+        CHOOSE_SELECTION = 1;
+        check_for_unlocked_mode();
+        Levelselectscreen.SetActive(false);
+        LevelTypescreen.SetActive(true);
+    }
+}

@@ -1,0 +1,72 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Frontend;
+
+// The home scene's two settings panels, opened over the home screen. Every change is stored at once;
+// the panels rebuild their marks from the store each time they open. Nothing here touches a ride:
+// the next race reads what is stored.
+public sealed partial class HomeManager
+{
+    public void setting_screen()
+    {
+        Click();
+        Settingscreen.SetActive(true);
+        SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
+        SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
+    }
+
+    public void setting_screen_close()
+    {
+        Click();
+        Settingscreen.SetActive(false);
+    }
+
+    public void Control_screen()
+    {
+        Click();
+        SettingsMarks.PlaceStrip(Settings, ScrollContent);
+        Controlscreen.SetActive(true);
+        SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
+        SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
+    }
+
+    public void Control_screen_close()
+    {
+        Click();
+        Controlscreen.SetActive(false);
+    }
+
+    /// <summary>Stores a control scheme for the next ride; the strip stays where it is.</summary>
+    public void Select_control(int id)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.SelectedControl, id);
+        SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
+    }
+
+    public void SetSteerSpeed() => SettingsMarks.StoreSteerSpeed(Settings, steerSpeed, steerValueText);
+
+    public void Set_Cam_zoom(int number)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.Cam_Zoom, number);
+        SettingsMarks.RefreshZoom(Settings, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high);
+    }
+
+    public void Set_Cam_Angle(int number)
+    {
+        Click();
+        Settings.SetInt(SettingsKeys.Cam_Angle, number);
+        SettingsMarks.RefreshAngle(Settings, Cam_angle_static, Cam_angle_dynamic);
+    }
+
+    public void Set_CamVibrate()
+    {
+        Click();
+        SettingsMarks.ToggleVibrate(Settings, Cam_vibrate_on, Cam_vibrate_off);
+    }
+
+    public void Set_MusicVolume() => Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);
+    public void Set_FXVolume() => Settings.SetFloat(SettingsKeys.SoundManager, fxVolume.Value);
+}
