@@ -13,6 +13,9 @@ public static class GameContent
         RoadTemplates.Register(rt);
         TrafficTemplates.Register(rt);
         ScoreLabelTemplate.Register(rt);
+        ShowpieceTemplates.Register(rt);
+        rt.Scenes.Register(SplashScene, "splash", Scenes.SplashScene.Build);
+        rt.Scenes.Register(HomeScene, "home", Scenes.HomeScene.Build);
         rt.Scenes.Register(RaceScene, "race", Scenes.RaceScene.Build);
     }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Frontend;
+using static Zoltrane.Game.Scenes.UiKit;
+
+namespace Zoltrane.Game.Scenes;
+
+// The home scene's other screens and panels, in drawing order: modes, tracks, settings, controls,
+// the quit question, the unlock dialog, the low-balance notice and the loading panel.
+public static partial class HomeScene
+{
+    public static readonly (string Name, string About)[] Modes =
+    {
+        ("ENDLESS", "Traffic rides your way. Ride as far as you dare."),
+        ("TWO-WAY", "The two left lanes come at you. Distance pays \u00d71.5."),
+        ("WRONG SIDE", "Every lane comes at you. Overtakes score double, distance pays \u00d72."),
+        ("CHECKPOINT RUSH", "Reach each gate before the clock runs out."),
+        ("OVERTAKE RUSH", "Each close overtake sets the clock back to 6 s."),
+        ("FREE RIDE", "No traffic at all. The distance earns no coins."),
+    };
+
+    public static readonly (string Name, Sprite Picture, string Price)[] Tracks =
+    {
+        ("JUNGLE", UISprites.ThemeJungle, "FREE"),
+        ("DESERT", UISprites.ThemeDesert, "10,000"),
+        ("SNOW", UISprites.ThemeSnow, "20,000"),
+    };
+
+    static readonly Color CardColor = new(0.1f, 0.12f, 0.17f, 0.98f);
+
+    static readonly string[] SchemeNames =
+    {
+        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
+    };
+
+    /// <summary>A full-screen menu over the garage, dimmed so the stand still shows through.</summary>
+    static GameObject Screen(Runtime rt, GameObject canvas, string name, string title, string help)
+    {
+        var screen = UiKit.Fill(rt, name, canvas);
+        Picture(screen, null, new Color(0.04f, 0.05f, 0.08f, 0.84f), raycast: true);
+        Label(rt, "Title", screen, title, Top, new Vector2(0, 34), new Vector2(800, 60), TitleSize, Accent, bold: true);
+        Label(rt, "Help", screen, help, Top, new Vector2(0, 96), new Vector2(800, 30), SmallSize, InkDim);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>The cursor's frame, drawn behind its card.</summary>
+    static GameObject FocusFrame(Runtime rt, GameObject screen, string name, Vector2 offset, Vector2 size, float grow)
+    {
+        var frame = Element(rt, name, screen, Top, offset - new Vector2(0, grow), size + new Vector2(2 * grow, 2 * grow));
+        Picture(frame, UISprites.RoundedButton, Accent);
+        frame.SetActive(false);
+        return frame;
+    }
+
+    static Button BackButton(Runtime rt, GameObject screen, Action onClick) =>
+        Button(rt, "Back", screen, "Back", BottomLeft, new Vector2(24, -24), new Vector2(220, 64), onClick, icon: UISprites.BackIcon);
+
+    static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", "1\u20136, or the arrows and Enter   \u2022   Esc back");
+        ui.Modes = screen;
+        var size = new Vector2(350, 180);
+        for (int i = 0; i < Modes.Length; i++)
+        {
+            int id = i;
+            var offset = new Vector2((i % 3 - 1) * 380, 150 + i / 3 * 206);
+            // The card's art keeps a clear margin of 10, so a frame a little smaller still shows round it.
+            ui.ModeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, -3));
+            var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Key.Digit1 + i);
+            b.TargetImage.Sprite = UISprites.ModeUnlocked;
+            // Children: title, description, then the lock icon third.
+            Label(rt, "Name", b.GameObject, $"{i + 1}  {Modes[i].Name}", Top, new Vector2(0, 24), new Vector2(284, 40), HeadingSize, Ink, bold: true);
+            Label(rt, "About", b.GameObject, Modes[i].About, Top, new Vector2(0, 74), new Vector2(300, 76), SmallSize, InkDim).Wrap = true;
+            var lockIcon = Element(rt, "Lock", b.GameObject, TopRight, new Vector2(-18, 18), new Vector2(40, 40));
+            Picture(lockIcon, UISprites.LockIcon, Ink);
+            ui.ModeButtons.Add(b.GameObject);
+        }
+        ui.ModesBack = BackButton(rt, screen, () => Conductor.back_level_type_screen());
+    }
+
+    static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", "1\u20133, or the arrows and Enter   \u2022   Esc back");
+        ui.Tracks = screen;
+        var size = new Vector2(380, 300);
+        var picture = new Vector2(356, 200);
+        for (int i = 0; i < Tracks.Length; i++)
+        {
+            int id = i;
+            var offset = new Vector2((i - 1) * 410, 180);
+            ui.ThemeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, 8));
+            var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Key.Digit1 + i);
+            b.TargetImage.Sprite = UISprites.RoundedPanel;
+            // Children: the thumbnail, the caption, then the lock (a shade, the lock icon and the price) third.
+            var thumb = Element(rt, "Thumbnail", b.GameObject, Top, new Vector2(0, 12), picture);
+            Picture(thumb, Tracks[i].Picture, Color.White);
+            Label(rt, "Name", b.GameObject, $"{i + 1}  {Tracks[i].Name}", Bottom, new Vector2(0, -22), new Vector2(330, 50), HeadingSize, Ink, bold: true);
+            var lockGroup = Element(rt, "Lock", b.GameObject, Top, new Vector2(0, 12), picture);
+            Picture(lockGroup, null, new Color(0f, 0f, 0f, 0.55f));
+            var lockIcon = Element(rt, "Icon", lockGroup, Centre, new Vector2(0, -26), new Vector2(64, 64));
+            Picture(lockIcon, UISprites.LockIcon, Ink);
+            var price = Element(rt, "Price", lockGroup, Centre, new Vector2(0, 42), new Vector2(190, 48));
+            Picture(price, UISprites.Pill, Shade);
+            var coin = Element(rt, "Coin", price, Left, new Vector2(10, 0), new Vector2(32, 32));
+            Picture(coin, UISprites.CoinIcon, Color.White);
+            Label(rt, "Text", price, Tracks[i].Price, Centre, new Vector2(18, 0), new Vector2(130, 38), 28, Accent, bold: true);
+            ui.ThemeButtons.Add(b.GameObject);
+        }
+        ui.TracksBack = BackButton(rt, screen, () => Conductor.back_scene_type_screen());
+    }
+
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
+    {
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(170, 60), onClick);
+        // The option's mark is an image of its own, drawn when the option is the stored one.
+        var mark = UiKit.Fill(rt, name + "Mark", b.GameObject, -4);
+        Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
+        mark.Transform.SetSiblingIndex(0);
+        return mark;
+    }
+
+    static void RowTitle(Runtime rt, GameObject card, string name, string text, float y) =>
+        Label(rt, name, card, text, Top, new Vector2(-270, y), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+
+    static void BuildSettingsPanel(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(820, 580), "SETTINGS");
+        ui.Settings = panel;
+        RowTitle(rt, card, "ShakeTitle", "Crash shake", 106);
+        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", new Vector2(-60, 96), () => Conductor.Set_CamVibrate());
+        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", new Vector2(125, 96), () => Conductor.Set_CamVibrate());
+        RowTitle(rt, card, "ZoomTitle", "Distance", 186);
+        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", new Vector2(-60, 176), () => Conductor.Set_Cam_zoom(0));
+        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", new Vector2(125, 176), () => Conductor.Set_Cam_zoom(1));
+        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", new Vector2(310, 176), () => Conductor.Set_Cam_zoom(2));
+        RowTitle(rt, card, "AngleTitle", "Camera angle", 266);
+        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", new Vector2(-60, 256), () => Conductor.Set_Cam_Angle(0));
+        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", new Vector2(125, 256), () => Conductor.Set_Cam_Angle(1));
+        RowTitle(rt, card, "MusicTitle", "Music", 346);
+        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(100, 348), 420, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
+        RowTitle(rt, card, "FxTitle", "Effects", 416);
+        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(100, 418), 420, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
+    }
+
+    static void BuildControlsPanel(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 560), "CONTROLS");
+        ui.Controls = panel;
+        var viewport = Element(rt, "Viewport", card, Top, new Vector2(0, 96), new Vector2(700, 190));
+        var strip = Element(rt, "ScrollContent", viewport, Left, Vector2.Zero, new Vector2(1400, 170));
+        ui.Strip = strip.GetComponent<UIRect>();
+        viewport.AddComponent<ScrollStrip>(s => s.Content = ui.Strip);
+        for (int i = 0; i < 6; i++)
+        {
+            int id = i;
+            var b = Button(rt, "Scheme" + i, strip, null, Left, new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
+                () => Conductor.Select_control(id), Color.White, keys: Key.Digit1 + i);
+            b.TargetImage.Sprite = UISprites.ControlUnselected;
+            // The selection mark is the button's first child.
+            var mark = rt.CreateObject("Mark", b.Transform);
+            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
+            Picture(mark, UISprites.CheckMark, Accent);
+            mark.Transform.SetSiblingIndex(0);
+            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", Centre, new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            ui.SchemeButtons.Add(b.GameObject);
+        }
+        Label(rt, "StripHint", card, "1\u20136 choose   \u2022   drag or scroll for more", Top, new Vector2(0, 290), new Vector2(600, 26), SmallSize, InkDim);
+        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
+        ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
+        ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Control_screen_close(), Accent, UISprites.BackIcon);
+    }
+
+    static void BuildQuitPanel(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var (panel, card) = Panel(rt, "Quitscreen", canvas, new Vector2(600, 300), "Quit the game?");
+        ui.Quit = panel;
+        Label(rt, "Note", card, "Your coins and bikes are kept.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
+        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: new[] { Key.Y, Key.Enter });
+        yes.GamepadButtons.Add(GamepadButton.South);
+        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Key.N);
+    }
+
+    static void BuildDialog(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var (panel, card) = Panel(rt, "CarSelectionScreen", canvas, new Vector2(680, 320), null);
+        ui.Dialog = panel;
+        // The question is the first child of the dialog's first child.
+        var question = Label(rt, "Question", card, "", Top, new Vector2(0, 40), new Vector2(600, 130), HeadingSize, Ink, bold: true);
+        question.Wrap = true;
+        var yes = Button(rt, "Yes", card, "Unlock", Bottom, new Vector2(-140, -36), new Vector2(240, 70), () => Conductor.selection_yes(), Accent, UISprites.CoinIcon,
+            Key.Y, Key.Enter);
+        yes.GamepadButtons.Add(GamepadButton.South);
+        Button(rt, "No", card, "Cancel", Bottom, new Vector2(140, -36), new Vector2(240, 70), () => Conductor.selection_no(), keys: Key.N);
+    }
+
+    static void BuildNotice(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var notice = Element(rt, "Notify", canvas, Top, new Vector2(0, 140), new Vector2(600, 78));
+        Picture(notice, UISprites.Pill, new Color(0.62f, 0.12f, 0.14f, 0.95f));
+        var coin = Element(rt, "Coin", notice, Left, new Vector2(22, 0), new Vector2(44, 44));
+        Picture(coin, UISprites.CoinIcon, Color.White);
+        Label(rt, "Text", notice, "Not enough coins yet: ride to earn more!", Centre, new Vector2(28, 0), new Vector2(480, 50), BodySize, Ink, bold: true);
+        notice.SetActive(false);
+        ui.Notice = notice;
+    }
+
+    static void BuildLoading(Runtime rt, GameObject canvas, Screens ui)
+    {
+        var panel = UiKit.Fill(rt, "LoadingScene", canvas);
+        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        Label(rt, "Title", panel, "Loading the ride\u2026", Centre, new Vector2(0, -90), new Vector2(600, 60), TitleSize, Ink, bold: true);
+        var spinner = Element(rt, "Spinner", panel, Centre, new Vector2(0, 10), new Vector2(90, 90));
+        Picture(spinner, UISprites.LoadingSpinner, Accent);
+        spinner.AddComponent<Loader>();
+        var bar = Element(rt, "Bar", panel, Centre, new Vector2(0, 110), new Vector2(520, 26));
+        Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
+        var fill = UiKit.Fill(rt, "Fill", bar, 3);
+        ui.LoadingFill = Picture(fill, UISprites.ProgressBarFill, Accent);
+        ui.LoadingFill.FillMethod = FillMethod.Horizontal;
+        ui.LoadingFill.FillAmount = 0f;
+        panel.SetActive(false);
+        ui.Loading = panel;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Frontend;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// The home scene (scene 1): a garage with a turning stand that holds the 32 showpiece bikes, its
+/// camera and lights; the home screen with the bike's stats, price and arrows; the mode and track
+/// screens; the settings and controls panels; the quit question, the unlock dialog, the low-balance
+/// notice and the loading panel; the menu music; the shared sound player; and the conductor,
+/// <see cref="HomeManager"/>, wired to all of it.
+/// </summary>
+public static partial class HomeScene
+{
+    // The garage: where the camera stands, what it looks at, and the stand.
+    static readonly Vector3 CameraPosition = new(0f, 2.3f, -7.4f);
+    static readonly Vector3 CameraTarget = new(0f, 0.7f, 0f);
+    const float CameraFieldOfView = 30f;
+    const float StandRadius = 1.4f, StandHeight = 0.16f;
+    const float StandTurnDegreesPerSecond = 14f;
+
+    static readonly Color FloorColor = Color.Hex("#2A2E36");
+    static readonly Color WallColor = Color.Hex("#1B1E25");
+    static readonly Color StandColor = Color.Hex("#3B414D");
+    static readonly Color StandRim = Color.Hex("#FFB020");
+    static readonly Color StripLight = Color.Hex("#9CC2F0");
+
+    public static void Build(Runtime rt)
+    {
+        ApplyLook(rt);
+        SharedObjects.EnsureAudioManager(rt);
+        var platform = BuildGarage(rt);
+
+        var ui = new Screens { Platform = platform };
+        var canvas = UiKit.Canvas(rt, "Canvas");
+        BuildHomeScreen(rt, canvas, ui);
+        BuildModeScreen(rt, canvas, ui);
+        BuildTrackScreen(rt, canvas, ui);
+        BuildSettingsPanel(rt, canvas, ui);
+        BuildControlsPanel(rt, canvas, ui);
+        BuildQuitPanel(rt, canvas, ui);
+        BuildDialog(rt, canvas, ui);
+        BuildNotice(rt, canvas, ui);
+        BuildLoading(rt, canvas, ui);
+        GateKeys(ui);
+
+        var music = rt.CreateObject("Bg");
+        ui.Music = music.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Assets.Sounds.SoundBank.Shared.MenuMusic;
+            a.Loop = true;
+            // Silent until the conductor's first frame sets the stored volume.
+            a.Volume = 0f;
+            a.PlayOnCreate = true;
+        });
+
+        var conductor = rt.CreateObject("HomeManager");
+        conductor.AddComponent<HomeManager>(h => ui.Wire(h));
+    }
+
+    static void ApplyLook(Runtime rt)
+    {
+        var r = rt.Rendering;
+        r.SkyColor = Color.Hex("#0D1016");
+        r.FogColor = Color.Hex("#141820");
+        r.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
+        r.SunColor = new Color(1f, 0.95f, 0.88f);
+        r.FogEnabled = true;
+        r.FogStart = 9f;
+        r.FogEnd = 30f;
+    }
+
+    /// <summary>Floor, back wall with light strips, the stand with its glowing rim, and the camera. Returns the stand.</summary>
+    static GameObject BuildGarage(Runtime rt)
+    {
+        var cam = rt.CreateObject("Main Camera");
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.LookAt(CameraTarget);
+        cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.2f; c.Far = 80f; });
+
+        var floor = rt.CreateObject("Floor");
+        var tiles = new MeshBuilder().AddPlane(new Vector3(0f, -0.001f, 6f), 40f, 40f, FloorColor);
+        // Floor seams, a faint grid that shows the stand turning against something still.
+        for (float x = -18f; x <= 18f; x += 3f) tiles.AddBox(new Vector3(x, 0.002f, 6f), new Vector3(0.03f, 0.004f, 40f), Color.Hex("#363B45"));
+        for (float z = -12f; z <= 24f; z += 3f) tiles.AddBox(new Vector3(0f, 0.002f, z), new Vector3(40f, 0.004f, 0.03f), Color.Hex("#363B45"));
+        floor.AddComponent<MeshRenderer>(m => { m.Mesh = tiles.ToMesh("garage_floor"); m.Material = new Material(Color.White, "garage_floor"); });
+
+        var wall = rt.CreateObject("BackWall");
+        wall.Transform.LocalPosition = new Vector3(0f, 3f, 7.5f);
+        wall.AddComponent<MeshRenderer>(m => { m.Mesh = MeshBuilder.Box(new Vector3(30f, 6f, 0.4f), WallColor); m.Material = new Material(Color.White, "garage_wall"); });
+        var strips = new MeshBuilder();
+        // In pairs either side of the middle, so none runs down behind the bike's name.
+        for (int i = -3; i < 3; i++) strips.AddBox(new Vector3((i + 0.5f) * 2.6f, 2.6f, 7.28f), new Vector3(0.12f, 3.4f, 0.04f), Color.White);
+        strips.AddBox(new Vector3(0f, 4.45f, 7.28f), new Vector3(18.4f, 0.1f, 0.04f), Color.White);
+        var lights = rt.CreateObject("LightStrips");
+        lights.AddComponent<MeshRenderer>(m => { m.Mesh = strips.ToMesh("garage_strips"); m.Material = new Material(StripLight, "garage_strips") { Unlit = true }; });
+
+        var platform = rt.CreateObject("platform");
+        platform.Transform.LocalPosition = new Vector3(0f, StandHeight, 0f);
+        var stand = rt.CreateObject("Stand", platform.Transform);
+        stand.Transform.LocalPosition = new Vector3(0f, -StandHeight / 2f, 0f);
+        stand.AddComponent<MeshRenderer>(m => { m.Mesh = MeshBuilder.Cylinder(StandRadius, StandHeight, Axis.Y, 48, StandColor); m.Material = new Material(Color.White, "garage_stand"); });
+        // Spokes on the stand's face, so its turning shows even with no bike on it.
+        var spokes = new MeshBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            var q = Rotations.Euler(0f, i * 30f, 0f);
+            spokes.Add(MeshBuilder.Box(new Vector3(0.05f, 0.01f, StandRadius * 1.9f)), Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(0f, 0.002f, 0f), Color.Hex("#4A515F"));
+        }
+        var face = rt.CreateObject("StandFace", platform.Transform);
+        face.AddComponent<MeshRenderer>(m => { m.Mesh = spokes.ToMesh("garage_spokes"); m.Material = new Material(Color.White, "garage_spokes"); });
+        var rim = rt.CreateObject("StandRim");
+        rim.Transform.LocalPosition = new Vector3(0f, StandHeight * 0.5f, 0f);
+        var ring = new MeshBuilder().AddTorus(Vector3.Zero, StandRadius + 0.03f, 0.035f, Axis.Y, StandRim, 96, 8).ToMesh("garage_rim");
+        rim.AddComponent<MeshRenderer>(m => { m.Mesh = ring; m.Material = new Material(Color.White, "garage_rim") { Unlit = true }; });
+        platform.AddComponent<Turntable>(t => t.degreesPerSecond = StandTurnDegreesPerSecond);
+        return platform;
+    }
+
+    /// <summary>Everything of the menus the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
+    sealed class Screens
+    {
+        public GameObject Platform;
+        public GameObject Home, Settings, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
+        public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
+        public Button SettingsButton, ControlsButton, ModesBack, TracksBack;
+        public Text Coins, SteerValue, Speed, Acceleration, Braking, BikeName, BikeNumber;
+        public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
+        public Slider Steer, MusicSlider, FxSlider;
+        public UIRect Strip;
+        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic;
+        public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
+        public List<GameObject> ModeFocus = new(), ThemeFocus = new();
+        public AudioSource Music;
+
+        public void Wire(HomeManager h)
+        {
+            h.Controlbuttons.AddRange(SchemeButtons);
+            h.modebuttons.AddRange(ModeButtons);
+            h.themebuttons.AddRange(ThemeButtons);
+            h.leftButton = Left; h.rightButton = Right;
+            h.Nextbtn = Next; h.Unlockbtn = Unlock;
+            h.platform = Platform;
+            h.Select_player_content = PricePanel;
+            h.Cam_vibrate_on = VibrateOn; h.Cam_vibrate_off = VibrateOff;
+            h.Cam_angle_static = AngleStatic; h.Cam_angle_dynamic = AngleDynamic;
+            h.Cam_zoom_low = ZoomLow; h.Cam_zoom_medium = ZoomMedium; h.Cam_zoom_high = ZoomHigh;
+            h.Homescreen = Home; h.Settingscreen = Settings;
+            h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
+            h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;
+            h.CarSelectionScreen = Dialog; h.Notify = Notice;
+            h.Batch = Badge;
+            h.totalCoin_text = Coins; h.steerValueText = SteerValue;
+            h.SpeedText = Speed; h.AccelerationText = Acceleration; h.BreakingText = Braking;
+            h.steerSpeed = Steer; h.musicVolume = MusicSlider; h.fxVolume = FxSlider;
+            h.SpeedSlider = SpeedBar; h.AccelerationSlider = AccelerationBar; h.BreakingSlider = BrakingBar;
+            h.Total_showpieces = BikeCatalog.Count - 1;
+            h.selected_control = UISprites.ControlSelected; h.unselected_control = UISprites.ControlUnselected;
+            h.Unlocked_mode = UISprites.ModeUnlocked; h.Locked_mode = UISprites.ModeLocked;
+            h.ScrollContent = Strip;
+            h.Slider_image = LoadingFill;
+            h.Bg = Music;
+            h.bikeNameText = BikeName; h.bikeNumberText = BikeNumber;
+        }
+    }
+
+    static HomeManager Conductor => HomeManager.H_manager;
+
+    /// <summary>Keys act on the screen in front: each screen's buttons go quiet while something lies over it.</summary>
+    static void GateKeys(Screens ui)
+    {
+        ui.Home.AddComponent<ScreenKeys>(k =>
+        {
+            foreach (var go in new[] { ui.Left, ui.Right, ui.Next, ui.Unlock }) k.buttons.Add(go.GetComponent<Button>());
+            k.buttons.Add(ui.SettingsButton);
+            k.buttons.Add(ui.ControlsButton);
+            k.covers.AddRange(new[] { ui.Settings, ui.Controls, ui.Quit, ui.Dialog, ui.Notice, ui.Loading });
+        });
+        ui.Modes.AddComponent<ScreenKeys>(k =>
+        {
+            foreach (var go in ui.ModeButtons) k.buttons.Add(go.GetComponent<Button>());
+            k.buttons.Add(ui.ModesBack);
+            k.covers.AddRange(new[] { ui.Dialog, ui.Notice });
+        });
+        ui.Modes.AddComponent<CardFocus>(f =>
+        {
+            foreach (var go in ui.ModeButtons) f.cards.Add(go.GetComponent<Button>());
+            f.highlights.AddRange(ui.ModeFocus);
+            f.covers.AddRange(new[] { ui.Dialog, ui.Notice });
+            f.columns = 3;
+            f.initialKey = Services.SettingsKeys.SelectedDriveType;
+        });
+        ui.Tracks.AddComponent<ScreenKeys>(k =>
+        {
+            foreach (var go in ui.ThemeButtons) k.buttons.Add(go.GetComponent<Button>());
+            k.buttons.Add(ui.TracksBack);
+            k.covers.AddRange(new[] { ui.Dialog, ui.Notice, ui.Loading });
+        });
+        ui.Tracks.AddComponent<CardFocus>(f =>
+        {
+            foreach (var go in ui.ThemeButtons) f.cards.Add(go.GetComponent<Button>());
+            f.highlights.AddRange(ui.ThemeFocus);
+            f.covers.AddRange(new[] { ui.Dialog, ui.Notice, ui.Loading });
+            f.columns = 3;
+            f.initialKey = Services.SettingsKeys.Scenemanager;
+        });
+    }
+}
