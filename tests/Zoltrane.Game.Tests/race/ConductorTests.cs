@@ -1,6 +1,9 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
+using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
+using Zoltrane.Headless;
 
 namespace Zoltrane.Game.Tests.Race;
 
@@ -39,7 +42,7 @@ public class ConductorTests
     }
 
     [Fact]
-    public void Back_on_the_results_leaves_for_home_and_is_refused_without_a_home_scene()
+    public void Back_on_the_results_leaves_for_home_behind_the_loading_panel()
     {
         using var ride = new Ride();
         ride.UntilGate();
@@ -48,9 +51,41 @@ public class ConductorTests
         ride.Script.Tap(Key.Backspace);
         ride.Step(3);
         Assert.Equal(1f, ride.Rt.Time.TimeScale);
-        Assert.True(ride.Rt.Log.Contains("Scene 1 is not in the build", LogLevel.Error));
-        Assert.True(ride.Gm.finishMenu.ActiveSelf);
-        Assert.False(ride.Gm.Loader.ActiveSelf);
+        Assert.True(ride.Gm.Loader.ActiveSelf);
+        Assert.True(ride.Host.StepUntil(() => ride.Rt.Scenes.ActiveIndex == GameContent.HomeScene, 600));
+        ride.Step();
+        Assert.NotNull(HomeManager.H_manager);
+        Assert.True(HomeManager.H_manager.Homescreen.ActiveSelf);
+        Assert.Empty(ride.Rt.FindObjectsOfType<GameManager>(includeInactive: true));
+        Assert.Single(ride.Rt.FindObjectsOfType<AudioManager>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Back_on_the_results_is_refused_without_a_home_scene()
+    {
+        // A build holding the race alone.
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Log.Output = TextWriter.Null;
+        BikeTemplates.Register(rt);
+        RoadTemplates.Register(rt);
+        TrafficTemplates.Register(rt);
+        ScoreLabelTemplate.Register(rt);
+        rt.Scenes.Register(GameContent.RaceScene, "race", RaceScene.Build);
+        SettingsKeys.SeedDefaults(rt.Settings);
+        rt.Settings.SetInt(SettingsKeys.SelectedDriveType, Ride.NoTraffic);
+        var script = new ScriptedInput().AttachTo(host);
+        rt.Scenes.LoadNow(GameContent.RaceScene);
+        Assert.True(host.StepUntil(() => rt.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.GameStart == true, 2000));
+        var gm = GameManager.manager;
+        gm.EndGame();
+        script.Tap(Key.Backspace);
+        host.Step(3);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.True(rt.Log.Contains("Scene 1 is not in the build", LogLevel.Error));
+        Assert.True(gm.finishMenu.ActiveSelf);
+        Assert.False(gm.Loader.ActiveSelf);
+        Assert.Equal(GameContent.RaceScene, rt.Scenes.ActiveIndex);
     }
 
     [Fact]
