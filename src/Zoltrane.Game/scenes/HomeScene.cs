@@ -2,6 +2,7 @@ using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Frontend;
+using Zoltrane.Game.PlatformServices;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -36,6 +37,8 @@ public static partial class HomeScene
         var ui = new Screens { Platform = platform };
         var canvas = UiKit.Canvas(rt, "Canvas");
         BuildHomeScreen(rt, canvas, ui);
+        ShareAndRateButtons.Add(rt, ui.Home, new Vector2(0, 0), new Vector2(28, 110), new Vector2(0, 0), new Vector2(190, 110),
+            () => ShareAndRateButtons.RateGame(rt));
         BuildModeScreen(rt, canvas, ui);
         BuildTrackScreen(rt, canvas, ui);
         BuildSettingsPanel(rt, canvas, ui);
