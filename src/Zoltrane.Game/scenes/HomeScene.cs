@@ -10,7 +10,8 @@ namespace Zoltrane.Game.Scenes;
 /// The home scene (scene 1): a garage with a turning stand that holds the 32 showpiece bikes, its
 /// camera and lights; the home screen with the bike's stats, price and arrows; the mode and track
 /// screens; the settings and controls panels; the quit question, the unlock dialog, the low-balance
-/// notice and the loading panel; the menu music; the shared sound player; and the conductor,
+/// notice and the loading panel; the menu music; the shared sound player and the platform services
+/// (adverts, crash reporting); and the conductor,
 /// <see cref="HomeManager"/>, wired to all of it.
 /// </summary>
 public static partial class HomeScene
@@ -32,6 +33,7 @@ public static partial class HomeScene
     {
         ApplyLook(rt);
         SharedObjects.EnsureAudioManager(rt);
+        PlatformServices.PlatformObjects.Ensure(rt);
         var platform = BuildGarage(rt);
 
         var ui = new Screens { Platform = platform };
