@@ -70,6 +70,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             var snapshot = input.Poll();
+            options.ApplyPresses(snapshot, FramesDrawn);
             if (snapshot.CloseRequested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 

@@ -3,7 +3,8 @@ namespace Zoltrane.Desktop;
 /// <summary>
 /// The desktop app's few command-line switches, for diagnostics and the smoke test:
 /// <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the last frame as a PNG,
-/// <c>--size WxH</c> opens the window at that size, <c>--scene gallery[:VIEW]</c> opens the art gallery instead of the game.
+/// <c>--size WxH</c> opens the window at that size, <c>--scene gallery[:VIEW]</c> opens the art gallery instead of the game,
+/// <c>--press KEY@FRAME,...</c> holds keys down at given frames (to walk the menus from a script).
 /// </summary>
 public sealed class HostOptions
 {
@@ -19,10 +20,13 @@ public sealed class HostOptions
     public float EndRunAfter { get; private set; }
     /// <summary>Diagnostics: a scene to open instead of the game ("gallery" or "gallery:VIEW"); null for the game.</summary>
     public string Scene { get; private set; }
+    /// <summary>Diagnostics: keys pressed by script, each held from its frame (counted from 0) for <see cref="PressFrames"/> frames.</summary>
+    public List<(long Frame, Zoltrane.Engine.Key Key)> Presses { get; } = new();
+    public const int PressFrames = 3;
     /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
     public List<string> Problems { get; } = new();
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -58,12 +62,39 @@ public sealed class HostOptions
                     else o.Problems.Add("--scene wants a scene name");
                     i++;
                     break;
+                case "--press":
+                    if (!o.ParsePresses(value)) o.Problems.Add($"--press wants KEY@FRAME[,KEY@FRAME...] (keys as Enter, Escape, Right, Digit2), not \"{value}\"");
+                    i++;
+                    break;
                 default:
                     o.Problems.Add($"unknown switch \"{a}\"");
                     break;
             }
         }
         return o;
+    }
+
+    bool ParsePresses(string s)
+    {
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        var found = new List<(long, Zoltrane.Engine.Key)>();
+        foreach (var item in s.Split(','))
+        {
+            var parts = item.Trim().Split('@');
+            if (parts.Length != 2 || !Enum.TryParse(parts[0], ignoreCase: true, out Zoltrane.Engine.Key key) || key == Zoltrane.Engine.Key.None
+                || !int.TryParse(parts[1], out int frame) || frame < 0)
+                return false;
+            found.Add((frame, key));
+        }
+        Presses.AddRange(found);
+        return true;
+    }
+
+    /// <summary>Adds the scripted keys held in frame <paramref name="frame"/> to what the devices reported.</summary>
+    public void ApplyPresses(Zoltrane.Engine.InputSnapshot snapshot, long frame)
+    {
+        foreach (var (at, key) in Presses)
+            if (frame >= at && frame < at + PressFrames) snapshot.KeysDown.Add(key);
     }
 
     static bool TryParseSize(string s, out int w, out int h)

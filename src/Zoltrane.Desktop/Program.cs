@@ -36,7 +36,7 @@ public static class Program
 
         GameContent.Install(runtime);
         if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
-        int first = GameContent.RaceScene;
+        int first = GameContent.SplashScene;
         if (options.Scene != null)
         {
             if (GalleryScene.TryRegister(runtime, options.Scene)) first = GalleryScene.BuildIndex;

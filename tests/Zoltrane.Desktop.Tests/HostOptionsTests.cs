@@ -20,6 +20,35 @@ public class HostOptionsTests
         Assert.Empty(o.Problems);
     }
 
+    [Fact]
+    public void Scripted_presses_hold_their_keys_for_a_few_frames_from_the_frame_given()
+    {
+        var o = HostOptions.Parse(new[] { "--press", "enter@5,Right@40" });
+        Assert.Empty(o.Problems);
+        var snapshot = new Zoltrane.Engine.InputSnapshot();
+        var held = new List<string>();
+        for (long frame = 0; frame < 50; frame++)
+        {
+            snapshot.Clear();
+            o.ApplyPresses(snapshot, frame);
+            foreach (var k in snapshot.KeysDown) held.Add($"{k}@{frame}");
+        }
+        Assert.Equal(new[] { "Enter@5", "Enter@6", "Enter@7", "Right@40", "Right@41", "Right@42" }, held);
+    }
+
+    [Theory]
+    [InlineData("--press", "Enter")]
+    [InlineData("--press", "Nokey@3")]
+    [InlineData("--press", "Enter@-1")]
+    [InlineData("--press", "Enter@5,")]
+    public void A_bad_press_script_is_reported_and_nothing_is_pressed(string name, string value)
+    {
+        var o = HostOptions.Parse(new[] { name, value });
+        Assert.Single(o.Problems);
+        Assert.Contains(name, o.Problems[0]);
+        Assert.Empty(o.Presses);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]

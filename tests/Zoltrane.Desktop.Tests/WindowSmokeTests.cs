@@ -5,15 +5,17 @@ using System.Text;
 namespace Zoltrane.Desktop.Tests;
 
 /// <summary>
-/// Starts the real desktop app (the build beside this test) in a window on an X display, lets it run
-/// a few hundred frames, and checks the screenshot it saves: a picture with sky above and road below,
-/// not a blank or single-coloured window.
+/// Starts the real desktop app (the build beside this test) in a window on an X display, walks it by
+/// scripted keys from the splash through the home screen into a race, and checks the screenshot it
+/// saves: a picture with sky above and road below, not a blank or single-coloured window.
 /// </summary>
 public class WindowSmokeTests
 {
     const int Frames = 300;
     const int Width = 1280;
     const int Height = 720;
+    // Skip the splash, go on from the garage, then the first mode and the first track.
+    const string WalkToTheRace = "Enter@5,Enter@40,Digit1@70,Digit1@100";
 
     [Fact]
     public void The_window_runs_a_few_hundred_frames_and_draws_sky_and_road()
@@ -27,7 +29,7 @@ public class WindowSmokeTests
             string shot = Path.Combine(scratch.FullName, "window.png");
             using var display = VirtualDisplay.Open(Width, Height);
             var (exit, output) = Run(app, display.Name, scratch.FullName,
-                "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}");
+                "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}", "--press", WalkToTheRace);
 
             Assert.True(exit == 0, $"the desktop app exited with {exit}:\n{output}");
             Assert.DoesNotContain("[error]", output);
