@@ -72,7 +72,7 @@ public static partial class HomeScene
             b.TargetImage.Sprite = UISprites.ModeUnlocked;
             // Children: title, description, then the lock icon third.
             Label(rt, "Name", b.GameObject, $"{i + 1}  {Modes[i].Name}", Top, new Vector2(0, 24), new Vector2(284, 40), HeadingSize, Ink, bold: true);
-            Label(rt, "About", b.GameObject, Modes[i].About, Top, new Vector2(0, 74), new Vector2(300, 76), SmallSize, InkDim).Wrap = true;
+            Label(rt, "About", b.GameObject, Modes[i].About, Top, new Vector2(0, 74), new Vector2(284, 76), SmallSize, InkDim).Wrap = true;
             var lockIcon = Element(rt, "Lock", b.GameObject, TopRight, new Vector2(-18, 18), new Vector2(40, 40));
             Picture(lockIcon, UISprites.LockIcon, Ink);
             ui.ModeButtons.Add(b.GameObject);
