@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     SceneRenderer scene;
     UIRenderer ui;
     bool windowOpen;
+    readonly FrameAllocations allocations = new();
 
     public DesktopHost(Runtime runtime, HostOptions options)
     {
@@ -36,8 +37,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far, and the mean rate over the run (after the first second).</summary>
     public long FramesDrawn { get; private set; }
     public double AverageFps { get; private set; }
-    /// <summary>Managed memory the main thread allocated per frame after the first second.</summary>
-    public double BytesPerFrame { get; private set; }
+    /// <summary>
+    /// Managed memory the main thread allocated per frame after the first second: the mean, the median
+    /// frame, the frames over <see cref="FrameAllocations.HeavyFrameBytes"/> and the mean of the others.
+    /// </summary>
+    public FrameAllocations Allocations => allocations;
+    public double BytesPerFrame => allocations.MeanBytes;
+    public long MedianBytesPerFrame { get; private set; }
 
     /// <summary>Opens the window and loads what drawing needs. Requires a display.</summary>
     public void Open()
@@ -66,7 +72,6 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double measuredFrom = -1;
         long measuredFrames = 0;
-        long allocatedAtWarm = 0;
         while (true)
         {
             var snapshot = input.Poll();
@@ -88,22 +93,22 @@ public sealed class DesktopHost : IDisposable
 
             runtime.EndFrame();
             FramesDrawn++;
+            allocations.EndFrame();
 
             double now = clock.Elapsed.TotalSeconds;
             if (measuredFrom < 0 && now >= 1.0)
             {
                 measuredFrom = now;
                 measuredFrames = FramesDrawn;
-                allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+                allocations.Start();
             }
             if (measuredFrom >= 0 && now > measuredFrom) AverageFps = (FramesDrawn - measuredFrames) / (now - measuredFrom);
 
             if (last || runtime.App.QuitRequested) break;
         }
-        long steadyFrames = FramesDrawn - measuredFrames;
-        if (measuredFrom >= 0 && steadyFrames > 0)
-            BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)steadyFrames;
-        log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second, " +
+        MedianBytesPerFrame = allocations.MedianBytes();
+        log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second " +
+                 $"(median frame {MedianBytesPerFrame} B; {allocations.HeavyFrames} frames over {FrameAllocations.HeavyFrameBytes / 1024} KB, the others {allocations.SteadyMeanBytes:0} B on average), " +
                  $"{scene.DrawCalls} draw calls in the last frame, {scene.Meshes.Count} meshes on the GPU");
         return 0;
     }
