@@ -22,6 +22,7 @@ public static class Program
 
         // The sounds are synthesised on a worker while the window opens.
         SoundBank.Preload();
+        GameContent.Preload();
         using var runtime = new Runtime(new RuntimeOptions
         {
             // A fresh ride each launch; inside the game everything draws from this one seeded source.

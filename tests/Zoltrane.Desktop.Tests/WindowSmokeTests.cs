@@ -65,9 +65,9 @@ public class WindowSmokeTests
         Assert.True(colours.Count > 200, $"only {colours.Count} colours in the picture: blank or flat");
         Assert.True(spread > 15, $"brightness hardly varies (standard deviation {spread:0.0}): blank or flat");
 
-        // Sky across the top: blue leads red.
-        var (tr, tg, tb) = Mean(png, 0, png.Width, 0, png.Height / 10);
-        Assert.True(tb > tr + 20 && tb > 100, $"the top of the picture is not sky-coloured: rgb({tr:0}, {tg:0}, {tb:0})");
+        // The chase camera looks down on the jungle road: grass along the left edge, green leading.
+        var (sr, sg, sb) = Mean(png, 0, png.Width / 12, png.Height / 3, png.Height / 2);
+        Assert.True(sg > sr + 15 && sg > sb + 15, $"the left edge is not grass-coloured: rgb({sr:0}, {sg:0}, {sb:0})");
 
         // Road at the bottom middle: a mid grey, neither sky nor grass.
         var (br, bg, bb) = Mean(png, png.Width * 2 / 5, png.Width * 3 / 5, png.Height * 9 / 10, png.Height);

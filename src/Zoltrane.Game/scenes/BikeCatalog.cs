@@ -6,7 +6,7 @@ namespace Zoltrane.Game.Scenes;
 public sealed record BikeTuning(
     int Number, int Family, float TopSpeed, float ThrottleSeconds,
     float moveSpeed, float acceration_speed, float Top_Speed, float Break_speed,
-    float Mass, float Drag, float Price)
+    float Mass, float Drag)
 {
     public void Validate()
     {
@@ -46,17 +46,6 @@ public static class BikeCatalog
     public const float BrakeTarget = 60f;
     public const float BrakeSeconds = 2.3f;        // plus ~0.2 s of the body's lag
 
-    /// <summary>Garage prices by bike number; bike 0 is free.</summary>
-    public static readonly int[] Prices = BuildPrices();
-
-    static int[] BuildPrices()
-    {
-        var p = new int[Count];
-        for (int n = 1; n < Count; n++)
-            p[n] = n < 15 ? 1000 * n : n <= 25 ? 15000 + 2500 * (n - 15) : 45000 + 5000 * (n - 26);
-        return p;
-    }
-
     static readonly BikeTuning[] all = Build();
 
     public static BikeTuning Get(int n) => all[Math.Clamp(n, 0, Count - 1)];
@@ -79,7 +68,7 @@ public static class BikeCatalog
             float brakeFloor = BrakeTarget * pushPerSpeed - moveSpeed;
             float brake = (cap - brakeFloor) / (BrakeSeconds * 100000f);
             var t = new BikeTuning(n, Family(n), top, throttleSeconds, moveSpeed, accel, topSpeed, brake,
-                SteerResistance / Drag, Drag, Prices[n]);
+                SteerResistance / Drag, Drag);
             t.Validate();
             list[n] = t;
         }

@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -18,4 +19,15 @@ public static class GameContent
         rt.Scenes.Register(HomeScene, "home", Scenes.HomeScene.Build);
         rt.Scenes.Register(RaceScene, "race", Scenes.RaceScene.Build);
     }
+
+    /// <summary>
+    /// Builds the heavy shared meshes (every theme's road scenery, the traffic, the checkpoint gate) on a
+    /// worker while the menus run, so the first segments and vehicles of a ride do not stall a frame.
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        VehicleModels.Prepare();
+        foreach (var theme in Enum.GetValues<Theme>()) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
+        CheckpointGate.Prepare(RoadTemplates.HalfWidth * 2f);
+    });
 }

@@ -53,6 +53,11 @@ public static class RoadTemplates
     static readonly Lazy<(Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge)> SegmentMeshes =
         new(() => RoadMeshes.Segment(Length));
 
+    /// <summary>The scenery seed of segment template <paramref name="index"/>: each template has its own dressing.</summary>
+    public static int SeedOf(int index) => index * 7919 + 17;
+
+    public static IEnumerable<int> Seeds => Enumerable.Range(0, TemplateCount).Select(SeedOf);
+
     /// <summary>Lane centres, lane 0 leftmost.</summary>
     public static float LaneX(int lane) => -HalfWidth + LaneWidth * (lane + 0.5f);
 
@@ -101,7 +106,7 @@ public static class RoadTemplates
         }
 
         var dressing = rt.CreateObject("Scenery", root.Transform);
-        Scenery.Dress(rt, theme, dressing.Transform, Length, seed: index * 7919 + 17);
+        Scenery.Dress(rt, theme, dressing.Transform, Length, SeedOf(index));
 
         if (addTrigger)
         {

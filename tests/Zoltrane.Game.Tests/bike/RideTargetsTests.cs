@@ -98,7 +98,7 @@ public class RideTargetsTests
         for (int n = 1; n < BikeCatalog.Count; n++)
         {
             Assert.True(BikeCatalog.Get(n).TopSpeed > BikeCatalog.Get(n - 1).TopSpeed);
-            Assert.True(BikeCatalog.Prices[n] > BikeCatalog.Prices[n - 1]);
+            Assert.True(BikeCatalog.Get(n).acceration_speed > BikeCatalog.Get(n - 1).acceration_speed);
         }
         Assert.Equal(150f, BikeCatalog.Get(0).TopSpeed, 3);
         Assert.Equal(300f, BikeCatalog.Get(31).TopSpeed, 3);

@@ -52,6 +52,9 @@ public static class CheckpointGate
     // A gate stands on every checkpoint segment the ride chains: its meshes are made once per road width.
     static readonly Dictionary<float, (Mesh frame, Mesh banner, Mesh checker)> cache = new();
 
+    /// <summary>Builds the gate's meshes ahead of time (safe from a worker thread).</summary>
+    public static void Prepare(float roadWidth) => Meshes(roadWidth);
+
     static (Mesh frame, Mesh banner, Mesh checker) Meshes(float roadWidth)
     {
         lock (cache)
