@@ -21,8 +21,8 @@ public sealed class AdSurface : Behaviour
 
     static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1);
     static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), Top = new(0.5f, 0);
-    static readonly Color Backdrop = new(0.02f, 0.025f, 0.04f, 0.97f);
-    static readonly Color StripColor = new(0.06f, 0.07f, 0.1f, 0.96f);
+    static readonly Color Backdrop = new(0.02f, 0.025f, 0.04f, 1f);
+    static readonly Color StripColor = new(0.06f, 0.07f, 0.1f, 1f);
     static readonly Color BadgeInk = new(0.07f, 0.09f, 0.13f);
 
     internal AdNetwork Network;

@@ -35,6 +35,7 @@ public sealed class CrashReporter
     const string ReportPrefix = "crash-", ReportSuffix = ".txt";
 
     static readonly ConditionalWeakTable<Runtime, CrashReporter> reporters = new();
+    static readonly Encoding PlainUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
     static CrashReporter latest;
     static int processHandlers;
     static int sequence;
@@ -67,7 +68,7 @@ public sealed class CrashReporter
         {
             return DependencyStatus.ReportFolderMissing;
         }
-        string probe = Path.Combine(folder, $".probe-{Environment.ProcessId}-{Interlocked.Increment(ref sequence)}");
+        string probe = Path.Combine(folder, $".probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
             File.WriteAllBytes(probe, Array.Empty<byte>());
@@ -137,7 +138,7 @@ public sealed class CrashReporter
             Directory.CreateDirectory(Folder);
             // Written beside and moved into place, so a report is never seen half written.
             string temp = path + ".tmp";
-            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount), Encoding.UTF8);
+            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount), PlainUtf8);
             File.Move(temp, path, overwrite: true);
             Interlocked.Increment(ref written);
             Prune();

@@ -5,7 +5,8 @@ namespace Zoltrane.Game.PlatformServices;
 
 /// <summary>
 /// For looking at the platform services by hand (the desktop app's diagnostics switch): shows an
-/// advert, the banner, the inspector or the share sheet as soon as it can, loads an app-open advert
+/// advert, the banner or the inspector as soon as it can, presses the first share button to come on
+/// screen, loads an app-open advert
 /// for the next return from the background, or puts the crash-reporting tester to work. Lives across
 /// scene loads. Players never meet it.
 /// </summary>
@@ -56,11 +57,6 @@ public sealed class PlatformDiagnostics : Behaviour
         if (Wants(Banner)) Ads.RequestBannerAd();
         if (Wants(AppOpen)) Ads.RequestAndLoadAppOpenAd();
         if (Wants(Interstitial)) Ads.RequestAndLoadRewardedInterstitialAd();
-        if (Wants(ShareSheet))
-        {
-            SharePicture.Register(Runtime);
-            GameObject.AddComponent<Share>().ClickShare();
-        }
         if (Wants(Rewarded))
         {
             yield return Wait.Until(() => Ads.RewardedAd != null && Ads.RewardedAd.IsLoaded);
@@ -75,6 +71,12 @@ public sealed class PlatformDiagnostics : Behaviour
         {
             yield return Wait.Until(() => Ads.Network.IsInitialized && Ads.Network.OnScreen == null);
             Ads.OpenAdInspector();
+        }
+        if (Wants(ShareSheet))
+        {
+            // The player's own button, on the first screen that carries one (the home screen, the race results).
+            yield return Wait.Until(() => Find<Share>() != null);
+            Find<Share>().ClickShare();
         }
     }
 }
