@@ -4,7 +4,8 @@ namespace Zoltrane.Desktop;
 /// The desktop app's few command-line switches, for diagnostics and the smoke test:
 /// <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the last frame as a PNG,
 /// <c>--size WxH</c> opens the window at that size, <c>--scene gallery[:VIEW]</c> opens the art gallery instead of the game,
-/// <c>--press KEY@FRAME,...</c> holds keys down at given frames (to walk the menus from a script).
+/// <c>--press KEY@FRAME,...</c> holds keys down at given frames (to walk the menus from a script),
+/// <c>--diagnostics CHECK,...</c> runs platform checks (advert views, the share sheet, the crash-reporting tester).
 /// </summary>
 public sealed class HostOptions
 {
@@ -23,10 +24,12 @@ public sealed class HostOptions
     /// <summary>Diagnostics: keys pressed by script, each held from its frame (counted from 0) for <see cref="PressFrames"/> frames.</summary>
     public List<(long Frame, Zoltrane.Engine.Key Key)> Presses { get; } = new();
     public const int PressFrames = 3;
+    /// <summary>Diagnostics: the platform checks asked for, as given (comma lists; the game checks the names).</summary>
+    public List<string> Diagnostics { get; } = new();
     /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
     public List<string> Problems { get; } = new();
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -64,6 +67,11 @@ public sealed class HostOptions
                     break;
                 case "--press":
                     if (!o.ParsePresses(value)) o.Problems.Add($"--press wants KEY@FRAME[,KEY@FRAME...] (keys as Enter, Escape, Right, Digit2), not \"{value}\"");
+                    i++;
+                    break;
+                case "--diagnostics":
+                    if (!string.IsNullOrWhiteSpace(value)) o.Diagnostics.Add(value);
+                    else o.Problems.Add("--diagnostics wants a list of checks, such as rewarded,banner");
                     i++;
                     break;
                 default:

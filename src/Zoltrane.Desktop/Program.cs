@@ -1,5 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sounds;
+using Zoltrane.Game.PlatformServices;
 using Zoltrane.Game.Scenes;
 
 namespace Zoltrane.Desktop;
@@ -37,6 +38,12 @@ public static class Program
 
         GameContent.Install(runtime);
         if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
+        if (options.Diagnostics.Count > 0)
+        {
+            var problems = new List<string>();
+            PlatformDiagnostics.Install(runtime, options.Diagnostics, problems);
+            foreach (var problem in problems) log.Warning($"desktop: {problem} (ignored)");
+        }
         int first = GameContent.SplashScene;
         if (options.Scene != null)
         {
