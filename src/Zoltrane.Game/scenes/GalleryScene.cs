@@ -62,15 +62,7 @@ public static class GalleryScene
         int preset = Math.Clamp(Preset, 0, Presets.Length - 1);
         if (preset != Preset) rt.Log.Warning($"gallery: no camera preset {Preset}; using {preset}");
         var look = Scenery.SkyAndFog(preset switch { 4 => Theme.Desert, 5 => Theme.Snow, _ => Theme.Jungle });
-        var r = rt.Rendering;
-        r.SkyColor = look.Sky;
-        r.FogColor = look.Fog;
-        r.AmbientColor = look.Ambient;
-        r.SunColor = look.Sun;
-        r.SunDirection = look.SunDirection;
-        r.FogEnabled = true;
-        r.FogStart = look.FogStart;
-        r.FogEnd = look.FogEnd;
+        look.ApplyTo(rt.Rendering);
 
         var floor = rt.CreateObject("Floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.2f, 40f);

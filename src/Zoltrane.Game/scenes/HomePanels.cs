@@ -29,11 +29,6 @@ public static partial class HomeScene
 
     static readonly Color CardColor = new(0.1f, 0.12f, 0.17f, 0.98f);
 
-    static readonly string[] SchemeNames =
-    {
-        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
-    };
-
     /// <summary>A full-screen menu over the garage, dimmed so the stand still shows through.</summary>
     static GameObject Screen(Runtime rt, GameObject canvas, string name, string title, string help)
     {
@@ -149,24 +144,9 @@ public static partial class HomeScene
     {
         var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 560), "CONTROLS");
         ui.Controls = panel;
-        var viewport = Element(rt, "Viewport", card, Top, new Vector2(0, 96), new Vector2(700, 190));
-        var strip = Element(rt, "ScrollContent", viewport, Left, Vector2.Zero, new Vector2(1400, 170));
-        ui.Strip = strip.GetComponent<UIRect>();
-        viewport.AddComponent<ScrollStrip>(s => s.Content = ui.Strip);
-        for (int i = 0; i < 6; i++)
-        {
-            int id = i;
-            var b = Button(rt, "Scheme" + i, strip, null, Left, new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
-                () => Conductor.Select_control(id), Color.White, keys: Key.Digit1 + i);
-            b.TargetImage.Sprite = UISprites.ControlUnselected;
-            // The selection mark is the button's first child.
-            var mark = rt.CreateObject("Mark", b.Transform);
-            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
-            Picture(mark, UISprites.CheckMark, Accent);
-            mark.Transform.SetSiblingIndex(0);
-            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", Centre, new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
-            ui.SchemeButtons.Add(b.GameObject);
-        }
+        var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
+        ui.Strip = strip;
+        ui.SchemeButtons.AddRange(cards);
         Label(rt, "StripHint", card, "1\u20136 choose   \u2022   drag or scroll for more", Top, new Vector2(0, 290), new Vector2(600, 26), SmallSize, InkDim);
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);

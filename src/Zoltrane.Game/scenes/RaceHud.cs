@@ -142,33 +142,13 @@ public static partial class RaceScene
         Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Key.N);
     }
 
-    static readonly string[] SchemeNames =
-    {
-        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
-    };
-
     static void BuildControlsPanel(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 560), "CONTROLS");
         hud.Controls = panel;
-        var viewport = Element(rt, "Viewport", card, Top, new Vector2(0, 96), new Vector2(700, 190));
-        var strip = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1400, 170));
-        hud.Strip = strip.GetComponent<UIRect>();
-        viewport.AddComponent<ScrollStrip>(s => s.Content = hud.Strip);
-        for (int i = 0; i < 6; i++)
-        {
-            int id = i;
-            var b = Button(rt, "Scheme" + i, strip, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
-                () => Conductor.Select_control(id), Color.White, keys: Key.Digit1 + i);
-            b.TargetImage.Sprite = UISprites.ControlUnselected;
-            // The selection mark is the button's first child.
-            var mark = rt.CreateObject("Mark", b.Transform);
-            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
-            Picture(mark, UISprites.CheckMark, Accent);
-            mark.Transform.SetSiblingIndex(0);
-            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", Centre, new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
-            hud.SchemeButtons.Add(b.GameObject);
-        }
+        var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
+        hud.Strip = strip;
+        hud.SchemeButtons.AddRange(cards);
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 318), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 318), new Vector2(80, 40), HeadingSize, Accent, bold: true);
         hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 372), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());

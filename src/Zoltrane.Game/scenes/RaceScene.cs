@@ -27,7 +27,7 @@ public static partial class RaceScene
     public static void Build(Runtime rt)
     {
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
-        ApplySky(rt, theme);
+        Scenery.SkyAndFog(theme).ApplyTo(rt.Rendering);
         SharedObjects.EnsureAudioManager(rt);
 
         // The first segment is a scene object: the theme changer dresses it, later ones follow the theme themselves.
@@ -82,20 +82,6 @@ public static partial class RaceScene
             for (int i = 0; i < RoadTemplates.TemplateCount; i++) g.roadTemplates.Add(rt.Templates.Load(RoadTemplates.PathPrefix + i));
             hud.Wire(g);
         });
-    }
-
-    static void ApplySky(Runtime rt, Theme theme)
-    {
-        var look = Scenery.SkyAndFog(theme);
-        var r = rt.Rendering;
-        r.SkyColor = look.Sky;
-        r.FogColor = look.Fog;
-        r.AmbientColor = look.Ambient;
-        r.SunColor = look.Sun;
-        r.SunDirection = look.SunDirection;
-        r.FogEnabled = true;
-        r.FogStart = look.FogStart;
-        r.FogEnd = look.FogEnd;
     }
 
     static InputSystem BuildInputSystem(Runtime rt)

@@ -124,4 +124,37 @@ public static class UiKit
             if (onChange != null) s.OnValueChanged.Add(_ => onChange());
         });
     }
+
+    /// <summary>The six control schemes as they are named on the controls panels of both scenes.</summary>
+    public static readonly string[] SchemeNames =
+    {
+        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
+    };
+
+    /// <summary>
+    /// The controls panel's strip of six scheme cards (1–6 on the keyboard pick one). Each card's first
+    /// child is its selection mark. Returns the strip's content rect and the cards in scheme order.
+    /// </summary>
+    public static (UIRect strip, List<GameObject> cards) SchemeStrip(Runtime rt, GameObject card, Action<int> select)
+    {
+        var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(700, 190));
+        var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1400, 170));
+        var strip = content.GetComponent<UIRect>();
+        viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
+        var cards = new List<GameObject>();
+        for (int i = 0; i < SchemeNames.Length; i++)
+        {
+            int id = i;
+            var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
+                () => select(id), Color.White, keys: Key.Digit1 + i);
+            b.TargetImage.Sprite = UISprites.ControlUnselected;
+            var mark = rt.CreateObject("Mark", b.Transform);
+            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
+            Picture(mark, UISprites.CheckMark, Accent);
+            mark.Transform.SetSiblingIndex(0);
+            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            cards.Add(b.GameObject);
+        }
+        return (strip, cards);
+    }
 }

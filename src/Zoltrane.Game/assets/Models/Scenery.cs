@@ -6,7 +6,21 @@ namespace Zoltrane.Game.Assets.Models;
 public enum Theme { Jungle, Desert, Snow }
 
 /// <summary>A theme's sky: colours for the sky, the fog it fades into, ambient light and the sun, the sun's direction, and a fog range.</summary>
-public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float FogStart, float FogEnd);
+public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float FogStart, float FogEnd)
+{
+    /// <summary>Makes this the scene's sky, light and fog.</summary>
+    public void ApplyTo(RenderSettings r)
+    {
+        r.SkyColor = Sky;
+        r.FogColor = Fog;
+        r.AmbientColor = Ambient;
+        r.SunColor = Sun;
+        r.SunDirection = SunDirection;
+        r.FogEnabled = true;
+        r.FogStart = FogStart;
+        r.FogEnd = FogEnd;
+    }
+}
 
 /// <summary>What <see cref="Scenery.Dress"/> put along a segment.</summary>
 public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
