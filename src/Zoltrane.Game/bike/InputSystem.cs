@@ -38,6 +38,16 @@ public sealed class InputSystem : Behaviour
 
     bool GateOpen => Rider != null && Rider.GameStart;
 
+    /// <summary>
+    /// Whether the scene's steering follows the tilt: what the lean behaviours read on their start
+    /// (the preset, as the stored scheme is applied only at the end of the first frame).
+    /// </summary>
+    public static bool TiltSteers(Runtime rt)
+    {
+        var input = rt.FindObjectOfType<InputSystem>();
+        return input == null || input.steerMode == SteerMode.Accelerometer;
+    }
+
     protected override void OnStart() => StartTask(StartRoutine());
 
     IEnumerator StartRoutine()

@@ -58,9 +58,8 @@ public sealed class PlayerController : Behaviour
     protected override void OnStart()
     {
         lastPosition = Transform.Position;
-        var input = Find<InputSystem>();
-        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 0.5f; isAccel = false; }
-        else isAccel = true;
+        isAccel = InputSystem.TiltSteers(Runtime);
+        if (!isAccel) accelInput = 0.5f;
         steerSpeed = Settings.GetInt(SettingsKeys.SteerSpeed) + 7;
         if (is_Player_Bike) ThrottleState().Speed = animSpeed;
         rigid = GetComponent<Rigidbody>();
@@ -75,9 +74,8 @@ public sealed class PlayerController : Behaviour
     /// <summary>Re-reads the steering scheme for the lean source after a scheme change.</summary>
     public void change_from_pause()
     {
-        var input = Find<InputSystem>();
-        if (input.steerMode != SteerMode.Accelerometer) { accelInput = 0.5f; isAccel = false; }
-        else isAccel = true;
+        isAccel = InputSystem.TiltSteers(Runtime);
+        if (!isAccel) accelInput = 0.5f;
     }
 
     /// <summary>The rider's hand lets go of the throttle and twists it again (a gear change or an engine blip).</summary>

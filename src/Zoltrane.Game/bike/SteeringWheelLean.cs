@@ -17,9 +17,8 @@ public sealed class SteeringWheelLean : Behaviour
 
     protected override void OnStart()
     {
-        var input = Find<InputSystem>();
-        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 1f; isAccel = false; }
-        else isAccel = true;
+        isAccel = InputSystem.TiltSteers(Runtime);
+        if (!isAccel) accelInput = 1f;
         racer = GetComponentInParent<PlayerController>();
         orginalRotation = target.LocalRotation;
     }

@@ -19,9 +19,8 @@ public sealed class Wheelie : Behaviour
 
     protected override void OnStart()
     {
-        var input = Find<InputSystem>();
-        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 1f; isAccel = false; }
-        else isAccel = true;
+        isAccel = InputSystem.TiltSteers(Runtime);
+        if (!isAccel) accelInput = 1f;
         controller = GetComponentInParent<PlayerController>();
         animator ??= GetComponent<Animator>();
     }

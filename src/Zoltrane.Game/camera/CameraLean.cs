@@ -20,9 +20,8 @@ public sealed class CameraLean : Behaviour
 
     protected override void OnStart()
     {
-        var input = Find<InputSystem>();
-        if (input != null && input.steerMode != SteerMode.Accelerometer) { accelInput = 1f; isAccel = false; }
-        else isAccel = true;
+        isAccel = InputSystem.TiltSteers(Runtime);
+        if (!isAccel) accelInput = 1f;
         racer = GetComponentInParent<PlayerController>();
     }
 
