@@ -22,7 +22,7 @@ public static class BikeTemplates
 
     // Chase camera.
     const float CameraFieldOfView = 44f;
-    const float CameraPitch = 38f;       // degrees down from the rig's level
+    const float CameraPitch = 31f;       // degrees down from the rig's level: far enough ahead to read the traffic
     const float CameraFar = 650f;
 
     // The rider's hand twists the throttle by this much.

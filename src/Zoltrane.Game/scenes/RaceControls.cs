@@ -136,5 +136,7 @@ public static partial class RaceScene
         var hint = Element(rt, "TiltHint", set, Bottom, new Vector2(0, -20), new Vector2(360, 44));
         Picture(hint, UISprites.Pill, Shade);
         Label(rt, "Text", hint, "Tilt: A/D, \u2190/\u2192 or the stick", Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
+        // A reminder for the first seconds of the ride, then out of the rider's way.
+        hint.AddComponent<Zoltrane.Game.Traffic.TimedObjectDestroyer>(d => d.lifeTime = 8f);
     }
 }

@@ -21,8 +21,8 @@ public static partial class RaceScene
 
     // Traffic: how far ahead vehicles appear, and how often (seconds; the upper bound drops a second per 100 of speed).
     public const float SpawnAhead = 260f;
-    public const float MinSpawnTime = 0.4f;
-    public const float MaxSpawnTime = 2.3f;
+    public const float MinSpawnTime = 0.3f;
+    public const float MaxSpawnTime = 2.0f;
 
     public static void Build(Runtime rt)
     {

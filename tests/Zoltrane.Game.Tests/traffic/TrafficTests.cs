@@ -73,8 +73,9 @@ public class TrafficTests
     }
 
     [Theory]
-    [InlineData(0f, 0.4f, 2.3f)]
-    [InlineData(150f, 0.4f, 0.8f)]
+    [InlineData(0f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime)]
+    [InlineData(150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
+    [InlineData(300f, RaceScene.MaxSpawnTime - 3f, RaceScene.MinSpawnTime)]
     public void The_spawn_wait_shrinks_with_speed(float speed, float low, float high)
     {
         using var ride = new Ride(mode: 0);
