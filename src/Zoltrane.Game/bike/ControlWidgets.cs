@@ -31,7 +31,7 @@ public sealed class HoldControl : Behaviour
     void Press(Vector2 position)
     {
         held = true;
-        if (touchMark != null) InputSystem.Instance?.icon_image_on(touchMark, position);
+        if (GameObject.Alive(touchMark)) InputSystem.Instance?.icon_image_on(touchMark, position);
         onHold?.Invoke(true);
     }
 
@@ -39,7 +39,8 @@ public sealed class HoldControl : Behaviour
     {
         if (!held) return;
         held = false;
-        if (touchMark != null) InputSystem.Instance?.icon_image_off(touchMark);
+        // When the scene is torn down with the control held, its mark may already be gone.
+        if (GameObject.Alive(touchMark)) InputSystem.Instance?.icon_image_off(touchMark);
         onHold?.Invoke(false);
     }
 
@@ -89,7 +90,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
         fingerDown = true;
         start = e.Position;
         System?.Steer_analog_start(e.Position);
-        if (touchMark != null) System?.icon_image_on(touchMark, e.Position);
+        if (GameObject.Alive(touchMark)) System?.icon_image_on(touchMark, e.Position);
     }
 
     public void OnDrag(PointerEvent e)
@@ -104,13 +105,13 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
         if (!fingerDown) return;
         fingerDown = false;
         System?.SteerUp();
-        if (touchMark != null) System?.icon_image_off(touchMark);
+        if (GameObject.Alive(touchMark)) System?.icon_image_off(touchMark);
         Turn(0f);
     }
 
     void Turn(float dx)
     {
-        if (wheelPicture == null) return;
+        if (wheelPicture == null || wheelPicture.GameObject.IsDestroyed) return;
         float angle = Math.Clamp(dx / keyDragPixels * 45f, -maxTurn, maxTurn);
         // A positive turn is counter-clockwise on screen; a drag to the right turns the wheel clockwise.
         wheelPicture.LocalRotation = Rotations.Euler(0f, 0f, -angle);

@@ -201,4 +201,20 @@ public class ConductorTests
         ride.Gm.Select_control(1);
         Assert.Equal(-700f, ride.Gm.ScrollContent.AnchoredPosition.X);
     }
+
+    [Theory]
+    [InlineData(0, Key.S)]     // brake pedal
+    [InlineData(5, Key.D)]     // steering arrow
+    [InlineData(3, Key.A)]     // wheel driven from the keys
+    public void Leaving_the_race_with_a_control_held_lets_it_go_quietly(int scheme, Key key)
+    {
+        using var ride = new Ride(scheme: scheme);
+        ride.UntilGate();
+        ride.Script.Hold(key);
+        ride.Step(5);
+        ride.Gm.Retry();
+        ride.Step(3);
+        Assert.Equal(0, ride.Rt.Log.Count(LogLevel.Error));
+        ride.Script.Release(key);
+    }
 }
