@@ -44,7 +44,7 @@ public static class RoadTemplates
     public const float LaneWidth = 6f;
     public const float TriggerZ = 40f;           // where across the segment the chaining zone sits
     public const float TriggerDepth = 4f;
-    public const float RailX = 13f;              // invisible barriers just beyond the asphalt's edge
+    public const float RailX = Scenery.RailX;    // the barriers' inner faces, where the guard rails stand
     public const float RemoveDistance = 700f;    // the segment start is this far behind: its end is 300 behind
     public const int TemplateCount = 4;
     public const string PathPrefix = "Road/Segment";
