@@ -11,8 +11,8 @@ namespace Zoltrane.Game.Scenes;
 public static class ScoreLabelTemplate
 {
     public const string Path = "Race/ScoreLabel";
-    const float RiseSpeed = 2.5f;
-    const float LifeTime = 1.6f;
+    const float RiseSpeed = 5f;          // labels of a quick combo stay apart
+    const float LifeTime = 1.3f;
 
     public static void Register(Runtime rt) => rt.Templates.Register(Path, r =>
     {
