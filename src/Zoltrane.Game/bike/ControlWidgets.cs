@@ -132,9 +132,14 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
         var centre = new Vector2(640f, 600f);
         if (dir != 0)
         {
-            if (!keyDown) { keyDown = true; System?.Steer_analog_start(centre); }
             var at = centre + new Vector2(dir * keyDragPixels, 0f);
-            System?.Steer_analog(at);
+            if (!keyDown)
+            {
+                keyDown = true;
+                System?.Steer_analog_start(centre);
+                System?.Steer_analog(at);
+            }
+            else System?.Steer_analog_held(at);
             Turn(dir * keyDragPixels);
         }
         else if (keyDown)

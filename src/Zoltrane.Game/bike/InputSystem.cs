@@ -158,7 +158,16 @@ public sealed class InputSystem : Behaviour
     {
         if (!GateOpen) return;
         AudioManager.Instance.Play_sidemove_sound();
-        if (!SteersByControls) return;
+        SteerHeld(value);
+    }
+
+    /// <summary>
+    /// A steering control still held in a later frame: steers as <see cref="Steer"/> does, without a
+    /// new swish, so holding an arrow keeps easing the bike over with one sound per press.
+    /// </summary>
+    public void SteerHeld(float value)
+    {
+        if (!GateOpen || !SteersByControls) return;
         Rider.steerInput = Rotations.Lerp(Rider.steerInput, value, Time.DeltaTime * Rider.steerSpeed);
     }
 
@@ -174,7 +183,13 @@ public sealed class InputSystem : Behaviour
     {
         if (!GateOpen) return;
         AudioManager.Instance.Play_sidemove_sound();
-        if (!SteersByControls) return;
+        Steer_analog_held(touch);
+    }
+
+    /// <summary>The wheel held over from the keys in a later frame: steers as a drag does, without a new swish.</summary>
+    public void Steer_analog_held(Vector2 touch)
+    {
+        if (!GateOpen || !SteersByControls) return;
         float step = Rider.steerSpeed / 10f * 0.1f;
         float target = touch.X > pos1.X ? step : -step;
         Rider.steerInput = Rotations.Lerp(Rider.steerInput, target, Time.DeltaTime * Rider.steerSpeed);

@@ -10,7 +10,10 @@ namespace Zoltrane.Game.Scenes;
 // The six on-screen control sets, one per control scheme. Every control also answers to keys and the pad.
 public static partial class RaceScene
 {
-    /// <summary>The value each steering arrow eases the bike towards (about half a second per lane at the default sensitivity).</summary>
+    /// <summary>
+    /// The value each steering arrow eases the bike towards (about half a second per lane at the default
+    /// sensitivity). An arrow steers on its press (with the swish) and in every frame it stays held.
+    /// </summary>
     public const float ArrowSteer = 0.17f;
 
     static readonly Key[] ThrottleKeys = { Key.W, Key.Up };
@@ -119,7 +122,7 @@ public static partial class RaceScene
     static void Arrow(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset, float value, Sprite sprite, Key[] keys) =>
         Hold(rt, set, value < 0 ? "SteerLeft" : "SteerRight", sprite, anchor, offset, new Vector2(150, 150), keys,
             new[] { value < 0 ? GamepadButton.DpadLeft : GamepadButton.DpadRight },
-            on => { if (!on) input.SteerUp(); }, () => input.Steer(value));
+            on => { if (on) input.Steer(value); else input.SteerUp(); }, () => input.SteerHeld(value));
 
     static void Wheel(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset)
     {

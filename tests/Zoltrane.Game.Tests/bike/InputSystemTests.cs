@@ -161,4 +161,25 @@ public class InputSystemTests
         ride.Seconds(2f);
         Assert.True(ride.Bike.Player_currentSpeed > 30f);
     }
+
+    [Theory]
+    [InlineData(5, Key.D)]   // arrow
+    [InlineData(3, Key.D)]   // wheel from the keys
+    public void A_held_steering_control_swishes_once_per_press(int scheme, Key key)
+    {
+        using var ride = new Ride(scheme: scheme);
+        ride.UntilGate();
+        ride.Seconds(1f);
+        int before = ride.Rt.Audio.VoiceCount;
+        ride.Script.Hold(key);
+        int most = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            ride.Step();
+            most = Math.Max(most, ride.Rt.Audio.VoiceCount);
+        }
+        ride.Script.Release(key);
+        Assert.True(ride.Bike.steerInput > 0.1f || ride.Bike.Transform.Position.X > 1f);
+        Assert.True(most <= before + 1, $"{most - before} voices at once while one control was held");
+    }
 }
