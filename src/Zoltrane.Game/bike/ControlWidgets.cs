@@ -81,6 +81,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
 
     Vector2 start;
     bool fingerDown;
+    bool dragged;
     bool keyDown;
 
     InputSystem System => input ?? InputSystem.Instance;
@@ -88,6 +89,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     public void OnPointerDown(PointerEvent e)
     {
         fingerDown = true;
+        dragged = false;
         start = e.Position;
         System?.Steer_analog_start(e.Position);
         if (GameObject.Alive(touchMark)) System?.icon_image_on(touchMark, e.Position);
@@ -96,7 +98,9 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     public void OnDrag(PointerEvent e)
     {
         if (!fingerDown) return;
-        System?.Steer_analog(e.Position);
+        // The first drag of a touch swishes; the rest of the same drag steers on quietly.
+        if (dragged) System?.Steer_analog_held(e.Position);
+        else { dragged = true; System?.Steer_analog(e.Position); }
         Turn(e.Position.X - start.X);
     }
 
