@@ -166,6 +166,7 @@ public static class BikeTemplates
             c.scorePosition = scorePosition.Transform;
         });
         root.AddComponent<VehicleAudio>(v => v.nextGearSpeed = tuning.TopSpeed + 10f);
+        root.AddComponent<EngineTone>();
         return root;
     }
 

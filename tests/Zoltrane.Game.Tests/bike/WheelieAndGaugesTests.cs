@@ -139,4 +139,28 @@ public class WheelieAndGaugesTests
         Assert.True(Rotations.Angle(bike.parentCar.Rotation, bike.carBody.Rotation) < lean * 0.2f);
         Assert.True(Rotations.Angle(rest, bar.LocalRotation) < turn * 0.2f);
     }
+
+    [Fact]
+    public void The_engine_revs_up_through_a_gear_and_drops_at_the_shift()
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        var engine = ride.Input.Engine_audio;
+        var gears = ride.Rt.FindObjectOfType<VehicleAudio>();
+        float lowest = float.MaxValue, highest = 0f;
+        int gear = gears.currentGear;
+        bool droppedAtShift = false;
+        float before = engine.Pitch;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            ride.Step();
+            lowest = MathF.Min(lowest, engine.Pitch);
+            highest = MathF.Max(highest, engine.Pitch);
+            if (gears.currentGear > gear) { gear = gears.currentGear; ride.Seconds(0.3f); droppedAtShift |= engine.Pitch < before; }
+            before = engine.Pitch;
+        }
+        Assert.True(gear >= 2);
+        Assert.True(highest - lowest > 0.2f, $"pitch only moved {highest - lowest:0.00}");
+        Assert.True(droppedAtShift);
+    }
 }
