@@ -188,21 +188,6 @@ public static partial class HomeScene
         ui.Notice = notice;
     }
 
-    static void BuildLoading(Runtime rt, GameObject canvas, Screens ui)
-    {
-        var panel = UiKit.Fill(rt, "LoadingScene", canvas);
-        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
-        Label(rt, "Title", panel, "Loading the ride\u2026", Centre, new Vector2(0, -90), new Vector2(600, 60), TitleSize, Ink, bold: true);
-        var spinner = Element(rt, "Spinner", panel, Centre, new Vector2(0, 10), new Vector2(90, 90));
-        Picture(spinner, UISprites.LoadingSpinner, Accent);
-        spinner.AddComponent<Loader>();
-        var bar = Element(rt, "Bar", panel, Centre, new Vector2(0, 110), new Vector2(520, 26));
-        Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
-        var fill = UiKit.Fill(rt, "Fill", bar, 3);
-        ui.LoadingFill = Picture(fill, UISprites.ProgressBarFill, Accent);
-        ui.LoadingFill.FillMethod = FillMethod.Horizontal;
-        ui.LoadingFill.FillAmount = 0f;
-        panel.SetActive(false);
-        ui.Loading = panel;
-    }
+    static void BuildLoading(Runtime rt, GameObject canvas, Screens ui) =>
+        (ui.Loading, ui.LoadingFill) = UiKit.LoadingPanel(rt, canvas, "LoadingScene", "Loading the ride\u2026");
 }

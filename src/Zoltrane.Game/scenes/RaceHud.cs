@@ -239,21 +239,6 @@ public static partial class RaceScene
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
     }
 
-    static void BuildLoading(Runtime rt, GameObject canvas, Hud hud)
-    {
-        var panel = Fill(rt, "Loader", canvas);
-        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
-        Label(rt, "Title", panel, "Loading\u2026", Centre, new Vector2(0, -90), new Vector2(400, 60), TitleSize, Ink, bold: true);
-        var spinner = Element(rt, "Spinner", panel, Centre, new Vector2(0, 10), new Vector2(90, 90));
-        Picture(spinner, UISprites.LoadingSpinner, Accent);
-        spinner.AddComponent<Loader>();
-        var bar = Element(rt, "Bar", panel, Centre, new Vector2(0, 110), new Vector2(520, 26));
-        Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
-        var fill = Fill(rt, "Fill", bar, 3);
-        hud.LoadingFill = Picture(fill, UISprites.ProgressBarFill, Accent);
-        hud.LoadingFill.FillMethod = FillMethod.Horizontal;
-        hud.LoadingFill.FillAmount = 0f;
-        panel.SetActive(false);
-        hud.Loading = panel;
-    }
+    static void BuildLoading(Runtime rt, GameObject canvas, Hud hud) =>
+        (hud.Loading, hud.LoadingFill) = LoadingPanel(rt, canvas, "Loader", "Loading\u2026");
 }

@@ -157,4 +157,25 @@ public static class UiKit
         }
         return (strip, cards);
     }
+
+    /// <summary>
+    /// A loading panel: a dark cover with a title, the spinning <see cref="Frontend.Loader"/> and a
+    /// progress bar. Built hidden; returns the panel and the bar's fill image.
+    /// </summary>
+    public static (GameObject panel, Image fill) LoadingPanel(Runtime rt, GameObject canvas, string name, string title)
+    {
+        var panel = Fill(rt, name, canvas);
+        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        Label(rt, "Title", panel, title, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 60), TitleSize, Ink, bold: true);
+        var spinner = Element(rt, "Spinner", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(90, 90));
+        Picture(spinner, UISprites.LoadingSpinner, Accent);
+        spinner.AddComponent<Frontend.Loader>();
+        var bar = Element(rt, "Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(520, 26));
+        Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
+        var fill = Picture(Fill(rt, "Fill", bar, 3), UISprites.ProgressBarFill, Accent);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        panel.SetActive(false);
+        return (panel, fill);
+    }
 }
