@@ -203,9 +203,6 @@ public sealed class PlayerController : Behaviour
         }
     }
 
-    /// <summary>The distance as the HUD writes it ("1.23 KM").</summary>
-    public string DistanceString => distanceString.Length > 0 ? distanceString : (distanceTravelled / 1000f).ToString("F2", CultureInfo.InvariantCulture) + " KM";
-
     protected override void OnPhysicsStep()
     {
         if (!GameStart) return;

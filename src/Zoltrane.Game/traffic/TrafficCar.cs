@@ -29,8 +29,6 @@ public sealed class TrafficCar : Behaviour
     public bool canRight, canLeft;
     public bool moveRight, moveLeft;
 
-    public Color RayColor => rayColor;
-    public bool HasHit { get; private set; }
 
     protected override void OnStart()
     {
@@ -89,9 +87,9 @@ public sealed class TrafficCar : Behaviour
             }
             var origin = raycastSpot.Position;
             var direction = raycastSpot.Forward;
-            HasHit = Physics.Raycast(origin, direction, raycastLength, out hitInfo, ignore: null);
+            bool hit = Physics.Raycast(origin, direction, raycastLength, out hitInfo, ignore: null);
             float t = Rotations.Clamp01(Time.DeltaTime * 10f);
-            if (HasHit)
+            if (hit)
             {
                 rayColor = new Color(1, 0, 0, 1);
                 float d = Vector3.Distance(origin, hitInfo.Collider.Transform.Position);

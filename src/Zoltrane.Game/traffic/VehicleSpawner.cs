@@ -26,9 +26,6 @@ public sealed class VehicleSpawner : Behaviour
     public bool Two_way;
     public bool wrong_way;
 
-    public int LineNumber => lineNumber;
-    public int VehicleNumber => vehicleNumber;
-
     protected override void OnStart() => StartTask(Spawn());
 
     IEnumerator Spawn()
