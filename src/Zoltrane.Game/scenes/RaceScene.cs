@@ -106,7 +106,7 @@ public static partial class RaceScene
         input.BgmusicSource = Source("BgmusicSource", sounds.RaceMusic, loop: true);
         input.Acceleration_audio = Source("Acceleration_audio", sounds.Throttle, loop: true);
         input.break_audio = Source("break_audio", sounds.Brake, loop: true);
-        input.Engine_audio = Source("Engine_audio", null, loop: false);
+        input.Engine_audio = Source("Engine_audio", null, loop: true);
         input.Gameover_audio = Source("Gameover_audio", sounds.ResultsSting, loop: false);
         input.BgmusicSource.PlayOnCreate = true;
         return input;

@@ -33,6 +33,21 @@ public class InputSystemTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(30)]
+    public void The_running_engine_keeps_sounding_long_after_its_loop_has_come_round(int bike)
+    {
+        using var ride = new Ride(bike: bike);
+        ride.UntilGate();
+        var engine = ride.Input.Engine_audio;
+        var running = engine.Clip;
+        ride.Seconds(running.Length * 3.5f);
+        Assert.Same(running, engine.Clip);
+        Assert.True(engine.IsPlaying, "the running engine stopped after one pass of its clip");
+    }
+
+    [Theory]
     [InlineData(0, 0, ThrottleMode.Auto, SteerMode.Accelerometer)]
     [InlineData(1, 1, ThrottleMode.Manual, SteerMode.Accelerometer)]
     [InlineData(2, 2, ThrottleMode.Manual, SteerMode.Accelerometer)]
