@@ -144,6 +144,8 @@ public sealed partial class GameManager : Behaviour
 
     public void Pause()
     {
+        // The results and the way home are not a ride to pause: there only their own buttons and the back key act.
+        if (Shown(finishMenu) || Shown(Loader)) return;
         Click();
         pauseMenu.SetActive(true);
         system.BgmusicSource.Volume = 0f;
@@ -248,6 +250,8 @@ public sealed partial class GameManager : Behaviour
         Time.TimeScale = 0f;
         healthImage.SetActive(false);
         finishMenu.SetActive(true);
+        // A pause that landed in the frame the death wait ran out must not stay open over the results.
+        CloseRidePanels();
         system.Acceleration_audio.Stop();
         system.audioSourceTime.Stop();
         system.BgmusicSource.Stop();
@@ -312,6 +316,15 @@ public sealed partial class GameManager : Behaviour
         totalScoreText.Value = earned;
         CoinEarned_Gameover.Value = earned;
         TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
+    }
+
+    void CloseRidePanels()
+    {
+        pauseMenu.SetActive(false);
+        ExitScreen.SetActive(false);
+        Controlscreen.SetActive(false);
+        Cam_controlScreen.SetActive(false);
+        Music_control_screen.SetActive(false);
     }
 
     /// <summary>A balance never wraps past the largest whole number.</summary>

@@ -100,10 +100,12 @@ public static partial class RaceScene
         hud.Countdown = Label(rt, "timeCountText", hud.TimeTrial, "30 s", Centre, Vector2.Zero, new Vector2(150, 46), 36, Ink, bold: true);
 
         // Pause and camera buttons, top right.
-        Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P).GamepadButtons.Add(GamepadButton.Start);
-        Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
-            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C).GamepadButtons.Add(GamepadButton.West);
+        var pauseButton = Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
+            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P);
+        pauseButton.GamepadButtons.Add(GamepadButton.Start);
+        var cameraButton = Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
+            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C);
+        cameraButton.GamepadButtons.Add(GamepadButton.West);
 
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
@@ -112,6 +114,15 @@ public static partial class RaceScene
         BuildSoundPanel(rt, canvas, hud);
         BuildResults(rt, canvas, hud);
         BuildLoading(rt, canvas, hud);
+
+        // P, Start and C belong to the ride: under any panel (the results included) they go quiet,
+        // so a key meant for the ride never opens the pause menu over another screen.
+        hud.Canvas.AddComponent<ScreenKeys>(k =>
+        {
+            k.buttons.Add(pauseButton);
+            k.buttons.Add(cameraButton);
+            k.covers.AddRange(new[] { hud.Pause, hud.Exit, hud.Controls, hud.Camera, hud.Sound, hud.Results, hud.Loading });
+        });
         return hud;
     }
 
