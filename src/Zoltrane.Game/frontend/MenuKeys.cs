@@ -95,3 +95,29 @@ public sealed class CardFocus : Behaviour
             cards[Focus]?.Click();
     }
 }
+
+/// <summary>
+/// Keeps a chosen card of a scrolling strip in sight. A card chosen by its key may lie scrolled out
+/// of view, so its mark would show nowhere: the strip then moves to the page (one strip width of
+/// content) that holds the card. A card already wholly in view leaves the strip where it is.
+/// </summary>
+public static class StripReveal
+{
+    public static void Reveal(ScrollStrip strip, UIRect card)
+    {
+        if (strip == null || card == null || !Component.Alive(strip.Content)) return;
+        var view = strip.GetComponent<UIRect>();
+        if (view == null) return;
+        RectF v = view.Rect, c = strip.Content.Rect, k = card.Rect;
+        if (v.Width <= 0f || (k.X >= v.X && k.Right <= v.Right)) return;
+
+        float left = k.X - c.X, right = left + k.Width;
+        float wanted = -MathF.Floor(left / v.Width) * v.Width;
+        // A card across a page boundary is brought in by its right edge instead.
+        if (right + wanted > v.Width) wanted = v.Width - right;
+        wanted = Math.Clamp(wanted, -strip.ScrollRange, 0f);
+        float dx = wanted - (c.X - v.X);
+        var p = strip.Content.AnchoredPosition;
+        strip.Content.AnchoredPosition = new System.Numerics.Vector2(p.X + dx, p.Y);
+    }
+}

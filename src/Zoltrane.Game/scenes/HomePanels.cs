@@ -147,7 +147,7 @@ public static partial class HomeScene
         var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
         ui.Strip = strip;
         ui.SchemeButtons.AddRange(cards);
-        Label(rt, "StripHint", card, "1\u20136 choose   \u2022   drag or scroll for more", Top, new Vector2(0, 290), new Vector2(600, 26), SmallSize, InkDim);
+        StripHint(rt, card, 290);
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
         ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());

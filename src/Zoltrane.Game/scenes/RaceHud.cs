@@ -160,9 +160,10 @@ public static partial class RaceScene
         var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
         hud.Strip = strip;
         hud.SchemeButtons.AddRange(cards);
-        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 318), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
-        hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 318), new Vector2(80, 40), HeadingSize, Accent, bold: true);
-        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 372), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        StripHint(rt, card, 290);
+        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
+        hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
+        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

@@ -140,7 +140,7 @@ public static class UiKit
         var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(700, 190));
         var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1400, 170));
         var strip = content.GetComponent<UIRect>();
-        viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
+        var scroll = viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
         var cards = new List<GameObject>();
         for (int i = 0; i < SchemeNames.Length; i++)
         {
@@ -153,10 +153,17 @@ public static class UiKit
             Picture(mark, UISprites.CheckMark, Accent);
             mark.Transform.SetSiblingIndex(0);
             Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            // After the choice: a card picked by its key while scrolled away comes into view with its mark.
+            var rect = b.GetComponent<UIRect>();
+            b.OnClick.Add(() => Frontend.StripReveal.Reveal(scroll, rect));
             cards.Add(b.GameObject);
         }
         return (strip, cards);
     }
+
+    /// <summary>The line under the scheme strip telling that there is more of it than shows.</summary>
+    public static Text StripHint(Runtime rt, GameObject card, float y) =>
+        Label(rt, "StripHint", card, "1\u20136 choose   \u2022   drag or scroll for more", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(600, 26), SmallSize, InkDim);
 
     /// <summary>
     /// A loading panel: a dark cover with a title, the spinning <see cref="Frontend.Loader"/> and a

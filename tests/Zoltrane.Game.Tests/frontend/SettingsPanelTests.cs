@@ -90,7 +90,8 @@ public class SettingsPanelTests
         Assert.Equal(13f, h.steerSpeed.Value);
         Assert.Equal("13", h.steerValueText.Value);
 
-        home.Press(Key.Digit2);
+        // Choosing by the operation itself keeps the strip (a key also brings the card into view: SchemeStripTests).
+        h.Select_control(1);
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.SelectedControl));
         Assert.Equal(-700f, h.ScrollContent.AnchoredPosition.X);
         Assert.True(h.Controlbuttons[1].Transform.GetChild(0).GameObject.ActiveSelf);
