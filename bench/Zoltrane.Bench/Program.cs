@@ -13,6 +13,7 @@ public static class Program
         ("empty", RaceBench.Empty),
         ("race", RaceBench.Ride),
         ("soak", RaceBench.Soak),
+        ("compare", CompareBench.Run),
     };
 
     public static int Main(string[] args)

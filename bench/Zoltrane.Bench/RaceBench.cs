@@ -16,7 +16,7 @@ namespace Zoltrane.Bench;
 /// </summary>
 public static class RaceBench
 {
-    static HeadlessHost Race(int mode, int bike = 0, int seed = 7, int scheme = 0)
+    internal static HeadlessHost Race(int mode, int bike = 0, int seed = 7, int scheme = 0)
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
         host.Runtime.Log.Output = TextWriter.Null;
@@ -114,7 +114,7 @@ public static class RaceBench
     /// A simple rider: looks 220 units ahead in every lane, heads one lane at a time towards the lane
     /// with the most room, moving only when the lane beside is free near the bike.
     /// </summary>
-    static void Weave(Runtime rt, PlayerController bike, ScriptedInput script)
+    internal static void Weave(Runtime rt, PlayerController bike, ScriptedInput script)
     {
         var pos = bike.Transform.Position;
         int LaneOf(float x) => Math.Clamp((int)MathF.Floor((x + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
         rayIgnore = ignore;
         rayIgnoreBody = Component.Alive(ignore) ? ignore.AttachedRigidbody : null;
         rayHitsTriggers = hitTriggers;
+        Probe?.RayCast(origin, dir, limit);
         try
         {
             if (world.DynamicTree.RayCast(origin, dir, limit, rayPre, null, out var proxy, out var normal, out float lambda))

@@ -87,6 +87,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ContactPairCount => contactPairs.Count;
     public long StepCount { get; private set; }
 
+    /// <summary>Sees the solver's world around each step and every ray cast; benchmarks record a ride through it.</summary>
+    internal IPhysicsProbe Probe { get; set; }
+
     // ---- registration ------------------------------------------------------------------------
 
     internal void Register(Rigidbody rb)
@@ -136,8 +139,10 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncBodies();
         SyncColliders();
         PrepareBodies(dt);
+        Probe?.BeforeSolve(world, dt);
         try { world.Step(dt, false); }
         catch (Exception e) { runtime.Log.Error($"physics: solver step failed: {e.Message}"); }
+        Probe?.AfterSolve(world);
         WriteBack();
         StepCount++;
         VerifyContacts();
@@ -523,4 +528,12 @@ public sealed partial class PhysicsWorld : IDisposable
         disposed = true;
         world.Dispose();
     }
+}
+
+/// <summary>A look at the solver's world as the engine drives it, for benchmarks that replay a ride without the engine.</summary>
+internal interface IPhysicsProbe
+{
+    void BeforeSolve(World world, float dt);
+    void AfterSolve(World world);
+    void RayCast(Vector3 origin, Vector3 direction, float maxDistance);
 }
