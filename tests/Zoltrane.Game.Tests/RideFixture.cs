@@ -23,9 +23,9 @@ public sealed class Ride : IDisposable
     public SettingsStore Store => Rt.Settings;
 
     public Ride(int bike = 0, int mode = NoTraffic, int scheme = 0, bool seed = true, float frameTime = 1f / 60f,
-        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345)
+        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345, IAudioBackend audio = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed }, frameTime);
+        Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed, AudioBackend = audio }, frameTime);
         Rt.Log.Output = TextWriter.Null;
         GameContent.Install(Rt);
         if (seed) SettingsKeys.SeedDefaults(Store);

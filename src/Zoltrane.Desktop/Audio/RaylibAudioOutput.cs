@@ -13,8 +13,9 @@ namespace Zoltrane.Desktop;
 /// asks for through the stream's callback, so a device that pulls large periods (75 ms through a
 /// PulseAudio null sink) is served whole instead of through two fixed sub-buffers that it empties at once.
 /// The ring is primed to the largest request seen plus <see cref="HeadroomFrames"/> before it is read; an
-/// underrun plays silence and primes again; a ring that runs far ahead (the frame clock and the device
-/// clock drifting apart) skips its oldest samples, so the delay stays bounded.
+/// underrun plays silence and primes again, the sound ramped out before the gap and in after it; a
+/// ring that runs far ahead (the frame clock and the device clock drifting apart) skips its oldest
+/// samples, so the delay stays bounded.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioBackend
 {
@@ -141,13 +142,31 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
         int first = Math.Min(n, Capacity - start);
         ring.AsSpan(start, first).CopyTo(output);
         ring.AsSpan(0, n - first).CopyTo(output[first..]);
+        // Sound that starts out of silence, or breaks off into it, is ramped: a step there is a click.
+        if (wasPriming) Ramp(output[..n], rising: true);
         if (n < want)
         {
+            Ramp(output[..n], rising: false);
             output[n..].Clear();
             Volatile.Write(ref underruns, underruns + 1);
             priming = true;
         }
         Volatile.Write(ref consumed, r + n);
+    }
+
+    /// <summary>Samples over which sound is faded in after a prime and out before an underrun: about 3 ms.</summary>
+    public const int RampFrames = 128;
+
+    static void Ramp(Span<float> samples, bool rising)
+    {
+        int n = Math.Min(RampFrames, samples.Length);
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            float g = (i + 1) / (float)(n + 1);
+            if (rising) samples[i] *= g;
+            else samples[samples.Length - 1 - i] *= g;
+        }
     }
 
     public void Dispose()

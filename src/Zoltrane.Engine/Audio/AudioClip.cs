@@ -26,18 +26,27 @@ public sealed class AudioClip
     /// <summary>Duration in seconds at pitch 1.</summary>
     public float Length => samples.Length / (float)SampleRate;
 
-    AudioClip(string name, int sampleRate, float[] samples)
+    /// <summary>
+    /// Where a looping voice goes on from when it reaches the end: 0 loops the whole clip; a later
+    /// sample makes the tail a sustain loop, so a clip with a lead-in (an engine being started) can
+    /// hold its last sound for as long as it is left playing, without going back to the lead-in.
+    /// </summary>
+    public int LoopStart { get; }
+
+    AudioClip(string name, int sampleRate, float[] samples, int loopStart)
     {
         Name = name;
         SampleRate = sampleRate;
         this.samples = samples;
+        LoopStart = loopStart;
     }
 
     /// <summary>
     /// A clip from a copy of <paramref name="samples"/>. Values outside -1..1 are clamped and NaN or
     /// infinite values become 0, so a faulty generator cannot blow up the mix.
     /// </summary>
-    public static AudioClip FromSamples(string name, int sampleRate, ReadOnlySpan<float> samples)
+    /// <param name="loopStart">Sample a loop goes back to (see <see cref="LoopStart"/>); clamped into the clip.</param>
+    public static AudioClip FromSamples(string name, int sampleRate, ReadOnlySpan<float> samples, int loopStart = 0)
     {
         if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"sample rate must be {MinSampleRate}..{MaxSampleRate} Hz");
@@ -47,7 +56,7 @@ public sealed class AudioClip
             float s = samples[i];
             copy[i] = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
         }
-        return new AudioClip(name ?? "clip", sampleRate, copy);
+        return new AudioClip(name ?? "clip", sampleRate, copy, Math.Clamp(loopStart, 0, Math.Max(0, copy.Length - 1)));
     }
 
     /// <summary>The clip as a RIFF/WAVE file: 16-bit PCM, mono, at the clip's sample rate.</summary>

@@ -15,16 +15,22 @@ internal sealed class Voice
     internal bool Released;
     internal bool ReleasedLoop;
     internal long Serial;
+    /// <summary>State of the source's low-pass for this voice.</summary>
+    internal float Filtered;
 
     internal bool Loops => Released ? ReleasedLoop : !OneShot && Source != null && Source.Loop;
     internal float Pitch => Source?.Pitch ?? 1f;
-    internal float TargetGain => Released || Source == null ? 0f : Source.Volume * VolumeScale;
+    internal float TargetGain => Released || Source == null ? 0f : Source.Volume * Source.Gain * VolumeScale;
+    internal float LowPassHz => Source?.LowPassHz ?? 0f;
     internal bool Paused => !Released && Source != null && Source.PausedFlag;
 }
 
 /// <summary>
 /// The software mixer: sums voices into a mono float block at the output rate, resampling each clip
 /// by linear interpolation at (pitch × clip rate / output rate), and clamps the sum to -1..1.
+/// A looping voice goes back to its clip's <see cref="AudioClip.LoopStart"/>. Gain changes ramp over
+/// one block; a main voice that replaces another in the same block fades in while the old one fades
+/// out, so switching a source's clip is a short crossfade rather than a click.
 /// Advancing without an output (<see cref="Advance"/>) moves every voice exactly as mixing would, so
 /// playback state is the same with or without a device. Voices are pooled: starting one costs no garbage.
 /// </summary>
@@ -35,6 +41,7 @@ internal sealed class AudioMixer
     readonly List<Voice> voices = new(MaxVoices);
     readonly Stack<Voice> pool = new();
     long nextSerial;
+    long block;
 
     public int SampleRate { get; }
     public int VoiceCount => voices.Count;
@@ -54,7 +61,8 @@ internal sealed class AudioMixer
         v.VolumeScale = volumeScale;
         v.Released = false;
         v.Serial = ++nextSerial;
-        v.LastGain = v.TargetGain;
+        v.Filtered = 0f;
+        v.LastGain = !oneShot && source.MainReleasedBlock == block ? 0f : v.TargetGain;
         voices.Add(v);
         if (oneShot) source.OneShotCount++;
         else source.MainVoice = v;
@@ -66,6 +74,7 @@ internal sealed class AudioMixer
     {
         if (v.Released) return;
         v.ReleasedLoop = v.Loops;
+        if (!v.OneShot && v.Source != null && v.Source.MainVoice == v) v.Source.MainReleasedBlock = block;
         Detach(v);
         v.Released = true;
     }
@@ -85,6 +94,7 @@ internal sealed class AudioMixer
     public void Advance(int frames)
     {
         if (frames <= 0) return;
+        block++;
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -101,6 +111,7 @@ internal sealed class AudioMixer
         output.Clear();
         int n = output.Length;
         if (n == 0) return;
+        block++;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
@@ -122,9 +133,12 @@ internal sealed class AudioMixer
         v.Position += Step(v) * frames;
         if (v.Position < len) return true;
         if (!v.Loops) return false;
-        v.Position %= len;
+        v.Position = Wrap(v.Position, len, v.Clip.LoopStart);
         return true;
     }
+
+    /// <summary>A read position past the end, brought back into the loop [loopStart, len).</summary>
+    static double Wrap(double pos, double len, int loopStart) => loopStart + (pos - len) % (len - loopStart);
 
     bool MixVoice(Voice v, Span<float> output, float target)
     {
@@ -136,28 +150,37 @@ internal sealed class AudioMixer
         int n = output.Length;
         float gain = v.LastGain;
         float gainStep = (target - gain) / n;
-        float wrapSample = loop ? data[0] : 0f;
+        int loopStart = v.Clip.LoopStart;
+        float wrapSample = loop ? data[loopStart] : 0f;
+        float cutoff = v.LowPassHz;
+        bool filter = cutoff > 0f && cutoff < AudioSource.LowPassOffHz;
+        float k = filter ? 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate) : 1f;
+        float z = filter ? v.Filtered : 0f;
         for (int i = 0; i < n; i++)
         {
             if (pos >= len)
             {
-                if (!loop) { v.Position = pos; return false; }
-                pos %= len;
+                if (!loop) { v.Position = pos; v.Filtered = z; return false; }
+                pos = Wrap(pos, len, loopStart);
             }
             int idx = (int)pos;
             float frac = (float)(pos - idx);
             float a = data[idx];
             float b = idx + 1 < len ? data[idx + 1] : wrapSample;
-            output[i] += (a + (b - a) * frac) * gain;
+            float s = a + (b - a) * frac;
+            if (filter) s = z += k * (s - z);
+            output[i] += s * gain;
             gain += gainStep;
             pos += step;
         }
         if (pos >= len)
         {
-            if (!loop) { v.Position = pos; return false; }
-            pos %= len;
+            if (!loop) { v.Position = pos; v.Filtered = z; return false; }
+            pos = Wrap(pos, len, loopStart);
         }
         v.Position = pos;
+        // Unfiltered blocks keep the state on the signal, so switching the filter on later starts without a jump.
+        v.Filtered = filter ? z : (float)(data[Math.Min((int)pos, len - 1)]);
         return true;
     }
 

@@ -29,6 +29,8 @@ public sealed class AudioSource : Behaviour
     bool warnedInactive;
 
     internal Voice MainVoice;
+    /// <summary>Mixer block in which the main voice was last let go; a main voice started in the same block fades in over it (a crossfade).</summary>
+    internal long MainReleasedBlock = -1;
     internal int OneShotCount;
     internal bool PausedFlag;
 
@@ -61,6 +63,34 @@ public sealed class AudioSource : Behaviour
         get => pitch;
         set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch);
     }
+
+    public const float MaxGain = 2f;
+
+    float gain = 1f;
+    float lowPassHz;
+
+    /// <summary>
+    /// A second level, 0..<see cref="MaxGain"/>, multiplied with <see cref="Volume"/>: for a behaviour
+    /// that shapes the sound as it plays (an engine louder at high revs), so that <see cref="Volume"/>
+    /// stays with whoever sets it from the settings or mutes it. NaN counts as 1.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set => gain = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxGain);
+    }
+
+    /// <summary>
+    /// Cut-off of a gentle (6 dB per octave) low-pass on every voice of the source, in Hz; 0, or
+    /// anything from <see cref="LowPassOffHz"/> up, leaves the sound as it is. An engine off the throttle is darker.
+    /// </summary>
+    public float LowPassHz
+    {
+        get => lowPassHz;
+        set => lowPassHz = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    public const float LowPassOffHz = 20000f;
 
     public bool Loop { get; set; }
 

@@ -3,20 +3,50 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Bike;
 
 /// <summary>
-/// Lets the running engine sound rev with the ride: its pitch climbs through each gear band and drops
-/// back at the up-shift. It only changes the pitch of the input system's engine source; volumes stay
-/// with the race (pause, death and results mute it as before).
+/// Lets the running engine sound ride with the bike. Revs come from the gear model: a standing start
+/// holds the engine at <see cref="launchRevs"/> (the clutch slipping), each gear band runs the revs
+/// up to the red line, and an up-shift drops them to what the next gear gives at that speed (half the
+/// red line into second, a seventh less into top), with the throttle shut for a moment. Revs set
+/// the pitch (the loop is made at launch revs, so it plays at pitch 1 there, where the start clip
+/// hands over) and, with the throttle, the level and brightness: off the throttle the engine is
+/// quieter and darker.
+///
+/// It writes the engine source's <see cref="AudioSource.Pitch"/>, <see cref="AudioSource.Gain"/>
+/// and <see cref="AudioSource.LowPassHz"/>, never its volume, which stays with the race (the
+/// settings, pause, death and results). Once the bike is stopped by a crash it keeps the engine
+/// silent, whatever the volume is set back to later.
 /// </summary>
 public sealed class EngineTone : Behaviour
 {
-    public float idlePitch = 0.78f;
-    public float bandRise = 0.55f;
-    public float gearLift = 0.04f;
-    public float response = 8f;
+    /// <summary>Share of the red line at a standing start with the throttle open.</summary>
+    public float launchRevs = 0.65f;
+    /// <summary>Share of the red line at a standstill off the throttle.</summary>
+    public float idleRevs = 0.4f;
+    /// <summary>No up-shift drops the revs below this share of the red line (the bands' own ratio would halve them into second).</summary>
+    public float lowestShiftRevs = 0.62f;
+    /// <summary>How fast the revs follow, per second (exponential).</summary>
+    public float response = 14f;
+    /// <summary>How fast the throttle load follows, per second.</summary>
+    public float loadResponse = 12f;
+    /// <summary>Seconds the throttle is shut at an up-shift.</summary>
+    public float shiftCut = 0.09f;
+    /// <summary>Level lost off the throttle.</summary>
+    public float offThrottleLevel = 0.55f;
+    /// <summary>Extra level per gear: the higher gears pull harder and louder.</summary>
+    public float gearLevel = 0.03f;
+    /// <summary>Low-pass cut-off on and off the throttle at the red line, Hz (scaled down with the revs).</summary>
+    public float onThrottleCutoff = 16000f, offThrottleCutoff = 2600f;
 
     PlayerController bike;
     VehicleAudio gears;
-    float pitch = 1f;
+    float revs = -1f;
+    float load = 1f;
+    float cut;
+    int lastGear;
+    double limiterPhase;
+
+    /// <summary>The current engine speed as a share of the red line (before smoothing it is the target).</summary>
+    public float Revs => revs;
 
     protected override void OnStart()
     {
@@ -24,15 +54,57 @@ public sealed class EngineTone : Behaviour
         gears = GetComponent<VehicleAudio>();
     }
 
+    /// <summary>
+    /// Engine speed, as a share of the red line, for a normalised speed <paramref name="f"/> in
+    /// <paramref name="gear"/> of <paramref name="totalGears"/>, with throttle load 0..1.
+    /// </summary>
+    public float RevsFor(float f, int gear, int totalGears, float throttle)
+    {
+        var (lower, upper) = VehicleAudio.Band(gear, totalGears);
+        float inBand = Rotations.Clamp01((f - lower) / (upper - lower));
+        float bottom = gear == 0
+            ? idleRevs + (launchRevs - idleRevs) * throttle
+            : System.MathF.Max(gear / (float)(gear + 1), lowestShiftRevs);
+        return bottom + (1f - bottom) * inBand;
+    }
+
+    /// <summary>Pitch of the running loop at <paramref name="r"/> of the red line.</summary>
+    public float PitchFor(float r) => r / launchRevs;
+
     protected override void OnFrame()
     {
         var engine = InputSystem.Instance?.Engine_audio;
         if (engine == null || bike == null || gears == null || !bike.GameStart) return;
+        if (!bike.Enabled)
+        {
+            engine.Gain = 0f;   // stopped by a crash: the engine died with it
+            return;
+        }
+        float dt = Time.DeltaTime;
+        int gear = gears.currentGear;
+        if (gear > lastGear) cut = shiftCut;
+        lastGear = gear;
+        cut = System.MathF.Max(0f, cut - dt);
+        bool open = bike.isThrottle && !bike.isBrake && cut <= 0f;
+        load += ((open ? 1f : 0f) - load) * Follow(loadResponse, dt);
+
         float f = System.MathF.Abs(bike.Player_currentSpeed / gears.nextGearSpeed);
-        var (lower, upper) = VehicleAudio.Band(gears.currentGear, gears.totalGears);
-        float inBand = Rotations.Clamp01((f - lower) / (upper - lower));
-        float target = idlePitch + bandRise * inBand + gearLift * gears.currentGear;
-        pitch = Rotations.Lerp(pitch, target, Time.DeltaTime * response);
-        engine.Pitch = pitch;
+        float target = RevsFor(f, gear, gears.totalGears, load);
+        var (_, upper) = VehicleAudio.Band(gear, gears.totalGears);
+        if (f > upper && gear < gears.totalGears - 1 && open)
+        {
+            // Held at the red line until the shift comes: the limiter cuts in and out.
+            limiterPhase = (limiterPhase + dt * 17.0) % 1.0;
+            target -= 0.025f * (limiterPhase < 0.5 ? 1f : 0f);
+        }
+        if (revs < 0f) revs = launchRevs;   // the start clip hands over at launch revs
+        revs += (target - revs) * Follow(response, dt);
+
+        engine.Pitch = PitchFor(revs);
+        float level = (0.55f + 0.45f * revs) / (0.55f + 0.45f * launchRevs) + gearLevel * gear;
+        engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load);
+        engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);
     }
+
+    static float Follow(float rate, float dt) => 1f - System.MathF.Exp(-rate * dt);
 }

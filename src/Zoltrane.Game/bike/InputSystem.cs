@@ -85,8 +85,15 @@ public sealed class InputSystem : Behaviour
         if (Rider.is_Player_Bike) Rider.ChangeGearAnimation();
         yield return Wait.Seconds(start != null ? start.Length : 0f);
         Rider.GameStart = true;
+        // The start clip has been holding the engine running in its looped tail, on the same grid of
+        // firings as the running loop: the loop takes over at the same point of that grid, and the
+        // switch of clips crossfades the two.
+        float into = start != null && Engine_audio.Clip == start && Engine_audio.IsPlaying
+            ? Engine_audio.PlaybackTime - start.LoopStart / (float)start.SampleRate
+            : 0f;
         Engine_audio.Clip = running;
         Engine_audio.Play();
+        if (into > 0f) Engine_audio.PlaybackTime = into;
     }
 
     /// <summary>Applies the stored control scheme: its on-screen set, throttle and steering modes.</summary>

@@ -91,7 +91,9 @@ public static partial class RaceScene
         AudioSource Source(string name, AudioClip clip, bool loop)
         {
             var child = rt.CreateObject(name, go.Transform);
-            return child.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = loop; });
+            // Silent until the input system's start gives each its volume from the settings: the music
+            // plays from its creation, and a frame of it at full volume would be a burst.
+            return child.AddComponent<AudioSource>(a => { a.Clip = clip; a.Loop = loop; a.Volume = 0f; });
         }
         var input = go.AddComponent<InputSystem>(s =>
         {

@@ -119,6 +119,31 @@ public class SoundBankTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_engine_start_fades_in_and_holds_its_running_tail_without_a_seam(int family)
+    {
+        var start = Bank.EngineStart(family);
+        var s = start.Samples;
+        int n = s.Length, from = start.LoopStart;
+        Assert.InRange(n - from, start.SampleRate / 10, start.SampleRate / 2);
+        Assert.Equal(0f, s[0], 3);
+        for (int i = 1; i < start.SampleRate / 200; i++) Assert.True(MathF.Abs(s[i]) < 0.05f, $"sample {i} is {s[i]}: no fade-in");
+        // The sustain loop joins its end to its start as smoothly as it moves beside the join.
+        float nearby = 0f;
+        for (int i = 1; i < 256; i++)
+            nearby = MathF.Max(nearby, MathF.Max(MathF.Abs(s[from + i] - s[from + i - 1]), MathF.Abs(s[n - i] - s[n - i - 1])));
+        float wrap = MathF.Abs(s[from] - s[n - 1]);
+        Assert.True(wrap <= nearby * 1.05f + 1e-3f, $"step of {wrap} where the tail loops, at most {nearby} beside it");
+        // The tail is the running engine: the same loudness and the same repetition as the running loop.
+        var run = Bank.EngineRunning(family).Samples;
+        Assert.InRange(Rms(s[from..]) / Rms(run), 0.8f, 1.25f);
+        int period = EngineSounds.CyclePeriod(EngineSounds.Family(family));
+        Assert.True(Correlation(s[from..], s[from..], period) > 0.6f);
+    }
+
+    [Theory]
     [InlineData(1, 52f)]
     [InlineData(2, 38f)]
     [InlineData(3, 62f)]

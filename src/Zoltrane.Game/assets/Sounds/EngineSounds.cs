@@ -37,7 +37,15 @@ internal static class EngineSounds
 {
     public const int Rate = 44100;
     const float LoopSeconds = 2f;
+    /// <summary>Length of the start clip's sustained tail.</summary>
+    const float TailSeconds = 0.25f;
+    /// <summary>Peaks above this are rounded off softly; the engine's body stays linear.</summary>
     const float RunningPeak = 0.8f;
+    /// <summary>
+    /// Loudness of every family's running loop. With the effects and music both at 0.7 this puts the
+    /// engine about 8 dB over the race music (whose loop sits at 0.12) and below the crash.
+    /// </summary>
+    public const float RunningRms = 0.3f;
 
     /// <summary>Small single: one firing per cycle, high-revving, sharp and buzzy.</summary>
     public static readonly EngineCharacter SmallSingle = new()
@@ -125,59 +133,114 @@ internal static class EngineSounds
     };
 
     /// <summary>
-    /// A seamless loop at the running speed: a whole number of cycles, filters settled round the loop.
-    /// <paramref name="gain"/> is the level it was scaled by, which the start clip reuses to end at the same loudness.
+    /// Samples per engine cycle at the running speed, a whole number: the running loop and the start
+    /// clip's sustained tail then fire on one grid, so one can take over from the other in step.
+    /// </summary>
+    public static int CyclePeriod(EngineCharacter c) => (int)MathF.Round(Rate / c.RunningCycleHz);
+
+    /// <summary>
+    /// A seamless loop at the running speed: a whole number of cycles, filters settled round the loop,
+    /// at <see cref="RunningRms"/>. <paramref name="gain"/> is the level it was scaled by, which the
+    /// start clip reuses so that it ends at the same loudness.
     /// </summary>
     public static float[] RunningLoop(EngineCharacter c, out float gain)
     {
-        int n = (int)(LoopSeconds * Rate);
-        int cycles = (int)MathF.Round(c.RunningCycleHz * LoopSeconds);
-        var phase = new double[n];
-        for (int i = 0; i < n; i++) phase[i] = (double)cycles * i / n;
-        var load = Filled(n, 1f);
-        var y = Voice(c, phase, load, loop: true);
-        gain = Synth.Normalize(y, RunningPeak);
+        int period = CyclePeriod(c);
+        int cycles = (int)MathF.Round(LoopSeconds * Rate / period);
+        var y = Steady(c, period, cycles);
+        gain = RunningRms / Rms(y);
+        for (int i = 0; i < y.Length; i++) y[i] = SoftLimit(y[i] * gain);
         return y;
     }
 
     /// <summary>
     /// Starter whine and cranking chuffs, the engine catching, one blip of revs, then settling at the
-    /// running speed and loudness so the running loop can follow without a jump.
+    /// running speed. The clip ends in a sustain loop (<paramref name="loopStart"/> on): a few cycles
+    /// of the running engine, so a source left looping it holds the engine running, in step with the
+    /// running loop, until the running loop takes over. It fades in from silence over 10 ms.
     /// </summary>
-    public static float[] Start(EngineCharacter c, float runningGain)
+    public static float[] Start(EngineCharacter c, float runningGain, out int loopStart)
     {
+        int period = CyclePeriod(c);
+        int tailCycles = Math.Max(1, (int)MathF.Round(TailSeconds * Rate / period));
+        int tailLength = tailCycles * period;
         int n = (int)(c.StartSeconds * Rate);
+        loopStart = n - tailLength;
+
         const float crankCycleHz = 2.6f;
         float catchAt = c.CrankSeconds;
-        float peakHz = c.RunningCycleHz * 1.75f;
-        var phase = new double[n];
-        var load = new float[n];
+        float runHz = Rate / (float)period;
+        float peakHz = runHz * 1.75f;
+        const float rise = 0.2f, fall = 0.4f;
+        int settled = (int)((catchAt + rise + fall) * Rate);
+        if (settled > loopStart - Rate / 10)
+            throw new InvalidOperationException($"engine start of {c.StartSeconds} s is too short to settle before its tail");
+        var phase = new double[loopStart + 1];
+        var load = new float[loopStart];
         double ph = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i <= loopStart; i++)
         {
             float t = i / (float)Rate;
-            float hz;
-            if (t < catchAt) hz = crankCycleHz * (0.6f + 0.4f * MathF.Min(1f, t / 0.15f));
+            if (i >= settled)
+            {
+                // Steady from here: exactly one cycle per period, so the firings land on the tail's grid.
+                phase[i] = phase[settled] + (i - settled) / (double)period;
+            }
             else
             {
-                float u = t - catchAt;
-                // Rise to the blip in about a quarter second, then fall back to the running speed.
-                float rise = 1f - MathF.Exp(-u / 0.07f);
-                float fall = u < 0.25f ? 0f : 1f - MathF.Exp(-(u - 0.25f) / 0.16f);
-                float toward = peakHz + (c.RunningCycleHz - peakHz) * fall;
-                hz = crankCycleHz + (toward - crankCycleHz) * rise;
+                float hz;
+                if (t < catchAt) hz = crankCycleHz * (0.6f + 0.4f * MathF.Min(1f, t / 0.15f));
+                else if (t < catchAt + rise) hz = crankCycleHz + (peakHz - crankCycleHz) * SmoothStep((t - catchAt) / rise);
+                else hz = peakHz + (runHz - peakHz) * SmoothStep((t - catchAt - rise) / fall);
+                phase[i] = ph;
+                ph += hz / (double)Rate;
             }
-            phase[i] = ph;
-            ph += hz / Rate;
             // Cranking strokes only puff; after the catch the firings grow to full strength.
-            load[i] = t < catchAt ? 0.12f : MathF.Min(1f, 0.5f + (t - catchAt) / 0.12f);
+            if (i < loopStart) load[i] = t < catchAt ? 0.12f : MathF.Min(1f, 0.5f + (t - catchAt) / 0.12f);
         }
-        var y = Voice(c, phase, load, loop: false);
-        AddStarter(c, y, phase, catchAt);
-        for (int i = 0; i < n; i++) y[i] = SoftLimit(y[i] * runningGain);
+        // Shift the whole crank angle so that a firing falls exactly where the tail begins.
+        double shift = Math.Ceiling(phase[loopStart]) - phase[loopStart];
+        for (int i = 0; i <= loopStart; i++) phase[i] += shift;
+
+        var lead = Voice(c, phase[..loopStart], load, loop: false);
+        AddStarter(c, lead, phase, catchAt);
+        var tail = Steady(c, period, tailCycles);
+        var y = new float[n];
+        for (int i = 0; i < loopStart; i++) y[i] = SoftLimit(lead[i] * runningGain);
+        for (int i = 0; i < tailLength; i++) y[loopStart + i] = SoftLimit(tail[i] * runningGain);
+        // The lead-in hands over to the tail as the tail hands over to itself: what comes before the
+        // tail's first sample is its own last stretch, faded in over the lead-in's end.
+        int blend = Math.Min(Rate * 3 / 100, Math.Min(loopStart, tailLength));
+        for (int j = 0; j < blend; j++)
+        {
+            float w = (j + 1) / (float)(blend + 1);
+            int at = loopStart - blend + j;
+            y[at] = y[at] * (1f - w) + y[loopStart + tailLength - blend + j] * w;
+        }
         Synth.FadeIn(y, 0.01f, Rate);
-        Synth.FadeOut(y, 0.03f, Rate);
         return y;
+    }
+
+    /// <summary>The engine held at its running speed for <paramref name="cycles"/> cycles, as a seamless loop.</summary>
+    static float[] Steady(EngineCharacter c, int period, int cycles)
+    {
+        int n = cycles * period;
+        var phase = new double[n];
+        for (int i = 0; i < n; i++) phase[i] = i / (double)period;
+        return Voice(c, phase, Filled(n, 1f), loop: true);
+    }
+
+    static float SmoothStep(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
+    static float Rms(float[] y)
+    {
+        double sum = 0;
+        foreach (var v in y) sum += v * v;
+        return (float)Math.Sqrt(sum / Math.Max(1, y.Length));
     }
 
     /// <summary>A held throttle: the big engine at high revs with intake roar, its revs swaying once round the loop.</summary>
@@ -349,7 +412,7 @@ internal static class EngineSounds
             ph += dt;
             if (ph >= 1f) ph -= 1f;
             float whine = lp.LowPass(Synth.Saw(ph, dt) + 0.3f * noise.Next() * load);
-            y[i] += whine * level * 0.12f;
+            y[i] += whine * level * 0.2f;
         }
     }
 

@@ -88,6 +88,9 @@ internal static class MusicSounds
 
     // ---- the race: driving, E minor, 140 BPM, sixteen bars ------------------------------------
 
+    /// <summary>Level of the race music against the menu music: about 0.12 RMS, 8 dB under the running engine.</summary>
+    public const float RaceBed = 0.5f;
+
     /// <summary>Pulsing eighth-note bass, off-beat chord stabs, a saw lead (doubled in thirds the second time), four-to-the-floor drums.</summary>
     public static float[] Race()
     {
@@ -152,7 +155,10 @@ internal static class MusicSounds
             SawLead(s, lead, again with { Midi = DiatonicThirdBelow(n.Midi, eMinor), Velocity = 0.55f });
         }
         EchoLoop(lead, s.Samples(0.75f), 0.3f, 0.28f);
-        return Mix(s, (stabs, 0.22f), (pad, 0.16f), (bass, 0.5f), (lead, 0.34f), (drums, 0.6f));
+        var y = Mix(s, (stabs, 0.22f), (pad, 0.16f), (bass, 0.5f), (lead, 0.34f), (drums, 0.6f));
+        // The race music is a bed under the engine: at equal volume settings the engine leads.
+        Synth.Scale(y, RaceBed);
+        return y;
     }
 
     static int DiatonicThirdBelow(int midi, int[] scale)

@@ -68,7 +68,7 @@ public sealed class SoundBank
         var bank = new SoundBank();
         foreach (var raw in Synthesise())
         {
-            var clip = AudioClip.FromSamples(raw.Name, raw.Rate, raw.Samples);
+            var clip = AudioClip.FromSamples(raw.Name, raw.Rate, raw.Samples, raw.LoopStart);
             bank.all.Add(clip);
             bank.byName[raw.Name] = clip;
             if (raw.Loop) bank.loops.Add(clip);
@@ -97,15 +97,16 @@ public sealed class SoundBank
         return bank;
     }
 
-    internal readonly record struct RawClip(string Name, int Rate, bool Loop, float[] Samples);
+    /// <param name="LoopStart">Where a looping voice goes back to: 0, or the start of an engine start clip's sustained tail.</param>
+    internal readonly record struct RawClip(string Name, int Rate, bool Loop, float[] Samples, int LoopStart = 0);
 
     /// <summary>Every recipe's samples as they come out, before a clip cleans them (so checks can see a faulty recipe).</summary>
     internal static List<RawClip> Synthesise()
     {
         string[] families = ["small-single", "mid-twin", "big-four"];
         // Each job is seeded on its own, so running them side by side changes nothing in the result.
-        var jobs = new List<Func<(string name, int rate, bool loop, float[] samples)[]>>();
-        void One(string name, int rate, bool loop, Func<float[]> make) => jobs.Add(() => [(name, rate, loop, make())]);
+        var jobs = new List<Func<RawClip[]>>();
+        void One(string name, int rate, bool loop, Func<float[]> make) => jobs.Add(() => [new RawClip(name, rate, loop, make())]);
         // The music takes longest: started first, it does not hold the rest up.
         One("menu-music", MusicSounds.Rate, true, MusicSounds.Menu);
         One("race-music", MusicSounds.Rate, true, MusicSounds.Race);
@@ -117,10 +118,11 @@ public sealed class SoundBank
             {
                 // The start clip ends at the running loop's loudness, so the two are made together.
                 var loop = EngineSounds.RunningLoop(character, out float gain);
+                var start = EngineSounds.Start(character, gain, out int tail);
                 return
                 [
-                    ($"engine-start-{family}", EngineSounds.Rate, false, EngineSounds.Start(character, gain)),
-                    ($"engine-running-{family}", EngineSounds.Rate, true, loop),
+                    new RawClip($"engine-start-{family}", EngineSounds.Rate, false, start, tail),
+                    new RawClip($"engine-running-{family}", EngineSounds.Rate, true, loop),
                 ];
             });
         }
@@ -138,11 +140,10 @@ public sealed class SoundBank
         One("countdown-warning", EffectSounds.Rate, false, EffectSounds.CountdownWarning);
         One("results-sting", EffectSounds.Rate, false, EffectSounds.ResultsSting);
 
-        var results = new (string name, int rate, bool loop, float[] samples)[jobs.Count][];
+        var results = new RawClip[jobs.Count][];
         Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
         var list = new List<RawClip>();
-        foreach (var made in results)
-            foreach (var (name, rate, loop, samples) in made) list.Add(new RawClip(name, rate, loop, samples));
+        foreach (var made in results) list.AddRange(made);
         return list;
     }
 }
