@@ -13,6 +13,7 @@ public sealed partial class HomeManager
         Click();
         Settingscreen.SetActive(true);
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
+        SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
     }
 
@@ -59,6 +60,13 @@ public sealed partial class HomeManager
         Click();
         Settings.SetInt(SettingsKeys.Cam_Angle, number);
         SettingsMarks.RefreshAngle(Settings, Cam_angle_static, Cam_angle_dynamic);
+    }
+
+    /// <summary>The camera lean buttons: 0 full, 1 gentle, 2 off, for the next ride.</summary>
+    public void Set_Cam_Lean(int number)
+    {
+        Click();
+        SettingsMarks.StoreLean(Settings, number, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
     }
 
     public void Set_CamVibrate()

@@ -41,6 +41,23 @@ public static class SettingsMarks
         else if (angle == 0) { Mark(angleStatic, true); Mark(angleDynamic, false); }
     }
 
+    /// <summary>Marks the stored camera lean (0 full, 1 gentle, 2 off); any other value leaves the marks as they are.</summary>
+    public static void RefreshLean(SettingsStore s, GameObject full, GameObject gentle, GameObject off)
+    {
+        int lean = s.GetInt(SettingsKeys.Cam_Lean);
+        if (lean < 0 || lean > 2) return;
+        Mark(full, lean == 0);
+        Mark(gentle, lean == 1);
+        Mark(off, lean == 2);
+    }
+
+    /// <summary>Stores a camera lean and marks it from the value read back.</summary>
+    public static void StoreLean(SettingsStore s, int lean, GameObject full, GameObject gentle, GameObject off)
+    {
+        s.SetInt(SettingsKeys.Cam_Lean, lean);
+        RefreshLean(s, full, gentle, off);
+    }
+
     public static void ToggleVibrate(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff)
     {
         if (s.GetInt(SettingsKeys.Cam_Vibrate) != 0)

@@ -84,6 +84,13 @@ public sealed partial class GameManager
         follow.camera_angle();
     }
 
+    /// <summary>The camera lean buttons: 0 full, 1 gentle, 2 off. The rig reads it every frame.</summary>
+    public void Set_Cam_Lean(int number)
+    {
+        Click();
+        SettingsMarks.StoreLean(Settings, number, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+    }
+
     public void Set_CamVibrate()
     {
         Click();
@@ -100,6 +107,9 @@ public sealed partial class GameManager
         Controller.Dynamic_cam.GetComponent<CameraFollow>().camera_follow();
     }
 
-    void RefreshCameraMarks() =>
+    void RefreshCameraMarks()
+    {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
+        SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+    }
 }

@@ -21,6 +21,7 @@ public sealed partial class GameManager : Behaviour
     public GameObject healthImage;
     public GameObject timeTrialMenu;
     public GameObject Cam_vibrate_on, Cam_vibrate_off, Cam_angle_static, Cam_angle_dynamic, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
+    public GameObject Cam_lean_full, Cam_lean_gentle, Cam_lean_off;
     public GameObject Extra_coin_content;
     public GameObject finishMenu;
     public GameObject Controlscreen;

@@ -20,9 +20,10 @@ public static class BikeTemplates
     // The model is drawn larger than life so the rider reads well from the high chase camera.
     public const float VisualScale = 1.45f;
 
-    // Chase camera.
-    const float CameraFieldOfView = 44f;
-    const float CameraPitch = 31f;       // degrees down from the rig's level: far enough ahead to read the traffic
+    // Chase camera: its pitch and field of view follow the rig's preset and the speed (CameraView);
+    // these are the values it starts from, at the nearest preset.
+    const float CameraFieldOfView = 66f;
+    const float CameraPitch = 23f;       // degrees down from the rig's level: the horizon and some sky show at the top
     const float CameraFar = 650f;
 
     // The rider's hand twists the throttle by this much.
@@ -137,6 +138,7 @@ public static class BikeTemplates
         var cam = Child(rt, "Camera", shake.Transform, Vector3.Zero);
         cam.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
         cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
+        cam.AddComponent<CameraView>(v => v.rig = rig.Transform);
 
         var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });

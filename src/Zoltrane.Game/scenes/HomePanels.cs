@@ -106,9 +106,13 @@ public static partial class HomeScene
         ui.TracksBack = BackButton(rt, screen, () => Conductor.back_scene_type_screen());
     }
 
+    // Rows of the settings panel: a title on the left, then up to three choices or a slider, all inside the card.
+    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
+    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
+
     static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
     {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(170, 60), onClick);
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(OptionWidth, 60), onClick);
         // The option's mark is an image of its own, drawn when the option is the stored one.
         var mark = UiKit.Fill(rt, name + "Mark", b.GameObject, -4);
         Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
@@ -117,26 +121,30 @@ public static partial class HomeScene
     }
 
     static void RowTitle(Runtime rt, GameObject card, string name, string text, float y) =>
-        Label(rt, name, card, text, Top, new Vector2(-270, y), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
+        Label(rt, name, card, text, Top, new Vector2(TitleX, y), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
 
     static void BuildSettingsPanel(Runtime rt, GameObject canvas, Screens ui)
     {
-        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(820, 580), "SETTINGS");
+        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 650), "SETTINGS");
         ui.Settings = panel;
-        RowTitle(rt, card, "ShakeTitle", "Crash shake", 106);
-        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", new Vector2(-60, 96), () => Conductor.Set_CamVibrate());
-        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", new Vector2(125, 96), () => Conductor.Set_CamVibrate());
-        RowTitle(rt, card, "ZoomTitle", "Distance", 186);
-        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", new Vector2(-60, 176), () => Conductor.Set_Cam_zoom(0));
-        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", new Vector2(125, 176), () => Conductor.Set_Cam_zoom(1));
-        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", new Vector2(310, 176), () => Conductor.Set_Cam_zoom(2));
-        RowTitle(rt, card, "AngleTitle", "Camera angle", 266);
-        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", new Vector2(-60, 256), () => Conductor.Set_Cam_Angle(0));
-        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", new Vector2(125, 256), () => Conductor.Set_Cam_Angle(1));
-        RowTitle(rt, card, "MusicTitle", "Music", 346);
-        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(100, 348), 420, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
-        RowTitle(rt, card, "FxTitle", "Effects", 416);
-        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(100, 418), 420, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        RowTitle(rt, card, "ShakeTitle", "Crash shake", 102);
+        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 92), () => Conductor.Set_CamVibrate());
+        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 92), () => Conductor.Set_CamVibrate());
+        RowTitle(rt, card, "ZoomTitle", "Distance", 178);
+        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 168), () => Conductor.Set_Cam_zoom(0));
+        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 168), () => Conductor.Set_Cam_zoom(1));
+        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 168), () => Conductor.Set_Cam_zoom(2));
+        RowTitle(rt, card, "AngleTitle", "Camera angle", 254);
+        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 244), () => Conductor.Set_Cam_Angle(0));
+        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 244), () => Conductor.Set_Cam_Angle(1));
+        RowTitle(rt, card, "LeanTitle", "Camera lean", 330);
+        ui.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 320), () => Conductor.Set_Cam_Lean(0));
+        ui.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 320), () => Conductor.Set_Cam_Lean(1));
+        ui.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 320), () => Conductor.Set_Cam_Lean(2));
+        RowTitle(rt, card, "MusicTitle", "Music", 408);
+        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 410), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
+        RowTitle(rt, card, "FxTitle", "Effects", 474);
+        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 476), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
     }
 

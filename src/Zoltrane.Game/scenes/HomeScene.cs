@@ -135,7 +135,7 @@ public static partial class HomeScene
         public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
         public Slider Steer, MusicSlider, FxSlider;
         public UIRect Strip;
-        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic;
+        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public AudioSource Music;
@@ -152,6 +152,7 @@ public static partial class HomeScene
             h.Cam_vibrate_on = VibrateOn; h.Cam_vibrate_off = VibrateOff;
             h.Cam_angle_static = AngleStatic; h.Cam_angle_dynamic = AngleDynamic;
             h.Cam_zoom_low = ZoomLow; h.Cam_zoom_medium = ZoomMedium; h.Cam_zoom_high = ZoomHigh;
+            h.Cam_lean_full = LeanFull; h.Cam_lean_gentle = LeanGentle; h.Cam_lean_off = LeanOff;
             h.Homescreen = Home; h.Settingscreen = Settings;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
             h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;

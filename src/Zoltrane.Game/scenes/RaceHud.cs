@@ -22,7 +22,7 @@ public static partial class RaceScene
         public Slider Music, Fx, Steer;
         public UIRect Strip;
         public List<GameObject> SchemeButtons = new();
-        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic;
+        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
             BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned;
@@ -34,6 +34,7 @@ public static partial class RaceScene
             g.Cam_vibrate_on = VibrateOn; g.Cam_vibrate_off = VibrateOff;
             g.Cam_angle_static = AngleStatic; g.Cam_angle_dynamic = AngleDynamic;
             g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
+            g.Cam_lean_full = LeanFull; g.Cam_lean_gentle = LeanGentle; g.Cam_lean_off = LeanOff;
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
             g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
@@ -167,9 +168,13 @@ public static partial class RaceScene
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }
 
+    // Option rows of the camera panel: a title on the left, then up to three choices, all inside the card.
+    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
+    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
+
     static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
     {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(180, 62), onClick);
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(OptionWidth, 62), onClick);
         // The option's mark is an image of its own, drawn when the option is the stored one.
         var mark = Fill(rt, name + "Mark", b.GameObject, -4);
         Picture(mark, UISprites.RoundedButton, new Color(UiKit.Accent.R, UiKit.Accent.G, UiKit.Accent.B, 0.45f));
@@ -177,21 +182,28 @@ public static partial class RaceScene
         return mark;
     }
 
+    static void OptionTitle(Runtime rt, GameObject card, string name, string text, float y) =>
+        Label(rt, name, card, text, Top, new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(760, 520), "CAMERA");
+        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 600), "CAMERA");
         hud.Camera = panel;
-        Label(rt, "ShakeTitle", card, "Crash shake", Top, new Vector2(-240, 110), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
-        hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", new Vector2(30, 100), () => Conductor.Set_CamVibrate());
-        hud.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", new Vector2(230, 100), () => Conductor.Set_CamVibrate());
-        Label(rt, "ZoomTitle", card, "Distance", Top, new Vector2(-240, 210), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
-        hud.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", new Vector2(-60, 200), () => Conductor.Set_Cam_zoom(0));
-        hud.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", new Vector2(130, 200), () => Conductor.Set_Cam_zoom(1));
-        hud.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", new Vector2(320, 200), () => Conductor.Set_Cam_zoom(2));
-        Label(rt, "AngleTitle", card, "Angle", Top, new Vector2(-240, 310), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
-        hud.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", new Vector2(30, 300), () => Conductor.Set_Cam_Angle(0));
-        hud.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", new Vector2(230, 300), () => Conductor.Set_Cam_Angle(1));
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
+        OptionTitle(rt, card, "ShakeTitle", "Crash shake", 96);
+        hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 96), () => Conductor.Set_CamVibrate());
+        hud.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 96), () => Conductor.Set_CamVibrate());
+        OptionTitle(rt, card, "ZoomTitle", "Distance", 186);
+        hud.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 186), () => Conductor.Set_Cam_zoom(0));
+        hud.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 186), () => Conductor.Set_Cam_zoom(1));
+        hud.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 186), () => Conductor.Set_Cam_zoom(2));
+        OptionTitle(rt, card, "AngleTitle", "Angle", 276);
+        hud.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 276), () => Conductor.Set_Cam_Angle(0));
+        hud.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 276), () => Conductor.Set_Cam_Angle(1));
+        OptionTitle(rt, card, "LeanTitle", "Camera lean", 366);
+        hud.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 366), () => Conductor.Set_Cam_Lean(0));
+        hud.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 366), () => Conductor.Set_Cam_Lean(1));
+        hud.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 366), () => Conductor.Set_Cam_Lean(2));
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 
     static void BuildSoundPanel(Runtime rt, GameObject canvas, Hud hud)

@@ -17,6 +17,8 @@ public static class SettingsKeys
     public const string Cam_Zoom = "Cam_Zoom";
     public const string Cam_Angle = "Cam_Angle";
     public const string Cam_Vibrate = "Cam_Vibrate";
+    /// <summary>How much the camera rolls while steering: 0 full, 1 gentle, 2 off.</summary>
+    public const string Cam_Lean = "Cam_Lean";
     public const string MusicManager = "MusicManager";
     public const string SoundManager = "SoundManager";
     public const string Ad = "ad";
@@ -40,5 +42,6 @@ public static class SettingsKeys
         if (!store.HasKey(SelectedControl)) store.SetInt(SelectedControl, 0);
         if (!store.HasKey(Cam_Zoom)) store.SetInt(Cam_Zoom, 0);
         if (!store.HasKey(Cam_Angle)) store.SetInt(Cam_Angle, 1);
+        if (!store.HasKey(Cam_Lean)) store.SetInt(Cam_Lean, 0);
     }
 }

@@ -12,17 +12,18 @@ public class HomeStartTests
     {
         SettingsKeys.Cam_Vibrate, SettingsKeys.MusicManager, SettingsKeys.SoundManager, SettingsKeys.SteerSpeed, SettingsKeys.Coins,
         SettingsKeys.CurrentPlayer, SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle,
+        SettingsKeys.Cam_Lean,
     };
 
     [Fact]
-    public void A_first_start_seeds_exactly_the_ten_defaults_and_shows_bike_0_unlocked()
+    public void A_first_start_seeds_exactly_the_defaults_and_shows_bike_0_unlocked()
     {
         using var home = new Home();
         var s = home.Store;
         Assert.Equal(
-            new[] { 1, 10, 0, 0, 0, 0, 0, 1 },
+            new[] { 1, 10, 0, 0, 0, 0, 0, 1, 0 },
             new[] { SettingsKeys.Cam_Vibrate, SettingsKeys.SteerSpeed, SettingsKeys.Coins, SettingsKeys.CurrentPlayer,
-                    SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle }.Select(s.GetInt));
+                    SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle, SettingsKeys.Cam_Lean }.Select(s.GetInt));
         Assert.Equal(0.7f, s.GetFloat(SettingsKeys.MusicManager));
         Assert.Equal(0.7f, s.GetFloat(SettingsKeys.SoundManager));
         // Nothing else, apart from the free bike's flag that showing it writes.

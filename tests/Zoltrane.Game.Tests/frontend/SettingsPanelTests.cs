@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Services;
@@ -61,6 +62,55 @@ public class SettingsPanelTests
         home.ClickOn(h.Cam_angle_static.Transform.Parent.GameObject);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Cam_Angle));
         Assert.Equal("10", Marks(h)[5..]);
+    }
+
+    static string LeanMarks(GameObject full, GameObject gentle, GameObject off) =>
+        string.Concat(new[] { full, gentle, off }.Select(o => Marked(o) ? '1' : '0'));
+
+    [Theory]
+    [InlineData(null, "100")]   // a fresh install: full, as the ride was tuned
+    [InlineData(1, "010")]
+    [InlineData(2, "001")]
+    public void The_lean_row_marks_the_stored_lean_and_a_click_stores_another(int? stored, string marks)
+    {
+        using var home = new Home();
+        var h = home.H;
+        if (stored is int v) home.Store.SetInt(SettingsKeys.Cam_Lean, v);
+        home.Press(Key.S);
+        Assert.Equal(marks, LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+        home.ClickOn(h.Cam_lean_gentle.Transform.Parent.GameObject);
+        Assert.Equal(1, home.Store.GetInt(SettingsKeys.Cam_Lean));
+        Assert.Equal("010", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+        home.ClickOn(h.Cam_lean_off.Transform.Parent.GameObject);
+        Assert.Equal(2, home.Store.GetInt(SettingsKeys.Cam_Lean));
+        Assert.Equal("001", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+
+        // A value the row does not know leaves its marks as they were.
+        h.setting_screen_close();
+        home.Store.SetInt(SettingsKeys.Cam_Lean, 9);
+        h.setting_screen();
+        Assert.Equal("001", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+    }
+
+    [Fact]
+    public void In_a_ride_the_lean_row_rebuilds_on_opening_and_a_change_reaches_the_camera_at_once()
+    {
+        using var ride = new Ride(scheme: 5, settings: s => s.SetInt(SettingsKeys.Cam_Lean, 1));
+        ride.UntilGate();
+        var g = ride.Gm;
+        g.Pause();
+        g.Cam_controlscreen_on();
+        Assert.Equal("010", LeanMarks(g.Cam_lean_full, g.Cam_lean_gentle, g.Cam_lean_off));
+        g.Set_Cam_Lean(2);
+        Assert.Equal(2, ride.Store.GetInt(SettingsKeys.Cam_Lean));
+        Assert.Equal("001", LeanMarks(g.Cam_lean_full, g.Cam_lean_gentle, g.Cam_lean_off));
+        g.Cam_controlscreen_off();
+        g.Resume();
+        ride.Script.Hold(Key.D);
+        ride.Seconds(1f);
+        var lean = ride.Rt.FindObjectOfType<Zoltrane.Game.CameraRig.CameraLean>();
+        Assert.NotEqual(0f, lean.steerInput);
+        Assert.Equal(Quaternion.Identity, lean.target.LocalRotation);
     }
 
     [Fact]

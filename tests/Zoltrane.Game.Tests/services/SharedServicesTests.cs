@@ -64,8 +64,9 @@ public class SharedServicesTests
         Assert.Equal(10, store.GetInt(SettingsKeys.SteerSpeed));
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Angle));
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Vibrate));
+        Assert.Equal(0, store.GetInt(SettingsKeys.Cam_Lean));
         Assert.False(store.HasKey(SettingsKeys.SelectedDriveType));
-        Assert.Equal(10, store.Count);
+        Assert.Equal(11, store.Count);
     }
 
     [Theory]
