@@ -431,8 +431,17 @@ public sealed class Runtime : IDisposable
     {
         Tasks.RunEndOfFrame();
         FlushDestroyed();
-        Settings.FlushIfDirty();
+        Settings.EndFrame(Time.UnscaledTime, PointerLifted());
         Scenes.SwitchIfDue();
+    }
+
+    /// <summary>A drag ends with its pointer: the setting it moved is written then, not a moment later.</summary>
+    bool PointerLifted()
+    {
+        var pointers = Input.Touches;
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) return true;
+        return false;
     }
 
     enum Phase { Physics, Frame, Late }
@@ -515,7 +524,7 @@ public sealed class Runtime : IDisposable
             if (go.Transform.Parent == null) Destroy(go);
         FlushDestroyed();
         Tasks.Clear();
-        try { Settings.FlushIfDirty(); } catch (Exception e) { Log.Error($"settings flush on shutdown failed: {e.Message}"); }
+        try { Settings.FlushOnExit(); } catch (Exception e) { Log.Error($"settings flush on shutdown failed: {e.Message}"); }
         Audio.Dispose();
         Physics.Dispose();
         disposed = true;

@@ -199,6 +199,8 @@ public class AppServices
         if (focused == IsFocused) return;
         IsFocused = focused;
         log.Debug(focused ? "app: focus regained" : "app: focus lost");
+        // The app may not come back from the background: a setting held back as part of a burst goes to disk now.
+        if (!focused) runtime?.Settings?.FlushIfDirty();
         var handlers = FocusChanged;
         if (handlers == null) return;
         foreach (Action<bool> h in handlers.GetInvocationList())

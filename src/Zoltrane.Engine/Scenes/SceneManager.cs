@@ -75,6 +75,8 @@ public sealed class SceneManager
             runtime.Log.Error($"Scene {buildIndex} is not in the build; load refused.");
             return;
         }
+        // A setting still held back as part of a burst is written before the scene goes.
+        runtime.Settings.FlushIfDirty();
         runtime.UnloadSceneObjects();
         ActiveIndex = buildIndex;
         LoadCount++;

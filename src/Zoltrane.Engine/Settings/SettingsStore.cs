@@ -24,23 +24,33 @@ public enum SettingsSource
 ///
 /// Values: each key holds one typed value, a 32-bit int, a 32-bit float or a string. Writing a key
 /// with another type replaces its value and type. Reading a missing key, or a key that holds another
-/// type, gives the default of the type asked for: 0, 0f or "". No read fails and no read logs.
+/// type, gives the default of the type asked for: 0, 0f or "". No read fails.
 /// Keys and strings with a broken UTF-16 pair get U+FFFD in its place, so memory and disk agree.
+/// A key given a range (<see cref="Limit"/>) reads clamped to it, with one warning naming the key;
+/// the stored value stays as it is until the game writes the key.
 ///
 /// Disk: a readable JSON file, <c>{"version":1,"ints":{..},"floats":{..},"strings":{..}}</c>, keys
 /// sorted, floats in their shortest exact form (non-finite floats as the strings "NaN", "Infinity",
-/// "-Infinity"). A change reaches disk when the runtime ends the frame it was made in
-/// (<see cref="FlushIfDirty"/>); quitting writes too. Each write goes to a temporary file in the same
-/// folder, is synced to disk, the current file is copied to the backup (".bak", through its own
-/// temporary file), and then the temporary file replaces the settings file in one rename. A kill at any
-/// moment therefore leaves either the previous or the new file, both complete.
+/// "-Infinity"). A change reaches disk when the runtime ends the frame it was made in, except a key
+/// that keeps changing frame after frame (a slider being dragged): such bursts are written at most
+/// every <see cref="BurstSaveInterval"/> seconds, and at once when the runtime asks (a pointer let go,
+/// a scene switch, focus lost, quitting). Keys marked with <see cref="SaveAtOnce"/> (progress) never
+/// wait. Each write goes to a temporary file of this process beside the file, is synced to disk, the
+/// current file is copied to the backup (".bak", through its own temporary file), and then the temporary
+/// file replaces the settings file in one rename. A kill at any moment therefore leaves either the
+/// previous or the new file, both complete. A settings file that is a symbolic link is written through:
+/// the link's target is replaced, the link stays.
 ///
-/// Opening: the settings file, else its backup, else an empty store. An unreadable or corrupt file is
-/// renamed to "settings.json.corrupt-N" (the backup to "settings.json.bak.corrupt-N") with a warning;
-/// an entry of the wrong JSON kind is skipped with a warning. Opening never throws.
+/// Opening: the settings file, else its backup, else an empty store. Only regular files (or links to
+/// them) are read; a pipe, socket, device or folder, a file that is not valid UTF-8 or not our JSON is
+/// renamed to "settings.json.corrupt-N" (the backup to "settings.json.bak.corrupt-N") with a warning.
+/// An entry that cannot be read is skipped with a warning, and the file as it was read is first kept as
+/// "settings.json.rejected-N", since the next save writes the file without the entry. Temporary files
+/// left by a killed run are removed. Opening never throws.
 ///
 /// A failed write (read-only folder, full disk) logs one error line and the game goes on with the
-/// values in memory; the write is tried again after the next change (or by <see cref="Flush"/>).
+/// values in memory; the write is tried again after the next change, by <see cref="Flush"/>, and when
+/// the runtime shuts down.
 ///
 /// Main thread only: no locks.
 /// </summary>
@@ -48,6 +58,9 @@ public sealed class SettingsStore
 {
     public const int FormatVersion = 1;
     public const string FileName = "settings.json";
+
+    /// <summary>While a key keeps changing in consecutive frames, writes are at least this far apart (seconds).</summary>
+    public const double BurstSaveInterval = 0.25;
 
     // A settings file is a few hundred bytes; anything this large is not ours and would stall the start.
     const long MaxFileBytes = 8L * 1024 * 1024;
@@ -61,14 +74,31 @@ public sealed class SettingsStore
         public int Int;
         public float Float;
         public string String;
+        /// <summary>The frame (counted by <see cref="EndFrame"/>) in which the value last changed; values read from disk never did.</summary>
+        public long ChangedIn;
+        /// <summary>Its last change continued changes of the frame before.</summary>
+        public bool Burst;
+    }
+
+    readonly struct Range
+    {
+        public readonly float Min, Max, IfNaN;
+        public Range(float min, float max, float ifNaN) { Min = min; Max = max; IfNaN = ifNaN; }
     }
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Range> ranges = new(StringComparer.Ordinal);
+    readonly HashSet<string> rangeWarned = new(StringComparer.Ordinal);
+    readonly List<string> atOncePrefixes = new();
     readonly Log log;
     bool dirty;
+    bool urgent;             // a change that is not part of a burst waits for no interval
     bool retryBlocked;
     bool saveFailing;
     bool backupFailing;
+    long framesEnded;
+    double lastSaveTime = double.NegativeInfinity;
+    double clock;
 
     /// <summary>Called after each step of a write ("temp written", "backup kept", "replaced"); tests copy the folder there.</summary>
     internal Action<string> SaveStepReached;
@@ -76,8 +106,6 @@ public sealed class SettingsStore
     /// <summary>The settings file, or null for a store that lives in memory only.</summary>
     public string FilePath { get; }
     public string BackupPath => FilePath == null ? null : FilePath + ".bak";
-    string TempPath => FilePath + ".tmp";
-    string BackupTempPath => FilePath + ".bak.tmp";
 
     public SettingsSource LoadedFrom { get; private set; }
 
@@ -89,6 +117,9 @@ public sealed class SettingsStore
 
     /// <summary>Writes that reached disk since the store was opened.</summary>
     public int SaveCount { get; private set; }
+
+    /// <summary>Where the file was kept as it was read because entries of it were skipped; null when none were.</summary>
+    public string RejectedCopyPath { get; private set; }
 
     public int Count => values.Count;
     public IEnumerable<string> Keys => values.Keys;
@@ -118,7 +149,18 @@ public sealed class SettingsStore
             return InMemory(log);
         }
         var store = new SettingsStore(full, log);
-        store.Load();
+        try
+        {
+            store.RemoveStaleTemporaryFiles();
+            store.Load();
+        }
+        catch (Exception e)
+        {
+            // Nothing above should throw; if something does, the game still starts.
+            store.values.Clear();
+            store.LoadedFrom = SettingsSource.Empty;
+            log.Warning($"settings: could not open {full} ({e.GetType().Name}: {e.Message}); starting with empty settings");
+        }
         return store;
     }
 
@@ -126,10 +168,43 @@ public sealed class SettingsStore
     public static string DefaultPath(Func<string, string> environment = null) =>
         Path.Combine(XdgDirectories.Config(environment), FileName);
 
+    // ---- what the game declares -----------------------------------------------------------------
+
+    /// <summary>
+    /// Gives <paramref name="key"/> a meaningful range: int and float reads come back clamped to
+    /// [<paramref name="min"/>, <paramref name="max"/>] (a NaN float reads as <paramref name="ifNaN"/>,
+    /// by default <paramref name="min"/>), with one warning per key. The stored value is not changed.
+    /// </summary>
+    public void Limit(string key, float min, float max, float? ifNaN = null)
+    {
+        if (key == null || float.IsNaN(min) || float.IsNaN(max) || min > max)
+        {
+            log.Warning($"settings: range {min}..{max} for \"{key}\" ignored");
+            return;
+        }
+        ranges[Clean(key)] = new Range(min, max, ifNaN ?? min);
+    }
+
+    /// <summary>Keys starting with <paramref name="prefix"/> are progress: a change is written at the end of its frame, never held back.</summary>
+    public void SaveAtOnce(string prefix)
+    {
+        if (!string.IsNullOrEmpty(prefix) && !atOncePrefixes.Contains(prefix)) atOncePrefixes.Add(prefix);
+    }
+
     // ---- reading and writing values -----------------------------------------------------------
 
-    public int GetInt(string key) => Find(key, Kind.Int, out var e) ? e.Int : 0;
-    public float GetFloat(string key) => Find(key, Kind.Float, out var e) ? e.Float : 0f;
+    public int GetInt(string key)
+    {
+        if (!Find(key, Kind.Int, out var e)) return 0;
+        return ranges.Count == 0 ? e.Int : Limited(key, e.Int);
+    }
+
+    public float GetFloat(string key)
+    {
+        if (!Find(key, Kind.Float, out var e)) return 0f;
+        return ranges.Count == 0 ? e.Float : Limited(key, e.Float);
+    }
+
     public string GetString(string key) => Find(key, Kind.String, out var e) ? e.String : "";
 
     public bool HasKey(string key) => key != null && values.ContainsKey(Clean(key));
@@ -144,19 +219,61 @@ public sealed class SettingsStore
         return values.TryGetValue(Clean(key), out entry) && entry.Kind == kind;
     }
 
+    int Limited(string key, int value)
+    {
+        if (!ranges.TryGetValue(key, out var r)) return value;
+        double lo = Math.Ceiling(r.Min), hi = Math.Floor(r.Max);
+        if (value >= lo && value <= hi) return value;
+        int clamped = (int)Math.Clamp(value, Math.Max(lo, int.MinValue), Math.Min(hi, int.MaxValue));
+        WarnRange(key, value.ToString(CultureInfo.InvariantCulture), r, clamped.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    float Limited(string key, float value)
+    {
+        if (!ranges.TryGetValue(key, out var r)) return value;
+        if (value >= r.Min && value <= r.Max) return value;
+        float clamped = float.IsNaN(value) ? r.IfNaN : Math.Clamp(value, r.Min, r.Max);
+        WarnRange(key, value.ToString("R", CultureInfo.InvariantCulture), r, clamped.ToString("R", CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    void WarnRange(string key, string stored, Range r, string read)
+    {
+        if (!rangeWarned.Add(key)) return;
+        log.Warning($"settings: \"{key}\" holds {stored}, outside {r.Min.ToString(CultureInfo.InvariantCulture)}..{r.Max.ToString(CultureInfo.InvariantCulture)}; " +
+                    $"it reads as {read} (the stored value stays until the game changes it)");
+    }
+
     void Put(string key, Entry entry)
     {
         if (key == null) { log.Warning("settings: write with a null key ignored"); return; }
         key = Clean(key);
+        long frame = framesEnded + 1;
+        bool burst = false;
         if (values.TryGetValue(key, out var old))
         {
             if (Same(old, entry)) return;
             if (old.Kind != entry.Kind && log.IsEnabled(LogLevel.Debug))
                 log.Debug($"settings: \"{key}\" changes from {old.Kind} to {entry.Kind}");
+            // Changed in the frame before as well: part of a drag, not a single decision.
+            burst = (old.ChangedIn == frame ? old.Burst : old.ChangedIn == frame - 1) && !IsAtOnce(key);
         }
+        entry.ChangedIn = frame;
+        entry.Burst = burst;
         values[key] = entry;
+        // The game has now set the key itself: a later value outside its range gets its own warning.
+        if (rangeWarned.Count > 0) rangeWarned.Remove(key);
         dirty = true;
+        if (!burst) urgent = true;
         retryBlocked = false;
+    }
+
+    bool IsAtOnce(string key)
+    {
+        for (int i = 0; i < atOncePrefixes.Count; i++)
+            if (key.StartsWith(atOncePrefixes[i], StringComparison.Ordinal)) return true;
+        return false;
     }
 
     static bool Same(Entry a, Entry b)
@@ -196,9 +313,24 @@ public sealed class SettingsStore
     // ---- flushing -----------------------------------------------------------------------------
 
     /// <summary>
-    /// Writes the store if it changed since the last write. The runtime calls it at the end of every
-    /// frame; it costs nothing when nothing changed. After a failed write it waits for the next change.
-    /// Returns false when a write was needed and failed.
+    /// The runtime's end of a frame: writes what changed, except that a burst (a key changed in this
+    /// frame and the one before) waits until <see cref="BurstSaveInterval"/> has passed since the last
+    /// write, unless <paramref name="now"/> is asked for (<paramref name="saveNow"/>: a pointer let go,
+    /// a scene switch). <paramref name="seconds"/> is the runtime's unscaled clock. Costs nothing when
+    /// nothing changed; after a failed write it waits for the next change.
+    /// </summary>
+    internal bool EndFrame(double seconds, bool saveNow)
+    {
+        framesEnded++;
+        clock = seconds;
+        if (!dirty || retryBlocked) return true;
+        if (!urgent && !saveNow && seconds - lastSaveTime < BurstSaveInterval) return true;
+        return Save();
+    }
+
+    /// <summary>
+    /// Writes the store if it changed since the last write, burst or not. Returns false when a write was
+    /// needed and failed. After a failed write it waits for the next change.
     /// </summary>
     public bool FlushIfDirty()
     {
@@ -209,28 +341,36 @@ public sealed class SettingsStore
     /// <summary>Writes the store now, changed or not (quitting uses it to retry a failed write).</summary>
     public bool Flush() => Save();
 
+    /// <summary>The last chance before the process ends: writes what has not reached disk, a failed write included.</summary>
+    public bool FlushOnExit() => dirty || saveFailing ? Save() : true;
+
     bool Save()
     {
-        if (FilePath == null) { dirty = false; return true; }
+        if (FilePath == null) { dirty = urgent = false; return true; }
         string stage = "preparing";
+        string temp = null;
         try
         {
             byte[] bytes = Serialize();
+            stage = "finding the file";
+            string target = WriteTarget();
+            temp = TemporaryName(target);
             stage = "creating the folder";
-            string folder = Path.GetDirectoryName(FilePath);
+            string folder = Path.GetDirectoryName(target);
             Directory.CreateDirectory(folder);
+            KeepRejectedCopy();
             stage = "writing the temporary file";
-            WriteDurably(TempPath, bytes);
+            WriteDurably(temp, bytes);
             SaveStepReached?.Invoke("temp written");
-            KeepBackup();
+            KeepBackup(target);
             stage = "replacing the settings file";
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             SyncFolder(folder);
             SaveStepReached?.Invoke("replaced");
         }
         catch (Exception e)
         {
-            TryDelete(TempPath);
+            if (temp != null) TryDelete(temp);
             retryBlocked = true;
             if (!saveFailing)
                 log.Error($"settings: could not save {FilePath} ({stage}: {e.Message}); the game goes on with the values in memory and tries again after the next change");
@@ -239,8 +379,9 @@ public sealed class SettingsStore
             saveFailing = true;
             return false;
         }
-        dirty = false;
+        dirty = urgent = false;
         retryBlocked = false;
+        lastSaveTime = clock;
         SaveCount++;
         if (saveFailing)
         {
@@ -250,23 +391,46 @@ public sealed class SettingsStore
         return true;
     }
 
+    /// <summary>The file a save replaces: the settings file, or the final target when it is a symbolic link.</summary>
+    string WriteTarget()
+    {
+        try
+        {
+            var link = new FileInfo(FilePath);
+            if (link.LinkTarget == null) return FilePath;
+            var final = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+            if (final != null) return Path.GetFullPath(final.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A link loop or an unreadable link: replacing the link itself is the only way to save.
+        }
+        return FilePath;
+    }
+
+    /// <summary>A name of this process's own beside <paramref name="path"/>, so two copies of the game never write one temporary file.</summary>
+    static string TemporaryName(string path) =>
+        path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+
     /// <summary>
     /// Copies the current file to the backup through its own temporary file, so the backup too is
     /// always whole. A failure here costs only the backup, not the write.
     /// </summary>
-    void KeepBackup()
+    void KeepBackup(string current)
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(current)) return;
+        string temp = TemporaryName(BackupPath);
         try
         {
-            WriteDurably(BackupTempPath, File.ReadAllBytes(FilePath));
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            if (!ReadRegular(current, out byte[] bytes, out string problem)) throw new IOException(problem);
+            WriteDurably(temp, bytes);
+            File.Move(temp, BackupPath, overwrite: true);
             backupFailing = false;
             SaveStepReached?.Invoke("backup kept");
         }
         catch (Exception e)
         {
-            TryDelete(BackupTempPath);
+            TryDelete(temp);
             if (!backupFailing) log.Warning($"settings: could not keep the backup {BackupPath}: {e.Message}");
             backupFailing = true;
         }
@@ -303,11 +467,50 @@ public sealed class SettingsStore
         [DllImport("libc", SetLastError = true)] internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] internal static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] internal static extern int close(int fd);
+
+        /// <summary>Read-only, without waiting for a writer (a pipe), closed on exec.</summary>
+        internal static int ReadNonBlocking => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;
     }
 
     static void TryDelete(string path)
     {
         try { File.Delete(path); } catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Temporary files of earlier runs that were killed mid-write (this process's own name included:
+    /// a killed run may have had the same id). Another copy of the game that is still alive keeps its own.
+    /// </summary>
+    void RemoveStaleTemporaryFiles()
+    {
+        string folder = Path.GetDirectoryName(FilePath);
+        if (!Directory.Exists(folder)) return;
+        string name = Path.GetFileName(FilePath);
+        foreach (var file in Directory.EnumerateFiles(folder, name + ".*tmp"))
+        {
+            string rest = Path.GetFileName(file)[name.Length..];
+            // ".tmp" and ".bak.tmp" (older builds), ".<pid>.tmp" and ".bak.<pid>.tmp".
+            if (rest.StartsWith(".bak", StringComparison.Ordinal)) rest = rest[4..];
+            if (!rest.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            string id = rest[..^4].TrimStart('.');
+            if (id.Length > 0)
+            {
+                if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && ProcessAlive(pid)) continue;
+            }
+            TryDelete(file);
+            log.Info($"settings: removed {file}, left by a run that ended while saving");
+        }
+    }
+
+    static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception) { return false; }
     }
 
     byte[] Serialize()
@@ -348,12 +551,17 @@ public sealed class SettingsStore
 
     // ---- loading ------------------------------------------------------------------------------
 
+    // The file as read, while entries of it were skipped and it has not been kept yet.
+    byte[] rejectedBytes;
+    string rejectedSource;
+
     void Load()
     {
         if (TryLoad(FilePath, out bool mainExisted))
         {
             LoadedFrom = SettingsSource.File;
             log.Debug($"settings: {values.Count} keys from {FilePath}");
+            KeepRejectedCopy();
             return;
         }
         if (mainExisted) SetAside(FilePath);
@@ -362,8 +570,9 @@ public sealed class SettingsStore
         {
             LoadedFrom = SettingsSource.Backup;
             // Put a good settings file back in place at the end of the first frame.
-            dirty = true;
+            dirty = urgent = true;
             log.Warning($"settings: using the backup {BackupPath} ({values.Count} keys)");
+            KeepRejectedCopy();
             return;
         }
         if (backupExisted) SetAside(BackupPath);
@@ -377,26 +586,69 @@ public sealed class SettingsStore
     bool TryLoad(string path, out bool existed)
     {
         values.Clear();
-        existed = File.Exists(path) || Directory.Exists(path);
+        rejectedBytes = null;
+        rejectedSource = null;
+        RejectedCopyPath = null;
+        // A dangling link counts as missing: the first save creates its target.
+        existed = Path.Exists(path);
         if (!existed) return false;
-        byte[] bytes;
+        if (!ReadRegular(path, out byte[] bytes, out string unreadable))
+        {
+            log.Warning($"settings: cannot read {path}: {unreadable}");
+            return false;
+        }
+        string problem;
+        try { problem = Parse(bytes, path); }
+        catch (Exception e) { problem = $"{e.GetType().Name}: {e.Message}"; }
+        if (problem == null) return true;
+        values.Clear();
+        rejectedBytes = null;
+        RejectedCopyPath = null;
+        log.Warning($"settings: {path} is corrupt: {problem}");
+        return false;
+    }
+
+    /// <summary>
+    /// Reads a regular file (or what a link points to) whole. Anything else is refused at once: a
+    /// pipe would wait for a writer that never comes, a device would never end.
+    /// </summary>
+    static bool ReadRegular(string path, out byte[] bytes, out string problem)
+    {
+        bytes = null;
+        problem = null;
+        if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes is far too large for a settings file");
-            bytes = new byte[stream.Length];
+            using var stream = OpenForReading(path);
+            if (!stream.CanSeek) { problem = "it is not a regular file (a pipe, socket or device)"; return false; }
+            long length = stream.Length;
+            if (length > MaxFileBytes) { problem = $"{length} bytes is far too large for a settings file"; return false; }
+            bytes = new byte[length];
             stream.ReadExactly(bytes);
+            return true;
         }
         catch (Exception e)
         {
-            log.Warning($"settings: cannot read {path}: {e.Message}");
+            problem = e.Message;
             return false;
         }
-        string problem = Parse(bytes, path);
-        if (problem == null) return true;
-        values.Clear();
-        log.Warning($"settings: {path} is corrupt: {problem}");
-        return false;
+    }
+
+    static FileStream OpenForReading(string path)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            int fd = NativeFile.open(path, NativeFile.ReadNonBlocking);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException(errno == 6 || errno == 102 ? "it is not a regular file (a socket or device)" : Marshal.GetPInvokeErrorMessage(errno));
+            }
+            var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+            try { return new FileStream(handle, FileAccess.Read, bufferSize: 1); }
+            catch { handle.Dispose(); throw; }
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with the file as a whole, or null.</summary>
@@ -405,6 +657,7 @@ public sealed class SettingsStore
         ReadOnlyMemory<byte> json = bytes;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
         if (json.Length == 0) return "the file is empty";
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return "it is not valid UTF-8 text";
         JsonDocument doc;
         try
         {
@@ -423,7 +676,7 @@ public sealed class SettingsStore
                 {
                     case "version":
                         if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out int version))
-                            Skip(ref skipped, path, $"\"version\" is not a whole number");
+                            Skip(ref skipped, path, bytes, $"\"version\" is not a whole number");
                         else if (version > FormatVersion)
                             log.Warning($"settings: {path} has format version {version}, newer than {FormatVersion}; reading the parts this version knows");
                         break;
@@ -432,10 +685,10 @@ public sealed class SettingsStore
                     case "strings":
                         if (section.Value.ValueKind != JsonValueKind.Object)
                         {
-                            Skip(ref skipped, path, $"\"{section.Name}\" is not an object");
+                            Skip(ref skipped, path, bytes, $"\"{section.Name}\" is not an object");
                             break;
                         }
-                        foreach (var p in section.Value.EnumerateObject()) ReadEntry(section.Name, p, path, ref skipped);
+                        foreach (var p in section.Value.EnumerateObject()) ReadEntry(section.Name, p, path, bytes, ref skipped);
                         break;
                     default:
                         log.Debug($"settings: unknown part \"{section.Name}\" in {path} ignored");
@@ -447,27 +700,28 @@ public sealed class SettingsStore
         return null;
     }
 
-    void ReadEntry(string section, JsonProperty p, string path, ref int skipped)
+    void ReadEntry(string section, JsonProperty p, string path, byte[] file, ref int skipped)
     {
         var v = p.Value;
         Entry entry;
         switch (section)
         {
             case "ints":
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
+                if (!TryWholeNumber(v, out int i))
                 {
-                    Skip(ref skipped, path, $"\"{p.Name}\" under ints is not a 32-bit integer ({Describe(v)})");
+                    Skip(ref skipped, path, file, $"\"{p.Name}\" under ints is not a 32-bit integer ({Describe(v)})");
                     return;
                 }
                 entry = new Entry { Kind = Kind.Int, Int = i };
                 break;
             case "floats":
                 float f;
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f)) { }
+                // A number beyond the float range would read as Infinity: not what was meant, so refused.
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f)) { }
                 else if (v.ValueKind == JsonValueKind.String && NonFinite(v.GetString(), out f)) { }
                 else
                 {
-                    Skip(ref skipped, path, $"\"{p.Name}\" under floats is not a number ({Describe(v)})");
+                    Skip(ref skipped, path, file, $"\"{p.Name}\" under floats is not a 32-bit float ({Describe(v)})");
                     return;
                 }
                 entry = new Entry { Kind = Kind.Float, Float = f };
@@ -481,15 +735,32 @@ public sealed class SettingsStore
                 }
                 if (s == null)
                 {
-                    Skip(ref skipped, path, $"\"{p.Name}\" under strings is not a string ({Describe(v)})");
+                    Skip(ref skipped, path, file, $"\"{p.Name}\" under strings is not a string ({Describe(v)})");
                     return;
                 }
                 entry = new Entry { Kind = Kind.String, String = Clean(s) };
                 break;
         }
+        entry.ChangedIn = long.MinValue;
         string key = Clean(p.Name);
-        if (values.ContainsKey(key)) Skip(ref skipped, path, $"\"{key}\" appears more than once; keeping the last");
+        if (values.ContainsKey(key)) Skip(ref skipped, path, file, $"\"{key}\" appears more than once; keeping the last");
         values[key] = entry;
+    }
+
+    /// <summary>A whole number in the 32-bit range, however it is written (1500, 1500.0, 1.5e3); 1500.5 and 3e9 are not.</summary>
+    static bool TryWholeNumber(JsonElement v, out int value)
+    {
+        value = 0;
+        if (v.ValueKind != JsonValueKind.Number) return false;
+        if (v.TryGetInt32(out value)) return true;
+        if (v.TryGetDecimal(out decimal m))
+        {
+            if (m != decimal.Truncate(m) || m < int.MinValue || m > int.MaxValue) return false;
+            value = (int)m;
+            return true;
+        }
+        // Beyond decimal's range (1e40): certainly beyond 32 bits.
+        return false;
     }
 
     static bool NonFinite(string s, out float f)
@@ -509,9 +780,58 @@ public sealed class SettingsStore
         return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 
-    void Skip(ref int skipped, string path, string what)
+    void Skip(ref int skipped, string path, byte[] file, string what)
     {
-        if (++skipped <= MaxSkipWarnings) log.Warning($"settings: {path}: {what}; skipped");
+        if (rejectedBytes == null)
+        {
+            rejectedBytes = file;
+            rejectedSource = path;
+            RejectedCopyPath = FreeName(path + ".rejected-");
+        }
+        if (++skipped <= MaxSkipWarnings)
+            log.Warning($"settings: {path}: {what}; skipped (the file as read is kept as {RejectedCopyPath ?? "a copy"} before the next save)");
+    }
+
+    /// <summary>
+    /// The next save writes the file without the skipped entries, so the file as read is kept first
+    /// (done at once on opening; tried again before a save if that failed).
+    /// </summary>
+    void KeepRejectedCopy()
+    {
+        if (rejectedBytes == null || FilePath == null) return;
+        string target = RejectedCopyPath ?? FreeName(rejectedSource + ".rejected-");
+        if (target == null) { log.Warning($"settings: too many rejected copies beside {rejectedSource}; not keeping another"); rejectedBytes = null; return; }
+        string temp = TemporaryName(target);
+        try
+        {
+            WriteDurably(temp, rejectedBytes);
+            File.Move(temp, target, overwrite: false);
+            RejectedCopyPath = target;
+            rejectedBytes = null;
+            log.Warning($"settings: kept {rejectedSource} as it was read in {target}, as entries of it were skipped");
+        }
+        catch (Exception e)
+        {
+            TryDelete(temp);
+            log.Warning($"settings: could not keep a copy of {rejectedSource} as {target}: {e.Message}");
+            if (File.Exists(target)) RejectedCopyPath = FreeName(rejectedSource + ".rejected-");
+        }
+    }
+
+    static string FreeName(string stem)
+    {
+        for (int n = 1; n <= 1000; n++)
+        {
+            string candidate = stem + n.ToString(CultureInfo.InvariantCulture);
+            if (!Path.Exists(candidate) && !IsDanglingLink(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    static bool IsDanglingLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception) { return false; }
     }
 
     /// <summary>Renames an unusable file out of the way so the next write does not destroy the evidence.</summary>
@@ -519,16 +839,15 @@ public sealed class SettingsStore
     {
         try
         {
-            for (int n = 1; n <= 1000; n++)
+            string target = FreeName(path + ".corrupt-");
+            if (target == null)
             {
-                string target = $"{path}.corrupt-{n}";
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target);
-                log.Warning($"settings: set {path} aside as {target}");
+                log.Warning($"settings: too many set-aside files beside {path}; leaving it in place");
                 return;
             }
-            log.Warning($"settings: too many set-aside files beside {path}; leaving it in place");
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            else File.Move(path, target);
+            log.Warning($"settings: set {path} aside as {target}");
         }
         catch (Exception e) { log.Warning($"settings: could not set {path} aside: {e.Message}"); }
     }

@@ -23,6 +23,9 @@ public class SettingsStoreTests
 
     static SettingsStore OpenIn(TempFolder dir, Log log = null) => SettingsStore.Open(dir.File("settings.json"), log ?? QuietLog());
 
+    /// <summary>The temporary file this process writes a save to.</summary>
+    static string TempFile(TempFolder dir, string name = "settings.json") => dir.File($"{name}.{Environment.ProcessId}.tmp");
+
     // ---- values -------------------------------------------------------------------------------
 
     [Fact]
@@ -305,6 +308,8 @@ public class SettingsStoreTests
         using var dir = new TempFolder();
         using var snaps = new TempFolder();
         var store = OpenIn(dir);
+        // Progress: a key changed frame after frame is still written in every frame.
+        store.SaveAtOnce("k");
         using var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = QuietLog() });
         var expected = new Dictionary<string, int>();
         var rng = new Random(7);
@@ -521,14 +526,14 @@ public class SettingsStoreTests
         Assert.True(store.Flush());
 
         // The temporary file lands on a device that is always full.
-        File.CreateSymbolicLink(dir.File("settings.json.tmp"), "/dev/full");
+        File.CreateSymbolicLink(TempFile(dir), "/dev/full");
         store.SetInt("Coins", 20);
         Assert.False(store.FlushIfDirty());
 
         Assert.True(log.Contains("could not save", LogLevel.Error));
         Assert.Equal(10, OpenIn(dir).GetInt("Coins"));
         Assert.Equal(20, store.GetInt("Coins"));
-        Assert.False(File.Exists(dir.File("settings.json.tmp")));
+        Assert.False(File.Exists(TempFile(dir)));
 
         store.SetInt("CurrentPlayer", 2);
         Assert.True(store.FlushIfDirty());
