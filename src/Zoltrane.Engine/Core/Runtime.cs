@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
     int buildDepth;
     long nextObjectOrder;
     long nextBehaviourOrder;
-    float physicsAccumulator;
+    long physicsAccumulator;   // ticks
     bool disposed;
 
     /// <summary>Raised when a behaviour hook or task throws (after the error line is logged).</summary>
@@ -383,22 +383,26 @@ public sealed class Runtime : IDisposable
         float unscaled = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
         Time.FrameDeltaTime = unscaled * Time.TimeScale;
-        Time.Time += Time.FrameDeltaTime;
+        // Totals in whole ticks: a float sum of frame times drifts and waits end a frame late.
+        long frameTicks = GameTime.FrameTicks(unscaled);
+        long scaledTicks = Time.TimeScale == 1f ? frameTicks : (long)Math.Round(frameTicks * (double)Time.TimeScale);
+        Time.UnscaledTicks += frameTicks;
+        Time.TimeTicks += scaledTicks;
 
         Input.BeginFrame(input, unscaled);
         Scenes.AdvanceBackground(unscaled);
         RunPendingStarts();
 
-        physicsAccumulator += Time.FrameDeltaTime;
+        physicsAccumulator += scaledTicks;
         int steps = 0;
         float step = Time.FixedDeltaTime;
-        while (physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        long stepTicks = Math.Max(1, GameTime.FrameTicks(step));
+        while (physicsAccumulator >= stepTicks && steps < MaxPhysicsStepsPerFrame)
         {
-            physicsAccumulator -= step;
+            physicsAccumulator -= stepTicks;
             steps++;
-            Time.FixedTime += step;
+            Time.FixedTicks += stepTicks;
             Time.InPhysicsStep = true;
             try
             {
@@ -409,7 +413,7 @@ public sealed class Runtime : IDisposable
             finally { Time.InPhysicsStep = false; }
             FlushDestroyed();
         }
-        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > step) physicsAccumulator = 0f;
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > stepTicks) physicsAccumulator = 0;
 
         RunPendingStarts();
         Dispatch(Phase.Frame);
@@ -431,7 +435,7 @@ public sealed class Runtime : IDisposable
     {
         Tasks.RunEndOfFrame();
         FlushDestroyed();
-        Settings.EndFrame(Time.UnscaledTime, PointerLifted());
+        Settings.EndFrame(Time.UnscaledTimeAsDouble, PointerLifted());
         Scenes.SwitchIfDue();
     }
 

@@ -9,7 +9,7 @@ public sealed class TaskHandle
     internal Behaviour Owner;
     internal long StartOrder;
     internal WaitKind Kind;
-    internal float DueTime;          // scaled or unscaled clock, per DueScaled
+    internal long DueTime;           // ticks of the scaled or unscaled clock, per DueScaled
     internal bool DueScaled;
     internal Func<bool> Condition;
     internal long YieldFrame;
@@ -94,10 +94,10 @@ public sealed class TaskScheduler
                 case WaitKind.Frame:
                     due.Add(t); break;
                 case WaitKind.Seconds:
-                    if ((t.DueScaled ? time.Time : time.UnscaledTime) >= t.DueTime) due.Add(t);
+                    if ((t.DueScaled ? time.TimeTicks : time.UnscaledTicks) >= t.DueTime) due.Add(t);
                     break;
                 case WaitKind.Until:
-                    if (SafeCondition(t)) { t.DueTime = time.Time; due.Add(t); }
+                    if (SafeCondition(t)) { t.DueTime = time.TimeTicks; due.Add(t); }
                     break;
             }
         }
@@ -174,15 +174,15 @@ public sealed class TaskScheduler
         switch (h.Routine.Current)
         {
             case null:
-                h.Kind = WaitKind.Frame; h.DueTime = time.Time; break;
+                h.Kind = WaitKind.Frame; h.DueTime = time.TimeTicks; break;
             case Wait w when w.Kind == WaitKind.Frame:
-                h.Kind = WaitKind.Frame; h.DueTime = time.Time; break;
+                h.Kind = WaitKind.Frame; h.DueTime = time.TimeTicks; break;
             case Wait w when w.Kind == WaitKind.EndOfFrame:
                 h.Kind = WaitKind.EndOfFrame; break;
             case Wait.SecondsWait s:
                 h.Kind = WaitKind.Seconds;
                 h.DueScaled = s.Scaled;
-                h.DueTime = (s.Scaled ? time.Time : time.UnscaledTime) + MathF.Max(0f, s.Duration);
+                h.DueTime = (s.Scaled ? time.TimeTicks : time.UnscaledTicks) + GameTime.WaitTicks(s.Duration);
                 break;
             case Wait.UntilWait u:
                 h.Kind = WaitKind.Until; h.Condition = u.Condition; break;
@@ -191,7 +191,7 @@ public sealed class TaskScheduler
                 h.Kind = WaitKind.Until; h.Condition = () => other.IsDone; break;
             default:
                 runtime.Log.Warning($"Task {h.Name} yielded an unknown value ({h.Routine.Current.GetType().Name}); treating it as one frame.");
-                h.Kind = WaitKind.Frame; h.DueTime = time.Time; break;
+                h.Kind = WaitKind.Frame; h.DueTime = time.TimeTicks; break;
         }
     }
 

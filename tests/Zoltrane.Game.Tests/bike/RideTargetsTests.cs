@@ -83,8 +83,13 @@ public class RideTargetsTests
         {
             using var ride = new Ride(frameTime: dt);
             ride.UntilGate();
-            ride.Seconds(8f);
-            return (ride.Bike.Player_currentSpeed, ride.Bike.distanceTravelled);
+            ride.Seconds(7.5f);
+            // The speed reading swings a few percent from one physics step to the next, so one frame's
+            // reading depends on where the steps fall; the last half second's mean does not.
+            float sum = 0f;
+            int frames = (int)MathF.Round(0.5f / dt);
+            for (int i = 0; i < frames; i++) { ride.Step(); sum += ride.Bike.Player_currentSpeed; }
+            return (sum / frames, ride.Bike.distanceTravelled);
         }
         var reference = RideFor(1f / 60f);
         var other = RideFor(frameTime);
