@@ -94,24 +94,21 @@ public static class BikeTemplates
             a.AddClip(clip);
         });
 
-        // Crash: the chassis tips over and the rider is thrown off to the side.
+        // Crash: the chassis tips over onto its side; the rider's throw, tumble and slide are worked out at
+        // the crash by CrashEffects (they depend on the vehicle hit), started by the same "Dead" flag.
         var crash = body.GameObject.AddComponent<Animator>(an =>
         {
             string chassis = PathFrom(body, model.Chassis);
-            string rider = PathFrom(body, model.Rider);
-            var riderRest = model.Rider.LocalPosition;
-            var riderRot = model.Rider.LocalEulerAngles;
             var chassisRot = model.Chassis.LocalEulerAngles;
-            var fall = new AnimationClip("Dead", 0.9f)
-                .Rotate(chassis, (0f, chassisRot), (0.6f, chassisRot + new Vector3(0f, 0f, 78f)))
-                .Move(rider, (0f, riderRest), (0.35f, riderRest + new Vector3(-1.2f, 0.6f, 1.4f)), (0.9f, riderRest + new Vector3(-2.4f, -0.25f, 2.6f)))
-                .Rotate(rider, (0f, riderRot), (0.9f, riderRot + new Vector3(80f, 20f, 90f)));
+            var fall = new AnimationClip("Dead", 0.6f)
+                .Rotate(chassis, (0f, chassisRot), (0.6f, chassisRot + new Vector3(0f, 0f, 78f)));
             an.AddBool("Dead");
             an.AddState("Ride");
             an.AddState("Dead", fall);
             an.EntryState = "Ride";
             an.AddTransition("Ride", "Dead", ("Dead", true), 0.05f);
         });
+        root.AddComponent<CrashEffects>(e => { e.rider = model.Rider; e.chassis = model.Chassis; e.bikeNumber = model.Number; });
 
         // Wheelie: its object's pitch is the pose the body eases towards while the wheelie is up.
         var wheelieGo = Child(rt, "Wheelie", root.Transform, body.LocalPosition);
@@ -139,6 +136,7 @@ public static class BikeTemplates
         cam.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
         cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
         cam.AddComponent<CameraView>(v => v.rig = rig.Transform);
+        cam.AddComponent<CrashCamera>();
 
         var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });
