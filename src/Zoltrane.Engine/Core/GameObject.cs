@@ -24,6 +24,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
     internal readonly long CreationOrder;
+    /// <summary>Behaviours here with trigger hooks for any collider, and the tags the others listen for.</summary>
+    internal int TriggerListenersForAll;
+    internal List<string> TriggerListenerTags;
 
     internal GameObject(Runtime runtime, string name, long order)
     {

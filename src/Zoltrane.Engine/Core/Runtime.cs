@@ -116,6 +116,7 @@ public sealed class Runtime : IDisposable
         {
             b.Order = ++nextBehaviourOrder;
             behaviours.Add(b);
+            TriggerListeners.Added(b);
             if (buildDepth > 0) pendingCreate.Add(b);
             else TryCreate(b);
         }
@@ -308,6 +309,7 @@ public sealed class Runtime : IDisposable
             if (b.EnabledHookRaised) RaiseDisabled(b);
             if (b.Created) Call(b, "OnDestroyed", static x => x.OnDestroyed());
             Tasks.OwnerDestroyed(b);
+            TriggerListeners.Removed(b);
             behaviours.Remove(b);
             pendingStart.Remove(b);
             pendingCreate.Remove(b);
@@ -502,7 +504,7 @@ public sealed class Runtime : IDisposable
         var cs = go.components;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i] is not Behaviour b || !b.Created || b.IsDestroyed || !b.Enabled) continue;
+            if (cs[i] is not Behaviour b || !b.Created || b.IsDestroyed || !b.Enabled || !TriggerListeners.Hears(b, other)) continue;
             try { if (enter) b.OnTriggerEnter(other); else b.OnTriggerExit(other); }
             catch (Exception e) { ReportFault(b, enter ? "OnTriggerEnter" : "OnTriggerExit", e); }
         }

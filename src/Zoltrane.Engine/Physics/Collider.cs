@@ -12,7 +12,9 @@ namespace Zoltrane.Engine;
 /// Changes take effect at the next physics step.
 ///
 /// Trigger zones report entries and exits even of a pass straight through within one step. A pair
-/// needs a rigid body on at least one side; zones do not detect other zones. A collider that is
+/// needs a rigid body on at least one side; zones do not detect other zones; a pair is tested only
+/// when a behaviour on either side has trigger hooks that would hear of it (see
+/// <see cref="TriggerTagAttribute"/>). A collider that is
 /// destroyed, deactivated, disabled or made a zone while inside a zone (or in contact) raises the
 /// exit at the end of the next physics step, to whichever side is still active.
 /// </summary>
@@ -48,6 +50,8 @@ public abstract class Collider : Component
     /// <summary>Pose at the start of the step (after any jump), for sweeping trigger zones.</summary>
     internal BoxPose PoseBefore;
     internal bool InvalidWarned;
+    /// <summary>Built, moved or jumped by game code since the last step: zones test it even if it stands still.</summary>
+    internal bool Placed;
 
     protected internal override void OnAttached() => Runtime.Physics.Register(this);
     protected internal override void OnDetached() => Runtime.Physics.Unregister(this);

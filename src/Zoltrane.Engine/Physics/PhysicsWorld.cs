@@ -227,7 +227,11 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.CenterOfMassDirty = false;
             PlaceBodyFromTransform(rb, turned);
             // A jump is not swept through trigger zones: this step starts from the new place.
-            for (int i = 0; i < rb.Colliders.Count; i++) rb.Colliders[i].PoseBefore = CurrentPose(rb.Colliders[i]);
+            for (int i = 0; i < rb.Colliders.Count; i++)
+            {
+                rb.Colliders[i].PoseBefore = CurrentPose(rb.Colliders[i]);
+                rb.Colliders[i].Placed = true;
+            }
         }
         rb.SyncedVersion = t.Version;
     }
@@ -375,6 +379,7 @@ public sealed partial class PhysicsWorld : IDisposable
             catch (Exception e) { runtime.Log.Error($"physics: static collider on '{c.GameObject.Name}' not added: {e.Message}"); }
         }
         c.PoseNow = c.PoseBefore = CurrentPose(c);
+        c.Placed = true;
     }
 
     void MoveStatic(Collider c, Vector3 center, Quaternion rotation)
@@ -389,6 +394,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.StaticBody.Orientation = ToJitter(rotation);
         }
         c.PoseNow = c.PoseBefore = CurrentPose(c);
+        c.Placed = true;
     }
 
     /// <summary>Takes the collider out of the simulation; its trigger and contact pairs end at the next step.</summary>

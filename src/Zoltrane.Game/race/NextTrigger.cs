@@ -8,6 +8,7 @@ namespace Zoltrane.Game.Race;
 /// The road's zone that chains the next segment ahead when the bike enters it; in the checkpoint
 /// time trial some of these zones are checkpoints that score and refill the countdown.
 /// </summary>
+[TriggerTag("Player")]
 public sealed class NextTrigger : Behaviour
 {
     public Transform root;

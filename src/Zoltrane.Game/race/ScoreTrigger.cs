@@ -4,6 +4,7 @@ using Zoltrane.Game.Services;
 namespace Zoltrane.Game.Race;
 
 /// <summary>A vehicle's near-miss zone: the first close pass of the rider pays, in growing combo steps.</summary>
+[TriggerTag("Player")]
 public sealed class ScoreTrigger : Behaviour
 {
     public GameManager manager;

@@ -4,6 +4,7 @@ using Zoltrane.Game.Services;
 namespace Zoltrane.Game.Traffic;
 
 /// <summary>The zone round a vehicle that whooshes when the rider passes through it.</summary>
+[TriggerTag("Player")]
 public sealed class AIMoveTrigger : Behaviour
 {
     public bool isRight;

@@ -218,4 +218,76 @@ public class TriggerTests
         Assert.Equal(new[] { "enter zone", "exit zone" }, bikeLog.Lines);
         Assert.Equal(new[] { "enter bike", "exit bike" }, zoneLog.Lines);
     }
+    public static TheoryData<string, bool, string, bool, string[], string[]> Listeners => new()
+    {
+        // What listens, whether the zone's listener is bound to "Player", the mover's tag, whether the
+        // mover listens, what the zone and the mover hear.
+        { "tag-bound zone, the player passes", true, "Player", false, new[] { "enter mover", "exit mover" }, new string[0] },
+        { "tag-bound zone, a car passes", true, "Traffic Car", false, new string[0], new string[0] },
+        { "tag-bound zone, a listening car passes", true, "Traffic Car", true, new string[0], new[] { "enter zone", "exit zone" } },
+        { "zone hears all, a car passes", false, "Traffic Car", false, new[] { "enter mover", "exit mover" }, new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Listeners))]
+    public void Trigger_hooks_hear_only_of_the_colliders_they_listen_for(string what, bool tagBound, string tag, bool moverListens,
+        string[] zoneHears, string[] moverHears)
+    {
+        using var rig = new PhysicsRig();
+        var zone = rig.Box("zone", new Vector3(0, 0, 5), RoadZone, trigger: true);
+        var mover = rig.Box("mover", Vector3.Zero, Vector3.One, tag: tag, body: r => r.Velocity = new Vector3(0, 0, 20f));
+        List<string> zoneLines = tagBound ? zone.AddComponent<PlayerOnlyLog>().Lines : PhysicsRig.Listen(zone).Lines;
+        var moverLog = moverListens ? PhysicsRig.Listen(mover) : null;
+        rig.Step(60);
+        Assert.True(zoneHears.SequenceEqual(zoneLines), $"{what}: zone heard [{string.Join(", ", zoneLines)}]");
+        Assert.True(moverHears.SequenceEqual(moverLog?.Lines ?? new List<string>()), $"{what}: mover heard [{string.Join(", ", moverLog?.Lines ?? new List<string>())}]");
+    }
+
+    [Fact]
+    public void A_pair_that_nobody_hears_of_is_not_tested()
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("zone", Vector3.Zero, RoadZone, trigger: true);
+        rig.Box("mover", Vector3.Zero, Vector3.One, body: r => r.Velocity = new Vector3(0, 0, 1f));
+        rig.Step(3);
+        Assert.Equal(0, rig.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_body_at_rest_inside_a_still_zone_stays_inside_until_it_moves_out()
+    {
+        using var rig = new PhysicsRig();
+        var zone = rig.Box("zone", Vector3.Zero, RoadZone, trigger: true);
+        var parked = rig.Box("parked", Vector3.Zero, Vector3.One, body: r => r.IsKinematic = true);
+        var log = PhysicsRig.Listen(zone);
+        rig.Step(30);
+        Assert.Equal(new[] { "enter parked" }, log.Lines);
+        Assert.Equal(1, rig.Physics.TriggerPairCount);
+
+        parked.GetComponent<Rigidbody>().Velocity = new Vector3(0, 0, 20f);
+        rig.Step(30);
+        Assert.Equal(new[] { "enter parked", "exit parked" }, log.Lines);
+        Assert.Equal(0, rig.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_still_body_placed_inside_a_still_zone_enters()
+    {
+        using var rig = new PhysicsRig();
+        var zone = rig.Box("zone", Vector3.Zero, RoadZone, trigger: true);
+        var log = PhysicsRig.Listen(zone);
+        rig.Step(5);
+        rig.Box("placed", new Vector3(1, 0, 0), Vector3.One, body: r => r.IsKinematic = true);
+        rig.Step(5);
+        Assert.Equal(new[] { "enter placed" }, log.Lines);
+    }
+}
+
+/// <summary>A trigger listener bound to the player's tag.</summary>
+[TriggerTag("Player")]
+public sealed class PlayerOnlyLog : Behaviour
+{
+    public readonly List<string> Lines = new();
+    protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"enter {other.GameObject.Name}");
+    protected internal override void OnTriggerExit(Collider other) => Lines.Add($"exit {other.GameObject.Name}");
 }
