@@ -6,53 +6,31 @@ using Zoltrane.Engine;
 namespace Zoltrane.Desktop;
 
 /// <summary>
-/// The desktop sound device: one raylib audio stream (mono, 32-bit float) fed from the engine's mixer.
-///
-/// Each frame's mixed samples go into a single-producer, single-consumer ring (no locks: the main
-/// thread only writes it, raylib's audio thread only reads it). The audio thread takes what the device
-/// asks for through the stream's callback, so a device that pulls large periods (75 ms through a
-/// PulseAudio null sink) is served whole instead of through two fixed sub-buffers that it empties at once.
-/// The ring is primed to the largest request seen plus <see cref="HeadroomFrames"/> before it is read; an
-/// underrun plays silence and primes again, the sound ramped out before the gap and in after it; a
-/// ring that runs far ahead (the frame clock and the device clock drifting apart) skips its oldest
-/// samples, so the delay stays bounded.
+/// The desktop sound device: one raylib audio stream (mono, 32-bit float) fed from the engine's mixer
+/// through a <see cref="SampleRing"/>: each frame's mixed samples go in on the main thread, and raylib's
+/// audio thread takes what the device asks for through the stream's callback.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioBackend
 {
-    /// <summary>Samples kept queued beyond one device request: carries the sound over a frame hitch of about 46 ms.</summary>
-    public const int HeadroomFrames = 2048;
-
-    const int Capacity = 1 << 15;
-    const int Mask = Capacity - 1;
-
     // The callback is a plain native function: it reaches the open output through this.
     static RaylibAudioOutput current;
 
-    readonly float[] ring = new float[Capacity];
-    long written;   // advanced by the main thread only
-    long consumed;  // advanced by the audio thread only
+    readonly SampleRing ring = new();
     bool deviceOpen;
     bool streamLoaded;
     AudioStream stream;
 
-    // Audio-thread state.
-    bool priming = true;
-    int largestRequest;
-    int underruns;
-    long skippedFrames;
-    long overflowFrames;
-
     /// <summary>Times the device asked for samples the game had not produced yet (each plays a moment of silence).</summary>
-    public int Underruns => Volatile.Read(ref underruns);
+    public int Underruns => ring.Underruns;
 
     /// <summary>Samples skipped because the device had not started, the queue ran too far ahead of it, or they did not fit.</summary>
-    public long DroppedFrames => Volatile.Read(ref skippedFrames) + overflowFrames;
+    public long DroppedFrames => ring.DroppedFrames;
 
     /// <summary>Samples queued and not yet taken by the device.</summary>
-    public int QueuedFrames => (int)(Volatile.Read(ref written) - Volatile.Read(ref consumed));
+    public int QueuedFrames => ring.QueuedFrames;
 
     /// <summary>The largest single request the device has made, in samples (its period).</summary>
-    public int DevicePeriodFrames => Volatile.Read(ref largestRequest);
+    public int DevicePeriodFrames => ring.DevicePeriodFrames;
 
     public bool Open(int sampleRate)
     {
@@ -71,28 +49,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
         return true;
     }
 
-    public void Submit(ReadOnlySpan<float> samples)
-    {
-        // Until the device first asks for sound (it can take a second to start) there is no one to
-        // queue for: holding those samples would only make the first sounds heard stale.
-        if (Volatile.Read(ref largestRequest) == 0)
-        {
-            overflowFrames += samples.Length;
-            return;
-        }
-        long w = written;
-        int space = Capacity - (int)(w - Volatile.Read(ref consumed));
-        if (samples.Length > space)
-        {
-            overflowFrames += samples.Length - space;
-            samples = samples[..space];
-        }
-        int start = (int)(w & Mask);
-        int first = Math.Min(samples.Length, Capacity - start);
-        samples[..first].CopyTo(ring.AsSpan(start));
-        samples[first..].CopyTo(ring);
-        Volatile.Write(ref written, w + samples.Length);
-    }
+    public void Submit(ReadOnlySpan<float> samples) => ring.Write(samples);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Fill(void* buffer, uint frames)
@@ -102,70 +59,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
         {
             var self = current;
             if (self == null) output.Clear();
-            else self.Read(output);
+            else self.ring.Read(output);
         }
         catch
         {
             // Nothing may escape into the native audio thread.
             output.Clear();
-        }
-    }
-
-    void Read(Span<float> output)
-    {
-        int want = output.Length;
-        if (want > largestRequest) Volatile.Write(ref largestRequest, want);
-        long r = consumed;
-        long available = Volatile.Read(ref written) - r;
-        long target = largestRequest + HeadroomFrames;
-        bool wasPriming = priming;
-        if (priming)
-        {
-            if (available < target)
-            {
-                output.Clear();
-                return;
-            }
-            priming = false;
-        }
-        // Leaving a prime (the stream starting, or after an underrun) and running far ahead both land on
-        // the target, so what is heard stays about one request plus the headroom behind the game.
-        if (available > 2 * target + HeadroomFrames || (wasPriming && available > target))
-        {
-            long skip = available - target;
-            r += skip;
-            available -= skip;
-            Volatile.Write(ref skippedFrames, skippedFrames + skip);
-        }
-        int n = (int)Math.Min(want, available);
-        int start = (int)(r & Mask);
-        int first = Math.Min(n, Capacity - start);
-        ring.AsSpan(start, first).CopyTo(output);
-        ring.AsSpan(0, n - first).CopyTo(output[first..]);
-        // Sound that starts out of silence, or breaks off into it, is ramped: a step there is a click.
-        if (wasPriming) Ramp(output[..n], rising: true);
-        if (n < want)
-        {
-            Ramp(output[..n], rising: false);
-            output[n..].Clear();
-            Volatile.Write(ref underruns, underruns + 1);
-            priming = true;
-        }
-        Volatile.Write(ref consumed, r + n);
-    }
-
-    /// <summary>Samples over which sound is faded in after a prime and out before an underrun: about 3 ms.</summary>
-    public const int RampFrames = 128;
-
-    static void Ramp(Span<float> samples, bool rising)
-    {
-        int n = Math.Min(RampFrames, samples.Length);
-        if (n == 0) return;
-        for (int i = 0; i < n; i++)
-        {
-            float g = (i + 1) / (float)(n + 1);
-            if (rising) samples[i] *= g;
-            else samples[samples.Length - 1 - i] *= g;
         }
     }
 

@@ -5,11 +5,12 @@ namespace Zoltrane.Game.Bike;
 /// <summary>
 /// Lets the running engine sound ride with the bike. Revs come from the gear model: a standing start
 /// holds the engine at <see cref="launchRevs"/> (the clutch slipping), each gear band runs the revs
-/// up to the red line, and an up-shift drops them to what the next gear gives at that speed (half the
-/// red line into second, a seventh less into top), with the throttle shut for a moment. Revs set
+/// up to the red line, and an up-shift drops them to what the next gear gives at that speed (the
+/// bands' own ratios, deepened by <see cref="shiftDrop"/>: 38 % into second, 20 % into top), with the
+/// throttle shut for a moment. Revs set
 /// the pitch (the loop is made at launch revs, so it plays at pitch 1 there, where the start clip
-/// hands over) and, with the throttle, the level and brightness: off the throttle the engine is
-/// quieter and darker.
+/// hands over; each gear adds <see cref="gearPitchLift"/>, so the saw of revs climbs with the speed)
+/// and, with the throttle, the level and brightness: off the throttle the engine is quieter and darker.
 ///
 /// It writes the engine source's <see cref="AudioSource.Pitch"/>, <see cref="AudioSource.Gain"/>
 /// and <see cref="AudioSource.LowPassHz"/>, never its volume, which stays with the race (the
@@ -24,8 +25,13 @@ public sealed class EngineTone : Behaviour
     public float idleRevs = 0.4f;
     /// <summary>No up-shift drops the revs below this share of the red line (the bands' own ratio would halve them into second).</summary>
     public float lowestShiftRevs = 0.62f;
-    /// <summary>How fast the revs follow, per second (exponential).</summary>
-    public float response = 14f;
+    /// <summary>
+    /// How much deeper than the bands' own ratio the revs fall at a shift: the top gears' drops (a
+    /// seventh of the revs into top) are made plainly audible.
+    /// </summary>
+    public float shiftDrop = 1.4f;
+    /// <summary>How fast the revs follow, per second (exponential), climbing and falling (the clutch bites fast).</summary>
+    public float response = 14f, fallResponse = 24f;
     /// <summary>How fast the throttle load follows, per second.</summary>
     public float loadResponse = 12f;
     /// <summary>Seconds the throttle is shut at an up-shift.</summary>
@@ -34,6 +40,8 @@ public sealed class EngineTone : Behaviour
     public float offThrottleLevel = 0.55f;
     /// <summary>Extra level per gear: the higher gears pull harder and louder.</summary>
     public float gearLevel = 0.03f;
+    /// <summary>Extra pitch per gear: the rider lets each higher gear rev a little further, so the engine climbs with the speed overall.</summary>
+    public float gearPitchLift = 0.02f;
     /// <summary>Low-pass cut-off on and off the throttle at the red line, Hz (scaled down with the revs).</summary>
     public float onThrottleCutoff = 16000f, offThrottleCutoff = 2600f;
 
@@ -64,7 +72,7 @@ public sealed class EngineTone : Behaviour
         float inBand = Rotations.Clamp01((f - lower) / (upper - lower));
         float bottom = gear == 0
             ? idleRevs + (launchRevs - idleRevs) * throttle
-            : System.MathF.Max(gear / (float)(gear + 1), lowestShiftRevs);
+            : System.MathF.Max(1f - shiftDrop / (gear + 1), lowestShiftRevs);
         return bottom + (1f - bottom) * inBand;
     }
 
@@ -98,9 +106,9 @@ public sealed class EngineTone : Behaviour
             target -= 0.025f * (limiterPhase < 0.5 ? 1f : 0f);
         }
         if (revs < 0f) revs = launchRevs;   // the start clip hands over at launch revs
-        revs += (target - revs) * Follow(response, dt);
+        revs += (target - revs) * Follow(target < revs ? fallResponse : response, dt);
 
-        engine.Pitch = PitchFor(revs);
+        engine.Pitch = PitchFor(revs) * (1f + gearPitchLift * gear);
         float level = (0.55f + 0.45f * revs) / (0.55f + 0.45f * launchRevs) + gearLevel * gear;
         engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load);
         engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);

@@ -81,36 +81,45 @@ public class EngineSoundTests
         using var ride = Record(bike, mix);
         ride.UntilGate();
         var gears = ride.Rt.FindObjectOfType<VehicleAudio>();
-        // Per gear: the engine's repetition rate heard early and late in the band; at each shift, just before and after.
+        // Per gear: the engine's repetition rate heard early and late in the band; at each shift, the
+        // last heard before it and the lowest heard in the 0.3 s after it (the revs fall, then climb again).
         var firstInGear = new Dictionary<int, float>();
         var lastInGear = new Dictionary<int, float>();
         var shifts = new List<(int gear, float before, float after)>();
         int gear = gears.currentGear;
-        float sinceShift = 0f, lastHeard = 0f;
+        float sinceShift = 1f, lastHeard = 0f;
         for (int frame = 0; frame < 60 * 12 && gears.currentGear < gears.totalGears - 1; frame++)
         {
             ride.Step();
             sinceShift += ride.Host.FrameTime;
             if (gears.currentGear != gear)
             {
-                if (gears.currentGear > gear) shifts.Add((gears.currentGear, lastHeard, float.NaN));
+                // A gear left again within 0.3 s was ridden through during its own shift delay: its revs never fell.
+                if (sinceShift <= 0.3f && shifts.Count > 0) shifts[^1] = shifts[^1] with { after = float.MaxValue, before = -1f };
+                if (gears.currentGear > gear) shifts.Add((gears.currentGear, lastHeard, float.MaxValue));
                 gear = gears.currentGear;
                 sinceShift = 0f;
                 continue;
             }
             if (frame % 3 != 0 || mix.Count < Rate / 10) continue;
-            float heard = Fundamental(mix.Samples, mix.Count - Rate / 10);
+            float heard = Fundamental(mix.Samples, mix.Count - Rate / 10);   // the last 100 ms
             lastHeard = heard;
+            if (sinceShift > 0.1f && sinceShift <= 0.3f && shifts.Count > 0 && shifts[^1].gear == gear && shifts[^1].before > 0f)
+                shifts[^1] = shifts[^1] with { after = MathF.Min(shifts[^1].after, heard) };
             if (sinceShift < 0.15f) continue;   // the revs are still falling into the new gear
-            if (shifts.Count > 0 && float.IsNaN(shifts[^1].after) && shifts[^1].gear == gear) shifts[^1] = shifts[^1] with { after = heard };
             firstInGear.TryAdd(gear, heard);
             lastInGear[gear] = heard;
         }
-        Assert.True(shifts.Count >= 4, $"only {shifts.Count} up-shifts in 12 s");
+        Assert.True(shifts.Count(x => x.after < float.MaxValue) >= 4, $"only {shifts.Count} up-shifts in 12 s");
         foreach (var g in firstInGear.Keys.Where(g => g >= 1 && g < gear))
             Assert.True(lastInGear[g] > firstInGear[g] * 1.03f, $"gear {g}: {firstInGear[g]:0.0} Hz early in the band, {lastInGear[g]:0.0} Hz late");
-        foreach (var (to, before, after) in shifts.Where(x => !float.IsNaN(x.after)))
-            Assert.True(after < before * 0.95f, $"up-shift into gear {to}: {before:0.0} Hz before, {after:0.0} Hz after");
+        // Every shift is heard; where the bike is still low in the new band when it comes (the higher
+        // gears, or a slow bike), the drop is a tone or more.
+        var ridden = shifts.Where(x => x.after < float.MaxValue).ToList();
+        foreach (var (to, before, after) in ridden)
+            Assert.True(after < before * 0.97f, $"up-shift into gear {to}: {before:0.0} Hz before, {after:0.0} Hz after");
+        Assert.True(ridden.Count(x => x.after < x.before * 0.9f) >= 3,
+            "fewer than three shifts drop the revs by 10 %: " + string.Join(", ", ridden.Select(x => $"{x.gear}: {x.before:0.0}->{x.after:0.0}")));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ internal sealed class EngineCharacter
     public uint Seed;
 }
 
-/// <summary>Engine recipes: start clips, running loops, the held-throttle loop and the gear change.</summary>
+/// <summary>Engine recipes: start clips, running loops, the held-throttle roar and the gear change.</summary>
 internal static class EngineSounds
 {
     public const int Rate = 44100;
@@ -105,23 +105,6 @@ internal static class EngineSounds
         CrankSeconds = 0.55f,
         StartSeconds = 2.0f,
         Seed = 303,
-    };
-
-    /// <summary>The held throttle: a four at high revs, brighter and harder-driven than cruising.</summary>
-    public static readonly EngineCharacter HighRevs = new()
-    {
-        FiringOffsets = [0f, 0.25f, 0.5f, 0.75f],
-        FiringWeights = [1f, 0.94f, 1.03f, 0.97f],
-        RunningCycleHz = 88f,
-        PulseDecay = 0.0012f,
-        PulseNoise = 0.25f,
-        Resonances = [(700f, 4f, 1f), (1800f, 4f, 0.7f), (4200f, 3f, 0.4f)],
-        DirectHz = 2500f,
-        DirectGain = 0.5f,
-        Drive = 2.5f,
-        Jitter = 0.06f,
-        Mechanical = 0.04f,
-        Seed = 404,
     };
 
     public static EngineCharacter Family(int family) => family switch
@@ -243,29 +226,36 @@ internal static class EngineSounds
         return (float)Math.Sqrt(sum / Math.Max(1, y.Length));
     }
 
-    /// <summary>A held throttle: the big engine at high revs with intake roar, its revs swaying once round the loop.</summary>
+    /// <summary>
+    /// A held throttle: the intake and the wind of a hard pull, a roar of filtered noise with no pitch
+    /// of its own, so that it thickens the engine at whatever revs it runs instead of sounding like a
+    /// second engine. Its colour sways once round the loop.
+    /// </summary>
     public static float[] ThrottleLoop()
     {
-        var c = HighRevs;
         int n = (int)(LoopSeconds * Rate);
-        int cycles = (int)MathF.Round(c.RunningCycleHz * LoopSeconds);
-        const double sway = 0.035;
-        var phase = new double[n];
+        var noise = new Noise(405);
+        var raw = new float[n];
+        for (int i = 0; i < n; i++) raw[i] = noise.Next();
+        var low = new Svf(180f, 0.9f, Rate);
+        var body = new Svf(650f, 1.1f, Rate);
+        var hiss = new Svf(2400f, 0.8f, Rate);
+        var y = new float[n];
+        var lowPart = (float[])raw.Clone();
+        var bodyPart = (float[])raw.Clone();
+        var hissPart = (float[])raw.Clone();
+        Synth.FilterLoop(lowPart, x => low.Process(x));
+        Synth.FilterLoop(bodyPart, x => body.BandPass(x));
+        Synth.FilterLoop(hissPart, x => hiss.BandPass(x));
+        Synth.Normalize(lowPart, 1f);
+        Synth.Normalize(bodyPart, 1f);
+        Synth.Normalize(hissPart, 1f);
         for (int i = 0; i < n; i++)
         {
-            double x = (double)i / n;
-            // Integral of 1 + sway·sin: the speed sways but the loop still holds a whole number of cycles.
-            phase[i] = cycles * (x + sway * (1 - Math.Cos(2 * Math.PI * x)) / (2 * Math.PI));
+            // One slow sway per loop (a whole period, so the loop point stays seamless).
+            float sway = 0.5f + 0.5f * MathF.Sin(Synth.Tau * i / n);
+            y[i] = 0.55f * lowPart[i] + (0.7f + 0.3f * sway) * bodyPart[i] + (0.25f + 0.15f * (1f - sway)) * hissPart[i];
         }
-        var y = Voice(c, phase, Filled(n, 1f), loop: true);
-        var noise = new Noise(405);
-        var intake = new float[n];
-        for (int i = 0; i < n; i++) intake[i] = noise.Next();
-        var bp = new Svf(1100f, 1.2f, Rate);
-        Synth.FilterLoop(intake, x => bp.BandPass(x));
-        Synth.Normalize(y, 1f);
-        Synth.Normalize(intake, 1f);
-        for (int i = 0; i < n; i++) y[i] = y[i] * 0.8f + intake[i] * 0.25f;
         Synth.Normalize(y, 0.6f);
         return y;
     }
