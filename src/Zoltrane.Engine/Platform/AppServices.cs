@@ -170,6 +170,26 @@ public class AppServices
         set => stateOverride = value;
     }
 
+    /// <summary>
+    /// <see cref="StateDirectory"/> for a caller that reports a failure itself: the folder is made if
+    /// missing, and when it cannot be, <paramref name="problem"/> says why and nothing is logged here.
+    /// </summary>
+    public bool TryGetStateDirectory(out string folder, out string problem)
+    {
+        folder = stateOverride ?? XdgDirectories.State(EnvironmentSource);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            problem = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     string Ensure(string folder, string what, ref string failedFor)
     {
         try

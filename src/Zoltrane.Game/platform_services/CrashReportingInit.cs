@@ -19,8 +19,15 @@ public sealed class CrashReportingInit : Behaviour
     {
         var runtime = Runtime;
         var log = Log;
-        // Read here, on the main thread: the folder is made (or its failure logged) by the app services.
-        string state = App.StateDirectory;
+        // Read here, on the main thread. A state folder that cannot be made is the missing dependency:
+        // it is reported once, by the line below, not also as an error of the app services.
+        if (!App.TryGetStateDirectory(out string state, out string problem))
+        {
+            Log.Info($"crash reporting: the state folder {state} cannot be made ({problem})");
+            Log.Error(string.Format(CultureInfo.InvariantCulture, DependencyErrorFormat, DependencyStatus.ReportFolderMissing));
+            Startup = Task.CompletedTask;
+            return;
+        }
         Startup = CrashReporter.CheckAndFixDependenciesAsync(state).ContinueWith(check =>
         {
             var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.ReportFolderMissing;

@@ -70,7 +70,15 @@ public sealed partial class GameManager : Behaviour
     {
         manager = this;
         int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
-        var template = Runtime.Templates.Load("Player_Bike/Bike" + bike.ToString(Invariant));
+        string path = "Player_Bike/Bike" + bike.ToString(Invariant);
+        if (!Runtime.Templates.Contains(path))
+        {
+            // A stored number the game has no bike for (a hand-edited file, an older build) would leave
+            // the race without a rider; ride the free bike instead, as the home screen shows it.
+            Log.Warning($"race: stored bike {bike} has no template \"{path}\"; riding bike 0");
+            path = "Player_Bike/Bike0";
+        }
+        var template = Runtime.Templates.Load(path);
         if (template != null) Instantiate(template, BikeStart, Transform.Rotation);
     }
 

@@ -10,6 +10,7 @@ public static class GameContent
 
     public static void Install(Runtime rt)
     {
+        Services.SettingsKeys.Describe(rt.Settings);
         BikeTemplates.Register(rt);
         RoadTemplates.Register(rt);
         TrafficTemplates.Register(rt);

@@ -28,6 +28,22 @@ public static class SettingsKeys
     public static string Numbered(string prefix, int n) => prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// Tells the store what the keys mean: the coin balance is never negative and the volumes lie in
+    /// 0..1 (a stored value outside reads clamped, with one warning); coins and unlocks are progress,
+    /// written at the end of the frame that changed them even when they change frame after frame.
+    /// </summary>
+    public static void Describe(SettingsStore store)
+    {
+        store.Limit(Coins, 0, int.MaxValue);
+        store.Limit(MusicManager, 0f, 1f, ifNaN: 0.7f);
+        store.Limit(SoundManager, 0f, 1f, ifNaN: 0.7f);
+        store.SaveAtOnce(Coins);
+        store.SaveAtOnce(PlayerCountPrefix);
+        store.SaveAtOnce(ModeButtonsPrefix);
+        store.SaveAtOnce(ThemeButtonsPrefix);
+    }
+
+    /// <summary>
     /// Writes the default of every defaulted key that is missing, in the fixed order; existing values stay.
     /// </summary>
     public static void SeedDefaults(SettingsStore store)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Zoltrane.Engine;
@@ -333,11 +334,11 @@ public class SettingsStoreTests
 
     // ---- damaged files ------------------------------------------------------------------------
 
-    static byte[] GoodFile(int coins)
+    static byte[] GoodFile(int coins, float volume = 0.5f)
     {
         using var dir = new TempFolder();
         var s = OpenIn(dir);
-        s.SetInt("Coins", coins); s.SetFloat("MusicManager", 0.5f); s.SetString("ad", "rewardedAd");
+        s.SetInt("Coins", coins); s.SetFloat("MusicManager", volume); s.SetFloat("SoundManager", volume); s.SetString("ad", "rewardedAd");
         s.Flush();
         return File.ReadAllBytes(dir.File("settings.json"));
     }
@@ -468,6 +469,290 @@ public class SettingsStoreTests
         s.SetInt("Coins", 9);
         Assert.True(s.FlushIfDirty());
         Assert.Equal(9, OpenIn(dir).GetInt("Coins"));
+    }
+
+    // ---- hostile files -------------------------------------------------------------------------
+
+    [DllImport("libc", SetLastError = true)] static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    /// <summary>
+    /// One settings file a user, a crash or a prank may leave, and what opening and the next save make
+    /// of it. A good backup (500 coins, both volumes 0.5) lies beside every one of them.
+    /// </summary>
+    internal sealed record HostileFile(
+        string Name,
+        Action<TempFolder> Make,
+        SettingsSource From,
+        int Coins,
+        float Music,
+        float Sound,
+        string Warning,
+        bool SetAside = false,
+        bool Rejected = false,
+        int? CoinsStoredAfterSave = null,
+        string LinkTarget = null);
+
+    static readonly List<System.Net.Sockets.Socket> OpenSockets = new();
+
+    static Action<TempFolder> Text(string json) => dir => File.WriteAllText(dir.File("settings.json"), json);
+    static Action<TempFolder> Bytes(string latin1) => dir => File.WriteAllBytes(dir.File("settings.json"), Encoding.Latin1.GetBytes(latin1));
+
+    static readonly HostileFile[] HostileFiles =
+    {
+        // Bytes that are not UTF-8: a string value, a key, a number's text.
+        new("invalid UTF-8 in a string", Bytes("{\"ints\":{\"Coins\":999},\"strings\":{\"ad\":\"\xff\"}}"), SettingsSource.Backup, 500, 0.5f, 0.5f, "not valid UTF-8", SetAside: true),
+        new("invalid UTF-8 in a key", Bytes("{\"ints\":{\"Co\xffins\":999}}"), SettingsSource.Backup, 500, 0.5f, 0.5f, "not valid UTF-8", SetAside: true),
+        new("invalid UTF-8 in a number", Bytes("{\"ints\":{\"Coins\":9\u00ff9}}"), SettingsSource.Backup, 500, 0.5f, 0.5f, "not valid UTF-8", SetAside: true),
+        // Not a regular file: opening must neither wait nor read forever.
+        new("a named pipe", dir => Assert.Equal(0, mkfifo(dir.File("settings.json"), Convert.ToInt32("644", 8))), SettingsSource.Backup, 500, 0.5f, 0.5f, "not a regular file", SetAside: true),
+        new("a socket", dir =>
+        {
+            // Kept open: closing a bound socket removes its file.
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.File("settings.json")));
+            lock (OpenSockets) OpenSockets.Add(socket);
+        }, SettingsSource.Backup, 500, 0.5f, 0.5f, "not a regular file", SetAside: true),
+        new("a link to a device", dir => File.CreateSymbolicLink(dir.File("settings.json"), "/dev/zero"), SettingsSource.Backup, 500, 0.5f, 0.5f, "is corrupt", SetAside: true),
+        // Whole numbers however written; a fraction or a number beyond 32 bits is skipped, and the file kept as read.
+        new("coins written 1500.0", Text("""{"ints":{"Coins":1500.0}}"""), SettingsSource.File, 1500, 0f, 0f, null, CoinsStoredAfterSave: 1500),
+        new("coins written 1.5e3", Text("""{"ints":{"Coins":1.5e3}}"""), SettingsSource.File, 1500, 0f, 0f, null, CoinsStoredAfterSave: 1500),
+        new("coins written 1500.5", Text("""{"ints":{"Coins":1500.5,"Cam_Zoom":1}}"""), SettingsSource.File, 0, 0f, 0f, "(1500.5); skipped", Rejected: true, CoinsStoredAfterSave: 0),
+        new("coins beyond 32 bits", Text("""{"ints":{"Coins":4294967296}}"""), SettingsSource.File, 0, 0f, 0f, "not a 32-bit integer", Rejected: true, CoinsStoredAfterSave: 0),
+        // Values outside their meaning read clamped and stay stored until the game writes them.
+        new("negative coins", Text("""{"ints":{"Coins":-50}}"""), SettingsSource.File, 0, 0f, 0f, "\"Coins\" holds -50", CoinsStoredAfterSave: -50),
+        new("volumes of -5 and 40", Text("""{"floats":{"MusicManager":-5,"SoundManager":40}}"""), SettingsSource.File, 0, 0f, 1f, "\"SoundManager\" holds 40"),
+        new("a volume beyond the float range", Text("""{"floats":{"MusicManager":1e39,"SoundManager":0.25}}"""), SettingsSource.File, 0, 0f, 0.25f, "not a 32-bit float", Rejected: true),
+        new("a volume that is NaN", Text("""{"floats":{"MusicManager":"NaN","SoundManager":"-Infinity"}}"""), SettingsSource.File, 0, 0.7f, 0f, "\"MusicManager\" holds NaN"),
+        // A link to a file elsewhere is read, and written through.
+        new("a link to a file elsewhere", dir =>
+        {
+            Directory.CreateDirectory(dir.File("dotfiles"));
+            File.WriteAllText(dir.File("dotfiles/zoltrane.json"), """{"ints":{"Coins":999},"floats":{"MusicManager":0.25}}""");
+            File.CreateSymbolicLink(dir.File("settings.json"), "dotfiles/zoltrane.json");
+        }, SettingsSource.File, 999, 0.25f, 0f, null, CoinsStoredAfterSave: 999, LinkTarget: "dotfiles/zoltrane.json"),
+    };
+
+    public static TheoryData<string> HostileFileNames => new(HostileFiles.Select(h => h.Name));
+
+    [Theory, MemberData(nameof(HostileFileNames))]
+    public void A_hostile_settings_file_never_stops_the_start_and_loses_nothing_it_holds(string name)
+    {
+        var c = HostileFiles.Single(h => h.Name == name);
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("settings.json.bak"), GoodFile(500, volume: 0.5f));
+        c.Make(dir);
+        byte[] original = c.Rejected ? File.ReadAllBytes(dir.File("settings.json")) : null;
+        var log = QuietLog();
+
+        var opening = Task.Run(() => OpenIn(dir, log));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), $"{name}: opening did not return");
+        var s = opening.Result;
+        s.Limit("Coins", 0, int.MaxValue);
+        s.Limit("MusicManager", 0f, 1f, ifNaN: 0.7f);
+        s.Limit("SoundManager", 0f, 1f, ifNaN: 0.7f);
+
+        Assert.Equal(c.From, s.LoadedFrom);
+        Assert.Equal(c.Coins, s.GetInt("Coins"));
+        Assert.Equal(c.Music, s.GetFloat("MusicManager"));
+        Assert.Equal(c.Sound, s.GetFloat("SoundManager"));
+        s.GetInt("Coins"); s.GetFloat("MusicManager"); s.GetFloat("SoundManager");   // read again: no second warning
+        if (c.Warning == null) Assert.Equal(0, log.Count(LogLevel.Warning));
+        else
+        {
+            Assert.True(log.Contains(c.Warning, LogLevel.Warning), $"{name}: no warning with \"{c.Warning}\"");
+            Assert.Equal(1, log.Recent().Count(e => e.Level == LogLevel.Warning && e.Message.Contains(c.Warning)));
+        }
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Equal(c.SetAside, Path.Exists(dir.File("settings.json.corrupt-1")) || IsLink(dir.File("settings.json.corrupt-1")));
+        Assert.Equal(c.Rejected, File.Exists(dir.File("settings.json.rejected-1")));
+        if (c.Rejected)
+        {
+            Assert.Equal(original, File.ReadAllBytes(dir.File("settings.json.rejected-1")));
+            Assert.True(log.Contains($"skipped (the file as read is kept as {dir.File("settings.json.rejected-1")}", LogLevel.Warning));
+        }
+
+        // The next save keeps what was read and leaves no temporary file.
+        s.SetInt("Cam_Zoom", 2);
+        Assert.True(s.FlushIfDirty());
+        var back = OpenIn(dir);
+        Assert.Equal(SettingsSource.File, back.LoadedFrom);
+        Assert.Equal(2, back.GetInt("Cam_Zoom"));
+        Assert.Equal(c.CoinsStoredAfterSave ?? c.Coins, back.GetInt("Coins"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp", SearchOption.AllDirectories));
+        if (c.LinkTarget != null)
+        {
+            Assert.Equal(c.LinkTarget, new FileInfo(dir.File("settings.json")).LinkTarget);
+            var target = SettingsStore.Open(dir.File(c.LinkTarget), QuietLog());
+            Assert.Equal(2, target.GetInt("Cam_Zoom"));
+            Assert.Equal(999, target.GetInt("Coins"));
+        }
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (IOException) { return false; }
+    }
+
+    [Fact]
+    public void A_clamped_value_is_written_only_once_the_game_sets_the_key()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), """{"ints":{"Coins":-50}}""");
+        var log = QuietLog();
+        var s = OpenIn(dir, log);
+        s.Limit("Coins", 0, int.MaxValue);
+
+        // A ride's coins go onto the balance as it reads: 0, not -50.
+        s.SetInt("Coins", s.GetInt("Coins") + 30);
+        Assert.True(s.FlushIfDirty());
+        Assert.Equal(30, OpenIn(dir).GetInt("Coins"));
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
+    // ---- when the game ends -------------------------------------------------------------------
+
+    public static TheoryData<string> WaysToEnd => new() { "shutdown", "quit" };
+
+    [Theory, MemberData(nameof(WaysToEnd))]
+    public void A_save_that_failed_is_tried_again_when_the_game_ends(string how)
+    {
+        Assert.True(File.Exists("/dev/full"), "this test needs /dev/full");
+        using var dir = new TempFolder();
+        var log = QuietLog();
+        var store = OpenIn(dir, log);
+        store.SaveAtOnce("Coins");
+        var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = log });
+        store.SetInt("Coins", 10);
+        host.Step();
+
+        // The disk is full for one save; the coins earned then are only in memory...
+        File.CreateSymbolicLink(TempFile(dir), "/dev/full");
+        store.SetInt("Coins", 20);
+        host.Step();
+        Assert.True(store.SaveFailing);
+        // ...and the space is back (the failed write removed its temporary file), with no change since.
+        host.Step(5);
+        Assert.Equal(10, OpenIn(dir).GetInt("Coins"));
+
+        if (how == "quit") host.Runtime.App.Quit();
+        host.Dispose();
+
+        Assert.Equal(20, OpenIn(dir).GetInt("Coins"));
+        Assert.False(store.SaveFailing);
+    }
+
+    // ---- bursts -------------------------------------------------------------------------------
+
+    /// <summary>Writes a new value of a float key in every frame tick while <see cref="Frames"/> last, as a dragged slider does.</summary>
+    sealed class Dragger : Behaviour
+    {
+        public string Key = "MusicManager";
+        public int Frames;
+        public int Done;
+        protected internal override void OnFrame()
+        {
+            if (Done >= Frames) return;
+            Done++;
+            Settings.SetFloat(Key, Done / 1000f);
+        }
+    }
+
+    static (HeadlessHost host, SettingsStore store, List<double> saves) Burst(TempFolder dir, ScriptedInput input = null)
+    {
+        var store = OpenIn(dir);
+        var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = QuietLog() });
+        input?.AttachTo(host);
+        var saves = new List<double>();
+        store.SaveStepReached = step => { if (step == "replaced") saves.Add(host.Runtime.Time.UnscaledTimeAsDouble); };
+        return (host, store, saves);
+    }
+
+    [Fact]
+    public void A_key_dragged_for_two_seconds_is_saved_at_most_four_times_a_second_and_its_last_value_soon_after()
+    {
+        using var dir = new TempFolder();
+        var (host, store, saves) = Burst(dir);
+        using var _ = host;
+        host.Step();
+        var drag = host.Runtime.CreateObject("drag").AddComponent(new Dragger { Frames = 120 });
+        host.Step(120);
+        int duringDrag = saves.Count;
+        double lastChange = host.Runtime.Time.UnscaledTimeAsDouble;
+        host.Step(30);
+
+        Assert.InRange(duringDrag, 2, 9);
+        for (int i = 1; i < saves.Count; i++) Assert.True(saves[i] - saves[i - 1] >= 0.25 - 1e-9, $"saves {saves[i - 1]:0.000} and {saves[i]:0.000} s");
+        Assert.True(saves[^1] <= lastChange + 0.5, $"the last value was saved {saves[^1] - lastChange:0.000} s after the last change");
+        Assert.Equal(0.12f, OpenIn(dir).GetFloat("MusicManager"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    public static TheoryData<string> SaveAtOnceMoments => new() { "pointer lifted", "focus lost", "scene switch", "quit" };
+
+    [Theory, MemberData(nameof(SaveAtOnceMoments))]
+    public void A_held_back_value_is_saved_at_once_when(string moment)
+    {
+        using var dir = new TempFolder();
+        var input = new ScriptedInput();
+        var (host, store, saves) = Burst(dir, input);
+        using var _ = host;
+        host.Runtime.Scenes.Register(1, "other", rt => rt.CreateObject("empty"));
+        input.MoveMouse(new System.Numerics.Vector2(50, 50)).MouseDown();
+        host.Step(30);
+        host.Runtime.CreateObject("drag").AddComponent(new Dragger { Frames = 3 });
+        host.Step(3);                                   // the first change is saved; the next two wait
+        Assert.True(store.HasUnsavedChanges);
+
+        switch (moment)
+        {
+            case "pointer lifted": input.MouseUp(); break;
+            case "focus lost": input.Focus(false); break;
+            case "scene switch": host.Runtime.Scenes.LoadScene(1); break;
+            case "quit": host.Runtime.App.Quit(); break;
+        }
+        host.Step();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(0.003f, OpenIn(dir).GetFloat("MusicManager"));
+    }
+
+    [Fact]
+    public void Progress_changed_during_a_drag_is_saved_at_the_end_of_its_frame()
+    {
+        using var dir = new TempFolder();
+        var (host, store, saves) = Burst(dir);
+        using var _ = host;
+        store.SaveAtOnce("Coins");
+        host.Step();
+        host.Runtime.CreateObject("drag").AddComponent(new Dragger { Frames = 60 });
+        host.Step(10);
+        // Coins change in two frames running, as a purchase right after a ride's pay-out might.
+        store.SetInt("Coins", 100);
+        host.Step();
+        Assert.Equal(100, OpenIn(dir).GetInt("Coins"));
+        store.SetInt("Coins", 40);
+        host.Step();
+        Assert.Equal(40, OpenIn(dir).GetInt("Coins"));
+    }
+
+    // ---- two copies at once -------------------------------------------------------------------
+
+    [Fact]
+    public void Temporary_files_of_a_killed_run_are_removed_on_opening_and_a_live_copy_keeps_its_own()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("settings.json"), GoodFile(70));
+        // A pid that is not running (beyond the kernel's limit), one that is (this test's parent
+        // tree has pid 1), and the names older builds used.
+        foreach (var stale in new[] { "settings.json.4194305.tmp", "settings.json.bak.4194305.tmp", "settings.json.tmp", "settings.json.bak.tmp" })
+            File.WriteAllText(dir.File(stale), "half a save");
+        File.WriteAllText(dir.File("settings.json.1.tmp"), "another copy's save in progress");
+
+        var s = OpenIn(dir);
+
+        Assert.Equal(70, s.GetInt("Coins"));
+        Assert.Equal(new[] { "settings.json.1.tmp" }, Directory.GetFiles(dir.Path, "*.tmp").Select(Path.GetFileName));
     }
 
     // ---- disks that refuse --------------------------------------------------------------------

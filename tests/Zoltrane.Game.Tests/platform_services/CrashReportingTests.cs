@@ -67,6 +67,22 @@ public class CrashReportingTests
     }
 
     [Fact]
+    public void A_state_folder_that_cannot_be_made_gives_exactly_one_error_and_no_reporter()
+    {
+        using var rig = new PlatformRig(load: false);
+        // A file where the state folder's parent should be.
+        string blocker = Path.Combine(rig.Folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        rig.Rt.App.StateDirectory = Path.Combine(blocker, "state");
+        rig.Rt.Scenes.LoadNow(PlatformRig.Scene);
+        StartReporting(rig);
+
+        Assert.Equal(1, rig.Rt.Log.Count(LogLevel.Error));
+        Assert.True(rig.Rt.Log.Contains(string.Format(CrashReportingInit.DependencyErrorFormat, DependencyStatus.ReportFolderMissing), LogLevel.Error));
+        Assert.Null(CrashReporter.Of(rig.Rt));
+    }
+
+    [Fact]
     public void Once_started_each_fault_in_a_behaviour_becomes_a_report_with_message_and_stack_and_no_settings()
     {
         using var rig = new PlatformRig();

@@ -129,13 +129,23 @@ public class ConductorTests
         }
     }
 
-    [Fact]
-    public void A_missing_bike_template_leaves_the_race_without_a_rider()
+    [Theory]
+    [InlineData(77)]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void A_stored_bike_without_a_template_rides_bike_0_after_one_warning(int stored)
     {
-        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.CurrentPlayer, 77));
-        ride.Step(5);
-        Assert.Null(ride.Bike);
-        Assert.True(ride.Rt.Log.Contains("Template not found: \"Player_Bike/Bike77\""));
+        // Entering the race scene directly, as after a hand-edited settings file.
+        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.CurrentPlayer, stored));
+        ride.UntilGate();
+        float start = ride.Bike.Transform.Position.Z;
+        ride.Seconds(3f);
+
+        Assert.NotNull(ride.Bike);
+        Assert.Equal(1, ride.Rt.Log.Count(LogLevel.Warning));
+        Assert.True(ride.Rt.Log.Contains($"stored bike {stored} has no template", LogLevel.Warning));
+        Assert.Equal(0, ride.Rt.Log.Count(LogLevel.Error));
+        Assert.True(ride.Bike.Transform.Position.Z > start + 10f, "the bike does not ride");
     }
 
     [Fact]

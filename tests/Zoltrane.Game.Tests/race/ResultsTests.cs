@@ -54,6 +54,17 @@ public class ResultsTests
     }
 
     [Fact]
+    public void A_negative_stored_balance_reads_as_zero_once_warned_and_the_run_pays_onto_zero()
+    {
+        using var ride = new Ride(mode: 0, settings: s => s.SetInt(SettingsKeys.Coins, -50));
+        ride.UntilGate();
+        EndWith(ride, 1234.5f, 60);
+        Assert.Equal(84, ride.Store.GetInt(SettingsKeys.Coins));
+        Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Value);
+        Assert.Single(ride.Rt.Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("\"Coins\" holds -50"));
+    }
+
+    [Fact]
     public void The_end_freezes_pays_once_and_shows_the_numbers()
     {
         using var ride = new Ride(bike: 2, mode: 0, settings: s => s.SetInt(SettingsKeys.Coins, 1000));

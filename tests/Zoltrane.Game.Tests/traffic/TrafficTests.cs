@@ -145,7 +145,10 @@ public class TrafficTests
     [Fact]
     public void Without_a_rider_the_spawner_and_clean_up_stand_down_with_a_log_line()
     {
-        using var ride = new Ride(mode: 0, settings: s => s.SetInt(SettingsKeys.CurrentPlayer, 99));
+        // A stored bike without a template now rides bike 0, so the free bike's template builds nothing here.
+        using var ride = new Ride(mode: 0, load: false);
+        ride.Rt.Templates.Register("Player_Bike/Bike0", rt => null);
+        ride.Rt.Scenes.LoadNow(Zoltrane.Game.Scenes.GameContent.RaceScene);
         ride.Seconds(3f);
         Assert.Empty(Cars(ride));
         Assert.True(ride.Rt.Log.Contains("no rider in the scene"));
