@@ -13,10 +13,10 @@ namespace Zoltrane.Game.CameraRig;
 public sealed class CrashCamera : Behaviour
 {
     /// <summary>Units back along the line of sight, and straight up, at the end of the pull.</summary>
-    public float pullBack = 13f;
-    public float rise = 5f;
+    public float pullBack = 5.5f;
+    public float rise = 3f;
     /// <summary>Seconds the pull takes; it eases in and out.</summary>
-    public float pullTime = 1.6f;
+    public float pullTime = 1.4f;
 
     CollisionController crash;
     Vector3 restPosition;

@@ -123,6 +123,9 @@ public sealed class CrashEffects : Behaviour
         // crash happened (to the nearest 50 units), so each crash differs but a replay at another frame rate does not.
         rng = new RandomSource(unchecked(Random.Seed * 31 + (int)MathF.Floor(Transform.Position.Z / 50f)));
         root = Runtime.CreateObject("CrashEffects");
+        // The distance label over the bike would hide the wreck; it stops counting at the death anyway.
+        var label = GetComponent<PlayerController>()?.speedText;
+        if (label != null) label.GameObject.SetActive(false);
 
         var obstacles = Obstacles();
         var bikeBox = GetComponent<BoxCollider>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.One);
@@ -348,11 +351,11 @@ public sealed class CrashEffects : Behaviour
         var s = sparks[i];
         s.Position = sparkPos[i];
         if (speed > 0.01f) s.Rotation = Rotations.LookRotation(v / speed, MathF.Abs(v.Y) > 0.98f * speed ? Vector3.UnitZ : Vector3.UnitY);
-        float thick = 0.15f * (1f - 0.6f * u);
+        float thick = 0.2f * (1f - 0.6f * u);
         s.LocalScale = new Vector3(thick, thick, Math.Clamp(speed * 0.065f, 0.15f, 1.6f) * (1f - 0.7f * u));
-        sparkMats[i].Color = u < 0.35f
-            ? Color.Lerp(CrashDebris.SparkHot, CrashDebris.SparkWarm, u / 0.35f)
-            : Color.Lerp(CrashDebris.SparkWarm, CrashDebris.SparkCool, (u - 0.35f) / 0.65f);
+        sparkMats[i].Color = u < 0.5f
+            ? Color.Lerp(CrashDebris.SparkHot, CrashDebris.SparkWarm, u / 0.5f)
+            : Color.Lerp(CrashDebris.SparkWarm, CrashDebris.SparkCool, (u - 0.5f) / 0.5f);
     }
 
     /// <summary>Bits of fairing, lens glass and metal, thrown up and forwards from the contact.</summary>

@@ -177,8 +177,8 @@ public class CrashEffectsTests
             biggestStep = MathF.Max(biggestStep, Vector3.Distance(now, new Vector3(now.X, lastY, lastZ)));
             lastY = now.Y; lastZ = now.Z;
         }
-        Assert.True(lastY - before.Y > 4f, $"rose only {lastY - before.Y:0.0}");
-        Assert.True(before.Z - lastZ > 6f, $"backed off only {before.Z - lastZ:0.0}");
+        Assert.True(lastY - before.Y > 2.5f, $"rose only {lastY - before.Y:0.0}");
+        Assert.True(before.Z - lastZ > 3.5f, $"backed off only {before.Z - lastZ:0.0}");
         // Smooth: no frame jumps by more than a small part of the whole pull.
         Assert.True(biggestStep < 0.4f, $"a frame jumped {biggestStep:0.00} units");
     }
