@@ -90,13 +90,15 @@ public static partial class RaceScene
         Picture(distanceBox, UISprites.Pill, Shade);
         hud.Distance = Label(rt, "distanceText", distanceBox, "0.00 KM", Centre, Vector2.Zero, new Vector2(170, 40), 28, Ink, bold: true);
 
-        // Score and countdown, top centre.
+        // Score at the top centre, the countdown beside it: one row along the top edge, in the band of
+        // sky above the horizon, so the road where traffic comes into sight and the rising score labels
+        // below it stay clear of the pills.
         var scoreBox = Element(rt, "ScoreBox", canvas, Top, new Vector2(0, 14), new Vector2(240, 64));
         Picture(scoreBox, UISprites.Pill, Shade);
         var coin = Element(rt, "Coin", scoreBox, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         Picture(coin, UISprites.CoinIcon, Color.White);
         hud.Score = Label(rt, "totalScoreText", scoreBox, "0", Centre, new Vector2(18, 0), new Vector2(160, 50), 40, Accent, bold: true);
-        hud.TimeTrial = Element(rt, "timeTrialMenu", canvas, Top, new Vector2(0, 88), new Vector2(170, 56));
+        hud.TimeTrial = Element(rt, "timeTrialMenu", canvas, Top, new Vector2(120 + 14 + 85, 18), new Vector2(170, 56));
         Picture(hud.TimeTrial, UISprites.Pill, new Color(0.6f, 0.08f, 0.1f, 0.8f));
         hud.Countdown = Label(rt, "timeCountText", hud.TimeTrial, "30 s", Centre, Vector2.Zero, new Vector2(150, 46), 36, Ink, bold: true);
 

@@ -12,7 +12,9 @@ public static class ScoreLabelTemplate
 {
     public const string Path = "Race/ScoreLabel";
     const float RiseSpeed = 5f;          // labels of a quick combo stay apart
-    const float LifeTime = 1.3f;
+    // 5 units of rise: from just above the rider to the middle of the view at the nearest camera
+    // preset, below the road ahead where traffic comes into sight.
+    const float LifeTime = 1f;
 
     public static void Register(Runtime rt) => rt.Templates.Register(Path, r =>
     {
