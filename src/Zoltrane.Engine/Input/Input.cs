@@ -19,16 +19,22 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// back key does not fire for a key that was held when focus went.</item>
 /// <item>With no touch-screen contact, the left mouse button is touch 0, so on-screen controls work with
 /// a mouse. A real touch with id 0 taking over from a held mouse continues that contact.</item>
-/// <item>The tilt (<see cref="Acceleration"/>.X) approaches its target exponentially on unscaled time with
-/// the time constant <see cref="TiltSmoothingTime"/> (0.1 s): 63 % of a step after 0.1 s, 95 % after
-/// 0.3 s, 99 % after 0.46 s, the same at any frame rate.</item>
+/// <item>The tilt the keys and the stick emulate (<see cref="Acceleration"/>.X) moves towards its target
+/// at one steady rate, <see cref="KeyTiltAmount"/> per <see cref="TiltRampTime"/> of unscaled time, the
+/// same rising, falling and crossing over, left or right, so a key held for t seconds and then let go
+/// tilts for exactly t × the amount in all (once t reaches the ramp time), at any frame rate.</item>
+/// <item>With <see cref="TiltFrameTimeReference"/> set, that emulated tilt is reported scaled by
+/// reference / frame time, for readers that take the tilt as a per-frame amount (a steering value of
+/// tilt × frame time, pushed again × frame time): their push then follows time, not frames.</item>
 /// </list>
 /// </summary>
 public sealed class Input
 {
     public const float DefaultGamepadDeadZone = 0.15f;
     public const float DefaultKeyTiltAmount = 0.45f;
-    public const float DefaultTiltSmoothingTime = 0.1f;
+    public const float DefaultTiltRampTime = 0.06f;
+    /// <summary>The most the frame-time scaling may report, so a stall or a very fast frame stays sane.</summary>
+    public const float MaxReportedTilt = 3f;
 
     static readonly int KeyCount = MaxEnum<Key>() + 1;
     static readonly int ButtonCount = MaxEnum<GamepadButton>() + 1;
@@ -56,7 +62,8 @@ public sealed class Input
     readonly List<Touch> touches = new();
     readonly List<PointerState> pointers = new();
 
-    float tiltX;
+    float tiltX;        // the emulated tilt, -1..1, or the override as given
+    float reportedTiltX;  // what Acceleration.X reports this frame
     Key[] tiltKeysLeft = { Key.Left, Key.A };
     Key[] tiltKeysRight = { Key.Right, Key.D };
     float deadZone = DefaultGamepadDeadZone;
@@ -132,17 +139,30 @@ public sealed class Input
 
     /// <summary>
     /// Like a phone's accelerometer held upright in landscape, in units of gravity: X runs -1..1 from
-    /// full tilt left to full tilt right, and (X, Y) stays a unit vector as the device rolls (Z is 0).
-    /// On the desktop X follows the tilt keys (±<see cref="KeyTiltAmount"/>) plus the gamepad's left
-    /// stick, smoothed; a snapshot's <see cref="InputSnapshot.TiltOverride"/> sets X exactly.
+    /// full tilt left to full tilt right, and Y = -sqrt(1 - X²) (Z is 0). On the desktop X follows the
+    /// tilt keys (±<see cref="KeyTiltAmount"/>) plus the gamepad's left stick, ramped; with
+    /// <see cref="TiltFrameTimeReference"/> set it is scaled by the frame time (and may then pass 1,
+    /// up to <see cref="MaxReportedTilt"/>, as a jolted phone's does). A snapshot's
+    /// <see cref="InputSnapshot.TiltOverride"/> sets X exactly.
     /// </summary>
-    public Vector3 Acceleration => new(tiltX, -MathF.Sqrt(MathF.Max(0f, 1f - tiltX * tiltX)), 0f);
+    public Vector3 Acceleration => new(reportedTiltX, -MathF.Sqrt(MathF.Max(0f, 1f - reportedTiltX * reportedTiltX)), 0f);
 
     /// <summary>The tilt a held tilt key aims for.</summary>
     public float KeyTiltAmount { get; set; } = DefaultKeyTiltAmount;
 
-    /// <summary>Time constant of the tilt's approach to its target, in unscaled seconds; 0 follows at once.</summary>
-    public float TiltSmoothingTime { get; set; } = DefaultTiltSmoothingTime;
+    /// <summary>
+    /// Unscaled seconds the emulated tilt takes to move by <see cref="KeyTiltAmount"/>: its one rate in
+    /// every direction. 0 follows the keys and the stick at once.
+    /// </summary>
+    public float TiltRampTime { get; set; } = DefaultTiltRampTime;
+
+    /// <summary>
+    /// 0 (the default) reports the emulated tilt as it is. A frame time (e.g. 1/60 s) reports it ×
+    /// reference / this frame's unscaled time, so that a reader steering by tilt × frame time per frame
+    /// and pushing by that × frame time again moves the same for the same held time at any frame rate.
+    /// An override is never scaled.
+    /// </summary>
+    public float TiltFrameTimeReference { get; set; }
 
     public IReadOnlyList<Key> TiltKeysLeft { get => tiltKeysLeft; set => tiltKeysLeft = CopyKeys(value); }
     public IReadOnlyList<Key> TiltKeysRight { get => tiltKeysRight; set => tiltKeysRight = CopyKeys(value); }
@@ -404,26 +424,41 @@ public sealed class Input
     {
         if (s?.TiltOverride is float forced)
         {
-            if (float.IsFinite(forced)) { tiltX = forced; return; }
-            if (!warnedTilt) { warnedTilt = true; runtime.Log.Warning($"Input: tilt override {forced} is not a number; smoothing on"); }
+            if (float.IsFinite(forced)) { tiltX = reportedTiltX = forced; return; }
+            if (!warnedTilt) { warnedTilt = true; runtime.Log.Warning($"Input: tilt override {forced} is not a number; the keys tilt again"); }
         }
+        float k = float.IsFinite(KeyTiltAmount) ? Math.Clamp(KeyTiltAmount, 0f, 1f) : DefaultKeyTiltAmount;
         float target = 0f;
         if (live)
         {
-            float k = float.IsFinite(KeyTiltAmount) ? KeyTiltAmount : DefaultKeyTiltAmount;
             if (AnyHeld(tiltKeysRight)) target += k;
             if (AnyHeld(tiltKeysLeft)) target -= k;
             target = Math.Clamp(target + GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
         }
-        tiltX = SmoothTowards(tiltX, target, dt, TiltSmoothingTime);
+        // An override may have left the tilt outside what the keys reach; ramp back from inside it.
+        tiltX = RampTowards(Math.Clamp(tiltX, -1f, 1f), target, dt, k > 0f ? k : DefaultKeyTiltAmount, TiltRampTime);
+        reportedTiltX = Report(tiltX, dt, TiltFrameTimeReference);
     }
 
-    /// <summary>Exponential approach: the same curve whatever the frame rate, as the steps compose exactly.</summary>
-    internal static float SmoothTowards(float value, float target, float dt, float timeConstant)
+    /// <summary>
+    /// Moves at <paramref name="amount"/> per <paramref name="rampTime"/> towards the target and stops
+    /// there. Steps compose exactly (two half frames land where one whole frame does), so the curve is
+    /// the same at any frame rate, and it is the same up as down, so a release undoes a press.
+    /// </summary>
+    internal static float RampTowards(float value, float target, float dt, float amount, float rampTime)
     {
-        if (!(timeConstant > 0f) || !float.IsFinite(timeConstant)) return target;
-        if (!(dt > 0f)) return value;
-        return target + (value - target) * MathF.Exp(-dt / timeConstant);
+        if (!(rampTime > 0f) || !float.IsFinite(rampTime)) return target;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return value;
+        float step = amount / rampTime * dt;
+        float gap = target - value;
+        return MathF.Abs(gap) <= step ? target : value + MathF.Sign(gap) * step;
+    }
+
+    /// <summary>The tilt × reference / frame time, capped at ±<see cref="MaxReportedTilt"/>; as it is when the reference is 0.</summary>
+    internal static float Report(float tilt, float dt, float reference)
+    {
+        if (!(reference > 0f) || !float.IsFinite(reference) || !(dt > 0f) || !float.IsFinite(dt)) return tilt;
+        return Math.Clamp(tilt * (reference / dt), -MaxReportedTilt, MaxReportedTilt);
     }
 
     bool AnyHeld(Key[] list)

@@ -25,8 +25,38 @@ public static partial class RaceScene
 
     static readonly Color PedalColor = new(1f, 1f, 1f, 0.85f);
 
+    // ---- the tilt the keys (and the pad's stick) stand in for -----------------------------------
+    // The input system steers by tilt × frame time × steerSpeed and the bike pushes by that × frame time
+    // again, accumulated into the next physics step of h; so at the frame time f a tilt a held long
+    // enough slides the bike sideways at a × 4.3e7 × steerSpeed × f × h / P (P = mass × drag). The
+    // emulated tilt is reported × (1/60 s) / frame time, which makes that the 60 fps figure at any frame
+    // rate: 23.4 units/s per unit of tilt at the default sensitivity (10, so steerSpeed 17). The keys'
+    // tilt ramps up and down at one rate, so a tap of t seconds moves a × 23.4 × t in all (the drag only
+    // spreads it out in time): a tap of KeyTapSeconds moves KeyTapLanes of a lane, and a held key slides
+    // steadily at that rate, three lanes a second.
+    public const float KeyTapSeconds = 0.1f;
+    public const float KeyTapLanes = 1f / 3f;
+    public const float KeyTiltReferenceFrameTime = 1f / 60f;
+    public const float KeyTiltRampSeconds = 0.06f;
+    const int DefaultSteerSpeed = 10 + 7;
+
+    /// <summary>Sideways speed per unit of tilt held, at the default sensitivity (units/s).</summary>
+    public static float SidewaysSpeedPerTilt =>
+        4.3e7f * DefaultSteerSpeed * KeyTiltReferenceFrameTime * BikeCatalog.PhysicsStep / BikeCatalog.SteerResistance;
+
+    /// <summary>The tilt a held tilt key stands for.</summary>
+    public static float KeyTilt => RoadTemplates.LaneWidth * KeyTapLanes / KeyTapSeconds / SidewaysSpeedPerTilt;
+
+    static void ConfigureKeyTilt(Runtime rt)
+    {
+        rt.Input.KeyTiltAmount = KeyTilt;
+        rt.Input.TiltRampTime = KeyTiltRampSeconds;
+        rt.Input.TiltFrameTimeReference = KeyTiltReferenceFrameTime;
+    }
+
     static List<GameObject> BuildControlSets(Runtime rt, GameObject parent, InputSystem input)
     {
+        ConfigureKeyTilt(rt);
         var sets = new List<GameObject>();
         for (int scheme = 0; scheme < 6; scheme++)
         {

@@ -6,16 +6,19 @@ public class TiltAndGamepadTests
 {
     const float Target = EngineInput.DefaultKeyTiltAmount;
 
+    const float Ramp = EngineInput.DefaultTiltRampTime;
+
     [Theory]
-    [InlineData(0.1f, 0.632f)]   // one time constant
-    [InlineData(0.3f, 0.950f)]   // three: "there" for the ride
-    [InlineData(0.5f, 0.993f)]
-    public void A_held_tilt_key_approaches_its_target_on_the_documented_curve(float seconds, float fraction)
+    [InlineData(1, 1f / 60f / Ramp)]
+    [InlineData(2, 2f / 60f / Ramp)]
+    [InlineData(3, 3f / 60f / Ramp)]   // the ramp time: there
+    [InlineData(30, 1f)]
+    public void A_held_tilt_key_ramps_to_its_target_at_one_rate(int frames, float fraction)
     {
         using var rig = new InputRig();
         rig.Script.Hold(Key.Right);
-        rig.Host.StepSeconds(seconds);
-        Assert.Equal(Target * fraction, rig.In.Acceleration.X, 0.002f);
+        rig.Step(frames);
+        Assert.Equal(Target * MathF.Min(1f, fraction), rig.In.Acceleration.X, 0.002f);
     }
 
     [Fact]
@@ -24,6 +27,7 @@ public class TiltAndGamepadTests
         float Ride(float fps)
         {
             using var rig = new InputRig(1f / fps);
+            rig.In.TiltRampTime = 0.25f;
             rig.Script.Hold(Key.A);
             rig.Host.StepSeconds(0.5f);
             rig.Script.Release(Key.A).Hold(Key.Right);
@@ -31,8 +35,65 @@ public class TiltAndGamepadTests
             return rig.In.Acceleration.X;
         }
         float slow = Ride(30), fast = Ride(144);
-        Assert.InRange(slow, 0.2f, 0.4f);
+        // Two thirds of a ramp back from full left: a third of the way to the left still.
+        Assert.InRange(slow, -0.2f, -0.1f);
         Assert.Equal(slow, fast, 1e-4f);
+    }
+
+    /// <summary>The tilt summed over time (tilt × seconds) from a press until it is level again.</summary>
+    static float TapArea(float fps, Key key, int heldFrames)
+    {
+        using var rig = new InputRig(1f / fps);
+        rig.Script.HoldFor(key, heldFrames);
+        float area = 0f;
+        for (int i = 0; i < (int)fps; i++) area += rig.Step().Acceleration.X / fps;
+        Assert.Equal(0f, rig.In.Acceleration.X);
+        return area;
+    }
+
+    [Theory]
+    [InlineData(30f, 3)]
+    [InlineData(60f, 6)]
+    [InlineData(60f, 30)]
+    [InlineData(144f, 14)]
+    [InlineData(144f, 72)]
+    public void A_tap_tilts_left_as_much_as_right_and_in_all_the_amount_times_the_time_held(float fps, int frames)
+    {
+        float right = TapArea(fps, Key.D, frames), left = TapArea(fps, Key.Left, frames);
+        Assert.Equal(right, -left, 1e-5f);
+        Assert.Equal(Target * frames / fps, right, 1e-4f);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_the_ramp_tilts_less_than_its_time_held()
+    {
+        // It turns round at the peak it reached, so its area is peak × time held.
+        float area = TapArea(60f, Key.D, 1);
+        Assert.Equal(Target * (1f / 60f / Ramp) / 60f, area, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void A_frame_time_reference_scales_the_keys_tilt_but_never_an_override(float fps)
+    {
+        using var rig = new InputRig(1f / fps);
+        rig.In.TiltFrameTimeReference = 1f / 60f;
+        rig.In.TiltRampTime = 0f;
+        rig.Script.Hold(Key.D);
+        Assert.Equal(Target * fps / 60f, rig.Step().Acceleration.X, 1e-4f);
+        rig.Script.SetTilt(0.3f);
+        Assert.Equal(0.3f, rig.Step().Acceleration.X);
+    }
+
+    [Fact]
+    public void The_frame_time_scaling_is_capped_and_a_zero_frame_keeps_the_tilt_unscaled()
+    {
+        Assert.Equal(EngineInput.MaxReportedTilt, EngineInput.Report(1f, 1e-5f, 1f / 60f));
+        Assert.Equal(-EngineInput.MaxReportedTilt, EngineInput.Report(-1f, 1e-5f, 1f / 60f));
+        Assert.Equal(0.4f, EngineInput.Report(0.4f, 0f, 1f / 60f));
+        Assert.Equal(0.4f, EngineInput.Report(0.4f, 1f / 144f, 0f));
     }
 
     [Fact]
@@ -54,7 +115,7 @@ public class TiltAndGamepadTests
         rig.In.TiltKeysLeft = new[] { Key.J };
         rig.In.TiltKeysRight = new[] { Key.L };
         rig.In.KeyTiltAmount = 0.8f;
-        rig.In.TiltSmoothingTime = 0f;
+        rig.In.TiltRampTime = 0f;
         rig.Script.Hold(Key.Right);
         Assert.Equal(0f, rig.Step().Acceleration.X);
         rig.Script.Release(Key.Right).Hold(Key.L);
@@ -67,11 +128,11 @@ public class TiltAndGamepadTests
         using var rig = new InputRig();
         rig.Script.SetTilt(0.37f);
         Assert.Equal(0.37f, rig.Step().Acceleration.X);
-        rig.Script.SetTilt(-0.06f);
-        Assert.Equal(-0.06f, rig.Step().Acceleration.X);
+        rig.Script.SetTilt(-0.6f);
+        Assert.Equal(-0.6f, rig.Step().Acceleration.X);
         rig.Script.ClearTilt();
         float next = rig.Step().Acceleration.X;
-        Assert.InRange(next, -0.06f, -0.04f);
+        Assert.Equal(-0.6f + Target / Ramp / 60f, next, 1e-4f);
     }
 
     [Theory]
@@ -91,7 +152,7 @@ public class TiltAndGamepadTests
     public void The_left_stick_tilts_full_scale_past_the_dead_zone()
     {
         using var rig = new InputRig();
-        rig.In.TiltSmoothingTime = 0f;
+        rig.In.TiltRampTime = 0f;
         rig.Script.SetAxis(GamepadAxis.LeftX, 1f);
         Assert.Equal(1f, rig.Step().Acceleration.X);
         rig.Script.SetAxis(GamepadAxis.LeftX, -0.1f);
