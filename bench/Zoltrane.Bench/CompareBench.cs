@@ -103,7 +103,7 @@ public static class CompareBench
     }
 
     /// <summary>The soak's weaving rider on bike 31; contacts with traffic do not end its ride.</summary>
-    sealed class Rider
+    internal sealed class Rider
     {
         readonly HeadlessHost host;
         readonly ScriptedInput script;

@@ -14,6 +14,7 @@ public static class Program
         ("race", RaceBench.Ride),
         ("soak", RaceBench.Soak),
         ("compare", CompareBench.Run),
+        ("alloc", AllocBench.Run),
         ("settings", SettingsBench.Run),
     };
 

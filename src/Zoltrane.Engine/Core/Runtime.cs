@@ -88,6 +88,8 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<GameObject> Objects => objects;
     public int LiveObjectCount => objects.Count;
     public int BehaviourCount => behaviours.Count;
+    /// <summary>Objects created since the runtime started, for benchmarks that tell build frames apart.</summary>
+    public long CreatedObjectCount => nextObjectOrder;
 
     // ---- creation ----------------------------------------------------------------------------
 
@@ -127,14 +129,19 @@ public sealed class Runtime : IDisposable
         // Creation hooks may add components (and so new pending ones): loop until none are left.
         while (pendingCreate.Count > 0)
         {
-            var batch = pendingCreate.ToArray();
+            var batch = Rent(createBatches);
+            batch.AddRange(pendingCreate);
             pendingCreate.Clear();
             buildDepth++;
             try
             {
                 foreach (var b in batch) TryCreate(b);
             }
-            finally { buildDepth--; }
+            finally
+            {
+                buildDepth--;
+                Return(createBatches, batch);
+            }
         }
     }
 
@@ -270,6 +277,20 @@ public sealed class Runtime : IDisposable
         if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
     }
 
+    // Batches taken off the create and destroy queues, kept for the next batch (a hook may start a
+    // nested one, so each is a small stack) instead of a fresh array each time.
+    readonly Stack<List<Behaviour>> createBatches = new();
+    readonly Stack<List<Component>> componentBatches = new();
+    readonly Stack<List<GameObject>> objectBatches = new();
+
+    static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
     /// <summary>Destroys now; used between phases and when a scene unloads.</summary>
     internal void FlushDestroyed()
     {
@@ -277,15 +298,19 @@ public sealed class Runtime : IDisposable
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var cs = componentDestroyQueue.ToArray();
+                var cs = Rent(componentBatches);
+                cs.AddRange(componentDestroyQueue);
                 componentDestroyQueue.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
+                try { foreach (var c in cs) DestroyComponentNow(c); }
+                finally { Return(componentBatches, cs); }
             }
             if (destroyQueue.Count > 0)
             {
-                var gos = destroyQueue.ToArray();
+                var gos = Rent(objectBatches);
+                gos.AddRange(destroyQueue);
                 destroyQueue.Clear();
-                foreach (var go in gos) DestroyNow(go);
+                try { foreach (var go in gos) DestroyNow(go); }
+                finally { Return(objectBatches, gos); }
             }
         }
     }

@@ -188,12 +188,15 @@ public sealed class TaskScheduler
                 h.Kind = WaitKind.Until; h.Condition = u.Condition; break;
             case TaskHandle other:
                 // Waiting for another task: poll it like a condition.
-                h.Kind = WaitKind.Until; h.Condition = () => other.IsDone; break;
+                h.Kind = WaitKind.Until; h.Condition = DoneOf(other); break;
             default:
                 runtime.Log.Warning($"Task {h.Name} yielded an unknown value ({h.Routine.Current.GetType().Name}); treating it as one frame.");
                 h.Kind = WaitKind.Frame; h.DueTime = time.TimeTicks; break;
         }
     }
+
+    // Apart from Advance: a lambda there would make its captured variable a closure allocated on every call.
+    static Func<bool> DoneOf(TaskHandle other) => () => other.IsDone;
 
     void Compact()
     {

@@ -182,6 +182,14 @@ public sealed class PlayerController : Behaviour
     // Speeds the HUD shows all the time, written once.
     static readonly string[] speedStrings = Enumerable.Range(0, 512).Select(v => v.ToString(CultureInfo.InvariantCulture) + " KMH").ToArray();
 
+    /// <summary>"12.34 KM", made as one string: the distance changes every ten units.</summary>
+    static string DistanceString(float km)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (!km.TryFormat(digits, out int n, "F2", CultureInfo.InvariantCulture)) return km.ToString("F2", CultureInfo.InvariantCulture) + " KM";
+        return string.Concat(digits[..n], " KM");
+    }
+
     void WriteHud()
     {
         int speed = (int)MathF.Floor(Player_currentSpeed);
@@ -197,7 +205,7 @@ public sealed class PlayerController : Behaviour
         if (centi != shownCentikm)
         {
             shownCentikm = centi;
-            distanceString = km.ToString("F2", CultureInfo.InvariantCulture) + " KM";
+            distanceString = DistanceString(km);
             if (manager != null) manager.distanceText.Value = distanceString;
             if (is_Player_Bike && speedText != null) speedText.Text = distanceString;
         }
