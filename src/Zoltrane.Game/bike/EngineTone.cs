@@ -34,6 +34,12 @@ public sealed class EngineTone : Behaviour
     public float response = 14f, fallResponse = 24f;
     /// <summary>How fast the throttle load follows, per second.</summary>
     public float loadResponse = 12f;
+    /// <summary>
+    /// How fast the speed the revs are worked out from follows the measured one, per second: the
+    /// measured speed jumps from frame to frame when the fixed physics steps and the frames fall
+    /// unevenly, and high in a gear band a few percent of speed are a large change of revs.
+    /// </summary>
+    public float speedResponse = 6f;
     /// <summary>Seconds the throttle is shut at an up-shift.</summary>
     public float shiftCut = 0.09f;
     /// <summary>Level lost off the throttle.</summary>
@@ -48,6 +54,7 @@ public sealed class EngineTone : Behaviour
     PlayerController bike;
     VehicleAudio gears;
     float revs = -1f;
+    float speed;
     float load = 1f;
     float cut;
     int lastGear;
@@ -96,7 +103,8 @@ public sealed class EngineTone : Behaviour
         bool open = bike.isThrottle && !bike.isBrake && cut <= 0f;
         load += ((open ? 1f : 0f) - load) * Follow(loadResponse, dt);
 
-        float f = System.MathF.Abs(bike.Player_currentSpeed / gears.nextGearSpeed);
+        speed += (System.MathF.Abs(bike.Player_currentSpeed) - speed) * Follow(speedResponse, dt);
+        float f = speed / gears.nextGearSpeed;
         float target = RevsFor(f, gear, gears.totalGears, load);
         var (_, upper) = VehicleAudio.Band(gear, gears.totalGears);
         if (f > upper && gear < gears.totalGears - 1 && open)

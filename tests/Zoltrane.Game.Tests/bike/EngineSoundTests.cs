@@ -123,6 +123,26 @@ public class EngineSoundTests
     }
 
     [Fact]
+    public void Uneven_frames_at_a_steady_speed_do_not_make_the_engine_warble()
+    {
+        using var ride = new Ride(bike: 0);
+        ride.UntilGate();
+        ride.Seconds(12f);   // at top speed, in top gear
+        var engine = ride.Input.Engine_audio;
+        var frames = new Random(3);
+        float low = float.MaxValue, high = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            // 30 to 90 frames per second at random: the measured speed jumps by several percent.
+            ride.Host.FrameTime = (float)(1 / 90.0 + frames.NextDouble() * (1 / 30.0 - 1 / 90.0));
+            ride.Step();
+            low = MathF.Min(low, engine.Pitch);
+            high = MathF.Max(high, engine.Pitch);
+        }
+        Assert.True(high / low < 1.1f, $"pitch wanders from {low:0.000} to {high:0.000}");
+    }
+
+    [Fact]
     public void At_the_default_volumes_the_engine_rides_above_the_music()
     {
         float Loudness(float music, float effects)
