@@ -10,8 +10,10 @@ namespace Zoltrane.Headless;
 /// script.Tap(Key.Escape); host.Step(2);             // down in frame 1, released in frame 2
 /// script.Hold(Key.W).SetTilt(0.3f); host.Step(60);
 /// </code>
-/// Calls change what the next <see cref="Snapshot"/> reports; nothing happens between snapshots, so a
-/// press and release with no frame between them is lost, as on a real device polled once per frame.
+/// Calls change what the next <see cref="Snapshot"/> reports. A press and release with no snapshot
+/// between them (Hold then Release, MouseDown then MouseUp) is reported as the edges a host sees of a
+/// quick tap: pressed and released since the last poll, not held; <see cref="QuickTap"/>,
+/// <see cref="QuickClick"/> and <see cref="QuickTouch"/> say so in one call.
 /// Timed calls (Tap, HoldFor, Click, TouchTap) count frames from the next snapshot: "down this frame"
 /// means the next frame the host steps. One snapshot object is refilled each frame, so a script makes
 /// no garbage. Script mistakes (moving a finger that is not down) throw: they are bugs in the test.
@@ -24,8 +26,13 @@ public sealed class ScriptedInput
     readonly float[] axes = new float[6];
     readonly List<TouchPoint> touches = new();
     readonly List<PendingRelease> releases = new();
+    readonly HashSet<Key> keysPressed = new();
+    readonly HashSet<Key> keysLastSnapshot = new();
+    readonly List<TouchPoint> touchTaps = new();
     Vector2 mousePosition;
     bool mouseLeft, mouseRight;
+    bool leftPressed, leftReleased, rightPressed, rightReleased;
+    bool leftLastSnapshot, rightLastSnapshot;
     float wheel;
     bool gamepadConnected;
     bool focused = true;
@@ -58,13 +65,32 @@ public sealed class ScriptedInput
 
         var s = snapshot;
         s.KeysDown.Clear();
-        foreach (var k in keys) s.KeysDown.Add(k);
+        s.KeysPressed.Clear();
+        foreach (var k in keys)
+        {
+            s.KeysDown.Add(k);
+            if (!keysLastSnapshot.Contains(k)) s.KeysPressed.Add(k);
+        }
+        foreach (var k in keysPressed) s.KeysPressed.Add(k);
+        keysPressed.Clear();
+        keysLastSnapshot.Clear();
+        foreach (var k in keys) keysLastSnapshot.Add(k);
         s.MousePosition = mousePosition;
         s.MouseLeftDown = mouseLeft;
         s.MouseRightDown = mouseRight;
+        s.MouseLeftPressed = leftPressed || (mouseLeft && !leftLastSnapshot);
+        s.MouseLeftReleased = leftReleased || (!mouseLeft && leftLastSnapshot);
+        s.MouseRightPressed = rightPressed || (mouseRight && !rightLastSnapshot);
+        s.MouseRightReleased = rightReleased || (!mouseRight && rightLastSnapshot);
+        leftPressed = leftReleased = rightPressed = rightReleased = false;
+        leftLastSnapshot = mouseLeft;
+        rightLastSnapshot = mouseRight;
         s.MouseWheel = wheel;
         s.Touches.Clear();
         for (int i = 0; i < touches.Count; i++) s.Touches.Add(touches[i]);
+        s.TouchTaps.Clear();
+        for (int i = 0; i < touchTaps.Count; i++) s.TouchTaps.Add(touchTaps[i]);
+        touchTaps.Clear();
         s.GamepadConnected = gamepadConnected;
         Array.Copy(axes, s.GamepadAxes, axes.Length);
         s.GamepadButtonsDown.Clear();
@@ -91,9 +117,13 @@ public sealed class ScriptedInput
     public ScriptedInput Release(Key key)
     {
         Cancel(Device.Key, (int)key);
-        keys.Remove(key);
+        // Let go before any snapshot saw it held: the next one still reports the press.
+        if (keys.Remove(key) && !keysLastSnapshot.Contains(key)) keysPressed.Add(key);
         return this;
     }
+
+    /// <summary>Down and up again before the next snapshot: reported as pressed, never as held.</summary>
+    public ScriptedInput QuickTap(Key key) => Hold(key).Release(key);
 
     /// <summary>Down in the next frame, released in the one after.</summary>
     public ScriptedInput Tap(Key key) => HoldFor(key, 1);
@@ -126,9 +156,23 @@ public sealed class ScriptedInput
     public ScriptedInput MouseUp(int button = 0)
     {
         Cancel(Device.Mouse, RequireMouseButton(button));
+        bool seenDown = button == 0 ? leftLastSnapshot : rightLastSnapshot;
+        bool down = button == 0 ? mouseLeft : mouseRight;
+        // Up before any snapshot saw it down: the next one reports both edges.
+        if (down && !seenDown)
+        {
+            if (button == 0) leftPressed = leftReleased = true;
+            else rightPressed = rightReleased = true;
+        }
         SetMouse(button, false);
         return this;
     }
+
+    /// <summary>
+    /// Moves the mouse to <paramref name="position"/> and presses and releases the button before the next
+    /// snapshot, as a quick touchpad tap does: the snapshot has both edges and the button up.
+    /// </summary>
+    public ScriptedInput QuickClick(Vector2 position, int button = 0) => MoveMouse(position).MouseDown(button).MouseUp(button);
 
     /// <summary>Moves the mouse to <paramref name="position"/>; the left button is down the next frame and up the one after.</summary>
     public ScriptedInput Click(Vector2 position)
@@ -169,6 +213,14 @@ public sealed class ScriptedInput
         if (i < 0) throw new InvalidOperationException($"Touch {id} is not down; it cannot lift.");
         Cancel(Device.Touch, id);
         touches.RemoveAt(i);
+        return this;
+    }
+
+    /// <summary>A finger that touches and lifts again before the next snapshot.</summary>
+    public ScriptedInput QuickTouch(int id, Vector2 position)
+    {
+        if (IndexOfTouch(id) >= 0) throw new InvalidOperationException($"Touch {id} is already down; lift it first.");
+        touchTaps.Add(new TouchPoint(id, position));
         return this;
     }
 
@@ -266,6 +318,8 @@ public sealed class ScriptedInput
     public ScriptedInput ReleaseAll()
     {
         releases.Clear();
+        keysPressed.Clear();
+        touchTaps.Clear();
         keys.Clear();
         buttons.Clear();
         touches.Clear();

@@ -17,6 +17,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <item>While the window is not focused (or the host gives no snapshot) every key, button and contact
 /// counts as released: held controls let go, contacts end as <see cref="TouchPhase.Canceled"/>, and the
 /// back key does not fire for a key that was held when focus went.</item>
+/// <item>A press too short for any frame to see it held (down and up again between two snapshots)
+/// reads as held for one frame and released in the next: keys, mouse buttons and touches alike, so
+/// a quick tap clicks exactly once, a frame late at worst.</item>
 /// <item>With no touch-screen contact, the left mouse button is touch 0, so on-screen controls work with
 /// a mouse. A real touch with id 0 taking over from a held mouse continues that contact.</item>
 /// <item>The tilt the keys and the stick emulate (<see cref="Acceleration"/>.X) moves towards its target
@@ -346,8 +349,14 @@ public sealed class Input
             if ((uint)k < (uint)KeyCount && k != Key.None) keys[(int)k] = true;
             else if (!warnedKey) { warnedKey = true; runtime.Log.Warning($"Input: snapshot holds {(int)k}, which is not a key; ignored"); }
         }
-        mouse[0] = s.MouseLeftDown;
-        mouse[1] = s.MouseRightDown;
+        // A key that went down and up between two snapshots is held for this frame only.
+        foreach (var k in s.KeysPressed)
+        {
+            if ((uint)k < (uint)KeyCount && k != Key.None) { if (!previousKeys[(int)k]) keys[(int)k] = true; }
+            else if (!warnedKey) { warnedKey = true; runtime.Log.Warning($"Input: snapshot presses {(int)k}, which is not a key; ignored"); }
+        }
+        mouse[0] = s.MouseLeftDown || (s.MouseLeftPressed && !previousMouse[0]);
+        mouse[1] = s.MouseRightDown || (s.MouseRightPressed && !previousMouse[1]);
         MouseWheel = float.IsFinite(s.MouseWheel) ? s.MouseWheel : 0f;
 
         gamepadConnected = s.GamepadConnected;
@@ -379,6 +388,15 @@ public sealed class Input
                 if (!warnedTouch) { warnedTouch = true; runtime.Log.Warning($"Input: touch {t.Id} at {t.Position} is a repeat or off any screen; ignored"); }
                 continue;
             }
+            contacts.Add(new Contact(t.Id, t.Position));
+        }
+        // A finger that came and went between two snapshots is on the screen for this frame only.
+        var taps = s.TouchTaps;
+        for (int i = 0; i < taps.Count; i++)
+        {
+            var t = taps[i];
+            if (!float.IsFinite(t.Position.X) || !float.IsFinite(t.Position.Y)) continue;
+            if (IndexOf(contacts, t.Id) >= 0 || IndexOf(previousContacts, t.Id) >= 0) continue;
             contacts.Add(new Contact(t.Id, t.Position));
         }
         if (contacts.Count == 0 && mouse[0] && hasMousePosition) contacts.Add(new Contact(0, MousePosition));

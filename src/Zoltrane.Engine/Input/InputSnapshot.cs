@@ -5,16 +5,29 @@ namespace Zoltrane.Engine;
 /// <summary>
 /// What a host saw of the devices this frame. Hosts keep one instance and refill it every frame,
 /// so input makes no garbage. Positions are in window pixels, origin top left.
+///
+/// Held states say what is down at the moment of the poll; the edges (<see cref="KeysPressed"/>,
+/// <see cref="MouseLeftPressed"/>, <see cref="TouchTaps"/> ...) say what went down or up at any moment
+/// since the previous poll, so a press and release that both fall between two polls (a quick
+/// touchpad tap) are still seen. A host that cannot see such edges leaves them unset.
 /// </summary>
 public sealed class InputSnapshot
 {
     public readonly HashSet<Key> KeysDown = new();
+    /// <summary>Keys that went down since the previous poll, whether or not they are still down.</summary>
+    public readonly HashSet<Key> KeysPressed = new();
     public Vector2 MousePosition;
     public bool MouseLeftDown;
     public bool MouseRightDown;
+    /// <summary>The button went down since the previous poll (it may be up again already).</summary>
+    public bool MouseLeftPressed, MouseRightPressed;
+    /// <summary>The button went up since the previous poll (it may be down again already).</summary>
+    public bool MouseLeftReleased, MouseRightReleased;
     public float MouseWheel;
     /// <summary>Touch-screen contacts with stable ids while a finger stays down.</summary>
     public readonly List<TouchPoint> Touches = new();
+    /// <summary>Fingers that touched and lifted again since the previous poll, where they touched.</summary>
+    public readonly List<TouchPoint> TouchTaps = new();
     public bool GamepadConnected;
     /// <summary>Indexed by <see cref="GamepadAxis"/>; sticks -1..1, triggers 0..1.</summary>
     public readonly float[] GamepadAxes = new float[6];
@@ -32,10 +45,13 @@ public sealed class InputSnapshot
     public void Clear()
     {
         KeysDown.Clear();
+        KeysPressed.Clear();
         Touches.Clear();
+        TouchTaps.Clear();
         GamepadButtonsDown.Clear();
         Array.Clear(GamepadAxes);
         MouseLeftDown = MouseRightDown = false;
+        MouseLeftPressed = MouseRightPressed = MouseLeftReleased = MouseRightReleased = false;
         MouseWheel = 0;
         CloseRequested = false;
         TiltOverride = null;
