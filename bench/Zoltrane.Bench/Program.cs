@@ -16,6 +16,7 @@ public static class Program
         ("compare", CompareBench.Run),
         ("alloc", AllocBench.Run),
         ("settings", SettingsBench.Run),
+        ("feel", FeelBench.Run),
     };
 
     public static int Main(string[] args)

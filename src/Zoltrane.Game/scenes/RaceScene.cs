@@ -19,10 +19,22 @@ public static partial class RaceScene
     // The first segment starts just behind the bike so that its chaining zone is reached at once.
     public const float FirstSegmentZ = -680f;
 
-    // Traffic: how far ahead vehicles appear, and how often (seconds; the upper bound drops a second per 100 of speed).
-    public const float SpawnAhead = 260f;
-    public const float MinSpawnTime = 0.3f;
-    public const float MaxSpawnTime = 2.0f;
+    // Traffic: how far ahead vehicles appear (in the fog, before the road ends 360 ahead at the least),
+    // and how often: a wait drawn between MinSpawnTime and MaxSpawnTime - speed / 100 seconds. The upper
+    // value stays above zero up to a speed of 310, beyond the fastest bike's 300, so no wait is ever
+    // zero; the mean wait falls from 1.58 s standing to 0.83 s at 150 and 0.08 s at 300.
+    // Vehicles within 250 units ahead, bike held at speed (feel benchmark, seven seeds):
+    //   speed              100   150   200   250   300
+    //   with the bike      7.1   4.3   3.4   3.5   6.7   (modes 0, 3, 4; traffic at 75-105)
+    //   two way            3.9   2.8   2.5   2.9   5.4
+    //   all oncoming       1.4   1.4   1.7   2.2   4.4
+    // Traffic riding our way dips between 150 and 250: a vehicle stays in the window
+    // 250 / (bike speed - its speed) seconds, which shrinks faster than the mean wait can while every
+    // wait stays above zero at 300, so no pair of bounds gives a rise all the way. (Bounds of 0.3 and
+    // 2.0 s drew waits of zero or less from 170 on: a vehicle nearly every frame, a wall at 300.)
+    public const float SpawnAhead = 350f;
+    public const float MinSpawnTime = 0.05f;
+    public const float MaxSpawnTime = 3.1f;
 
     public static void Build(Runtime rt)
     {

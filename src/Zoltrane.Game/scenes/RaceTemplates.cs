@@ -133,20 +133,42 @@ public static class RoadTemplates
 /// near-miss zone shaped so that only a close pass counts, the wind zone and the distance clean-up.
 ///
 /// Driving: the push is moveSpeed × 100,000 × frame time, so on a clear road (drag 1) the speed is
-/// moveSpeed × 100,000 × h / mass = moveSpeed × 1000 / mass. With mass 700, forces 21–49 give
-/// 30–70 on the HUD scale; behind an obstacle the ray cast pulls the push down towards the gap and
-/// the drag up towards 3, so followers slow to a crawl before they touch.
+/// moveSpeed × 100,000 × h / mass = moveSpeed × 1000 / mass. With mass 700, forces 52.5–73.5 give
+/// 75–105 on the HUD scale: slow enough that the slowest bike (150) overtakes all of them, fast enough
+/// that each stays a few seconds in view (see the spawner's density curve in the race scene); behind
+/// an obstacle the ray cast pulls the push down towards the gap and the drag up towards 3, so
+/// followers fall back before they touch.
+///
+/// Lane changes: vehicles of the outer lanes may change (their permission is rolled on start); the
+/// task starts when the bike would reach them within 1.6 s (<see cref="LaneChangeStarter"/>: about 100
+/// units ahead at 150 behind traffic, at once for oncoming vehicles, which appear only 1.5 s away),
+/// and the indicators blink through its delay and the slide. The slide runs sideMoveAmount a second
+/// and stops sideMoveAmount right of where it began, or at sideMoveAmount minus its start x to the
+/// left; with two lane widths both outer lanes end on lane 2. So the slide reaches the centre line
+/// (from lane 0) or lane 2 (from lane 3) about as the bike arrives: the rider has the blinking and
+/// the slide's start to react to, and no line of the road is safe without steering.
 /// </summary>
 public static class TrafficTemplates
 {
     public const string PathPrefix = "Traffic/";
     public const float Mass = 700f;
-    public const float MinForce = 21f, MaxForce = 49f;
+    public const float MinForce = 52.5f, MaxForce = 73.5f;
     public const float RaycastLength = 30f;
     public const float RaycastUpdate = 0.1f;
     /// <summary>Air between the bike and the vehicle's side that still counts as a close pass.</summary>
     public const float CloseGap = 1.1f;
-    public const float RemoveDistance = 320f;
+    /// <summary>Beyond the spawn distance (vehicles appear at it), and behind the bike well out of the camera's view.</summary>
+    public const float RemoveDistance = 400f;
+    /// <summary>
+    /// Sideways distance and speed of a lane change, two lane widths: the slide ends on lane 2 from
+    /// either outer lane (lane 0 + 12 = 3; 12 - lane 3 = 3), one lane from lane 3 in half a second, two
+    /// from lane 0 in two seconds, crossing the centre line where the bike starts.
+    /// </summary>
+    public const float SideMoveAmount = 2f * RoadTemplates.LaneWidth;
+    /// <summary>Seconds from the start of a lane change to the slide, drawn per vehicle; the indicators blink meanwhile.</summary>
+    public const float MinSignalTime = 0.5f, MaxSignalTime = 1.1f;
+    /// <summary>A change starts when the bike would reach the vehicle within this many seconds.</summary>
+    public const float ChangeLeadTime = 1.6f;
 
     public static readonly VehicleKind[] Kinds =
         { VehicleKind.Hatchback, VehicleKind.Saloon, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Truck, VehicleKind.Bus };
@@ -212,7 +234,15 @@ public static class TrafficTemplates
             t.raycastSpot = spot.Transform;
             t.raycastLength = RaycastLength;
             t.raycastUpdate = RaycastUpdate;
+            t.sideMoveAmount = SideMoveAmount;
         });
+        var changer = root.AddComponent<LaneChangeStarter>(c =>
+        {
+            c.leadTime = ChangeLeadTime;
+            c.minDelay = MinSignalTime;
+            c.maxDelay = MaxSignalTime;
+        });
+        root.AddComponent<TurnSignals>(s => { s.changer = changer; s.left = model.IndicatorLeft; s.right = model.IndicatorRight; });
         root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
         return root;
     }

@@ -69,8 +69,10 @@ public sealed class TrafficCar : Behaviour
         }
         else if (moveLeft)
         {
-            // The slide stops a lane's width to the left of where it began.
-            if (p.X > sideMoveTemp - sideMoveAmount) Transform.Position = new Vector3(p.X - sideMoveAmount * dt, p.Y, p.Z);
+            // The leftward bound is sideMoveAmount - sideMoveTemp, not a mirror of the rightward one. Our lanes
+            // lie symmetric about the centre line and sideMoveAmount is two lane widths, so a lane-3 vehicle
+            // (1.5 lanes right of centre) stops half a lane right of it, on lane 2, where lane 0 ends up too.
+            if (p.X > sideMoveAmount - sideMoveTemp) Transform.Position = new Vector3(p.X - sideMoveAmount * dt, p.Y, p.Z);
         }
     }
 
@@ -102,6 +104,16 @@ public sealed class TrafficCar : Behaviour
                 rayColor = new Color(0, 1, 0, 1);
                 car.Drag += (1f - car.Drag) * t;
             }
+        }
+    }
+
+    /// <summary>True once a slide has been started and has reached its bound.</summary>
+    public bool SlideDone
+    {
+        get
+        {
+            float x = Transform.Position.X;
+            return moveRight ? x >= sideMoveTemp + sideMoveAmount : moveLeft && x <= sideMoveAmount - sideMoveTemp;
         }
     }
 

@@ -75,7 +75,7 @@ public class TrafficTests
     [Theory]
     [InlineData(0f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime)]
     [InlineData(150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
-    [InlineData(300f, RaceScene.MaxSpawnTime - 3f, RaceScene.MinSpawnTime)]
+    [InlineData(300f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 3f)]
     public void The_spawn_wait_shrinks_with_speed(float speed, float low, float high)
     {
         using var ride = new Ride(mode: 0);
@@ -87,7 +87,22 @@ public class TrafficTests
     }
 
     [Fact]
-    public void Vehicles_on_a_clear_road_drive_at_30_to_70_and_do_not_rear_end()
+    public void Spawn_waits_stay_above_zero_up_to_the_fastest_bike()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
+        ride.Bike.Enabled = false;
+        float top = BikeCatalog.All.Max(b => b.TopSpeed);
+        for (float speed = 0f; speed <= top + 5f; speed += 2.5f)
+        {
+            ride.Bike.Player_currentSpeed = speed;
+            for (int i = 0; i < 50; i++) Assert.True(spawner.RandomizeTime() > 0f, $"a wait of zero or less at speed {speed}");
+        }
+    }
+
+    [Fact]
+    public void Vehicles_on_a_clear_road_drive_at_75_to_105_and_do_not_rear_end()
     {
         using var ride = new Ride(mode: 0);
         ride.UntilGate();
@@ -97,7 +112,7 @@ public class TrafficTests
         foreach (var car in cars)
         {
             float v = MathF.Abs(car.GetComponent<Rigidbody>().Velocity.Z);
-            Assert.InRange(v, 0f, 75f);
+            Assert.InRange(v, 0f, 110f);
         }
     }
 

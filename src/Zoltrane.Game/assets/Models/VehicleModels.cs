@@ -19,6 +19,12 @@ public sealed class VehicleModelParts
     /// <summary>From the road to the roof.</summary>
     public float Height { get; init; }
     public IReadOnlyList<MeshRenderer> Renderers { get; init; }
+    /// <summary>
+    /// The lit turn signals on the model's own -x and +x side (front, back and a side repeater),
+    /// off until a behaviour blinks them; the unlit amber lenses are part of the trim.
+    /// </summary>
+    public MeshRenderer IndicatorLeft { get; init; }
+    public MeshRenderer IndicatorRight { get; init; }
 }
 
 /// <summary>
@@ -27,6 +33,7 @@ public sealed class VehicleModelParts
 /// the parent's z. A vehicle is four or five draw calls: paint (its colour is the material's, so
 /// one mesh serves every variant), trim (glass, tyres, bumpers), head lamps and tail lamps, plus the
 /// truck's cargo box or the bus's route sign. Meshes are made once per kind and shared.
+/// Each side's turn signals are one more mesh, drawn only while they blink.
 /// </summary>
 public static class VehicleModels
 {
@@ -51,6 +58,10 @@ public static class VehicleModels
     }
 
     static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
+    // Strong emission so the amber still reads through the fog at a hundred units and more.
+    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.62f, 0.08f), new Color(1f, 0.55f, 0.05f));
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
@@ -85,6 +96,9 @@ public static class VehicleModels
             renderers.Add(ModelKit.Draw(rt, "Cargo", root.Transform, m.Cargo, new Material(cargoPaints[Mod(variant * 7 + 3, cargoPaints.Length)], "vehicle_cargo")));
         if (m.Sign != null)
             renderers.Add(ModelKit.Draw(rt, "Sign", root.Transform, m.Sign, ModelKit.Lamp("vehicle_sign", new Color(1f, 0.62f, 0.1f), new Color(0.85f, 0.45f, 0.05f))));
+        var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
+        var right = ModelKit.Draw(rt, "IndicatorRight", root.Transform, m.IndicatorRight, IndicatorLit);
+        left.Enabled = right.Enabled = false;
         var size = m.Bounds.Size;
         return new VehicleModelParts
         {
@@ -95,13 +109,15 @@ public static class VehicleModels
             Width = m.BodyWidth,
             Height = m.Bounds.Max.Y,
             Renderers = renderers,
+            IndicatorLeft = left,
+            IndicatorRight = right,
         };
     }
 }
 
 internal sealed class VehicleMeshes
 {
-    public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign;
+    public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign, IndicatorLeft, IndicatorRight;
     public Bounds Bounds;
     /// <summary>Across the body, without the mirrors: what colliders and near-miss zones should use.</summary>
     public float BodyWidth;
@@ -111,7 +127,7 @@ internal sealed class VehicleMeshes
 internal sealed class VehicleBuilder
 {
     readonly VehicleKind kind;
-    readonly MeshBuilder paint = new(), trim = new(), head = new(), tail = new();
+    readonly MeshBuilder paint = new(), trim = new(), head = new(), tail = new(), litLeft = new(), litRight = new();
     MeshBuilder cargo, sign;
 
     static readonly Color White = Color.White;
@@ -149,18 +165,48 @@ internal sealed class VehicleBuilder
             TailLamps = tail.ToMesh(n + "_taillamps"),
             Cargo = cargo?.ToMesh(n + "_cargo"),
             Sign = sign?.ToMesh(n + "_sign"),
+            IndicatorLeft = litLeft.ToMesh(n + "_indicator_left"),
+            IndicatorRight = litRight.ToMesh(n + "_indicator_right"),
         };
         var b = m.Paint.Bounds;
         b.Encapsulate(m.Trim.Bounds);
         b.Encapsulate(m.HeadLamps.Bounds);
         b.Encapsulate(m.TailLamps.Bounds);
         if (m.Cargo != null) b.Encapsulate(m.Cargo.Bounds);
+        b.Encapsulate(m.IndicatorLeft.Bounds);
+        b.Encapsulate(m.IndicatorRight.Bounds);
         m.Bounds = b;
         m.BodyWidth = bodyWidth;
         return m;
     }
 
     // ---- shared pieces -----------------------------------------------------------------------
+
+    /// <summary>
+    /// A turn signal on the body's front or back: the amber lens in the trim and, a little larger and
+    /// proud of it, the lit lamp of its side (drawn only while it blinks, so it reads from afar).
+    /// </summary>
+    void Indicator(ReadOnlySpan<Section> body, float x, float y, float width, float height, bool front)
+    {
+        ModelKit.Decal(trim, body, x, y, width, height, 0.025f, Amber, front);
+        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + 0.14f, height + 0.1f, 0.045f, Lens, front);
+    }
+
+    /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): lens and lit lamp.</summary>
+    void IndicatorBox(Vector3 centre, Vector3 size, Vector3 outward)
+    {
+        trim.AddBox(centre, size, Amber);
+        (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.012f, size + new Vector3(0.1f, 0.1f, 0.1f) - Abs(outward) * 0.07f, Lens);
+    }
+
+    static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>Side repeaters just behind the front wheels, seen when the vehicle is beside the bike.</summary>
+    void Repeaters(float halfWidth, float y, float z)
+    {
+        for (int side = -1; side <= 1; side += 2)
+            IndicatorBox(new Vector3(side * (halfWidth + 0.015f), y, z), new Vector3(0.03f, 0.08f, 0.24f), new Vector3(side, 0f, 0f));
+    }
 
     /// <summary>
     /// Body sections from a side profile (z, bottom, top, width factor) with the underside raised over
@@ -279,9 +325,9 @@ internal sealed class VehicleBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             ModelKit.Decal(head, body, side * 0.78f, 0.78f, 0.42f, 0.14f, 0.03f, Lens, front: true);
-            ModelKit.Decal(trim, body, side * 1.0f, 0.64f, 0.12f, 0.06f, 0.025f, Amber, front: true);
+            Indicator(body, side * 1.0f, 0.64f, 0.12f, 0.06f, front: true);
             ModelKit.Decal(tail, body, side * 0.86f, hatch ? 0.92f : 0.96f, 0.36f, 0.16f, 0.03f, Lens, front: false);
-            ModelKit.Decal(trim, body, side * 0.86f, hatch ? 0.8f : 0.84f, 0.36f, 0.06f, 0.025f, Amber, front: false);
+            Indicator(body, side * 0.86f, hatch ? 0.8f : 0.84f, 0.36f, 0.06f, front: false);
             paint.AddBox(new Vector3(side * (Hw + 0.005f), 0.98f, 0.25f), new Vector3(0.03f, 0.04f, 0.18f), White);
         }
         ModelKit.Decal(trim, body, 0f, 0.62f, 0.9f, 0.16f, 0.03f, Plastic, front: true);
@@ -289,6 +335,7 @@ internal sealed class VehicleBuilder
         trim.AddBox(new Vector3(0, 0.48f, zb + 0.08f), new Vector3(Hw * 1.88f, 0.18f, 0.18f), Plastic);
         Plates(body, 0.62f, 0.72f);
         Mirrors(glass, 1.12f, glass[3].Z - 0.3f);
+        Repeaters(Hw, 0.78f, front - 0.7f);
         foreach (float z in new[] { back, front })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.2f), z, R, 0.34f);
         trim.AddBox(new Vector3(0, 0.3f, 0), new Vector3(Hw * 1.8f, 0.06f, (zf - zb) * 0.8f), Underside);
@@ -319,6 +366,8 @@ internal sealed class VehicleBuilder
         {
             ModelKit.Decal(head, body, side * 0.8f, 1.0f, 0.42f, 0.16f, 0.03f, Lens, front: true);
             ModelKit.Decal(tail, body, side * 0.95f, 1.12f, 0.26f, 0.28f, 0.03f, Lens, front: false);
+            Indicator(body, side * 0.95f, 0.9f, 0.26f, 0.08f, front: false);
+            Indicator(body, side * 1.05f, 0.82f, 0.14f, 0.07f, front: true);
             // Grey cladding along the sills and over the arches.
             ModelKit.SideStripe(trim, body, 0.62f, -2.25f, 2.2f, 0.22f, Plastic, 12);
         }
@@ -330,6 +379,7 @@ internal sealed class VehicleBuilder
         trim.AddCylinder(new Vector3(0, 1.0f, -2.5f), 0.4f, 0.22f, Axis.Z, Tyre, 16);
         paint.AddCylinder(new Vector3(0, 1.0f, -2.62f), 0.3f, 0.03f, Axis.Z, White, 16);
         Mirrors(glass, 1.4f, 1.35f);
+        Repeaters(Hw, 1.0f, 0.75f);
         foreach (float z in new[] { -1.5f, 1.5f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.21f), z, R, 0.38f);
         trim.AddBox(new Vector3(0, 0.4f, 0), new Vector3(Hw * 1.8f, 0.06f, 3.9f), Underside);
@@ -353,6 +403,8 @@ internal sealed class VehicleBuilder
             ModelKit.Decal(head, body, side * 0.85f, 0.88f, 0.4f, 0.16f, 0.03f, Lens, front: true);
             ModelKit.Decal(tail, box, side * 1.08f, 1.5f, 0.16f, 0.5f, 0.03f, Lens, front: false);
             ModelKit.Decal(tail, body, side * 1.08f, 1.02f, 0.16f, 0.22f, 0.03f, Lens, front: false);
+            Indicator(body, side * 1.08f, 0.8f, 0.16f, 0.08f, front: false);
+            Indicator(body, side * 1.08f, 0.72f, 0.14f, 0.07f, front: true);
             // Small windows in the rear doors.
             ModelKit.Decal(trim, box, side * 0.5f, 2.12f, 0.75f, 0.46f, 0.02f, Glass, front: false);
             ModelKit.SideStripe(trim, body, 0.52f, -2.65f, 2.6f, 0.16f, Plastic, 12);
@@ -366,6 +418,7 @@ internal sealed class VehicleBuilder
         trim.AddBox(new Vector3(0, 0.52f, -2.74f), new Vector3(2.42f, 0.2f, 0.18f), Plastic);
         Plates(body, 0.6f, 0.72f);
         Mirrors(cab, 1.5f, 1.75f);
+        Repeaters(Hw, 0.9f, 1.2f);
         foreach (float z in new[] { -1.8f, 1.9f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
         trim.AddBox(new Vector3(0, 0.36f, 0), new Vector3(Hw * 1.8f, 0.06f, 4.8f), Underside);
@@ -387,7 +440,7 @@ internal sealed class VehicleBuilder
         {
             trim.AddBox(new Vector3(side * (Hw * 0.98f * 0.95f + 0.005f), 2.3f, 3.4f), new Vector3(0.02f, 0.7f, 1.1f), Glass);
             ModelKit.Decal(head, cab, side * 0.9f, 1.05f, 0.34f, 0.2f, 0.04f, Lens, front: true);
-            ModelKit.Decal(trim, cab, side * 0.9f, 1.3f, 0.26f, 0.08f, 0.04f, Amber, front: true);
+            Indicator(cab, side * 0.9f, 1.3f, 0.26f, 0.08f, front: true);
             // Big mirrors on arms.
             ModelKit.Tube(trim, new Vector3(side * 1.2f, 2.4f, 3.9f), new Vector3(side * 1.45f, 2.45f, 3.85f), 0.03f, Plastic, 5);
             trim.AddBox(new Vector3(side * 1.5f, 2.2f, 3.85f), new Vector3(0.08f, 0.55f, 0.22f), Plastic);
@@ -416,11 +469,12 @@ internal sealed class VehicleBuilder
             foreach (float y in new[] { 1.6f, 2.7f })
                 trim.AddBox(new Vector3(side * 0.35f, y, -4.33f), new Vector3(0.05f, 0.12f, 0.04f), Chrome);
             tail.AddBox(new Vector3(side * 0.95f, 0.82f, -4.36f), new Vector3(0.36f, 0.14f, 0.04f), Lens);
-            trim.AddBox(new Vector3(side * 0.6f, 0.82f, -4.36f), new Vector3(0.16f, 0.12f, 0.04f), Amber);
+            IndicatorBox(new Vector3(side * 0.6f, 0.82f, -4.36f), new Vector3(0.16f, 0.12f, 0.04f), -Vector3.UnitZ);
             // Mud flaps behind the rear wheels.
             trim.AddBox(new Vector3(side * 0.98f, 0.55f, -4.12f), new Vector3(0.5f, 0.6f, 0.03f), Plastic);
         }
         trim.AddBox(new Vector3(0, 0.82f, -4.3f), new Vector3(2.3f, 0.2f, 0.12f), Plastic);
+        Repeaters(Hw * 0.98f, 1.2f, 2.9f);
         trim.AddBox(new Vector3(0, 0.5f, -4.2f), new Vector3(2.2f, 0.1f, 0.1f), Chrome);
         trim.AddBox(new Vector3(0, 0.82f, -4.37f), new Vector3(0.52f, 0.13f, 0.02f), Plate);
 
@@ -467,15 +521,16 @@ internal sealed class VehicleBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             ModelKit.Decal(head, body, side * 0.9f, 0.8f, 0.34f, 0.18f, 0.03f, Lens, front: true);
-            ModelKit.Decal(trim, body, side * 0.9f, 1.02f, 0.2f, 0.08f, 0.03f, Amber, front: true);
+            Indicator(body, side * 0.9f, 1.02f, 0.2f, 0.08f, front: true);
             ModelKit.Decal(tail, body, side * 1.02f, 1.0f, 0.2f, 0.42f, 0.03f, Lens, front: false);
-            ModelKit.Decal(trim, body, side * 1.02f, 0.7f, 0.2f, 0.12f, 0.03f, Amber, front: false);
+            Indicator(body, side * 1.02f, 0.7f, 0.2f, 0.12f, front: false);
             ModelKit.Tube(trim, new Vector3(side * 1.2f, 2.7f, 4.9f), new Vector3(side * 1.42f, 2.6f, 5.15f), 0.03f, Plastic, 5);
             trim.AddBox(new Vector3(side * 1.45f, 2.3f, 5.15f), new Vector3(0.08f, 0.55f, 0.2f), Plastic);
         }
         trim.AddBox(new Vector3(0, 0.55f, 5.0f), new Vector3(2.45f, 0.3f, 0.16f), Plastic);
         trim.AddBox(new Vector3(0, 0.55f, -5.0f), new Vector3(2.45f, 0.3f, 0.16f), Plastic);
         Plates(body, 0.72f, 0.8f);
+        Repeaters(Hw, 1.0f, 2.4f);
         foreach (float z in new[] { -2.6f, 3.3f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
         // Roof units.

@@ -1,0 +1,139 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Traffic;
+using Zoltrane.Headless;
+
+namespace Zoltrane.Bench;
+
+/// <summary>
+/// How dangerous the ride is, over seeded headless rides, each figure beside its goal:
+/// the traffic density ahead at held speeds, the lane changes that start just ahead of the bike,
+/// and how long a rider who does nothing survives and how many close overtakes fall to them meanwhile.
+/// </summary>
+public static class FeelBench
+{
+    const float Ahead = 250f;           // the density window ahead of the bike
+    const float ChangeWindow = 100f;    // lane changes that start this close ahead count
+    const float IdleLimit = 180f;       // an idle rider still riding after this long counts as never crashing
+    static readonly int[] Modes = { 0, 1, 2 };
+    static readonly int[] Speeds = { 100, 150, 200, 250, 300 };
+
+    public static void Run()
+    {
+        int seeds = int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEEDS"), out int n) && n > 0 ? n : 7;
+        Console.WriteLine($"{seeds} seeds per figure; density and lane changes ride bike 31 (top 300) on the arrows with automatic throttle,");
+        Console.WriteLine("holding the speed with the brake (S while above it) and weaving to the clearest lane; a crash restarts the race.");
+        Console.WriteLine();
+        Console.WriteLine($"vehicles within {Ahead} ahead (mean over riding frames at the held speed ±6), lane changes starting within {ChangeWindow} ahead per minute");
+        Console.WriteLine("mode  " + string.Join("  ", Speeds.Select(s => $"{s,12}")));
+        foreach (int mode in Modes)
+        {
+            var cells = new List<string>();
+            foreach (int speed in Speeds)
+            {
+                double density = 0, changes = 0;
+                for (int seed = 0; seed < seeds; seed++)
+                {
+                    var (d, c) = HeldSpeed(mode, speed, 1000 + seed);
+                    density += d / seeds;
+                    changes += c / seeds;
+                }
+                cells.Add($"{density,5:0.0} / {changes,4:0.0}");
+            }
+            Console.WriteLine($"{mode,4}  " + string.Join("  ", cells));
+        }
+        Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300 (mode 0, traffic with the bike)");
+        Console.WriteLine();
+
+        Console.WriteLine($"riders without input on bike 0 (top 150), tilt scheme: seconds to the crash / close overtakes meanwhile, median of {seeds} (>{IdleLimit:0} = no crash)");
+        foreach (var (label, tap) in new[] { ("one 50 ms tap of D, then nothing", true), ("no input at all", false) })
+        {
+            var cells = new List<string>();
+            foreach (int mode in Modes)
+            {
+                var times = new List<float>();
+                var overtakes = new List<int>();
+                var xs = new List<float>();
+                for (int seed = 0; seed < seeds; seed++)
+                {
+                    var (t, o, x) = Idle(mode, tap, 2000 + seed);
+                    times.Add(t); overtakes.Add(o); xs.Add(x);
+                }
+                float mt = Median(times);
+                string time = mt >= IdleLimit ? $">{IdleLimit:0}" : $"{mt:0.0}";
+                cells.Add($"mode {mode}: {time,5} s / {Median(overtakes.Select(v => (float)v).ToList()),3:0} (x {Median(xs):0.0})");
+            }
+            Console.WriteLine($"{label,-34} " + string.Join("   ", cells));
+        }
+        Console.WriteLine("goal: a crash within 60 s on median, and no farm of close overtakes without input");
+    }
+
+    static float Median(List<float> v)
+    {
+        v.Sort();
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2f;
+    }
+
+    /// <summary>Mean vehicles ahead while at the held speed, and lane changes per minute starting close ahead.</summary>
+    static (double density, double changesPerMinute) HeldSpeed(int mode, float speed, int seed)
+    {
+        using var host = RaceBench.Race(mode, bike: 31, seed: seed, scheme: 5);
+        var script = new ScriptedInput().AttachTo(host);
+        var rt = host.Runtime;
+        var sliding = new HashSet<TrafficCar>();
+        long samples = 0, count = 0, changes = 0;
+        double heldSeconds = 0;
+        const int Frames = 60 * 90;
+        for (int f = 0; f < Frames; f++)
+        {
+            var gm = GameManager.manager;
+            if (gm != null && gm.finishMenu.ActiveSelf)
+            {
+                gm.Retry();
+                sliding.Clear();
+            }
+            var bike = rt.FindObjectOfType<PlayerController>();
+            if (bike != null && bike.GameStart && bike.Enabled)
+            {
+                RaceBench.Weave(rt, bike, script);
+                if (bike.Player_currentSpeed > speed + 1f) script.Hold(Key.S); else script.Release(Key.S);
+                if (MathF.Abs(bike.Player_currentSpeed - speed) <= 6f)
+                {
+                    float z = bike.Transform.Position.Z;
+                    int ahead = 0;
+                    foreach (var car in rt.FindObjectsOfType<TrafficCar>())
+                    {
+                        float dz = car.Transform.Position.Z - z;
+                        if (dz > 0f && dz < Ahead) ahead++;
+                        if ((car.moveLeft || car.moveRight) && sliding.Add(car) && dz >= 0f && dz <= ChangeWindow) changes++;
+                    }
+                    count += ahead;
+                    samples++;
+                    heldSeconds += host.FrameTime;
+                }
+            }
+            host.Step();
+        }
+        return (samples == 0 ? 0 : count / (double)samples, heldSeconds < 1 ? 0 : changes / (heldSeconds / 60.0));
+    }
+
+    /// <summary>Seconds from the start gate to the crash, close overtakes by then, and the bike's x.</summary>
+    static (float seconds, int overtakes, float x) Idle(int mode, bool tap, int seed)
+    {
+        using var host = RaceBench.Race(mode, bike: 0, seed: seed, scheme: 0);
+        var script = new ScriptedInput().AttachTo(host);
+        var rt = host.Runtime;
+        if (!host.StepUntil(() => rt.FindObjectOfType<PlayerController>()?.GameStart == true, 2000)) return (float.NaN, 0, 0);
+        if (tap) script.HoldFor(Key.D, 3);
+        var crash = rt.FindObjectOfType<CollisionController>();
+        var bike = rt.FindObjectOfType<PlayerController>();
+        float t = 0f;
+        while (t < IdleLimit && !crash.dead_call)
+        {
+            host.Step();
+            t += host.FrameTime;
+        }
+        return (t, GameManager.manager.total_overtake, bike.Transform.Position.X);
+    }
+}
