@@ -13,6 +13,8 @@ public class CountdownClockTests
     public void Each_tick_of_the_countdown_takes_one_second_of_frames_and_the_trial_ends_after_31_seconds(int fps)
     {
         using var ride = new Ride(mode: 3, frameTime: 1f / fps);
+        // No traffic: a rider who never steers meets a lane-changing vehicle long before the clock runs out.
+        ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().isActive = false;
         ride.Step();
         int shown = ride.Gm.checkpointTime;
         var ticks = new List<long>();
