@@ -201,24 +201,25 @@ public sealed class CrashEffects : Behaviour
         riderPose = rider.Rotation;
         var start = rider.Position + Vector3.Transform(riderCentre, riderPose);
 
-        float closing;
+        float closing, forward;
         int side;
         var bikeX = Transform.Position.X;
         if (hasContact)
         {
             // The bike's measured speed, not the contact's: the swept collision reports it mid-solve.
             closing = MathF.Abs((GetComponent<PlayerController>()?.Player_currentSpeed ?? 0f) - otherSpeedZ);
+            forward = Math.Clamp(8f + closing * 0.08f, 10f, 24f);
             float dx = hitCollider != null && !hitCollider.IsDestroyed ? bikeX - hitCollider.WorldBounds.Center.X : 0f;
             side = MathF.Abs(dx) > 0.4f ? MathF.Sign(dx) : bikeX > 0f ? -1 : 1;
         }
         else
         {
             // Dropped out by the countdown: no vehicle, a short tumble off the bike.
-            closing = GetComponent<PlayerController>()?.Player_currentSpeed * 0.4f ?? 0f;
+            closing = GetComponent<PlayerController>()?.Player_currentSpeed ?? 0f;
+            forward = Math.Clamp(closing * 0.05f, 3f, 9f);
             side = rng.Value < 0.5f ? -1 : 1;
         }
-        float forward = Math.Clamp(8f + closing * 0.08f, 10f, 24f);
-        int turns = closing > 120f ? 2 : 1;
+        int turns = hasContact && closing > 120f ? 2 : 1;
         float roll = rng.Range(25f, 80f) * (rng.Value < 0.5f ? -1f : 1f);
         float yaw = rng.Range(15f, 55f) * -side;
 
