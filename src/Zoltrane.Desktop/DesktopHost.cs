@@ -76,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         {
             var snapshot = input.Poll();
             options.ApplyPresses(snapshot, FramesDrawn);
-            if (snapshot.CloseRequested) break;
+            if (snapshot.CloseRequested || ExitSignals.Requested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             runtime.RunFrame(Raylib.GetFrameTime(), snapshot);
@@ -110,8 +110,15 @@ public sealed class DesktopHost : IDisposable
         log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second " +
                  $"(median frame {MedianBytesPerFrame} B; {allocations.HeavyFrames} frames over {FrameAllocations.HeavyFrameBytes / 1024} KB, the others {allocations.SteadyMeanBytes:0} B on average), " +
                  $"{scene.DrawCalls} draw calls in the last frame, {scene.Meshes.Count} meshes on the GPU");
+        if (options.ScreenshotPath != null && !screenshotWritten)
+        {
+            if (!screenshotFailed) log.Error($"desktop: no screenshot written to {options.ScreenshotPath}: the run ended before its last frame (--screenshot takes the last frame of --frames N)");
+            return 1;
+        }
         return 0;
     }
+
+    bool screenshotWritten, screenshotFailed;
 
     void SaveScreenshot(string path)
     {
@@ -125,6 +132,7 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"desktop: cannot make the folder for screenshot {path}: {e.Message}");
+            screenshotFailed = true;
             return;
         }
         var image = Raylib.LoadImageFromScreen();
@@ -132,6 +140,30 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadImage(image);
         if (ok) log.Info($"desktop: screenshot saved to {path}");
         else log.Error($"desktop: screenshot could not be written to {path}");
+        screenshotWritten = ok;
+        screenshotFailed = !ok;
+    }
+
+    /// <summary>
+    /// A small window that tells the player <paramref name="message"/> and closes after a few seconds,
+    /// on a key or when closed (or after --frames N frames), for a copy of the game that cannot start.
+    /// </summary>
+    public static void ShowNotice(string message, HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(560, 140, Title);
+        Raylib.SetTargetFPS(30);
+        int frames = options.Frames > 0 ? options.Frames : 30 * 6;
+        for (int i = 0; i < frames && !Raylib.WindowShouldClose() && !ExitSignals.Requested; i++)
+        {
+            if (i > 10 && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape))) break;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+            Raylib.DrawText(message, 24, 40, 22, Raylib_cs.Color.RayWhite);
+            Raylib.DrawText("This window closes by itself.", 24, 84, 16, Raylib_cs.Color.LightGray);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
     }
 
     public void Dispose()

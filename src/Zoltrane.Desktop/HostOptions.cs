@@ -26,10 +26,36 @@ public sealed class HostOptions
     public const int PressFrames = 3;
     /// <summary>Diagnostics: the platform checks asked for, as given (comma lists; the game checks the names).</summary>
     public List<string> Diagnostics { get; } = new();
-    /// <summary>Problems met while reading the switches; each is reported and skipped.</summary>
+    /// <summary>Problems met while reading the switches; any one of them stops the app with the usage line.</summary>
     public List<string> Problems { get; } = new();
+    /// <summary>--help: print the switches and end.</summary>
+    public bool Help { get; private set; }
+    /// <summary>--version: print the version and end.</summary>
+    public bool Version { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--help] [--version]";
+
+    /// <summary>What --help prints under the usage line.</summary>
+    public static readonly (string Switch, string Effect)[] Switches =
+    {
+        ("--frames N", "quit cleanly after N frames (N a whole number, 1 or more)"),
+        ("--screenshot PATH", "save the last frame of a --frames run as a PNG (folders are made); exit status 1 when it could not be written"),
+        ("--size WxH", "open the window at W x H pixels (320x240 to 7680x4320) instead of 1280x720"),
+        ("--end-run-after SECONDS", "end every race that many seconds into the ride, to look at the results"),
+        ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
+        ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
+        ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
+        ("--help", "print this and end"),
+        ("--version", "print the version and end"),
+    };
+
+    public static string HelpText()
+    {
+        var sb = new System.Text.StringBuilder(Usage).Append('\n');
+        foreach (var (name, effect) in Switches) sb.Append("  ").Append(name.PadRight(26)).Append(effect).Append('\n');
+        sb.Append("Exit status: 0 done, 1 a requested screenshot was not written, 2 bad switches or no display, 3 the game is already running.\n");
+        return sb.ToString();
+    }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -69,6 +95,12 @@ public sealed class HostOptions
                     if (!o.ParsePresses(value)) o.Problems.Add($"--press wants KEY@FRAME[,KEY@FRAME...] (keys as Enter, Escape, Right, Digit2), not \"{value}\"");
                     i++;
                     break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
                 case "--diagnostics":
                     if (!string.IsNullOrWhiteSpace(value)) o.Diagnostics.Add(value);
                     else o.Problems.Add("--diagnostics wants a list of checks, such as rewarded,banner");
@@ -89,8 +121,10 @@ public sealed class HostOptions
         foreach (var item in s.Split(','))
         {
             var parts = item.Trim().Split('@');
-            if (parts.Length != 2 || !Enum.TryParse(parts[0], ignoreCase: true, out Zoltrane.Engine.Key key) || key == Zoltrane.Engine.Key.None
-                || !int.TryParse(parts[1], out int frame) || frame < 0)
+            // Keys by name only: a number would be taken as a raw key code.
+            if (parts.Length != 2 || parts[0].Length == 0 || !char.IsLetter(parts[0][0])
+                || !Enum.TryParse(parts[0], ignoreCase: true, out Zoltrane.Engine.Key key) || key == Zoltrane.Engine.Key.None || !Enum.IsDefined(key)
+                || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame))
                 return false;
             found.Add((frame, key));
         }

@@ -2,6 +2,7 @@ using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sounds;
 using Zoltrane.Game.PlatformServices;
 using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
 
 namespace Zoltrane.Desktop;
 
@@ -11,15 +12,33 @@ public static class Program
     {
         var options = HostOptions.Parse(args);
         var log = new Log();
-        foreach (var problem in options.Problems) log.Warning($"desktop: {problem} (ignored); {HostOptions.Usage}");
-
-        // InitWindow without a display ends the process outright; say why first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (options.Problems.Count > 0)
         {
-            log.Error("desktop: no display (DISPLAY is not set); start the game inside a desktop session or under Xvfb");
+            foreach (var problem in options.Problems) log.Error($"desktop: {problem}");
+            Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.Help) { Console.Out.Write(HostOptions.HelpText()); return 0; }
+        if (options.Version) { Console.Out.WriteLine($"Zoltrane {GameVersion.Text}"); return 0; }
+
+        // Opening a window without a reachable display ends the process outright; say why first.
+        string noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            log.Error($"desktop: {noDisplay}");
+            return 2;
+        }
+        log.Info($"Zoltrane {GameVersion.Text} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+
+        // A second copy would write its values over the first's: it tells the player and leaves the settings alone.
+        using var instance = InstanceLock.Acquire(XdgDirectories.Config(), log);
+        if (instance.HeldElsewhere)
+        {
+            log.Error($"desktop: Zoltrane is already running (another copy holds {instance.Path}); this copy ends without touching the settings");
+            DesktopHost.ShowNotice("Zoltrane is already running.", options);
+            return 3;
+        }
+        ExitSignals.Install();
 
         // The sounds are synthesised on a worker while the window opens.
         SoundBank.Preload();

@@ -41,6 +41,8 @@ public class HostOptionsTests
     [InlineData("--press", "Nokey@3")]
     [InlineData("--press", "Enter@-1")]
     [InlineData("--press", "Enter@5,")]
+    [InlineData("--press", "42@5")]
+    [InlineData("--press", "Enter@+5")]
     public void A_bad_press_script_is_reported_and_nothing_is_pressed(string name, string value)
     {
         var o = HostOptions.Parse(new[] { name, value });

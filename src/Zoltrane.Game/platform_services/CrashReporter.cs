@@ -155,6 +155,7 @@ public sealed class CrashReporter
     {
         var sb = new StringBuilder();
         sb.Append("Zoltrane crash report\n");
+        sb.Append("version: ").Append(Services.GameVersion.Text).Append('\n');
         sb.Append("time (UTC): ").Append(utc.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("kind: ").Append(kind).Append('\n');
         sb.Append("where: ").Append(where).Append('\n');

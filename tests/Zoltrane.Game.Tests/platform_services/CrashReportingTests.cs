@@ -103,6 +103,7 @@ public class CrashReportingTests
         Assert.Contains("where: Faulty on 'Faulty': OnFrame", text);
         Assert.Contains("System.ArgumentException", text);
         Assert.Contains("message: the wheel fell off", text);
+        Assert.Contains("version: " + Zoltrane.Game.Services.GameVersion.Text + "\n", text);
         Assert.Contains("Faulty.OnFrame", text);   // the stack
         Assert.DoesNotContain("value-that-must-stay-home", text);
         Assert.Empty(Directory.GetFiles(reporter.Folder, "*.tmp"));

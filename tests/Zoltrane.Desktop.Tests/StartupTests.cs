@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Text;
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Desktop.Tests;
+
+/// <summary>
+/// The desktop app as a script or a second user meets it: bad switches, --help and --version, a display
+/// that is not there, a screenshot that cannot be written, a second copy, and a polite SIGTERM.
+/// </summary>
+public class StartupTests
+{
+    static readonly string App = Path.Combine(AppContext.BaseDirectory, "Zoltrane.Desktop.dll");
+
+    sealed class Run
+    {
+        public int Exit;
+        public readonly StringBuilder Output = new();
+        public string Text { get { lock (Output) return Output.ToString(); } }
+        public string[] Lines => Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Runs the app with its own folders under <paramref name="home"/>; <paramref name="during"/> gets the process while it runs.</summary>
+    static Run Start(string home, string display, Action<Process, Run> during, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(App);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (display == null) info.Environment.Remove("DISPLAY"); else info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        info.Environment["LP_NUM_THREADS"] = "4";
+
+        var run = new Run();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run.Output) run.Output.Append(e.Data).Append('\n'); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run.Output) run.Output.Append(e.Data).Append('\n'); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        during?.Invoke(p, run);
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            run.Exit = -1;
+            return run;
+        }
+        p.WaitForExit();
+        run.Exit = p.ExitCode;
+        return run;
+    }
+
+    static DirectoryInfo Scratch() => Directory.CreateTempSubdirectory("zoltrane-start-");
+
+    public static TheoryData<string, int, string> CommandLines => new()
+    {
+        { "--frames -1", 2, "--frames wants a positive whole number" },
+        { "--frames abc", 2, "--frames wants a positive whole number" },
+        { "--frames 0", 2, "--frames wants a positive whole number" },
+        { "--press 42@5", 2, "--press wants KEY@FRAME" },
+        { "--size 10x10", 2, "--size wants WIDTHxHEIGHT" },
+        { "--fullscreen", 2, "unknown switch \"--fullscreen\"" },
+        { "--help", 0, "--screenshot PATH" },
+        { "--version", 0, "Zoltrane " + GameVersion.Text },
+    };
+
+    [Theory, MemberData(nameof(CommandLines))]
+    public void A_command_line_is_run_or_refused_with_the_usage_line_before_any_window(string args, int exit, string said)
+    {
+        var scratch = Scratch();
+        try
+        {
+            // No display: a refusal must come before the app would need one.
+            var run = Start(scratch.FullName, null, null, args.Split(' '));
+            Assert.True(exit == run.Exit, $"{args}: exit {run.Exit}, not {exit}:\n{run.Text}");
+            Assert.Contains(said, run.Text);
+            if (exit == 2) Assert.Contains(HostOptions.Usage, run.Text);
+            Assert.DoesNotContain("[error] desktop: no display", run.Text);
+            Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "config")), "the settings folder was touched");
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void The_version_is_a_real_number_and_opens_the_log()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Text);
+        Assert.NotEqual("1.0.0", GameVersion.Text);   // the build's default when none is set
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_opened_gives_one_line_and_status_2_not_a_crash()
+    {
+        var scratch = Scratch();
+        try
+        {
+            var run = Start(scratch.FullName, ":31999", null, "--frames", "5");
+            Assert.True(run.Exit == 2, $"exit {run.Exit}:\n{run.Text}");
+            var line = Assert.Single(run.Lines);
+            Assert.Contains("cannot open the display \":31999\"", line);
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_makes_the_exit_status_1()
+    {
+        var scratch = Scratch();
+        try
+        {
+            using var display = VirtualDisplay.Open(1280, 720);
+            var run = Start(scratch.FullName, display.Name, null, "--frames", "5", "--screenshot", "/proc/no-such-folder/shot.png");
+            Assert.True(run.Exit == 1, $"exit {run.Exit}:\n{run.Text}");
+            Assert.Contains("screenshot", run.Text);
+            Assert.StartsWith("[info] Zoltrane " + GameVersion.Text, run.Lines[0]);
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void A_second_copy_says_the_game_is_running_and_ends_without_touching_the_settings()
+    {
+        var scratch = Scratch();
+        try
+        {
+            string folder = Path.Combine(scratch.FullName, "config", XdgDirectories.AppFolder);
+            var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName), new Log { Output = TextWriter.Null });
+            store.SetInt("Coins", 123);
+            Assert.True(store.Flush());
+            byte[] before = File.ReadAllBytes(store.FilePath);
+            // The first copy: this test holds the lock as the running game would.
+            using var first = InstanceLock.Acquire(folder, new Log { Output = TextWriter.Null });
+            Assert.True(first.Held);
+
+            using var display = VirtualDisplay.Open(1280, 720);
+            var run = Start(scratch.FullName, display.Name, null, "--frames", "5");
+
+            Assert.True(run.Exit == 3, $"exit {run.Exit}:\n{run.Text}");
+            Assert.Contains("Zoltrane is already running", run.Text);
+            Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+            Assert.Equal(new[] { InstanceLock.FileName, SettingsStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void SIGTERM_ends_the_game_like_closing_its_window_with_the_settings_whole()
+    {
+        var scratch = Scratch();
+        try
+        {
+            string settings = Path.Combine(scratch.FullName, "config", XdgDirectories.AppFolder, SettingsStore.FileName);
+            using var display = VirtualDisplay.Open(1280, 720);
+            var run = Start(scratch.FullName, display.Name, (p, r) =>
+            {
+                // Past the splash into the home screen, which seeds the settings, and a moment on.
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (!File.Exists(settings) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(100);
+                Thread.Sleep(300);
+                using var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() });
+                kill.WaitForExit();
+            }, "--press", "Enter@5");
+
+            Assert.True(run.Exit == 0, $"exit {run.Exit}:\n{run.Text}");
+            Assert.Contains("frames, ", run.Text);   // the exit report of a clean end
+            var back = SettingsStore.Open(settings, new Log { Output = TextWriter.Null });
+            Assert.True(back.LoadedFrom == SettingsSource.File, $"no settings saved:\n{run.Text}");
+            Assert.Equal(0.7f, back.GetFloat("MusicManager"));
+            Assert.False(Directory.EnumerateFiles(Path.GetDirectoryName(settings), "*.tmp").Any());
+        }
+        finally { scratch.Delete(true); }
+    }
+}
