@@ -42,8 +42,11 @@ internal static class EngineSounds
     /// <summary>Peaks above this are rounded off softly; the engine's body stays linear.</summary>
     const float RunningPeak = 0.8f;
     /// <summary>
-    /// Loudness of every family's running loop. With the effects and music both at 0.7 this puts the
-    /// engine about 8 dB over the race music (whose loop sits at 0.12) and below the crash.
+    /// Loudness of every family's running loop. The mix, with the effects and music both at 0.7:
+    /// the engine (this, times the revs' gain of 0.8 to 1.3) rides about 9.5 dB over the race music
+    /// (whose loop sits at 0.12), and the crash hit (about 0.7 over its loudest 300 ms) about 5 dB
+    /// over the ride. The engine's volume stays the effects setting; its gain and these clip
+    /// levels make the balance.
     /// </summary>
     public const float RunningRms = 0.3f;
 

@@ -88,7 +88,7 @@ internal static class MusicSounds
 
     // ---- the race: driving, E minor, 140 BPM, sixteen bars ------------------------------------
 
-    /// <summary>Level of the race music against the menu music: about 0.12 RMS, 8 dB under the running engine.</summary>
+    /// <summary>Level of the race music against the menu music: about 0.12 RMS, some 9.5 dB under the running engine.</summary>
     public const float RaceBed = 0.5f;
 
     /// <summary>Pulsing eighth-note bass, off-beat chord stabs, a saw lead (doubled in thirds the second time), four-to-the-floor drums.</summary>
