@@ -56,7 +56,7 @@ public sealed class DesktopHost : IDisposable
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync is only a hint (a virtual display ignores it), so the frame rate is also capped here.
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        input = new DesktopInput();
+        input = new DesktopInput(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = FontSet.Load(log);
         runtime.UI.TextMeasurer = fonts;
@@ -169,6 +169,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        input?.Dispose();
         scene?.Dispose();
         textures?.Dispose();
         fonts?.Dispose();

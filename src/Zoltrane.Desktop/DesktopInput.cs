@@ -12,8 +12,12 @@ namespace Zoltrane.Desktop;
 /// Reads the window's devices from raylib once per frame into one reused <see cref="InputSnapshot"/>:
 /// keys, mouse, touch points, gamepad 0, focus, screen size and the close request. Create it after
 /// InitWindow: it turns raylib's exit key off so Escape reaches the game as the back key.
+///
+/// Presses shorter than a frame: raylib's queue of pressed keys keeps a key that went down and up
+/// between two polls, and the snapshot reports it as pressed; raylib keeps nothing of such a mouse
+/// click, so on X11 <see cref="X11QuickClicks"/> finds it from the raw button events.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     const int Gamepad = 0;
 
@@ -25,13 +29,18 @@ public sealed class DesktopInput
     static readonly KeyboardKey[] KeyMap = Keys.Select(ToRaylib).ToArray();
     static readonly EngineButton[] Buttons = Enum.GetValues<EngineButton>().Where(b => ToRaylib(b) != RayButton.Unknown).ToArray();
     static readonly RayButton[] ButtonMap = Buttons.Select(ToRaylib).ToArray();
+    static readonly Dictionary<KeyboardKey, Key> FromRaylib = Keys.ToDictionary(ToRaylib, k => k);
 
     readonly InputSnapshot snapshot = new();
+    readonly X11QuickClicks quickClicks;
 
-    public DesktopInput()
+    public DesktopInput(Log log = null)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (log != null) quickClicks = X11QuickClicks.TryOpen(log);
     }
+
+    public void Dispose() => quickClicks?.Dispose();
 
     /// <summary>This frame's devices. Call once at the start of each frame: raylib polls its events in EndDrawing.</summary>
     public InputSnapshot Poll()
@@ -41,10 +50,24 @@ public sealed class DesktopInput
 
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i])) s.KeysDown.Add(Keys[i]);
+        // Drained every frame, or the queue fills and later presses are dropped.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (FromRaylib.TryGetValue((KeyboardKey)k, out var key)) s.KeysPressed.Add(key);
 
         s.MousePosition = Raylib.GetMousePosition();
         s.MouseLeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.MouseRightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        s.MouseLeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        s.MouseRightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        s.MouseLeftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        s.MouseRightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        if (quickClicks != null)
+        {
+            quickClicks.Update(s.MouseLeftDown || s.MouseLeftPressed, s.MouseRightDown || s.MouseRightPressed,
+                Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+            if (quickClicks.Missed(0)) s.MouseLeftPressed = s.MouseLeftReleased = true;
+            if (quickClicks.Missed(1)) s.MouseRightPressed = s.MouseRightReleased = true;
+        }
         s.MouseWheel = Raylib.GetMouseWheelMove();
 
         int count = Raylib.GetTouchPointCount();
