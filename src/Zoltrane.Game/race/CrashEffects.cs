@@ -44,7 +44,8 @@ public sealed class CrashEffects : Behaviour
     float t;
 
     GameObject root;
-    public GameObject EffectsRoot => root;
+    /// <summary>The crash clip plays (the "Dead" flag is set): the chassis tips onto the road.</summary>
+    bool tipping;
 
     // The rider's fall.
     bool throwing;
@@ -133,7 +134,8 @@ public sealed class CrashEffects : Behaviour
             contactPoint = EstimateContact(contactPoint, bikeBox, hitCollider.WorldBounds);
 
         var animator = crash.deadAnimation;
-        if (rider != null && animator != null && animator.GetBool("Dead")) StartThrow(obstacles);
+        tipping = animator != null && animator.GetBool("Dead");
+        if (rider != null && tipping) StartThrow(obstacles);
 
         for (int i = 0; i < SparkCount; i++)
         {
@@ -305,7 +307,7 @@ public sealed class CrashEffects : Behaviour
     void Scrape()
     {
         scraped = true;
-        if (chassis == null)
+        if (chassis == null || !tipping)
         {
             for (int i = ImpactSparks; i < SparkCount; i++) Burn(i);
             return;

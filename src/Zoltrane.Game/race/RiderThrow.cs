@@ -109,7 +109,7 @@ public struct RiderThrow
     /// How many of <paramref name="samples"/> points along the fall (after the start) put a ball of
     /// <paramref name="radius"/> round the centre inside one of <paramref name="boxes"/> or past the rails.
     /// </summary>
-    public readonly int Blocked(ReadOnlySpan<Bounds> boxes, float radius, float railX, int samples = 48)
+    public readonly int Blocked(ReadOnlySpan<Bounds> boxes, float radius, float railX, int samples = 160)
     {
         int hits = 0;
         for (int i = 1; i <= samples; i++)

@@ -230,6 +230,8 @@ public class CrashEffectsTests
         ride.Seconds(1f);
         Assert.False(Effects(ride).Throwing);
         Assert.Equal(local, rider.LocalPosition);
+        // No chassis tips over, so no sparks fly from it either.
+        Assert.Equal(0, Effects(ride).LiveSparks);
     }
 
     [Theory]
@@ -279,6 +281,25 @@ public class CrashEffectsTests
         // Lying face down at rest: the rider's up axis lies flat.
         var up0 = Vector3.Transform(Vector3.UnitY, fall.TurnAt(fall.RestTime));
         Assert.Equal(0f, up0.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 1.5f, true)]       // a low car ahead: over it
+    [InlineData(0f, 3.6f, false)]      // a bus: off to a side
+    [InlineData(-10.5f, 3.6f, false)]  // a bus by the left rail: off to the right, inside the rails
+    [InlineData(10.5f, 1.5f, true)]
+    public void A_chosen_throw_clears_the_vehicle_and_stays_inside_the_rails(float x, float height, bool over)
+    {
+        var start = new Vector3(x, 1.3f, 0f);
+        var ahead = new Bounds(new Vector3(x, height / 2f, 4f), new Vector3(2.4f, height, 5f));
+        // A second vehicle a lane to the side, further on.
+        var beside = new Bounds(new Vector3(x > 0f ? x - 6f : x + 6f, 0.8f, 14f), new Vector3(2.2f, 1.6f, 4.6f));
+        var boxes = new[] { ahead, beside };
+        int side = x > 0f ? -1 : 1;
+        var fall = RiderThrow.Choose(start, 18f, side, 0.3f, boxes, 0.55f, Scenery.RailX, 1, 40f, 20f);
+        Assert.Equal(0, fall.Blocked(boxes, 0.55f, Scenery.RailX, 400));
+        Assert.Equal(over, MathF.Abs(fall.Direction.X) < 0.3f);
+        Assert.True(fall.Distance > 8f);
     }
 
     [Fact]
