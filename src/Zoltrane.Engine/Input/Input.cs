@@ -36,8 +36,12 @@ public sealed class Input
     public const float DefaultGamepadDeadZone = 0.15f;
     public const float DefaultKeyTiltAmount = 0.45f;
     public const float DefaultTiltRampTime = 0.06f;
-    /// <summary>The most the frame-time scaling may report, so a stall or a very fast frame stays sane.</summary>
-    public const float MaxReportedTilt = 3f;
+    /// <summary>
+    /// The most the frame-time scaling may report. Readers that lean by tilt per frame lean harder the
+    /// higher the frame rate already; past this (a full key tilt of 0.85 at about 140 fps) the scaling
+    /// stops, so the push falls off gently above that rate instead of the lean growing without bound.
+    /// </summary>
+    public const float MaxReportedTilt = 2f;
 
     static readonly int KeyCount = MaxEnum<Key>() + 1;
     static readonly int ButtonCount = MaxEnum<GamepadButton>() + 1;

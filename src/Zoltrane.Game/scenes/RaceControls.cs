@@ -30,7 +30,7 @@ public static partial class RaceScene
     // again, accumulated into the next physics step of h; so at the frame time f a tilt a held long
     // enough slides the bike sideways at a × 4.3e7 × steerSpeed × f × h / P (P = mass × drag). The
     // emulated tilt is reported × (1/60 s) / frame time, which makes that the 60 fps figure at any frame
-    // rate: 23.4 units/s per unit of tilt at the default sensitivity (10, so steerSpeed 17). The keys'
+    // rate up to about 140 fps (the engine caps what it reports there): 23.4 units/s per unit of tilt at the default sensitivity (10, so steerSpeed 17). The keys'
     // tilt ramps up and down at one rate, so a tap of t seconds moves a × 23.4 × t in all (the drag only
     // spreads it out in time): a tap of KeyTapSeconds moves KeyTapLanes of a lane, and a held key slides
     // steadily at that rate, three lanes a second.
