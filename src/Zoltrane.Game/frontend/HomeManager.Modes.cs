@@ -28,6 +28,23 @@ public sealed partial class HomeManager
             modebuttons[i].Transform.GetChild(2).GameObject.SetActive(!unlocked);
             modebuttons[i].GetComponent<Image>().Sprite = unlocked ? Unlocked_mode : Locked_mode;
         }
+        show_mode_bests();
+    }
+
+    static readonly Color BestColor = Color.Hex("#FFB020"), NoBestColor = Color.Hex("#AEB6C4");
+
+    /// <summary>Each mode card's line of bests: the farthest ride and the highest score on any track.</summary>
+    public void show_mode_bests()
+    {
+        for (int i = 0; i < modeBests.Count; i++)
+        {
+            var best = PersonalBests.BestOfMode(Settings, i);
+            bool any = best.Distance > 0f || best.Score > 0;
+            modeBests[i].Value = any
+                ? "BEST  " + PersonalBests.DistanceText(best.Distance) + "  \u2022  " + NumberText.Whole(best.Score) + " PTS"
+                : "NO BEST YET";
+            modeBests[i].Color = any ? BestColor : NoBestColor;
+        }
     }
 
     public void mode_type(int id)

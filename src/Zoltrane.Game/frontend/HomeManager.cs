@@ -18,6 +18,8 @@ public sealed partial class HomeManager : Behaviour
 
     public List<GameObject> Controlbuttons = new();
     public List<GameObject> modebuttons = new();
+    /// <summary>The line of bests on each mode card, by mode number.</summary>
+    public List<Text> modeBests = new();
     public List<GameObject> themebuttons = new();
     public List<GameObject> Bikes = new();
     public GameObject leftButton, rightButton;

@@ -325,6 +325,7 @@ public sealed partial class GameManager : Behaviour
         totalScoreText.Value = earned;
         CoinEarned_Gameover.Value = earned;
         TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
+        ShowBests(mode, bike, r);
     }
 
     void CloseRidePanels()

@@ -70,6 +70,8 @@ public static partial class HomeScene
             Label(rt, "About", b.GameObject, Modes[i].About, Top, new Vector2(0, 74), new Vector2(284, 76), SmallSize, InkDim).Wrap = true;
             var lockIcon = Element(rt, "Lock", b.GameObject, TopRight, new Vector2(-18, 18), new Vector2(40, 40));
             Picture(lockIcon, UISprites.LockIcon, Ink);
+            // Fourth: the mode's best distance and score, written each time the screen opens.
+            ui.ModeBests.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -14), new Vector2(300, 26), SmallSize, Accent, bold: true));
             ui.ModeButtons.Add(b.GameObject);
         }
         ui.ModesBack = BackButton(rt, screen, () => Conductor.back_level_type_screen());

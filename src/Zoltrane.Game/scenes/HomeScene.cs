@@ -138,12 +138,14 @@ public static partial class HomeScene
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
+        public List<Text> ModeBests = new();
         public AudioSource Music;
 
         public void Wire(HomeManager h)
         {
             h.Controlbuttons.AddRange(SchemeButtons);
             h.modebuttons.AddRange(ModeButtons);
+            h.modeBests.AddRange(ModeBests);
             h.themebuttons.AddRange(ThemeButtons);
             h.leftButton = Left; h.rightButton = Right;
             h.Nextbtn = Next; h.Unlockbtn = Unlock;

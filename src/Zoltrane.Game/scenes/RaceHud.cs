@@ -25,7 +25,8 @@ public static partial class RaceScene
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
-            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned;
+            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore;
+        public GameObject BestDistance, BestOvertakes, BestScore, BestCoins, BestBonusCoins;
         public GameObject SpeedArrow;
 
         public void Wire(GameManager g)
@@ -47,6 +48,9 @@ public static partial class RaceScene
             g.CrossedCheckpointscoins_Gameover = CheckpointCoins; g.Bonus_point_title_gameover = BonusTitle;
             g.Bonus_point_gameover = BonusPoints; g.Bonus_point_multiplier_gameover = BonusMultiplier;
             g.Bonus_pointcounter_gameover = BonusCounter; g.CoinEarned_Gameover = CoinsEarned;
+            g.Score_Gameover = RunScore;
+            g.NewBest_distance = BestDistance; g.NewBest_overtakes = BestOvertakes; g.NewBest_score = BestScore;
+            g.NewBest_coins = BestCoins; g.NewBest_bonus_coins = BestBonusCoins;
             g.musicVolume = Music; g.fxVolume = Fx; g.steerSpeed = Steer;
             g.selected_control = UISprites.ControlSelected; g.unselected_control = UISprites.ControlUnselected;
             g.ScrollContent = Strip; g.Slider_image = LoadingFill;
@@ -230,14 +234,24 @@ public static partial class RaceScene
         return value;
     }
 
+    /// <summary>A small "NEW BEST" pill, hidden until the run beats the best of its row.</summary>
+    static GameObject NewBestMark(Runtime rt, GameObject parent, Vector2 anchor, Vector2 offset)
+    {
+        var mark = Element(rt, "NewBest", parent, anchor, offset, new Vector2(118, 32));
+        Picture(mark, UISprites.Pill, Good);
+        Label(rt, "Text", mark, "NEW BEST", Centre, Vector2.Zero, new Vector2(104, 26), SmallSize, Ink, bold: true);
+        mark.SetActive(false);
+        return mark;
+    }
+
     static void BuildResults(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
         hud.Results = panel;
-        // The rows sit centred in the band above the coins: two rows at gm_4, three at gm_n_4.
-        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 150), new Vector2(640, 10));
-        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 124), new Vector2(640, 10));
-        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 150), new Vector2(640, 220));
+        // The rows sit centred in the band above the coins: three rows (score included) at gm_4, four at gm_n_4.
+        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 124), new Vector2(640, 10));
+        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 98), new Vector2(640, 10));
+        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 124), new Vector2(640, 220));
         hud.Rows.AddComponent<RowStack>(r => r.rowHeight = 52f);
         hud.TotalDistance = Row(rt, hud.Rows, "DistanceRow", "Distance", 0, out hud.DistanceCoins);
         hud.Overtakes = Row(rt, hud.Rows, "OvertakeRow", "Close overtakes", 1, out hud.OvertakeCoins);
@@ -248,7 +262,13 @@ public static partial class RaceScene
         hud.BonusPoints = Label(rt, "Points", bonus, "0", Centre, new Vector2(-30, 0), new Vector2(90, 40), BodySize, Ink, TextAlign.Right);
         hud.BonusMultiplier = Label(rt, "Multiplier", bonus, "X 1", Centre, new Vector2(70, 0), new Vector2(90, 40), BodySize, Accent);
         hud.BonusCounter = Label(rt, "Counter", bonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), BodySize, Accent, TextAlign.Right, bold: true);
-        // As built, the screen has the distance and overtake rows only; the modes that need more show them.
+        // The run's points close the rows: the fifth child, after the two rows that only some modes show.
+        hud.RunScore = Row(rt, hud.Rows, "ScoreRow", "Score", 4, out var scoreCoins);
+        scoreCoins.GameObject.SetActive(false);
+        hud.BestDistance = NewBestMark(rt, hud.TotalDistance.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
+        hud.BestOvertakes = NewBestMark(rt, hud.Overtakes.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
+        hud.BestScore = NewBestMark(rt, hud.RunScore.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
+        // As built, the screen has the distance, overtake and score rows only; the modes that need more show them.
         hud.Checkpoints.Transform.Parent.GameObject.SetActive(false);
         bonus.SetActive(false);
 
@@ -258,6 +278,8 @@ public static partial class RaceScene
         Label(rt, "Percent", hud.BikeBonus, "0%", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 40), BodySize, Good, TextAlign.Left, bold: true);
         Label(rt, "BonusCoins", hud.BikeBonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 40), BodySize, Good, TextAlign.Right, bold: true);
         Label(rt, "BikeBonusTitle", hud.BikeBonus, "bike bonus, you get", Centre, new Vector2(0, 0), new Vector2(260, 40), SmallSize, InkDim);
+        hud.BestCoins = NewBestMark(rt, card, Top, new Vector2(25, 376));
+        hud.BestBonusCoins = NewBestMark(rt, hud.BikeBonus, Centre, new Vector2(175, 0));
         Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
         Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);

@@ -41,6 +41,7 @@ public static class SettingsKeys
         store.SaveAtOnce(PlayerCountPrefix);
         store.SaveAtOnce(ModeButtonsPrefix);
         store.SaveAtOnce(ThemeButtonsPrefix);
+        PersonalBests.Describe(store);
     }
 
     /// <summary>

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Race;
+
+// The results' personal bests: the run's numbers against the best of its mode and track, each beaten
+// one raised in the store and marked "NEW BEST" beside its row. Reads what EndGame already worked out
+// and changes none of it.
+public sealed partial class GameManager
+{
+    /// <summary>The run's points, on a row of the results of its own.</summary>
+    public Text Score_Gameover;
+    /// <summary>The "NEW BEST" marks, hidden until a run beats the best of its row.</summary>
+    public GameObject NewBest_distance, NewBest_overtakes, NewBest_score, NewBest_coins, NewBest_bonus_coins;
+
+    /// <summary>What this run beat; all false until the run ends.</summary>
+    public NewBests newBests;
+
+    void ShowBests(int mode, int bike, RunResult r)
+    {
+        if (Score_Gameover != null) Score_Gameover.Value = totalScore.ToString(CultureInfo.InvariantCulture);
+        int theme = Settings.GetInt(SettingsKeys.Scenemanager);
+        var run = new RunBests(Controller.distanceTravelled, totalScore, total_overtake, r.CoinsAdded);
+        newBests = PersonalBests.Record(Settings, mode, theme, run, Log);
+        Mark(NewBest_distance, newBests.Distance);
+        Mark(NewBest_overtakes, newBests.Overtakes);
+        Mark(NewBest_score, newBests.Score);
+        // The coins kept are those the balance grew by: with a bike bonus that is the bonus row's number.
+        Mark(NewBest_coins, newBests.Coins && bike == 0);
+        Mark(NewBest_bonus_coins, newBests.Coins && bike != 0);
+    }
+
+    static void Mark(GameObject mark, bool shown) => mark?.SetActive(shown);
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Services;
+
+/// <summary>What one run reached, in the units the results show: metres, points, overtakes, coins paid.</summary>
+public readonly record struct RunBests(float Distance, int Score, int Overtakes, int Coins);
+
+/// <summary>Which of a run's numbers beat the stored best (and were written).</summary>
+public readonly record struct NewBests(bool Distance, bool Score, bool Overtakes, bool Coins)
+{
+    public bool Any => Distance || Score || Overtakes || Coins;
+}
+
+/// <summary>
+/// The player's best runs, one set per mode and track theme, kept in the settings store under
+/// "BestDistance_" + mode + "_" + theme (float, metres), "BestScore_…", "BestOvertakes_…" and
+/// "BestCoins_…" (ints; the coins a run added to the balance, bike bonus included). A best is only
+/// ever raised: a run that merely equals it is not new, and a run of zero never counts. Missing keys
+/// read 0; a stored value below zero or not a number reads 0 too, so a damaged entry is simply beaten.
+/// </summary>
+public static class PersonalBests
+{
+    public const string DistancePrefix = "BestDistance_";
+    public const string ScorePrefix = "BestScore_";
+    public const string OvertakesPrefix = "BestOvertakes_";
+    public const string CoinsPrefix = "BestCoins_";
+
+    public const int ModeCount = 6;
+    public const int ThemeCount = 3;
+
+    /// <summary>Bests are progress: written at the end of the frame the run ended in.</summary>
+    public static void Describe(SettingsStore store)
+    {
+        store.SaveAtOnce(DistancePrefix);
+        store.SaveAtOnce(ScorePrefix);
+        store.SaveAtOnce(OvertakesPrefix);
+        store.SaveAtOnce(CoinsPrefix);
+    }
+
+    /// <summary>"BestScore_2_1": the prefix, the mode and the theme, each in plain decimal.</summary>
+    public static string Key(string prefix, int mode, int theme) =>
+        prefix + mode.ToString(CultureInfo.InvariantCulture) + "_" + theme.ToString(CultureInfo.InvariantCulture);
+
+    public static bool Known(int mode, int theme) => (uint)mode < ModeCount && (uint)theme < ThemeCount;
+
+    public static RunBests Read(SettingsStore store, int mode, int theme)
+    {
+        if (!Known(mode, theme)) return default;
+        float d = store.GetFloat(Key(DistancePrefix, mode, theme));
+        return new RunBests(
+            float.IsFinite(d) && d > 0f ? d : 0f,
+            Math.Max(0, store.GetInt(Key(ScorePrefix, mode, theme))),
+            Math.Max(0, store.GetInt(Key(OvertakesPrefix, mode, theme))),
+            Math.Max(0, store.GetInt(Key(CoinsPrefix, mode, theme))));
+    }
+
+    /// <summary>The best of a mode over every theme: what its card on the mode screen shows.</summary>
+    public static RunBests BestOfMode(SettingsStore store, int mode)
+    {
+        float d = 0f;
+        int s = 0, o = 0, c = 0;
+        for (int theme = 0; theme < ThemeCount; theme++)
+        {
+            var b = Read(store, mode, theme);
+            d = Math.Max(d, b.Distance);
+            s = Math.Max(s, b.Score);
+            o = Math.Max(o, b.Overtakes);
+            c = Math.Max(c, b.Coins);
+        }
+        return new RunBests(d, s, o, c);
+    }
+
+    /// <summary>
+    /// Raises each best the run beat and says which. A mode or theme the game has no such thing for
+    /// (a hand-edited file) keeps no bests: one warning, nothing written.
+    /// </summary>
+    public static NewBests Record(SettingsStore store, int mode, int theme, RunBests run, Log log = null)
+    {
+        if (!Known(mode, theme))
+        {
+            log?.Warning($"bests: mode {mode} on track {theme} is not one the game offers; the run's bests are not kept");
+            return default;
+        }
+        var old = Read(store, mode, theme);
+        bool d = float.IsFinite(run.Distance) && run.Distance > old.Distance;
+        bool s = run.Score > old.Score;
+        bool o = run.Overtakes > old.Overtakes;
+        bool c = run.Coins > old.Coins;
+        if (d) store.SetFloat(Key(DistancePrefix, mode, theme), run.Distance);
+        if (s) store.SetInt(Key(ScorePrefix, mode, theme), run.Score);
+        if (o) store.SetInt(Key(OvertakesPrefix, mode, theme), run.Overtakes);
+        if (c) store.SetInt(Key(CoinsPrefix, mode, theme), run.Coins);
+        return new NewBests(d, s, o, c);
+    }
+
+    /// <summary>"12.34 KM", as the HUD writes the distance.</summary>
+    public static string DistanceText(float metres) =>
+        (metres / 1000f).ToString("F2", CultureInfo.InvariantCulture) + " KM";
+}
