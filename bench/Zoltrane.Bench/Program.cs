@@ -15,6 +15,7 @@ public static class Program
         ("soak", RaceBench.Soak),
         ("compare", CompareBench.Run),
         ("alloc", AllocBench.Run),
+        ("startup", StartupBench.Run),
         ("settings", SettingsBench.Run),
         ("feel", FeelBench.Run),
     };

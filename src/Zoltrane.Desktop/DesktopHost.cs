@@ -63,7 +63,8 @@ public sealed class DesktopHost : IDisposable
         textures = new TextureCache();
         scene = new SceneRenderer(log, textures, fonts);
         ui = new UIRenderer(textures, fonts);
-        log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} fps target, OpenGL {Rlgl.GetVersion()}");
+        log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} fps target, OpenGL {Rlgl.GetVersion()}, " +
+                 $"open {SinceProcessStart():0.000} s after process start");
     }
 
     /// <summary>Runs frames until the window closes or the game quits; returns the process exit code.</summary>
@@ -91,6 +92,11 @@ public sealed class DesktopHost : IDisposable
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
 
+            if (runtime.Scenes.ActiveIndex != drawnScene)
+            {
+                drawnScene = runtime.Scenes.ActiveIndex;
+                log.Info($"desktop: first frame of scene {drawnScene} ({runtime.Scenes.ActiveName}) drawn {SinceProcessStart():0.000} s after process start");
+            }
             runtime.EndFrame();
             FramesDrawn++;
             allocations.EndFrame();
@@ -119,6 +125,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     bool screenshotWritten, screenshotFailed;
+
+    int drawnScene = -1;
+
+    /// <summary>Seconds since the process started, by the system's record of its start.</summary>
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
 
     void SaveScreenshot(string path)
     {

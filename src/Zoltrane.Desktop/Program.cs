@@ -40,7 +40,9 @@ public static class Program
         }
         ExitSignals.Install();
 
-        // The sounds are synthesised on a worker while the window opens.
+        // While the window opens, workers draw what the splash and home screens show, synthesise the
+        // sounds and build the race's meshes; none of it blocks a frame unless a scene needs it first.
+        var front = GameContent.PreloadFront();
         SoundBank.Preload();
         GameContent.Preload();
         using var runtime = new Runtime(new RuntimeOptions
@@ -51,6 +53,7 @@ public static class Program
             Settings = SettingsStore.Open(SettingsStore.DefaultPath(), log),
             AudioBackend = new RaylibAudioOutput(),
         });
+        GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
         using var host = new DesktopHost(runtime, options);
         host.Open();
         runtime.App.Backend = new DesktopPlatform(log);

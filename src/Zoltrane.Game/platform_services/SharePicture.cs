@@ -17,10 +17,10 @@ public static class SharePicture
     // An L is open above its foot, so the next letter may tuck in.
     const float AfterL = -30f;
 
-    static Sprite picture;
+    static readonly Lazy<Sprite> picture = new(Compose);
 
-    /// <summary>The composed picture (main thread: the sprites behind it are drawn there).</summary>
-    public static Sprite Picture => picture ??= Compose();
+    /// <summary>The composed picture; a worker may compose it ahead of the home screen.</summary>
+    public static Sprite Picture => picture.Value;
 
     /// <summary>Registers the picture as the template asset "SS", once per runtime.</summary>
     public static void Register(Runtime rt)

@@ -22,6 +22,21 @@ public static class GameContent
     }
 
     /// <summary>
+    /// Draws what the splash and the home screen show (the showcase bike, every interface picture, the
+    /// share picture) on a worker from the first moment of the process, while the window opens, so
+    /// building those scenes finds them made. A scene that gets there first draws what it needs itself.
+    /// </summary>
+    public static Task PreloadFront() => Task.Run(() =>
+    {
+        BikeModels.Prepare(Scenes.SplashScene.ShowcaseBike);
+        _ = Assets.Sprites.UISprites.All;
+        _ = PlatformServices.SharePicture.Picture;
+    });
+
+    /// <summary>Makes the garage's bike on a worker once the front has been drawn (the home screen shows it).</summary>
+    public static Task PreloadBike(Task front, int bikeNumber) => front.ContinueWith(_ => BikeModels.Prepare(bikeNumber), System.Threading.Tasks.TaskScheduler.Default);
+
+    /// <summary>
     /// Builds the heavy shared meshes (every theme's road scenery, the traffic, the checkpoint gate) on a
     /// worker while the menus run, so the first segments and vehicles of a ride do not stall a frame.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
@@ -18,7 +19,9 @@ namespace Zoltrane.Game.Assets.Sprites;
 /// </summary>
 public static partial class UISprites
 {
-    static readonly Dictionary<string, Sprite> made = new(StringComparer.Ordinal);
+    // Drawn once each, on first use; a worker may draw them ahead of the menus (GameContent.PreloadFront),
+    // and whoever asks for one that is being drawn waits for it.
+    static readonly ConcurrentDictionary<string, Lazy<Sprite>> made = new(StringComparer.Ordinal);
 
     static readonly HashSet<string> fullColour = new(StringComparer.Ordinal)
     {
@@ -30,14 +33,14 @@ public static partial class UISprites
 
     static Sprite Make(Func<SpriteCanvas> draw, [CallerMemberName] string name = null)
     {
-        if (!made.TryGetValue(name, out var sprite)) made[name] = sprite = draw().ToSprite(name);
-        return sprite;
+        if (made.TryGetValue(name, out var ready)) return ready.Value;
+        return made.GetOrAdd(name, static (n, d) => new Lazy<Sprite>(() => d().ToSprite(n)), draw).Value;
     }
 
     /// <summary>Draws the named sprite again from scratch, leaving the shared one in place (to check drawing is repeatable).</summary>
     internal static Sprite DrawAgain(string name)
     {
-        made.Remove(name, out var shared);
+        made.TryRemove(name, out var shared);
         var fresh = (Sprite)typeof(UISprites).GetProperty(name)?.GetValue(null);
         if (shared != null) made[name] = shared;
         return fresh;
