@@ -15,7 +15,8 @@ namespace Zoltrane.Desktop;
 ///
 /// Presses shorter than a frame: raylib's queue of pressed keys keeps a key that went down and up
 /// between two polls, and the snapshot reports it as pressed; raylib keeps nothing of such a mouse
-/// click, so on X11 <see cref="X11QuickClicks"/> finds it from the raw button events.
+/// click, so on X11 <see cref="X11QuickClicks"/> finds it from the raw button events. The tilt keys are
+/// also timed to the millisecond (<see cref="X11KeyTimer"/>), so a tap tilts for as long as it was held.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
@@ -33,14 +34,22 @@ public sealed class DesktopInput : IDisposable
 
     readonly InputSnapshot snapshot = new();
     readonly X11QuickClicks quickClicks;
+    readonly X11KeyTimer tiltKeyTimer;
 
     public DesktopInput(Log log = null)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (log != null) quickClicks = X11QuickClicks.TryOpen(log);
+        if (log == null) return;
+        quickClicks = X11QuickClicks.TryOpen(log);
+        // The engine's tilt keys: their tilt follows the time they were really held.
+        tiltKeyTimer = X11KeyTimer.TryStart(log, Key.A, Key.D, Key.Left, Key.Right);
     }
 
-    public void Dispose() => quickClicks?.Dispose();
+    public void Dispose()
+    {
+        quickClicks?.Dispose();
+        tiltKeyTimer?.Dispose();
+    }
 
     /// <summary>This frame's devices. Call once at the start of each frame: raylib polls its events in EndDrawing.</summary>
     public InputSnapshot Poll()
@@ -92,6 +101,7 @@ public sealed class DesktopInput : IDisposable
         }
 
         s.Focused = Raylib.IsWindowFocused();
+        tiltKeyTimer?.Fill(s, s.Focused);
         s.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         s.CloseRequested = Raylib.WindowShouldClose();
         return s;

@@ -24,8 +24,10 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// a mouse. A real touch with id 0 taking over from a held mouse continues that contact.</item>
 /// <item>The tilt the keys and the stick emulate (<see cref="Acceleration"/>.X) moves towards its target
 /// at one steady rate, <see cref="KeyTiltAmount"/> per <see cref="TiltRampTime"/> of unscaled time, the
-/// same rising, falling and crossing over, left or right, so a key held for t seconds and then let go
-/// tilts for exactly t × the amount in all (once t reaches the ramp time), at any frame rate.</item>
+/// same rising, falling and crossing over, left or right, and each frame reports its mean over the
+/// frame, so a key held for t seconds and then let go tilts for exactly t × the amount in all (once t
+/// reaches the ramp time), at any frame rate. Where the host times keys finer than its polls
+/// (<see cref="InputSnapshot.KeyTimings"/>), t is the time really held, not a whole number of frames.</item>
 /// <item>With <see cref="TiltFrameTimeReference"/> set, that emulated tilt is reported scaled by
 /// reference / frame time, for readers that take the tilt as a per-frame amount (a steering value of
 /// tilt × frame time, pushed again × frame time): their push then follows time, not frames.</item>
@@ -147,7 +149,8 @@ public sealed class Input
     /// <summary>
     /// Like a phone's accelerometer held upright in landscape, in units of gravity: X runs -1..1 from
     /// full tilt left to full tilt right, and Y = -sqrt(1 - X²) (Z is 0). On the desktop X follows the
-    /// tilt keys (±<see cref="KeyTiltAmount"/>) plus the gamepad's left stick, ramped; with
+    /// tilt keys (±<see cref="KeyTiltAmount"/>) plus the gamepad's left stick, ramped, as its mean over
+    /// the frame; with
     /// <see cref="TiltFrameTimeReference"/> set it is scaled by the frame time (and may then pass 1,
     /// up to <see cref="MaxReportedTilt"/>, as a jolted phone's does). A snapshot's
     /// <see cref="InputSnapshot.TiltOverride"/> sets X exactly.
@@ -450,30 +453,94 @@ public sealed class Input
             if (!warnedTilt) { warnedTilt = true; runtime.Log.Warning($"Input: tilt override {forced} is not a number; the keys tilt again"); }
         }
         float k = float.IsFinite(KeyTiltAmount) ? Math.Clamp(KeyTiltAmount, 0f, 1f) : DefaultKeyTiltAmount;
-        float target = 0f;
+        float stick = 0f;
+        var right = new Span2(1f, 0f);
+        var left = new Span2(1f, 0f);
         if (live)
         {
-            if (AnyHeld(tiltKeysRight)) target += k;
-            if (AnyHeld(tiltKeysLeft)) target -= k;
-            target = Math.Clamp(target + GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
+            right = Within(tiltKeysRight, s);
+            left = Within(tiltKeysLeft, s);
+            stick = GetGamepadAxis(GamepadAxis.LeftX);
         }
+        // The frame cut where a timed key went down or up; in each piece the target is steady.
+        Span<float> cuts = stackalloc float[6];
+        cuts[0] = 0f; cuts[1] = right.Start; cuts[2] = right.End; cuts[3] = left.Start; cuts[4] = left.End; cuts[5] = 1f;
+        for (int i = 1; i < cuts.Length; i++)
+            for (int j = i; j > 0 && cuts[j] < cuts[j - 1]; j--) (cuts[j], cuts[j - 1]) = (cuts[j - 1], cuts[j]);
         // An override may have left the tilt outside what the keys reach; ramp back from inside it.
-        tiltX = RampTowards(Math.Clamp(tiltX, -1f, 1f), target, dt, k > 0f ? k : DefaultKeyTiltAmount, TiltRampTime);
-        reportedTiltX = Report(tiltX, dt, TiltFrameTimeReference);
+        float value = Math.Clamp(tiltX, -1f, 1f), area = 0f;
+        float rate = (k > 0f ? k : DefaultKeyTiltAmount) / TiltRampTime;
+        for (int i = 1; i < cuts.Length; i++)
+        {
+            float from = cuts[i - 1], to = cuts[i];
+            if (!(to > from)) continue;
+            float mid = (from + to) * 0.5f;
+            float target = 0f;
+            if (right.Contains(mid)) target += k;
+            if (left.Contains(mid)) target -= k;
+            target = Math.Clamp(target + stick, -1f, 1f);
+            area += Ramp(ref value, target, (to - from) * dt, rate);
+        }
+        tiltX = value;
+        // The mean over the frame, so a reader summing tilt × frame time gets the ramp's true area.
+        float mean = dt > 0f && float.IsFinite(dt) ? area / dt : value;
+        reportedTiltX = Report(mean, dt, TiltFrameTimeReference);
+    }
+
+    /// <summary>Part of a frame, as fractions 0..1 of it: [Start, End).</summary>
+    readonly record struct Span2(float Start, float End)
+    {
+        public bool Contains(float t) => t >= Start && t < End;
     }
 
     /// <summary>
-    /// Moves at <paramref name="amount"/> per <paramref name="rampTime"/> towards the target and stops
-    /// there. Steps compose exactly (two half frames land where one whole frame does), so the curve is
-    /// the same at any frame rate, and it is the same up as down, so a release undoes a press.
+    /// When in this frame a direction's keys were down. Untimed keys count for the whole frame when held.
+    /// A host's timing places a press at the end of the frame, a release at its start, and a tap that
+    /// came and went inside one poll at its start.
     /// </summary>
-    internal static float RampTowards(float value, float target, float dt, float amount, float rampTime)
+    Span2 Within(Key[] list, InputSnapshot s)
     {
-        if (!(rampTime > 0f) || !float.IsFinite(rampTime)) return target;
-        if (!(dt > 0f) || !float.IsFinite(dt)) return value;
-        float step = amount / rampTime * dt;
+        bool timed = false, before = false, now = false;
+        float fraction = 0f;
+        var timings = s.KeyTimings;
+        if (timings.Count > 0)
+        {
+            for (int i = 0; i < list.Length; i++)
+            {
+                if (!timings.TryGetValue(list[i], out var t)) continue;
+                timed = true;
+                before |= t.DownBefore;
+                now |= t.DownNow;
+                fraction = MathF.Max(fraction, float.IsFinite(t.FractionDown) ? Math.Clamp(t.FractionDown, 0f, 1f) : 0f);
+            }
+        }
+        if (!timed) return AnyHeld(list) ? new Span2(0f, 1f) : new Span2(1f, 0f);
+        if (before && now) return new Span2(0f, 1f);
+        if (now) return new Span2(1f - fraction, 1f);
+        return new Span2(0f, fraction);
+    }
+
+    /// <summary>
+    /// Ramps <paramref name="value"/> towards the target for <paramref name="seconds"/> at
+    /// <paramref name="rate"/> per second (at once when the rate is not a number or infinite) and
+    /// returns the area under it: tilt × seconds.
+    /// </summary>
+    static float Ramp(ref float value, float target, float seconds, float rate)
+    {
+        if (!(seconds > 0f)) return 0f;
+        if (!float.IsFinite(rate) || !(rate > 0f)) { value = target; return target * seconds; }
         float gap = target - value;
-        return MathF.Abs(gap) <= step ? target : value + MathF.Sign(gap) * step;
+        float reach = MathF.Abs(gap) / rate;
+        if (reach >= seconds)
+        {
+            float end = value + MathF.Sign(gap) * rate * seconds;
+            float a = (value + end) * 0.5f * seconds;
+            value = end;
+            return a;
+        }
+        float area = (value + target) * 0.5f * reach + target * (seconds - reach);
+        value = target;
+        return area;
     }
 
     /// <summary>The tilt × reference / frame time, capped at ±<see cref="MaxReportedTilt"/>; as it is when the reference is 0.</summary>

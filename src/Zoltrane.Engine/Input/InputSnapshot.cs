@@ -16,6 +16,12 @@ public sealed class InputSnapshot
     public readonly HashSet<Key> KeysDown = new();
     /// <summary>Keys that went down since the previous poll, whether or not they are still down.</summary>
     public readonly HashSet<Key> KeysPressed = new();
+    /// <summary>
+    /// Keys the host timed more finely than its polls: down at the previous poll, down now, and the
+    /// fraction of the time between the two polls it was down. The tilt keys use it to tilt for as long
+    /// as they were really held; everything else reads the held state.
+    /// </summary>
+    public readonly Dictionary<Key, KeyTiming> KeyTimings = new();
     public Vector2 MousePosition;
     public bool MouseLeftDown;
     public bool MouseRightDown;
@@ -46,6 +52,7 @@ public sealed class InputSnapshot
     {
         KeysDown.Clear();
         KeysPressed.Clear();
+        KeyTimings.Clear();
         Touches.Clear();
         TouchTaps.Clear();
         GamepadButtonsDown.Clear();
@@ -59,6 +66,9 @@ public sealed class InputSnapshot
 }
 
 public readonly record struct TouchPoint(int Id, Vector2 Position);
+
+/// <summary>How a key spent the time between two polls (see <see cref="InputSnapshot.KeyTimings"/>).</summary>
+public readonly record struct KeyTiming(bool DownBefore, bool DownNow, float FractionDown);
 
 public enum Key
 {

@@ -9,9 +9,9 @@ public class TiltAndGamepadTests
     const float Ramp = EngineInput.DefaultTiltRampTime;
 
     [Theory]
-    [InlineData(1, 1f / 60f / Ramp)]
-    [InlineData(2, 2f / 60f / Ramp)]
-    [InlineData(3, 3f / 60f / Ramp)]   // the ramp time: there
+    [InlineData(1, 0.5f / 60f / Ramp)]   // each frame reports its mean: half way up the first step
+    [InlineData(2, 1.5f / 60f / Ramp)]
+    [InlineData(3, 2.5f / 60f / Ramp)]
     [InlineData(30, 1f)]
     public void A_held_tilt_key_ramps_to_its_target_at_one_rate(int frames, float fraction)
     {
@@ -31,12 +31,14 @@ public class TiltAndGamepadTests
             rig.Script.Hold(Key.A);
             rig.Host.StepSeconds(0.5f);
             rig.Script.Release(Key.A).Hold(Key.Right);
-            rig.Host.StepSeconds(1f / 6f);
-            return rig.In.Acceleration.X;
+            // Tilt × time over the next sixth of a second: the same curve gives the same area.
+            float area = 0f;
+            for (int i = 0; i < (int)MathF.Round(fps / 6f); i++) area += rig.Step().Acceleration.X / fps;
+            return area;
         }
         float slow = Ride(30), fast = Ride(144);
-        // Two thirds of a ramp back from full left: a third of the way to the left still.
-        Assert.InRange(slow, -0.2f, -0.1f);
+        // Two thirds of a ramp back from full left (-0.45 to -0.15): a mean of -0.3 for 1/6 s.
+        Assert.Equal(-0.05f, slow, 1e-4f);
         Assert.Equal(slow, fast, 1e-4f);
     }
 
@@ -70,6 +72,49 @@ public class TiltAndGamepadTests
         // It turns round at the peak it reached, so its area is peak × time held.
         float area = TapArea(60f, Key.D, 1);
         Assert.Equal(Target * (1f / 60f / Ramp) / 60f, area, 1e-4f);
+    }
+
+    /// <summary>Tilt × time from a run of snapshots that time the D key, then a second of nothing.</summary>
+    static float TimedArea(float fps, params KeyTiming[] frames)
+    {
+        using var rig = new InputRig(1f / fps);
+        var snapshot = new InputSnapshot();
+        rig.Host.InputSource = () => snapshot;
+        float area = 0f;
+        foreach (var t in frames)
+        {
+            snapshot.Clear();
+            snapshot.KeyTimings[Key.D] = t;
+            if (t.DownNow) snapshot.KeysDown.Add(Key.D);
+            area += rig.Step().Acceleration.X / fps;
+        }
+        snapshot.Clear();
+        for (int i = 0; i < (int)fps; i++) area += rig.Step().Acceleration.X / fps;
+        Assert.Equal(0f, rig.In.Acceleration.X);
+        return area;
+    }
+
+    [Theory]
+    [InlineData(0.7f, 1, 0.5f)]   // down late in one frame, all the next, up half way through the third
+    [InlineData(0.2f, 2, 0.9f)]
+    [InlineData(1f, 3, 0.1f)]
+    public void Keys_timed_finer_than_a_frame_tilt_for_the_time_really_held(float first, int whole, float last)
+    {
+        const float fps = 25f;
+        var frames = new List<KeyTiming> { new(false, true, first) };
+        for (int i = 0; i < whole; i++) frames.Add(new KeyTiming(true, true, 1f));
+        frames.Add(new KeyTiming(true, false, last));
+        float held = (first + whole + last) / fps;
+        Assert.Equal(Target * held, TimedArea(fps, frames.ToArray()), 1e-4f);
+    }
+
+    [Fact]
+    public void A_key_timed_down_and_up_inside_one_poll_tilts_for_that_part_of_the_frame()
+    {
+        float whole = TimedArea(25f, new KeyTiming(false, false, 1f));
+        float part = TimedArea(25f, new KeyTiming(false, false, 0.4f));
+        // Shorter than the ramp, so it turns round at its peak: its area goes with the square of its length.
+        Assert.Equal(0.16f, part / whole, 0.01f);
     }
 
     [Theory]
@@ -132,7 +177,7 @@ public class TiltAndGamepadTests
         Assert.Equal(-0.6f, rig.Step().Acceleration.X);
         rig.Script.ClearTilt();
         float next = rig.Step().Acceleration.X;
-        Assert.Equal(-0.6f + Target / Ramp / 60f, next, 1e-4f);
+        Assert.Equal(-0.6f + 0.5f * Target / Ramp / 60f, next, 1e-4f);
     }
 
     [Theory]
