@@ -61,7 +61,7 @@ public static class VehicleModels
 
     // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
     // Strong emission so the amber still reads through the fog at a hundred units and more.
-    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.62f, 0.08f), new Color(1f, 0.55f, 0.05f));
+    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.36f, 0.02f), new Color(0.75f, 0.2f, 0f));
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
