@@ -47,7 +47,7 @@ public static class FeelBench
         Console.WriteLine();
 
         Console.WriteLine($"riders without input on bike 0 (top 150), tilt scheme: seconds to the crash / close overtakes meanwhile, median of {seeds} (>{IdleLimit:0} = no crash)");
-        foreach (var (label, tap) in new[] { ("one 50 ms tap of D, then nothing", true), ("no input at all", false) })
+        foreach (var (label, rider) in new[] { ("one 50 ms tap of D, then nothing", Rider.Tap), ("no input at all", Rider.Idle), ("(for scale) the weaving bot", Rider.Weave) })
         {
             var cells = new List<string>();
             foreach (int mode in Modes)
@@ -57,7 +57,7 @@ public static class FeelBench
                 var xs = new List<float>();
                 for (int seed = 0; seed < seeds; seed++)
                 {
-                    var (t, o, x) = Idle(mode, tap, 2000 + seed);
+                    var (t, o, x) = Untouched(mode, rider, 2000 + seed);
                     times.Add(t); overtakes.Add(o); xs.Add(x);
                 }
                 float mt = Median(times);
@@ -67,6 +67,7 @@ public static class FeelBench
             Console.WriteLine($"{label,-34} " + string.Join("   ", cells));
         }
         Console.WriteLine("goal: a crash within 60 s on median, and no farm of close overtakes without input");
+        Console.WriteLine("(the weaving bot looks 220 units down each lane and heads for the clearest one; it does not read indicators)");
     }
 
     static float Median(List<float> v)
@@ -118,19 +119,22 @@ public static class FeelBench
         return (samples == 0 ? 0 : count / (double)samples, heldSeconds < 1 ? 0 : changes / (heldSeconds / 60.0));
     }
 
+    enum Rider { Tap, Idle, Weave }
+
     /// <summary>Seconds from the start gate to the crash, close overtakes by then, and the bike's x.</summary>
-    static (float seconds, int overtakes, float x) Idle(int mode, bool tap, int seed)
+    static (float seconds, int overtakes, float x) Untouched(int mode, Rider rider, int seed)
     {
         using var host = RaceBench.Race(mode, bike: 0, seed: seed, scheme: 0);
         var script = new ScriptedInput().AttachTo(host);
         var rt = host.Runtime;
         if (!host.StepUntil(() => rt.FindObjectOfType<PlayerController>()?.GameStart == true, 2000)) return (float.NaN, 0, 0);
-        if (tap) script.HoldFor(Key.D, 3);
+        if (rider == Rider.Tap) script.HoldFor(Key.D, 3);
         var crash = rt.FindObjectOfType<CollisionController>();
         var bike = rt.FindObjectOfType<PlayerController>();
         float t = 0f;
         while (t < IdleLimit && !crash.dead_call)
         {
+            if (rider == Rider.Weave) RaceBench.Weave(rt, bike, script);
             host.Step();
             t += host.FrameTime;
         }

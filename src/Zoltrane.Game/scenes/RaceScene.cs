@@ -23,11 +23,11 @@ public static partial class RaceScene
     // and how often: a wait drawn between MinSpawnTime and MaxSpawnTime - speed / 100 seconds. The upper
     // value stays above zero up to a speed of 310, beyond the fastest bike's 300, so no wait is ever
     // zero; the mean wait falls from 1.58 s standing to 0.83 s at 150 and 0.08 s at 300.
-    // Vehicles within 250 units ahead, bike held at speed (feel benchmark, seven seeds):
+    // Vehicles within 250 units ahead, bike held at speed (feel benchmark, nine seeds):
     //   speed              100   150   200   250   300
-    //   with the bike      7.1   4.3   3.4   3.5   6.7   (modes 0, 3, 4; traffic at 75-105)
-    //   two way            3.9   2.8   2.5   2.9   5.4
-    //   all oncoming       1.4   1.4   1.7   2.2   4.4
+    //   with the bike      7.0   4.4   3.4   3.5   6.4   (modes 0, 3, 4; traffic at 75-105)
+    //   two way            4.5   2.9   2.5   2.9   5.4
+    //   all oncoming       1.4   1.4   1.7   2.2   4.8
     // Traffic riding our way dips between 150 and 250: a vehicle stays in the window
     // 250 / (bike speed - its speed) seconds, which shrinks faster than the mean wait can while every
     // wait stays above zero at 300, so no pair of bounds gives a rise all the way. (Bounds of 0.3 and

@@ -140,13 +140,13 @@ public static class RoadTemplates
 /// followers fall back before they touch.
 ///
 /// Lane changes: vehicles of the outer lanes may change (their permission is rolled on start); the
-/// task starts when the bike would reach them within 1.6 s (<see cref="LaneChangeStarter"/>: about 100
+/// task starts when the bike would reach them within 2 s (<see cref="LaneChangeStarter"/>: about 120
 /// units ahead at 150 behind traffic, at once for oncoming vehicles, which appear only 1.5 s away),
-/// and the indicators blink through its delay and the slide. The slide runs sideMoveAmount a second
+/// and the indicators blink through its delay (0.5-1.1 s) and the slide. The slide runs sideMoveAmount a second
 /// and stops sideMoveAmount right of where it began, or at sideMoveAmount minus its start x to the
-/// left; with two lane widths both outer lanes end on lane 2. So the slide reaches the centre line
-/// (from lane 0) or lane 2 (from lane 3) about as the bike arrives: the rider has the blinking and
-/// the slide's start to react to, and no line of the road is safe without steering.
+/// left; with two lane widths both outer lanes end on lane 2. So a slide from lane 0 sweeps lane 1
+/// and the centre line, and one from lane 3 cuts into lane 2, in the last second before the bike
+/// arrives: the rider has the blinking to react to, and no line of the road is safe without steering.
 /// </summary>
 public static class TrafficTemplates
 {
@@ -168,7 +168,7 @@ public static class TrafficTemplates
     /// <summary>Seconds from the start of a lane change to the slide, drawn per vehicle; the indicators blink meanwhile.</summary>
     public const float MinSignalTime = 0.5f, MaxSignalTime = 1.1f;
     /// <summary>A change starts when the bike would reach the vehicle within this many seconds.</summary>
-    public const float ChangeLeadTime = 1.6f;
+    public const float ChangeLeadTime = 2f;
 
     public static readonly VehicleKind[] Kinds =
         { VehicleKind.Hatchback, VehicleKind.Saloon, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Truck, VehicleKind.Bus };

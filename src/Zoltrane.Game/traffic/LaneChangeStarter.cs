@@ -12,7 +12,7 @@ namespace Zoltrane.Game.Traffic;
 public sealed class LaneChangeStarter : Behaviour
 {
     /// <summary>The task starts once the bike, closing in from behind, would reach the vehicle within this many seconds.</summary>
-    public float leadTime = 1.6f;
+    public float leadTime = 2f;
     /// <summary>The range of the per-vehicle delay between the start of the task and the slide.</summary>
     public float minDelay = 0.5f, maxDelay = 1.1f;
 
