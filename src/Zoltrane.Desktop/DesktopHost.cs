@@ -49,9 +49,16 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // MSAA is a window flag: the quality level it comes from takes effect at the window's opening.
+        int msaa = runtime.App.MsaaSamplesForNextWindow();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         windowOpen = true;
+        string renderer = GlInfo.Renderer(out string glProblem);
+        if (renderer == null) log.Warning($"desktop: the GL renderer is not known ({glProblem}); Auto quality picks High");
+        runtime.App.ReportRenderer(renderer ?? "unknown", msaa > 0 ? 4 : 0);
         Raylib.SetWindowMinSize(320, 240);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Vsync is only a hint (a virtual display ignores it), so the frame rate is also capped here.
@@ -70,52 +77,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
-        var clock = Stopwatch.StartNew();
-        double measuredFrom = -1;
-        long measuredFrames = 0;
-        while (true)
-        {
-            var snapshot = input.Poll();
-            options.ApplyPresses(snapshot, FramesDrawn);
-            if (snapshot.CloseRequested || ExitSignals.Requested) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            runtime.RunFrame(Raylib.GetFrameTime(), snapshot);
-
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            long frame = runtime.Time.FrameCount;
-            bool last = options.Frames > 0 && FramesDrawn + 1 >= options.Frames;
-
-            Raylib.BeginDrawing();
-            scene.Draw(runtime, screen, frame);
-            ui.Draw(runtime.UI.BuildDrawList(screen), frame);
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
-            Raylib.EndDrawing();
-
-            if (runtime.Scenes.ActiveIndex != drawnScene)
-            {
-                drawnScene = runtime.Scenes.ActiveIndex;
-                log.Info($"desktop: first frame of scene {drawnScene} ({runtime.Scenes.ActiveName}) drawn {SinceProcessStart():0.000} s after process start");
-            }
-            runtime.EndFrame();
-            FramesDrawn++;
-            allocations.EndFrame();
-
-            double now = clock.Elapsed.TotalSeconds;
-            if (measuredFrom < 0 && now >= 1.0)
-            {
-                measuredFrom = now;
-                measuredFrames = FramesDrawn;
-                allocations.Start();
-            }
-            if (measuredFrom >= 0 && now > measuredFrom) AverageFps = (FramesDrawn - measuredFrames) / (now - measuredFrom);
-
-            if (last || runtime.App.QuitRequested) break;
-        }
+        while (Frame()) { }
         MedianBytesPerFrame = allocations.MedianBytes();
         log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second " +
                  $"(median frame {MedianBytesPerFrame} B; {allocations.HeavyFrames} frames over {FrameAllocations.HeavyFrameBytes / 1024} KB, the others {allocations.SteadyMeanBytes:0} B on average), " +
-                 $"{scene.DrawCalls} draw calls in the last frame, {scene.Meshes.Count} meshes on the GPU");
+                 $"{scene.DrawCalls} draw calls and {scene.Triangles} triangles in the last frame, {scene.Meshes.Count} meshes on the GPU");
         if (options.ScreenshotPath != null && !screenshotWritten)
         {
             if (!screenshotFailed) log.Error($"desktop: no screenshot written to {options.ScreenshotPath}: the run ended before its last frame (--screenshot takes the last frame of --frames N)");
@@ -133,6 +99,85 @@ public sealed class DesktopHost : IDisposable
     {
         try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
+
+    readonly Stopwatch clock = new();
+    double measuredFrom = -1;
+    long measuredFrames;
+
+    /// <summary>Reads input, runs and draws one frame; false once the window should close.</summary>
+    public bool Frame()
+    {
+        if (!clock.IsRunning) clock.Start();
+        var snapshot = input.Poll();
+        options.ApplyPresses(snapshot, FramesDrawn);
+        InputScript?.Invoke(snapshot);
+        if (snapshot.CloseRequested || ExitSignals.Requested) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        long t0 = Stopwatch.GetTimestamp();
+        runtime.RunFrame(FrameTimeOverride ?? Raylib.GetFrameTime(), snapshot);
+        long t1 = Stopwatch.GetTimestamp();
+
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        long frame = runtime.Time.FrameCount;
+        bool last = options.Frames > 0 && FramesDrawn + 1 >= options.Frames;
+
+        Raylib.BeginDrawing();
+        scene.Draw(runtime, screen, frame);
+        long t2 = Stopwatch.GetTimestamp();
+        ui.Draw(runtime.UI.BuildDrawList(screen), frame);
+        if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+        long t3 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        LastFrameParts = (t1 - t0, t2 - t1, t3 - t2, t4 - t3);
+
+        if (runtime.Scenes.ActiveIndex != drawnScene)
+        {
+            drawnScene = runtime.Scenes.ActiveIndex;
+            log.Info($"desktop: first frame of scene {drawnScene} ({runtime.Scenes.ActiveName}) drawn {SinceProcessStart():0.000} s after process start");
+        }
+        runtime.EndFrame();
+        FramesDrawn++;
+        allocations.EndFrame();
+
+        double now = clock.Elapsed.TotalSeconds;
+        if (measuredFrom < 0 && now >= 1.0)
+        {
+            measuredFrom = now;
+            measuredFrames = FramesDrawn;
+            allocations.Start();
+        }
+        if (measuredFrom >= 0 && now > measuredFrom) AverageFps = (FramesDrawn - measuredFrames) / (now - measuredFrom);
+
+        return !(last || runtime.App.QuitRequested);
+    }
+
+    // ---- for the render benchmark -------------------------------------------------------------
+
+    /// <summary>When set, the frame time handed to the game instead of the window's measured one.</summary>
+    internal float? FrameTimeOverride { get; set; }
+    /// <summary>When set, called with each frame's input before the game sees it, to ride from a script.</summary>
+    internal Action<InputSnapshot> InputScript { get; set; }
+    internal SceneRenderer Scene => scene;
+    /// <summary>Stopwatch ticks of the last frame's parts: the game's frame, the 3D scene (gathering and draw calls), the UI, and the end of drawing (swap).</summary>
+    internal (long Game, long Scene, long UI, long End) LastFrameParts { get; private set; }
+    internal UIRenderer UI => ui;
+    internal Runtime Runtime => runtime;
+
+    /// <summary>Removes the frame-rate cap (vsync is ignored on a virtual display, so nothing else holds it).</summary>
+    internal void LiftFrameCap() => Raylib.SetTargetFPS(0);
+
+    /// <summary>Draws frame <paramref name="index"/> of <paramref name="recording"/> again with the UI of the last game frame: no game, no gathering.</summary>
+    internal void DrawOnly(DrawRecording recording, int index)
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        long frame = runtime.Time.FrameCount;
+        Raylib.BeginDrawing();
+        scene.Replay(recording, index, runtime.Rendering, screen, frame);
+        ui.Draw(runtime.UI.DrawList, frame);
+        Raylib.EndDrawing();
     }
 
     void SaveScreenshot(string path)

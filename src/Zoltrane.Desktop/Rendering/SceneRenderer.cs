@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zoltrane.Engine;
 using EngineColor = Zoltrane.Engine.Color;
 using EngineMaterial = Zoltrane.Engine.Material;
+using EngineMesh = Zoltrane.Engine.Mesh;
 
 namespace Zoltrane.Desktop.Rendering;
 
@@ -42,6 +43,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public RenderList List => list;
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>When set, every mesh drawn is also written down, for a draw-only replay.</summary>
+    internal DrawRecording Recording { get; set; }
     public GpuMeshCache Meshes => meshes;
     public bool LightingShaderLoaded { get; private set; }
 
@@ -67,6 +72,7 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, Vector2 screen, long frame)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var rs = runtime.Rendering;
         list.Collect(runtime, screen);
         var cam = list.Camera;
@@ -78,8 +84,9 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         warnedNoCamera = false;
-        DrawSky(rs, cam, screen);
+        int horizon = DrawSky(rs, cam, screen);
         SetFrameUniforms(rs, list.CameraPosition);
+        Recording?.BeginFrame(list.View, list.Projection, list.CameraPosition, horizon);
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -111,11 +118,8 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sky colour overhead, fading to the fog colour at the horizon and below it, so far-off fogged ground meets the sky.</summary>
-    void DrawSky(RenderSettings rs, Camera cam, Vector2 screen)
+    int DrawSky(RenderSettings rs, Camera cam, Vector2 screen)
     {
-        var sky = Colors.ToRaylib(rs.SkyColor);
-        var horizonColor = Colors.ToRaylib(rs.FogEnabled ? rs.FogColor : rs.SkyColor);
-        Raylib.ClearBackground(horizonColor);
         var f = cam.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
         float horizon;
@@ -126,6 +130,15 @@ sealed unsafe class SceneRenderer : IDisposable
             horizon = p.Z > 0 ? p.Y : (f.Y > 0 ? screen.Y * 2f : -1f);
         }
         int h = (int)Math.Clamp(horizon, 0f, screen.Y);
+        DrawSkyTo(rs, h, screen);
+        return h;
+    }
+
+    static void DrawSkyTo(RenderSettings rs, int h, Vector2 screen)
+    {
+        var sky = Colors.ToRaylib(rs.SkyColor);
+        var horizonColor = Colors.ToRaylib(rs.FogEnabled ? rs.FogColor : rs.SkyColor);
+        Raylib.ClearBackground(horizonColor);
         if (h > 0) Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, h, sky, horizonColor);
     }
 
@@ -145,10 +158,17 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRenderer(MeshRenderer r, long frame)
     {
-        var parts = meshes.Get(r.Mesh, frame);
-        if (parts.Length == 0) return;
-        var m = r.Material;
+        var mesh = r.DrawnMesh ?? r.Mesh;
         var world = r.WorldMatrix;
+        Recording?.Add(mesh, r.Material, world);
+        DrawMesh(mesh, r.Material, world, frame);
+    }
+
+    void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world, long frame)
+    {
+        var parts = meshes.Get(mesh, frame);
+        if (parts.Length == 0) return;
+        Triangles += mesh.TriangleCount;
 
         var emission = m != null ? Rgb(m.Emission) : Vector3.Zero;
         if (emission != lastEmission) { SetVec3(locEmission, emission); lastEmission = emission; }
@@ -177,6 +197,37 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>
+    /// Draws frame <paramref name="index"/> of a recording again, and nothing else: the same sky, the
+    /// same meshes with the same materials and matrices, in the same order, with no scene to gather.
+    /// </summary>
+    internal void Replay(DrawRecording recording, int index, RenderSettings rs, Vector2 screen, long frame)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        ref readonly var f = ref recording.Frame(index);
+        DrawSkyTo(rs, f.Horizon, screen);
+        SetFrameUniforms(rs, f.CameraPosition);
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
+        Rlgl.EnableDepthTest();
+        for (int i = f.First; i < f.First + f.Count; i++)
+        {
+            ref readonly var d = ref recording.Draw(i);
+            bool transparent = d.Material != null && d.Material.IsTransparent;
+            if (transparent) Rlgl.DisableDepthMask();
+            DrawMesh(d.Mesh, d.Material, d.World, frame);
+            if (transparent) Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
     }
 
     void DrawLabels(RenderSettings rs, Camera cam, Vector2 screen)

@@ -3,8 +3,8 @@ namespace Zoltrane.Engine;
 /// <summary>
 /// What the game asks of the app around it: quitting, opening a URL or a file, the clipboard, which
 /// platform it runs on, where throw-away and state files go, focus (the desktop's going to and returning
-/// from the background), the screen size, and two phone settings a desktop has no use for (screen sleep,
-/// graphics quality), which are accepted and stored.
+/// from the background), the screen size, the graphics quality the renderer draws at, and the phone's
+/// screen-sleep setting, which a desktop only stores.
 ///
 /// The system side is an <see cref="IAppPlatform"/>: the desktop host sets its own through
 /// <see cref="Backend"/> after the runtime is built; without one, requests are only recorded
@@ -31,7 +31,7 @@ public class AppServices
     string cacheFailedFor;
     string stateFailedFor;
     int sleepTimeout = SystemSleepSetting;
-    int qualityLevel;
+    int qualityLevel = (int)GraphicsQuality.Auto;
     int screenWidth = 1280;
     int screenHeight = 720;
 
@@ -257,16 +257,151 @@ public class AppServices
         }
     }
 
-    /// <summary>Graphics quality level, 0 and up. Stored and logged; the desktop renderer has one quality.</summary>
+    // ---- graphics quality --------------------------------------------------------------------
+
+    /// <summary>Settings key of the player's quality choice (a <see cref="GraphicsQuality"/> number; missing means Auto).</summary>
+    public const string QualityKey = "GraphicsQuality";
+    /// <summary>
+    /// Settings key of the level Auto chose last time, which sets the next window's MSAA before the
+    /// renderer is known. Written only into settings that were there at start.
+    /// </summary>
+    public const string AutoQualityKey = "GraphicsQualityAuto";
+
+    string rendererName;
+    bool qualityLoaded;
+    GraphicsQuality qualityChoice = GraphicsQuality.Auto;
+    QualityProfile quality = QualityProfile.High;
+
+    /// <summary>
+    /// Graphics quality as a number: 0 Low, 1 Medium, 2 High, 3 (and above) Auto. The same choice as
+    /// <see cref="QualityChoice"/>; negative values read 0.
+    /// </summary>
     public int QualityLevel
     {
-        get => qualityLevel;
+        get
+        {
+            LoadQuality();
+            return qualityLevel;
+        }
         set
         {
+            LoadQuality();
             qualityLevel = Math.Max(0, value);
-            log.Debug($"app: graphics quality level {qualityLevel} (no effect on this platform)");
+            log.Debug($"app: graphics quality level {qualityLevel}");
+            QualityChoice = (GraphicsQuality)Math.Min(qualityLevel, (int)GraphicsQuality.Auto);
         }
     }
+
+    /// <summary>The player's choice, kept in the settings under <see cref="QualityKey"/>; Auto until one is made.</summary>
+    public GraphicsQuality QualityChoice
+    {
+        get
+        {
+            LoadQuality();
+            return qualityChoice;
+        }
+        set
+        {
+            if (!Enum.IsDefined(value)) value = GraphicsQuality.Auto;
+            LoadQuality();
+            qualityChoice = value;
+            if ((int)value != Math.Min(qualityLevel, (int)GraphicsQuality.Auto)) qualityLevel = (int)value;
+            var settings = runtime?.Settings;
+            if (settings != null && (!settings.HasKey(QualityKey) || settings.GetInt(QualityKey) != (int)value)) settings.SetInt(QualityKey, (int)value);
+            Resolve();
+        }
+    }
+
+    /// <summary>The level drawn: the choice, or what Auto made of the renderer.</summary>
+    public GraphicsQuality EffectiveQuality
+    {
+        get
+        {
+            LoadQuality();
+            return quality.Level;
+        }
+    }
+
+    /// <summary>What the level drawn means for the renderer: distances, prop range, triangle budget, MSAA.</summary>
+    public QualityProfile Quality
+    {
+        get
+        {
+            LoadQuality();
+            return quality;
+        }
+    }
+
+    /// <summary>The GL renderer the host reported, or null before it did.</summary>
+    public string RendererName => rendererName;
+
+    /// <summary>MSAA samples of the open window, as the host reported; -1 before it did.</summary>
+    public int WindowMsaaSamples { get; private set; } = -1;
+
+    /// <summary>True when the level drawn wants other MSAA than the window has: it comes with the next start.</summary>
+    public bool MsaaChangesAtNextStart => WindowMsaaSamples >= 0 && WindowMsaaSamples != Quality.MsaaSamples;
+
+    /// <summary>
+    /// The MSAA samples a window about to open should ask for: the choice's, or for Auto the level
+    /// Auto chose at the last start (Low the first time, as the renderer is not known yet).
+    /// </summary>
+    public int MsaaSamplesForNextWindow()
+    {
+        var choice = QualityChoice;
+        if (choice != GraphicsQuality.Auto) return QualityProfile.For(choice).MsaaSamples;
+        var settings = runtime?.Settings;
+        int last = settings != null && settings.HasKey(AutoQualityKey) ? settings.GetInt(AutoQualityKey) : (int)GraphicsQuality.Low;
+        return QualityProfile.For((GraphicsQuality)Math.Clamp(last, 0, 2)).MsaaSamples;
+    }
+
+    /// <summary>
+    /// Called once by the host when the window is open, with the GL renderer string and the window's
+    /// MSAA samples. Auto resolves from it; the renderer and the choice are logged once.
+    /// </summary>
+    public void ReportRenderer(string renderer, int msaaSamples)
+    {
+        bool first = rendererName == null;
+        rendererName = renderer ?? "";
+        WindowMsaaSamples = Math.Max(0, msaaSamples);
+        Resolve();
+        var choice = QualityChoice;
+        if (choice == GraphicsQuality.Auto)
+        {
+            // Only into settings that already exist: a first start writes its file when the game first stores
+            // something, not as the window opens; its pick is then kept from the next start on.
+            var settings = runtime?.Settings;
+            if (settings != null && settings.LoadedFrom != SettingsSource.Empty
+                && (!settings.HasKey(AutoQualityKey) || settings.GetInt(AutoQualityKey) != (int)quality.Level))
+                settings.SetInt(AutoQualityKey, (int)quality.Level);
+        }
+        if (!first) return;
+        string why = choice == GraphicsQuality.Auto
+            ? (QualityProfile.IsSoftwareRenderer(rendererName) ? "Auto picks Low (software renderer)" : "Auto picks High")
+            : $"{choice} chosen";
+        log.Info($"graphics: renderer \"{rendererName}\"; quality {why}; {WindowMsaaSamples}x MSAA" +
+                 (MsaaChangesAtNextStart ? $" ({quality.MsaaSamples}x from the next start)" : ""));
+    }
+
+    void LoadQuality()
+    {
+        if (qualityLoaded) return;
+        qualityLoaded = true;
+        var settings = runtime?.Settings;
+        if (settings != null && settings.HasKey(QualityKey))
+        {
+            int stored = settings.GetInt(QualityKey);
+            if (stored < 0 || stored > (int)GraphicsQuality.Auto)
+            {
+                log.Warning($"app: stored graphics quality {stored} is not one of 0 (Low) to 3 (Auto); using Auto");
+                stored = (int)GraphicsQuality.Auto;
+            }
+            qualityChoice = (GraphicsQuality)stored;
+        }
+        qualityLevel = (int)qualityChoice;
+        Resolve();
+    }
+
+    void Resolve() => quality = QualityProfile.For(QualityProfile.Resolve(qualityChoice, rendererName));
 
     void Raise(Action handlers, string name)
     {

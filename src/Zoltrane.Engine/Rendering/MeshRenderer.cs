@@ -8,6 +8,10 @@ public sealed class MeshRenderer : Component
     public Mesh Mesh { get; set; }
     public Material Material { get; set; }
     public bool Enabled { get; set; } = true;
+    /// <summary>Whether simpler meshes may stand in for <see cref="Mesh"/> far from the camera (see <see cref="MeshLod"/>).</summary>
+    public LodGroup Lod { get; set; }
+    /// <summary>The mesh this frame draws: <see cref="Mesh"/> or a simpler stand-in, chosen by <see cref="RenderList"/>.</summary>
+    public Mesh DrawnMesh { get; internal set; }
 
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;
@@ -39,6 +43,28 @@ public sealed class MeshRenderer : Component
             Refresh();
             return worldMatrix;
         }
+    }
+
+    // The stand-ins of the current mesh, looked up once per mesh and version.
+    Mesh lodSource;
+    int lodVersion;
+    LodGroup lodGroup;
+    Mesh lodMedium, lodCoarse;
+
+    /// <summary>The mesh for level of detail <paramref name="level"/> (0 as made, 1 medium, 2 coarse).</summary>
+    internal Mesh MeshAtLevel(int level)
+    {
+        var mesh = Mesh;
+        if (level <= 0 || Lod == LodGroup.None || mesh == null) return mesh;
+        if (!ReferenceEquals(mesh, lodSource) || mesh.Version != lodVersion || Lod != lodGroup)
+        {
+            lodSource = mesh;
+            lodVersion = mesh.Version;
+            lodGroup = Lod;
+            lodMedium = lodCoarse = null;
+        }
+        if (level == 1) return lodMedium ??= MeshLod.For(mesh, Lod, 1);
+        return lodCoarse ??= MeshLod.For(mesh, Lod, 2);
     }
 
     public bool IsVisible => Enabled && Mesh != null && !IsDestroyed && GameObject.ActiveInHierarchy;

@@ -5,7 +5,10 @@ namespace Zoltrane.Engine;
 /// <summary>
 /// What one frame draws, gathered from the scene: the camera, the visible renderers split into solid
 /// and see-through (the latter sorted far to near), and the labels. Renderers wholly outside the
-/// camera's view are left out. Kept by the host and refilled each frame without garbage.
+/// camera's view are left out, and so is anything wholly beyond the fog's end (it would be drawn in
+/// the fog colour over the fog colour). Bikes, vehicles and props far off draw simpler meshes
+/// (<see cref="MeshRenderer.DrawnMesh"/>) at the distances of the app's quality level, which shrink
+/// while the frame is over its triangle budget. Kept by the host and refilled each frame without garbage.
 /// </summary>
 public sealed class RenderList
 {
@@ -16,8 +19,21 @@ public sealed class RenderList
     public readonly List<MeshRenderer> Opaque = new();
     public readonly List<MeshRenderer> Transparent = new();
     public readonly List<TextLabel3D> Labels = new();
-    /// <summary>Renderers skipped by the view test this frame.</summary>
+    /// <summary>Renderers skipped this frame: outside the view, or too far (<see cref="FarCulled"/> of them).</summary>
     public int Culled { get; private set; }
+    /// <summary>Renderers skipped for distance this frame: beyond the fog's end, or props beyond the prop distance.</summary>
+    public int FarCulled { get; private set; }
+    /// <summary>Triangles of the meshes this frame draws.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>The quality the frame was gathered for.</summary>
+    public QualityProfile Quality { get; private set; } = QualityProfile.High;
+    /// <summary>How far the level-of-detail distances reach this frame, 0.25 to 1 of the quality's own.</summary>
+    public float LodReach { get; private set; } = 1f;
+
+    const float MinLodReach = 0.25f;
+    /// <summary>Frames after pulling the simpler meshes in before they may move out again, so a frame at the budget does not flicker between levels.</summary>
+    const int HoldFrames = 90;
+    int holdFrames;
 
     readonly Vector4[] planes = new Vector4[6];
     static readonly FarToNear farToNear = new();
@@ -26,6 +42,10 @@ public sealed class RenderList
     {
         Opaque.Clear(); Transparent.Clear(); Labels.Clear();
         Culled = 0;
+        FarCulled = 0;
+        Triangles = 0;
+        var quality = runtime.App?.Quality ?? QualityProfile.High;
+        if (!ReferenceEquals(quality, Quality)) { Quality = quality; LodReach = 1f; holdFrames = 0; }
         Camera = Camera.FindRendering(runtime);
         if (Camera == null) return;
         float aspect = screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f;
@@ -34,6 +54,11 @@ public sealed class RenderList
         CameraPosition = Camera.Transform.Position;
         SetPlanes(View * Projection);
         var forward = Camera.Transform.Forward;
+        var rs = runtime.Rendering;
+        float fogEnd = rs.FogEnabled && rs.FogEnd > 0f ? rs.FogEnd : float.PositiveInfinity;
+        float reach = LodReach;
+        float detailMedium = quality.DetailMedium * reach, detailCoarse = quality.DetailCoarse * reach;
+        float propMedium = quality.PropMedium * reach, propCoarse = quality.PropCoarse * reach;
 
         var all = runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -42,7 +67,17 @@ public sealed class RenderList
             {
                 case MeshRenderer r when r.IsVisible:
                     var b = r.WorldBounds;
+                    float distance = DistanceTo(b, CameraPosition);
+                    if (distance > fogEnd || (r.Lod == LodGroup.Prop && distance > quality.PropDistance)) { FarCulled++; Culled++; break; }
                     if (!InView(b)) { Culled++; break; }
+                    var mesh = r.Lod switch
+                    {
+                        LodGroup.Detail => r.MeshAtLevel(distance > detailCoarse ? 2 : distance > detailMedium ? 1 : 0),
+                        LodGroup.Prop => r.MeshAtLevel(distance > propCoarse ? 2 : distance > propMedium ? 1 : 0),
+                        _ => r.Mesh,
+                    };
+                    r.DrawnMesh = mesh;
+                    Triangles += mesh.TriangleCount;
                     if (r.Material != null && r.Material.IsTransparent)
                     {
                         r.ViewDepth = Vector3.Dot(b.Center - CameraPosition, forward);
@@ -56,6 +91,21 @@ public sealed class RenderList
             }
         }
         if (Transparent.Count > 1) Transparent.Sort(farToNear);
+        // Over budget: pull the simpler meshes in for the next frames; with room to spare, let them out again.
+        if (Triangles > quality.TriangleBudget)
+        {
+            LodReach = MathF.Max(MinLodReach, LodReach * 0.92f);
+            holdFrames = HoldFrames;
+        }
+        else if (holdFrames > 0) holdFrames--;
+        else if (Triangles < quality.TriangleBudget * 0.6f) LodReach = MathF.Min(1f, LodReach * 1.01f);
+    }
+
+    /// <summary>From <paramref name="point"/> to the nearest point of the box; 0 inside it.</summary>
+    public static float DistanceTo(Bounds b, Vector3 point)
+    {
+        var d = Vector3.Max(Vector3.Abs(point - b.Center) - b.Extents, Vector3.Zero);
+        return d.Length();
     }
 
     /// <summary>False only for a box wholly outside one of the six view planes.</summary>

@@ -87,7 +87,6 @@ public sealed partial class HomeManager : Behaviour
         H_manager = this;
         // The engine's cameras take the window's width over height each time they draw, so the
         // main camera's aspect ratio needs no setting here.
-        App.QualityLevel = 2;
         SettingsKeys.SeedDefaults(Settings);
 
         currentID = Settings.GetInt(SettingsKeys.CurrentPlayer);

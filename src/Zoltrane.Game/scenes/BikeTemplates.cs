@@ -60,6 +60,7 @@ public static class BikeTemplates
         var com = Child(rt, "COM", root.Transform, new Vector3(0f, -0.15f, -0.1f));
         var parentCar = Child(rt, "ParentCar", root.Transform, Vector3.Zero);
         var model = BikeModels.Build(rt, n, root.Transform);
+        foreach (var r in model.Renderers) r.Lod = LodGroup.Detail;
         var body = model.Body;
         body.LocalScale = new Vector3(VisualScale);
         // The root sits at the origin while it is built, so the renderers' world box is the model's own.

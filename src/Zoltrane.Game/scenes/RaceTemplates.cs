@@ -109,6 +109,7 @@ public static class RoadTemplates
 
         var dressing = rt.CreateObject("Scenery", root.Transform);
         Scenery.Dress(rt, theme, dressing.Transform, Length, SeedOf(index));
+        SceneryLod.Apply(rt, dressing.Transform);
 
         if (addTrigger)
         {
@@ -190,6 +191,7 @@ public static class TrafficTemplates
         var root = rt.CreateObject(kind.ToString());
         root.Tag = "Traffic Car";
         var model = VehicleModels.Build(rt, kind, variant, root.Transform);
+        foreach (var r in model.Renderers) r.Lod = LodGroup.Detail;
         float h = model.Height, w = model.Width, l = model.Length;
 
         // The body's box starts a little above the road, so driving makes no contact with it.

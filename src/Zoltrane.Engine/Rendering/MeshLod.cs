@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Zoltrane.Engine;
+
+/// <summary>Which simpler meshes a renderer may draw far from the camera.</summary>
+public enum LodGroup
+{
+    /// <summary>Always the mesh as made (roads, labels, effects).</summary>
+    None,
+    /// <summary>A bike or a vehicle: simplified relative to its own size.</summary>
+    Detail,
+    /// <summary>Roadside props: simplified on a fixed grid, dropped beyond the quality's prop distance.</summary>
+    Prop,
+}
+
+/// <summary>
+/// Simpler stand-ins for meshes, made by vertex clustering: corners that fall in the same grid cell,
+/// face the same way and share a colour merge into one, and triangles that collapse vanish (a small
+/// prop inside one cell is left as a blob of at most eight triangles). Made once per mesh and version, on first use, and kept
+/// as long as the mesh lives. Thread-safe.
+/// </summary>
+public static class MeshLod
+{
+    /// <summary>Detail meshes: cells of the mesh's longest side divided by these.</summary>
+    const float DetailMediumDivisions = 30f, DetailCoarseDivisions = 12f;
+    /// <summary>Prop meshes: cell sides in world units.</summary>
+    const float PropMediumCell = 0.45f, PropCoarseCell = 1.4f;
+    /// <summary>A simplified mesh keeping more than this share of the triangles is not worth a switch.</summary>
+    const float WorthwhileShare = 0.85f;
+
+    sealed class Levels
+    {
+        public int Version;
+        public LodGroup Group;
+        public Mesh Medium, Coarse;
+    }
+
+    sealed class Chunks
+    {
+        public int Version;
+        public float Length;
+        public Mesh[] Parts;
+    }
+
+    static readonly ConditionalWeakTable<Mesh, Levels> levels = new();
+    static readonly ConditionalWeakTable<Mesh, Chunks> chunks = new();
+
+    /// <summary>
+    /// The mesh to draw for <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of a mesh in
+    /// <paramref name="group"/>. Falls back to the finer one where simplifying gained little.
+    /// </summary>
+    public static Mesh For(Mesh mesh, LodGroup group, int level)
+    {
+        if (mesh == null || group == LodGroup.None || level <= 0) return mesh;
+        var l = levels.GetValue(mesh, static _ => new Levels { Version = int.MinValue });
+        lock (l)
+        {
+            if (l.Version != mesh.Version || l.Group != group)
+            {
+                l.Version = mesh.Version;
+                l.Group = group;
+                var size = mesh.Bounds.Size;
+                float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                float medium = group == LodGroup.Prop ? PropMediumCell : longest / DetailMediumDivisions;
+                float coarse = group == LodGroup.Prop ? PropCoarseCell : longest / DetailCoarseDivisions;
+                l.Medium = Worthwhile(mesh, Simplify(mesh, medium), mesh);
+                var c = Simplify(l.Medium, coarse);
+                l.Coarse = Worthwhile(l.Medium, c, l.Medium);
+            }
+            return level == 1 ? l.Medium : l.Coarse;
+        }
+    }
+
+    static Mesh Worthwhile(Mesh from, Mesh simplified, Mesh fallback) =>
+        simplified != null && simplified.TriangleCount <= from.TriangleCount * WorthwhileShare ? simplified : fallback;
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> with corners merged on a grid of <paramref name="cell"/> units.
+    /// Corners merge only when their normals point mostly the same way and their colours agree, so
+    /// hard edges and colour patches keep their shape. Null for an empty mesh or a bad cell size.
+    /// </summary>
+    public static Mesh Simplify(Mesh mesh, float cell)
+    {
+        if (mesh == null || mesh.VertexCount == 0 || mesh.TriangleCount == 0 || !(cell > 0f) || !float.IsFinite(cell)) return null;
+        var lo = mesh.Bounds.Min;
+        int n = mesh.VertexCount;
+        var map = new Dictionary<(int, int, int, int, uint), int>(n / 2 + 1);
+        var remap = new int[n];
+        var sumP = new List<Vector3>();
+        var sumN = new List<Vector3>();
+        var sumC = new List<Vector4>();
+        var firstUv = new List<Vector2>();
+        var count = new List<int>();
+        var uvs = mesh.UVs;
+        for (int v = 0; v < n; v++)
+        {
+            var p = mesh.Positions[v];
+            var nr = mesh.Normals[v];
+            var c = mesh.Colors[v];
+            var q = (p - lo) / cell;
+            var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z), Facing(nr), Quantize(c));
+            if (!map.TryGetValue(key, out int k))
+            {
+                k = sumP.Count;
+                map.Add(key, k);
+                sumP.Add(Vector3.Zero); sumN.Add(Vector3.Zero); sumC.Add(Vector4.Zero); count.Add(0);
+                firstUv.Add(uvs != null ? uvs[v] : default);
+            }
+            remap[v] = k;
+            sumP[k] += p; sumN[k] += nr; sumC[k] += new Vector4(c.R, c.G, c.B, c.A); count[k]++;
+        }
+
+        var idx = mesh.Indices;
+        var outIdx = new List<int>(idx.Length / 2);
+        var seen = new HashSet<(int, int, int)>();
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = remap[idx[t]], b = remap[idx[t + 1]], c = remap[idx[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            // The same triangle twice (two source triangles collapsed onto each other) draws once.
+            var canon = Canonical(a, b, c);
+            if (!seen.Add(canon)) continue;
+            outIdx.Add(a); outIdx.Add(b); outIdx.Add(c);
+        }
+
+        int m = sumP.Count;
+        var pos = new Vector3[m];
+        var nor = new Vector3[m];
+        var col = new Color[m];
+        for (int k = 0; k < m; k++)
+        {
+            float w = 1f / count[k];
+            pos[k] = sumP[k] * w;
+            nor[k] = sumN[k].LengthSquared() > 1e-12f ? Vector3.Normalize(sumN[k]) : Vector3.UnitY;
+            var c = sumC[k] * w;
+            col[k] = new Color(c.X, c.Y, c.Z, c.W);
+        }
+        return new Mesh(mesh.Name + "_lod", pos, nor, outIdx.ToArray(), col, uvs != null ? firstUv.ToArray() : null);
+    }
+
+    /// <summary>
+    /// <paramref name="mesh"/> cut across its length (z) into pieces about <paramref name="length"/>
+    /// long, each triangle going to the piece that holds its centre. Pieces of a long merged mesh can
+    /// then be culled and simplified one by one. The same array comes back for the same mesh and length.
+    /// </summary>
+    public static Mesh[] SplitAlongZ(Mesh mesh, float length)
+    {
+        if (mesh == null || mesh.TriangleCount == 0 || !(length > 0f) || !float.IsFinite(length)) return Array.Empty<Mesh>();
+        var ch = chunks.GetValue(mesh, static _ => new Chunks { Version = int.MinValue });
+        lock (ch)
+        {
+            if (ch.Version == mesh.Version && ch.Length == length) return ch.Parts;
+            var b = mesh.Bounds;
+            int pieces = Math.Clamp((int)MathF.Ceiling(b.Size.Z / length), 1, 4096);
+            var perPiece = new List<int>[pieces];
+            var idx = mesh.Indices;
+            var pos = mesh.Positions;
+            float z0 = b.Min.Z;
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                float z = (pos[idx[t]].Z + pos[idx[t + 1]].Z + pos[idx[t + 2]].Z) / 3f;
+                int i = Math.Clamp((int)((z - z0) / length), 0, pieces - 1);
+                (perPiece[i] ??= new List<int>()).Add(t);
+            }
+            var parts = new List<Mesh>(pieces);
+            var remap = new int[mesh.VertexCount];
+            for (int i = 0; i < pieces; i++)
+            {
+                if (perPiece[i] == null) continue;
+                Array.Fill(remap, -1);
+                var p = new List<Vector3>(); var nr = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>();
+                var ind = new List<int>(perPiece[i].Count * 3);
+                foreach (int t in perPiece[i])
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int v = idx[t + k];
+                        if (remap[v] < 0)
+                        {
+                            remap[v] = p.Count;
+                            p.Add(pos[v]); nr.Add(mesh.Normals[v]); c.Add(mesh.Colors[v]);
+                            if (mesh.UVs != null) uv.Add(mesh.UVs[v]);
+                        }
+                        ind.Add(remap[v]);
+                    }
+                parts.Add(new Mesh($"{mesh.Name}_{i}", p.ToArray(), nr.ToArray(), ind.ToArray(), c.ToArray(), mesh.UVs != null ? uv.ToArray() : null));
+            }
+            ch.Version = mesh.Version;
+            ch.Length = length;
+            ch.Parts = parts.ToArray();
+            return ch.Parts;
+        }
+    }
+
+    static (int, int, int) Canonical(int a, int b, int c)
+    {
+        // Rotate so the smallest index leads; the winding stays.
+        if (a < b && a < c) return (a, b, c);
+        if (b < a && b < c) return (b, c, a);
+        return (c, a, b);
+    }
+
+    /// <summary>Which of the six axis directions a normal leans to most.</summary>
+    static int Facing(Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.X >= a.Y && a.X >= a.Z) return n.X >= 0 ? 0 : 1;
+        if (a.Y >= a.Z) return n.Y >= 0 ? 2 : 3;
+        return n.Z >= 0 ? 4 : 5;
+    }
+
+    static uint Quantize(Color c)
+    {
+        static uint Q(float x) => (uint)Math.Clamp((int)(x * 31f + 0.5f), 0, 31);
+        return Q(c.R) | Q(c.G) << 5 | Q(c.B) << 10 | Q(c.A) << 15;
+    }
+}
