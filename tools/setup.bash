@@ -1,0 +1,68 @@
+# Shared by ./play and ./test: installs the Debian packages that are missing (as root, or through
+# sudo when it needs no password; otherwise prints the one apt line and stops) and finds the .NET 10
+# SDK (on the PATH, else in ~/.dotnet where Microsoft's install script puts it). Sourced, not run.
+
+# The window, Mesa's software OpenGL, the X libraries raylib loads at run time, the UI font, and the
+# sound libraries a minimal install lacks (without them the game still runs, silently).
+ZOLTRANE_PLAY_PACKAGES=(
+  libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
+  libx11-6 libx11-xcb1 libxext6 libxrender1 libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1
+  fonts-dejavu-core
+  libasound2 libpulse0
+)
+# The tests add a virtual X display for the window test.
+ZOLTRANE_TEST_PACKAGES=(xvfb xauth "${ZOLTRANE_PLAY_PACKAGES[@]}")
+
+zoltrane_say() { printf '%s\n' "$*" >&2; }
+
+# zoltrane_install_packages NAME...: returns 0 when all are there (or were installed), 1 when not.
+zoltrane_install_packages() {
+  if ! command -v dpkg-query >/dev/null 2>&1; then
+    zoltrane_say "Not a Debian system (no dpkg-query): make sure these are installed: $*"
+    return 0
+  fi
+  local missing=() p
+  for p in "$@"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  ((${#missing[@]} == 0)) && return 0
+
+  local run=()
+  if [ "$(id -u)" -eq 0 ]; then
+    run=()
+  elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+    run=(sudo)
+  else
+    zoltrane_say "Some Debian packages are missing. Install them with this line, then run this again:"
+    zoltrane_say ""
+    zoltrane_say "  sudo apt-get install -y --no-install-recommends ${missing[*]}"
+    zoltrane_say ""
+    return 1
+  fi
+  zoltrane_say "Installing the missing Debian packages: ${missing[*]}"
+  # The package lists may be missing or old on a fresh machine: one update, then the install.
+  if ! "${run[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -q \
+     || ! "${run[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${missing[@]}"; then
+    zoltrane_say "Installing the packages failed (see above). The line to run by hand:"
+    zoltrane_say "  sudo apt-get install -y --no-install-recommends ${missing[*]}"
+    return 1
+  fi
+}
+
+# zoltrane_find_dotnet: sets DOTNET to a dotnet that has a 10.x SDK; returns 1 (and says what to install) when none has.
+zoltrane_find_dotnet() {
+  local candidate
+  for candidate in "$(command -v dotnet 2>/dev/null)" "${DOTNET_ROOT:+$DOTNET_ROOT/dotnet}" "$HOME/.dotnet/dotnet"; do
+    [ -n "$candidate" ] && [ -x "$candidate" ] || continue
+    if "$candidate" --list-sdks 2>/dev/null | grep -q '^10\.'; then
+      DOTNET="$candidate"
+      # The SDK's own tools find their runtime through DOTNET_ROOT when it is not on the PATH.
+      export DOTNET_ROOT="${DOTNET_ROOT:-$(dirname "$(readlink -f "$candidate")")}"
+      export DOTNET_CLI_TELEMETRY_OPTOUT="${DOTNET_CLI_TELEMETRY_OPTOUT:-1}" DOTNET_NOLOGO="${DOTNET_NOLOGO:-1}"
+      return 0
+    fi
+  done
+  zoltrane_say "The .NET 10 SDK is needed and was not found (dotnet with a 10.x SDK, on the PATH or in ~/.dotnet)."
+  zoltrane_say "Install it as README.md says under \"The .NET SDK\" (Debian 12: Microsoft's package dotnet-sdk-10.0), then run this again."
+  return 1
+}
