@@ -147,6 +147,10 @@ public class StartupTests
         finally { scratch.Delete(true); }
     }
 
+    const int SIGTERM = 15;
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
     [Fact]
     public void SIGTERM_ends_the_game_like_closing_its_window_with_the_settings_whole()
     {
@@ -161,8 +165,8 @@ public class StartupTests
                 var until = DateTime.UtcNow.AddSeconds(60);
                 while (!File.Exists(settings) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(100);
                 Thread.Sleep(300);
-                using var kill = Process.Start("kill", new[] { "-TERM", p.Id.ToString() });
-                kill.WaitForExit();
+                // Sent straight through libc: a minimal Debian has no kill program (procps is not installed).
+                Assert.Equal(0, SendSignal(p.Id, SIGTERM));
             }, "--press", "Enter@5");
 
             Assert.True(run.Exit == 0, $"exit {run.Exit}:\n{run.Text}");
