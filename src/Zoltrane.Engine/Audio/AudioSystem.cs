@@ -70,6 +70,12 @@ public sealed class AudioSystem : IDisposable
         set => masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// Silences the whole mix without touching <see cref="MasterVolume"/> or any source (the game sets
+    /// it while its window is left); playback goes on, so nothing is out of step when it is cleared.
+    /// </summary>
+    public bool Muted { get; set; }
+
     /// <summary>Voices currently held, including ones fading out after a stop.</summary>
     public int VoiceCount => mixer.VoiceCount;
 
@@ -116,7 +122,7 @@ public sealed class AudioSystem : IDisposable
         {
             int n = Math.Min(frames, block.Length);
             var span = block.AsSpan(0, n);
-            mixer.Render(span, masterVolume);
+            mixer.Render(span, Muted ? 0f : masterVolume);
             frames -= n;
             if (!TrySubmit(span))
             {

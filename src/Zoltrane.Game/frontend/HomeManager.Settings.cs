@@ -15,6 +15,7 @@ public sealed partial class HomeManager
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
         SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
+        SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
     }
 
     public void setting_screen_close()
@@ -67,6 +68,13 @@ public sealed partial class HomeManager
     {
         Click();
         SettingsMarks.StoreLean(Settings, number, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+    }
+
+    /// <summary>"Pause when the window is left": 1 on, 0 off, -1 turns it over. Applies at once.</summary>
+    public void Set_Focus_Pause(int value)
+    {
+        Click();
+        SettingsMarks.StoreFocusPause(Settings, value, Focus_pause_on, Focus_pause_off);
     }
 
     public void Set_CamVibrate()

@@ -31,6 +31,7 @@ public sealed partial class HomeManager : Behaviour
     public GameObject Cam_angle_static, Cam_angle_dynamic;
     public GameObject Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
     public GameObject Cam_lean_full, Cam_lean_gentle, Cam_lean_off;
+    public GameObject Focus_pause_on, Focus_pause_off;
     public GameObject currentObject;
     public GameObject Homescreen;
     public GameObject Settingscreen;

@@ -58,6 +58,23 @@ public static class SettingsMarks
         RefreshLean(s, full, gentle, off);
     }
 
+    /// <summary>Marks the stored "pause when the window is left" choice (1 on, 0 off); any other value leaves the marks as they are.</summary>
+    public static void RefreshFocusPause(SettingsStore s, GameObject on, GameObject off)
+    {
+        int v = s.GetInt(SettingsKeys.Focus_Pause);
+        if (v != 0 && v != 1) return;
+        Mark(on, v == 1);
+        Mark(off, v == 0);
+    }
+
+    /// <summary>Stores the choice (-1 turns it over) and marks it from the value read back.</summary>
+    public static void StoreFocusPause(SettingsStore s, int value, GameObject on, GameObject off)
+    {
+        if (value < 0) value = s.GetInt(SettingsKeys.Focus_Pause) == 0 ? 1 : 0;
+        s.SetInt(SettingsKeys.Focus_Pause, value);
+        RefreshFocusPause(s, on, off);
+    }
+
     public static void ToggleVibrate(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff)
     {
         if (s.GetInt(SettingsKeys.Cam_Vibrate) != 0)

@@ -46,6 +46,7 @@ public sealed partial class GameManager
         Click();
         pauseMenu.SetActive(false);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
+        SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
         Music_control_screen.SetActive(true);
     }
 
@@ -95,6 +96,13 @@ public sealed partial class GameManager
     {
         Click();
         SettingsMarks.ToggleVibrate(Settings, Cam_vibrate_on, Cam_vibrate_off);
+    }
+
+    /// <summary>"Pause when the window is left": 1 on, 0 off, -1 turns it over. Applies at once.</summary>
+    public void Set_Focus_Pause(int value)
+    {
+        Click();
+        SettingsMarks.StoreFocusPause(Settings, value, Focus_pause_on, Focus_pause_off);
     }
 
     public void Set_MusicVolume() => Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);

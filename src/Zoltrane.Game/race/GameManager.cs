@@ -22,6 +22,7 @@ public sealed partial class GameManager : Behaviour
     public GameObject timeTrialMenu;
     public GameObject Cam_vibrate_on, Cam_vibrate_off, Cam_angle_static, Cam_angle_dynamic, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
     public GameObject Cam_lean_full, Cam_lean_gentle, Cam_lean_off;
+    public GameObject Focus_pause_on, Focus_pause_off;
     public GameObject Extra_coin_content;
     public GameObject finishMenu;
     public GameObject Controlscreen;
@@ -150,6 +151,13 @@ public sealed partial class GameManager : Behaviour
         else if (k) controlscreen_off();
         else if (f) Exit_Yes();
     }
+
+    /// <summary>
+    /// True while the ride runs with no panel over it (and the conductor has found the ride's input):
+    /// what leaving the window or unplugging the pad pauses. A pause over a panel would stack two.
+    /// </summary>
+    public bool Riding => system != null && !Shown(pauseMenu) && !Shown(ExitScreen) && !Shown(Music_control_screen)
+        && !Shown(Cam_controlScreen) && !Shown(Controlscreen) && !Shown(finishMenu) && !Shown(Loader);
 
     public void Pause()
     {

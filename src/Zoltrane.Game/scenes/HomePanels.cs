@@ -122,12 +122,23 @@ public static partial class HomeScene
         return mark;
     }
 
+    /// <summary>The "pause when the window is left" row: its title (F turns it over, as does a click on it), then On and Off.</summary>
+    static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
+    {
+        var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 60), () => set(-1),
+            new Color(0, 0, 0, 0), keys: Key.F);
+        Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
+            BodySize, Ink, TextAlign.Left);
+        return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),
+                OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0)));
+    }
+
     static void RowTitle(Runtime rt, GameObject card, string name, string text, float y) =>
         Label(rt, name, card, text, Top, new Vector2(TitleX, y), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
 
     static void BuildSettingsPanel(Runtime rt, GameObject canvas, Screens ui)
     {
-        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 650), "SETTINGS");
+        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 710), "SETTINGS");
         ui.Settings = panel;
         RowTitle(rt, card, "ShakeTitle", "Crash shake", 102);
         ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 92), () => Conductor.Set_CamVibrate());
@@ -147,6 +158,7 @@ public static partial class HomeScene
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 410), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 474);
         ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 476), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 530, n => Conductor.Set_Focus_Pause(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
     }
 

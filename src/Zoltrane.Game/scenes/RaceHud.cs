@@ -23,6 +23,7 @@ public static partial class RaceScene
         public UIRect Strip;
         public List<GameObject> SchemeButtons = new();
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
+        public GameObject FocusPauseOn, FocusPauseOff;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
             BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore;
@@ -36,6 +37,7 @@ public static partial class RaceScene
             g.Cam_angle_static = AngleStatic; g.Cam_angle_dynamic = AngleDynamic;
             g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
             g.Cam_lean_full = LeanFull; g.Cam_lean_gentle = LeanGentle; g.Cam_lean_off = LeanOff;
+            g.Focus_pause_on = FocusPauseOn; g.Focus_pause_off = FocusPauseOff;
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
             g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
@@ -191,6 +193,17 @@ public static partial class RaceScene
     static void OptionTitle(Runtime rt, GameObject card, string name, string text, float y) =>
         Label(rt, name, card, text, Top, new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
 
+    /// <summary>The "pause when the window is left" row: its title (F turns it over, as does a click on it), then On and Off.</summary>
+    static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
+    {
+        var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 62), () => set(-1),
+            new Color(0, 0, 0, 0), keys: Key.F);
+        Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
+            BodySize, Ink, TextAlign.Left);
+        return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),
+                OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0)));
+    }
+
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 600), "CAMERA");
@@ -214,13 +227,14 @@ public static partial class RaceScene
 
     static void BuildSoundPanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "Music_control_screen", canvas, new Vector2(700, 420), "SOUND");
+        var (panel, card) = Panel(rt, "Music_control_screen", canvas, new Vector2(880, 500), "SOUND");
         hud.Sound = panel;
-        Label(rt, "MusicTitle", card, "Music", Top, new Vector2(-220, 112), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
-        hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(70, 116), 400, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
-        Label(rt, "FxTitle", card, "Effects", Top, new Vector2(-220, 202), new Vector2(200, 40), BodySize, Ink, TextAlign.Left);
-        hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(70, 206), 400, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 268), new Vector2(600, 30), SmallSize, InkDim);
+        Label(rt, "MusicTitle", card, "Music", Top, new Vector2(TitleX, 112), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+        hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(105, 116), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
+        Label(rt, "FxTitle", card, "Effects", Top, new Vector2(TitleX, 202), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+        hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(105, 206), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.Set_Focus_Pause(n));
+        Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 352), new Vector2(600, 30), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.sound_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

@@ -94,6 +94,7 @@ public static partial class RaceScene
             for (int i = 0; i < RoadTemplates.TemplateCount; i++) g.roadTemplates.Add(rt.Templates.Load(RoadTemplates.PathPrefix + i));
             hud.Wire(g);
         });
+        conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
     }
 
     static InputSystem BuildInputSystem(Runtime rt)

@@ -19,6 +19,8 @@ public static class SettingsKeys
     public const string Cam_Vibrate = "Cam_Vibrate";
     /// <summary>How much the camera rolls while steering: 0 full, 1 gentle, 2 off.</summary>
     public const string Cam_Lean = "Cam_Lean";
+    /// <summary>Pause the ride and mute the game while the window is left: 1 on (the default), 0 off.</summary>
+    public const string Focus_Pause = "Focus_Pause";
     public const string MusicManager = "MusicManager";
     public const string SoundManager = "SoundManager";
     public const string Ad = "ad";
@@ -60,5 +62,6 @@ public static class SettingsKeys
         if (!store.HasKey(Cam_Zoom)) store.SetInt(Cam_Zoom, 0);
         if (!store.HasKey(Cam_Angle)) store.SetInt(Cam_Angle, 1);
         if (!store.HasKey(Cam_Lean)) store.SetInt(Cam_Lean, 0);
+        if (!store.HasKey(Focus_Pause)) store.SetInt(Focus_Pause, 1);
     }
 }

@@ -15,9 +15,9 @@ public sealed class Home : IDisposable
     public SettingsStore Store => Rt.Settings;
 
     public Home(Action<SettingsStore> settings = null, int scene = GameContent.HomeScene, bool start = true, SettingsStore store = null,
-        Action<Runtime> install = null)
+        Action<Runtime> install = null, IAudioBackend audio = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Settings = store });
+        Host = new HeadlessHost(new RuntimeOptions { Settings = store, AudioBackend = audio });
         Rt.Log.Output = TextWriter.Null;
         (install ?? GameContent.Install)(Rt);
         settings?.Invoke(Store);

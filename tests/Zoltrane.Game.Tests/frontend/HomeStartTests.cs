@@ -12,7 +12,7 @@ public class HomeStartTests
     {
         SettingsKeys.Cam_Vibrate, SettingsKeys.MusicManager, SettingsKeys.SoundManager, SettingsKeys.SteerSpeed, SettingsKeys.Coins,
         SettingsKeys.CurrentPlayer, SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle,
-        SettingsKeys.Cam_Lean,
+        SettingsKeys.Cam_Lean, SettingsKeys.Focus_Pause,
     };
 
     [Fact]
@@ -21,9 +21,9 @@ public class HomeStartTests
         using var home = new Home();
         var s = home.Store;
         Assert.Equal(
-            new[] { 1, 10, 0, 0, 0, 0, 0, 1, 0 },
+            new[] { 1, 10, 0, 0, 0, 0, 0, 1, 0, 1 },
             new[] { SettingsKeys.Cam_Vibrate, SettingsKeys.SteerSpeed, SettingsKeys.Coins, SettingsKeys.CurrentPlayer,
-                    SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle, SettingsKeys.Cam_Lean }.Select(s.GetInt));
+                    SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle, SettingsKeys.Cam_Lean, SettingsKeys.Focus_Pause }.Select(s.GetInt));
         Assert.Equal(0.7f, s.GetFloat(SettingsKeys.MusicManager));
         Assert.Equal(0.7f, s.GetFloat(SettingsKeys.SoundManager));
         // Nothing else, apart from the free bike's flag that showing it writes.

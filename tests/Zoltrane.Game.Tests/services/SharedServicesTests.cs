@@ -65,8 +65,9 @@ public class SharedServicesTests
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Angle));
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Vibrate));
         Assert.Equal(0, store.GetInt(SettingsKeys.Cam_Lean));
+        Assert.Equal(1, store.GetInt(SettingsKeys.Focus_Pause));
         Assert.False(store.HasKey(SettingsKeys.SelectedDriveType));
-        Assert.Equal(11, store.Count);
+        Assert.Equal(12, store.Count);
     }
 
     [Theory]
