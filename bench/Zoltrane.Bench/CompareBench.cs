@@ -202,7 +202,8 @@ sealed class RideTrace : IPhysicsProbe
         var step = new Step { Dt = dt, AddStart = Adds.Count, RemoveStart = Removes.Count, StateStart = States.Count };
         foreach (var body in world.RigidBodies)
         {
-            if (body == world.NullBody) continue;
+            // Shapeless bodies meet nothing: the engine keeps them parked for reuse.
+            if (body == world.NullBody || body.Shapes.Count == 0) continue;
             if (known.TryGetValue(body, out var k) && k.ShapeCount != body.Shapes.Count)
             {
                 // A rebuilt shape: the bare world makes the body afresh.

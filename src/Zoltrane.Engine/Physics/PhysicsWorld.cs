@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Solid colliders without a rigid body (each is a static body of its own).</summary>
     public int StaticColliderCount => staticColliderCount;
     /// <summary>Bodies held by the underlying solver: <see cref="BodyCount"/> + <see cref="StaticColliderCount"/> when nothing leaks.</summary>
-    public int SolverBodyCount => world.RigidBodies.Count - 1;
+    public int SolverBodyCount => world.RigidBodies.Count - 1 - parked.Count;
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount => colliders.Count;
     public int ActiveColliderCount => active.Count;
@@ -178,15 +178,14 @@ public sealed partial class PhysicsWorld : IDisposable
     void CreateBody(Rigidbody rb)
     {
         JBody body;
-        try { body = world.CreateRigidBody(); }
+        try { body = TakeHandledBody(); }
         catch (Exception e) { runtime.Log.Error($"physics: could not create a body for '{rb.GameObject.Name}': {e.Message}"); return; }
         body.Tag = rb;
         body.Damping = (0f, 0f);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = false;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
-        body.BeginCollide += onBeginCollide;
-        body.EndCollide += onEndCollide;
+        if (!body.IsActive) body.SetActivationState(true);
         rb.Body = body;
         rb.CenterOfMassDirty = false;
         rb.MassDirty = false;
@@ -208,7 +207,7 @@ public sealed partial class PhysicsWorld : IDisposable
         BodyCount--;
         if (!disposed)
         {
-            try { world.Remove(body); }
+            try { ReleaseBody(body); }
             catch (Exception e) { runtime.Log.Error($"physics: could not remove the body of '{rb.GameObject.Name}': {e.Message}"); }
         }
     }
@@ -352,10 +351,7 @@ public sealed partial class PhysicsWorld : IDisposable
             owner.Colliders.Add(c);
             if (!trigger)
             {
-                var box = new BoxShape(new JVector(half.X * 2f, half.Y * 2f, half.Z * 2f));
-                c.Shape = center == Vector3.Zero && rotation == Quaternion.Identity
-                    ? box
-                    : new TransformedShape(box, center, JMatrix.CreateFromQuaternion(ToJitter(rotation)));
+                c.Shape = TakeShape(half, center, rotation);
                 try { owner.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve); }
                 catch (Exception e) { runtime.Log.Error($"physics: collider on '{c.GameObject.Name}' not added: {e.Message}"); c.Shape = null; }
                 owner.MassDirty = true;
@@ -366,11 +362,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             try
             {
-                var body = world.CreateRigidBody();
+                var body = TakeBody();
                 body.Tag = c;
-                c.Shape = new BoxShape(new JVector(half.X * 2f, half.Y * 2f, half.Z * 2f));
-                body.AddShape(c.Shape);
                 body.MotionType = MotionType.Static;
+                c.Shape = TakeShape(half, Vector3.Zero, Quaternion.Identity);
+                body.AddShape(c.Shape);
                 body.Position = center;
                 body.Orientation = ToJitter(rotation);
                 c.StaticBody = body;
@@ -407,13 +403,17 @@ public sealed partial class PhysicsWorld : IDisposable
             staticColliderCount--;
             if (!disposed)
             {
-                try { world.Remove(c.StaticBody); }
+                try { ReleaseBody(c.StaticBody); }
                 catch (Exception e) { runtime.Log.Error($"physics: static collider on '{c.GameObject.Name}' not removed: {e.Message}"); }
             }
         }
         else if (c.Shape != null && owner?.Body != null && !disposed)
         {
-            try { owner.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve); }
+            try
+            {
+                owner.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                ReturnShape(c.Shape);
+            }
             catch (Exception e) { runtime.Log.Error($"physics: collider on '{c.GameObject.Name}' not removed: {e.Message}"); }
             owner.MassDirty = true;
         }

@@ -180,4 +180,43 @@ public class PhysicsSceneTests
 
         Assert.Equal(Run(), Run());
     }
+    public static TheoryData<string, bool, bool> Reuses => new()
+    {
+        // What is destroyed (a moving car or a static wall), what is made afterwards from its solver body.
+        { "a car's body for a car", true, true },
+        { "a wall's body for a car", false, true },
+        { "a car's body for a wall", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reuses))]
+    public void A_reused_solver_body_behaves_as_a_new_one(string what, bool destroyCar, bool makeCar)
+    {
+        using var rig = new PhysicsRig();
+        var gone = destroyCar
+            ? rig.Car(new Vector3(30, 0, 0), 50f)
+            : rig.Box("old wall", new Vector3(30, 0, 0), Vector3.One);
+        if (destroyCar) gone.GetComponent<Rigidbody>().AngularVelocity = new Vector3(0, 3f, 0);
+        rig.Step(5);
+        rig.Runtime.Destroy(gone);
+        rig.Step(2);
+        int parked = rig.Physics.ParkedBodyCount;
+        Assert.True(parked > 0, $"{what}: nothing parked for reuse");
+
+        // A car driving at 20 into a wall 10 ahead; one of the two is made from the parked body.
+        var car = makeCar ? rig.Car(Vector3.Zero, 20f) : null;
+        var wall = rig.Box("wall", new Vector3(0, 0, 10), new Vector3(6, 4, 1));
+        car ??= rig.Car(Vector3.Zero, 20f);
+        var carLog = PhysicsRig.Listen(car);
+        rig.Step();
+        Assert.True(rig.Physics.ParkedBodyCount < parked, $"{what}: the parked body was not reused");
+        Assert.Equal(20f, car.GetComponent<Rigidbody>().Velocity.Z, 3);
+        Assert.Equal(Vector3.Zero, car.GetComponent<Rigidbody>().AngularVelocity);
+
+        rig.Step(40);
+        Assert.True(carLog.Lines.Contains("contact wall"), $"{what}: car heard [{string.Join(", ", carLog.Lines)}]");
+        Assert.Equal(new Vector3(0, 0, 10), wall.Transform.Position);
+        Assert.True(car.Transform.Position.Z < 7f, $"{what}: the car went through the wall to z {car.Transform.Position.Z}");
+        Assert.Equal(rig.Physics.BodyCount + rig.Physics.StaticColliderCount, rig.Physics.SolverBodyCount);
+    }
 }
