@@ -183,20 +183,21 @@ internal sealed class VehicleBuilder
     // ---- shared pieces -----------------------------------------------------------------------
 
     /// <summary>
-    /// A turn signal on the body's front or back: the amber lens in the trim and, a little larger and
-    /// proud of it, the lit lamp of its side (drawn only while it blinks, so it reads from afar).
+    /// A turn signal on the body's front or back: the amber lens in the trim and, larger than it and
+    /// proud of it, the lit lamp of its side (drawn only while it blinks; oversized so that it still
+    /// shows as a few pixels a hundred units down the road).
     /// </summary>
     void Indicator(ReadOnlySpan<Section> body, float x, float y, float width, float height, bool front)
     {
         ModelKit.Decal(trim, body, x, y, width, height, 0.025f, Amber, front);
-        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + 0.14f, height + 0.1f, 0.045f, Lens, front);
+        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + 0.26f, height + 0.18f, 0.045f, Lens, front);
     }
 
     /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): lens and lit lamp.</summary>
     void IndicatorBox(Vector3 centre, Vector3 size, Vector3 outward)
     {
         trim.AddBox(centre, size, Amber);
-        (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.012f, size + new Vector3(0.1f, 0.1f, 0.1f) - Abs(outward) * 0.07f, Lens);
+        (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.012f, size + new Vector3(0.22f, 0.16f, 0.22f) - Abs(outward) * 0.19f, Lens);
     }
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
