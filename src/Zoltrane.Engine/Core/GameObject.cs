@@ -19,7 +19,8 @@ public sealed class GameObject
 
     bool activeSelf = true;
     bool lastActiveInHierarchy;
-    internal readonly List<Component> components = new();
+    /// <summary>This object's components; the list comes from its runtime's store and goes back there when the object is destroyed.</summary>
+    internal List<Component> components;
 
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
@@ -34,6 +35,7 @@ public sealed class GameObject
         Name = name;
         CreationOrder = order;
         Transform = new Transform(this);
+        components = runtime.RentComponentList();
         lastActiveInHierarchy = true;
     }
 
@@ -87,6 +89,7 @@ public sealed class GameObject
     {
         if (component.GameObject != null) throw new InvalidOperationException("Component already attached.");
         component.GameObject = this;
+        if (components == Runtime.NoComponents) components = new List<Component>();
         components.Add(component);
         Runtime.OnComponentAdded(component);
         return component;

@@ -283,6 +283,22 @@ public sealed class Runtime : IDisposable
     readonly Stack<List<Component>> componentBatches = new();
     readonly Stack<List<GameObject>> objectBatches = new();
 
+    // Component lists of destroyed objects, for the objects made next: a ride makes and destroys the
+    // same templates all the time. A destroyed object is left with the shared empty list.
+    internal static readonly List<Component> NoComponents = new(0);
+    const int KeptComponentLists = 1024;
+    readonly Stack<List<Component>> componentLists = new();
+
+    internal List<Component> RentComponentList() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+
+    void ReturnComponentList(GameObject go)
+    {
+        var list = go.components;
+        if (list == NoComponents || list.Count > 0) return;
+        go.components = NoComponents;
+        if (componentLists.Count < KeptComponentLists) componentLists.Push(list);
+    }
+
     static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
 
     static void Return<T>(Stack<List<T>> pool, List<T> list)
@@ -324,6 +340,7 @@ public sealed class Runtime : IDisposable
         go.IsDestroyed = true;
         go.Transform.SetParentRaw(null);
         objects.Remove(go);
+        ReturnComponentList(go);
     }
 
     void DestroyComponentNow(Component c)

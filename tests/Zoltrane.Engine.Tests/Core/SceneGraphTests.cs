@@ -117,4 +117,35 @@ public class SceneGraphTests
         Assert.True(shown.IsDestroyed);
         Assert.False(GameObject.Alive(shown));
     }
+    [Fact]
+    public void A_destroyed_object_keeps_no_components_when_new_objects_reuse_its_storage()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var old = rt.CreateObject("old");
+        old.AddComponent<BoxCollider>();
+        old.AddComponent<Probe>();
+        var other = rt.CreateObject("other");
+        other.AddComponent<BoxCollider>();
+        rt.Destroy(old);
+        rt.Destroy(other);
+        host.Step();
+
+        var fresh = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = rt.CreateObject("new " + i);
+            go.AddComponent<MeshRenderer>();
+            fresh.Add(go);
+        }
+        Assert.Null(old.GetComponent<Component>());
+        Assert.Empty(old.GetComponents<Component>());
+        Assert.All(fresh, go => Assert.Single(go.GetComponents<Component>()));
+
+        // A component added to a destroyed object stays with that object alone.
+        old.AddComponent<MeshRenderer>();
+        Assert.All(fresh, go => Assert.Single(go.GetComponents<Component>()));
+        Assert.Empty(other.GetComponents<Component>());
+        Assert.Empty(rt.CreateObject("later").GetComponents<Component>());
+    }
 }
