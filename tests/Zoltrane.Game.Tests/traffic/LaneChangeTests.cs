@@ -27,9 +27,9 @@ public class LaneChangeTests
     /// pushed and it never crashes), riding straight with no input; a row of same-speed vehicles
     /// stands on <paramref name="lane"/> ahead, 70 units apart so that none reaches another.
     /// </summary>
-    static List<Track> RideUpTo(int lane, bool oncoming, int count = 8, float seconds = 22f)
+    static List<Track> RideUpTo(int lane, bool oncoming, int fps, int count = 8, float seconds = 22f)
     {
-        using var ride = new Ride(mode: oncoming ? 2 : 0);
+        using var ride = new Ride(mode: oncoming ? 2 : 0, frameTime: 1f / fps);
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         spawner.isActive = false;
@@ -86,17 +86,19 @@ public class LaneChangeTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(3, true)]
-    public void Only_outer_lane_vehicles_with_their_permission_change_lane_and_they_end_on_lane_2(int lane, bool oncoming)
+    [InlineData(0, false, 60)]
+    [InlineData(1, false, 60)]
+    [InlineData(2, false, 60)]
+    [InlineData(3, false, 60)]
+    [InlineData(0, true, 60)]
+    [InlineData(1, true, 60)]
+    [InlineData(3, true, 60)]
+    [InlineData(0, false, 30)]
+    [InlineData(3, true, 144)]
+    public void Only_outer_lane_vehicles_with_their_permission_change_lane_and_they_end_on_lane_2(int lane, bool oncoming, int fps)
     {
-        var tracks = RideUpTo(lane, oncoming);
-        float step = TrafficTemplates.SideMoveAmount / 60f;
+        var tracks = RideUpTo(lane, oncoming, fps);
+        float step = TrafficTemplates.SideMoveAmount / fps;
         bool outer = lane == 0 || lane == 3;
         if (outer)
         {
