@@ -163,7 +163,7 @@ public static class TrafficTemplates
     /// <summary>
     /// Sideways distance and speed of a lane change, two lane widths: the slide ends on lane 2 from
     /// either outer lane (lane 0 + 12 = 3; 12 - lane 3 = 3), one lane from lane 3 in half a second, two
-    /// from lane 0 in two seconds, crossing the centre line where the bike starts.
+    /// from lane 0 in one second, crossing the centre line where the bike starts.
     /// </summary>
     public const float SideMoveAmount = 2f * RoadTemplates.LaneWidth;
     /// <summary>Seconds from the start of a lane change to the slide, drawn per vehicle; the indicators blink meanwhile.</summary>
