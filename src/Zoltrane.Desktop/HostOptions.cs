@@ -32,8 +32,10 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     /// <summary>--version: print the version and end.</summary>
     public bool Version { get; private set; }
+    /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
+    public string DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -45,6 +47,7 @@ public sealed class HostOptions
         ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
+        ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path; ./play passes itself) and its icon under the user's XDG data folder, and end"),
         ("--help", "print this and end"),
         ("--version", "print the version and end"),
     };
@@ -52,7 +55,8 @@ public sealed class HostOptions
     public static string HelpText()
     {
         var sb = new System.Text.StringBuilder(Usage).Append('\n');
-        foreach (var (name, effect) in Switches) sb.Append("  ").Append(name.PadRight(26)).Append(effect).Append('\n');
+        int width = Switches.Max(s => s.Switch.Length) + 2;
+        foreach (var (name, effect) in Switches) sb.Append("  ").Append(name.PadRight(width)).Append(effect).Append('\n');
         sb.Append("Exit status: 0 done, 1 a requested screenshot was not written, 2 bad switches or no display, 3 the game is already running.\n");
         return sb.ToString();
     }
@@ -100,6 +104,11 @@ public sealed class HostOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--install-desktop-entry":
+                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.DesktopEntryCommand = value;
+                    else o.Problems.Add("--install-desktop-entry wants the command the entry runs, an absolute path (./play --install-desktop-entry passes itself)");
+                    i++;
                     break;
                 case "--diagnostics":
                     if (!string.IsNullOrWhiteSpace(value)) o.Diagnostics.Add(value);

@@ -20,6 +20,7 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(HostOptions.HelpText()); return 0; }
         if (options.Version) { Console.Out.WriteLine($"Zoltrane {GameVersion.Text}"); return 0; }
+        if (options.DesktopEntryCommand != null) return DesktopEntry.Install(options.DesktopEntryCommand, log);
 
         // Opening a window without a reachable display ends the process outright; say why first.
         string noDisplay = DisplayCheck.Problem();
@@ -28,7 +29,8 @@ public static class Program
             log.Error($"desktop: {noDisplay}");
             return 2;
         }
-        log.Info($"Zoltrane {GameVersion.Text} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+        string versionLine = $"Zoltrane {GameVersion.Text} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})";
+        log.Info(versionLine);
 
         // A second copy would write its values over the first's: it tells the player and leaves the settings alone.
         using var instance = InstanceLock.Acquire(XdgDirectories.Config(), log);
@@ -56,6 +58,9 @@ public static class Program
         GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
         using var host = new DesktopHost(runtime, options);
         host.Open();
+        WindowIcon.Set(log);
+        using var logFile = LogFile.Start(log, Path.Combine(XdgDirectories.State(), "logs"), versionLine,
+            runtime.App.RendererName, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         runtime.App.Backend = new DesktopPlatform(log);
 
         GameContent.Install(runtime);

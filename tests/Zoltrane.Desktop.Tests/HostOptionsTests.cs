@@ -60,6 +60,8 @@ public class HostOptionsTests
     [InlineData("--size", "99999x720")]
     [InlineData("--size", "wide x tall")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--install-desktop-entry", " ")]
+    [InlineData("--install-desktop-entry", "--version")]
     public void A_bad_value_is_reported_and_the_default_kept(string name, string value)
     {
         var o = HostOptions.Parse(new[] { name, value });
@@ -67,6 +69,7 @@ public class HostOptionsTests
         Assert.Contains(name, o.Problems[0]);
         Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Frames));
         Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.DesktopEntryCommand);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public class StartupTests
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         info.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         info.Environment["LP_NUM_THREADS"] = "4";
 
         var run = new Run();
@@ -143,6 +144,54 @@ public class StartupTests
             Assert.Contains("Zoltrane is already running", run.Text);
             Assert.Equal(before, File.ReadAllBytes(store.FilePath));
             Assert.Equal(new[] { InstanceLock.FileName, SettingsStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            // Nor the running copy's log file.
+            Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "state", XdgDirectories.AppFolder, "logs")));
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void A_run_writes_its_log_file_with_the_version_renderer_and_window_size_first_and_moves_the_older_ones_along()
+    {
+        var scratch = Scratch();
+        try
+        {
+            string logs = Path.Combine(scratch.FullName, "state", XdgDirectories.AppFolder, "logs");
+            Directory.CreateDirectory(logs);
+            for (int back = 0; back < LogFile.RunsKept; back++) File.WriteAllText(LogFile.RunFile(logs, back), $"older run {back}\n");
+
+            using var display = VirtualDisplay.Open(1280, 720);
+            var run = Start(scratch.FullName, display.Name, null, "--frames", "5", "--size", "1024x600");
+            Assert.True(run.Exit == 0, $"exit {run.Exit}:\n{run.Text}");
+
+            var lines = File.ReadAllLines(LogFile.RunFile(logs, 0));
+            Assert.StartsWith("Zoltrane " + GameVersion.Text + " (", lines[0]);
+            Assert.Matches(@"^OpenGL renderer: \S", lines[1]);
+            Assert.DoesNotContain("unknown", lines[1]);
+            Assert.Equal("window: 1024x600", lines[2]);
+            // Everything the console showed is in the file too, the exit report included.
+            Assert.Contains(lines, l => l.StartsWith("[info] desktop: 5 frames", StringComparison.Ordinal));
+            Assert.Equal("older run 0", File.ReadAllText(LogFile.RunFile(logs, 1)).Trim());
+            Assert.Equal("older run 1", File.ReadAllText(LogFile.RunFile(logs, 2)).Trim());
+            Assert.Equal(LogFile.RunsKept, Directory.GetFiles(logs).Length);
+        }
+        finally { scratch.Delete(true); }
+    }
+
+    [Fact]
+    public void Install_desktop_entry_writes_the_entry_for_the_command_given_without_a_display()
+    {
+        var scratch = Scratch();
+        try
+        {
+            string play = Path.Combine(scratch.FullName, "play");
+            File.WriteAllText(play, "#!/bin/sh\n");
+            var run = Start(scratch.FullName, null, null, "--install-desktop-entry", play);
+            Assert.True(run.Exit == 0, $"exit {run.Exit}:\n{run.Text}");
+            string entry = Path.Combine(scratch.FullName, "data", "applications", DesktopEntry.EntryName);
+            Assert.Contains("\nExec=" + play + "\n", File.ReadAllText(entry));
+            Assert.True(File.Exists(Path.Combine(scratch.FullName, "data", "icons", "hicolor", "256x256", "apps", DesktopEntry.IconName)));
+            Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "config")), "the settings folder was touched");
         }
         finally { scratch.Delete(true); }
     }

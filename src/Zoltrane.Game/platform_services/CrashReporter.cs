@@ -138,7 +138,7 @@ public sealed class CrashReporter
             Directory.CreateDirectory(Folder);
             // Written beside and moved into place, so a report is never seen half written.
             string temp = path + ".tmp";
-            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount), PlainUtf8);
+            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName), PlainUtf8);
             File.Move(temp, path, overwrite: true);
             Interlocked.Increment(ref written);
             Prune();
@@ -151,11 +151,13 @@ public sealed class CrashReporter
         }
     }
 
-    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame)
+    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame, string renderer = null)
     {
         var sb = new StringBuilder();
         sb.Append("Zoltrane crash report\n");
         sb.Append("version: ").Append(Services.GameVersion.Text).Append('\n');
+        // The GL renderer names the driver (a software one explains a slow or odd picture); none without a window.
+        sb.Append("renderer: ").Append(string.IsNullOrEmpty(renderer) ? "none (no window)" : renderer).Append('\n');
         sb.Append("time (UTC): ").Append(utc.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("kind: ").Append(kind).Append('\n');
         sb.Append("where: ").Append(where).Append('\n');

@@ -104,9 +104,21 @@ public class CrashReportingTests
         Assert.Contains("System.ArgumentException", text);
         Assert.Contains("message: the wheel fell off", text);
         Assert.Contains("version: " + Zoltrane.Game.Services.GameVersion.Text + "\n", text);
+        Assert.Contains("renderer: none (no window)\n", text);   // the headless rig has no window
         Assert.Contains("Faulty.OnFrame", text);   // the stack
         Assert.DoesNotContain("value-that-must-stay-home", text);
         Assert.Empty(Directory.GetFiles(reporter.Folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "renderer: llvmpipe (LLVM 15.0.6, 256 bits)\n")]
+    [InlineData(null, "renderer: none (no window)\n")]
+    public void A_report_names_the_version_and_the_GL_renderer_under_its_title(string renderer, string line)
+    {
+        string text = CrashReporter.Format("exception", "here", new InvalidOperationException("x"), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 7, renderer);
+        var lines = text.Split('\n');
+        Assert.Equal("version: " + Zoltrane.Game.Services.GameVersion.Text, lines[1]);
+        Assert.Equal(line.TrimEnd('\n'), lines[2]);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public static partial class UISprites
         nameof(CoinIcon), nameof(CrashIcon), nameof(ControlSelected), nameof(ControlUnselected),
         nameof(ModeUnlocked), nameof(ModeLocked), nameof(SpeedDial), nameof(SpeedArrow),
         nameof(ThemeJungle), nameof(ThemeDesert), nameof(ThemeSnow), nameof(TitleCard),
-        nameof(Vignette), nameof(RedFlash),
+        nameof(Vignette), nameof(RedFlash), nameof(AppIcon),
     };
 
     static Sprite Make(Func<SpriteCanvas> draw, [CallerMemberName] string name = null)
@@ -71,7 +71,7 @@ public static partial class UISprites
         SoundIcon, MusicIcon, ControlsIcon, TiltIcon, ShareIcon, RateIcon, SettingsIcon, TrophyIcon,
         ControlSelected, ControlUnselected, ModeUnlocked, ModeLocked,
         SpeedDial, SpeedArrow, LoadingSpinner, ProgressBarBack, ProgressBarFill, StatBarBack, StatBarFill,
-        ThemeJungle, ThemeDesert, ThemeSnow, TitleCard, Vignette, RedFlash,
+        ThemeJungle, ThemeDesert, ThemeSnow, TitleCard, Vignette, RedFlash, AppIcon,
     };
 
     static Vector2 V(float x, float y) => new(x, y);

@@ -55,6 +55,7 @@ public class UISpritesTests
     [InlineData("ThemeDesert", 320, 180)]
     [InlineData("ThemeSnow", 320, 180)]
     [InlineData("TitleCard", 1200, 630)]
+    [InlineData("AppIcon", 256, 256)]
     public void Sprites_have_their_sizes(string name, int width, int height)
     {
         var s = Named(name);
@@ -108,6 +109,7 @@ public class UISpritesTests
     [InlineData("ThemeJungle")]
     [InlineData("ControlSelected")]
     [InlineData("TitleCard")]
+    [InlineData("AppIcon")]
     public void Full_colour_art_is_marked_and_really_coloured(string name)
     {
         var s = Named(name);

@@ -1,0 +1,228 @@
+using System.Text;
+using Raylib_cs;
+using RayImage = Raylib_cs.Image;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Desktop;
+
+/// <summary>The game's icon on its window: the sprite drawn in code, at three sizes for the window manager to choose from.</summary>
+public static unsafe class WindowIcon
+{
+    static readonly int[] Sizes = { 256, 64, 32 };
+
+    /// <summary>Sets the icon on the open window. A failure costs a warning line; the window keeps the system's icon.</summary>
+    public static void Set(Log log)
+    {
+        try
+        {
+            var sprite = UISprites.AppIcon;
+            var images = stackalloc RayImage[Sizes.Length];
+            fixed (byte* p = sprite.Pixels)
+            {
+                var source = new RayImage { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // Copies owned by raylib, so they can be resized and freed the usual way.
+                for (int i = 0; i < Sizes.Length; i++)
+                {
+                    images[i] = Raylib.ImageCopy(source);
+                    if (Sizes[i] != sprite.Width) Raylib.ImageResize(ref images[i], Sizes[i], Sizes[i]);
+                }
+            }
+            Raylib.SetWindowIcons(images, Sizes.Length);
+            for (int i = 0; i < Sizes.Length; i++) Raylib.UnloadImage(images[i]);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            log.Warning($"desktop: the window icon could not be set ({e.Message})");
+        }
+    }
+}
+
+/// <summary>
+/// The desktop entry and its icon, installed for this user only under the XDG data folder
+/// ($XDG_DATA_HOME, else ~/.local/share): applications/zoltrane.desktop and
+/// icons/hicolor/256x256/apps/zoltrane.png. The entry runs the command it is given (./play passes
+/// itself, so a launch from the menu builds and starts the game as ./play does).
+/// </summary>
+public static class DesktopEntry
+{
+    public const string EntryName = "zoltrane.desktop";
+    public const string IconName = "zoltrane.png";
+
+    public static string EntryPath(Func<string, string> environment = null) =>
+        Path.Combine(DataHome(environment), "applications", EntryName);
+
+    public static string IconPath(Func<string, string> environment = null) =>
+        Path.Combine(DataHome(environment), "icons", "hicolor", "256x256", "apps", IconName);
+
+    /// <summary>$XDG_DATA_HOME when it is absolute, else ~/.local/share (the convention ignores a relative value).</summary>
+    static string DataHome(Func<string, string> environment) =>
+        Path.GetDirectoryName(XdgDirectories.Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), environment));
+
+    /// <summary>Why <paramref name="command"/> cannot be what the entry runs, or null when it can.</summary>
+    public static string CheckCommand(string command)
+    {
+        if (string.IsNullOrWhiteSpace(command)) return "it is empty";
+        if (!Path.IsPathFullyQualified(command)) return "it is not an absolute path";
+        if (command.Any(char.IsControl)) return "it contains control characters";
+        if (!File.Exists(command)) return "no file is there";
+        return null;
+    }
+
+    /// <summary>The text of the entry for <paramref name="command"/> with its icon at <paramref name="iconPath"/>.</summary>
+    public static string Text(string command, string iconPath) =>
+        "[Desktop Entry]\n" +
+        "Type=Application\n" +
+        "Version=1.4\n" +
+        "Name=Zoltrane\n" +
+        "GenericName=Motorbike traffic game\n" +
+        "Comment=Ride an endless road through traffic\n" +
+        $"Exec={ExecArgument(command)}\n" +
+        // A full path: no icon theme or cache has to know the name.
+        $"Icon={EscapeValue(iconPath)}\n" +
+        "Terminal=false\n" +
+        "Categories=Game;ActionGame;\n" +
+        "StartupWMClass=Zoltrane\n";
+
+    /// <summary>
+    /// One argument of an Exec line: quoted when it holds a space or a reserved character, with
+    /// ", `, $ and \ escaped inside the quotes; % doubled; then escaped again as a string value.
+    /// </summary>
+    public static string ExecArgument(string argument)
+    {
+        var sb = new StringBuilder();
+        bool quote = argument.Length == 0;
+        foreach (char ch in argument)
+            if (" \t\n\"'\\><~|&;$*?#()`".IndexOf(ch) >= 0) { quote = true; break; }
+        if (quote) sb.Append('"');
+        foreach (char ch in argument)
+        {
+            if (ch == '%') { sb.Append("%%"); continue; }
+            if (quote && (ch == '"' || ch == '`' || ch == '$' || ch == '\\')) sb.Append('\\');
+            sb.Append(ch);
+        }
+        if (quote) sb.Append('"');
+        return EscapeValue(sb.ToString());
+    }
+
+    /// <summary>A string value of a desktop entry: backslashes doubled (control characters are refused before).</summary>
+    static string EscapeValue(string value) => value.Replace("\\", "\\\\");
+
+    /// <summary>Writes the icon and the entry (each to a temporary file moved into place). Returns the exit status: 0 done, 1 failed.</summary>
+    public static int Install(string command, Log log, Func<string, string> environment = null)
+    {
+        string problem = CheckCommand(command);
+        if (problem != null)
+        {
+            log.Error($"desktop entry: the command \"{command}\" cannot be used: {problem}");
+            return 1;
+        }
+        string entry = EntryPath(environment), icon = IconPath(environment);
+        try
+        {
+            WriteAtomically(icon, SpriteImages.ToPng(UISprites.AppIcon));
+            WriteAtomically(entry, new UTF8Encoding(false).GetBytes(Text(command, icon)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"desktop entry: could not be written: {e.Message}");
+            return 1;
+        }
+        log.Info($"desktop entry: {entry} runs {command}; icon {icon}");
+        return 0;
+    }
+
+    static void WriteAtomically(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}
+
+/// <summary>
+/// The log also goes to a file: $XDG_STATE_HOME/zoltrane/logs/zoltrane.log (else under
+/// ~/.local/state), this run's, with the two runs before it kept as zoltrane.1.log and zoltrane.2.log.
+/// Its first lines name the version, the OpenGL renderer and the window size; the lines logged
+/// before the window opened follow, then every line as it is logged, at the console's level.
+/// Started once the window is open, so a copy that found the game already running leaves the
+/// running copy's file alone.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string FileName = "zoltrane.log";
+    public const int RunsKept = 3;
+
+    readonly Log log;
+    readonly object gate = new();
+    StreamWriter writer;
+
+    public string Path { get; }
+
+    LogFile(Log log, string path, StreamWriter writer)
+    {
+        this.log = log;
+        Path = path;
+        this.writer = writer;
+    }
+
+    /// <summary>The file of the run <paramref name="back"/> runs ago (0: this one).</summary>
+    public static string RunFile(string folder, int back) =>
+        System.IO.Path.Combine(folder, back == 0 ? FileName : $"zoltrane.{back}.log");
+
+    /// <summary>Opens this run's file after moving the older ones along; null (with one warning) when it cannot be written.</summary>
+    public static LogFile Start(Log log, string folder, string versionLine, string renderer, int width, int height)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            for (int back = RunsKept - 1; back >= 1; back--)
+            {
+                string older = RunFile(folder, back - 1), newer = RunFile(folder, back);
+                if (File.Exists(older)) File.Move(older, newer, overwrite: true);
+            }
+            string path = RunFile(folder, 0);
+            var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                // A crash or a kill keeps every line written so far.
+                AutoFlush = true,
+            };
+            writer.WriteLine(versionLine);
+            writer.WriteLine($"OpenGL renderer: {(string.IsNullOrEmpty(renderer) ? "unknown" : renderer)} ({Rlgl.GetVersion()})");
+            writer.WriteLine($"window: {width}x{height}");
+            var file = new LogFile(log, path, writer);
+            foreach (var e in log.Recent())
+                if (e.Level >= log.PrintLevel && e.Message != versionLine) file.Write(e);
+            log.Logged += file.Write;
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"desktop: the log is not written to a file in {folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    void Write(LogEntry e)
+    {
+        if (e.Level < log.PrintLevel) return;
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}"); }
+            catch (IOException) { writer.Dispose(); writer = null; }   // a full disk: the console still has the log
+        }
+    }
+
+    public void Dispose()
+    {
+        log.Logged -= Write;
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}
