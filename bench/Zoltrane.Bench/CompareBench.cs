@@ -19,8 +19,10 @@ namespace Zoltrane.Bench;
 /// engine hands to Jitter2 with its shapes, the velocities and jumps given to it before each step,
 /// and every ray cast. The same ride then runs again as the game, and frame by frame, interleaved in
 /// the same process, the recording is replayed into a bare Jitter2 world built without the engine:
-/// the same bodies and shapes, the same step size, the same velocities and the same ray casts. The
-/// ratio of the two frame costs is what the engine and the game's logic add to the solver.
+/// the same bodies and shapes, the same step size, the same velocities and the same ray casts (a body
+/// that wanders more than a millimetre from the recorded ride is put back, so both worlds meet the
+/// same contacts). The ratio of the two frame costs is what the engine and the game's logic add to
+/// the solver.
 /// </summary>
 public static class CompareBench
 {
@@ -79,7 +81,7 @@ public static class CompareBench
                 }
                 Console.WriteLine($"round {round + 1}: game {Stats(game)} | bare Jitter2 {Stats(bare)} | ratio of means {game.Average() / bare.Average():0.00}" +
                                   (mismatched > 0 ? $" ({mismatched} frames whose body count differs from the recording)" : "") +
-                                  $"; bare world: {world.Contacts} contacts begun, {world.RayHits} ray hits");
+                                  $"; bare world: {world.Contacts} contacts begun, {world.RayHits} ray hits, {world.Corrections} drifts put back");
             }
             gameAll.AddRange(game);
             bareAll.AddRange(bare);
@@ -293,7 +295,7 @@ sealed class BareWorld : IDisposable
     readonly Action<Arbiter> onBegin, onEnd;
     readonly DynamicTree.RayCastFilterPre rayFilter = static proxy => proxy is RigidBodyShape;
     int nextStep, nextRay;
-    public int Contacts, RayHits;
+    public int Contacts, RayHits, Corrections;
 
     public BareWorld(RideTrace trace)
     {
@@ -320,8 +322,11 @@ sealed class BareWorld : IDisposable
                 var st = trace.States[i];
                 var body = bodies[st.Id];
                 if (body.MotionType != st.Motion) body.MotionType = st.Motion;
-                if (st.Jumped)
+                if (st.Jumped || Drifted(body, st))
                 {
+                    // A jump made by the game, or the replay wandering from the recorded ride (the solver
+                    // met the bodies in another order): put the body back where the game had it.
+                    if (!st.Jumped) Corrections++;
                     body.Position = st.Position;
                     body.Orientation = st.Orientation;
                 }
@@ -339,6 +344,15 @@ sealed class BareWorld : IDisposable
             var r = trace.Rays[nextRay];
             if (world.DynamicTree.RayCast(r.Origin, r.Direction, r.Length, rayFilter, null, out _, out _, out _)) RayHits++;
         }
+    }
+
+    const float DriftLimit = 1e-3f;
+
+    static bool Drifted(JBody body, in RideTrace.BodyState st)
+    {
+        JVector p = body.Position;
+        float dx = p.X - st.Position.X, dy = p.Y - st.Position.Y, dz = p.Z - st.Position.Z;
+        return dx * dx + dy * dy + dz * dz > DriftLimit * DriftLimit;
     }
 
     void Make(int id)
