@@ -3,7 +3,7 @@ namespace Zoltrane.Desktop.Rendering;
 /// <summary>
 /// The scene's one shader: a directional sun and ambient light on vertex colour × material colour
 /// (× texture), a glow added on top, then distance fog towards the horizon colour. Unlit surfaces skip
-/// the lighting but not the fog. Attribute and uniform names are raylib's, so DrawMesh fills them.
+/// the lighting but not the fog; a backdrop may take only part of the fog. Attribute and uniform names are raylib's, so DrawMesh fills them.
 /// </summary>
 static class LightingShader
 {
@@ -49,6 +49,8 @@ static class LightingShader
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, enabled (0 or 1)
+        uniform float fogExponent;   // the shape of the ramp from start to end
+        uniform float fogAmount;     // this surface's share of the fog
         uniform vec3 emission;
         uniform float unlit;
         uniform float mirrored;      // 1 when the model matrix mirrors, which swaps OpenGL's idea of front
@@ -73,7 +75,7 @@ static class LightingShader
             {
                 float d = distance(fragPosition, viewPosition);
                 float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
+                color = mix(color, fogColor, pow(f, fogExponent) * fogAmount);
             }
             finalColor = vec4(color, base.a);
         }

@@ -27,9 +27,10 @@ sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     bool warnedNoCamera;
 
-    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locEmission, locUnlit, locMirrored;
+    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locFogExponent, locFogAmount, locEmission, locUnlit, locMirrored;
     Vector3 lastEmission = new(-1);
     float lastUnlit = -1;
+    float lastFogAmount = -1;
     float lastMirrored = -1;
 
     public SceneRenderer(Log log, TextureCache textures, FontSet fonts)
@@ -62,6 +63,8 @@ sealed unsafe class SceneRenderer : IDisposable
         locViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        locFogExponent = Raylib.GetShaderLocation(shader, "fogExponent");
+        locFogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locMirrored = Raylib.GetShaderLocation(shader, "mirrored");
@@ -151,8 +154,10 @@ sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locViewPosition, cameraPosition);
         SetVec3(locFogColor, Rgb(rs.FogColor));
         SetVec3(locFogParams, new Vector3(rs.FogStart, rs.FogEnd, rs.FogEnabled ? 1f : 0f));
+        SetFloat(locFogExponent, float.IsFinite(rs.FogExponent) ? Math.Clamp(rs.FogExponent, 0.1f, 8f) : 1f);
         lastEmission = new Vector3(-1);
         lastUnlit = -1;
+        lastFogAmount = -1;
         lastMirrored = -1;
     }
 
@@ -174,6 +179,8 @@ sealed unsafe class SceneRenderer : IDisposable
         if (emission != lastEmission) { SetVec3(locEmission, emission); lastEmission = emission; }
         float unlit = m != null && m.Unlit ? 1f : 0f;
         if (unlit != lastUnlit) { SetFloat(locUnlit, unlit); lastUnlit = unlit; }
+        float fogAmount = m != null && float.IsFinite(m.FogAmount) ? Math.Clamp(m.FogAmount, 0f, 1f) : 1f;
+        if (fogAmount != lastFogAmount) { SetFloat(locFogAmount, fogAmount); lastFogAmount = fogAmount; }
 
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m?.Texture != null

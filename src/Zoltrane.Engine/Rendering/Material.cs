@@ -17,6 +17,12 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     /// <summary>Sampled with the mesh's texture coordinates; null for a plain colour.</summary>
     public Sprite Texture { get; set; }
+    /// <summary>
+    /// How much the scene's fog covers this surface, 0..1: 1 for the world, less for far backdrops
+    /// that stand beyond the fog and should still show through it. Surfaces that take the full fog
+    /// are not drawn at all once they lie wholly beyond the fog's end.
+    /// </summary>
+    public float FogAmount { get; set; } = 1f;
 
     public Material() { }
 

@@ -68,7 +68,9 @@ public sealed class RenderList
                 case MeshRenderer r when r.IsVisible:
                     var b = r.WorldBounds;
                     float distance = DistanceTo(b, CameraPosition);
-                    if (distance > fogEnd || (r.Lod == LodGroup.Prop && distance > quality.PropDistance)) { FarCulled++; Culled++; break; }
+                    // A backdrop that shows through the fog is kept however far it stands.
+                    bool fogged = r.Material == null || r.Material.FogAmount >= 0.999f;
+                    if ((distance > fogEnd && fogged) || (r.Lod == LodGroup.Prop && distance > quality.PropDistance)) { FarCulled++; Culled++; break; }
                     if (!InView(b)) { Culled++; break; }
                     var mesh = r.Lod switch
                     {

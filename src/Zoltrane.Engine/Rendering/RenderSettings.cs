@@ -14,4 +14,9 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.88f);
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 420f;
+    /// <summary>
+    /// Shape of the fog between start and end: the linear ramp raised to this power. 1 is linear;
+    /// above 1 the middle distance stays clearer and the fog closes in quickly near the end.
+    /// </summary>
+    public float FogExponent { get; set; } = 1f;
 }

@@ -16,6 +16,8 @@ public sealed class Sprite
     public int Height { get; }
     public byte[] Pixels { get; }
     public int Version { get; set; }
+    /// <summary>Tiles when sampled past its edges (road surfaces), with mipmaps so it stays calm far off; otherwise clamped.</summary>
+    public bool Repeat { get; set; }
 
     public Sprite(string name, int width, int height, byte[] pixels = null)
     {

@@ -138,6 +138,11 @@ public static class BikeTemplates
         cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
         cam.AddComponent<CameraView>(v => v.rig = rig.Transform);
         cam.AddComponent<CrashCamera>();
+        cam.AddComponent<SpeedLines>();
+        // The theme's far skyline rides with the rig, so it stays on the horizon however far the bike goes.
+        var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
+        var skyline = Child(rt, "Skyline", rig.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
+        ModelKit.DrawOn(skyline, Scenery.Skyline(theme), Scenery.SkylineMaterial(theme));
 
         var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });

@@ -53,7 +53,10 @@ public static class RoadTemplates
 
     // Every segment has the same road surface: its meshes are made once and shared.
     static readonly Lazy<(Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge)> SegmentMeshes =
-        new(() => RoadMeshes.Segment(Length));
+        new(() => RoadMeshes.Segment(Length, LaneCount, LaneWidth));
+
+    /// <summary>Lanes across the asphalt; the lines between them are painted at the lane edges <see cref="LaneX"/> implies.</summary>
+    public static int LaneCount => Math.Max(1, (int)MathF.Round(HalfWidth * 2f / LaneWidth));
 
     /// <summary>The scenery seed of segment template <paramref name="index"/>: each template has its own dressing.</summary>
     public static int SeedOf(int index) => index * 7919 + 17;

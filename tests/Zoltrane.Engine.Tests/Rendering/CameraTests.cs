@@ -102,4 +102,31 @@ public class CameraTests
         Assert.Equal(new[] { farGlass, nearGlass }, list.Transparent);
         Assert.Equal(3, list.Culled);
     }
+
+    [Theory]
+    [InlineData(true, "in the clear,straddling the fog's end,backdrop")]
+    [InlineData(false, "in the clear,straddling the fog's end,lost in the fog,backdrop")]
+    public void Surfaces_wholly_beyond_the_fog_are_left_out_unless_they_show_through_it(bool fog, string drawn)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Rendering.FogEnabled = fog;
+        rt.Rendering.FogStart = 20f;
+        rt.Rendering.FogEnd = 100f;
+        MakeCamera(rt, Vector3.Zero, Vector3.Zero).Far = 1000f;
+        var box = MeshBuilder.Box(new Vector3(4f));
+        void Put(string name, float z, float fogAmount = 1f)
+        {
+            var go = rt.CreateObject(name);
+            go.Transform.Position = new Vector3(0, 0, z);
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = box; r.Material = new Material { FogAmount = fogAmount }; });
+        }
+        Put("in the clear", 50f);
+        Put("straddling the fog's end", 101f);
+        Put("lost in the fog", 150f);
+        Put("backdrop", 500f, fogAmount: 0f);
+        var list = new RenderList();
+        list.Collect(rt, Screen);
+        Assert.Equal(drawn, string.Join(",", list.Opaque.Select(r => r.GameObject.Name)));
+    }
 }

@@ -8,14 +8,19 @@ namespace Zoltrane.Game.Assets.Models;
 /// minus to plus half the width, faint wheel tracks in each lane), white markings 1 cm above it
 /// (solid edge lines, dashed lane lines, a solid line down the middle: all traffic runs one way),
 /// and the two verges out to 8 beyond the asphalt. Separate meshes so each theme can tint them;
-/// their own colours are near white. Made once per size and shared.
+/// their own colours are near white. Made once per size and shared. The asphalt carries texture
+/// coordinates in world units over <see cref="TextureTile"/>, for the tiled <see cref="AsphaltTexture"/>.
 /// </summary>
 public static class RoadMeshes
 {
     public const float MarkingHeight = 0.01f;
     public const float VergeWidth = 8f;
-    public const float DashLength = 4f;
-    public const float DashPeriod = 10f;
+    // Long dashes far apart: at top speed a dash moves well under half a period per frame even at
+    // 30 frames a second, so the dashes are seen to flow back rather than flicker or crawl.
+    public const float DashLength = 14f;
+    public const float DashPeriod = 40f;
+    /// <summary>World units covered by one repeat of the asphalt texture.</summary>
+    public const float TextureTile = 7f;
     const float LineWidth = 0.22f;
     const float EdgeInset = 0.35f;
 
@@ -54,7 +59,7 @@ public static class RoadMeshes
         {
             float x0 = -half + lane * laneWidth;
             for (int i = 0; i < shade.Length; i++)
-                Strip(asphalt, x0 + cut[i] * laneWidth, x0 + cut[i + 1] * laneWidth, 0f, length, 0f, new Color(shade[i], shade[i], shade[i]));
+                TexturedStrip(asphalt, x0 + cut[i] * laneWidth, x0 + cut[i + 1] * laneWidth, 0f, length, new Color(shade[i], shade[i], shade[i]));
         }
 
         var marks = new MeshBuilder();
@@ -88,6 +93,80 @@ public static class RoadMeshes
 
         return (asphalt.ToMesh("road_asphalt"), marks.ToMesh("road_markings"), left.ToMesh("road_left_verge"), right.ToMesh("road_right_verge"));
     }
+
+    /// <summary>A flat strip at road level whose texture coordinates are its world position over the tile.</summary>
+    static void TexturedStrip(MeshBuilder b, float x0, float x1, float z0, float z1, Color c)
+    {
+        var n = Vector3.UnitY;
+        int a = b.AddVertex(new Vector3(x0, 0f, z0), n, c, new Vector2(x0, z0) / TextureTile);
+        int v1 = b.AddVertex(new Vector3(x0, 0f, z1), n, c, new Vector2(x0, z1) / TextureTile);
+        int v2 = b.AddVertex(new Vector3(x1, 0f, z1), n, c, new Vector2(x1, z1) / TextureTile);
+        int v3 = b.AddVertex(new Vector3(x1, 0f, z0), n, c, new Vector2(x1, z0) / TextureTile);
+        b.AddTriangle(a, v1, v2);
+        b.AddTriangle(a, v2, v3);
+    }
+
+    static readonly Lazy<Sprite> asphaltTexture = new(() => MakeAsphalt(256, 20261224));
+
+    /// <summary>
+    /// Seamless asphalt, near white so the theme's road colour tints it: fine grain of stones,
+    /// broader blotches of wear, scattered light chips and a few thin dark cracks and tar seams.
+    /// </summary>
+    public static Sprite AsphaltTexture => asphaltTexture.Value;
+
+    static Sprite MakeAsphalt(int size, int seed)
+    {
+        var random = new RandomSource(seed);
+        var value = new float[size * size];
+        // Wrapping value noise at a few scales, so the tile repeats without a seam.
+        foreach (var (cells, weight) in new[] { (4, 0.05f), (16, 0.06f), (64, 0.07f), (size, 0.06f) })
+        {
+            var lattice = new float[cells * cells];
+            for (int i = 0; i < lattice.Length; i++) lattice[i] = random.Range(-1f, 1f);
+            float scale = cells / (float)size;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float fx = x * scale, fy = y * scale;
+                    int x0 = (int)fx, y0 = (int)fy;
+                    float tx = Smooth(fx - x0), ty = Smooth(fy - y0);
+                    int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
+                    x0 %= cells; y0 %= cells;
+                    float top = lattice[y0 * cells + x0] + (lattice[y0 * cells + x1] - lattice[y0 * cells + x0]) * tx;
+                    float bottom = lattice[y1 * cells + x0] + (lattice[y1 * cells + x1] - lattice[y1 * cells + x0]) * tx;
+                    value[y * size + x] += (top + (bottom - top) * ty) * weight;
+                }
+        }
+        // Chips of light stone.
+        for (int i = 0; i < size * size / 40; i++)
+            value[random.Range(0, size * size)] += random.Range(0.06f, 0.16f);
+        // Cracks and tar seams: dark wandering lines.
+        for (int c = 0; c < 5; c++)
+        {
+            float x = random.Range(0f, size), y = random.Range(0f, size), heading = random.Range(0f, MathF.Tau);
+            int steps = random.Range(size / 3, size);
+            float dark = random.Range(0.1f, 0.2f);
+            for (int k = 0; k < steps; k++)
+            {
+                heading += random.Range(-0.35f, 0.35f);
+                x += MathF.Cos(heading); y += MathF.Sin(heading);
+                int px = ((int)MathF.Floor(x) % size + size) % size, py = ((int)MathF.Floor(y) % size + size) % size;
+                value[py * size + px] -= dark;
+            }
+        }
+        var sprite = new Sprite("asphalt", size, size) { Repeat = true };
+        var pixels = sprite.Pixels;
+        for (int i = 0; i < value.Length; i++)
+        {
+            // About 0.85 on average with room above it: the road colours are chosen for that.
+            float v = Math.Clamp(0.85f + value[i], 0f, 1f);
+            byte b = (byte)(v * 255f + 0.5f);
+            pixels[i * 4] = b; pixels[i * 4 + 1] = b; pixels[i * 4 + 2] = (byte)Math.Min(255, b + 3); pixels[i * 4 + 3] = 255;
+        }
+        return sprite;
+    }
+
+    static float Smooth(float t) => t * t * (3f - 2f * t);
 
     static void Strip(MeshBuilder b, float x0, float x1, float z0, float z1, float y, Color c) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), Vector3.UnitY, c);

@@ -8,6 +8,9 @@ public enum Theme { Jungle, Desert, Snow }
 /// <summary>A theme's sky: colours for the sky, the fog it fades into, ambient light and the sun, the sun's direction, and a fog range.</summary>
 public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float FogStart, float FogEnd)
 {
+    /// <summary>The fog ramp's shape (see <see cref="RenderSettings.FogExponent"/>).</summary>
+    public float FogExponent { get; init; } = 1f;
+
     /// <summary>Makes this the scene's sky, light and fog.</summary>
     public void ApplyTo(RenderSettings r)
     {
@@ -19,6 +22,7 @@ public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color
         r.FogEnabled = true;
         r.FogStart = FogStart;
         r.FogEnd = FogEnd;
+        r.FogExponent = FogExponent;
     }
 }
 
@@ -44,11 +48,12 @@ public static class Scenery
     public const int MaxPropsPer400 = 40;
 
     // Road and verge materials, shared by every segment of a theme so a theme swap is one assignment.
+    // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
     static readonly (Material Road, Material Side)[] roadMaterials =
     {
-        (new Material(Color.Hex("#3d3f43"), "jungle_road"), new Material(Color.Hex("#55873a"), "jungle")),
-        (new Material(Color.Hex("#6a625a"), "desert_road"), new Material(Color.Hex("#d8bd88"), "desert")),
-        (new Material(Color.Hex("#4f535b"), "snow_road"), new Material(Color.Hex("#dde5ef"), "snow")),
+        (new Material(Color.Hex("#45484d"), "jungle_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#55873a"), "jungle")),
+        (new Material(Color.Hex("#746b62"), "desert_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#d8bd88"), "desert")),
+        (new Material(Color.Hex("#595e66"), "snow_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#dde5ef"), "snow")),
     };
 
     /// <summary>The asphalt tint and the verge colour of a theme (shared instances).</summary>
@@ -63,15 +68,114 @@ public static class Scenery
     /// default sun direction), so colours show as chosen and sides facing away from the sun fall to
     /// about a third.
     /// </summary>
+    /// The fog is measured from the camera: it closes at about 360, so the road's end (never nearer
+    /// than 360 ahead of the bike) and vehicles coming into being some 350 ahead emerge from it, while
+    /// the curved ramp keeps the first 200 units clear.
     public static SkyLook SkyAndFog(Theme theme) => theme switch
     {
-        Theme.Desert => new SkyLook(Color.Hex("#5b92d4"), Color.Hex("#e2cfac"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
-            Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 170f, 460f),
-        Theme.Snow => new SkyLook(Color.Hex("#8db0d6"), Color.Hex("#d9e2ec"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
-            Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 120f, 400f),
-        _ => new SkyLook(Color.Hex("#67a3d6"), Color.Hex("#a7c4b4"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
-            Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 150f, 430f),
+        Theme.Desert => new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
+            Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 90f, 365f) { FogExponent = 1.8f },
+        Theme.Snow => new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
+            Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 60f, 355f) { FogExponent = 1.7f },
+        _ => new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
+            Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 75f, 360f) { FogExponent = 1.8f },
     };
+
+    /// <summary>How far ahead of the camera rig the skyline stands: beyond everything else, inside the camera's reach.</summary>
+    public const float SkylineDistance = 560f;
+
+    static readonly Lazy<Mesh>[] skylines =
+    {
+        new(() => BuildSkyline(Theme.Jungle)), new(() => BuildSkyline(Theme.Desert)), new(() => BuildSkyline(Theme.Snow)),
+    };
+
+    /// <summary>
+    /// The theme's far skyline, in the rig's space (y 0 is the camera's eye level, the wall faces back
+    /// at z 0 and a second, paler range stands behind it): hills, mesas or peaks that rise a few degrees
+    /// over the horizon, fading at their feet into the fog colour so the fogged ground runs into them.
+    /// Drawn unlit with its colours as they are (<see cref="SkylineMaterial"/>). Shared.
+    /// </summary>
+    public static Mesh Skyline(Theme theme) => skylines[Index(Enum.IsDefined(theme) ? theme : Theme.Jungle)].Value;
+
+    public static Material SkylineMaterial(Theme theme) => skylineMaterials[Index(Enum.IsDefined(theme) ? theme : Theme.Jungle)];
+
+    static readonly Material[] skylineMaterials =
+    {
+        new(Color.White, "skyline_jungle") { Unlit = true, FogAmount = 0f },
+        new(Color.White, "skyline_desert") { Unlit = true, FogAmount = 0f },
+        new(Color.White, "skyline_snow") { Unlit = true, FogAmount = 0f },
+    };
+
+    static Mesh BuildSkyline(Theme theme)
+    {
+        var fog = SkyAndFog(theme).Fog;
+        var b = new MeshBuilder();
+        var random = new RandomSource(4242 + (int)theme * 131);
+        // Back range first (paler, taller), then the front range.
+        var (back, front) = theme switch
+        {
+            Theme.Desert => (Color.Hex("#c99a72"), Color.Hex("#b0704a")),
+            Theme.Snow => (Color.Hex("#b9c8dc"), Color.Hex("#8e9fb8")),
+            _ => (Color.Hex("#7fa79a"), Color.Hex("#4f7f5c")),
+        };
+        Range(b, random, theme, 60f, 1.35f, Color.Lerp(back, fog, 0.25f), fog);
+        Range(b, random, theme, 0f, 1f, front, fog);
+        return b.ToMesh("skyline_" + theme.ToString().ToLowerInvariant());
+    }
+
+    /// <summary>One range of silhouettes along x, its top coloured <paramref name="top"/> and its foot the fog.</summary>
+    static void Range(MeshBuilder b, RandomSource random, Theme theme, float z, float tall, Color top, Color foot)
+    {
+        const float HalfWidth = 1400f, Foot = -80f, Mid = -8f;
+        var heights = new List<(float X, float Y)>();
+        float x = -HalfWidth;
+        while (x < HalfWidth)
+        {
+            switch (theme)
+            {
+                case Theme.Desert:
+                    // Flat-topped mesas with steep sides, low ground between them.
+                    float w = random.Range(40f, 140f), h = random.Range(14f, 34f) * tall;
+                    heights.Add((x, random.Range(2f, 6f)));
+                    heights.Add((x + 12f, h));
+                    heights.Add((x + w - 12f, h * random.Range(0.9f, 1.05f)));
+                    heights.Add((x + w, random.Range(2f, 6f)));
+                    x += w + random.Range(30f, 160f);
+                    break;
+                case Theme.Snow:
+                    // Jagged peaks.
+                    heights.Add((x, random.Range(12f, 26f) * tall));
+                    heights.Add((x + random.Range(25f, 50f), random.Range(38f, 70f) * tall));
+                    x += random.Range(55f, 110f);
+                    break;
+                default:
+                    // Rolling, forested hills.
+                    heights.Add((x, random.Range(8f, 30f) * tall));
+                    x += random.Range(30f, 70f);
+                    break;
+            }
+        }
+        heights.Add((HalfWidth, heights[^1].Y));
+        var back = -Vector3.UnitZ;
+        for (int i = 0; i + 1 < heights.Count; i++)
+        {
+            var (x0, y0) = heights[i];
+            var (x1, y1) = heights[i + 1];
+            if (x1 <= x0) continue;
+            // Solid near the top, sinking into the fog a little below the horizon.
+            var mid = Color.Lerp(top, foot, 0.6f);
+            int a = b.AddVertex(new Vector3(x0, Foot, z), back, foot);
+            int m0 = b.AddVertex(new Vector3(x0, Mid, z), back, mid);
+            int c0 = b.AddVertex(new Vector3(x0, y0, z), back, top);
+            int c1 = b.AddVertex(new Vector3(x1, y1, z), back, top);
+            int m1 = b.AddVertex(new Vector3(x1, Mid, z), back, mid);
+            int d = b.AddVertex(new Vector3(x1, Foot, z), back, foot);
+            b.AddTriangle(a, m0, m1);
+            b.AddTriangle(a, m1, d);
+            b.AddTriangle(m0, c0, c1);
+            b.AddTriangle(m0, c1, m1);
+        }
+    }
 
     static int Index(Theme theme) => theme switch { Theme.Desert => 1, Theme.Snow => 2, _ => 0 };
 
@@ -255,8 +359,9 @@ internal sealed class SceneryBuilder
 
     void Poles()
     {
-        // Light poles every 50 units, sides alternating; theme marker posts every 25 on both sides.
-        const float PoleSpacing = 50f, MarkerSpacing = 25f;
+        // Light poles every 50 units, sides alternating; theme marker posts every 20 on both sides, so
+        // something flicks past on each side at least every 20 units; a road sign every 100, sides alternating.
+        const float PoleSpacing = 50f, MarkerSpacing = 20f, SignSpacing = 100f;
         var pole = Color.Hex("#8d939b");
         int poles = Math.Max(1, (int)MathF.Round(length / PoleSpacing));
         float poleStep = length / poles;
@@ -285,8 +390,8 @@ internal sealed class SceneryBuilder
                 {
                     case Theme.Snow:
                         // Tall snow poles, banded so they show above drifts.
-                        for (int b = 0; b < 5; b++)
-                            roadside.AddCylinder(new Vector3(x, 0.25f + b * 0.5f, z), 0.06f, 0.5f, Axis.Y, b % 2 == 0 ? Color.Hex("#f06a16") : Color.Hex("#1c1c1e"), 6);
+                        for (int b = 0; b < 3; b++)
+                            roadside.AddCylinder(new Vector3(x, 0.4f + b * 0.8f, z), 0.07f, 0.8f, Axis.Y, b % 2 == 0 ? Color.Hex("#f06a16") : Color.Hex("#1c1c1e"), 5, caps: b == 2);
                         break;
                     case Theme.Desert:
                         roadside.AddBox(new Vector3(x, 0.55f, z), new Vector3(0.16f, 1.1f, 0.16f), Color.Hex("#f2f0ea"));
@@ -294,7 +399,6 @@ internal sealed class SceneryBuilder
                         lamps.AddBox(new Vector3(x - side * 0.05f, 0.8f, z - 0.09f), new Vector3(0.06f, 0.14f, 0.02f), Color.White);
                         break;
                     default:
-                        if (k % 2 == 1) continue;
                         roadside.AddBox(new Vector3(x, 0.5f, z), new Vector3(0.14f, 1.0f, 0.14f), Color.Hex("#f2f0ea"));
                         roadside.AddBox(new Vector3(x, 0.85f, z), new Vector3(0.15f, 0.1f, 0.15f), Color.Hex("#d11f2a"));
                         break;
@@ -302,6 +406,40 @@ internal sealed class SceneryBuilder
                 PostCount++;
             }
         }
+
+        int signs = Math.Max(1, (int)MathF.Round(length / SignSpacing));
+        float signStep = length / signs;
+        for (int k = 0; k < signs; k++)
+            Sign(k % 2 == 0 ? 1 : -1, (k + 0.62f) * signStep, k);
+    }
+
+    /// <summary>A roadside sign on two legs, facing the oncoming rider: the theme's colours, a pale border and a bold band.</summary>
+    void Sign(int side, float z, int n)
+    {
+        var (board, band) = theme switch
+        {
+            Theme.Desert => (Color.Hex("#1f5fae"), Color.Hex("#f2f0ea")),
+            Theme.Snow => (Color.Hex("#e8b21d"), Color.Hex("#1c1c1e")),
+            _ => (Color.Hex("#1d7a3e"), Color.Hex("#f2f0ea")),
+        };
+        float x = side * 17f;
+        var leg = Color.Hex("#8d939b");
+        roadside.AddBox(new Vector3(x - 1.1f, 1.9f, z), new Vector3(0.14f, 3.8f, 0.14f), leg);
+        roadside.AddBox(new Vector3(x + 1.1f, 1.9f, z), new Vector3(0.14f, 3.8f, 0.14f), leg);
+        roadside.AddBox(new Vector3(x, 3.2f, z - 0.1f), new Vector3(3.2f, 1.7f, 0.08f), Color.Hex("#f2f0ea"));
+        roadside.AddBox(new Vector3(x, 3.2f, z - 0.15f), new Vector3(3.0f, 1.5f, 0.06f), board);
+        // A chevron pointing along the road on every other sign, two bars of text on the rest.
+        if (n % 2 == 0)
+        {
+            ModelKit.Box(roadside, new Vector3(x - 0.35f, 3.2f, z - 0.2f), new Vector3(0.22f, 1.0f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.6f), band);
+            ModelKit.Box(roadside, new Vector3(x + 0.35f, 3.2f, z - 0.2f), new Vector3(0.22f, 1.0f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.6f), band);
+        }
+        else
+        {
+            roadside.AddBox(new Vector3(x, 3.5f, z - 0.2f), new Vector3(2.2f, 0.26f, 0.03f), band);
+            roadside.AddBox(new Vector3(x - 0.3f, 2.9f, z - 0.2f), new Vector3(1.6f, 0.26f, 0.03f), band);
+        }
+        PostCount++;
     }
 
     // ---- props -------------------------------------------------------------------------------
@@ -373,8 +511,8 @@ internal sealed class SceneryBuilder
         {
             case Kind.Palm:
                 Palm(side);
-                for (int i = random.Range(0, 3); i > 0; i--) With(Around(2.5f, 5f), R(0.8f, 1.1f), () => Palm(side));
-                for (int i = random.Range(0, 3); i > 0; i--) With(Around(1.5f, 4f), R(0.6f, 0.9f), Bush);
+                for (int i = random.Range(0, 2); i > 0; i--) With(Around(2.5f, 5f), R(0.8f, 1.1f), () => Palm(side));
+                for (int i = random.Range(0, 2); i > 0; i--) With(Around(1.5f, 4f), R(0.6f, 0.9f), Bush);
                 break;
             case Kind.Broadleaf:
                 Broadleaf();
@@ -426,7 +564,7 @@ internal sealed class SceneryBuilder
         var top = new Vector3(leanX, h, leanZ);
         var ctrl = new Vector3(leanX * 0.15f, h * 0.55f, leanZ * 0.15f);
         var bark = Vary(Color.Hex("#8a6a45"));
-        const int Segments = 7;
+        const int Segments = 5;
         // An upright foot, so the leaning trunk's end never dips into the ground.
         var prev = new Vector3(0, 0.4f, 0);
         ModelKit.Frustum(piece, Vector3.Zero, 0.5f, 0.36f, 0.45f, 7, ModelKit.Shade(bark, 0.82f));
@@ -435,11 +573,11 @@ internal sealed class SceneryBuilder
             float t = i / (float)Segments;
             var p = (1 - t) * (1 - t) * new Vector3(0, 0.4f, 0) + 2 * (1 - t) * t * ctrl + t * t * top;
             float radius = 0.36f - 0.16f * t;
-            ModelKit.Tube(piece, prev, p, radius, i % 2 == 0 ? bark : ModelKit.Shade(bark, 0.82f), 7);
+            ModelKit.Tube(piece, prev, p, radius, i % 2 == 0 ? bark : ModelKit.Shade(bark, 0.82f), 6, caps: false);
             prev = p;
         }
         var leaf = Vary(Color.Hex("#3f8a2e"));
-        int fronds = random.Range(7, 10);
+        int fronds = random.Range(6, 9);
         float turn = R(0f, MathF.Tau);
         for (int f = 0; f < fronds; f++)
         {
@@ -450,18 +588,16 @@ internal sealed class SceneryBuilder
             float droop = R(0.9f, 1.6f);
             var c = f % 2 == 0 ? leaf : ModelKit.Shade(leaf, 0.85f);
             var p0 = top;
-            var p1 = top + dir * (len * 0.35f) + new Vector3(0, 0.55f, 0);
-            var p2 = top + dir * (len * 0.7f) + new Vector3(0, 0.15f, 0);
+            var p1 = top + dir * (len * 0.45f) + new Vector3(0, 0.45f, 0);
             var p3 = top + dir * len - new Vector3(0, droop, 0);
             ModelKit.TaperedBox(piece, p0, p1, across, 0.35f, 0.08f, 1.05f, 0.08f, c);
-            ModelKit.TaperedBox(piece, p1, p2, across, 1.05f, 0.08f, 0.8f, 0.07f, c);
-            ModelKit.TaperedBox(piece, p2, p3, across, 0.8f, 0.07f, 0.15f, 0.05f, c);
+            ModelKit.TaperedBox(piece, p1, p3, across, 1.05f, 0.08f, 0.15f, 0.05f, c);
         }
         var nut = Color.Hex("#6b4a22");
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < 2; k++)
         {
-            float a = MathF.Tau * k / 3f + turn;
-            piece.AddSphere(top + new Vector3(MathF.Cos(a) * 0.32f, -0.35f, MathF.Sin(a) * 0.32f), 0.2f, nut, 6, 4);
+            float a = MathF.PI * k + turn;
+            piece.AddSphere(top + new Vector3(MathF.Cos(a) * 0.32f, -0.35f, MathF.Sin(a) * 0.32f), 0.22f, nut, 5, 3);
         }
     }
 
@@ -478,14 +614,14 @@ internal sealed class SceneryBuilder
             ModelKit.Tube(piece, new Vector3(0, trunkH * 0.7f, 0), new Vector3(MathF.Cos(a) * crown * 0.5f, trunkH + crown * 0.4f, MathF.Sin(a) * crown * 0.5f), 0.16f, bark, 5);
         }
         var green = Vary(theme == Theme.Jungle ? Color.Hex("#2f7a2c") : Color.Hex("#4f7d34"), 0.12f);
-        int blobs = random.Range(3, 6);
+        int blobs = random.Range(3, 5);
         var centre = new Vector3(0, trunkH + crown * 0.55f, 0);
         for (int b = 0; b < blobs; b++)
         {
             var off = b == 0 ? Vector3.Zero : new Vector3(R(-1f, 1f) * crown * 0.6f, R(-0.3f, 0.6f) * crown * 0.5f, R(-1f, 1f) * crown * 0.6f);
             float s = b == 0 ? crown : crown * R(0.55f, 0.8f);
             var c = b % 2 == 0 ? green : ModelKit.Shade(green, R(0.82f, 1.12f));
-            ModelKit.Blob(piece, centre + off, new Vector3(s, s * 0.72f, s), 0.22f, NextSeed(), c, 1);
+            ModelKit.Blob(piece, centre + off, new Vector3(s, s * 0.72f, s), 0.22f, NextSeed(), c, 0);
         }
     }
 

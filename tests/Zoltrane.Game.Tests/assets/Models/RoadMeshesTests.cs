@@ -33,8 +33,8 @@ public class RoadMeshesTests
     [InlineData(0f, 2f, true)]     // centre line: solid
     [InlineData(0f, 7f, true)]
     [InlineData(6f, 2f, true)]     // lane line: a dash…
-    [InlineData(6f, 7f, false)]    // …then a gap
-    [InlineData(-6f, 7f, false)]
+    [InlineData(6f, 20f, false)]   // …then a gap
+    [InlineData(-6f, 20f, false)]
     [InlineData(11.65f, 7f, true)] // edge lines: solid
     [InlineData(-11.65f, 7f, true)]
     [InlineData(3f, 2f, false)]    // the middle of a lane is clear
@@ -73,4 +73,66 @@ public class RoadMeshesTests
 
     static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
     static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
+}
+
+public class RoadSurfaceTests
+{
+    [Fact]
+    public void The_asphalt_is_textured_in_world_units_with_a_tiling_texture()
+    {
+        var (asphalt, _, _, _) = RoadMeshes.Segment(400f);
+        Assert.NotNull(asphalt.UVs);
+        for (int i = 0; i < asphalt.VertexCount; i++)
+        {
+            var p = asphalt.Positions[i];
+            Assert.Equal(p.Z / RoadMeshes.TextureTile, asphalt.UVs[i].Y, 3);
+            Assert.Equal(p.X / RoadMeshes.TextureTile, asphalt.UVs[i].X, 3);
+        }
+        var texture = RoadMeshes.AsphaltTexture;
+        Assert.True(texture.Repeat);
+        // Seamless: the first and last columns and rows differ little more than neighbours do.
+        float Edge(Func<int, (int, int, int, int)> pair)
+        {
+            float sum = 0f;
+            for (int i = 0; i < texture.Width; i++)
+            {
+                var (x0, y0, x1, y1) = pair(i);
+                sum += MathF.Abs(texture.GetPixel(x0, y0).R - texture.GetPixel(x1, y1).R);
+            }
+            return sum / texture.Width;
+        }
+        int n = texture.Width - 1;
+        float seam = Edge(i => (n, i, 0, i)) + Edge(i => (i, n, i, 0));
+        float inside = Edge(i => (n / 2, i, n / 2 + 1, i)) + Edge(i => (i, n / 2, i, n / 2 + 1));
+        Assert.InRange(seam, 0f, inside * 1.6f + 0.01f);
+        foreach (var theme in new[] { Theme.Jungle, Theme.Desert, Theme.Snow })
+            Assert.Same(texture, Scenery.RoadMaterials(theme).road.Texture);
+    }
+
+    [Fact]
+    public void The_lines_between_lanes_lie_midway_between_the_lane_centres_the_traffic_uses()
+    {
+        var (_, markings, _, _) = RoadMeshes.Segment(400f, Zoltrane.Game.Scenes.RoadTemplates.LaneCount, Zoltrane.Game.Scenes.RoadTemplates.LaneWidth);
+        var b = markings.Bounds;
+        for (int lane = 0; lane < Zoltrane.Game.Scenes.RoadTemplates.LaneCount; lane++)
+        {
+            float centre = Zoltrane.Game.Scenes.RoadTemplates.LaneX(lane);
+            Assert.False(Covers(markings, centre, 2f), $"paint in the middle of lane {lane}");
+            if (lane == 0) continue;
+            float between = (Zoltrane.Game.Scenes.RoadTemplates.LaneX(lane - 1) + centre) / 2f;
+            Assert.True(Covers(markings, between, 2f), $"no line between lanes {lane - 1} and {lane}");
+        }
+    }
+
+    static bool Covers(Mesh m, float x, float z)
+    {
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]]; var c = m.Positions[m.Indices[t + 1]]; var d = m.Positions[m.Indices[t + 2]];
+            float minX = MathF.Min(a.X, MathF.Min(c.X, d.X)), maxX = MathF.Max(a.X, MathF.Max(c.X, d.X));
+            float minZ = MathF.Min(a.Z, MathF.Min(c.Z, d.Z)), maxZ = MathF.Max(a.Z, MathF.Max(c.Z, d.Z));
+            if (x >= minX && x <= maxX && z >= minZ && z <= maxZ) return true;
+        }
+        return false;
+    }
 }

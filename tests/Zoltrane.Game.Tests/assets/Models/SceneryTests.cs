@@ -118,5 +118,41 @@ public class SceneryTests
         }
     }
 
+    [Theory]
+    [InlineData(Theme.Jungle)]
+    [InlineData(Theme.Desert)]
+    [InlineData(Theme.Snow)]
+    public void Something_stands_by_the_road_at_least_every_20_units_on_each_side(Theme theme)
+    {
+        const float Length = 400f;
+        var s = new SceneryBuilder(theme, Length, 17).Build();
+        foreach (int side in new[] { -1, 1 })
+        {
+            // Posts, poles and signs on the verge, beyond the rail's posts.
+            var zs = s.Roadside.Positions.Where(p => p.X * side > 13f && p.X * side < Scenery.VergeOuter && p.Y > 0.3f).Select(p => p.Z)
+                .Concat(new[] { 0f, Length }).OrderBy(z => z).ToList();
+            float widest = zs.Zip(zs.Skip(1), (a, b) => b - a).Max();
+            Assert.True(widest <= 20.5f, $"{theme}, side {side}: a stretch of {widest} with nothing beside the road");
+        }
+    }
+
+    [Theory]
+    [InlineData(Theme.Jungle)]
+    [InlineData(Theme.Desert)]
+    [InlineData(Theme.Snow)]
+    public void The_skyline_rises_over_the_horizon_and_sinks_into_the_fog(Theme theme)
+    {
+        var mesh = Scenery.Skyline(theme);
+        var fog = Scenery.SkyAndFog(theme).Fog;
+        Assert.InRange(mesh.Bounds.Max.Y, 20f, 110f);
+        Assert.True(mesh.Bounds.Min.Y < -40f);
+        Assert.True(mesh.Bounds.Min.X < -1000f && mesh.Bounds.Max.X > 1000f, "wide enough for the widest view");
+        for (int i = 0; i < mesh.VertexCount; i++)
+            if (mesh.Positions[i].Y < -40f) Assert.Equal(fog, mesh.Colors[i]);
+        var material = Scenery.SkylineMaterial(theme);
+        Assert.True(material.Unlit);
+        Assert.Equal(0f, material.FogAmount);
+    }
+
     static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 }
