@@ -21,6 +21,8 @@ public static class RoadMeshes
     public const float DashPeriod = 40f;
     /// <summary>World units covered by one repeat of the asphalt texture.</summary>
     public const float TextureTile = 7f;
+    /// <summary>World units covered by one repeat of the ground texture, on the verges and the land beyond.</summary>
+    public const float GroundTile = 16f;
     const float LineWidth = 0.22f;
     const float EdgeInset = 0.35f;
 
@@ -59,7 +61,7 @@ public static class RoadMeshes
         {
             float x0 = -half + lane * laneWidth;
             for (int i = 0; i < shade.Length; i++)
-                TexturedStrip(asphalt, x0 + cut[i] * laneWidth, x0 + cut[i + 1] * laneWidth, 0f, length, new Color(shade[i], shade[i], shade[i]));
+                TexturedStrip(asphalt, x0 + cut[i] * laneWidth, x0 + cut[i + 1] * laneWidth, 0f, length, new Color(shade[i], shade[i], shade[i]), TextureTile);
         }
 
         var marks = new MeshBuilder();
@@ -86,40 +88,53 @@ public static class RoadMeshes
         var right = new MeshBuilder();
         // A slightly darker strip along the asphalt's edge, then the verge proper.
         var edge = new Color(0.86f, 0.86f, 0.86f);
-        Strip(left, -half - 0.8f, -half, 0f, length, 0f, edge);
-        Strip(left, -half - VergeWidth, -half - 0.8f, 0f, length, 0f, white);
-        Strip(right, half, half + 0.8f, 0f, length, 0f, edge);
-        Strip(right, half + 0.8f, half + VergeWidth, 0f, length, 0f, white);
+        TexturedStrip(left, -half - 0.8f, -half, 0f, length, edge, GroundTile);
+        TexturedStrip(left, -half - VergeWidth, -half - 0.8f, 0f, length, white, GroundTile);
+        TexturedStrip(right, half, half + 0.8f, 0f, length, edge, GroundTile);
+        TexturedStrip(right, half + 0.8f, half + VergeWidth, 0f, length, white, GroundTile);
 
         return (asphalt.ToMesh("road_asphalt"), marks.ToMesh("road_markings"), left.ToMesh("road_left_verge"), right.ToMesh("road_right_verge"));
     }
 
     /// <summary>A flat strip at road level whose texture coordinates are its world position over the tile.</summary>
-    static void TexturedStrip(MeshBuilder b, float x0, float x1, float z0, float z1, Color c)
+    static void TexturedStrip(MeshBuilder b, float x0, float x1, float z0, float z1, Color c, float tile)
     {
         var n = Vector3.UnitY;
-        int a = b.AddVertex(new Vector3(x0, 0f, z0), n, c, new Vector2(x0, z0) / TextureTile);
-        int v1 = b.AddVertex(new Vector3(x0, 0f, z1), n, c, new Vector2(x0, z1) / TextureTile);
-        int v2 = b.AddVertex(new Vector3(x1, 0f, z1), n, c, new Vector2(x1, z1) / TextureTile);
-        int v3 = b.AddVertex(new Vector3(x1, 0f, z0), n, c, new Vector2(x1, z0) / TextureTile);
+        int a = b.AddVertex(new Vector3(x0, 0f, z0), n, c, new Vector2(x0, z0) / tile);
+        int v1 = b.AddVertex(new Vector3(x0, 0f, z1), n, c, new Vector2(x0, z1) / tile);
+        int v2 = b.AddVertex(new Vector3(x1, 0f, z1), n, c, new Vector2(x1, z1) / tile);
+        int v3 = b.AddVertex(new Vector3(x1, 0f, z0), n, c, new Vector2(x1, z0) / tile);
         b.AddTriangle(a, v1, v2);
         b.AddTriangle(a, v2, v3);
     }
 
     static readonly Lazy<Sprite> asphaltTexture = new(() => MakeAsphalt(256, 20261224));
+    static readonly Lazy<Sprite> groundTexture = new(() => MakeGround(128, 1225));
 
     /// <summary>
-    /// Seamless asphalt, near white so the theme's road colour tints it: fine grain of stones,
-    /// broader blotches of wear, scattered light chips and a few thin dark cracks and tar seams.
+    /// Seamless ground, near white for the theme's colours to tint: soft blotches of lighter and
+    /// darker growth or drift and a fine grain, so grass, sand and snow do not read as flat paint.
     /// </summary>
-    public static Sprite AsphaltTexture => asphaltTexture.Value;
+    public static Sprite GroundTexture => groundTexture.Value;
 
-    static Sprite MakeAsphalt(int size, int seed)
+    static Sprite MakeGround(int size, int seed)
     {
         var random = new RandomSource(seed);
+        var value = Noise(size, random, new[] { (4, 0.07f), (8, 0.06f), (32, 0.05f), (size, 0.05f) });
+        var sprite = new Sprite("ground", size, size) { Repeat = true };
+        for (int i = 0; i < value.Length; i++)
+        {
+            byte b = (byte)(Math.Clamp(0.94f + value[i], 0f, 1f) * 255f + 0.5f);
+            sprite.Pixels[i * 4] = b; sprite.Pixels[i * 4 + 1] = b; sprite.Pixels[i * 4 + 2] = b; sprite.Pixels[i * 4 + 3] = 255;
+        }
+        return sprite;
+    }
+
+    /// <summary>Wrapping value noise summed over (cells across, weight) octaves, so the tile repeats without a seam.</summary>
+    static float[] Noise(int size, RandomSource random, (int Cells, float Weight)[] octaves)
+    {
         var value = new float[size * size];
-        // Wrapping value noise at a few scales, so the tile repeats without a seam.
-        foreach (var (cells, weight) in new[] { (4, 0.05f), (16, 0.06f), (64, 0.07f), (size, 0.06f) })
+        foreach (var (cells, weight) in octaves)
         {
             var lattice = new float[cells * cells];
             for (int i = 0; i < lattice.Length; i++) lattice[i] = random.Range(-1f, 1f);
@@ -137,6 +152,19 @@ public static class RoadMeshes
                     value[y * size + x] += (top + (bottom - top) * ty) * weight;
                 }
         }
+        return value;
+    }
+
+    /// <summary>
+    /// Seamless asphalt, near white so the theme's road colour tints it: fine grain of stones,
+    /// broader blotches of wear, scattered light chips and a few thin dark cracks and tar seams.
+    /// </summary>
+    public static Sprite AsphaltTexture => asphaltTexture.Value;
+
+    static Sprite MakeAsphalt(int size, int seed)
+    {
+        var random = new RandomSource(seed);
+        var value = Noise(size, random, new[] { (4, 0.05f), (16, 0.06f), (64, 0.07f), (size, 0.06f) });
         // Chips of light stone.
         for (int i = 0; i < size * size / 40; i++)
             value[random.Range(0, size * size)] += random.Range(0.06f, 0.16f);

@@ -48,12 +48,20 @@ public static class Scenery
     public const int MaxPropsPer400 = 40;
 
     // Road and verge materials, shared by every segment of a theme so a theme swap is one assignment.
+    // The land beyond the verges: its colours are the mesh's, the texture adds the grain.
+    static readonly Material[] groundMaterials =
+    {
+        new(Color.Hex("#ffffff"), "ground_jungle") { Texture = RoadMeshes.GroundTexture },
+        new(Color.Hex("#ffffff"), "ground_desert") { Texture = RoadMeshes.GroundTexture },
+        new(Color.Hex("#ffffff"), "ground_snow") { Texture = RoadMeshes.GroundTexture },
+    };
+
     // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
     static readonly (Material Road, Material Side)[] roadMaterials =
     {
-        (new Material(Color.Hex("#45484d"), "jungle_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#55873a"), "jungle")),
-        (new Material(Color.Hex("#746b62"), "desert_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#d8bd88"), "desert")),
-        (new Material(Color.Hex("#595e66"), "snow_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#dde5ef"), "snow")),
+        (new Material(Color.Hex("#45484d"), "jungle_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#55873a"), "jungle") { Texture = RoadMeshes.GroundTexture }),
+        (new Material(Color.Hex("#746b62"), "desert_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#d8bd88"), "desert") { Texture = RoadMeshes.GroundTexture }),
+        (new Material(Color.Hex("#595e66"), "snow_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#dde5ef"), "snow") { Texture = RoadMeshes.GroundTexture }),
     };
 
     /// <summary>The asphalt tint and the verge colour of a theme (shared instances).</summary>
@@ -211,7 +219,7 @@ public static class Scenery
         }
         var d = Get(theme, segmentLength, seed);
         var plain = ModelKit.Plain("scenery_" + theme.ToString().ToLowerInvariant());
-        ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, plain);
+        ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, groundMaterials[Index(theme)]);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
         ModelKit.Draw(rt, "Roadside", segmentRoot, d.Roadside, plain);
         ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f)));
@@ -315,7 +323,13 @@ internal sealed class SceneryBuilder
                 var p3 = new Vector3(side * x1, Height(x1), 0f);
                 var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p3 - p0));
                 if (n.Y < 0f) n = -n;
-                ground.AddQuad(p0, p1, p2, p3, n, c);
+                // Texture coordinates in world units, so the ground's grain runs on across segments.
+                int a = ground.AddVertex(p0, n, c, new Vector2(p0.X, p0.Z) / RoadMeshes.GroundTile);
+                int b1 = ground.AddVertex(p1, n, c, new Vector2(p1.X, p1.Z) / RoadMeshes.GroundTile);
+                int b2 = ground.AddVertex(p2, n, c, new Vector2(p2.X, p2.Z) / RoadMeshes.GroundTile);
+                int b3 = ground.AddVertex(p3, n, c, new Vector2(p3.X, p3.Z) / RoadMeshes.GroundTile);
+                ground.AddTriangle(a, b1, b2);
+                ground.AddTriangle(a, b2, b3);
             }
         }
     }

@@ -136,3 +136,25 @@ public class RoadSurfaceTests
         return false;
     }
 }
+
+public class GroundSurfaceTests
+{
+    [Fact]
+    public void Verges_and_land_carry_the_tiling_ground_texture_in_world_units()
+    {
+        var (_, _, left, right) = RoadMeshes.Segment(400f);
+        foreach (var verge in new[] { left, right })
+            for (int i = 0; i < verge.VertexCount; i++)
+                Assert.Equal(verge.Positions[i].Z / RoadMeshes.GroundTile, verge.UVs[i].Y, 3);
+        var land = new SceneryBuilder(Theme.Snow, 400f, 17).Build().Ground;
+        Assert.Contains(Enumerable.Range(0, land.VertexCount), i => land.UVs[i].Y > 10f);
+        Assert.True(RoadMeshes.GroundTexture.Repeat);
+        foreach (var theme in new[] { Theme.Jungle, Theme.Desert, Theme.Snow })
+            Assert.Same(RoadMeshes.GroundTexture, Scenery.RoadMaterials(theme).side.Texture);
+        // Near white, so snow stays white under it.
+        float mean = 0f;
+        var t = RoadMeshes.GroundTexture;
+        for (int y = 0; y < t.Height; y++) for (int x = 0; x < t.Width; x++) mean += t.GetPixel(x, y).R;
+        Assert.InRange(mean / (t.Width * t.Height), 0.88f, 1f);
+    }
+}
