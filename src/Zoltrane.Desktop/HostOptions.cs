@@ -32,10 +32,12 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     /// <summary>--version: print the version and end.</summary>
     public bool Version { get; private set; }
+    /// <summary>--seed N: the random seed of this run (null: a fresh one from the clock).</summary>
+    public int? Seed { get; private set; }
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
     public string DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--install-desktop-entry COMMAND] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -47,6 +49,7 @@ public sealed class HostOptions
         ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
+        ("--seed N", "ride with this random seed (a whole number) instead of a fresh one, so a scripted run repeats its traffic"),
         ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path; ./play passes itself) and its icon under the user's XDG data folder, and end"),
         ("--help", "print this and end"),
         ("--version", "print the version and end"),
@@ -104,6 +107,11 @@ public sealed class HostOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--seed":
+                    if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
+                    else o.Problems.Add($"--seed wants a whole number, not \"{value}\"");
+                    i++;
                     break;
                 case "--install-desktop-entry":
                     if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.DesktopEntryCommand = value;

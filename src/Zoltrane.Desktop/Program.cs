@@ -50,7 +50,7 @@ public static class Program
         using var runtime = new Runtime(new RuntimeOptions
         {
             // A fresh ride each launch; inside the game everything draws from this one seeded source.
-            Seed = Environment.TickCount,
+            Seed = options.Seed ?? Environment.TickCount,
             Log = log,
             Settings = SettingsStore.Open(SettingsStore.DefaultPath(), log),
             AudioBackend = new RaylibAudioOutput(),

@@ -60,6 +60,8 @@ public class HostOptionsTests
     [InlineData("--size", "99999x720")]
     [InlineData("--size", "wide x tall")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "fresh")]
     [InlineData("--install-desktop-entry", " ")]
     [InlineData("--install-desktop-entry", "--version")]
     public void A_bad_value_is_reported_and_the_default_kept(string name, string value)

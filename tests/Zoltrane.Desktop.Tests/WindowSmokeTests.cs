@@ -16,6 +16,9 @@ public class WindowSmokeTests
     const int Height = 720;
     // Skip the splash, go on from the garage, then the first mode and the first track.
     const string WalkToTheRace = "Enter@5,Enter@40,Digit1@70,Digit1@100";
+    // A fixed seed: with a fresh one the idle rider now and then met a vehicle before the last frame,
+    // and the crash's red flash over the edges failed the grass check.
+    const string Seed = "1";
 
     [Fact]
     public void The_window_runs_a_few_hundred_frames_and_draws_sky_and_road()
@@ -29,7 +32,7 @@ public class WindowSmokeTests
             string shot = Path.Combine(scratch.FullName, "window.png");
             using var display = VirtualDisplay.Open(Width, Height);
             var (exit, output) = Run(app, display.Name, scratch.FullName,
-                "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}", "--press", WalkToTheRace);
+                "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{Width}x{Height}", "--press", WalkToTheRace, "--seed", Seed);
 
             Assert.True(exit == 0, $"the desktop app exited with {exit}:\n{output}");
             Assert.DoesNotContain("[error]", output);
