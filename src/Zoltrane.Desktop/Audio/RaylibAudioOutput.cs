@@ -6,7 +6,7 @@ using Zoltrane.Engine;
 namespace Zoltrane.Desktop;
 
 /// <summary>
-/// The desktop sound device: one raylib audio stream (mono, 32-bit float) fed from the engine's mixer
+/// The desktop sound device: one raylib audio stream (stereo, 32-bit float) fed from the engine's mixer
 /// through a <see cref="SampleRing"/>: each frame's mixed samples go in on the main thread, and raylib's
 /// audio thread takes what the device asks for through the stream's callback.
 /// </summary>
@@ -15,7 +15,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
     // The callback is a plain native function: it reaches the open output through this.
     static RaylibAudioOutput current;
 
-    readonly SampleRing ring = new();
+    readonly SampleRing ring = new(StereoChannels);
+    const int StereoChannels = 2;
+
+    /// <summary>Stereo: the traffic is heard on the side it passes.</summary>
+    public int Channels => StereoChannels;
     bool deviceOpen;
     bool streamLoaded;
     AudioStream stream;
@@ -40,7 +44,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
         using (NativeOutput.Silenced()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return false;
         deviceOpen = true;
-        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 1);
+        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, StereoChannels);
         if (!Raylib.IsAudioStreamValid(stream)) return false;
         streamLoaded = true;
         current = this;
@@ -54,7 +58,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioBackend
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        // Raylib counts frames; a stereo frame is two floats.
+        var output = new Span<float>(buffer, (int)frames * StereoChannels);
         try
         {
             var self = current;

@@ -17,17 +17,25 @@ internal sealed class Voice
     internal long Serial;
     /// <summary>State of the source's low-pass for this voice.</summary>
     internal float Filtered;
+    /// <summary>Pan at the end of the last mixed block; pan changes ramp from it like gain.</summary>
+    internal float LastPan;
 
     internal bool Loops => Released ? ReleasedLoop : !OneShot && Source != null && Source.Loop;
     internal float Pitch => Source?.Pitch ?? 1f;
     internal float TargetGain => Released || Source == null ? 0f : Source.Volume * Source.Gain * VolumeScale;
     internal float LowPassHz => Source?.LowPassHz ?? 0f;
+    /// <summary>A voice let go keeps the side it was on while it fades.</summary>
+    internal float TargetPan => Released || Source == null ? LastPan : Source.Pan;
     internal bool Paused => !Released && Source != null && Source.PausedFlag;
 }
 
 /// <summary>
-/// The software mixer: sums voices into a mono float block at the output rate, resampling each clip
-/// by linear interpolation at (pitch × clip rate / output rate), and clamps the sum to -1..1.
+/// The software mixer: sums voices into a float block at the output rate, mono or stereo (left and
+/// right interleaved), resampling each clip by linear interpolation at (pitch × clip rate / output
+/// rate), and clamps the sum to -1..1. In stereo each voice sits where its source's
+/// <see cref="AudioSource.Pan"/> puts it: centred it sounds at full level in both channels, exactly as
+/// in mono, and moving it to one side lowers the other channel only (hard left: nothing on the right).
+/// A mono block ignores pan.
 /// A looping voice goes back to its clip's <see cref="AudioClip.LoopStart"/>. Gain changes ramp over
 /// one block; a main voice that replaces another in the same block fades in while the old one fades
 /// out, so switching a source's clip is a short crossfade rather than a click.
@@ -63,6 +71,7 @@ internal sealed class AudioMixer
         v.Serial = ++nextSerial;
         v.Filtered = 0f;
         v.LastGain = !oneShot && source.MainReleasedBlock == block ? 0f : v.TargetGain;
+        v.LastPan = source.Pan;
         voices.Add(v);
         if (oneShot) source.OneShotCount++;
         else source.MainVoice = v;
@@ -101,15 +110,21 @@ internal sealed class AudioMixer
             if (v.Released) { Remove(i); continue; }
             if (v.Paused) continue;
             v.LastGain = v.TargetGain;
+            v.LastPan = v.TargetPan;
             if (!AdvanceVoice(v, frames)) Remove(i);
         }
     }
 
-    /// <summary>Mixes the next <c>output.Length</c> samples into <paramref name="output"/> (overwriting it).</summary>
-    public void Render(Span<float> output, float masterGain = 1f)
+    /// <summary>Mixes the next <c>output.Length</c> mono samples into <paramref name="output"/> (overwriting it).</summary>
+    public void Render(Span<float> output, float masterGain = 1f) => RenderBlock(output, 1, masterGain);
+
+    /// <summary>Mixes the next <c>output.Length / 2</c> frames, left and right interleaved, into <paramref name="output"/> (overwriting it).</summary>
+    public void RenderStereo(Span<float> output, float masterGain = 1f) => RenderBlock(output[..(output.Length & ~1)], 2, masterGain);
+
+    void RenderBlock(Span<float> output, int channels, float masterGain)
     {
         output.Clear();
-        int n = output.Length;
+        int n = output.Length / channels;
         if (n == 0) return;
         block++;
         for (int i = 0; i < voices.Count; i++)
@@ -117,14 +132,22 @@ internal sealed class AudioMixer
             var v = voices[i];
             if (v.Paused) { v.LastGain = 0f; continue; }
             float target = v.TargetGain;
-            bool alive = v.LastGain == 0f && target == 0f ? AdvanceVoice(v, n) : MixVoice(v, output, target);
+            float pan = v.TargetPan;
+            bool alive = v.LastGain == 0f && target == 0f ? AdvanceVoice(v, n) : MixVoice(v, output, channels, target, pan);
             v.LastGain = target;
+            v.LastPan = pan;
             if (!alive && !v.Released) { v.ReleasedLoop = false; Detach(v); v.Released = true; }
         }
         for (int i = voices.Count - 1; i >= 0; i--)
             if (voices[i].Released) Remove(i);
-        for (int i = 0; i < n; i++) output[i] = Math.Clamp(output[i] * masterGain, -1f, 1f);
+        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * masterGain, -1f, 1f);
     }
+
+    /// <summary>Share of a voice's level in the left channel at <paramref name="pan"/> (-1 left .. 1 right).</summary>
+    public static float LeftLevel(float pan) => pan <= 0f ? 1f : 1f - pan;
+
+    /// <summary>Share of a voice's level in the right channel at <paramref name="pan"/>.</summary>
+    public static float RightLevel(float pan) => pan >= 0f ? 1f : 1f + pan;
 
     /// <summary>False once a non-looping voice has run past its clip's end.</summary>
     bool AdvanceVoice(Voice v, int frames)
@@ -140,16 +163,19 @@ internal sealed class AudioMixer
     /// <summary>A read position past the end, brought back into the loop [loopStart, len).</summary>
     static double Wrap(double pos, double len, int loopStart) => loopStart + (pos - len) % (len - loopStart);
 
-    bool MixVoice(Voice v, Span<float> output, float target)
+    bool MixVoice(Voice v, Span<float> output, int channels, float target, float targetPan)
     {
         var data = v.Clip.Data;
         int len = data.Length;
         bool loop = v.Loops;
         double step = Step(v);
         double pos = v.Position;
-        int n = output.Length;
+        int n = output.Length / channels;
         float gain = v.LastGain;
         float gainStep = (target - gain) / n;
+        float pan = v.LastPan;
+        float panStep = (targetPan - pan) / n;
+        bool stereo = channels == 2;
         int loopStart = v.Clip.LoopStart;
         float wrapSample = loop ? data[loopStart] : 0f;
         float cutoff = v.LowPassHz;
@@ -169,7 +195,13 @@ internal sealed class AudioMixer
             float b = idx + 1 < len ? data[idx + 1] : wrapSample;
             float s = a + (b - a) * frac;
             if (filter) s = z += k * (s - z);
-            output[i] += s * gain;
+            if (stereo)
+            {
+                output[2 * i] += s * gain * LeftLevel(pan);
+                output[2 * i + 1] += s * gain * RightLevel(pan);
+                pan += panStep;
+            }
+            else output[i] += s * gain;
             gain += gainStep;
             pos += step;
         }

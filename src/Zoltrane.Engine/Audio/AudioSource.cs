@@ -92,6 +92,18 @@ public sealed class AudioSource : Behaviour
 
     public const float LowPassOffHz = 20000f;
 
+    float pan;
+
+    /// <summary>
+    /// Where the source sits between the speakers, -1 (left only) to 1 (right only), 0 centred; a
+    /// change ramps over the next mixed block. A mono device ignores it. NaN counts as 0.
+    /// </summary>
+    public float Pan
+    {
+        get => pan;
+        set => pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
     public bool Loop { get; set; }
 
     public bool IsPlaying => !PausedFlag && (MainVoice != null || OneShotCount > 0);

@@ -5,11 +5,17 @@ namespace Zoltrane.Engine;
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
-    /// <summary>Opens the device for mono float samples at <paramref name="sampleRate"/>. False (or a throw) when there is none.</summary>
+    /// <summary>Opens the device for float samples at <paramref name="sampleRate"/>, <see cref="Channels"/> to a frame. False (or a throw) when there is none.</summary>
     bool Open(int sampleRate);
 
-    /// <summary>Takes the next mixed samples (mono, -1..1). The span is only valid during the call.</summary>
+    /// <summary>
+    /// Takes the next mixed samples (-1..1): one per frame for a mono device, left and right
+    /// interleaved for a stereo one. The span is only valid during the call.
+    /// </summary>
     void Submit(ReadOnlySpan<float> samples);
+
+    /// <summary>1 (mono) or 2 (stereo: each source heard where its pan puts it). Read once, before <see cref="Open"/>.</summary>
+    int Channels => 1;
 }
 
 /// <summary>
@@ -30,6 +36,7 @@ public sealed class AudioSystem : IDisposable
     readonly Runtime runtime;
     readonly AudioMixer mixer = new(OutputSampleRate);
     IAudioBackend backend;
+    int channels = 1;
     float[] block = new float[OutputSampleRate / 3 + 64];
     double pendingFrames;
     float masterVolume = 1f;
@@ -44,7 +51,17 @@ public sealed class AudioSystem : IDisposable
             return;
         }
         bool opened;
-        try { opened = backend.Open(OutputSampleRate); }
+        try
+        {
+            channels = backend.Channels;
+            if (channels is not (1 or 2))
+            {
+                runtime.Log.Warning($"audio: the device asks for {channels} channels; mixing mono");
+                channels = 1;
+            }
+            if (channels == 2) block = new float[2 * block.Length];
+            opened = backend.Open(OutputSampleRate);
+        }
         catch (Exception e)
         {
             runtime.Log.Debug($"audio: opening the device threw {e.GetType().Name}: {e.Message}");
@@ -53,9 +70,10 @@ public sealed class AudioSystem : IDisposable
         if (opened)
         {
             this.backend = backend;
-            runtime.Log.Debug($"audio: output open, mono {OutputSampleRate} Hz");
+            runtime.Log.Debug($"audio: output open, {(channels == 2 ? "stereo" : "mono")} {OutputSampleRate} Hz");
             return;
         }
+        channels = 1;
         runtime.Log.Warning(NoDeviceWarning);
         DisposeQuietly(backend);
     }
@@ -75,6 +93,9 @@ public sealed class AudioSystem : IDisposable
     /// it while its window is left); playback goes on, so nothing is out of step when it is cleared.
     /// </summary>
     public bool Muted { get; set; }
+
+    /// <summary>Channels of the mix the device gets: 2 for a stereo device, else 1.</summary>
+    public int Channels => channels;
 
     /// <summary>Voices currently held, including ones fading out after a stop.</summary>
     public int VoiceCount => mixer.VoiceCount;
@@ -117,12 +138,14 @@ public sealed class AudioSystem : IDisposable
             mixer.Advance(frames);
             return;
         }
-        if (block.Length < frames && frames <= OutputSampleRate) block = new float[frames];
+        if (block.Length < frames * channels && frames <= OutputSampleRate) block = new float[frames * channels];
         while (frames > 0)
         {
-            int n = Math.Min(frames, block.Length);
-            var span = block.AsSpan(0, n);
-            mixer.Render(span, Muted ? 0f : masterVolume);
+            int n = Math.Min(frames, block.Length / channels);
+            var span = block.AsSpan(0, n * channels);
+            float gain = Muted ? 0f : masterVolume;
+            if (channels == 2) mixer.RenderStereo(span, gain);
+            else mixer.Render(span, gain);
             frames -= n;
             if (!TrySubmit(span))
             {

@@ -72,3 +72,61 @@ public class SampleRingTests
         Assert.Equal(1000, ring.DroppedFrames);
     }
 }
+
+/// <summary>The same queue carrying stereo frames: limits count frames, and left and right never swap.</summary>
+public class StereoSampleRingTests
+{
+    const int Period = 512;
+
+    static float[] Frames(int frames, float left, float right)
+    {
+        var s = new float[frames * 2];
+        for (int i = 0; i < frames; i++) { s[2 * i] = left; s[2 * i + 1] = right; }
+        return s;
+    }
+
+    static float[] Request(SampleRing ring, int frames = Period)
+    {
+        var o = new float[frames * 2];
+        ring.Read(o);
+        return o;
+    }
+
+    [Fact]
+    public void Headroom_and_counts_are_in_frames_and_the_channels_stay_in_place()
+    {
+        var ring = new SampleRing(2);
+        Request(ring);
+        Assert.Equal(Period, ring.DevicePeriodFrames);
+        Assert.Equal(SampleRing.HeadroomFrames, ring.Headroom);
+        ring.Write(Frames(Period + SampleRing.HeadroomFrames - 1, 0.5f, -0.25f));
+        Assert.All(Request(ring), s => Assert.Equal(0f, s));   // one frame short of the prime
+        ring.Write(Frames(1, 0.5f, -0.25f));
+        Assert.Equal(Period + SampleRing.HeadroomFrames, ring.QueuedFrames);
+        var first = Request(ring);
+        // The ramp in is per frame: both channels rise together.
+        for (int i = 0; i < Period; i++) Assert.Equal(first[2 * i] * -0.5f, first[2 * i + 1], 5);
+        var steady = Request(ring);
+        for (int i = 0; i < Period; i++) { Assert.Equal(0.5f, steady[2 * i], 5); Assert.Equal(-0.25f, steady[2 * i + 1], 5); }
+        Assert.Equal(SampleRing.HeadroomFrames - Period, ring.QueuedFrames);
+    }
+
+    [Fact]
+    public void A_stereo_underrun_widens_the_headroom_by_frames_and_a_skip_keeps_frames_whole()
+    {
+        var ring = new SampleRing(2);
+        Request(ring);
+        ring.Write(Frames(Period + SampleRing.HeadroomFrames, 0.5f, -0.25f));
+        for (int i = 0; i < (Period + SampleRing.HeadroomFrames) / Period; i++) Request(ring);
+        ring.Write(Frames(Period / 2, 0.5f, -0.25f));
+        Request(ring);
+        Assert.Equal(1, ring.Underruns);
+        Assert.Equal(SampleRing.HeadroomFrames + SampleRing.HeadroomStep, ring.Headroom);
+        // Far too much queued at once: the oldest is skipped, whole frames only.
+        ring.Write(Frames(6 * (Period + ring.Headroom), 0.5f, -0.25f));
+        Request(ring);
+        var after = Request(ring);
+        for (int i = 0; i < Period; i++) { Assert.Equal(0.5f, after[2 * i], 5); Assert.Equal(-0.25f, after[2 * i + 1], 5); }
+        Assert.True(ring.DroppedFrames > 0);
+    }
+}
