@@ -249,6 +249,7 @@ public static class TrafficTemplates
         });
         root.AddComponent<TurnSignals>(s => { s.changer = changer; s.left = model.IndicatorLeft; s.right = model.IndicatorRight; });
         root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
+        TrafficEngineSound.Attach(root, kind);
         return root;
     }
 }

@@ -208,7 +208,7 @@ internal static class EngineSounds
     }
 
     /// <summary>The engine held at its running speed for <paramref name="cycles"/> cycles, as a seamless loop.</summary>
-    static float[] Steady(EngineCharacter c, int period, int cycles)
+    internal static float[] Steady(EngineCharacter c, int period, int cycles)
     {
         int n = cycles * period;
         var phase = new double[n];

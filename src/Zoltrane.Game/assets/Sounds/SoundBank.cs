@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Assets.Sounds;
 
@@ -20,6 +21,7 @@ public sealed class SoundBank
 
     readonly AudioClip[] engineStart = new AudioClip[3];
     readonly AudioClip[] engineRunning = new AudioClip[3];
+    readonly AudioClip[] trafficEngines = new AudioClip[Enum.GetValues<VehicleKind>().Length];
     readonly Dictionary<string, AudioClip> byName = new(StringComparer.Ordinal);
     readonly List<AudioClip> all = new();
     readonly List<AudioClip> loops = new();
@@ -43,7 +45,7 @@ public sealed class SoundBank
     /// <summary>Every clip, in a fixed order.</summary>
     public IReadOnlyList<AudioClip> All => all;
 
-    /// <summary>The clips made to loop: engine running sounds, throttle, brake, horn and both music tracks.</summary>
+    /// <summary>The clips made to loop: engine running sounds (the bikes' and the traffic's), throttle, brake, horn and both music tracks.</summary>
     public IReadOnlyList<AudioClip> Loops => loops;
 
     /// <summary>The engine start clip of bike family 1, 2 or 3 (anything else: family 1).</summary>
@@ -51,6 +53,9 @@ public sealed class SoundBank
 
     /// <summary>The running engine loop of bike family 1, 2 or 3 (anything else: family 1).</summary>
     public AudioClip EngineRunning(int family) => engineRunning[FamilyIndex(family)];
+
+    /// <summary>The running loop of a traffic vehicle of this kind (engine and tyres); an unknown kind gets the bus.</summary>
+    public AudioClip TrafficEngine(VehicleKind kind) => trafficEngines[(uint)kind < (uint)trafficEngines.Length ? (int)kind : (int)VehicleKind.Bus];
 
     /// <summary>The clip with this name, or null.</summary>
     public AudioClip Find(string name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
@@ -79,6 +84,7 @@ public sealed class SoundBank
             bank.engineStart[f] = bank.byName[$"engine-start-{families[f]}"];
             bank.engineRunning[f] = bank.byName[$"engine-running-{families[f]}"];
         }
+        foreach (var kind in Enum.GetValues<VehicleKind>()) bank.trafficEngines[(int)kind] = bank.byName[TrafficSounds.ClipName(kind)];
         bank.Throttle = bank.byName["throttle"];
         bank.Brake = bank.byName["brake"];
         bank.Horn = bank.byName["horn"];
@@ -125,6 +131,11 @@ public sealed class SoundBank
                     new RawClip($"engine-running-{family}", EngineSounds.Rate, true, loop),
                 ];
             });
+        }
+        foreach (var kind in Enum.GetValues<VehicleKind>())
+        {
+            var k = kind;
+            One(TrafficSounds.ClipName(k), TrafficSounds.Rate, true, () => TrafficSounds.Loop(k));
         }
         One("throttle", EngineSounds.Rate, true, EngineSounds.ThrottleLoop);
         One("brake", EffectSounds.Rate, true, EffectSounds.BrakeLoop);

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Assets.Sounds;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Services;
+using Zoltrane.Game.Traffic;
+
+namespace Zoltrane.Game.Tests.Traffic;
+
+/// <summary>A stereo sound card for the headless ride: what the left and the right speaker get.</summary>
+sealed class StereoCapture : IAudioBackend
+{
+    public readonly List<float> Left = new(), Right = new();
+    public int Count => Left.Count;
+    public int Channels => 2;
+    public bool Open(int sampleRate) => sampleRate == AudioSystem.OutputSampleRate;
+    public void Submit(ReadOnlySpan<float> samples)
+    {
+        for (int i = 0; i + 1 < samples.Length; i += 2)
+        {
+            Left.Add(samples[i]);
+            Right.Add(samples[i + 1]);
+        }
+    }
+    public void Dispose() { }
+
+    public float LeftRms(int from, int to = -1) => Rms(Left, from, to < 0 ? Count : to);
+    public float RightRms(int from, int to = -1) => Rms(Right, from, to < 0 ? Count : to);
+
+    static float Rms(List<float> s, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += s[i] * (double)s[i];
+        return (float)Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+}
+
+public class TrafficEngineSoundTests
+{
+    const int Rate = AudioSystem.OutputSampleRate;
+
+    /// <summary>A ride without traffic or music, the bike's own sounds muted, so only placed vehicles are heard.</summary>
+    static Ride Quiet(StereoCapture mix, bool muteBike = true)
+    {
+        var ride = new Ride(audio: mix, settings: s =>
+        {
+            s.SetFloat(SettingsKeys.MusicManager, 0f);
+            s.SetFloat(SettingsKeys.SoundManager, 0.7f);
+        });
+        ride.UntilGate();
+        if (muteBike)
+        {
+            var input = ride.Input;
+            // Silenced, not stopped: the ride plays them again as it goes.
+            foreach (var a in new[] { input.Engine_audio, input.Acceleration_audio, input.break_audio, input.hornSource, input.audioSourceTime })
+                a.Volume = 0f;
+        }
+        return ride;
+    }
+
+    /// <summary>Where the traffic is heard from: the rider, facing the camera's way.</summary>
+    static (Vector3 At, Vector3 Right, Vector3 Ahead) Ear(Ride ride)
+    {
+        var view = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Transform;
+        var right = Vector3.Normalize(view.Right with { Y = 0f });
+        return (ride.Bike.Transform.Position, right, Vector3.Cross(right, Vector3.UnitY) * -1f);
+    }
+
+    /// <summary>A vehicle standing where it is put (its driving switched off).</summary>
+    static GameObject Park(Ride ride, VehicleKind kind, Vector3 at)
+    {
+        var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(kind)), at, Quaternion.Identity);
+        car.GetComponent<TrafficCar>().isActive = false;
+        return car;
+    }
+
+    /// <summary>Holds the vehicle at <paramref name="offset"/> from the rider (x to the right, z ahead) for <paramref name="seconds"/>; returns where the recording began.</summary>
+    static int HoldBeside(Ride ride, StereoCapture mix, GameObject car, Vector3 offset, float seconds)
+    {
+        int from = -1;
+        int frames = (int)(seconds * 60f);
+        for (int f = 0; f < frames; f++)
+        {
+            var ear = Ear(ride);
+            car.Transform.Position = ear.At + ear.Right * offset.X + ear.Ahead * offset.Z + new Vector3(0f, -ear.At.Y, 0f);
+            ride.Step();
+            // Heard from half way on: the fade in and the pan's glide are over by then.
+            if (f == frames / 2) from = mix.Count;
+        }
+        return from;
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_vehicle_is_heard_on_the_side_it_is_on(int side)
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix);
+        var car = Park(ride, VehicleKind.Truck, ride.Bike.Transform.Position + new Vector3(0, 0, 30));
+        int from = HoldBeside(ride, mix, car, new Vector3(side * 4f, 0f, 3f), 1f);
+        float left = mix.LeftRms(from), right = mix.RightRms(from);
+        float near = side < 0 ? left : right, far = side < 0 ? right : left;
+        Assert.True(near > 0.02f, $"the vehicle is hardly heard ({near:0.0000} RMS)");
+        Assert.True(near > 2.5f * far, $"near side {near:0.0000}, far side {far:0.0000} RMS");
+    }
+
+    [Fact]
+    public void A_vehicle_passing_on_the_left_is_louder_on_the_left_as_it_goes_by_and_dies_away_behind()
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix);
+        var bike = ride.Bike.Transform.Position;
+        // In the next lane to the left, 60 units ahead: the bike rides past it.
+        var car = Park(ride, VehicleKind.Bus, new Vector3(bike.X - 4f, 0f, bike.Z + 60f));
+        var sound = car.GetComponent<TrafficEngineSound>();
+        ride.Step(10);   // past the gate's one-shots and the vehicle's fade in
+        float farLevel = float.NaN, nearLevel = 0f, nearLeft = 0f, nearRight = 0f;
+        for (int f = 0; f < 60 * 20 && ride.Bike.Transform.Position.Z < car.Transform.Position.Z + 150f; f++)
+        {
+            int at = mix.Count;
+            ride.Step();
+            float d = sound.Distance;
+            float l = mix.LeftRms(at), r = mix.RightRms(at);
+            if (float.IsNaN(farLevel) && d < 50f) farLevel = l + r;
+            if (l + r > nearLevel) { nearLevel = l + r; nearLeft = l; nearRight = r; }
+        }
+        Assert.True(nearLevel > 2f * farLevel, $"at its loudest {nearLevel:0.0000}, 50 units off {farLevel:0.0000}");
+        Assert.True(nearLeft > 2f * nearRight, $"passing on the left: left {nearLeft:0.0000}, right {nearRight:0.0000}");
+        // Left far behind, past hearing: its voice is gone.
+        Assert.True(sound.Distance > TrafficEngineSound.HearingDistance);
+        Assert.False(sound.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_level_falls_with_distance_and_is_nothing_past_hearing()
+    {
+        float[] distances = { 6f, 15f, 40f, 90f, 130f };
+        var levels = new float[distances.Length];
+        for (int i = 0; i < distances.Length; i++)
+        {
+            var mix = new StereoCapture();
+            using var ride = Quiet(mix);
+            var car = Park(ride, VehicleKind.Van, ride.Bike.Transform.Position + new Vector3(0, 0, 200));
+            int from = HoldBeside(ride, mix, car, new Vector3(0f, 0f, distances[i]), 1f);
+            levels[i] = mix.LeftRms(from) + mix.RightRms(from);
+        }
+        for (int i = 1; i < distances.Length; i++)
+            Assert.True(levels[i] < 0.8f * levels[i - 1], $"{levels[i]:0.0000} at {distances[i]} units, {levels[i - 1]:0.0000} at {distances[i - 1]}");
+        Assert.Equal(0f, levels[^1]);
+    }
+
+    [Fact]
+    public void Only_the_nearest_few_vehicles_sound_and_a_vehicle_dropping_out_fades_and_lets_its_voice_go()
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix);
+        var bike = ride.Bike.Transform.Position;
+        var cars = new List<GameObject>();
+        for (int i = 0; i < 7; i++) cars.Add(Park(ride, VehicleKind.Hatchback, new Vector3(bike.X + 4f, 0f, bike.Z + 20f + 12f * i)));
+        ride.Step(5);
+        var sounds = cars.Select(c => c.GetComponent<TrafficEngineSound>()).ToList();
+        var order = sounds.OrderBy(s => s.Distance).ToList();
+        Assert.All(order.Take(TrafficEngineSound.Voices), s => Assert.True(s.Source.IsPlaying && s.Picked));
+        Assert.All(order.Skip(TrafficEngineSound.Voices), s => Assert.False(s.Source.IsPlaying));
+        int voices = ride.Rt.Audio.VoiceCount;
+
+        // The nearest goes: the next one in line takes its place, and the voice count stays.
+        var next = order[TrafficEngineSound.Voices];
+        ride.Rt.Destroy(order[0].GameObject);
+        ride.Seconds(0.5f);
+        Assert.True(next.Source.IsPlaying);
+        Assert.Equal(voices, ride.Rt.Audio.VoiceCount);
+
+        foreach (var c in cars) if (!c.IsDestroyed) ride.Rt.Destroy(c);
+        ride.Seconds(0.2f);
+        Assert.Equal(0, TrafficEngineSound.LiveCount);
+    }
+
+    [Fact]
+    public void A_pause_or_the_rider_down_fades_the_traffic_out_and_a_resume_brings_it_back()
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix);
+        var car = Park(ride, VehicleKind.Suv, ride.Bike.Transform.Position + new Vector3(-4f, 0f, 25f));
+        var sound = car.GetComponent<TrafficEngineSound>();
+        ride.Step(30);
+        Assert.True(sound.Source.IsPlaying);
+
+        ride.Gm.Pause();
+        ride.Seconds(TrafficEngineSound.FadeSeconds + 0.1f);
+        Assert.False(sound.Source.IsPlaying);
+        int at = mix.Count;
+        ride.Seconds(0.2f);
+        Assert.Equal(0f, mix.LeftRms(at) + mix.RightRms(at));
+
+        ride.Gm.Resume();
+        ride.Seconds(0.1f);
+        Assert.True(sound.Source.IsPlaying);
+
+        ride.Crash.dead_call = true;
+        ride.Seconds(TrafficEngineSound.FadeSeconds + 0.1f);
+        Assert.False(sound.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_bikes_engine_stays_centred_and_above_a_vehicle_alongside()
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix, muteBike: false);
+        ride.Seconds(2f);
+        int at = mix.Count;
+        ride.Seconds(1f);
+        // The engine alone: the same in both speakers, sample for sample.
+        Assert.Equal(mix.Left.GetRange(at, mix.Count - at), mix.Right.GetRange(at, mix.Count - at));
+        float engine = mix.LeftRms(at);
+        Assert.True(engine > 0.05f);
+
+        // A truck (the loudest kind) beside the camera, on the right: the left speaker keeps it at its own share only.
+        var car = Park(ride, VehicleKind.Truck, ride.Bike.Transform.Position + new Vector3(4f, 0f, 20f));
+        int from = HoldBeside(ride, mix, car, new Vector3(4f, 0f, 2f), 1f);
+        float withTruckRight = mix.RightRms(from);
+        float truckAlone = MathF.Sqrt(MathF.Max(0f, withTruckRight * withTruckRight - engine * engine));
+        Assert.True(truckAlone > 0.02f, "the truck is not heard");
+        Assert.True(engine > 1.2f * truckAlone, $"the bike {engine:0.000} RMS, the truck alongside {truckAlone:0.000}");
+    }
+
+    [Fact]
+    public void Every_kind_runs_its_own_loop_from_the_bank()
+    {
+        using var ride = new Ride();
+        var clips = new List<AudioClip>();
+        foreach (var kind in TrafficTemplates.Kinds)
+        {
+            var car = Park(ride, kind, new Vector3(0, 0, 500));
+            var sound = car.GetComponent<TrafficEngineSound>();
+            Assert.Same(SoundBank.Shared.TrafficEngine(kind), sound.clip);
+            Assert.Same(sound.clip, sound.Source.Clip);
+            Assert.True(sound.Source.Loop);
+            clips.Add(sound.clip);
+        }
+        Assert.Equal(clips.Count, clips.Distinct().Count());
+        Assert.All(clips, c => Assert.Contains(c, SoundBank.Shared.Loops));
+    }
+
+    // The pieces of the placement, where the numbers matter.
+    [Theory]
+    [InlineData(-4f, 4f, -0.85f)]   // straight beside, on the left
+    [InlineData(4f, 4f, 0.85f)]
+    [InlineData(4f, 80f, 0.0425f)]  // far ahead in the next lane: nearly centred
+    [InlineData(0f, 30f, 0f)]
+    [InlineData(3f, 0f, 0f)]        // no distance: no side
+    public void Pan_follows_the_bearing(float lateral, float distance, float pan) =>
+        Assert.Equal(pan, TrafficEngineSound.PanFor(lateral, distance), 3);
+
+    [Fact]
+    public void Loudness_is_full_up_close_and_nothing_at_the_edge()
+    {
+        Assert.Equal(TrafficEngineSound.PeakGain, TrafficEngineSound.Loudness(2f));
+        Assert.Equal(TrafficEngineSound.PeakGain / 2f, TrafficEngineSound.Loudness(10f), 3);
+        Assert.Equal(0f, TrafficEngineSound.Loudness(TrafficEngineSound.HearingDistance));
+        Assert.Equal(0f, TrafficEngineSound.Loudness(float.NaN));
+        Assert.Equal(0f, TrafficEngineSound.Loudness(float.PositiveInfinity));
+    }
+}
