@@ -18,10 +18,13 @@ public static class Program
         ("startup", StartupBench.Run),
         ("settings", SettingsBench.Run),
         ("feel", FeelBench.Run),
+        ("render", RenderBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        // The render benchmark measures each quality level in a process of its own.
+        if (args.Length == 2 && args[0] == RenderBench.LevelSwitch) return RenderBench.RunLevel(args[1]);
         var chosen = args.Length == 0 ? Benches : Benches.Where(b => args.Contains(b.name, StringComparer.OrdinalIgnoreCase)).ToArray();
         if (chosen.Length == 0)
         {

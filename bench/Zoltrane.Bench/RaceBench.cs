@@ -116,6 +116,15 @@ public static class RaceBench
     /// </summary>
     internal static void Weave(Runtime rt, PlayerController bike, ScriptedInput script)
     {
+        int steer = WeaveSteer(rt, bike);
+        if (steer > 0) { script.Hold(Key.D); script.Release(Key.A); }
+        else if (steer < 0) { script.Hold(Key.A); script.Release(Key.D); }
+        else { script.Release(Key.A); script.Release(Key.D); }
+    }
+
+    /// <summary>The weaving rider's wish this frame: +1 right, -1 left, 0 straight on.</summary>
+    internal static int WeaveSteer(Runtime rt, PlayerController bike)
+    {
         var pos = bike.Transform.Position;
         int LaneOf(float x) => Math.Clamp((int)MathF.Floor((x + RoadTemplates.HalfWidth) / RoadTemplates.LaneWidth), 0, 3);
         int current = LaneOf(pos.X);
@@ -137,8 +146,6 @@ public static class RaceBench
         if (step != 0 && busyBeside[next]) next = current;
         float dx = RoadTemplates.LaneX(next) - pos.X;
         // No braking: traffic behind would run into a slowing bike.
-        if (dx > 0.5f) { script.Hold(Key.D); script.Release(Key.A); }
-        else if (dx < -0.5f) { script.Hold(Key.A); script.Release(Key.D); }
-        else { script.Release(Key.A); script.Release(Key.D); }
+        return dx > 0.5f ? 1 : dx < -0.5f ? -1 : 0;
     }
 }

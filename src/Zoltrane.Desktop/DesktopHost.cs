@@ -169,13 +169,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Removes the frame-rate cap (vsync is ignored on a virtual display, so nothing else holds it).</summary>
     internal void LiftFrameCap() => Raylib.SetTargetFPS(0);
 
-    /// <summary>Draws frame <paramref name="index"/> of <paramref name="recording"/> again with the UI of the last game frame: no game, no gathering.</summary>
-    internal void DrawOnly(DrawRecording recording, int index)
+    /// <summary>
+    /// Draws frame <paramref name="index"/> of <paramref name="recording"/> again with the UI of the last
+    /// game frame: no game, no gathering. Without <paramref name="meshes"/>, the sky and the UI only.
+    /// </summary>
+    internal void DrawOnly(DrawRecording recording, int index, bool meshes = true)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         long frame = runtime.Time.FrameCount;
         Raylib.BeginDrawing();
-        scene.Replay(recording, index, runtime.Rendering, screen, frame);
+        scene.Replay(recording, index, runtime.Rendering, screen, frame, meshes);
         ui.Draw(runtime.UI.DrawList, frame);
         Raylib.EndDrawing();
     }

@@ -209,13 +209,15 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws frame <paramref name="index"/> of a recording again, and nothing else: the same sky, the
     /// same meshes with the same materials and matrices, in the same order, with no scene to gather.
+    /// Without <paramref name="meshes"/> only the sky is drawn: what the window costs with nothing in it.
     /// </summary>
-    internal void Replay(DrawRecording recording, int index, RenderSettings rs, Vector2 screen, long frame)
+    internal void Replay(DrawRecording recording, int index, RenderSettings rs, Vector2 screen, long frame, bool meshes = true)
     {
         DrawCalls = 0;
         Triangles = 0;
         ref readonly var f = ref recording.Frame(index);
         DrawSkyTo(rs, f.Horizon, screen);
+        if (!meshes) return;
         SetFrameUniforms(rs, f.CameraPosition);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
