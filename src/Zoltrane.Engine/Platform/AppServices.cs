@@ -269,6 +269,7 @@ public class AppServices
 
     string rendererName;
     bool qualityLoaded;
+    int? lastStored;
     GraphicsQuality qualityChoice = GraphicsQuality.Auto;
     QualityProfile quality = QualityProfile.High;
 
@@ -307,7 +308,11 @@ public class AppServices
             qualityChoice = value;
             if ((int)value != Math.Min(qualityLevel, (int)GraphicsQuality.Auto)) qualityLevel = (int)value;
             var settings = runtime?.Settings;
-            if (settings != null && (!settings.HasKey(QualityKey) || settings.GetInt(QualityKey) != (int)value)) settings.SetInt(QualityKey, (int)value);
+            if (settings != null)
+            {
+                if (!settings.HasKey(QualityKey) || settings.GetInt(QualityKey) != (int)value) settings.SetInt(QualityKey, (int)value);
+                lastStored = (int)value;
+            }
             Resolve();
         }
     }
@@ -382,22 +387,23 @@ public class AppServices
                  (MsaaChangesAtNextStart ? $" ({quality.MsaaSamples}x from the next start)" : ""));
     }
 
+    /// <summary>Follows the stored choice, which the game may also write directly; reparsed only when it changed.</summary>
     void LoadQuality()
     {
-        if (qualityLoaded) return;
-        qualityLoaded = true;
         var settings = runtime?.Settings;
-        if (settings != null && settings.HasKey(QualityKey))
+        int? stored = settings != null && settings.HasKey(QualityKey) ? settings.GetInt(QualityKey) : null;
+        if (qualityLoaded && stored == lastStored) return;
+        qualityLoaded = true;
+        lastStored = stored;
+        var choice = GraphicsQuality.Auto;
+        if (stored is int v)
         {
-            int stored = settings.GetInt(QualityKey);
-            if (stored < 0 || stored > (int)GraphicsQuality.Auto)
-            {
-                log.Warning($"app: stored graphics quality {stored} is not one of 0 (Low) to 3 (Auto); using Auto");
-                stored = (int)GraphicsQuality.Auto;
-            }
-            qualityChoice = (GraphicsQuality)stored;
+            if (v < 0 || v > (int)GraphicsQuality.Auto)
+                log.Warning($"app: stored graphics quality {v} is not one of 0 (Low) to 3 (Auto); using Auto");
+            else choice = (GraphicsQuality)v;
         }
-        qualityLevel = (int)qualityChoice;
+        qualityChoice = choice;
+        qualityLevel = (int)choice;
         Resolve();
     }
 

@@ -75,6 +75,29 @@ public static class SettingsMarks
         RefreshFocusPause(s, on, off);
     }
 
+    /// <summary>The graphics row's options, left to right.</summary>
+    public static readonly GraphicsQuality[] QualityOptions = { GraphicsQuality.Auto, GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High };
+
+    /// <summary>
+    /// Marks the quality choice among <paramref name="marks"/> (in <see cref="QualityOptions"/> order) and
+    /// shows <paramref name="note"/> while the level drawn wants other MSAA than the window has.
+    /// </summary>
+    public static void RefreshQuality(AppServices app, IReadOnlyList<GameObject> marks, GameObject note)
+    {
+        if (app == null || marks == null) return;
+        var choice = app.QualityChoice;
+        for (int i = 0; i < marks.Count && i < QualityOptions.Length; i++) Mark(marks[i], QualityOptions[i] == choice);
+        note?.SetActive(app.MsaaChangesAtNextStart);
+    }
+
+    /// <summary>Stores the option at <paramref name="index"/> of <see cref="QualityOptions"/>; the levels of detail follow at once.</summary>
+    public static void StoreQuality(AppServices app, int index, IReadOnlyList<GameObject> marks, GameObject note)
+    {
+        if (app == null || index < 0 || index >= QualityOptions.Length) return;
+        app.QualityChoice = QualityOptions[index];
+        RefreshQuality(app, marks, note);
+    }
+
     public static void ToggleVibrate(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff)
     {
         if (s.GetInt(SettingsKeys.Cam_Vibrate) != 0)

@@ -85,6 +85,17 @@ public sealed partial class GameManager
         follow.camera_angle();
     }
 
+    /// <summary>The graphics row's marks (Auto, Low, Medium, High) and its next-start note.</summary>
+    public List<GameObject> Quality_marks = new();
+    public GameObject Quality_note;
+
+    /// <summary>The graphics buttons: Auto, Low, Medium, High. The renderer follows from the next frame.</summary>
+    public void Set_Quality(int option)
+    {
+        Click();
+        SettingsMarks.StoreQuality(App, option, Quality_marks, Quality_note);
+    }
+
     /// <summary>The camera lean buttons: 0 full, 1 gentle, 2 off. The rig reads it every frame.</summary>
     public void Set_Cam_Lean(int number)
     {
@@ -119,5 +130,6 @@ public sealed partial class GameManager
     {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
         SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
     }
 }

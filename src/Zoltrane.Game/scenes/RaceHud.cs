@@ -24,6 +24,8 @@ public static partial class RaceScene
         public List<GameObject> SchemeButtons = new();
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public GameObject FocusPauseOn, FocusPauseOff;
+        public List<GameObject> QualityMarks = new();
+        public GameObject QualityNote;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
             BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore;
@@ -38,6 +40,7 @@ public static partial class RaceScene
             g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
             g.Cam_lean_full = LeanFull; g.Cam_lean_gentle = LeanGentle; g.Cam_lean_off = LeanOff;
             g.Focus_pause_on = FocusPauseOn; g.Focus_pause_off = FocusPauseOff;
+            g.Quality_marks.AddRange(QualityMarks); g.Quality_note = QualityNote;
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
             g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
@@ -180,9 +183,9 @@ public static partial class RaceScene
     const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
     static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
 
-    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
     {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(OptionWidth, 62), onClick);
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, 62), onClick);
         // The option's mark is an image of its own, drawn when the option is the stored one.
         var mark = Fill(rt, name + "Mark", b.GameObject, -4);
         Picture(mark, UISprites.RoundedButton, new Color(UiKit.Accent.R, UiKit.Accent.G, UiKit.Accent.B, 0.45f));
@@ -206,7 +209,7 @@ public static partial class RaceScene
 
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 600), "CAMERA");
+        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 680), "CAMERA");
         hud.Camera = panel;
         OptionTitle(rt, card, "ShakeTitle", "Crash shake", 96);
         hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 96), () => Conductor.Set_CamVibrate());
@@ -222,6 +225,9 @@ public static partial class RaceScene
         hud.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 366), () => Conductor.Set_Cam_Lean(0));
         hud.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 366), () => Conductor.Set_Cam_Lean(1));
         hud.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 366), () => Conductor.Set_Cam_Lean(2));
+        OptionTitle(rt, card, "QualityTitle", "Graphics", 456);
+        QualityRow(rt, card, 456, FirstOptionX, OptionWidth, hud.QualityMarks, out hud.QualityNote, i => Conductor.Set_Quality(i),
+            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

@@ -185,4 +185,25 @@ public static class UiKit
         panel.SetActive(false);
         return (panel, fill);
     }
+
+    /// <summary>
+    /// The graphics row of a settings panel: Auto, Low, Medium and High, four narrower options in the
+    /// space of three whose first is centred at <paramref name="firstX"/> and <paramref name="width"/>
+    /// wide, and a note under them, hidden, for a change that waits for the next start.
+    /// </summary>
+    public static void QualityRow(Runtime rt, GameObject card, float y, float firstX, float width, List<GameObject> marks, out GameObject note,
+        Action<int> choose, Func<string, string, Vector2, Action, float, GameObject> optionButton)
+    {
+        const float Narrow = 125f, Gap = 10f;
+        string[] captions = { "Auto", "Low", "Medium", "High" };
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int option = i;
+            var offset = new Vector2(firstX - (width - Narrow) / 2f + i * (Narrow + Gap), y);
+            marks.Add(optionButton("Quality_" + captions[i].ToLowerInvariant(), captions[i], offset, () => choose(option), Narrow));
+        }
+        var text = Label(rt, "QualityNote", card, "Edge smoothing changes at the next start", new Vector2(0.5f, 0f), new Vector2(firstX + 120f, y + 62f), new Vector2(520, 22), SmallSize, InkDim);
+        note = text.GameObject;
+        note.SetActive(false);
+    }
 }

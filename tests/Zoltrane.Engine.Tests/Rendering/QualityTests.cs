@@ -58,6 +58,19 @@ public class QualityTests
         }
     }
 
+    [Fact]
+    public void A_choice_written_straight_into_the_settings_is_followed()
+    {
+        var log = new Log { Output = TextWriter.Null };
+        var store = SettingsStore.InMemory(log);
+        using var host = Host(store, log);
+        var app = host.Runtime.App;
+        Assert.Same(QualityProfile.High, app.Quality);
+        store.SetInt(AppServices.QualityKey, (int)GraphicsQuality.Low);
+        Assert.Same(QualityProfile.Low, app.Quality);
+        Assert.Equal(0, app.QualityLevel);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(4)]

@@ -1,0 +1,44 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Tests.Frontend;
+
+public class QualityRowTests
+{
+    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
+
+    [Fact]
+    public void A_level_that_wants_other_msaa_than_the_window_says_it_comes_at_the_next_start()
+    {
+        using var ride = new Ride(scheme: 5);
+        ride.UntilGate();
+        var g = ride.Gm;
+        // The window opened without MSAA, as Low asks.
+        ride.Rt.App.ReportRenderer("llvmpipe (LLVM 15.0.6, 256 bits)", 0);
+        g.Pause();
+        g.Cam_controlscreen_on();
+        Assert.Equal("1000", Marks(g.Quality_marks));   // a fresh install: Auto
+        Assert.False(g.Quality_note.ActiveSelf);
+        g.Set_Quality(3);   // High: 4x MSAA
+        Assert.True(g.Quality_note.ActiveSelf);
+        g.Set_Quality(1);   // Low
+        Assert.False(g.Quality_note.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_ride_the_graphics_row_rebuilds_on_opening_and_the_renderer_follows_at_once()
+    {
+        using var ride = new Ride(scheme: 5, settings: s => s.SetInt(AppServices.QualityKey, (int)GraphicsQuality.High));
+        ride.UntilGate();
+        var g = ride.Gm;
+        g.Pause();
+        g.Cam_controlscreen_on();
+        Assert.Equal("0001", Marks(g.Quality_marks));
+        g.Set_Quality(1);
+        Assert.Equal((int)GraphicsQuality.Low, ride.Store.GetInt(AppServices.QualityKey));
+        Assert.Equal("0100", Marks(g.Quality_marks));
+        var list = new RenderList();
+        list.Collect(ride.Rt, new System.Numerics.Vector2(1280, 720));
+        Assert.Same(QualityProfile.Low, list.Quality);
+    }
+}
