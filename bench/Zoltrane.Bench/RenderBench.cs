@@ -100,6 +100,7 @@ public static class RenderBench
             var gameAll = new List<double>();
             var drawAll = new List<double>();
             int spikes = 0;
+            var spikeTicks = new long[4];
             double worstAfterFirst = 0;
             for (int round = 1; round <= Rounds; round++)
             {
@@ -130,7 +131,11 @@ public static class RenderBench
                     triangles += host.Scene.Triangles;
                     if (rideMs > 1000.0)
                     {
-                        if (ms > SpikeMs) spikes++;
+                        if (ms > SpikeMs)
+                        {
+                            spikes++;
+                            spikeTicks[0] += parts.Game; spikeTicks[1] += parts.Scene; spikeTicks[2] += parts.UI; spikeTicks[3] += parts.End;
+                        }
                         worstAfterFirst = Math.Max(worstAfterFirst, ms);
                     }
                     rideMs += ms;
@@ -155,6 +160,11 @@ public static class RenderBench
                                   $"the same window with sky and UI only {empty.Average():0.00} ms (p50 {Median(empty):0.00})");
                 gameAll.AddRange(game);
                 drawAll.AddRange(draw);
+            }
+            if (spikes > 0)
+            {
+                double Spike(int i) => Stopwatch.GetElapsedTime(0, spikeTicks[i]).TotalMilliseconds / spikes;
+                Console.WriteLine($"render {level}: the frames over {SpikeMs} ms, on average: game logic {Spike(0):0.0} ms, 3D scene {Spike(1):0.0} ms, UI {Spike(2):0.0} ms, end of drawing {Spike(3):0.0} ms");
             }
             double ratio = gameAll.Average() / drawAll.Average();
             double fps = 1000.0 / gameAll.Average();

@@ -31,9 +31,10 @@ public static class MeshLod
 
     sealed class Levels
     {
-        public int Version;
+        public int Version = int.MinValue;
         public LodGroup Group;
         public Mesh Medium, Coarse;
+        public bool Building;
     }
 
     sealed class Chunks
@@ -48,28 +49,66 @@ public static class MeshLod
 
     /// <summary>
     /// The mesh to draw for <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of a mesh in
-    /// <paramref name="group"/>. Falls back to the finer one where simplifying gained little.
+    /// <paramref name="group"/>, made now if need be. Falls back to the finer one where simplifying gained little.
     /// </summary>
     public static Mesh For(Mesh mesh, LodGroup group, int level)
     {
         if (mesh == null || group == LodGroup.None || level <= 0) return mesh;
-        var l = levels.GetValue(mesh, static _ => new Levels { Version = int.MinValue });
+        var l = levels.GetValue(mesh, static _ => new Levels());
+        int version;
         lock (l)
         {
-            if (l.Version != mesh.Version || l.Group != group)
-            {
-                l.Version = mesh.Version;
-                l.Group = group;
-                var size = mesh.Bounds.Size;
-                float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-                float medium = group == LodGroup.Prop ? PropMediumCell : longest / DetailMediumDivisions;
-                float coarse = group == LodGroup.Prop ? PropCoarseCell : longest / DetailCoarseDivisions;
-                l.Medium = Worthwhile(mesh, Simplify(mesh, medium), mesh);
-                var c = Simplify(l.Medium, coarse);
-                l.Coarse = Worthwhile(l.Medium, c, l.Medium);
-            }
-            return level == 1 ? l.Medium : l.Coarse;
+            if (l.Version == mesh.Version && l.Group == group) return level == 1 ? l.Medium : l.Coarse;
+            version = mesh.Version;
         }
+        // Made outside the lock, so a renderer asking meanwhile is not held up; two makers make the same.
+        var size = mesh.Bounds.Size;
+        float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float mediumCell = group == LodGroup.Prop ? PropMediumCell : longest / DetailMediumDivisions;
+        float coarseCell = group == LodGroup.Prop ? PropCoarseCell : longest / DetailCoarseDivisions;
+        var medium = Worthwhile(mesh, Simplify(mesh, mediumCell), mesh);
+        var coarse = Worthwhile(medium, Simplify(medium, coarseCell), medium);
+        lock (l)
+        {
+            l.Version = version;
+            l.Group = group;
+            l.Medium = medium;
+            l.Coarse = coarse;
+            l.Building = false;
+        }
+        return level == 1 ? medium : coarse;
+    }
+
+    /// <summary>
+    /// Like <see cref="For"/> for a renderer in the middle of a frame: the simpler mesh when it is made,
+    /// else null, after starting to make it on a worker (a big prop piece takes milliseconds, which a
+    /// frame should not wait for; the finer mesh is drawn meanwhile).
+    /// </summary>
+    public static Mesh Ready(Mesh mesh, LodGroup group, int level)
+    {
+        if (mesh == null || group == LodGroup.None || level <= 0) return mesh;
+        var l = levels.GetValue(mesh, static _ => new Levels());
+        lock (l)
+        {
+            if (l.Version == mesh.Version && l.Group == group) return level == 1 ? l.Medium : l.Coarse;
+            if (l.Building) return null;
+            l.Building = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static job =>
+        {
+            try { For(job.mesh, job.group, 1); }
+            catch (Exception)
+            {
+                // A mesh that cannot be simplified keeps being drawn as made.
+                var l = levels.GetValue(job.mesh, static _ => new Levels());
+                lock (l)
+                {
+                    l.Version = job.mesh.Version; l.Group = job.group;
+                    l.Medium = l.Coarse = job.mesh; l.Building = false;
+                }
+            }
+        }, (mesh, group), preferLocal: false);
+        return null;
     }
 
     static Mesh Worthwhile(Mesh from, Mesh simplified, Mesh fallback) =>

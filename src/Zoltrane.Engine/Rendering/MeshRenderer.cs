@@ -63,8 +63,9 @@ public sealed class MeshRenderer : Component
             lodGroup = Lod;
             lodMedium = lodCoarse = null;
         }
-        if (level == 1) return lodMedium ??= MeshLod.For(mesh, Lod, 1);
-        return lodCoarse ??= MeshLod.For(mesh, Lod, 2);
+        // Until a simpler mesh is made (on a worker), the finer one stands in.
+        if (level == 1) return (lodMedium ??= MeshLod.Ready(mesh, Lod, 1)) ?? mesh;
+        return (lodCoarse ??= MeshLod.Ready(mesh, Lod, 2)) ?? lodMedium ?? mesh;
     }
 
     public bool IsVisible => Enabled && Mesh != null && !IsDestroyed && GameObject.ActiveInHierarchy;

@@ -210,6 +210,7 @@ public class QualityTests
         var far = Put(rt, mesh, q.DetailCoarse + 20f, LodGroup.Detail);
         var plain = Put(rt, mesh, q.DetailCoarse + 20f, LodGroup.None);
         var fogged = Put(rt, mesh, 430f, LodGroup.Detail);
+        MeshLod.For(mesh, LodGroup.Detail, 1);   // made beforehand, as a worker would have
 
         var list = new RenderList();
         list.Collect(rt, Screen);
@@ -219,6 +220,26 @@ public class QualityTests
         Assert.Same(mesh, plain.DrawnMesh);
         Assert.Same(q.DetailMedium > 0f ? mesh : MeshLod.For(mesh, LodGroup.Detail, 1), near.DrawnMesh);
         Assert.Equal(near.DrawnMesh.TriangleCount + far.DrawnMesh.TriangleCount + plain.DrawnMesh.TriangleCount, list.Triangles);
+    }
+
+    [Fact]
+    public void A_simpler_mesh_not_made_yet_is_made_on_a_worker_and_the_fine_one_stands_in_meanwhile()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        MakeCamera(rt);
+        var mesh = TwoToneSphere();
+        var far = Put(rt, mesh, QualityProfile.High.DetailCoarse + 20f, LodGroup.Detail);
+        var list = new RenderList();
+        list.Collect(rt, Screen);
+        Assert.Same(mesh, far.DrawnMesh);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (ReferenceEquals(far.DrawnMesh, mesh) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            list.Collect(rt, Screen);
+        }
+        Assert.Same(MeshLod.For(mesh, LodGroup.Detail, 2), far.DrawnMesh);
     }
 
     [Fact]
