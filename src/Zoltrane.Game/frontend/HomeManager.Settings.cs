@@ -8,6 +8,10 @@ namespace Zoltrane.Game.Frontend;
 // the next race reads what is stored.
 public sealed partial class HomeManager
 {
+    /// <summary>The graphics row's marks (Auto, Low, Medium, High) and its next-start note.</summary>
+    public List<GameObject> Quality_marks = new();
+    public GameObject Quality_note;
+
     public void setting_screen()
     {
         Click();
@@ -16,6 +20,7 @@ public sealed partial class HomeManager
         SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
         SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
+        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
     }
 
     public void setting_screen_close()
@@ -75,6 +80,13 @@ public sealed partial class HomeManager
     {
         Click();
         SettingsMarks.StoreFocusPause(Settings, value, Focus_pause_on, Focus_pause_off);
+    }
+
+    /// <summary>The graphics buttons: Auto, Low, Medium, High, left to right. The renderer follows from the next frame.</summary>
+    public void Set_Quality(int option)
+    {
+        Click();
+        SettingsMarks.StoreQuality(App, option, Quality_marks, Quality_note);
     }
 
     public void Set_CamVibrate()

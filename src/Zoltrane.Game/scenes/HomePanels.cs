@@ -112,9 +112,9 @@ public static partial class HomeScene
     const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
     static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
 
-    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick)
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
     {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(OptionWidth, 60), onClick);
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, 60), onClick);
         // The option's mark is an image of its own, drawn when the option is the stored one.
         var mark = UiKit.Fill(rt, name + "Mark", b.GameObject, -4);
         Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
@@ -140,25 +140,29 @@ public static partial class HomeScene
     {
         var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 710), "SETTINGS");
         ui.Settings = panel;
-        RowTitle(rt, card, "ShakeTitle", "Crash shake", 102);
-        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 92), () => Conductor.Set_CamVibrate());
-        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 92), () => Conductor.Set_CamVibrate());
-        RowTitle(rt, card, "ZoomTitle", "Distance", 178);
-        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 168), () => Conductor.Set_Cam_zoom(0));
-        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 168), () => Conductor.Set_Cam_zoom(1));
-        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 168), () => Conductor.Set_Cam_zoom(2));
-        RowTitle(rt, card, "AngleTitle", "Camera angle", 254);
-        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 244), () => Conductor.Set_Cam_Angle(0));
-        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 244), () => Conductor.Set_Cam_Angle(1));
-        RowTitle(rt, card, "LeanTitle", "Camera lean", 330);
-        ui.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 320), () => Conductor.Set_Cam_Lean(0));
-        ui.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 320), () => Conductor.Set_Cam_Lean(1));
-        ui.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 320), () => Conductor.Set_Cam_Lean(2));
-        RowTitle(rt, card, "MusicTitle", "Music", 408);
-        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 410), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
-        RowTitle(rt, card, "FxTitle", "Effects", 474);
-        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 476), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 530, n => Conductor.Set_Focus_Pause(n));
+        // Rows 68 apart: six rows of options, two sliders and the back button in 710 pixels.
+        RowTitle(rt, card, "ShakeTitle", "Crash shake", 100);
+        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 90), () => Conductor.Set_CamVibrate());
+        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 90), () => Conductor.Set_CamVibrate());
+        RowTitle(rt, card, "ZoomTitle", "Distance", 168);
+        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 158), () => Conductor.Set_Cam_zoom(0));
+        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 158), () => Conductor.Set_Cam_zoom(1));
+        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 158), () => Conductor.Set_Cam_zoom(2));
+        RowTitle(rt, card, "AngleTitle", "Camera angle", 236);
+        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 226), () => Conductor.Set_Cam_Angle(0));
+        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 226), () => Conductor.Set_Cam_Angle(1));
+        RowTitle(rt, card, "LeanTitle", "Camera lean", 304);
+        ui.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 294), () => Conductor.Set_Cam_Lean(0));
+        ui.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 294), () => Conductor.Set_Cam_Lean(1));
+        ui.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 294), () => Conductor.Set_Cam_Lean(2));
+        RowTitle(rt, card, "QualityTitle", "Graphics", 372);
+        QualityRow(rt, card, 362, FirstOptionX, OptionWidth, ui.QualityMarks, out ui.QualityNote, i => Conductor.Set_Quality(i),
+            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width), noteUnderTitle: true);
+        RowTitle(rt, card, "MusicTitle", "Music", 438);
+        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
+        RowTitle(rt, card, "FxTitle", "Effects", 496);
+        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 498), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
+        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 548, n => Conductor.Set_Focus_Pause(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
     }
 

@@ -138,6 +138,8 @@ public static partial class HomeScene
         public UIRect Strip;
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public GameObject FocusPauseOn, FocusPauseOff;
+        public List<GameObject> QualityMarks = new();
+        public GameObject QualityNote;
         public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
@@ -157,6 +159,7 @@ public static partial class HomeScene
             h.Cam_angle_static = AngleStatic; h.Cam_angle_dynamic = AngleDynamic;
             h.Cam_zoom_low = ZoomLow; h.Cam_zoom_medium = ZoomMedium; h.Cam_zoom_high = ZoomHigh;
             h.Cam_lean_full = LeanFull; h.Cam_lean_gentle = LeanGentle; h.Cam_lean_off = LeanOff;
+            h.Quality_marks.AddRange(QualityMarks); h.Quality_note = QualityNote;
             h.Focus_pause_on = FocusPauseOn; h.Focus_pause_off = FocusPauseOff;
             h.Homescreen = Home; h.Settingscreen = Settings;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;

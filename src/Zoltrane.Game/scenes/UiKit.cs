@@ -192,7 +192,7 @@ public static class UiKit
     /// wide, and a note under them, hidden, for a change that waits for the next start.
     /// </summary>
     public static void QualityRow(Runtime rt, GameObject card, float y, float firstX, float width, List<GameObject> marks, out GameObject note,
-        Action<int> choose, Func<string, string, Vector2, Action, float, GameObject> optionButton)
+        Action<int> choose, Func<string, string, Vector2, Action, float, GameObject> optionButton, bool noteUnderTitle = false)
     {
         const float Narrow = 125f, Gap = 10f;
         string[] captions = { "Auto", "Low", "Medium", "High" };
@@ -202,7 +202,10 @@ public static class UiKit
             var offset = new Vector2(firstX - (width - Narrow) / 2f + i * (Narrow + Gap), y);
             marks.Add(optionButton("Quality_" + captions[i].ToLowerInvariant(), captions[i], offset, () => choose(option), Narrow));
         }
-        var text = Label(rt, "QualityNote", card, "Edge smoothing changes at the next start", new Vector2(0.5f, 0f), new Vector2(firstX + 120f, y + 62f), new Vector2(520, 22), SmallSize, InkDim);
+        // Under the options, or where the panel has no room below the row, under its title on the left.
+        var text = noteUnderTitle
+            ? Label(rt, "QualityNote", card, "Smoothing: next start", new Vector2(0.5f, 0f), new Vector2(-300f, y + 44f), new Vector2(220, 20), SmallSize, InkDim, TextAlign.Left)
+            : Label(rt, "QualityNote", card, "Edge smoothing changes at the next start", new Vector2(0.5f, 0f), new Vector2(firstX + 120f, y + 62f), new Vector2(520, 22), SmallSize, InkDim);
         note = text.GameObject;
         note.SetActive(false);
     }

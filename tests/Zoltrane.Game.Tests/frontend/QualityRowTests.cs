@@ -7,6 +7,26 @@ public class QualityRowTests
 {
     static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
 
+    [Theory]
+    [InlineData(null, "1000")]   // a fresh install: Auto
+    [InlineData(0, "0100")]
+    [InlineData(2, "0001")]
+    public void The_home_graphics_row_marks_the_stored_choice_and_a_click_changes_the_level_drawn(int? stored, string marks)
+    {
+        using var home = new Home();
+        var h = home.H;
+        if (stored is int v) home.Store.SetInt(AppServices.QualityKey, v);
+        home.Press(Key.S);
+        Assert.Equal(4, h.Quality_marks.Count);
+        Assert.Equal(marks, Marks(h.Quality_marks));
+
+        // Medium is the third option.
+        home.ClickOn(h.Quality_marks[2].Transform.Parent.GameObject);
+        Assert.Equal((int)GraphicsQuality.Medium, home.Store.GetInt(AppServices.QualityKey));
+        Assert.Equal("0010", Marks(h.Quality_marks));
+        Assert.Same(QualityProfile.Medium, home.Rt.App.Quality);
+    }
+
     [Fact]
     public void A_level_that_wants_other_msaa_than_the_window_says_it_comes_at_the_next_start()
     {
