@@ -36,6 +36,13 @@ public sealed class Button : Behaviour
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Whether a <see cref="FocusRing"/> over the button may highlight it (a caption that only toggles its row is not).</summary>
+    public bool Focusable { get; set; } = true;
+
+    // The ring that listed the button in the last UI pass, and that pass's number.
+    internal FocusRing Ring;
+    internal long RingPass;
+
     public bool Interactable
     {
         get => interactable;

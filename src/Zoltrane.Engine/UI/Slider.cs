@@ -22,6 +22,9 @@ public sealed class Slider : Behaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>How far one left or right key moves the value: 1 for whole numbers, else a twentieth of the range.</summary>
+    public float KeyStep => wholeNumbers ? 1f : MathF.Abs(max - min) / 20f;
+
     /// <summary>The rectangle the pointer position is read against; the slider's own when null.</summary>
     public UIRect Track { get; set; }
 

@@ -37,6 +37,11 @@ public sealed class UISystem
     readonly Stack<Capture> spare = new();
     readonly List<KeyAction> keyActions = new();
     readonly List<Button> held = new();
+    readonly List<FocusRing> rings = new();
+    FocusRing owner, lastRing;
+    Button enterHeld, southHeld;
+    long pass;
+    bool emitFocus;
     ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
     long nextCanvasOrder;
     bool emitDraw, emitHits;
@@ -68,6 +73,16 @@ public sealed class UISystem
     }
 
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+    internal void AddRing(FocusRing r) => rings.Add(r);
+    internal void RemoveRing(FocusRing r)
+    {
+        rings.Remove(r);
+        if (owner == r) owner = null;
+    }
+
+    /// <summary>The focus ring that owns the keys this frame (the topmost shown one), or null.</summary>
+    public FocusRing FocusOwner => owner;
+
     internal void AddButton(Button b) => buttons.Add(b);
     internal void RemoveButton(Button b) => buttons.Remove(b);
 
@@ -128,6 +143,19 @@ public sealed class UISystem
         emitDraw = drawing;
         emitHits = hitting;
         if (hitting) hits.Clear();
+        if (emitFocus)
+        {
+            pass++;
+            lastRing = null;
+            for (int i = 0; i < rings.Count; i++)
+            {
+                var r = rings[i];
+                r.shownBefore = r.shown;
+                r.shown = false;
+                r.members.Clear();
+                r.bounds.Clear();
+            }
+        }
         SortCanvases();
         for (int i = 0; i < sorted.Count; i++)
         {
@@ -135,11 +163,11 @@ public sealed class UISystem
             var go = canvas.GameObject;
             if (canvas.IsDestroyed || go.IsDestroyed || !go.ActiveInHierarchy) continue;
             canvas.RootLayout(screen, out var rect, out var world);
-            Visit(go, rect, world, null, root: true);
+            Visit(go, rect, world, null, root: true, null);
         }
     }
 
-    void Visit(GameObject go, RectF rect, Matrix3x2 world, RectF? clip, bool root)
+    void Visit(GameObject go, RectF rect, Matrix3x2 world, RectF? clip, bool root, FocusRing ring)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var cs = go.components;
@@ -162,6 +190,19 @@ public sealed class UISystem
             }
         }
 
+        if (emitFocus)
+        {
+            var own = go.GetComponent<FocusRing>();
+            if (own != null && own.Enabled && !own.IsDestroyed)
+            {
+                ring = own;
+                own.shown = true;
+                lastRing = own;
+            }
+        }
+        if (emitDraw && owner != null && owner.Focused != null && owner.Focused.GameObject == go && !owner.Focused.IsDestroyed)
+            EmitHighlight(owner, rect, world, clip);
+
         bool target = false;
         bool clips = false;
         for (int i = 0; i < cs.Count; i++)
@@ -174,8 +215,14 @@ public sealed class UISystem
                     if (emitDraw) Emit(g, rect, world, clip);
                     if (g.RaycastTarget) target = true;
                     break;
-                case Button b when b.Enabled && b.Interactable: target = true; break;
-                case Slider s when s.Enabled && s.Interactable: target = true; break;
+                case Button b when b.Enabled && b.Interactable:
+                    target = true;
+                    if (ring != null && b.Focusable) { AddMember(ring, b, rect, world); b.Ring = ring; b.RingPass = pass; }
+                    break;
+                case Slider s when s.Enabled && s.Interactable:
+                    target = true;
+                    if (ring != null) AddMember(ring, s, rect, world);
+                    break;
                 case ScrollStrip st when st.Enabled:
                     target = true;
                     clips |= st.ClipsContent;
@@ -191,7 +238,28 @@ public sealed class UISystem
             childClip = clip is RectF outer ? Intersect(outer, box) : box;
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, rect, world, childClip, root: false);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, rect, world, childClip, root: false, ring);
+    }
+
+    static void AddMember(FocusRing ring, Behaviour member, in RectF rect, in Matrix3x2 world)
+    {
+        ring.members.Add(member);
+        ring.bounds.Add(UIRect.BoundsOf(rect, world));
+    }
+
+    /// <summary>The owning ring's highlight, drawn just before (under) its member.</summary>
+    void EmitHighlight(FocusRing ring, in RectF rect, in Matrix3x2 world, RectF? clip)
+    {
+        float sx = HorizontalScale(world), sy = VerticalScale(world);
+        float w = (rect.Width + 2 * ring.Grow) * sx, h = (rect.Height + 2 * ring.Grow) * sy;
+        if (!(w > 0) || !(h > 0)) return;
+        var centre = Vector2.Transform(rect.Center, world);
+        float rotation = world.M12 == 0f && world.M11 >= 0f ? 0f : MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        draw.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Image, Sprite = ring.HighlightSprite, Color = ring.HighlightColor, Rotation = rotation, Clip = clip,
+            Rect = new RectF(centre.X - w / 2, centre.Y - h / 2, w, h),
+        });
     }
 
     static RectF Intersect(RectF a, RectF b)
@@ -335,11 +403,19 @@ public sealed class UISystem
     {
         var input = runtime.Input;
         var screen = input.ScreenSize;
+        emitFocus = true;
         if (ValidScreen(screen)) Walk(screen, drawing: false, hitting: true);
-        else hits.Clear();
+        else
+        {
+            hits.Clear();
+            lastRing = null;
+        }
+        emitFocus = false;
+        owner = lastRing;
 
         ProcessPointers(input);
         ProcessKeys(input);
+        ProcessFocus(input);
         ProcessHeld();
         ProcessWheel(input);
     }
@@ -525,13 +601,13 @@ public sealed class UISystem
             for (int k = 0; k < b.Keys.Count; k++)
             {
                 var key = b.Keys[k];
-                if (usable && input.GetKeyDown(key)) keyActions.Add(new KeyAction(b, KeyEdge.KeyDown, (int)key));
+                if (usable && input.GetKeyDown(key) && !(key == Key.Enter && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.KeyDown, (int)key));
                 else if (input.GetKeyUp(key) && b.HoldsKey(key)) keyActions.Add(new KeyAction(b, KeyEdge.KeyUp, (int)key));
             }
             for (int k = 0; k < b.GamepadButtons.Count; k++)
             {
                 var pad = b.GamepadButtons[k];
-                if (usable && input.GetGamepadButtonDown(pad)) keyActions.Add(new KeyAction(b, KeyEdge.PadDown, (int)pad));
+                if (usable && input.GetGamepadButtonDown(pad) && !(pad == GamepadButton.South && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.PadDown, (int)pad));
                 else if (input.GetGamepadButtonUp(pad) && b.HoldsPad(pad)) keyActions.Add(new KeyAction(b, KeyEdge.PadUp, (int)pad));
             }
         }
@@ -549,6 +625,140 @@ public sealed class UISystem
             }
         }
         keyActions.Clear();
+    }
+
+    /// <summary>Enter and South on a member of the owning ring press the highlighted member only.</summary>
+    bool RingTakes(Button b) => owner != null && b.Ring == owner && b.RingPass == pass;
+
+    void ProcessFocus(Input input)
+    {
+        bool focused = input.Focused;
+        if (enterHeld != null && input.GetKeyUp(Key.Enter))
+        {
+            var b = enterHeld;
+            enterHeld = null;
+            if (!b.IsDestroyed) b.KeyRelease(Key.Enter, focused);
+        }
+        if (southHeld != null && input.GetGamepadButtonUp(GamepadButton.South))
+        {
+            var b = southHeld;
+            southHeld = null;
+            if (!b.IsDestroyed) b.PadRelease(GamepadButton.South, focused);
+        }
+
+        var ring = owner;
+        if (ring == null || ring.IsDestroyed || !ring.IsActiveAndEnabled) return;
+        if (!ring.shownBefore)
+        {
+            // Just shown: start on its default, and let the key that opened it go by.
+            ring.SetFocused(ring.StartMember());
+            return;
+        }
+        if (ring.Focused == null || !ring.members.Contains(ring.Focused)) ring.SetFocused(ring.StartMember());
+        if (ring.Focused == null) return;
+
+        if (input.MouseDelta != Vector2.Zero)
+        {
+            var under = ReceiverOf(TopmostAt(input.MousePosition));
+            if (under != null)
+                for (int i = 0; i < ring.members.Count; i++)
+                    if (ring.members[i].GameObject == under) { ring.SetFocused(ring.members[i]); break; }
+        }
+
+        int dx = 0, dy = 0;
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) dx = -1;
+        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) dx = 1;
+        else if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) dy = -1;
+        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) dy = 1;
+        if (dx != 0 && ring.Focused is Slider slider)
+            slider.Value += dx * slider.KeyStep;
+        else if (dx != 0 || dy != 0)
+            MoveFocus(ring, dx, dy);
+
+        if (ring.Focused is Button button && button.Usable)
+        {
+            if (enterHeld == null && input.GetKeyDown(Key.Enter))
+            {
+                enterHeld = button;
+                button.KeyPress(Key.Enter);
+            }
+            if (southHeld == null && input.GetGamepadButtonDown(GamepadButton.South) && button.Usable)
+            {
+                southHeld = button;
+                button.PadPress(GamepadButton.South);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Left and right: the nearest member that way in the same row, wrapping to the row's far end.
+    /// Up and down: the nearest row that way, and in it the member nearest sideways; none, no move.
+    /// </summary>
+    static void MoveFocus(FocusRing ring, int dx, int dy)
+    {
+        int cur = ring.members.IndexOf(ring.Focused);
+        if (cur < 0) return;
+        var from = ring.bounds[cur];
+        var c = from.Center;
+        // How far below (or above) a member lies; past the end of the list when it is in the same row or the other way.
+        float Along(RectF b)
+        {
+            float along = (b.Center.Y - c.Y) * dy;
+            return along > MathF.Min(from.Height, b.Height) / 2 ? along : float.MaxValue;
+        }
+        int best = -1;
+        float bestScore = float.MaxValue;
+        if (dx != 0)
+        {
+            int far = -1;
+            float farScore = float.MaxValue;
+            for (int i = 0; i < ring.members.Count; i++)
+            {
+                if (i == cur) continue;
+                var b = ring.bounds[i];
+                var p = b.Center;
+                if (MathF.Abs(p.Y - c.Y) > MathF.Max(from.Height, b.Height) / 2) continue;
+                float along = (p.X - c.X) * dx;
+                if (along > 0 && along < bestScore) { best = i; bestScore = along; }
+                if (along < farScore) { far = i; farScore = along; }
+            }
+            if (best < 0) best = far;
+        }
+        else
+        {
+            // The nearest row that way first, then the member in it nearest sideways.
+            float nearest = float.MaxValue;
+            for (int i = 0; i < ring.members.Count; i++)
+            {
+                if (i == cur) continue;
+                float along = Along(ring.bounds[i]);
+                if (along < nearest) nearest = along;
+            }
+            if (nearest == float.MaxValue) return;
+            for (int i = 0; i < ring.members.Count; i++)
+            {
+                if (i == cur) continue;
+                var b = ring.bounds[i];
+                if (Along(b) > nearest + b.Height / 2) continue;
+                float across = MathF.Abs(b.Center.X - c.X);
+                if (across < bestScore) { best = i; bestScore = across; }
+            }
+        }
+        if (best < 0) return;
+        ring.SetFocused(ring.members[best]);
+        Reveal(ring.members[best].GameObject, ring.bounds[best]);
+    }
+
+    /// <summary>A member highlighted inside a scrolling strip is scrolled into view.</summary>
+    static void Reveal(GameObject member, RectF bounds)
+    {
+        var strip = StripAbove(member);
+        if (strip == null) return;
+        var screen = strip.Runtime.Input.ScreenSize;
+        if (!UIRect.ResolveObject(strip.GameObject, screen, out var r, out var world)) return;
+        var view = UIRect.BoundsOf(r, world);
+        if (bounds.Right > view.Right) strip.DragBy(view.Right - bounds.Right);
+        else if (bounds.X < view.X) strip.DragBy(view.X - bounds.X);
     }
 
     void ProcessHeld()

@@ -127,6 +127,8 @@ public static partial class HomeScene
     {
         var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 60), () => set(-1),
             new Color(0, 0, 0, 0), keys: Key.F);
+        // The row's On and Off take the highlight; the caption only turns the row over.
+        title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
             BodySize, Ink, TextAlign.Left);
         return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),

@@ -162,7 +162,9 @@ public static partial class RaceScene
         hud.Exit = panel;
         Label(rt, "Question", card, "Your run so far will not pay any coins.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
         Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Key.Y);
-        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Key.N);
+        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Key.N);
+        // Enter alone never throws the run away.
+        panel.GetComponent<FocusRing>().Default = stay;
     }
 
     static void BuildControlsPanel(Runtime rt, GameObject canvas, Hud hud)
@@ -201,6 +203,8 @@ public static partial class RaceScene
     {
         var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 62), () => set(-1),
             new Color(0, 0, 0, 0), keys: Key.F);
+        // The row's On and Off take the highlight; the caption only turns the row over.
+        title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
             BodySize, Ink, TextAlign.Left);
         return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),
@@ -302,8 +306,10 @@ public static partial class RaceScene
         hud.BestBonusCoins = NewBestMark(rt, hud.BikeBonus, Centre, new Vector2(175, 0));
         Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
-        Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);
-        Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes(), keys: Key.Enter);
+        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);
+        Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
+        // Retry is the coloured button, so it is the one Enter presses first.
+        panel.GetComponent<FocusRing>().Default = retry;
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
     }
 

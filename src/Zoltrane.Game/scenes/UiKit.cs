@@ -63,6 +63,8 @@ public static class UiKit
     {
         var panel = Fill(rt, name, canvas);
         Picture(panel, null, Shade, raycast: true);   // swallows taps meant for the ride below
+        // Arrows and the d-pad move a white frame over the card's buttons; Enter and pad A press the framed one.
+        panel.AddComponent<FocusRing>(f => { f.HighlightSprite = UISprites.RoundedButton; f.HighlightColor = Ink; });
         var card = Element(rt, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         Picture(card, UISprites.RoundedPanel, PanelColor);
         if (title != null)

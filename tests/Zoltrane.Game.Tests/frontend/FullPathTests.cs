@@ -52,6 +52,9 @@ public class FullPathTests
         int paid = game.Store.GetInt(SettingsKeys.Coins);
         Assert.True(paid >= 5000);
 
+        // Retry is highlighted first; the arrow moves to Home (the panel's first frame lets keys go by), and Enter goes there.
+        game.Step();
+        game.Press(Key.Right);
         game.Press(Key.Enter);
         Assert.True(game.Host.StepUntil(() => rt.Scenes.ActiveIndex == GameContent.HomeScene && HomeManager.H_manager != home && HomeManager.H_manager != null, 600));
         game.Step();

@@ -67,9 +67,9 @@ public class PauseGateTests
         TryPause(ride, Path.KeyP);
         ride.Script.Tap(key);
         ride.Step(3);
-        if (key == Key.R)
+        if (key == Key.R || key == Key.Enter)
         {
-            // Retry: a fresh race, unfrozen.
+            // Retry (R, or Enter on the highlighted Retry): a fresh race, unfrozen.
             Assert.NotSame(first, ride.Gm);
             Assert.False(Shown(ride.Gm.finishMenu));
             Assert.False(Shown(ride.Gm.pauseMenu));
