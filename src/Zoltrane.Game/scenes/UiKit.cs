@@ -175,6 +175,8 @@ public static class UiKit
     {
         var panel = Fill(rt, name, canvas);
         Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        // A ring with nothing to frame: while loading, Enter and the arrows reach no panel under it.
+        panel.AddComponent<FocusRing>();
         Label(rt, "Title", panel, title, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 60), TitleSize, Ink, bold: true);
         var spinner = Element(rt, "Spinner", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(90, 90));
         Picture(spinner, UISprites.LoadingSpinner, Accent);

@@ -120,11 +120,18 @@ public class KeyFocusTests
         {
             OpenRacePanel(ride, "finishMenu");
             var g = ride.Gm;
+            int homes = 0;
+            ride.Rt.FindObject("Exit").GetComponent<Button>().OnClick.Add(() => homes++);
             ride.Script.Tap(Key.Right);
             ride.Step(3);
             ride.Script.Tap(Key.Enter);
             ride.Step(3);
             Assert.True(g.Loader.ActiveSelf);
+            // The loading cover takes the keys: Enter again neither loads twice nor retries.
+            ride.Script.Tap(Key.Enter);
+            ride.Step(3);
+            Assert.Equal(1, homes);
+            Assert.Same(g, ride.Gm);
         }
     }
 
