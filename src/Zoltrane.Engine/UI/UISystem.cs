@@ -746,19 +746,20 @@ public sealed class UISystem
         }
         if (best < 0) return;
         ring.SetFocused(ring.members[best]);
-        Reveal(ring.members[best].GameObject, ring.bounds[best]);
+        Reveal(ring.members[best].GameObject, ring.bounds[best], ring.Grow);
     }
 
-    /// <summary>A member highlighted inside a scrolling strip is scrolled into view.</summary>
-    static void Reveal(GameObject member, RectF bounds)
+    /// <summary>A member highlighted inside a scrolling strip is scrolled into view, its frame with it.</summary>
+    static void Reveal(GameObject member, RectF bounds, float grow)
     {
         var strip = StripAbove(member);
         if (strip == null) return;
         var screen = strip.Runtime.Input.ScreenSize;
         if (!UIRect.ResolveObject(strip.GameObject, screen, out var r, out var world)) return;
         var view = UIRect.BoundsOf(r, world);
-        if (bounds.Right > view.Right) strip.DragBy(view.Right - bounds.Right);
-        else if (bounds.X < view.X) strip.DragBy(view.X - bounds.X);
+        float margin = MathF.Max(0f, grow) * HorizontalScale(world);
+        if (bounds.Right + margin > view.Right) strip.DragBy(view.Right - bounds.Right - margin);
+        else if (bounds.X - margin < view.X) strip.DragBy(view.X - bounds.X + margin);
     }
 
     void ProcessHeld()
