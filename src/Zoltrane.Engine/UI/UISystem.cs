@@ -40,6 +40,12 @@ public sealed class UISystem
     readonly List<FocusRing> rings = new();
     FocusRing owner, lastRing;
     Button enterHeld, southHeld;
+    int repeatDx, repeatDy;
+    double repeatAt;
+
+    /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+    public float RepeatInterval { get; set; } = 0.1f;
     long pass;
     bool emitFocus;
     ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
@@ -650,6 +656,7 @@ public sealed class UISystem
         if (ring == null || ring.IsDestroyed || !ring.IsActiveAndEnabled) return;
         if (!ring.shownBefore)
         {
+            repeatDx = repeatDy = 0;
             // Just shown: start on its default, and let the key that opened it go by.
             ring.SetFocused(ring.StartMember());
             return;
@@ -670,6 +677,22 @@ public sealed class UISystem
         else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) dx = 1;
         else if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) dy = -1;
         else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) dy = 1;
+        // A held arrow repeats in real time (a paused ride's clock stands still).
+        double now = runtime.Time.UnscaledTimeAsDouble;
+        if (dx != 0 || dy != 0)
+        {
+            repeatDx = dx; repeatDy = dy;
+            repeatAt = now + RepeatDelay;
+        }
+        else if (repeatDx != 0 || repeatDy != 0)
+        {
+            if (!ArrowHeld(input, repeatDx, repeatDy)) repeatDx = repeatDy = 0;
+            else if (now >= repeatAt)
+            {
+                dx = repeatDx; dy = repeatDy;
+                repeatAt = now + MathF.Max(0.01f, RepeatInterval);
+            }
+        }
         if (dx != 0 && ring.Focused is Slider slider)
             slider.Value += dx * slider.KeyStep;
         else if (dx != 0 || dy != 0)
@@ -689,6 +712,12 @@ public sealed class UISystem
             }
         }
     }
+
+    static bool ArrowHeld(Input input, int dx, int dy) =>
+        dx < 0 ? input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft)
+        : dx > 0 ? input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight)
+        : dy < 0 ? input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DpadUp)
+        : input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DpadDown);
 
     /// <summary>
     /// Left and right: the nearest member that way in the same row, wrapping to the row's far end.

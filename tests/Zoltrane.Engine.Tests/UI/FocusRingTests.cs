@@ -122,6 +122,30 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void A_held_arrow_repeats_after_a_delay_in_real_time_even_with_the_clock_stopped()
+    {
+        using var rig = new UIRig();
+        var p = new Panel(rig);
+        rig.Step(2);
+        Tap(rig, Key.Left);
+        Tap(rig, Key.Down);
+        Assert.Same(p.S, p.Ring.Focused);
+        rig.Runtime.Time.TimeScale = 0f;
+        rig.Input.KeysDown.Add(Key.Left);
+        rig.Step();
+        Assert.Equal(4f, p.S.Value);
+        rig.Host.StepSeconds(0.3f);
+        Assert.Equal(4f, p.S.Value);                 // not yet
+        rig.Host.StepSeconds(0.35f);
+        Assert.InRange(p.S.Value, 0f, 2f);            // about one step each 0.1 s after the first 0.4 s
+        rig.Input.KeysDown.Remove(Key.Left);
+        rig.Step();
+        float let = p.S.Value;
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(let, p.S.Value);
+    }
+
+    [Fact]
     public void The_topmost_shown_ring_owns_the_keys_and_hands_them_back_when_it_hides()
     {
         using var rig = new UIRig();
