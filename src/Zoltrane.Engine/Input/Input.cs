@@ -7,6 +7,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger (or the mouse standing in for one) as seen this frame.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>The kind of device that was used last: see <see cref="Input.LastDevice"/>.</summary>
+public enum InputDevice { None, Keyboard, Gamepad, Pointer }
+
 /// <summary>
 /// This frame's input, built from the host's <see cref="InputSnapshot"/> at the start of every frame,
 /// so everything read during a frame agrees. Edges (down, up, pressed, released) compare this frame
@@ -83,6 +86,17 @@ public sealed class Input
     bool warnedKey, warnedButton, warnedTouch, warnedTouchIndex, warnedScreen, warnedTilt, warnedMouseButton;
 
     internal Input(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>
+    /// The device the player used last: a key going down is the keyboard; a pad button going down, or
+    /// a stick or trigger pushed past half way, the gamepad; a mouse button going down or a finger
+    /// landing, the pointer. Holding, releasing and moving the mouse change nothing. When several begin
+    /// in one frame the pointer wins, then the pad. None until something is used.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>How far a stick or trigger must be pushed to count as using the pad.</summary>
+    public const float DeviceAxisThreshold = 0.5f;
 
     /// <summary>
     /// Raised during the input phase when the window gains (true) or loses (false) focus; on a phone
@@ -326,11 +340,29 @@ public sealed class Input
         DiffContacts(canceled: !live);
         UpdateTilt(snapshot, live, unscaledDt);
         UpdateActions();
+        if (live) UpdateLastDevice();
 
         BackKeyReleased = live && (GetKeyUp(Key.Escape) || GetKeyUp(Key.Backspace)
             || (gamepadConnected && (GetGamepadButtonUp(GamepadButton.East) || GetGamepadButtonUp(GamepadButton.Select))));
 
         if (focusChanged) RaiseFocusChanged(Focused);
+    }
+
+    void UpdateLastDevice()
+    {
+        bool key = false, pad = false, pointer = false;
+        for (int i = 1; i < keys.Length && !key; i++) key = keys[i] && !previousKeys[i];
+        if (gamepadConnected)
+        {
+            for (int i = 0; i < buttons.Length && !pad; i++) pad = buttons[i] && !previousButtons[i];
+            for (int i = 0; i < AxisCount && !pad; i++)
+                pad = MathF.Abs(axes[i]) >= DeviceAxisThreshold && !(MathF.Abs(previousAxes[i]) >= DeviceAxisThreshold);
+        }
+        pointer = (mouse[0] && !previousMouse[0]) || (mouse[1] && !previousMouse[1]);
+        for (int i = 0; i < touches.Count && !pointer; i++) pointer = touches[i].Phase == TouchPhase.Began;
+        if (pointer) LastDevice = InputDevice.Pointer;
+        else if (pad) LastDevice = InputDevice.Gamepad;
+        else if (key) LastDevice = InputDevice.Keyboard;
     }
 
     void ReadScreenSize(Vector2 size)

@@ -169,11 +169,11 @@ public sealed class UISystem
             var go = canvas.GameObject;
             if (canvas.IsDestroyed || go.IsDestroyed || !go.ActiveInHierarchy) continue;
             canvas.RootLayout(screen, out var rect, out var world);
-            Visit(go, rect, world, null, root: true, null);
+            Visit(go, rect, world, null, root: true, null, 1f);
         }
     }
 
-    void Visit(GameObject go, RectF rect, Matrix3x2 world, RectF? clip, bool root, FocusRing ring)
+    void Visit(GameObject go, RectF rect, Matrix3x2 world, RectF? clip, bool root, FocusRing ring, float fade)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var cs = go.components;
@@ -209,6 +209,9 @@ public sealed class UISystem
         if (emitDraw && owner != null && owner.Focused != null && owner.Focused.GameObject == go && !owner.Focused.IsDestroyed)
             EmitHighlight(owner, rect, world, clip);
 
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is UIGroup group && group.Enabled && !group.IsDestroyed) fade *= group.Alpha;
+
         bool target = false;
         bool clips = false;
         for (int i = 0; i < cs.Count; i++)
@@ -218,7 +221,7 @@ public sealed class UISystem
             switch (c)
             {
                 case Graphic g when g.Enabled:
-                    if (emitDraw) Emit(g, rect, world, clip);
+                    if (emitDraw) Emit(g, rect, world, clip, fade);
                     if (g.RaycastTarget) target = true;
                     break;
                 case Button b when b.Enabled && b.Interactable:
@@ -244,7 +247,7 @@ public sealed class UISystem
             childClip = clip is RectF outer ? Intersect(outer, box) : box;
         }
         var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, rect, world, childClip, root: false, ring);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, rect, world, childClip, root: false, ring, fade);
     }
 
     static void AddMember(FocusRing ring, Behaviour member, in RectF rect, in Matrix3x2 world)
@@ -278,11 +281,11 @@ public sealed class UISystem
     internal static float HorizontalScale(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     internal static float VerticalScale(in Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
 
-    void Emit(Graphic g, in RectF rect, in Matrix3x2 world, RectF? clip)
+    void Emit(Graphic g, in RectF rect, in Matrix3x2 world, RectF? clip, float fade)
     {
         var color = g.Color;
         if (g is Image tinted && tinted.TintedBy is Button b && !b.IsDestroyed) color = Multiply(color, b.CurrentTint);
-        float alpha = Math.Clamp(color.A, 0f, 1f);
+        float alpha = Math.Clamp(color.A, 0f, 1f) * fade;
         if (!(alpha > 0f)) return;
         color = color with { A = alpha };
 

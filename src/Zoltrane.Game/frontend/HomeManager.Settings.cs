@@ -36,6 +36,7 @@ public sealed partial class HomeManager
         Controlscreen.SetActive(true);
         SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
         SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
+        SettingsMarks.RefreshTouchControls(Settings, Touch_controls_marks);
     }
 
     public void Control_screen_close()
@@ -53,6 +54,16 @@ public sealed partial class HomeManager
     }
 
     public void SetSteerSpeed() => SettingsMarks.StoreSteerSpeed(Settings, steerSpeed, steerValueText);
+
+    /// <summary>The "show touch controls" marks: Auto, Always, Never.</summary>
+    public List<GameObject> Touch_controls_marks = new();
+
+    /// <summary>"Show touch controls": 0 Auto, 1 Always, 2 Never, -1 the next, for the next ride.</summary>
+    public void Set_Touch_Controls(int value)
+    {
+        Click();
+        SettingsMarks.StoreTouchControls(Settings, value, Touch_controls_marks);
+    }
 
     public void Set_Cam_zoom(int number)
     {

@@ -75,6 +75,28 @@ public static class SettingsMarks
         RefreshFocusPause(s, on, off);
     }
 
+    /// <summary>Marks the stored "show touch controls" choice among Auto, Always, Never; a value outside them reads as Auto, as the ride does.</summary>
+    public static void RefreshTouchControls(SettingsStore s, IReadOnlyList<GameObject> marks)
+    {
+        if (marks == null) return;
+        int v = s.GetInt(SettingsKeys.Touch_Controls);
+        if (v < 0 || v > 2) v = 0;
+        for (int i = 0; i < marks.Count; i++) Mark(marks[i], i == v);
+    }
+
+    /// <summary>Stores the choice (-1 steps to the next) and marks it from the value read back; applies to a ride at once.</summary>
+    public static void StoreTouchControls(SettingsStore s, int value, IReadOnlyList<GameObject> marks)
+    {
+        if (value < 0)
+        {
+            int now = s.GetInt(SettingsKeys.Touch_Controls);
+            value = now >= 0 && now < 2 ? now + 1 : 0;
+        }
+        if (value > 2) return;
+        s.SetInt(SettingsKeys.Touch_Controls, value);
+        RefreshTouchControls(s, marks);
+    }
+
     /// <summary>The graphics row's options, left to right.</summary>
     public static readonly GraphicsQuality[] QualityOptions = { GraphicsQuality.Auto, GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High };
 

@@ -140,6 +140,7 @@ public static partial class HomeScene
         public GameObject FocusPauseOn, FocusPauseOff;
         public List<GameObject> QualityMarks = new();
         public GameObject QualityNote;
+        public List<GameObject> TouchMarks = new();
         public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
@@ -161,6 +162,7 @@ public static partial class HomeScene
             h.Cam_lean_full = LeanFull; h.Cam_lean_gentle = LeanGentle; h.Cam_lean_off = LeanOff;
             h.Quality_marks.AddRange(QualityMarks); h.Quality_note = QualityNote;
             h.Focus_pause_on = FocusPauseOn; h.Focus_pause_off = FocusPauseOff;
+            h.Touch_controls_marks.AddRange(TouchMarks);
             h.Homescreen = Home; h.Settingscreen = Settings;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
             h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;

@@ -67,21 +67,18 @@ public static partial class RaceScene
                     Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
                     Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
                     Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
-                    TiltHint(rt, set);
                     break;
                 case 1:
                     Brake(rt, set, input, BottomLeft, new Vector2(40, -30));
                     Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
                     Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
                     Horn(rt, set, input, BottomLeft, new Vector2(60, -250));
-                    TiltHint(rt, set);
                     break;
                 case 2:
                     Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
                     Brake(rt, set, input, BottomRight, new Vector2(-220, -30));
                     Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
                     Horn(rt, set, input, BottomLeft, new Vector2(190, -40));
-                    TiltHint(rt, set);
                     break;
                 case 3:
                     Wheel(rt, set, input, BottomLeft, new Vector2(30, -24));
@@ -106,6 +103,10 @@ public static partial class RaceScene
             set.SetActive(false);
             sets.Add(set);
         }
+        // Faded, not switched off, while the keys drive: the widgets still answer their keys.
+        var fade = parent.AddComponent<TouchControlsFade>();
+        foreach (var set in sets) fade.groups.Add(set.AddComponent<UIGroup>());
+        BuildTiltHint(rt, parent, sets.GetRange(0, 3));
         return sets;
     }
 
@@ -164,12 +165,17 @@ public static partial class RaceScene
         go.AddComponent<SteeringWheelControl>(w => { w.input = input; w.wheelPicture = picture.Transform; w.touchMark = mark; });
     }
 
-    static void TiltHint(Runtime rt, GameObject set)
+    /// <summary>
+    /// A reminder of the tilt keys for the first seconds of the ride, then out of the rider's way: one
+    /// for the three tilt sets, outside their fade, as it is the keyboard rider who needs it.
+    /// </summary>
+    static void BuildTiltHint(Runtime rt, GameObject parent, List<GameObject> tiltSets)
     {
-        var hint = Element(rt, "TiltHint", set, Bottom, new Vector2(0, -20), new Vector2(360, 44));
+        var holder = Fill(rt, "TiltHint", parent);
+        var hint = Element(rt, "Hint", holder, Bottom, new Vector2(0, -20), new Vector2(360, 44));
         Picture(hint, UISprites.Pill, Shade);
         Label(rt, "Text", hint, "Tilt: A/D, \u2190/\u2192 or the stick", Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
-        // A reminder for the first seconds of the ride, then out of the rider's way.
-        hint.AddComponent<Zoltrane.Game.Traffic.TimedObjectDestroyer>(d => d.lifeTime = 8f);
+        hint.SetActive(false);
+        holder.AddComponent<TiltHint>(h => { h.content = hint; h.tiltSets.AddRange(tiltSets); h.lifeTime = 8f; });
     }
 }

@@ -25,6 +25,7 @@ public static partial class RaceScene
         public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
         public GameObject FocusPauseOn, FocusPauseOff;
         public List<GameObject> QualityMarks = new();
+        public List<GameObject> TouchMarks = new();
         public GameObject QualityNote;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
@@ -41,6 +42,7 @@ public static partial class RaceScene
             g.Cam_lean_full = LeanFull; g.Cam_lean_gentle = LeanGentle; g.Cam_lean_off = LeanOff;
             g.Focus_pause_on = FocusPauseOn; g.Focus_pause_off = FocusPauseOff;
             g.Quality_marks.AddRange(QualityMarks); g.Quality_note = QualityNote;
+            g.Touch_controls_marks.AddRange(TouchMarks);
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
             g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
@@ -169,7 +171,7 @@ public static partial class RaceScene
 
     static void BuildControlsPanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 560), "CONTROLS");
+        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 640), "CONTROLS");
         hud.Controls = panel;
         var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
         hud.Strip = strip;
@@ -178,6 +180,8 @@ public static partial class RaceScene
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
         hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        TouchControlsRow(rt, card, 430, hud.TouchMarks, n => Conductor.Set_Touch_Controls(n),
+            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

@@ -213,4 +213,25 @@ public static class UiKit
         note = text.GameObject;
         note.SetActive(false);
     }
+
+    /// <summary>
+    /// The "show touch controls" row of a controls panel: its title (T steps to the next choice, as does
+    /// a click on it), then Auto, Always and Never, <paramref name="marks"/> in that order.
+    /// </summary>
+    public static void TouchControlsRow(Runtime rt, GameObject card, float y, List<GameObject> marks, Action<int> choose,
+        Func<string, string, Vector2, Action, float, GameObject> optionButton)
+    {
+        const float Width = 150f, Gap = 15f, FirstX = -15f;
+        var title = Button(rt, "TouchControlsTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-255, y), new Vector2(300, 60),
+            () => choose(-1), new Color(0, 0, 0, 0), keys: Key.T);
+        Label(rt, "Caption", title.GameObject, "Show touch controls", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40),
+            BodySize, Ink, TextAlign.Left);
+        string[] captions = { "Auto", "Always", "Never" };
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int option = i;
+            marks.Add(optionButton("Touch_controls_" + captions[i].ToLowerInvariant(), captions[i], new Vector2(FirstX + i * (Width + Gap), y),
+                () => choose(option), Width));
+        }
+    }
 }

@@ -21,6 +21,8 @@ public static class SettingsKeys
     public const string Cam_Lean = "Cam_Lean";
     /// <summary>Pause the ride and mute the game while the window is left: 1 on (the default), 0 off.</summary>
     public const string Focus_Pause = "Focus_Pause";
+    /// <summary>"Show touch controls" in a ride: 0 Auto (hidden while keys or a pad drive; also when the key is missing), 1 Always, 2 Never.</summary>
+    public const string Touch_Controls = "Touch_Controls";
     public const string MusicManager = "MusicManager";
     public const string SoundManager = "SoundManager";
     public const string Ad = "ad";

@@ -132,4 +132,40 @@ public class DrawListTests
         }
         return least;
     }
+
+    [Fact]
+    public void A_group_fades_what_is_drawn_under_it_and_leaves_hits_and_keys_alone()
+    {
+        using var rig = new UIRig();
+        var set = UIBuilder.Group(rig.Canvas, "Set", UIRect.Fill);
+        var group = set.AddComponent<UIGroup>();
+        var pedal = UIBuilder.Image(set, "Pedal", UIRect.Anchored(Anchor.BottomRight, -40, -30, 150, 200), color: Color.White.WithAlpha(0.8f));
+        var inner = UIBuilder.Image(pedal.GameObject, "Mark", UIRect.Fill, color: Color.White.WithAlpha(0.4f), raycastTarget: false);
+        inner.GameObject.AddComponent<UIGroup>().Alpha = 0.5f;
+        var button = pedal.GameObject.AddComponent<Button>(b => b.Keys.Add(Key.W));
+        UIBuilder.Text(rig.Canvas, "Score", UIRect.Anchored(Anchor.Top, 0, 20, 200, 40), "0");
+        var presses = new List<string>();
+        button.OnPress.Add(() => presses.Add("press"));
+
+        group.Alpha = 0.5f;
+        var list = rig.Draw();
+        Assert.Equal("Pedal Mark Score", Names(list));
+        Assert.Equal(0.4f, list[0].Color.A, 5);
+        Assert.Equal(0.1f, list[1].Color.A, 5);       // groups inside groups multiply
+        Assert.Equal(1f, list[2].Color.A);            // outside the group, as it is
+        Assert.Equal(0.8f, pedal.Color.A);            // the graphic keeps its own colour
+
+        group.Alpha = 0f;
+        Assert.Equal("Score", Names(rig.Draw()));
+        var centre = pedal.GameObject.GetComponent<UIRect>().ScreenRect.Center;
+        Assert.Same(pedal.GameObject, rig.Runtime.UI.HitTest(centre));
+        rig.KeyDown(Key.W);
+        Assert.Equal(new[] { "press" }, presses);
+
+        group.Alpha = float.NaN;
+        Assert.Equal(1f, group.Alpha);
+        group.Alpha = 0f;
+        group.Enabled = false;
+        Assert.Equal("Pedal Mark Score", Names(rig.Draw()));
+    }
 }

@@ -1,0 +1,76 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Game.Tests.Frontend;
+
+/// <summary>The "show touch controls" row of both controls panels: marks from the store, clicks and T store.</summary>
+public class TouchControlsRowTests
+{
+    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
+
+    static bool Inside(GameObject go, GameObject card)
+    {
+        var r = go.GetComponent<UIRect>().ScreenRect;
+        var c = card.GetComponent<UIRect>().ScreenRect;
+        return r.X >= c.X && r.Right <= c.Right && r.Y >= c.Y && r.Bottom <= c.Bottom;
+    }
+
+    [Theory]
+    [InlineData(null, "100")]   // a fresh install: Auto
+    [InlineData(1, "010")]
+    [InlineData(2, "001")]
+    [InlineData(9, "100")]      // not a choice: marked as the ride reads it, Auto
+    public void The_home_row_rebuilds_its_marks_from_the_store_each_time_the_panel_opens(int? stored, string marks)
+    {
+        using var home = new Home();
+        var h = home.H;
+        if (stored is int v) home.Store.SetInt(SettingsKeys.Touch_Controls, v);
+        h.Control_screen();
+        home.Step();
+        Assert.Equal(marks, Marks(h.Touch_controls_marks));
+        h.Control_screen_close();
+        home.Store.SetInt(SettingsKeys.Touch_Controls, 2);
+        h.Control_screen();
+        Assert.Equal("001", Marks(h.Touch_controls_marks));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 600)]
+    public void In_both_panels_a_click_stores_the_choice_and_T_steps_to_the_next(int width, int height)
+    {
+        using var home = new Home();
+        home.Script.ScreenSize(width, height);
+        var h = home.H;
+        h.Control_screen();
+        home.Step(2);
+        var card = h.Controlscreen.Transform.GetChild(0).GameObject;
+        foreach (var m in h.Touch_controls_marks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
+        home.ClickOn(h.Touch_controls_marks[2].Transform.Parent.GameObject);
+        Assert.Equal(2, home.Store.GetInt(SettingsKeys.Touch_Controls));
+        Assert.Equal("001", Marks(h.Touch_controls_marks));
+        home.Press(Key.T);
+        Assert.Equal(0, home.Store.GetInt(SettingsKeys.Touch_Controls));
+        Assert.Equal("100", Marks(h.Touch_controls_marks));
+
+        using var ride = new Ride(scheme: 1);
+        ride.Script.ScreenSize(width, height);
+        ride.UntilGate();
+        var g = ride.Gm;
+        g.Pause();
+        g.controlscreen_on();
+        ride.Step(2);
+        Assert.Equal("100", Marks(g.Touch_controls_marks));
+        card = g.Controlscreen.Transform.GetChild(0).GameObject;
+        foreach (var m in g.Touch_controls_marks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
+        var always = g.Touch_controls_marks[1].Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect.Center;
+        ride.Script.Click(always);
+        ride.Step(3);
+        Assert.Equal(1, ride.Store.GetInt(SettingsKeys.Touch_Controls));
+        Assert.Equal("010", Marks(g.Touch_controls_marks));
+        ride.Script.Tap(Key.T);
+        ride.Step(3);
+        Assert.Equal(2, ride.Store.GetInt(SettingsKeys.Touch_Controls));
+        Assert.Equal("001", Marks(g.Touch_controls_marks));
+    }
+}
