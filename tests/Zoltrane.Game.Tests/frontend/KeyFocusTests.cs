@@ -91,7 +91,9 @@ public class KeyFocusTests
     [InlineData("Music_control_screen", "D D R", "Focus_pause_off")]
     [InlineData("Music_control_screen", "D D D", "Close")]
     [InlineData("Controlscreen", "R R R", "Scheme3")]
-    [InlineData("Controlscreen", "D D", "Close")]
+    [InlineData("Controlscreen", "D D", "Touch_controls_auto")]
+    [InlineData("Controlscreen", "D D R R", "Touch_controls_never")]
+    [InlineData("Controlscreen", "D D D", "Close")]
     public void Race_panels_press_the_highlighted_button(string panel, string moves, string highlighted)
     {
         foreach (var confirm in new[] { Confirm.Enter, Confirm.PadA })
@@ -250,7 +252,8 @@ public class KeyFocusTests
     [InlineData("Settingscreen", "D D D D D D D R", "Focus_pause_off")]
     [InlineData("Settingscreen", "D D D D D D D D", "Close")]
     [InlineData("Controlscreen", "R", "Scheme1")]
-    [InlineData("Controlscreen", "D D", "Close")]
+    [InlineData("Controlscreen", "D D R", "Touch_controls_always")]
+    [InlineData("Controlscreen", "D D D", "Close")]
     [InlineData("Quitscreen", "", "Yes")]
     [InlineData("Quitscreen", "R", "No")]
     [InlineData("CarSelectionScreen", "", "Yes")]
