@@ -18,6 +18,8 @@ public static class FeelBench
     const float IdleLimit = 180f;       // an idle rider still riding after this long counts as never crashing
     static readonly int[] Modes = { 0, 1, 2 };
     static readonly int[] Speeds = { 100, 150, 200, 250, 300 };
+    static readonly int[] OpeningModes = { 0, 1, 2, 3, 4 };
+    const float OpeningSeconds = 10f;   // the opening: from the first frame to this long after the gate
 
     public static void Run()
     {
@@ -46,6 +48,34 @@ public static class FeelBench
         Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300 (mode 0, traffic with the bike)");
         Console.WriteLine();
 
+        Console.WriteLine($"the opening: vehicles within {Ahead} ahead from the first frame to {OpeningSeconds:0} s after the gate, riding straight on the centre line");
+        Console.WriteLine($"without input (tilt, automatic throttle) on a bike without colliders, so every ride lasts; mean / fewest / share of frames with none,");
+        Console.WriteLine($"over {seeds} seeds; 'before' takes the opening vehicles off as the scene loads");
+        foreach (int bike in new[] { 0, 15, 31 })
+        {
+            Console.WriteLine($"bike {bike} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0})   {"before",-20}  {"after",-20}");
+            foreach (int mode in OpeningModes)
+            {
+                var cells = new List<string>();
+                foreach (bool opening in new[] { false, true })
+                {
+                    double mean = 0, empty = 0;
+                    int fewest = int.MaxValue;
+                    for (int seed = 0; seed < seeds; seed++)
+                    {
+                        var (m, f, e) = Opening(mode, bike, opening, 3000 + seed);
+                        mean += m / seeds;
+                        empty += e / seeds;
+                        fewest = Math.Min(fewest, f);
+                    }
+                    cells.Add($"{mean,4:0.0} / {fewest,2} / {empty * 100,3:0}%");
+                }
+                Console.WriteLine($"  mode {mode}              {cells[0],-20}  {cells[1],-20}");
+            }
+        }
+        Console.WriteLine("goal: never none ahead (fewest at least 1) in modes 0, 1, 3 and 4");
+        Console.WriteLine();
+
         Console.WriteLine($"riders without input on bike 0 (top 150), tilt scheme: seconds to the crash / close overtakes meanwhile, median of {seeds} (>{IdleLimit:0} = no crash)");
         foreach (var (label, rider) in new[] { ("one 50 ms tap of D, then nothing", Rider.Tap), ("no input at all", Rider.Idle), ("(for scale) the weaving bot", Rider.Weave) })
         {
@@ -68,6 +98,40 @@ public static class FeelBench
         }
         Console.WriteLine("goal: a crash within 60 s on median, and no farm of close overtakes without input");
         Console.WriteLine("(the weaving bot looks 220 units down each lane and heads for the clearest one; it does not read indicators)");
+    }
+
+    /// <summary>
+    /// Vehicles ahead from the scene's first frame until <see cref="OpeningSeconds"/> after the gate, for a
+    /// bike that rides straight through everything: mean, fewest and the share of frames with none.
+    /// </summary>
+    static (double mean, int fewest, double empty) Opening(int mode, int bike, bool opening, int seed)
+    {
+        using var host = RaceBench.Race(mode, bike: bike, seed: seed, scheme: 0);
+        var rt = host.Runtime;
+        if (!opening)
+            foreach (var car in rt.FindObjectsOfType<TrafficCar>()) rt.Destroy(car.GameObject);
+        var rider = rt.FindObjectOfType<PlayerController>();
+        foreach (var c in rider.GameObject.GetComponents<Collider>()) c.Enabled = false;
+        double afterGate = 0;
+        long frames = 0, sum = 0, none = 0;
+        int fewest = int.MaxValue;
+        while (afterGate < OpeningSeconds)
+        {
+            host.Step();
+            if (rider.GameStart) afterGate += host.FrameTime;
+            float z = rider.Transform.Position.Z;
+            int ahead = 0;
+            foreach (var car in rt.FindObjectsOfType<TrafficCar>())
+            {
+                float dz = car.Transform.Position.Z - z;
+                if (dz > 0f && dz < Ahead) ahead++;
+            }
+            frames++;
+            sum += ahead;
+            if (ahead == 0) none++;
+            fewest = Math.Min(fewest, ahead);
+        }
+        return (sum / (double)frames, fewest, none / (double)frames);
     }
 
     static float Median(List<float> v)

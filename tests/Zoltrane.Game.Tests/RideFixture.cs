@@ -35,7 +35,11 @@ public sealed class Ride : IDisposable
         settings?.Invoke(Store);
         Script = new ScriptedInput().AttachTo(Host);
         if (load) Rt.Scenes.LoadNow(GameContent.RaceScene);
+        Opening = Rt.FindObjectsOfType<Zoltrane.Game.Traffic.TrafficCar>();
     }
+
+    /// <summary>The vehicles the race scene was built with (the traffic already on the road), as it loaded.</summary>
+    public IReadOnlyList<Zoltrane.Game.Traffic.TrafficCar> Opening { get; }
 
     public GameManager Gm => GameManager.manager;
     public PlayerController Bike => Rt.FindObjectOfType<PlayerController>();

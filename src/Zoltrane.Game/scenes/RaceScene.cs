@@ -11,7 +11,8 @@ namespace Zoltrane.Game.Scenes;
 
 /// <summary>
 /// The race (scene 2): the conductor with its HUD and panels, the input system with its six control
-/// sets and the ride's sounds, the traffic spawner with four lanes, the theme changer, the first road
+/// sets and the ride's sounds, the traffic spawner with four lanes and the traffic already on them
+/// (<see cref="OpeningTraffic"/>), the theme changer, the first road
 /// segment under the bike's start, the shared sound player, and the sky.
 /// </summary>
 public static partial class RaceScene
@@ -71,15 +72,20 @@ public static partial class RaceScene
         }
         var vehicles = new List<Template>();
         foreach (var kind in TrafficTemplates.Kinds) vehicles.Add(rt.Templates.Load(TrafficTemplates.PathOf(kind)));
+        var templates = vehicles.Where(v => v != null).ToArray();
         spawnerGo.AddComponent<VehicleSpawner>(s =>
         {
             s.Lines = lanes;
-            s.vehicles = vehicles.Where(v => v != null).ToArray();
+            s.vehicles = templates;
             s.minSpwanTime = MinSpawnTime;
             s.maxSpawnTime = MaxSpawnTime;
             s.DistanceFromPlayer = SpawnAhead;
             s.isActive = true;
         });
+        // Traffic already under way when the ride begins, so the road ahead is not empty while the
+        // spawner's first vehicles are still far ahead.
+        OpeningTraffic.Place(rt, lanes, templates, rt.Settings.GetInt(SettingsKeys.SelectedDriveType),
+            GameManager.BikeStart.Z, OpeningTraffic.StandingSeconds());
 
         var input = BuildInputSystem(rt);
         var canvas = BuildCanvas(rt);

@@ -25,7 +25,8 @@ public class LaneChangeTests
     /// <summary>
     /// A race with the spawner stopped and the bike a ghost (no collider, so nothing it passes is
     /// pushed and it never crashes), riding straight with no input; a row of same-speed vehicles
-    /// stands on <paramref name="lane"/> ahead, 70 units apart so that none reaches another.
+    /// stands on <paramref name="lane"/> ahead, 38 units apart: beyond each other's 30-unit ray, so none
+    /// slows for another, and the farthest inside the vehicles' 400-unit clean-up until the bike comes up.
     /// </summary>
     static List<Track> RideUpTo(int lane, bool oncoming, int fps, int count = 8, float seconds = 22f)
     {
@@ -38,13 +39,13 @@ public class LaneChangeTests
         ride.Step();
 
         float x = spawner.Lines[lane].Position.X;
-        float z0 = ride.Bike.Transform.Position.Z + 160f;
+        float z0 = ride.Bike.Transform.Position.Z + 100f;
         var template = ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon));
         var rotation = oncoming ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
         var tracks = new List<Track>();
         for (int i = 0; i < count; i++)
         {
-            var go = ride.Rt.Instantiate(template, new Vector3(x, 0f, z0 + 70f * i), rotation);
+            var go = ride.Rt.Instantiate(template, new Vector3(x, 0f, z0 + 38f * i), rotation);
             var car = go.GetComponent<TrafficCar>();
             car.minForce = car.maxForce = 60f;
             tracks.Add(new Track { Car = car, Starter = go.GetComponent<LaneChangeStarter>(), Signals = go.GetComponent<TurnSignals>(), StartX = x });

@@ -30,8 +30,10 @@ public class TrafficTests
     {
         using var ride = new Ride(mode: mode);
         ride.UntilGate();
-        var seen = new HashSet<TrafficCar>();
-        for (int i = 0; i < 600 && seen.Count < 12; i++)
+        // Spawned vehicles only (the opening ones are checked with their layout), on a bike no crash stops.
+        var seen = new HashSet<TrafficCar>(ride.Opening);
+        foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
+        for (int i = 0; i < 600 && seen.Count < ride.Opening.Count + 12; i++)
         {
             ride.Step();
             foreach (var car in Cars(ride))
@@ -44,7 +46,7 @@ public class TrafficTests
                 Assert.Equal(expected, faces);
             }
         }
-        Assert.True(seen.Count >= 8, $"only {seen.Count} vehicles appeared");
+        Assert.True(seen.Count - ride.Opening.Count >= 8, $"only {seen.Count - ride.Opening.Count} vehicles appeared");
     }
 
     [Fact]
@@ -55,7 +57,8 @@ public class TrafficTests
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         var lanes = new List<int>();
         var kinds = new List<string>();
-        var seen = new HashSet<TrafficCar>();
+        var seen = new HashSet<TrafficCar>(ride.Opening);
+        foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
         for (int i = 0; i < 3000 && lanes.Count < 8; i++)
         {
             ride.Step();
@@ -137,7 +140,7 @@ public class TrafficTests
         spawner.vehicles = Array.Empty<Template>();
         ride.UntilGate();
         ride.Seconds(5f);
-        Assert.Empty(Cars(ride));
+        Assert.Empty(Cars(ride).Except(ride.Opening));
         Assert.True(ride.Rt.Log.Contains("no lanes or no vehicle templates"));
         Assert.True(ride.Bike.distanceTravelled > 100f);
     }
@@ -164,8 +167,9 @@ public class TrafficTests
         using var ride = new Ride(mode: 0, load: false);
         ride.Rt.Templates.Register("Player_Bike/Bike0", rt => null);
         ride.Rt.Scenes.LoadNow(Zoltrane.Game.Scenes.GameContent.RaceScene);
+        var opening = Cars(ride);
         ride.Seconds(3f);
-        Assert.Empty(Cars(ride));
+        Assert.Empty(Cars(ride).Except(opening));
         Assert.True(ride.Rt.Log.Contains("no rider in the scene"));
     }
 }
