@@ -7,10 +7,11 @@ using Zoltrane.Engine;
 namespace Zoltrane.Desktop;
 
 /// <summary>
-/// The desktop window around one runtime: opens a resizable 1280 x 720 window, then each frame reads
+/// The desktop window around one runtime: opens a resizable window at the size kept from the last run
+/// (1280 x 720 the first time, or what --size asks for), then each frame reads
 /// the devices, runs the frame, draws the world, the 3D labels and the UI, and ends the frame, until
 /// the window is closed, the game quits, or the frame limit of <see cref="HostOptions.Frames"/> is met.
-/// F11 toggles a borderless full-screen window.
+/// Full screen, vsync and the frame cap follow the app services' display settings (F11 is read there).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -51,18 +52,23 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // MSAA is a window flag: the quality level it comes from takes effect at the window's opening.
         int msaa = runtime.App.MsaaSamplesForNextWindow();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (runtime.App.Vsync) flags |= ConfigFlags.VSyncHint;
         if (msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // --size holds for its run only: the size kept from the last run is neither used nor replaced.
+        var (width, height) = options.SizeGiven ? (options.Width, options.Height) : runtime.App.StoredWindowSize();
+        Raylib.InitWindow(width, height, Title);
         windowOpen = true;
         string renderer = GlInfo.Renderer(out string glProblem);
         if (renderer == null) log.Warning($"desktop: the GL renderer is not known ({glProblem}); Auto quality picks High");
         runtime.App.ReportRenderer(renderer ?? "unknown", msaa > 0 ? 4 : 0);
         Raylib.SetWindowMinSize(320, 240);
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        // Vsync is only a hint (a virtual display ignores it), so the frame rate is also capped here.
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        // Vsync is only a hint (a virtual display ignores it), so the frame cap (the monitor's rate unless
+        // the player chose another) also paces the frames.
+        runtime.App.Display = new DesktopDisplay();
+        runtime.App.ApplyDisplaySettings();
+        int fps = runtime.App.FramesPerSecondFor(runtime.App.FrameCap);
         input = new DesktopInput(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         fonts = FontSet.Load(log);
@@ -70,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         textures = new TextureCache();
         scene = new SceneRenderer(log, textures, fonts);
         ui = new UIRenderer(textures, fonts);
-        log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(refresh > 0 ? refresh : 60)} fps target, OpenGL {Rlgl.GetVersion()}, " +
+        log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(fps > 0 ? $"{fps} fps target" : "no frame cap")}, vsync {(runtime.App.Vsync ? "on" : "off")}{(runtime.App.FullScreen ? ", full screen" : "")}, OpenGL {Rlgl.GetVersion()}, " +
                  $"open {SinceProcessStart():0.000} s after process start");
     }
 
@@ -113,7 +119,9 @@ public sealed class DesktopHost : IDisposable
         options.ApplyPresses(snapshot, FramesDrawn);
         InputScript?.Invoke(snapshot);
         if (snapshot.CloseRequested || ExitSignals.Requested) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // A size the player gave the window is kept for the next start; full screen's is the monitor's.
+        if (Raylib.IsWindowResized() && !options.SizeGiven && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            runtime.App.NotifyWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         long t0 = Stopwatch.GetTimestamp();
         runtime.RunFrame(FrameTimeOverride ?? Raylib.GetFrameTime(), snapshot);

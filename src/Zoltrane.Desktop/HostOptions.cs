@@ -14,6 +14,8 @@ public sealed class HostOptions
 
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+    /// <summary>--size was given: the run opens at it instead of the size kept from the last run, and keeps no size.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>0: run until the window closes.</summary>
     public int Frames { get; private set; }
     public string ScreenshotPath { get; private set; }
@@ -44,7 +46,7 @@ public sealed class HostOptions
     {
         ("--frames N", "quit cleanly after N frames (N a whole number, 1 or more)"),
         ("--screenshot PATH", "save the last frame of a --frames run as a PNG (folders are made); exit status 1 when it could not be written"),
-        ("--size WxH", "open the window at W x H pixels (320x240 to 7680x4320) instead of 1280x720"),
+        ("--size WxH", "open the window at W x H pixels (320x240 to 7680x4320) for this run, instead of the size kept from the last run (1280x720 at first)"),
         ("--end-run-after SECONDS", "end every race that many seconds into the ride, to look at the results"),
         ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
@@ -84,7 +86,7 @@ public sealed class HostOptions
                     i++;
                     break;
                 case "--size":
-                    if (TryParseSize(value, out int w, out int h)) { o.Width = w; o.Height = h; }
+                    if (TryParseSize(value, out int w, out int h)) { o.Width = w; o.Height = h; o.SizeGiven = true; }
                     else o.Problems.Add($"--size wants WIDTHxHEIGHT between 320x240 and 7680x4320, not \"{value}\"");
                     i++;
                     break;

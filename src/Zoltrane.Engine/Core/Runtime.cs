@@ -435,6 +435,7 @@ public sealed class Runtime : IDisposable
         Time.TimeTicks += scaledTicks;
 
         Input.BeginFrame(input, unscaled);
+        App.ReadAppKeys(Input);
         Scenes.AdvanceBackground(unscaled);
         RunPendingStarts();
 

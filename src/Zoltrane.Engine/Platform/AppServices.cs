@@ -11,7 +11,7 @@ namespace Zoltrane.Engine;
 /// (<see cref="RecordingPlatform"/>), which is what the headless host and tests want. Requests are
 /// checked here first; a bad one gets a warning line and is not passed on. Main thread only.
 /// </summary>
-public class AppServices
+public partial class AppServices
 {
     /// <summary>For <see cref="SleepTimeout"/>: the screen never dims.</summary>
     public const int NeverSleep = -1;

@@ -8,7 +8,7 @@ namespace Zoltrane.Game.Frontend;
 // the next race reads what is stored.
 public sealed partial class HomeManager
 {
-    /// <summary>The graphics row's marks (Auto, Low, Medium, High) and its next-start note.</summary>
+    /// <summary>The display panel's graphics row: its marks (Auto, Low, Medium, High) and its next-start note.</summary>
     public List<GameObject> Quality_marks = new();
     public GameObject Quality_note;
 
@@ -16,17 +16,38 @@ public sealed partial class HomeManager
     {
         Click();
         Settingscreen.SetActive(true);
+        RefreshSettingsMarks();
+    }
+
+    void RefreshSettingsMarks()
+    {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
         SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
         SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
-        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
     }
 
     public void setting_screen_close()
     {
         Click();
         Settingscreen.SetActive(false);
+    }
+
+    /// <summary>The display panel takes the settings panel's place and hands back to it.</summary>
+    public void display_screen()
+    {
+        Click();
+        Settingscreen.SetActive(false);
+        Displayscreen.SetActive(true);
+        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
+    }
+
+    public void display_screen_close()
+    {
+        Click();
+        Displayscreen.SetActive(false);
+        Settingscreen.SetActive(true);
+        RefreshSettingsMarks();
     }
 
     public void Control_screen()

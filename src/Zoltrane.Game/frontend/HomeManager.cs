@@ -35,6 +35,7 @@ public sealed partial class HomeManager : Behaviour
     public GameObject currentObject;
     public GameObject Homescreen;
     public GameObject Settingscreen;
+    public GameObject Displayscreen;
     public GameObject LevelTypescreen;
     public GameObject Levelselectscreen;
     public GameObject LoadingScene;
@@ -135,7 +136,7 @@ public sealed partial class HomeManager : Behaviour
     enum Panels
     {
         None = 0,
-        H = 1, S = 2, T = 4, L = 8, G = 16, C = 32, Q = 64, D = 128, N = 256,
+        H = 1, S = 2, T = 4, L = 8, G = 16, C = 32, Q = 64, D = 128, N = 256, V = 512,
     }
 
     Panels ShownPanels()
@@ -150,6 +151,7 @@ public sealed partial class HomeManager : Behaviour
         if (Shown(Quitscreen)) p |= Panels.Q;
         if (Shown(CarSelectionScreen)) p |= Panels.D;
         if (Shown(Notify)) p |= Panels.N;
+        if (Shown(Displayscreen)) p |= Panels.V;
         return p;
     }
 
@@ -163,6 +165,7 @@ public sealed partial class HomeManager : Behaviour
         {
             case Panels.H: Quit_screen_on(); break;
             case Panels.H | Panels.S: setting_screen_close(); break;
+            case Panels.H | Panels.V: display_screen_close(); break;
             case Panels.T: back_level_type_screen(); break;
             case Panels.L: back_scene_type_screen(); break;
             case Panels.G: break;

@@ -58,6 +58,21 @@ public sealed partial class GameManager
         Music_control_screen.SetActive(false);
     }
 
+    public void display_controlscreen_on()
+    {
+        Click();
+        pauseMenu.SetActive(false);
+        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
+        Display_screen.SetActive(true);
+    }
+
+    public void display_controlscreen_off()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        Display_screen.SetActive(false);
+    }
+
     /// <summary>Stores a control scheme and applies it to the ride at once.</summary>
     public void Select_control(int id)
     {
@@ -96,7 +111,7 @@ public sealed partial class GameManager
         follow.camera_angle();
     }
 
-    /// <summary>The graphics row's marks (Auto, Low, Medium, High) and its next-start note.</summary>
+    /// <summary>The display panel's graphics row: its marks (Auto, Low, Medium, High) and its next-start note.</summary>
     public List<GameObject> Quality_marks = new();
     public GameObject Quality_note;
 
@@ -141,6 +156,5 @@ public sealed partial class GameManager
     {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
         SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
-        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class GameManager : Behaviour
     public GameObject Controlscreen;
     public GameObject Cam_controlScreen;
     public GameObject Music_control_screen;
+    public GameObject Display_screen;
     public GameObject pauseMenu;
     public GameObject ExitScreen;
     public GameObject Loader;
@@ -140,8 +141,8 @@ public sealed partial class GameManager : Behaviour
     void BackKey()
     {
         bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
-             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader);
-        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0);
+             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(Display_screen);
+        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0);
         if (shown == 0) Pause();
         else if (shown > 1 || l) return;
         else if (p) Resume();
@@ -149,6 +150,7 @@ public sealed partial class GameManager : Behaviour
         else if (m) sound_controlscreen_off();
         else if (c) Cam_controlscreen_off();
         else if (k) controlscreen_off();
+        else if (d) display_controlscreen_off();
         else if (f) Exit_Yes();
     }
 
@@ -157,7 +159,7 @@ public sealed partial class GameManager : Behaviour
     /// what leaving the window or unplugging the pad pauses. A pause over a panel would stack two.
     /// </summary>
     public bool Riding => system != null && !Shown(pauseMenu) && !Shown(ExitScreen) && !Shown(Music_control_screen)
-        && !Shown(Cam_controlScreen) && !Shown(Controlscreen) && !Shown(finishMenu) && !Shown(Loader);
+        && !Shown(Cam_controlScreen) && !Shown(Controlscreen) && !Shown(Display_screen) && !Shown(finishMenu) && !Shown(Loader);
 
     public void Pause()
     {

@@ -7,7 +7,7 @@ using static Zoltrane.Game.Scenes.UiKit;
 namespace Zoltrane.Game.Scenes;
 
 // The home scene's other screens and panels, in drawing order: modes, tracks, settings, controls,
-// the quit question, the unlock dialog, the low-balance notice and the loading panel.
+// the display panel, the quit question, the unlock dialog, the low-balance notice and the loading panel.
 public static partial class HomeScene
 {
     public static readonly (string Name, string About)[] Modes =
@@ -157,9 +157,10 @@ public static partial class HomeScene
         ui.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 294), () => Conductor.Set_Cam_Lean(0));
         ui.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 294), () => Conductor.Set_Cam_Lean(1));
         ui.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 294), () => Conductor.Set_Cam_Lean(2));
-        RowTitle(rt, card, "QualityTitle", "Graphics", 372);
-        QualityRow(rt, card, 362, FirstOptionX, OptionWidth, ui.QualityMarks, out ui.QualityNote, i => Conductor.Set_Quality(i),
-            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width), noteUnderTitle: true);
+        // Full screen, vsync, the frame cap and the graphics quality have a panel of their own.
+        RowTitle(rt, card, "DisplayTitle", "Display", 372);
+        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Full screen, vsync, graphics…", Top, new Vector2(105, 362), new Vector2(540, 60),
+            () => Conductor.display_screen(), icon: UISprites.SettingsIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 496);
@@ -167,6 +168,9 @@ public static partial class HomeScene
         (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 548, n => Conductor.Set_Focus_Pause(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
     }
+
+    static void BuildDisplayPanel(Runtime rt, GameObject canvas, Screens ui) =>
+        (ui.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_screen_close(), ui.QualityMarks, out ui.QualityNote);
 
     static void BuildControlsPanel(Runtime rt, GameObject canvas, Screens ui)
     {

@@ -9,7 +9,7 @@ namespace Zoltrane.Game.Scenes;
 /// <summary>
 /// The home scene (scene 1): a garage with a turning stand that holds the 32 showpiece bikes, its
 /// camera and lights; the home screen with the bike's stats, price and arrows; the mode and track
-/// screens; the settings and controls panels; the quit question, the unlock dialog, the low-balance
+/// screens; the settings, display and controls panels; the quit question, the unlock dialog, the low-balance
 /// notice and the loading panel; the menu music; the shared sound player and the platform services
 /// (adverts, crash reporting); and the conductor,
 /// <see cref="HomeManager"/>, wired to all of it.
@@ -44,6 +44,7 @@ public static partial class HomeScene
         BuildModeScreen(rt, canvas, ui);
         BuildTrackScreen(rt, canvas, ui);
         BuildSettingsPanel(rt, canvas, ui);
+        BuildDisplayPanel(rt, canvas, ui);
         BuildControlsPanel(rt, canvas, ui);
         BuildQuitPanel(rt, canvas, ui);
         BuildDialog(rt, canvas, ui);
@@ -129,9 +130,9 @@ public static partial class HomeScene
     sealed class Screens
     {
         public GameObject Platform;
-        public GameObject Home, Settings, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
+        public GameObject Home, Settings, Display, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
         public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
-        public Button SettingsButton, ControlsButton, ModesBack, TracksBack;
+        public Button SettingsButton, ControlsButton, DisplayButton, ModesBack, TracksBack;
         public Text Coins, SteerValue, Speed, Acceleration, Braking, BikeName, BikeNumber;
         public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
         public Slider Steer, MusicSlider, FxSlider;
@@ -163,7 +164,7 @@ public static partial class HomeScene
             h.Quality_marks.AddRange(QualityMarks); h.Quality_note = QualityNote;
             h.Focus_pause_on = FocusPauseOn; h.Focus_pause_off = FocusPauseOff;
             h.Touch_controls_marks.AddRange(TouchMarks);
-            h.Homescreen = Home; h.Settingscreen = Settings;
+            h.Homescreen = Home; h.Settingscreen = Settings; h.Displayscreen = Display;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
             h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;
             h.CarSelectionScreen = Dialog; h.Notify = Notice;
@@ -192,7 +193,7 @@ public static partial class HomeScene
             foreach (var go in new[] { ui.Left, ui.Right, ui.Next, ui.Unlock }) k.buttons.Add(go.GetComponent<Button>());
             k.buttons.Add(ui.SettingsButton);
             k.buttons.Add(ui.ControlsButton);
-            k.covers.AddRange(new[] { ui.Settings, ui.Controls, ui.Quit, ui.Dialog, ui.Notice, ui.Loading });
+            k.covers.AddRange(new[] { ui.Settings, ui.Display, ui.Controls, ui.Quit, ui.Dialog, ui.Notice, ui.Loading });
         });
         ui.Modes.AddComponent<ScreenKeys>(k =>
         {

@@ -9,7 +9,7 @@ using static Zoltrane.Game.Scenes.UiKit;
 
 namespace Zoltrane.Game.Scenes;
 
-// The race's screen: HUD, the six control sets, and the pause, exit, settings, results and loading panels.
+// The race's screen: HUD, the six control sets, and the pause, exit, settings, display, results and loading panels.
 public static partial class RaceScene
 {
     /// <summary>Everything of the screen the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
@@ -17,7 +17,7 @@ public static partial class RaceScene
     {
         public GameObject Canvas, ControlsParent;
         public Text Speed, Distance, Score, Countdown, SteerValue;
-        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Results, Loading;
+        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Display, Results, Loading;
         public Image LoadingFill;
         public Slider Music, Fx, Steer;
         public UIRect Strip;
@@ -44,7 +44,7 @@ public static partial class RaceScene
             g.Quality_marks.AddRange(QualityMarks); g.Quality_note = QualityNote;
             g.Touch_controls_marks.AddRange(TouchMarks);
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
-            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound;
+            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound; g.Display_screen = Display;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
             g.text_content = Rows; g.gm_4 = Anchor4; g.gm_n_4 = AnchorN4;
             g.totalScoreText = Score; g.currentSpeedText = Speed; g.distanceText = Distance;
@@ -126,6 +126,7 @@ public static partial class RaceScene
         BuildControlsPanel(rt, canvas, hud);
         BuildCameraPanel(rt, canvas, hud);
         BuildSoundPanel(rt, canvas, hud);
+        (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_controlscreen_off(), hud.QualityMarks, out hud.QualityNote);
         BuildResults(rt, canvas, hud);
         BuildLoading(rt, canvas, hud);
 
@@ -135,7 +136,7 @@ public static partial class RaceScene
         {
             k.buttons.Add(pauseButton);
             k.buttons.Add(cameraButton);
-            k.covers.AddRange(new[] { hud.Pause, hud.Exit, hud.Controls, hud.Camera, hud.Sound, hud.Results, hud.Loading });
+            k.covers.AddRange(new[] { hud.Pause, hud.Exit, hud.Controls, hud.Camera, hud.Sound, hud.Display, hud.Results, hud.Loading });
         });
         return hud;
     }
@@ -151,9 +152,11 @@ public static partial class RaceScene
         Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Key.Enter);
         Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Key.R);
         Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Key.X);
-        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-215, 290), new Vector2(200, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
-        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(0, 290), new Vector2(200, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
-        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(215, 290), new Vector2(200, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
+        // Four settings panels side by side, 160 wide and 10 apart.
+        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-255, 290), new Vector2(160, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
+        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-85, 290), new Vector2(160, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
+        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(85, 290), new Vector2(160, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
+        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(255, 290), new Vector2(160, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
         var help = Label(rt, "KeysHelp", card, KeysHelp, Bottom, new Vector2(0, -30), new Vector2(660, 120), SmallSize, InkDim);
         help.Wrap = true;
     }
@@ -217,7 +220,7 @@ public static partial class RaceScene
 
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 680), "CAMERA");
+        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 560), "CAMERA");
         hud.Camera = panel;
         OptionTitle(rt, card, "ShakeTitle", "Crash shake", 96);
         hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 96), () => Conductor.Set_CamVibrate());
@@ -233,9 +236,6 @@ public static partial class RaceScene
         hud.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 366), () => Conductor.Set_Cam_Lean(0));
         hud.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 366), () => Conductor.Set_Cam_Lean(1));
         hud.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 366), () => Conductor.Set_Cam_Lean(2));
-        OptionTitle(rt, card, "QualityTitle", "Graphics", 456);
-        QualityRow(rt, card, 456, FirstOptionX, OptionWidth, hud.QualityMarks, out hud.QualityNote, i => Conductor.Set_Quality(i),
-            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

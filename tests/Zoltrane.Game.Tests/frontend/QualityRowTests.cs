@@ -11,12 +11,13 @@ public class QualityRowTests
     [InlineData(null, "1000")]   // a fresh install: Auto
     [InlineData(0, "0100")]
     [InlineData(2, "0001")]
-    public void The_home_graphics_row_marks_the_stored_choice_and_a_click_changes_the_level_drawn(int? stored, string marks)
+    public void The_display_panels_graphics_row_marks_the_stored_choice_and_a_click_changes_the_level_drawn(int? stored, string marks)
     {
         using var home = new Home();
         var h = home.H;
         if (stored is int v) home.Store.SetInt(AppServices.QualityKey, v);
         home.Press(Key.S);
+        h.display_screen();
         Assert.Equal(4, h.Quality_marks.Count);
         Assert.Equal(marks, Marks(h.Quality_marks));
 
@@ -36,7 +37,7 @@ public class QualityRowTests
         // The window opened without MSAA, as Low asks.
         ride.Rt.App.ReportRenderer("llvmpipe (LLVM 15.0.6, 256 bits)", 0);
         g.Pause();
-        g.Cam_controlscreen_on();
+        g.display_controlscreen_on();
         Assert.Equal("1000", Marks(g.Quality_marks));   // a fresh install: Auto
         Assert.False(g.Quality_note.ActiveSelf);
         g.Set_Quality(3);   // High: 4x MSAA
@@ -52,7 +53,7 @@ public class QualityRowTests
         ride.UntilGate();
         var g = ride.Gm;
         g.Pause();
-        g.Cam_controlscreen_on();
+        g.display_controlscreen_on();
         Assert.Equal("0001", Marks(g.Quality_marks));
         g.Set_Quality(1);
         Assert.Equal((int)GraphicsQuality.Low, ride.Store.GetInt(AppServices.QualityKey));

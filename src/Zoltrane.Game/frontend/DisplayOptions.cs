@@ -1,0 +1,97 @@
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Frontend;
+
+/// <summary>
+/// The display panel of both scenes: full screen, vsync and the frame cap, each stored at once through
+/// the app services, which hand them to the window. The marks are rebuilt from the store each time the
+/// panel opens, and follow F11 while it is open. The graphics row of the panel belongs to the scene's
+/// conductor, as it did on the settings panels.
+/// </summary>
+public sealed class DisplayOptions : Behaviour
+{
+    public GameObject Full_screen_on, Full_screen_off;
+    public GameObject Vsync_on, Vsync_off;
+    /// <summary>One mark per cap, in the order of <see cref="AppServices.FrameCaps"/>.</summary>
+    public List<GameObject> Frame_cap_marks = new();
+    /// <summary>Under the frame caps: the rate Auto stands for. Under the rows: the size the next start opens at.</summary>
+    public Text Frame_cap_note, Window_note;
+
+    bool shownFullScreen;
+
+    protected override void OnEnabled() => Refresh();
+
+    // F11 works over the panel too; its marks keep up.
+    protected override void OnFrame()
+    {
+        if (App.FullScreen != shownFullScreen) Refresh();
+    }
+
+    public void Refresh()
+    {
+        var app = App;
+        shownFullScreen = app.FullScreen;
+        Mark(Full_screen_on, shownFullScreen);
+        Mark(Full_screen_off, !shownFullScreen);
+        bool vsync = app.Vsync;
+        Mark(Vsync_on, vsync);
+        Mark(Vsync_off, !vsync);
+        int cap = app.FrameCap;
+        for (int i = 0; i < Frame_cap_marks.Count && i < AppServices.FrameCaps.Count; i++) Mark(Frame_cap_marks[i], AppServices.FrameCaps[i] == cap);
+        if (Frame_cap_note != null)
+            Frame_cap_note.Value = $"Auto follows the screen: {app.FramesPerSecondFor(AppServices.FrameCapScreen)} frames a second";
+        if (Window_note != null)
+        {
+            var (w, h) = app.StoredWindowSize();
+            Window_note.Value = $"The window opens at {w} \u00d7 {h} next time (drag its edge to change it)";
+        }
+    }
+
+    /// <summary>1 on, 0 off, -1 turns it over.</summary>
+    public void Set_Full_screen(int value)
+    {
+        Click();
+        App.FullScreen = value < 0 ? !App.FullScreen : value == 1;
+        Refresh();
+    }
+
+    /// <summary>1 on, 0 off, -1 turns it over.</summary>
+    public void Set_Vsync(int value)
+    {
+        Click();
+        App.Vsync = value < 0 ? !App.Vsync : value == 1;
+        Refresh();
+    }
+
+    /// <summary>The cap at <paramref name="index"/> of <see cref="AppServices.FrameCaps"/>; -1 the next one.</summary>
+    public void Set_Frame_cap(int index)
+    {
+        Click();
+        var caps = AppServices.FrameCaps;
+        if (index < 0)
+        {
+            int current = 0;
+            for (int i = 0; i < caps.Count; i++) if (caps[i] == App.FrameCap) current = i;
+            index = (current + 1) % caps.Count;
+        }
+        if (index >= caps.Count) return;
+        App.FrameCap = caps[index];
+        Refresh();
+    }
+
+    /// <summary>The index of the next graphics option after the stored one, for the row's key.</summary>
+    public int NextQuality()
+    {
+        var options = SettingsMarks.QualityOptions;
+        int current = Array.IndexOf(options, App.QualityChoice);
+        return (current + 1) % options.Length;
+    }
+
+    static void Click() => Services.AudioManager.Instance?.PlayButtonClickSound();
+
+    static void Mark(GameObject option, bool on)
+    {
+        var image = option?.GetComponent<Image>();
+        if (image != null) image.Enabled = on;
+    }
+}

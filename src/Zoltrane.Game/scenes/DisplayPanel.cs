@@ -1,0 +1,82 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Frontend;
+using static Zoltrane.Game.Scenes.UiKit;
+
+namespace Zoltrane.Game.Scenes;
+
+/// <summary>
+/// The display panel, the same in both scenes: full screen, vsync, the frame cap and the graphics
+/// quality, a line saying the size the next start opens at, the panel's keys and Back. Its own rows
+/// are run by the <see cref="DisplayOptions"/> on the panel; the graphics row and Back call the scene's conductor.
+/// </summary>
+public static class DisplayPanel
+{
+    // Rows 90 apart, a title on the left and the choices inside the card, as on the other settings panels.
+    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f, OptionHeight = 60f;
+    const float FullScreenY = 92f, VsyncY = 176f, FrameCapY = 260f, QualityY = 370f;
+    const float CapWidth = 86f, CapGap = 9f;
+    static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
+    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
+
+    public const string KeysHelp = "F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back";
+    static readonly string[] CapCaptions = { "Auto", "30", "60", "120", "144", "None" };
+
+    /// <summary>Builds the panel, hidden. <paramref name="quality"/> takes the graphics option's index, <paramref name="close"/> is Back.</summary>
+    public static (GameObject panel, DisplayOptions options) Build(Runtime rt, GameObject canvas, Action<int> quality, Action close,
+        List<GameObject> qualityMarks, out GameObject qualityNote)
+    {
+        var (panel, card) = Panel(rt, "Displayscreen", canvas, new Vector2(880, 640), "DISPLAY");
+        var options = panel.AddComponent<DisplayOptions>();
+
+        Title(rt, card, "FullScreenTitle", "Full screen", FullScreenY);
+        options.Full_screen_on = OptionButton(rt, card, "Full_screen_on", "On", OptionAt(0, FullScreenY), () => options.Set_Full_screen(1));
+        options.Full_screen_off = OptionButton(rt, card, "Full_screen_off", "Off", OptionAt(1, FullScreenY), () => options.Set_Full_screen(0));
+
+        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Key.V, () => options.Set_Vsync(-1));
+        options.Vsync_on = OptionButton(rt, card, "Vsync_on", "On", OptionAt(0, VsyncY), () => options.Set_Vsync(1));
+        options.Vsync_off = OptionButton(rt, card, "Vsync_off", "Off", OptionAt(1, VsyncY), () => options.Set_Vsync(0));
+
+        // Six narrower choices from the left edge of the first column.
+        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Key.L, () => options.Set_Frame_cap(-1));
+        float left = FirstOptionX - OptionWidth / 2f;
+        for (int i = 0; i < CapCaptions.Length; i++)
+        {
+            int index = i;
+            var offset = new Vector2(left + CapWidth / 2f + i * (CapWidth + CapGap), FrameCapY);
+            options.Frame_cap_marks.Add(OptionButton(rt, card, "Frame_cap_" + CapCaptions[i].ToLowerInvariant(), CapCaptions[i], offset,
+                () => options.Set_Frame_cap(index), CapWidth));
+        }
+        options.Frame_cap_note = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
+
+        KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Key.G, () => quality(options.NextQuality()));
+        QualityRow(rt, card, QualityY, FirstOptionX, OptionWidth, qualityMarks, out qualityNote, quality,
+            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
+
+        options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 468), new Vector2(780, 26), SmallSize, InkDim);
+        Label(rt, "KeysHelp", card, KeysHelp, Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);
+        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), close, Accent, UISprites.BackIcon);
+        return (panel, options);
+    }
+
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
+    {
+        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, OptionHeight), onClick);
+        // The option's mark is an image of its own, drawn when the option is the stored one.
+        var mark = Fill(rt, name + "Mark", b.GameObject, -4);
+        Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
+        mark.Transform.SetSiblingIndex(0);
+        return mark;
+    }
+
+    static void Title(Runtime rt, GameObject card, string name, string text, float y) =>
+        Label(rt, name, card, text, Top, new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+
+    /// <summary>A row title that is also the row's key: a click on it or the key moves the row on.</summary>
+    static void KeyTitle(Runtime rt, GameObject card, string name, string text, float y, Key key, Action next)
+    {
+        var title = Button(rt, name, card, null, Top, new Vector2(TitleX, y), new Vector2(220, OptionHeight), next, new Color(0, 0, 0, 0), keys: key);
+        Label(rt, "Caption", title.GameObject, text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+    }
+}
