@@ -77,6 +77,8 @@ public static class DisplayPanel
     static void KeyTitle(Runtime rt, GameObject card, string name, string text, float y, Key key, Action next)
     {
         var title = Button(rt, name, card, null, Top, new Vector2(TitleX, y), new Vector2(220, OptionHeight), next, new Color(0, 0, 0, 0), keys: key);
+        // The row's choices take the highlight; the title only moves the row on.
+        title.Focusable = false;
         Label(rt, "Caption", title.GameObject, text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
     }
 }

@@ -62,6 +62,7 @@ public class KeyFocusTests
                 if (panel == "Controlscreen") g.controlscreen_on();
                 if (panel == "Cam_controlScreen") g.Cam_controlscreen_on();
                 if (panel == "Music_control_screen") g.sound_controlscreen_on();
+                if (panel == "Displayscreen") g.display_controlscreen_on();
                 break;
         }
         ride.Step(2);
@@ -75,7 +76,8 @@ public class KeyFocusTests
     [InlineData("pauseMenu", "D", "Retry")]
     [InlineData("pauseMenu", "D R", "Exit")]
     [InlineData("pauseMenu", "D R R", "Retry")]                  // the row wraps round
-    [InlineData("pauseMenu", "D D R", "CameraOpen")]
+    [InlineData("pauseMenu", "D D", "CameraOpen")]
+    [InlineData("pauseMenu", "D D R R", "DisplayOpen")]
     [InlineData("pauseMenu", "D D U U", "Resume")]
     [InlineData("ExitScreen", "", "No")]
     [InlineData("ExitScreen", "L", "Yes")]
@@ -86,8 +88,12 @@ public class KeyFocusTests
     [InlineData("Cam_controlScreen", "D R", "Cam_zoom_medium")]
     [InlineData("Cam_controlScreen", "D D R", "Cam_angle_dynamic")]
     [InlineData("Cam_controlScreen", "D D D L", "Cam_lean_off")]
-    [InlineData("Cam_controlScreen", "D D D D R R R", "Quality_high")]
-    [InlineData("Cam_controlScreen", "D D D D D", "Close")]
+    [InlineData("Cam_controlScreen", "D D D D", "Close")]
+    [InlineData("Displayscreen", "", "Full_screen_on")]
+    [InlineData("Displayscreen", "D R", "Vsync_off")]
+    [InlineData("Displayscreen", "D D L", "Frame_cap_none")]
+    [InlineData("Displayscreen", "D D D R R R", "Quality_high")]
+    [InlineData("Displayscreen", "D D D D", "Close")]
     [InlineData("Music_control_screen", "D D R", "Focus_pause_off")]
     [InlineData("Music_control_screen", "D D D", "Close")]
     [InlineData("Controlscreen", "R R R", "Scheme3")]
@@ -195,7 +201,7 @@ public class KeyFocusTests
         using var ride = new Ride();
         var pause = OpenRacePanel(ride, "pauseMenu");
         var ring = pause.GetComponent<FocusRing>();
-        foreach (var k in new[] { Key.Down, Key.Down, Key.Right }) { ride.Script.Tap(k); ride.Step(3); }
+        foreach (var k in new[] { Key.Down, Key.Down }) { ride.Script.Tap(k); ride.Step(3); }
         Assert.Equal("CameraOpen", ring.Focused.Name);
         ride.Script.Tap(Key.Enter); ride.Step(3);
         var camera = ride.Gm.Cam_controlScreen;
@@ -233,6 +239,7 @@ public class KeyFocusTests
         switch (panel)
         {
             case "Settingscreen": home.Press(Key.S); break;
+            case "Displayscreen": home.Press(Key.S); home.H.display_screen(); home.Step(2); break;
             case "Controlscreen": home.Press(Key.C); break;
             case "Quitscreen": home.Script.Tap(Key.Escape); home.Step(3); break;
             case "CarSelectionScreen": home.Press(Key.Right); home.Press(Key.Enter); break;
@@ -248,7 +255,9 @@ public class KeyFocusTests
     [InlineData("Settingscreen", "R", "Cam_vibrate_off")]
     [InlineData("Settingscreen", "D D R", "Cam_angle_dynamic")]
     [InlineData("Settingscreen", "D D D R R", "Cam_lean_off")]
-    [InlineData("Settingscreen", "D D D D R", "Quality_low")]
+    [InlineData("Settingscreen", "D D D D", "DisplayOpen")]
+    [InlineData("Displayscreen", "D D D R", "Quality_low")]
+    [InlineData("Displayscreen", "D D D D", "Close")]
     [InlineData("Settingscreen", "D D D D D D D R", "Focus_pause_off")]
     [InlineData("Settingscreen", "D D D D D D D D", "Close")]
     [InlineData("Controlscreen", "R", "Scheme1")]
