@@ -1,5 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Frontend;
 
@@ -18,10 +19,10 @@ public sealed partial class HomeManager
         Homescreen.SetActive(false);
     }
 
-    /// <summary>Every mode is open: the six flags are written each time, then the buttons follow their flags.</summary>
+    /// <summary>Every mode is open: each mode's flag is written each time, then the buttons follow their flags.</summary>
     public void check_for_unlocked_mode()
     {
-        for (int n = 0; n <= 5; n++) Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, n), 1);
+        for (int n = 0; n < Modes.Count; n++) Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, n), 1);
         for (int i = 0; i < modebuttons.Count; i++)
         {
             bool unlocked = Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, i)) != 0;

@@ -5,6 +5,7 @@ using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.CameraRig;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Race;
 
@@ -88,8 +89,7 @@ public sealed partial class GameManager : Behaviour
 
     IEnumerator StartRoutine()
     {
-        int mode = Mode;
-        if (mode == 3 || mode == 4)
+        if (Modes.Of(Mode).TimeTrial)
         {
             timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
             timeTrialMenu.SetActive(true);
@@ -100,8 +100,7 @@ public sealed partial class GameManager : Behaviour
         Controller = Find<PlayerController>();
         follow = Find<CameraFollow>();
         system = Find<InputSystem>();
-        mode = Mode;
-        if (mode != 3 && mode != 4) yield break;
+        if (!Modes.Of(Mode).TimeTrial) yield break;
 
         // The countdown of the time trials: whole seconds of game time.
         while (true)
@@ -252,7 +251,7 @@ public sealed partial class GameManager : Behaviour
     public static RunResult ComputeResult(float distanceTravelled, int totalScore, int mode, int bike)
     {
         float d = distanceTravelled / 50f;
-        float b = mode switch { 0 or 3 or 4 => d, 1 => d * 1.5f, 2 => d * 2f, _ => 0f };
+        float b = d * Modes.Of(mode).DistanceBonus;
         float t = b + totalScore;
         if (bike != 0)
         {
@@ -289,33 +288,18 @@ public sealed partial class GameManager : Behaviour
         CrossedCheckpoints_Gameover.Value = check_point_count.ToString(Invariant);
         CrossedCheckpointscoins_Gameover.Value = (check_point_count * 10).ToString(Invariant);
 
-        var rows = text_content.Transform;
-        switch (mode)
+        var row = Modes.Of(mode);
+        if (row.Results != ResultsLayout.AsBuilt)
         {
-            case 0 or 4:
-                rows.GetChild(2).GameObject.SetActive(false);
-                rows.GetChild(3).GameObject.SetActive(false);
-                MoveTo(text_content, gm_4);
-                break;
-            case 3:
-                rows.GetChild(2).GameObject.SetActive(true);
-                rows.GetChild(3).GameObject.SetActive(false);
-                MoveTo(text_content, gm_n_4);
-                break;
-            case 1:
-                rows.GetChild(2).GameObject.SetActive(false);
-                rows.GetChild(3).GameObject.SetActive(true);
-                MoveTo(text_content, gm_n_4);
-                Bonus_point_title_gameover.Value = "Two way Bonus :";
-                Bonus_point_multiplier_gameover.Value = "X 1.5";
-                break;
-            case 2:
-                rows.GetChild(2).GameObject.SetActive(false);
-                rows.GetChild(3).GameObject.SetActive(true);
-                MoveTo(text_content, gm_n_4);
-                Bonus_point_title_gameover.Value = "Wrong side Bonus :";
-                Bonus_point_multiplier_gameover.Value = "X 2";
-                break;
+            var rows = text_content.Transform;
+            rows.GetChild(2).GameObject.SetActive(row.Results == ResultsLayout.Checkpoints);
+            rows.GetChild(3).GameObject.SetActive(row.Results == ResultsLayout.Bonus);
+            MoveTo(text_content, row.Results == ResultsLayout.Plain ? gm_4 : gm_n_4);
+            if (row.Results == ResultsLayout.Bonus)
+            {
+                Bonus_point_title_gameover.Value = row.BonusTitle;
+                Bonus_point_multiplier_gameover.Value = row.BonusMultiplier;
+            }
         }
         Bonus_point_gameover.Value = ((int)r.D).ToString(Invariant);
         Bonus_pointcounter_gameover.Value = ((int)r.B).ToString(Invariant);

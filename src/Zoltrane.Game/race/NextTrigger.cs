@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Race;
 
@@ -25,7 +26,7 @@ public sealed class NextTrigger : Behaviour
     protected override void OnStart()
     {
         gameManager = Find<GameManager>();
-        if (Mode != 3 && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
+        if (!Modes.Of(Mode).Checkpoints && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -36,7 +37,7 @@ public sealed class NextTrigger : Behaviour
         if (gm.roadIndex < n) gm.roadIndex++;
         if (gm.roadIndex >= n) gm.roadIndex = 0;
 
-        if (Mode == 3 && is_collectable && !is_scoreable)
+        if (Modes.Of(Mode).Checkpoints && is_collectable && !is_scoreable)
         {
             gm.check_point_count++;
             gm.AddScore(10);

@@ -1,5 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Race;
 
@@ -14,13 +15,7 @@ public sealed class ScoreTrigger : Behaviour
     protected override void OnStart() => manager = Find<GameManager>();
 
     /// <summary>Points of a close overtake at combo step <paramref name="step"/> in a mode.</summary>
-    public static int Points(int mode, int step, float riderX) => mode switch
-    {
-        0 or 3 or 4 => 10 * step,
-        1 => riderX < -6.0f ? 20 * step : 10 * step,
-        2 => 20 * step,
-        _ => 0,
-    };
+    public static int Points(int mode, int step, float riderX) => Modes.Of(mode).Points(step, riderX);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -36,6 +31,7 @@ public sealed class ScoreTrigger : Behaviour
         gm.AddScore(scoreTemp);
         entered = true;
         other.GameObject.GetComponent<CollisionController>()?.SpawnScoreLabel(scoreTemp);
-        if (mode == 4) gm.CheckpointTime(6);
+        int clock = Modes.Of(mode).OvertakeSetsClock;
+        if (clock > 0) gm.CheckpointTime(clock);
     }
 }

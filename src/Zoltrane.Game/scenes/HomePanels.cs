@@ -10,16 +10,6 @@ namespace Zoltrane.Game.Scenes;
 // the display panel, the quit question, the unlock dialog, the low-balance notice and the loading panel.
 public static partial class HomeScene
 {
-    public static readonly (string Name, string About)[] Modes =
-    {
-        ("ENDLESS", "Traffic rides your way. Ride as far as you dare."),
-        ("TWO-WAY", "The two left lanes come at you. Distance pays \u00d71.5."),
-        ("WRONG SIDE", "Every lane comes at you. Overtakes score double, distance pays \u00d72."),
-        ("CHECKPOINT RUSH", "Reach each gate before the clock runs out."),
-        ("OVERTAKE RUSH", "Each close overtake sets the clock back to 6 s."),
-        ("FREE RIDE", "No traffic at all. The distance earns no coins."),
-    };
-
     public static readonly (string Name, Sprite Picture, string Price)[] Tracks =
     {
         ("JUNGLE", UISprites.ThemeJungle, "FREE"),
@@ -52,22 +42,29 @@ public static partial class HomeScene
     static Button BackButton(Runtime rt, GameObject screen, Action onClick) =>
         Button(rt, "Back", screen, "Back", BottomLeft, new Vector2(24, -24), new Vector2(220, 64), onClick, icon: UISprites.BackIcon);
 
+    /// <summary>Columns of the mode screen's two rows of cards.</summary>
+    public static int ModeColumns => Math.Max(3, (Content.Modes.Count + 1) / 2);
+
     static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
-        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", "1\u20136, or the arrows and Enter   \u2022   Esc back");
+        var modes = Content.Modes.All;
+        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", $"1\u2013{modes.Count}, or the arrows and Enter   \u2022   Esc back");
         ui.Modes = screen;
-        var size = new Vector2(350, 180);
-        for (int i = 0; i < Modes.Length; i++)
+        // Two rows of cards: three columns for up to six modes, narrower cards in more columns beyond.
+        int columns = ModeColumns;
+        float pitch = MathF.Min(380f, 1200f / columns);
+        var size = new Vector2(pitch - 30f, 180);
+        for (int i = 0; i < modes.Count; i++)
         {
             int id = i;
-            var offset = new Vector2((i % 3 - 1) * 380, 150 + i / 3 * 206);
+            var offset = new Vector2((i % columns - (columns - 1) / 2f) * pitch, 150 + i / columns * 206);
             // The card's art keeps a clear margin of 10, so a frame a little smaller still shows round it.
             ui.ModeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, -3));
             var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Key.Digit1 + i);
             b.TargetImage.Sprite = UISprites.ModeUnlocked;
             // Children: title, description, then the lock icon third.
-            Label(rt, "Name", b.GameObject, $"{i + 1}  {Modes[i].Name}", Top, new Vector2(0, 24), new Vector2(284, 40), HeadingSize, Ink, bold: true);
-            Label(rt, "About", b.GameObject, Modes[i].About, Top, new Vector2(0, 74), new Vector2(284, 76), SmallSize, InkDim).Wrap = true;
+            Label(rt, "Name", b.GameObject, $"{i + 1}  {modes[i].Name}", Top, new Vector2(0, 24), new Vector2(size.X - 66, 40), HeadingSize, Ink, bold: true);
+            Label(rt, "About", b.GameObject, modes[i].About, Top, new Vector2(0, 74), new Vector2(size.X - 66, 76), SmallSize, InkDim).Wrap = true;
             var lockIcon = Element(rt, "Lock", b.GameObject, TopRight, new Vector2(-18, 18), new Vector2(40, 40));
             Picture(lockIcon, UISprites.LockIcon, Ink);
             // Fourth: the mode's best distance and score, written each time the screen opens.

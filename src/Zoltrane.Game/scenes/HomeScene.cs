@@ -206,7 +206,7 @@ public static partial class HomeScene
             foreach (var go in ui.ModeButtons) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ModeFocus);
             f.covers.AddRange(new[] { ui.Dialog, ui.Notice });
-            f.columns = 3;
+            f.columns = ModeColumns;
             f.initialKey = Services.SettingsKeys.SelectedDriveType;
         });
         ui.Tracks.AddComponent<ScreenKeys>(k =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Traffic;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -71,16 +72,16 @@ public static class OpeningTraffic
     }
 
     /// <summary>Whether the spawner turns a vehicle of <paramref name="lane"/> to face the rider in <paramref name="mode"/>.</summary>
-    public static bool Oncoming(int mode, int lane) => mode == 2 || (mode == 1 && lane < 2);
+    public static bool Oncoming(int mode, int lane) => Modes.Of(mode).Oncoming(lane);
 
     /// <summary>
     /// Lays the opening vehicles out on <paramref name="lanes"/> ahead of <paramref name="bikeZ"/> for
-    /// <paramref name="mode"/> (none in mode 5) and returns them.
+    /// <paramref name="mode"/> (none in a mode without traffic) and returns them.
     /// </summary>
     public static List<GameObject> Place(Runtime rt, Transform[] lanes, Template[] vehicles, int mode, float bikeZ, float standingSeconds)
     {
         var placed = new List<GameObject>();
-        if (mode == 5 || lanes.Length == 0 || vehicles.Length == 0) return placed;
+        if (Modes.Of(mode).Traffic == TrafficFlow.None || lanes.Length == 0 || vehicles.Length == 0) return placed;
         var layout = new Layout(rt, lanes, vehicles, placed);
 
         var ours = new List<int>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Services;
 
@@ -26,7 +27,7 @@ public static class PersonalBests
     public const string OvertakesPrefix = "BestOvertakes_";
     public const string CoinsPrefix = "BestCoins_";
 
-    public const int ModeCount = 6;
+    public static int ModeCount => Modes.Count;
     public const int ThemeCount = 3;
 
     /// <summary>Bests are progress: written at the end of the frame the run ended in.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Traffic;
 
@@ -30,10 +31,10 @@ public sealed class VehicleSpawner : Behaviour
 
     IEnumerator Spawn()
     {
-        int mode = Settings.GetInt(SettingsKeys.SelectedDriveType);
-        if (mode == 1) Two_way = true;
-        else if (mode == 2) wrong_way = true;
-        else if (mode == 5) { Destroy(GameObject); yield break; }
+        var traffic = Modes.Of(Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic;
+        if (traffic == TrafficFlow.TwoWay) Two_way = true;
+        else if (traffic == TrafficFlow.Oncoming) wrong_way = true;
+        else if (traffic == TrafficFlow.None) { Destroy(GameObject); yield break; }
 
         yield return Wait.EndOfFrame;
         player = FindWithTag("Player")?.Transform;
@@ -70,7 +71,7 @@ public sealed class VehicleSpawner : Behaviour
         var lane = Lines[lineNumber];
         var car = Instantiate(vehicles[vehicleNumber], lane.Position, lane.Rotation);
         if (car == null) return;
-        if ((Two_way && (lineNumber == 0 || lineNumber == 1)) || (!Two_way && wrong_way))
+        if ((Two_way && lineNumber < Modes.TwoWayLanes) || (!Two_way && wrong_way))
             car.Transform.Rotate(Vector3.UnitY, -180f);
     }
 
