@@ -70,8 +70,8 @@ public sealed class InputSystem : Behaviour
         if (Rider != null && Rider.is_Player_Bike) wheelie = Find<Wheelie>();
     }
 
-    /// <summary>The bike family of a bike number: 1 for bikes 0–14, 2 for 15–25, 3 above.</summary>
-    public static int EngineFamily(int bike) => bike < 15 ? 1 : bike <= 25 ? 2 : 3;
+    /// <summary>The bike family of a bike number, from the bike table.</summary>
+    public static int EngineFamily(int bike) => Content.Bikes.FamilyOf(bike);
 
     IEnumerator EngineSound()
     {

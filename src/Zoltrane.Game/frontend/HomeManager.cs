@@ -79,7 +79,7 @@ public sealed partial class HomeManager : Behaviour
     public HomeManager()
     {
         car_price = new List<string> { "" };
-        for (int n = 1; n <= 31; n++) car_price.Add(((n + 1) * 10000).ToString("N0", Invariant));
+        for (int n = 1; n < Content.Bikes.Count; n++) car_price.Add(((n + 1) * 10000).ToString("N0", Invariant));
     }
 
     static void Click() => AudioManager.Instance?.PlayButtonClickSound();

@@ -18,7 +18,7 @@ public sealed record BikeTuning(
 }
 
 /// <summary>
-/// The garage's 32 bikes and their tuning, derived from how each should feel.
+/// How the garage's bikes ride, derived from how each should feel (the rows are in content/Bikes.cs).
 ///
 /// The controller pushes with (moveSpeed + speedFactor) × 10 × frame time and steers with
 /// 43,000,000 × steer × frame time, both accumulated into the next physics step, so with the
@@ -38,7 +38,6 @@ public sealed record BikeTuning(
 /// </summary>
 public static class BikeCatalog
 {
-    public const int Count = 32;
     public const float PhysicsStep = 0.01f;
     public const float SteerResistance = 5200f;   // P = m·d, see above
     public const float Drag = 5f;
@@ -46,32 +45,27 @@ public static class BikeCatalog
     public const float BrakeTarget = 60f;
     public const float BrakeSeconds = 2.3f;        // plus ~0.2 s of the body's lag
 
-    static readonly BikeTuning[] all = Build();
+    public static int Count => Content.Bikes.Count;
+    public static BikeTuning Get(int n) => Content.Bikes.Tunings[Math.Clamp(n, 0, Count - 1)];
+    public static IReadOnlyList<BikeTuning> All => Content.Bikes.Tunings;
 
-    public static BikeTuning Get(int n) => all[Math.Clamp(n, 0, Count - 1)];
-    public static IReadOnlyList<BikeTuning> All => all;
-
-    public static int Family(int n) => n < 15 ? 1 : n <= 25 ? 2 : 3;
-
-    static BikeTuning[] Build()
+    /// <summary>The tuning of one bike row, from its pace (0 slowest to <see cref="Content.Bikes.PaceSteps"/> fastest).</summary>
+    public static BikeTuning Derive(Content.BikeRow row)
     {
-        var list = new BikeTuning[Count];
+        const int steps = Content.Bikes.PaceSteps;
         float pushPerSpeed = SteerResistance / (10f * PhysicsStep);   // push k for a terminal speed of 1
         float moveSpeed = CoastFloor * pushPerSpeed / 2f;
-        for (int n = 0; n < Count; n++)
-        {
-            float top = 150f + 150f * n / (Count - 1);
-            float topSpeed = top * pushPerSpeed / moveSpeed - 1f;
-            float throttleSeconds = 8.5f - 2f * n / (Count - 1);
-            float cap = moveSpeed * topSpeed;
-            float accel = cap / (throttleSeconds * 30000f);
-            float brakeFloor = BrakeTarget * pushPerSpeed - moveSpeed;
-            float brake = (cap - brakeFloor) / (BrakeSeconds * 100000f);
-            var t = new BikeTuning(n, Family(n), top, throttleSeconds, moveSpeed, accel, topSpeed, brake,
-                SteerResistance / Drag, Drag);
-            t.Validate();
-            list[n] = t;
-        }
-        return list;
+        int p = row.Pace;
+        float top = 150f + 150f * p / steps;
+        float topSpeed = top * pushPerSpeed / moveSpeed - 1f;
+        float throttleSeconds = 8.5f - 2f * p / steps;
+        float cap = moveSpeed * topSpeed;
+        float accel = cap / (throttleSeconds * 30000f);
+        float brakeFloor = BrakeTarget * pushPerSpeed - moveSpeed;
+        float brake = (cap - brakeFloor) / (BrakeSeconds * 100000f);
+        var t = new BikeTuning(row.Number, row.Family, top, throttleSeconds, moveSpeed, accel, topSpeed, brake,
+            SteerResistance / Drag, Drag);
+        t.Validate();
+        return t;
     }
 }

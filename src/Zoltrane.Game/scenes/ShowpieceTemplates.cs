@@ -18,9 +18,14 @@ public static class ShowpieceTemplates
 
     public readonly record struct Ratings(float Speed, float Acceleration, float Breaking);
 
-    static readonly Ratings[] ratings = BuildRatings();
+    static Ratings[] ratings;
+    static int ratingsVersion = -1;
 
-    public static Ratings RatingsOf(int n) => ratings[Math.Clamp(n, 0, ratings.Length - 1)];
+    public static Ratings RatingsOf(int n)
+    {
+        if (ratingsVersion != Content.Bikes.Version) { ratings = BuildRatings(); ratingsVersion = Content.Bikes.Version; }
+        return ratings[Math.Clamp(n, 0, ratings.Length - 1)];
+    }
 
     static Ratings[] BuildRatings()
     {

@@ -3,8 +3,8 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Assets.Models;
 
 /// <summary>
-/// How one of the 32 bikes looks: family, livery and the shape choices the builder reads. Derived
-/// from the bike number once and checked; within a family the higher numbers get the sportier
+/// How one bike looks: family, livery and the shape choices the builder reads. Derived from its
+/// row of the bike table once and checked; within a family the higher numbers get the sportier
 /// shapes and the richer finishes.
 /// </summary>
 internal sealed record BikeDesign
@@ -44,66 +44,20 @@ internal sealed record BikeDesign
     public bool TwinDiscs { get; init; }
     public int Headlamp { get; init; }
 
-    public const int Count = 32;
+    public static BikeDesign Get(int n) => Content.Bikes.Design(n);
 
-    public static int FamilyOf(int n) => n < 15 ? 1 : n <= 25 ? 2 : 3;
-
-
-    public static BikeDesign Get(int n) => all[Math.Clamp(n, 0, Count - 1)];
-
-    // Liveries, plainer first. Main, accent.
-    static readonly (string Main, string Accent)[] commuter =
+    /// <summary>The design of one bike row, <paramref name="rank"/> places into its family (tier 0 to 1 across it); checked here.</summary>
+    internal static BikeDesign Make(Content.BikeRow row, int rank, float tier)
     {
-        ("#1d1f24", "#c8ccd2"), ("#b3202a", "#f2f2f2"), ("#1f4fa8", "#e8e8e8"), ("#e9e6df", "#2a2d33"),
-        ("#3f5f3a", "#d8c9a0"), ("#d56a1c", "#1c1c1c"), ("#f0c419", "#222222"), ("#177d7a", "#f0f0f0"),
-        ("#6e1b2d", "#e6c36a"), ("#9aa3ad", "#c1272d"), ("#4a2f73", "#f2b233"), ("#2b6fd6", "#ffd31a"),
-        ("#7fbf2a", "#141414"), ("#e23a2e", "#1a1a1a"), ("#0f1012", "#ff7a00"),
-    };
-
-    static readonly (string Main, string Accent)[] sport =
-    {
-        ("#c41c24", "#1a1a1a"), ("#1d5bd8", "#f4f4f4"), ("#f2d300", "#111111"), ("#2aa84a", "#101010"),
-        ("#f46a10", "#f5f5f5"), ("#f4f4f4", "#1e4fc4"), ("#222428", "#d4a017"), ("#5b2a9c", "#20e0d0"),
-        ("#0e8f8a", "#ff5a36"), ("#b0b6bf", "#d3121b"), ("#111214", "#8cff1a"),
-    };
-
-    static readonly (string Main, string Accent)[] superbike =
-    {
-        ("#a8121c", "#f0c24a"), ("#0c0d10", "#e0b13c"), ("#f5f5f5", "#c8102e"), ("#1a1c20", "#b6ff00"),
-        ("#c7ccd3", "#ff6a00"), ("#2b1250", "#22e6ff"),
-    };
-
-    // After the palettes: static fields initialise in the order they are written.
-    static readonly BikeDesign[] all = BuildAll();
-
-    static BikeDesign[] BuildAll()
-    {
-        var list = new BikeDesign[Count];
-        for (int n = 0; n < Count; n++)
-        {
-            var d = Make(n);
-            d.Validate();
-            list[n] = d;
-        }
-        return list;
-    }
-
-    static BikeDesign Make(int n)
-    {
-        int family = FamilyOf(n);
-        int first = family switch { 1 => 0, 2 => 15, _ => 26 };
-        int size = family switch { 1 => 15, 2 => 11, _ => 6 };
-        int rank = n - first;
-        float tier = size > 1 ? rank / (float)(size - 1) : 0f;
-        var livery = family switch { 1 => commuter[rank], 2 => sport[rank], _ => superbike[rank] };
-        var main = Color.Hex(livery.Main);
-        var accent = Color.Hex(livery.Accent);
+        int n = row.Number, family = row.Family;
+        var main = row.Main;
+        var accent = row.Accent;
 
         var black = Color.Hex("#18191c");
         var silver = Color.Hex("#b9bec4");
         var gold = Color.Hex("#d4a52a");
 
-        return family switch
+        var design = family switch
         {
             1 => new BikeDesign
             {
@@ -160,6 +114,8 @@ internal sealed record BikeDesign
                 Headlamp = rank % 3,
             },
         };
+        design.Validate();
+        return design;
     }
 
     /// <summary>The livery colour for the leathers' panels: the main colour unless it would vanish against the suit.</summary>
@@ -174,15 +130,4 @@ internal sealed record BikeDesign
             if (!float.IsFinite(v) || v <= 0f) throw new InvalidOperationException($"bike {Number}: {name} must be positive, is {v}");
         if (WheelRadius * 2f >= Wheelbase) throw new InvalidOperationException($"bike {Number}: the wheels overlap");
     }
-
-    static readonly string[] names =
-    {
-        "Pelta 110", "Nimo 125", "Corra 125", "Vinto 150", "Lumo 150", "Kerro 160", "Tasso 180", "Orvel 200",
-        "Bexa 200", "Quenta 220", "Rasko 250", "Ferrin 250", "Zenna 300", "Vardo 300", "Sorvo 350",
-        "Kyro 400", "Arvex 450", "Zephon 500", "Marrak 550", "Volant 600", "Ostrel 600 S", "Kaziro 650",
-        "Veyla 700", "Torvik 750", "Aurek 800 S", "Drevan 850 R",
-        "Hexar 1000", "Valkor 1100", "Nyxen 1200", "Solvane 1200 R", "Ultrix 1300", "Apexar 1400 Ultima",
-    };
-
-    public static string NameOf(int n) => (uint)n < (uint)names.Length ? names[n] : "Bike " + n;
 }

@@ -42,22 +42,28 @@ public sealed class BikeModelParts
 /// </summary>
 public static class BikeModels
 {
-    public const int Count = BikeDesign.Count;
+    public static int Count => Content.Bikes.Count;
     /// <summary>Height of the bike's parent above the road while riding; the model reaches down to the road.</summary>
     public const float RideHeight = 0.43f;
     /// <summary>The dial faces the rider tilted back by this much (the needle behaviour keeps the same tilt).</summary>
     public const float NeedleTilt = 21f;
 
-    public static int Family(int n) => BikeDesign.FamilyOf(Math.Clamp(n, 0, Count - 1));
+    public static int Family(int n) => Content.Bikes.FamilyOf(n);
 
-    public static string DisplayName(int n) => BikeDesign.NameOf(n);
+    public static string DisplayName(int n) => Content.Bikes.NameOf(n);
 
-    static readonly BikeMeshes[] cache = new BikeMeshes[Count];
+    static BikeMeshes[] cache = Array.Empty<BikeMeshes>();
+    static int cacheVersion = -1;
     static readonly object cacheLock = new();
 
     internal static BikeMeshes Meshes(int n)
     {
-        lock (cacheLock) return cache[n] ??= new BikeBuilder(BikeDesign.Get(n)).Build();
+        lock (cacheLock)
+        {
+            // A replaced bike table (a test build's extra row) starts the cache again.
+            if (cacheVersion != Content.Bikes.Version) { cache = new BikeMeshes[Count]; cacheVersion = Content.Bikes.Version; }
+            return cache[n] ??= new BikeBuilder(BikeDesign.Get(n)).Build();
+        }
     }
 
     /// <summary>Makes a bike's meshes now (a few milliseconds), for a garage that is about to show it.</summary>
