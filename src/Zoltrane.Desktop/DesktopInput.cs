@@ -41,8 +41,8 @@ public sealed class DesktopInput : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (log == null) return;
         quickClicks = X11QuickClicks.TryOpen(log);
-        // The engine's tilt keys: their tilt follows the time they were really held.
-        tiltKeyTimer = X11KeyTimer.TryStart(log, Key.A, Key.D, Key.Left, Key.Right);
+        // The game's tilt keys: their tilt follows the time they were really held.
+        tiltKeyTimer = X11KeyTimer.TryStart(log, [.. Zoltrane.Game.Content.Bindings.Left.Keys, .. Zoltrane.Game.Content.Bindings.Right.Keys]);
     }
 
     public void Dispose()

@@ -78,6 +78,8 @@ public sealed class Input
     float reportedTiltX;  // what Acceleration.X reports this frame
     Key[] tiltKeysLeft = { Key.Left, Key.A };
     Key[] tiltKeysRight = { Key.Right, Key.D };
+    Key[] backKeys = { Key.Escape, Key.Backspace };
+    GamepadButton[] backButtons = { GamepadButton.East, GamepadButton.Select };
     float deadZone = DefaultGamepadDeadZone;
 
     readonly Dictionary<string, InputAction> actions = new(StringComparer.Ordinal);
@@ -115,6 +117,26 @@ public sealed class Input
     /// Select button. A press alone does nothing; the release is what counts, as on a phone.
     /// </summary>
     public bool BackKeyReleased { get; private set; }
+
+    /// <summary>The keys that count as the back key (Escape and Backspace unless the game says otherwise).</summary>
+    public IReadOnlyList<Key> BackKeys { get => backKeys; set => backKeys = CopyKeys(value, "back"); }
+
+    /// <summary>The pad buttons that count as the back key (East and Select unless the game says otherwise).</summary>
+    public IReadOnlyList<GamepadButton> BackButtons
+    {
+        get => backButtons;
+        set
+        {
+            var copy = new List<GamepadButton>();
+            if (value != null)
+                for (int i = 0; i < value.Count; i++)
+                {
+                    if ((uint)value[i] < (uint)ButtonCount) copy.Add(value[i]);
+                    else runtime.Log.Warning($"Input: back button {value[i]} is not a gamepad button; skipped");
+                }
+            backButtons = copy.ToArray();
+        }
+    }
 
     // ---- mouse -----------------------------------------------------------------------------
 
@@ -188,8 +210,8 @@ public sealed class Input
     /// </summary>
     public float TiltFrameTimeReference { get; set; }
 
-    public IReadOnlyList<Key> TiltKeysLeft { get => tiltKeysLeft; set => tiltKeysLeft = CopyKeys(value); }
-    public IReadOnlyList<Key> TiltKeysRight { get => tiltKeysRight; set => tiltKeysRight = CopyKeys(value); }
+    public IReadOnlyList<Key> TiltKeysLeft { get => tiltKeysLeft; set => tiltKeysLeft = CopyKeys(value, "tilt"); }
+    public IReadOnlyList<Key> TiltKeysRight { get => tiltKeysRight; set => tiltKeysRight = CopyKeys(value, "tilt"); }
 
     // ---- gamepad ---------------------------------------------------------------------------
 
@@ -342,8 +364,7 @@ public sealed class Input
         UpdateActions();
         if (live) UpdateLastDevice();
 
-        BackKeyReleased = live && (GetKeyUp(Key.Escape) || GetKeyUp(Key.Backspace)
-            || (gamepadConnected && (GetGamepadButtonUp(GamepadButton.East) || GetGamepadButtonUp(GamepadButton.Select))));
+        BackKeyReleased = live && (AnyUp(backKeys) || (gamepadConnected && AnyUp(backButtons)));
 
         if (focusChanged) RaiseFocusChanged(Focused);
     }
@@ -668,14 +689,28 @@ public sealed class Input
         return false;
     }
 
-    Key[] CopyKeys(IReadOnlyList<Key> list)
+    bool AnyUp(Key[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (GetKeyUp(list[i])) return true;
+        return false;
+    }
+
+    bool AnyUp(GamepadButton[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (GetGamepadButtonUp(list[i])) return true;
+        return false;
+    }
+
+    Key[] CopyKeys(IReadOnlyList<Key> list, string what)
     {
         if (list == null) return Array.Empty<Key>();
         var copy = new List<Key>(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] != Key.None && (uint)list[i] < (uint)KeyCount) copy.Add(list[i]);
-            else runtime.Log.Warning($"Input: tilt key {list[i]} is not a key; skipped");
+            else runtime.Log.Warning($"Input: {what} key {list[i]} is not a key; skipped");
         }
         return copy.ToArray();
     }

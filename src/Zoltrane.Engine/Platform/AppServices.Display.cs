@@ -141,10 +141,22 @@ public partial class AppServices
         log.Debug($"app: window size {width}x{height} kept for the next start");
     }
 
+    /// <summary>The keys that turn full screen over in every scene (F11 unless the game says otherwise).</summary>
+    public IReadOnlyList<Key> FullScreenKeys
+    {
+        get => fullScreenKeys;
+        set => fullScreenKeys = value == null ? Array.Empty<Key>() : System.Linq.Enumerable.ToArray(value);
+    }
+
+    Key[] fullScreenKeys = { Key.F11 };
+
     /// <summary>The keys of the app itself, after this frame's input is read: F11 turns full screen over.</summary>
     internal void ReadAppKeys(Input input)
     {
-        if (input != null && input.GetKeyDown(Key.F11)) ToggleFullScreen();
+        if (input == null) return;
+        var keys = fullScreenKeys;
+        for (int i = 0; i < keys.Length; i++)
+            if (input.GetKeyDown(keys[i])) { ToggleFullScreen(); return; }
     }
 
     int ReadDisplay(string key, int fallback, string what, string allowed)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
 
 namespace Zoltrane.Game.Bike;
@@ -74,8 +75,9 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     public InputSystem input;
     public Transform wheelPicture;
     public GameObject touchMark;
-    public Key[] leftKeys = { Key.A, Key.Left };
-    public Key[] rightKeys = { Key.D, Key.Right };
+    /// <summary>The rows whose keys turn it; read every frame, so a changed binding applies at once.</summary>
+    public ActionBinding leftKeys = Bindings.Left;
+    public ActionBinding rightKeys = Bindings.Right;
     public float keyDragPixels = 80f;
     public float maxTurn = 110f;
 
@@ -121,17 +123,12 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
         wheelPicture.LocalRotation = Rotations.Euler(0f, 0f, -angle);
     }
 
-    static bool Any(Input input, Key[] keys)
-    {
-        foreach (var k in keys) if (input.GetKey(k)) return true;
-        return false;
-    }
 
     protected override void OnFrame()
     {
         if (fingerDown) return;
         float stick = Input.GetGamepadAxis(GamepadAxis.LeftX);
-        int dir = (Any(Input, rightKeys) ? 1 : 0) - (Any(Input, leftKeys) ? 1 : 0);
+        int dir = (rightKeys.AnyKey(Input) ? 1 : 0) - (leftKeys.AnyKey(Input) ? 1 : 0);
         if (dir == 0 && MathF.Abs(stick) > 0.3f) dir = MathF.Sign(stick);
         var centre = new Vector2(640f, 600f);
         if (dir != 0)

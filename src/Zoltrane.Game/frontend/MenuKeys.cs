@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Frontend;
 
@@ -81,19 +82,21 @@ public sealed class CardFocus : Behaviour
         }
 
         int move = 0;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) move = -1;
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) move = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) move = -columns;
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) move = columns;
+        if (Pressed(Bindings.MenuLeft, input)) move = -1;
+        else if (Pressed(Bindings.MenuRight, input)) move = 1;
+        else if (Pressed(Bindings.MenuUp, input)) move = -columns;
+        else if (Pressed(Bindings.MenuDown, input)) move = columns;
         if (move != 0)
         {
             int next = Focus + move;
             if (next >= 0 && next < cards.Count) SetFocus(next);
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South))
+        if (Pressed(Bindings.Go, input))
             cards[Focus]?.Click();
     }
+
+    static bool Pressed(ActionBinding b, Input input) => b.AnyKeyDown(input) || b.AnyButtonDown(input);
 }
 
 /// <summary>

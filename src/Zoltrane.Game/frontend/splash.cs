@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Frontend;
 
@@ -48,8 +49,8 @@ public sealed class splash : Behaviour
     bool SkipReleased()
     {
         var input = Input;
-        return input.GetKeyUp(Key.Enter) || input.GetKeyUp(Key.Space) || input.BackKeyReleased
+        return Bindings.Go.AnyKeyUp(input) || input.BackKeyReleased
             || input.GetMouseButtonUp(0)
-            || input.GetGamepadButtonUp(GamepadButton.South) || input.GetGamepadButtonUp(GamepadButton.Start);
+            || Bindings.Go.AnyButtonUp(input) || Bindings.Pause.AnyButtonUp(input);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Frontend;
 using static Zoltrane.Game.Scenes.UiKit;
@@ -20,7 +21,7 @@ public static class DisplayPanel
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
     static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
 
-    public const string KeysHelp = "F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back";
+    public static string KeysHelp => Bindings.DisplayHelp();
     static readonly string[] CapCaptions = { "Auto", "30", "60", "120", "144", "None" };
 
     /// <summary>Builds the panel, hidden. <paramref name="quality"/> takes the graphics option's index, <paramref name="close"/> is Back.</summary>
@@ -34,12 +35,12 @@ public static class DisplayPanel
         options.Full_screen_on = OptionButton(rt, card, "Full_screen_on", "On", OptionAt(0, FullScreenY), () => options.Set_Full_screen(1));
         options.Full_screen_off = OptionButton(rt, card, "Full_screen_off", "Off", OptionAt(1, FullScreenY), () => options.Set_Full_screen(0));
 
-        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Key.V, () => options.Set_Vsync(-1));
+        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Bindings.Vsync.Keys[0], () => options.Set_Vsync(-1));
         options.Vsync_on = OptionButton(rt, card, "Vsync_on", "On", OptionAt(0, VsyncY), () => options.Set_Vsync(1));
         options.Vsync_off = OptionButton(rt, card, "Vsync_off", "Off", OptionAt(1, VsyncY), () => options.Set_Vsync(0));
 
         // Six narrower choices from the left edge of the first column.
-        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Key.L, () => options.Set_Frame_cap(-1));
+        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Bindings.FrameCap.Keys[0], () => options.Set_Frame_cap(-1));
         float left = FirstOptionX - OptionWidth / 2f;
         for (int i = 0; i < CapCaptions.Length; i++)
         {
@@ -50,7 +51,7 @@ public static class DisplayPanel
         }
         options.Frame_cap_note = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
 
-        KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Key.G, () => quality(options.NextQuality()));
+        KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Graphics.Keys[0], () => quality(options.NextQuality()));
         QualityRow(rt, card, QualityY, FirstOptionX, OptionWidth, qualityMarks, out qualityNote, quality,
             (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
 

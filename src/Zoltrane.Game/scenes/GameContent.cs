@@ -11,6 +11,7 @@ public static class GameContent
     public static void Install(Runtime rt)
     {
         Services.SettingsKeys.Describe(rt.Settings);
+        Content.Bindings.ApplyTo(rt);
         BikeTemplates.Register(rt);
         RoadTemplates.Register(rt);
         TrafficTemplates.Register(rt);

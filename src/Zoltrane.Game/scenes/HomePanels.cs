@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Frontend;
 using static Zoltrane.Game.Scenes.UiKit;
@@ -48,7 +49,7 @@ public static partial class HomeScene
     static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var modes = Content.Modes.All;
-        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", $"1\u2013{modes.Count}, or the arrows and Enter   \u2022   Esc back");
+        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.CardsHelp(modes.Count));
         ui.Modes = screen;
         // Two rows of cards: three columns for up to six modes, narrower cards in more columns beyond.
         int columns = ModeColumns;
@@ -60,7 +61,7 @@ public static partial class HomeScene
             var offset = new Vector2((i % columns - (columns - 1) / 2f) * pitch, 150 + i / columns * 206);
             // The card's art keeps a clear margin of 10, so a frame a little smaller still shows round it.
             ui.ModeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, -3));
-            var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Key.Digit1 + i);
+            var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Bindings.PickKey(i));
             b.TargetImage.Sprite = UISprites.ModeUnlocked;
             // Children: title, description, then the lock icon third.
             Label(rt, "Name", b.GameObject, $"{i + 1}  {modes[i].Name}", Top, new Vector2(0, 24), new Vector2(size.X - 66, 40), HeadingSize, Ink, bold: true);
@@ -76,7 +77,7 @@ public static partial class HomeScene
 
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
     {
-        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", "1\u20133, or the arrows and Enter   \u2022   Esc back");
+        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.CardsHelp(3));
         ui.Tracks = screen;
         var size = new Vector2(380, 300);
         var picture = new Vector2(356, 200);
@@ -85,7 +86,7 @@ public static partial class HomeScene
             int id = i;
             var offset = new Vector2((i - 1) * 410, 180);
             ui.ThemeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, 8));
-            var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Key.Digit1 + i);
+            var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Bindings.PickKey(i));
             b.TargetImage.Sprite = UISprites.RoundedPanel;
             // Children: the thumbnail, the caption, then the lock (a shade, the lock icon and the price) third.
             var thumb = Element(rt, "Thumbnail", b.GameObject, Top, new Vector2(0, 12), picture);
@@ -123,7 +124,7 @@ public static partial class HomeScene
     static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
     {
         var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 60), () => set(-1),
-            new Color(0, 0, 0, 0), keys: Key.F);
+            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
         // The row's On and Off take the highlight; the caption only turns the row over.
         title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
@@ -185,14 +186,17 @@ public static partial class HomeScene
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Control_screen_close(), Accent, UISprites.BackIcon);
     }
 
+    /// <summary>A yes of a dialog answers to its own key and to the framed button's.</summary>
+    static Key[] YesKeys => [.. Bindings.Yes.Keys, .. Bindings.Confirm.Keys];
+
     static void BuildQuitPanel(Runtime rt, GameObject canvas, Screens ui)
     {
         var (panel, card) = Panel(rt, "Quitscreen", canvas, new Vector2(600, 300), "Quit the game?");
         ui.Quit = panel;
         Label(rt, "Note", card, "Your coins and bikes are kept.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
-        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: new[] { Key.Y, Key.Enter });
-        yes.GamepadButtons.Add(GamepadButton.South);
-        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Key.N);
+        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: YesKeys);
+        yes.GamepadButtons.AddRange(Bindings.Confirm.Buttons);
+        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.No.Keys);
     }
 
     static void BuildDialog(Runtime rt, GameObject canvas, Screens ui)
@@ -203,9 +207,9 @@ public static partial class HomeScene
         var question = Label(rt, "Question", card, "", Top, new Vector2(0, 40), new Vector2(600, 130), HeadingSize, Ink, bold: true);
         question.Wrap = true;
         var yes = Button(rt, "Yes", card, "Unlock", Bottom, new Vector2(-140, -36), new Vector2(240, 70), () => Conductor.selection_yes(), Accent, UISprites.CoinIcon,
-            Key.Y, Key.Enter);
-        yes.GamepadButtons.Add(GamepadButton.South);
-        Button(rt, "No", card, "Cancel", Bottom, new Vector2(140, -36), new Vector2(240, 70), () => Conductor.selection_no(), keys: Key.N);
+            YesKeys);
+        yes.GamepadButtons.AddRange(Bindings.Confirm.Buttons);
+        Button(rt, "No", card, "Cancel", Bottom, new Vector2(140, -36), new Vector2(240, 70), () => Conductor.selection_no(), keys: Bindings.No.Keys);
     }
 
     static void BuildNotice(Runtime rt, GameObject canvas, Screens ui)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 using static Zoltrane.Game.Scenes.UiKit;
 
@@ -14,9 +15,9 @@ public static partial class HomeScene
     static readonly Vector2 Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f);
     static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
-    static readonly Key[] GoKeys = { Key.Enter, Key.Space };
+    static Key[] GoKeys => Bindings.Go.Keys;
 
-    public const string HomeKeysHelp = "\u2190 \u2192 browse   Enter go on   Esc quit";
+    public static string HomeKeysHelp => Bindings.HomeHelp();
 
     static void BuildHomeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
@@ -35,14 +36,14 @@ public static partial class HomeScene
         Picture(coin, UISprites.CoinIcon, Color.White);
         ui.Coins = Label(rt, "totalCoin_text", purse, "0", Centre, new Vector2(22, 0), new Vector2(140, 44), 32, Accent, bold: true);
         ui.ControlsButton = Button(rt, "ControlsButton", home, null, TopRight, new Vector2(-104, 18), new Vector2(76, 76),
-            () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Key.C);
+            () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Bindings.ControlsPanel.Keys);
         ui.SettingsButton = Button(rt, "SettingsButton", home, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Key.S);
+            () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Bindings.SettingsPanel.Keys);
 
         ui.Left = Arrow(rt, home, "leftButton", Left, new Vector2(250, 10), UISprites.ArrowLeft, () => Conductor.left(),
-            new[] { Key.Left, Key.A }, GamepadButton.DpadLeft);
+            Bindings.MenuLeft.Keys, Bindings.MenuLeft.Buttons);
         ui.Right = Arrow(rt, home, "rightButton", Right, new Vector2(-250, 10), UISprites.ArrowRight, () => Conductor.right(),
-            new[] { Key.Right, Key.D }, GamepadButton.DpadRight);
+            Bindings.MenuRight.Keys, Bindings.MenuRight.Buttons);
 
         BuildStats(rt, home, ui);
 
@@ -62,11 +63,11 @@ public static partial class HomeScene
 
         var next = Button(rt, "Nextbtn", home, "NEXT", BottomRight, new Vector2(-24, -24), new Vector2(300, 84),
             () => Conductor.open_level_type_screen(), Accent, keys: GoKeys);
-        next.GamepadButtons.Add(GamepadButton.South);
+        next.GamepadButtons.AddRange(Bindings.Go.Buttons);
         ui.Next = next.GameObject;
         var unlock = Button(rt, "Unlockbtn", home, "UNLOCK", BottomRight, new Vector2(-24, -24), new Vector2(300, 84),
             () => Conductor.select_player(), Good, UISprites.LockIcon, GoKeys);
-        unlock.GamepadButtons.Add(GamepadButton.South);
+        unlock.GamepadButtons.AddRange(Bindings.Go.Buttons);
         ui.Unlock = unlock.GameObject;
         ui.Unlock.SetActive(false);
 
@@ -75,11 +76,11 @@ public static partial class HomeScene
 
     /// <summary>An arrow button: a disc whose first child carries the arrow's picture.</summary>
     static GameObject Arrow(Runtime rt, GameObject parent, string name, Vector2 anchor, Vector2 offset, Sprite sprite, Action onClick,
-        Key[] keys, GamepadButton pad)
+        Key[] keys, GamepadButton[] pads)
     {
         var b = Button(rt, name, parent, null, anchor, offset, new Vector2(88, 88), onClick, new Color(0.1f, 0.12f, 0.16f, 0.75f), sprite, keys);
         b.TargetImage.Sprite = UISprites.Circle;
-        b.GamepadButtons.Add(pad);
+        b.GamepadButtons.AddRange(pads);
         return b.GameObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Frontend;
@@ -15,13 +16,6 @@ public static partial class RaceScene
     /// sensitivity). An arrow steers on its press (with the swish) and in every frame it stays held.
     /// </summary>
     public const float ArrowSteer = 0.17f;
-
-    static readonly Key[] ThrottleKeys = { Key.W, Key.Up };
-    static readonly Key[] BrakeKeys = { Key.S, Key.Down };
-    static readonly Key[] WheelieKeys = { Key.Space };
-    static readonly Key[] HornKeys = { Key.H };
-    static readonly Key[] LeftKeys = { Key.A, Key.Left };
-    static readonly Key[] RightKeys = { Key.D, Key.Right };
 
     static readonly Color PedalColor = new(1f, 1f, 1f, 0.85f);
 
@@ -52,6 +46,7 @@ public static partial class RaceScene
         rt.Input.KeyTiltAmount = KeyTilt;
         rt.Input.TiltRampTime = KeyTiltRampSeconds;
         rt.Input.TiltFrameTimeReference = KeyTiltReferenceFrameTime;
+        Bindings.ApplyTo(rt);
     }
 
     static List<GameObject> BuildControlSets(Runtime rt, GameObject parent, InputSystem input)
@@ -93,8 +88,8 @@ public static partial class RaceScene
                     Horn(rt, set, input, BottomLeft, new Vector2(230, -40));
                     break;
                 default:
-                    Arrow(rt, set, input, BottomLeft, new Vector2(30, -36), -ArrowSteer, UISprites.ArrowLeft, LeftKeys);
-                    Arrow(rt, set, input, BottomLeft, new Vector2(200, -36), ArrowSteer, UISprites.ArrowRight, RightKeys);
+                    Arrow(rt, set, input, BottomLeft, new Vector2(30, -36), -ArrowSteer, UISprites.ArrowLeft, Bindings.Left);
+                    Arrow(rt, set, input, BottomLeft, new Vector2(200, -36), ArrowSteer, UISprites.ArrowRight, Bindings.Right);
                     Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
                     Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
                     Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
@@ -120,7 +115,7 @@ public static partial class RaceScene
     }
 
     static HoldControl Hold(Runtime rt, GameObject set, string name, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size,
-        Key[] keys, GamepadButton[] pads, Action<bool> onHold, Action whileHeld = null)
+        ActionBinding binding, Action<bool> onHold, Action whileHeld = null)
     {
         var go = Element(rt, name, set, anchor, offset, size);
         var image = Picture(go, sprite, PedalColor, raycast: true);
@@ -128,31 +123,30 @@ public static partial class RaceScene
         var button = go.AddComponent<Button>(b =>
         {
             b.TargetImage = image;
-            foreach (var k in keys) b.Keys.Add(k);
-            foreach (var p in pads) b.GamepadButtons.Add(p);
+            foreach (var k in binding.Keys) b.Keys.Add(k);
+            foreach (var p in binding.Buttons) b.GamepadButtons.Add(p);
         });
         return go.AddComponent<HoldControl>(h => { h.button = button; h.touchMark = mark; h.onHold = onHold; h.whileHeld = whileHeld; });
     }
 
     static void Throttle(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Throttle", UISprites.ThrottlePedal, anchor, offset, new Vector2(150, 200), ThrottleKeys,
-            new[] { GamepadButton.RightShoulder }, on => input.Throttle(on)).padAxis = GamepadAxis.RightTrigger;
+        Hold(rt, set, "Throttle", UISprites.ThrottlePedal, anchor, offset, new Vector2(150, 200), Bindings.Throttle,
+            on => input.Throttle(on)).padAxis = Bindings.Throttle.Axis;
 
     static void Brake(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Brake", UISprites.BrakePedal, anchor, offset, new Vector2(150, 200), BrakeKeys,
-            new[] { GamepadButton.LeftShoulder }, on => input.Brake(on)).padAxis = GamepadAxis.LeftTrigger;
+        Hold(rt, set, "Brake", UISprites.BrakePedal, anchor, offset, new Vector2(150, 200), Bindings.Brake,
+            on => input.Brake(on)).padAxis = Bindings.Brake.Axis;
 
     static void Horn(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Horn", UISprites.HornIcon, anchor, offset, new Vector2(110, 110), HornKeys,
-            new[] { GamepadButton.North }, on => input.Horn(on));
+        Hold(rt, set, "Horn", UISprites.HornIcon, anchor, offset, new Vector2(110, 110), Bindings.Horn,
+            on => input.Horn(on));
 
     static void Wheelie(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Wheelie", UISprites.WheelieIcon, anchor, offset, new Vector2(120, 120), WheelieKeys,
-            new[] { GamepadButton.South }, on => { if (on) input.StartWheelie(); });
+        Hold(rt, set, "Wheelie", UISprites.WheelieIcon, anchor, offset, new Vector2(120, 120), Bindings.Wheelie,
+            on => { if (on) input.StartWheelie(); });
 
-    static void Arrow(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset, float value, Sprite sprite, Key[] keys) =>
-        Hold(rt, set, value < 0 ? "SteerLeft" : "SteerRight", sprite, anchor, offset, new Vector2(150, 150), keys,
-            new[] { value < 0 ? GamepadButton.DpadLeft : GamepadButton.DpadRight },
+    static void Arrow(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset, float value, Sprite sprite, ActionBinding binding) =>
+        Hold(rt, set, value < 0 ? "SteerLeft" : "SteerRight", sprite, anchor, offset, new Vector2(150, 150), binding,
             on => { if (on) input.Steer(value); else input.SteerUp(); }, () => input.SteerHeld(value));
 
     static void Wheel(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset)
@@ -174,7 +168,7 @@ public static partial class RaceScene
         var holder = Fill(rt, "TiltHint", parent);
         var hint = Element(rt, "Hint", holder, Bottom, new Vector2(0, -20), new Vector2(360, 44));
         Picture(hint, UISprites.Pill, Shade);
-        Label(rt, "Text", hint, "Tilt: A/D, \u2190/\u2192 or the stick", Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
+        Label(rt, "Text", hint, Bindings.TiltHint(), Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
         hint.SetActive(false);
         holder.AddComponent<TiltHint>(h => { h.content = hint; h.tiltSets.AddRange(tiltSets); h.lifeTime = 8f; });
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Frontend;
@@ -115,11 +116,11 @@ public static partial class RaceScene
 
         // Pause and camera buttons, top right.
         var pauseButton = Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Key.P);
-        pauseButton.GamepadButtons.Add(GamepadButton.Start);
+            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Bindings.Pause.Keys);
+        pauseButton.GamepadButtons.AddRange(Bindings.Pause.Buttons);
         var cameraButton = Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
-            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Key.C);
-        cameraButton.GamepadButtons.Add(GamepadButton.West);
+            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Bindings.Camera.Keys);
+        cameraButton.GamepadButtons.AddRange(Bindings.Camera.Buttons);
 
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
@@ -141,17 +142,15 @@ public static partial class RaceScene
         return hud;
     }
 
-    public const string KeysHelp =
-        "Keys: A/D or \u2190/\u2192 steer or tilt   W/\u2191 throttle   S/\u2193 brake   Space wheelie   H horn   C camera   Esc back   F11 full screen\n" +
-        "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back   D-pad arrows";
+    public static string KeysHelp => Bindings.RaceHelp();
 
     static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(720, 560), "PAUSED");
         hud.Pause = panel;
-        Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Key.Enter);
-        Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Key.R);
-        Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Key.X);
+        Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Bindings.Confirm.Keys);
+        Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Bindings.Retry.Keys);
+        Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Bindings.Exit.Keys);
         // Four settings panels side by side, 160 wide and 10 apart.
         Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-255, 290), new Vector2(160, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
         Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-85, 290), new Vector2(160, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
@@ -166,8 +165,8 @@ public static partial class RaceScene
         var (panel, card) = Panel(rt, "ExitScreen", canvas, new Vector2(600, 300), "Leave the race?");
         hud.Exit = panel;
         Label(rt, "Question", card, "Your run so far will not pay any coins.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
-        Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Key.Y);
-        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Key.N);
+        Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Bindings.Yes.Keys);
+        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Bindings.No.Keys);
         // Enter alone never throws the run away.
         panel.GetComponent<FocusRing>().Default = stay;
     }
@@ -209,7 +208,7 @@ public static partial class RaceScene
     static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
     {
         var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 62), () => set(-1),
-            new Color(0, 0, 0, 0), keys: Key.F);
+            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
         // The row's On and Off take the highlight; the caption only turns the row over.
         title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
@@ -310,7 +309,7 @@ public static partial class RaceScene
         hud.BestBonusCoins = NewBestMark(rt, hud.BikeBonus, Centre, new Vector2(175, 0));
         Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
-        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Key.R);
+        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Retry.Keys);
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
         // Retry is the coloured button, so it is the one Enter presses first.
         panel.GetComponent<FocusRing>().Default = retry;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Assets.Sprites;
 using Zoltrane.Game.Frontend;
@@ -78,7 +79,7 @@ public static class SplashScene
         underline.FillMethod = FillMethod.Horizontal;
         underline.FillAmount = 0f;
         var tagline = Label(rt, "Tagline", canvas, Tagline, new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(900f, 46f), 30f, Ink.WithAlpha(0f));
-        var skip = Label(rt, "SkipHint", canvas, "Enter, Space or a click to skip", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 30f), SmallSize, InkDim.WithAlpha(0f));
+        var skip = Label(rt, "SkipHint", canvas, Bindings.SkipHelp(), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 30f), SmallSize, InkDim.WithAlpha(0f));
         var fadeGo = UiKit.Fill(rt, "Fade", canvas);
         var fade = Picture(fadeGo, null, Color.Black);
 

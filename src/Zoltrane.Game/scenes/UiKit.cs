@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
 
 namespace Zoltrane.Game.Scenes;
@@ -148,7 +149,7 @@ public static class UiKit
         {
             int id = i;
             var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
-                () => select(id), Color.White, keys: Key.Digit1 + i);
+                () => select(id), Color.White, keys: Bindings.PickKey(i));
             b.TargetImage.Sprite = UISprites.ControlUnselected;
             var mark = rt.CreateObject("Mark", b.Transform);
             mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
@@ -223,7 +224,7 @@ public static class UiKit
     {
         const float Width = 150f, Gap = 15f, FirstX = -15f;
         var title = Button(rt, "TouchControlsTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-255, y), new Vector2(300, 60),
-            () => choose(-1), new Color(0, 0, 0, 0), keys: Key.T);
+            () => choose(-1), new Color(0, 0, 0, 0), keys: Bindings.TouchControls.Keys);
         Label(rt, "Caption", title.GameObject, "Show touch controls", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40),
             BodySize, Ink, TextAlign.Left);
         string[] captions = { "Auto", "Always", "Never" };

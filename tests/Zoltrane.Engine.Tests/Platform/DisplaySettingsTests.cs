@@ -121,6 +121,21 @@ public class DisplaySettingsTests
     }
 
     [Fact]
+    public void The_full_screen_key_is_the_one_the_game_names()
+    {
+        using var host = Host();
+        var script = new ScriptedInput().AttachTo(host);
+        var app = host.Runtime.App;
+        app.FullScreenKeys = new[] { Key.F10 };
+        script.Tap(Key.F11);
+        host.Step(3);
+        Assert.False(app.FullScreen);
+        script.Tap(Key.F10);
+        host.Step(3);
+        Assert.True(app.FullScreen);
+    }
+
+    [Fact]
     public void F11_turns_full_screen_over_and_stores_it_in_any_scene()
     {
         using var host = Host();
