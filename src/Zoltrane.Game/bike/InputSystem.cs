@@ -3,6 +3,7 @@ using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Bike;
 
@@ -102,14 +103,9 @@ public sealed class InputSystem : Behaviour
         controlsParent.SetActive(true);
         foreach (var set in inputcontrols) set.SetActive(false);
         int scheme = Settings.GetInt(SettingsKeys.SelectedControl);
-        if (scheme < 0 || scheme > 5) return;
-        (throttleMode, steerMode) = scheme switch
-        {
-            0 => (ThrottleMode.Auto, SteerMode.Accelerometer),
-            1 or 2 => (ThrottleMode.Manual, SteerMode.Accelerometer),
-            3 or 4 => (ThrottleMode.Auto, SteerMode.SteeringWheel),
-            _ => (ThrottleMode.Auto, SteerMode.Buttons),
-        };
+        var row = ControlSchemes.Of(scheme);
+        if (row == null) return;
+        (throttleMode, steerMode) = (row.Throttle, row.Steer);
         if (scheme < inputcontrols.Count) inputcontrols[scheme].SetActive(true);
         if (Rider != null) Rider.isThrottle = false;
     }

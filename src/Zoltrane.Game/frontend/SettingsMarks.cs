@@ -1,5 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Frontend;
 
@@ -140,13 +141,13 @@ public static class SettingsMarks
         fx.Value = s.GetFloat(SettingsKeys.SoundManager);
     }
 
-    /// <summary>Schemes 0–2 sit on the strip's first page, 3–5 on the second.</summary>
+    /// <summary>The strip shows the page of the stored scheme's card (three cards a page: 0–2, 3–5, ...).</summary>
     public static void PlaceStrip(SettingsStore s, UIRect strip)
     {
         int scheme = s.GetInt(SettingsKeys.SelectedControl);
-        if (scheme < 0 || scheme > 5) return;
+        if (ControlSchemes.Of(scheme) == null) return;
         var p = strip.AnchoredPosition;
-        strip.AnchoredPosition = new System.Numerics.Vector2(scheme <= 2 ? 0f : -700f, p.Y);
+        strip.AnchoredPosition = new System.Numerics.Vector2(-Scenes.UiKit.StripPageWidth * ControlSchemes.PageOf(scheme), p.Y);
     }
 
     public static void RefreshSteerSlider(SettingsStore s, Slider steer, Text valueText)

@@ -8,7 +8,7 @@ using static Zoltrane.Game.Scenes.UiKit;
 
 namespace Zoltrane.Game.Scenes;
 
-// The six on-screen control sets, one per control scheme. Every control also answers to keys and the pad.
+// The on-screen control sets, one per row of the control scheme table. Every control also answers to keys and the pad.
 public static partial class RaceScene
 {
     /// <summary>
@@ -53,56 +53,35 @@ public static partial class RaceScene
     {
         ConfigureKeyTilt(rt);
         var sets = new List<GameObject>();
-        for (int scheme = 0; scheme < 6; scheme++)
+        var tiltSets = new List<GameObject>();
+        foreach (var scheme in ControlSchemes.All)
         {
-            var set = Fill(rt, "ControlSet" + scheme, parent);
-            switch (scheme)
-            {
-                case 0:
-                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
-                    Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
-                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
-                    break;
-                case 1:
-                    Brake(rt, set, input, BottomLeft, new Vector2(40, -30));
-                    Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
-                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
-                    Horn(rt, set, input, BottomLeft, new Vector2(60, -250));
-                    break;
-                case 2:
-                    Throttle(rt, set, input, BottomRight, new Vector2(-40, -30));
-                    Brake(rt, set, input, BottomRight, new Vector2(-220, -30));
-                    Wheelie(rt, set, input, BottomLeft, new Vector2(40, -40));
-                    Horn(rt, set, input, BottomLeft, new Vector2(190, -40));
-                    break;
-                case 3:
-                    Wheel(rt, set, input, BottomLeft, new Vector2(30, -24));
-                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
-                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
-                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
-                    break;
-                case 4:
-                    Wheel(rt, set, input, BottomRight, new Vector2(-30, -24));
-                    Brake(rt, set, input, BottomLeft, new Vector2(40, -30));
-                    Wheelie(rt, set, input, BottomLeft, new Vector2(60, -250));
-                    Horn(rt, set, input, BottomLeft, new Vector2(230, -40));
-                    break;
-                default:
-                    Arrow(rt, set, input, BottomLeft, new Vector2(30, -36), -ArrowSteer, UISprites.ArrowLeft, Bindings.Left);
-                    Arrow(rt, set, input, BottomLeft, new Vector2(200, -36), ArrowSteer, UISprites.ArrowRight, Bindings.Right);
-                    Brake(rt, set, input, BottomRight, new Vector2(-40, -30));
-                    Wheelie(rt, set, input, BottomRight, new Vector2(-60, -250));
-                    Horn(rt, set, input, BottomRight, new Vector2(-230, -40));
-                    break;
-            }
+            var set = Fill(rt, "ControlSet" + scheme.Number, parent);
+            foreach (var c in scheme.Set) Place(rt, set, input, c);
             set.SetActive(false);
             sets.Add(set);
+            if (scheme.Steer == SteerMode.Accelerometer) tiltSets.Add(set);
         }
         // Faded, not switched off, while the keys drive: the widgets still answer their keys.
         var fade = parent.AddComponent<TouchControlsFade>();
         foreach (var set in sets) fade.groups.Add(set.AddComponent<UIGroup>());
-        BuildTiltHint(rt, parent, sets.GetRange(0, 3));
+        BuildTiltHint(rt, parent, tiltSets);
         return sets;
+    }
+
+    static void Place(Runtime rt, GameObject set, InputSystem input, ControlPlacement c)
+    {
+        var anchor = c.Corner == ControlCorner.BottomLeft ? BottomLeft : BottomRight;
+        switch (c.Part)
+        {
+            case ControlPart.Brake: Brake(rt, set, input, anchor, c.Offset); break;
+            case ControlPart.Throttle: Throttle(rt, set, input, anchor, c.Offset); break;
+            case ControlPart.Wheelie: Wheelie(rt, set, input, anchor, c.Offset); break;
+            case ControlPart.Horn: Horn(rt, set, input, anchor, c.Offset); break;
+            case ControlPart.Wheel: Wheel(rt, set, input, anchor, c.Offset); break;
+            case ControlPart.SteerLeft: Arrow(rt, set, input, anchor, c.Offset, -ArrowSteer, UISprites.ArrowLeft, Bindings.Left); break;
+            case ControlPart.SteerRight: Arrow(rt, set, input, anchor, c.Offset, ArrowSteer, UISprites.ArrowRight, Bindings.Right); break;
+        }
     }
 
     /// <summary>The fading touch mark of a control: drawn over it, faint at first, brightening under the finger.</summary>

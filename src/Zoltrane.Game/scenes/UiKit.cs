@@ -128,34 +128,34 @@ public static class UiKit
         });
     }
 
-    /// <summary>The six control schemes as they are named on the controls panels of both scenes.</summary>
-    public static readonly string[] SchemeNames =
-    {
-        "Tilt\nauto throttle", "Tilt\npedals left/right", "Tilt\npedals right", "Wheel left\nauto throttle", "Wheel right\nauto throttle", "Arrows\nauto throttle",
-    };
+    /// <summary>The width of one page of the scheme strip: what its viewport shows at once.</summary>
+    public const float StripPageWidth = 700f;
 
     /// <summary>
-    /// The controls panel's strip of six scheme cards (1–6 on the keyboard pick one). Each card's first
-    /// child is its selection mark. Returns the strip's content rect and the cards in scheme order.
+    /// The controls panel's strip of scheme cards, one per row of the scheme table (1, 2, ... on the keyboard
+    /// pick one). Each card's first child is its selection mark. Returns the strip's content rect and the cards in scheme order.
     /// </summary>
     public static (UIRect strip, List<GameObject> cards) SchemeStrip(Runtime rt, GameObject card, Action<int> select)
     {
-        var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(700, 190));
-        var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1400, 170));
+        var schemes = ControlSchemes.All;
+        var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(StripPageWidth, 190));
+        var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(StripPageWidth * ControlSchemes.Pages, 170));
         var strip = content.GetComponent<UIRect>();
         var scroll = viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
         var cards = new List<GameObject>();
-        for (int i = 0; i < SchemeNames.Length; i++)
+        for (int i = 0; i < schemes.Count; i++)
         {
             int id = i;
-            var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + (i >= 3 ? 10 : 0), 0), new Vector2(220, 150),
+            var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + ControlSchemes.PageOf(i) * 10, 0), new Vector2(220, 150),
                 () => select(id), Color.White, keys: Bindings.PickKey(i));
             b.TargetImage.Sprite = UISprites.ControlUnselected;
             var mark = rt.CreateObject("Mark", b.Transform);
             mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
             Picture(mark, UISprites.CheckMark, Accent);
             mark.Transform.SetSiblingIndex(0);
-            Label(rt, "Name", b.GameObject, $"{i + 1}. {SchemeNames[i]}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            Label(rt, "Name", b.GameObject, $"{i + 1}. {schemes[i].Name}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
+            if (schemes[i].CardPicture != null)
+                Picture(Element(rt, "Picture", b.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(40, 40)), schemes[i].CardPicture, Ink);
             // After the choice: a card picked by its key while scrolled away comes into view with its mark.
             var rect = b.GetComponent<UIRect>();
             b.OnClick.Add(() => Frontend.StripReveal.Reveal(scroll, rect));
@@ -166,7 +166,7 @@ public static class UiKit
 
     /// <summary>The line under the scheme strip telling that there is more of it than shows.</summary>
     public static Text StripHint(Runtime rt, GameObject card, float y) =>
-        Label(rt, "StripHint", card, "1\u20136 choose   \u2022   drag or scroll for more", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(600, 26), SmallSize, InkDim);
+        Label(rt, "StripHint", card, $"1\u2013{ControlSchemes.Count} choose   \u2022   drag or scroll for more", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(600, 26), SmallSize, InkDim);
 
     /// <summary>
     /// A loading panel: a dark cover with a title, the spinning <see cref="Frontend.Loader"/> and a

@@ -1,4 +1,6 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Bike;
 using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
@@ -7,7 +9,7 @@ using Zoltrane.Game.Traffic;
 
 namespace Zoltrane.Game.Tests.Content;
 
-/// <summary>A new mode is one row of its table: the menus show it, it can be chosen, and a ride runs by it.</summary>
+/// <summary>A new mode or control scheme is one row of its table: the menus show it, it can be chosen, and a ride runs by it.</summary>
 public class NewRowTests
 {
     // Two-way traffic against a checkpoint clock: rules no existing mode combines.
@@ -83,5 +85,75 @@ public class NewRowTests
         Assert.Throws<ArgumentException>(() => Modes.With(SeventhMode with { BonusTitle = "" }));
         Assert.Equal(6, Modes.Count);
         Assert.Same(Modes.Unknown, Modes.Of(6));
+    }
+
+    // Arrows to steer with a throttle pedal: a pairing no existing scheme has.
+    static readonly ControlScheme SeventhScheme = new(6, "Arrows\npedal right", ThrottleMode.Manual, SteerMode.Buttons, new[]
+    {
+        new ControlPlacement(ControlPart.SteerLeft, ControlCorner.BottomLeft, 30, -36),
+        new ControlPlacement(ControlPart.SteerRight, ControlCorner.BottomLeft, 200, -36),
+        new ControlPlacement(ControlPart.Throttle, ControlCorner.BottomRight, -40, -30),
+        new ControlPlacement(ControlPart.Brake, ControlCorner.BottomRight, -220, -30),
+    }, UISprites.ArrowRight);
+
+    [Fact]
+    public void A_seventh_scheme_row_shows_its_card_and_is_chosen_by_its_key()
+    {
+        using var rows = ControlSchemes.With(SeventhScheme);
+        using var home = new Home();
+        var h = home.H;
+        home.Press(Key.C);
+        Assert.True(h.Controlscreen.ActiveSelf);
+        Assert.Equal(7, h.Controlbuttons.Count);
+        var card = h.Controlbuttons[6];
+        Assert.Contains(card.GetComponentsInChildren<Text>(), t => t.Value == "7. Arrows\npedal right");
+        Assert.Contains(card.GetComponentsInChildren<Image>(), i => i.Sprite == UISprites.ArrowRight && i.GameObject.ActiveInHierarchy);
+
+        home.Press(Key.Digit7);
+        Assert.Equal(6, home.Store.GetInt(SettingsKeys.SelectedControl));
+        // Its card scrolled into the strip's window, the only one marked.
+        var view = h.ScrollContent.GameObject.Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect;
+        var rect = card.GetComponent<UIRect>().ScreenRect;
+        Assert.True(rect.X >= view.X - 0.01f && rect.Right <= view.Right + 0.01f, $"card 7 at {rect.X:0}..{rect.Right:0} is outside {view.X:0}..{view.Right:0}");
+        for (int i = 0; i < h.Controlbuttons.Count; i++) Assert.Equal(i == 6, h.Controlbuttons[i].Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_ride_with_the_seventh_scheme_shows_its_set_and_rides_by_its_modes()
+    {
+        using var rows = ControlSchemes.With(SeventhScheme);
+        using var ride = new Ride(scheme: 6);
+        ride.UntilGate();
+        var input = ride.Input;
+        Assert.Equal(7, input.inputcontrols.Count);
+        for (int i = 0; i < input.inputcontrols.Count; i++) Assert.Equal(i == 6, input.inputcontrols[i].ActiveSelf);
+        Assert.Equal(ThrottleMode.Manual, input.throttleMode);
+        Assert.Equal(SteerMode.Buttons, input.steerMode);
+        Assert.NotNull(input.inputcontrols[6].Transform.Find("SteerRight"));
+
+        // A manual throttle: nothing moves the bike on until the pedal is held.
+        ride.Seconds(1f);
+        Assert.False(ride.Bike.isThrottle);
+        ride.Script.Hold(Key.W);
+        ride.Seconds(2f);
+        Assert.True(ride.Bike.isThrottle);
+        Assert.True(ride.Bike.Player_currentSpeed > 0f);
+        float x = ride.Bike.Transform.Position.X;
+        ride.Script.Hold(Key.Right);
+        ride.Seconds(0.5f);
+        ride.Script.Release(Key.Right);
+        ride.Script.Release(Key.W);
+        ride.Step(5);
+        Assert.True(ride.Bike.Transform.Position.X > x + 0.5f, $"the right arrow moved the bike from {x} to {ride.Bike.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void The_scheme_table_refuses_a_set_that_cannot_ride_its_scheme()
+    {
+        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Number = 8 }));
+        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[2] } }));
+        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[1] } }));
+        Assert.Equal(6, ControlSchemes.Count);
+        Assert.Null(ControlSchemes.Of(6));
     }
 }
