@@ -93,8 +93,9 @@ public sealed partial class HomeManager
             StartTask(LoadLevel());
             return;
         }
-        price = id == 1 ? 10000 : 20000;
-        price_text = id == 1 ? "10,000" : "20,000";
+        var theme = Content.Themes.Of(id);
+        price = theme.Price;
+        price_text = theme.PriceText;
         if (Settings.GetInt(SettingsKeys.Coins) >= price)
         {
             CHOOSE_SELECTION = 2;

@@ -37,17 +37,9 @@ public static class HouseCreatives
                 "Waiting in the garage. Unlock it with the coins your rides earn.",
                 static () => UISprites.TitleCard, new[] { "motorbike", "racing" }));
         }
-        foreach (var theme in Enum.GetValues<Theme>())
-        {
-            Func<Sprite> picture = theme switch
-            {
-                Theme.Desert => static () => UISprites.ThemeDesert,
-                Theme.Snow => static () => UISprites.ThemeSnow,
-                _ => static () => UISprites.ThemeJungle,
-            };
-            list.Add(new HouseCreative("track-" + theme.ToString().ToLowerInvariant(), $"Ride the {theme} track",
-                "Pick it in the track list before your next run.", picture, new[] { "track", "racing" }));
-        }
+        foreach (var theme in Content.Themes.All)
+            list.Add(new HouseCreative("track-" + theme.Name.ToLowerInvariant(), $"Ride the {theme.Name} track",
+                "Pick it in the track list before your next run.", theme.Card, new[] { "track", "racing" }));
         return list;
     }
 

@@ -142,7 +142,7 @@ public static class BikeTemplates
         // The theme's far skyline rides with the rig, so it stays on the horizon however far the bike goes.
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
         var skyline = Child(rt, "Skyline", rig.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
-        ModelKit.DrawOn(skyline, Scenery.Skyline(theme), Scenery.SkylineMaterial(theme));
+        ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
 
         var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });

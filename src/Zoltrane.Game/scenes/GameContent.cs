@@ -44,7 +44,7 @@ public static class GameContent
     public static Task Preload() => Task.Run(() =>
     {
         VehicleModels.Prepare();
-        foreach (var theme in Enum.GetValues<Theme>()) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
+        foreach (var theme in Content.Themes.All) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
         CheckpointGate.Prepare(RoadTemplates.HalfWidth * 2f);
     });
 }

@@ -11,12 +11,9 @@ namespace Zoltrane.Game.Scenes;
 // the display panel, the quit question, the unlock dialog, the low-balance notice and the loading panel.
 public static partial class HomeScene
 {
-    public static readonly (string Name, Sprite Picture, string Price)[] Tracks =
-    {
-        ("JUNGLE", UISprites.ThemeJungle, "FREE"),
-        ("DESERT", UISprites.ThemeDesert, "10,000"),
-        ("SNOW", UISprites.ThemeSnow, "20,000"),
-    };
+    /// <summary>The track cards: each theme row's name, picture and price line.</summary>
+    public static (string Name, Sprite Picture, string Price)[] Tracks =>
+        Content.Themes.All.Select(t => (t.Name.ToUpperInvariant(), t.Card(), t.PriceText)).ToArray();
 
     static readonly Color CardColor = new(0.1f, 0.12f, 0.17f, 0.98f);
 
@@ -77,21 +74,24 @@ public static partial class HomeScene
 
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
     {
-        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.CardsHelp(3));
+        var tracks = Tracks;
+        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.CardsHelp(tracks.Length));
         ui.Tracks = screen;
+        // Three cards 410 apart; more share the same width.
+        float pitch = MathF.Min(410f, 1230f / tracks.Length);
         var size = new Vector2(380, 300);
         var picture = new Vector2(356, 200);
-        for (int i = 0; i < Tracks.Length; i++)
+        for (int i = 0; i < tracks.Length; i++)
         {
             int id = i;
-            var offset = new Vector2((i - 1) * 410, 180);
+            var offset = new Vector2((i - (tracks.Length - 1) / 2f) * pitch, 180);
             ui.ThemeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, 8));
             var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Bindings.PickKey(i));
             b.TargetImage.Sprite = UISprites.RoundedPanel;
             // Children: the thumbnail, the caption, then the lock (a shade, the lock icon and the price) third.
             var thumb = Element(rt, "Thumbnail", b.GameObject, Top, new Vector2(0, 12), picture);
-            Picture(thumb, Tracks[i].Picture, Color.White);
-            Label(rt, "Name", b.GameObject, $"{i + 1}  {Tracks[i].Name}", Bottom, new Vector2(0, -22), new Vector2(330, 50), HeadingSize, Ink, bold: true);
+            Picture(thumb, tracks[i].Picture, Color.White);
+            Label(rt, "Name", b.GameObject, $"{i + 1}  {tracks[i].Name}", Bottom, new Vector2(0, -22), new Vector2(330, 50), HeadingSize, Ink, bold: true);
             var lockGroup = Element(rt, "Lock", b.GameObject, Top, new Vector2(0, 12), picture);
             Picture(lockGroup, null, new Color(0f, 0f, 0f, 0.55f));
             var lockIcon = Element(rt, "Icon", lockGroup, Centre, new Vector2(0, -26), new Vector2(64, 64));
@@ -100,7 +100,7 @@ public static partial class HomeScene
             Picture(price, UISprites.Pill, Shade);
             var coin = Element(rt, "Coin", price, Left, new Vector2(10, 0), new Vector2(32, 32));
             Picture(coin, UISprites.CoinIcon, Color.White);
-            Label(rt, "Text", price, Tracks[i].Price, Centre, new Vector2(18, 0), new Vector2(130, 38), 28, Accent, bold: true);
+            Label(rt, "Text", price, tracks[i].Price, Centre, new Vector2(18, 0), new Vector2(130, 38), 28, Accent, bold: true);
             ui.ThemeButtons.Add(b.GameObject);
         }
         ui.TracksBack = BackButton(rt, screen, () => Conductor.back_scene_type_screen());

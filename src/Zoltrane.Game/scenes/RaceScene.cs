@@ -40,25 +40,26 @@ public static partial class RaceScene
     public static void Build(Runtime rt)
     {
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
-        Scenery.SkyAndFog(theme).ApplyTo(rt.Rendering);
+        theme.Sky.ApplyTo(rt.Rendering);
         SharedObjects.EnsureAudioManager(rt);
 
         // The first segment is a scene object: the theme changer dresses it, later ones follow the theme themselves.
         var first = RoadTemplates.Build(rt, 0, checkpoint: false, addTrigger: true);
         first.Transform.Position = new Vector3(0f, 0f, FirstSegmentZ);
 
-        var (jungleRoad, jungle) = Scenery.RoadMaterials(Theme.Jungle);
-        var (desertRoad, desert) = Scenery.RoadMaterials(Theme.Desert);
-        var (snowRoad, snow) = Scenery.RoadMaterials(Theme.Snow);
+        var themes = Content.Themes.All;
         var changer = rt.CreateObject("level_UI_changer");
         changer.AddComponent<level_UI_changer>(c =>
         {
             c.side1 = first.Transform.Find("side1").GameObject;
             c.side2 = first.Transform.Find("side2").GameObject;
             c.Road = first;
-            c.jungle = jungle; c.jungle_road = jungleRoad;
-            c.desert = desert; c.desert_road = desertRoad;
-            c.snow = snow; c.snow_road = snowRoad;
+            c.sides = themes.Select(t => t.VergeMaterial).ToArray();
+            c.roads = themes.Select(t => t.RoadMaterial).ToArray();
+            // The changer's named pairs are the first three rows.
+            c.jungle = c.sides[0]; c.jungle_road = c.roads[0];
+            if (themes.Count > 1) { c.desert = c.sides[1]; c.desert_road = c.roads[1]; }
+            if (themes.Count > 2) { c.snow = c.sides[2]; c.snow_road = c.roads[2]; }
         });
 
         var spawnerGo = rt.CreateObject("VehicleSpawner");

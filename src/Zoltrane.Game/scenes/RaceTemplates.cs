@@ -68,7 +68,8 @@ public static class RoadTemplates
 
     static readonly Material MarkingsMaterial = new(Color.White, "markings");
 
-    public static Theme ThemeOf(int track) => track switch { 1 => Theme.Desert, 2 => Theme.Snow, _ => Theme.Jungle };
+    /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>
+    public static Content.ThemeRow ThemeOf(int track) => Content.Themes.Of(track);
 
     public static void Register(Runtime rt)
     {
@@ -86,7 +87,7 @@ public static class RoadTemplates
     public static GameObject Build(Runtime rt, int index, bool checkpoint, bool addTrigger)
     {
         var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
-        var (roadMat, sideMat) = Scenery.RoadMaterials(theme);
+        Material roadMat = theme.RoadMaterial, sideMat = theme.VergeMaterial;
         var (asphalt, markings, leftVerge, rightVerge) = SegmentMeshes.Value;
 
         var root = rt.CreateObject("Segment" + index);

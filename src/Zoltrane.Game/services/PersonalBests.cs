@@ -28,7 +28,7 @@ public static class PersonalBests
     public const string CoinsPrefix = "BestCoins_";
 
     public static int ModeCount => Modes.Count;
-    public const int ThemeCount = 3;
+    public static int ThemeCount => Content.Themes.Count;
 
     /// <summary>Bests are progress: written at the end of the frame the run ended in.</summary>
     public static void Describe(SettingsStore store)

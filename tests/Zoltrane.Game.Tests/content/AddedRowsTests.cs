@@ -9,8 +9,9 @@ using Zoltrane.Game.Tests.Frontend;
 namespace Zoltrane.Game.Tests.Content;
 
 /// <summary>
-/// A new bike is one row: a test build adds a 33rd (with the sport family's art in other colours)
-/// and the garage shows it, sells it, and the ride rides it, with no other file touched.
+/// A new bike or theme is one row: a test build adds a 33rd bike (the sport family's art in other
+/// colours) and a fourth theme (the desert's art under other colours); the home screen shows and
+/// sells each, and a ride runs with it, with no other file touched.
 /// </summary>
 public class AddedRowsTests
 {
@@ -71,6 +72,60 @@ public class AddedRowsTests
         Assert.Equal(32, Bikes.Count);
         Assert.Equal(before, BikeModels.Family(31));
         Assert.Equal("Bike 32", BikeModels.DisplayName(32));
+    }
+
+    // The desert's scenery set and card picture under a dusk sky, on red earth and dark asphalt.
+    static readonly ThemeRow Dusk = new(3, "Dusk", Theme.Desert,
+        new SkyLook(Color.Hex("#7a4f8f"), Color.Hex("#d89a7a"), new Color(0.42f, 0.36f, 0.4f), new Color(0.8f, 0.55f, 0.4f),
+            System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.6f, -0.5f, 0.4f)), 70f, 350f) { FogExponent = 1.6f },
+        Road: Color.Hex("#3a3436"), Verge: Color.Hex("#b4583a"), Ground: Color.Hex("#a5482e"),
+        SkylineBack: Color.Hex("#9a5a6a"), SkylineFront: Color.Hex("#6a3040"), static () => Zoltrane.Game.Assets.Sprites.UISprites.ThemeDesert, Price: 30000);
+
+    [Fact]
+    public void A_fourth_theme_row_shows_its_card_is_unlocked_and_chosen()
+    {
+        using var table = Themes.With(Dusk);
+        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 30000));
+        var h = home.H;
+        Assert.Equal(4, h.themebuttons.Count);
+        var card = h.themebuttons[3];
+        Assert.Equal("4  DUSK", card.Transform.GetChild(1).GameObject.GetComponent<Text>().Value);
+        h.check_for_unlocked_theme();
+        Assert.True(card.Transform.GetChild(2).GameObject.ActiveSelf);
+
+        h.scene_type(3);
+        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.Equal("Do you want to unlock this track for 30,000 Coins?",
+            h.CarSelectionScreen.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>().Value);
+        h.selection_yes();
+        Assert.Equal(1, home.Store.GetInt("themebuttons_3"));
+        Assert.Equal(0, home.Store.GetInt(SettingsKeys.Coins));
+        h.check_for_unlocked_theme();
+        Assert.False(card.Transform.GetChild(2).GameObject.ActiveSelf);
+        h.scene_type(3);
+        Assert.Equal(3, home.Store.GetInt("Scenemanager"));
+    }
+
+    [Fact]
+    public void A_ride_on_the_fourth_theme_takes_its_sky_materials_and_scenery()
+    {
+        using var table = Themes.With(Dusk);
+        using var ride = new Ride(settings: s => s.SetInt("Scenemanager", 3));
+        ride.UntilGate();
+        Assert.Equal(Dusk.Sky.Sky, ride.Rt.Rendering.SkyColor);
+        Assert.Equal(Dusk.Sky.FogEnd, ride.Rt.Rendering.FogEnd);
+        var changer = ride.Rt.FindObjectOfType<Zoltrane.Game.Frontend.level_UI_changer>(includeInactive: true);
+        Assert.Same(Dusk.RoadMaterial, changer.Road.GetComponent<MeshRenderer>().Material);
+        Assert.Same(Dusk.VergeMaterial, changer.side1.GetComponent<MeshRenderer>().Material);
+        Assert.Contains(ride.Rt.Objects, o => o.Name == "Ground" && o.GetComponent<MeshRenderer>()?.Material == Dusk.GroundMaterial);
+        Assert.Contains(ride.Rt.Objects, o => o.Name == "Skyline" && o.GetComponent<MeshRenderer>()?.Mesh == Dusk.Skyline);
+
+        float start = ride.Bike.Transform.Position.Z;
+        ride.Seconds(5f);
+        Assert.True(ride.Bike.Transform.Position.Z > start + 200f, "the bike did not ride on the fourth theme");
+        var segments = ride.Rt.Objects.Where(o => o.Tag == "Road" && o.Name.StartsWith("Segment")).ToList();
+        Assert.True(segments.Count >= 2, "the road did not chain on");
+        Assert.All(segments, r => Assert.Same(Dusk.RoadMaterial, r.GetComponent<MeshRenderer>().Material));
     }
 
     [Theory]

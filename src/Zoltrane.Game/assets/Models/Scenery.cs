@@ -47,55 +47,21 @@ public static class Scenery
     /// <summary>Props per 400 units of road, at most.</summary>
     public const int MaxPropsPer400 = 40;
 
-    // Road and verge materials, shared by every segment of a theme so a theme swap is one assignment.
-    // The land beyond the verges: its colours are the mesh's, the texture adds the grain.
-    static readonly Material[] groundMaterials =
-    {
-        new(Color.Hex("#ffffff"), "ground_jungle") { Texture = RoadMeshes.GroundTexture },
-        new(Color.Hex("#ffffff"), "ground_desert") { Texture = RoadMeshes.GroundTexture },
-        new(Color.Hex("#ffffff"), "ground_snow") { Texture = RoadMeshes.GroundTexture },
-    };
-
-    // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
-    static readonly (Material Road, Material Side)[] roadMaterials =
-    {
-        (new Material(Color.Hex("#45484d"), "jungle_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#55873a"), "jungle") { Texture = RoadMeshes.GroundTexture }),
-        (new Material(Color.Hex("#746b62"), "desert_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#d8bd88"), "desert") { Texture = RoadMeshes.GroundTexture }),
-        (new Material(Color.Hex("#595e66"), "snow_road") { Texture = RoadMeshes.AsphaltTexture }, new Material(Color.Hex("#dde5ef"), "snow") { Texture = RoadMeshes.GroundTexture }),
-    };
+    // The colours, sky and materials of each theme are its row in content/Themes.cs; the Theme-keyed
+    // look-ups below read the standard row of that scenery set.
 
     /// <summary>The asphalt tint and the verge colour of a theme (shared instances).</summary>
     public static (Material road, Material side) RoadMaterials(Theme theme)
     {
-        var m = roadMaterials[Index(theme)];
-        return (m.Road, m.Side);
+        var row = Content.Themes.OfScenery(theme);
+        return (row.RoadMaterial, row.VergeMaterial);
     }
 
-    /// <summary>
-    /// The theme's sky. Ambient plus sun comes to about 1 on ground lit from straight above (at the
-    /// default sun direction), so colours show as chosen and sides facing away from the sun fall to
-    /// about a third.
-    /// </summary>
-    /// The fog is measured from the camera: it closes at about 360, so the road's end (never nearer
-    /// than 360 ahead of the bike) and vehicles coming into being some 350 ahead emerge from it, while
-    /// the curved ramp keeps the first 200 units clear.
-    public static SkyLook SkyAndFog(Theme theme) => theme switch
-    {
-        Theme.Desert => new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
-            Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 90f, 365f) { FogExponent = 1.8f },
-        Theme.Snow => new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
-            Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 60f, 355f) { FogExponent = 1.7f },
-        _ => new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
-            Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 75f, 360f) { FogExponent = 1.8f },
-    };
+    /// <summary>The theme's sky and fog (see the table's rows).</summary>
+    public static SkyLook SkyAndFog(Theme theme) => Content.Themes.OfScenery(theme).Sky;
 
     /// <summary>How far ahead of the camera rig the skyline stands: beyond everything else, inside the camera's reach.</summary>
     public const float SkylineDistance = 560f;
-
-    static readonly Lazy<Mesh>[] skylines =
-    {
-        new(() => BuildSkyline(Theme.Jungle)), new(() => BuildSkyline(Theme.Desert)), new(() => BuildSkyline(Theme.Snow)),
-    };
 
     /// <summary>
     /// The theme's far skyline, in the rig's space (y 0 is the camera's eye level, the wall faces back
@@ -103,32 +69,22 @@ public static class Scenery
     /// over the horizon, fading at their feet into the fog colour so the fogged ground runs into them.
     /// Drawn unlit with its colours as they are (<see cref="SkylineMaterial"/>). Shared.
     /// </summary>
-    public static Mesh Skyline(Theme theme) => skylines[Index(Enum.IsDefined(theme) ? theme : Theme.Jungle)].Value;
+    public static Mesh Skyline(Theme theme) => Content.Themes.OfScenery(theme).Skyline;
 
-    public static Material SkylineMaterial(Theme theme) => skylineMaterials[Index(Enum.IsDefined(theme) ? theme : Theme.Jungle)];
+    public static Material SkylineMaterial(Theme theme) => Content.Themes.OfScenery(theme).SkylineMaterial;
 
-    static readonly Material[] skylineMaterials =
+    /// <summary>A row's skyline: its scenery set's shapes in its own colours (the row keeps it).</summary>
+    internal static Mesh BuildSkyline(Content.ThemeRow row)
     {
-        new(Color.White, "skyline_jungle") { Unlit = true, FogAmount = 0f },
-        new(Color.White, "skyline_desert") { Unlit = true, FogAmount = 0f },
-        new(Color.White, "skyline_snow") { Unlit = true, FogAmount = 0f },
-    };
-
-    static Mesh BuildSkyline(Theme theme)
-    {
-        var fog = SkyAndFog(theme).Fog;
+        var theme = row.Scenery;
+        var fog = row.Sky.Fog;
         var b = new MeshBuilder();
         var random = new RandomSource(4242 + (int)theme * 131);
         // Back range first (paler, taller), then the front range.
-        var (back, front) = theme switch
-        {
-            Theme.Desert => (Color.Hex("#c99a72"), Color.Hex("#b0704a")),
-            Theme.Snow => (Color.Hex("#b9c8dc"), Color.Hex("#8e9fb8")),
-            _ => (Color.Hex("#7fa79a"), Color.Hex("#4f7f5c")),
-        };
+        var (back, front) = (row.SkylineBack, row.SkylineFront);
         Range(b, random, theme, 60f, 1.35f, Color.Lerp(back, fog, 0.25f), fog);
         Range(b, random, theme, 0f, 1f, front, fog);
-        return b.ToMesh("skyline_" + theme.ToString().ToLowerInvariant());
+        return b.ToMesh("skyline_" + row.Name.ToLowerInvariant());
     }
 
     /// <summary>One range of silhouettes along x, its top coloured <paramref name="top"/> and its foot the fog.</summary>
@@ -185,8 +141,6 @@ public static class Scenery
         }
     }
 
-    static int Index(Theme theme) => theme switch { Theme.Desert => 1, Theme.Snow => 2, _ => 0 };
-
     /// <summary>The most props a segment of <paramref name="length"/> gets.</summary>
     public static int PropBudget(float length) => Math.Max(0, (int)MathF.Floor(MaxPropsPer400 * length / 400f));
 
@@ -196,11 +150,22 @@ public static class Scenery
         public int PropCount, PostCount;
     }
 
-    static readonly Dictionary<(Theme, int, int), Dressing> cache = new();
+    static readonly Dictionary<(Theme, Color, int, int), Dressing> cache = new();
     static readonly object cacheLock = new();
     const int CacheLimit = 48;
 
     public static SceneryInfo Dress(Runtime rt, Theme theme, Transform segmentRoot, float segmentLength, int seed)
+    {
+        if (!Enum.IsDefined(theme))
+        {
+            rt.Log.Warning($"scenery: unknown theme {(int)theme}; dressing it as jungle");
+            theme = Theme.Jungle;
+        }
+        return Dress(rt, Content.Themes.OfScenery(theme), segmentRoot, segmentLength, seed);
+    }
+
+    /// <summary>Lines a segment with a theme row's scenery: its set's props in its ground colour.</summary>
+    public static SceneryInfo Dress(Runtime rt, Content.ThemeRow row, Transform segmentRoot, float segmentLength, int seed)
     {
         if (segmentRoot == null)
         {
@@ -212,14 +177,9 @@ public static class Scenery
             rt.Log.Error($"scenery: a segment {segmentLength} long cannot be dressed");
             return default;
         }
-        if (!Enum.IsDefined(theme))
-        {
-            rt.Log.Warning($"scenery: unknown theme {(int)theme}; dressing it as jungle");
-            theme = Theme.Jungle;
-        }
-        var d = Get(theme, segmentLength, seed);
-        var plain = ModelKit.Plain("scenery_" + theme.ToString().ToLowerInvariant());
-        ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, groundMaterials[Index(theme)]);
+        var d = Get(row.Scenery, row.Ground, segmentLength, seed);
+        var plain = ModelKit.Plain("scenery_" + row.Name.ToLowerInvariant());
+        ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, row.GroundMaterial);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
         ModelKit.Draw(rt, "Roadside", segmentRoot, d.Roadside, plain);
         ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f)));
@@ -233,17 +193,25 @@ public static class Scenery
     public static void Prepare(Theme theme, float length, IEnumerable<int> seeds)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f || !Enum.IsDefined(theme)) return;
-        foreach (int seed in seeds) Get(theme, length, seed);
+        var row = Content.Themes.OfScenery(theme);
+        foreach (int seed in seeds) Get(row.Scenery, row.Ground, length, seed);
     }
 
-    static Dressing Get(Theme theme, float length, int seed)
+    /// <summary>Builds and keeps a theme row's scenery for these seeds now (see the other overload).</summary>
+    public static void Prepare(Content.ThemeRow row, float length, IEnumerable<int> seeds)
     {
-        var key = (theme, (int)MathF.Round(length * 100f), seed);
+        if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
+        foreach (int seed in seeds) Get(row.Scenery, row.Ground, length, seed);
+    }
+
+    static Dressing Get(Theme theme, Color groundColour, float length, int seed)
+    {
+        var key = (theme, groundColour, (int)MathF.Round(length * 100f), seed);
         lock (cacheLock)
         {
             if (cache.TryGetValue(key, out var hit)) return hit;
             if (cache.Count >= CacheLimit) cache.Clear();
-            var made = new SceneryBuilder(theme, length, seed).Build();
+            var made = new SceneryBuilder(theme, length, seed, groundColour).Build();
             var d = new Dressing
             {
                 Ground = made.Ground, Props = made.Props, Roadside = made.Roadside, Lamps = made.Lamps,
@@ -267,9 +235,13 @@ internal sealed class SceneryBuilder
     public Mesh Ground, Props, Roadside, Lamps;
     public int PropCount, PostCount;
 
-    public SceneryBuilder(Theme theme, float length, int seed)
+    readonly Color groundColour;
+
+    /// <summary>The ground takes <paramref name="groundColour"/>, or the colour of the set's standard theme row.</summary>
+    public SceneryBuilder(Theme theme, float length, int seed, Color? groundColour = null)
     {
         this.theme = theme;
+        this.groundColour = groundColour ?? Content.Themes.OfScenery(theme).Ground;
         this.length = length;
         random = new RandomSource(seed * 31 + (int)theme * 1009 + 7);
     }
@@ -291,12 +263,7 @@ internal sealed class SceneryBuilder
 
     // ---- ground ------------------------------------------------------------------------------
 
-    Color GroundColour => theme switch
-    {
-        Theme.Desert => Color.Hex("#d6b983"),
-        Theme.Snow => Color.Hex("#e0e8f1"),
-        _ => Color.Hex("#4c7d35"),
-    };
+    Color GroundColour => groundColour;
 
     /// <summary>Ground from the verge's edge outwards, flat near the road and rising into hills; the same cross-section at both ends, so segments join.</summary>
     void Terrain()

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Assets.Sprites;
+
+namespace Zoltrane.Game.Content;
+
+/// <summary>
+/// One track theme as data: its number (its row, the number "Scenemanager" stores and
+/// "themebuttons_N" unlocks), its name, the scenery set whose art lines the road (props, skyline
+/// shapes), the sky and fog, the asphalt, verge and ground colours, the skyline's two ranges, the
+/// track card's picture and the unlock price (0: always open).
+/// </summary>
+public sealed record ThemeRow(int Number, string Name, Theme Scenery, SkyLook Sky,
+    Color Road, Color Verge, Color Ground, Color SkylineBack, Color SkylineFront, Func<Sprite> Card, int Price)
+{
+    /// <summary>The card's price line: "FREE" or the coins in thousands form.</summary>
+    public string PriceText => Price == 0 ? "FREE" : Price.ToString("N0", CultureInfo.InvariantCulture);
+
+    // Materials are made once per row and shared by every segment of the theme, so a theme swap is one assignment.
+    // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
+    Material road, verge, groundMaterial, skylineMaterial;
+    Lazy<Mesh> skyline;
+    string Key => Name.ToLowerInvariant();
+    public Material RoadMaterial => road ??= new Material(Road, Key + "_road") { Texture = RoadMeshes.AsphaltTexture };
+    public Material VergeMaterial => verge ??= new Material(Verge, Key) { Texture = RoadMeshes.GroundTexture };
+    /// <summary>The land beyond the verges: its colours are the mesh's, the texture adds the grain.</summary>
+    public Material GroundMaterial => groundMaterial ??= new Material(Color.Hex("#ffffff"), "ground_" + Key) { Texture = RoadMeshes.GroundTexture };
+    public Material SkylineMaterial => skylineMaterial ??= new Material(Color.White, "skyline_" + Key) { Unlit = true, FogAmount = 0f };
+    public Mesh Skyline => (skyline ??= new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(this))).Value;
+
+    internal void Validate(int index)
+    {
+        if (Number != index) throw new InvalidOperationException($"theme row {index}: numbered {Number}");
+        if (string.IsNullOrWhiteSpace(Name)) throw new InvalidOperationException($"theme {Number}: no name");
+        if (!Enum.IsDefined(Scenery)) throw new InvalidOperationException($"theme {Number}: no scenery set {(int)Scenery}");
+        if (Card == null) throw new InvalidOperationException($"theme {Number}: no card picture");
+        if (Price < 0) throw new InvalidOperationException($"theme {Number}: price {Price}");
+        if (!(Sky.FogStart >= 0f && Sky.FogEnd > Sky.FogStart)) throw new InvalidOperationException($"theme {Number}: fog from {Sky.FogStart} to {Sky.FogEnd}");
+    }
+}
+
+/// <summary>
+/// The track themes, one row each, checked once when the table is built. Everything that differs by
+/// theme (the race's sky and materials, the scenery, the track cards and their prices, the house
+/// adverts, the bests) reads its row; a stored number the table has no row for rides the first row.
+/// </summary>
+public static class Themes
+{
+    // Ambient plus sun comes to about 1 on ground lit from straight above (at the default sun
+    // direction), so colours show as chosen and sides facing away from the sun fall to about a third.
+    // The fog is measured from the camera: it closes at about 360, so the road's end (never nearer
+    // than 360 ahead of the bike) and vehicles coming into being some 350 ahead emerge from it, while
+    // the curved ramp keeps the first 200 units clear.
+    public static readonly IReadOnlyList<ThemeRow> Standard = new ThemeRow[]
+    {
+        new(0, "Jungle", Theme.Jungle,
+            new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
+                Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 75f, 360f) { FogExponent = 1.8f },
+            Road: Color.Hex("#45484d"), Verge: Color.Hex("#55873a"), Ground: Color.Hex("#4c7d35"),
+            SkylineBack: Color.Hex("#7fa79a"), SkylineFront: Color.Hex("#4f7f5c"), static () => UISprites.ThemeJungle, Price: 0),
+        new(1, "Desert", Theme.Desert,
+            new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
+                Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 90f, 365f) { FogExponent = 1.8f },
+            Road: Color.Hex("#746b62"), Verge: Color.Hex("#d8bd88"), Ground: Color.Hex("#d6b983"),
+            SkylineBack: Color.Hex("#c99a72"), SkylineFront: Color.Hex("#b0704a"), static () => UISprites.ThemeDesert, Price: 10000),
+        new(2, "Snow", Theme.Snow,
+            new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
+                Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 60f, 355f) { FogExponent = 1.7f },
+            Road: Color.Hex("#595e66"), Verge: Color.Hex("#dde5ef"), Ground: Color.Hex("#e0e8f1"),
+            SkylineBack: Color.Hex("#b9c8dc"), SkylineFront: Color.Hex("#8e9fb8"), static () => UISprites.ThemeSnow, Price: 20000),
+    };
+
+    static ThemeRow[] table = Validate(Standard);
+
+    /// <summary>Bumped whenever the table is replaced.</summary>
+    public static int Version { get; private set; }
+
+    public static int Count => table.Length;
+    public static IReadOnlyList<ThemeRow> All => table;
+
+    /// <summary>The row of track <paramref name="number"/>; a number outside the table rides the first row.</summary>
+    public static ThemeRow Of(int number) => (uint)number < (uint)table.Length ? table[number] : table[0];
+
+    /// <summary>The standard row that first used a scenery set (what the scenery's own tests and the gallery look at).</summary>
+    public static ThemeRow OfScenery(Theme scenery)
+    {
+        foreach (var row in table) if (row.Scenery == scenery) return row;
+        return table[0];
+    }
+
+    static ThemeRow[] Validate(IReadOnlyList<ThemeRow> rows)
+    {
+        if (rows.Count == 0) throw new InvalidOperationException("the theme table is empty");
+        var list = rows.ToArray();
+        for (int i = 0; i < list.Length; i++) list[i].Validate(i);
+        if (list[0].Price != 0) throw new InvalidOperationException("theme 0 is the open track and cannot have a price");
+        return list;
+    }
+
+    /// <summary>The table with <paramref name="added"/> after its rows until disposed: the test build's way of adding a theme.</summary>
+    internal static IDisposable With(params ThemeRow[] added)
+    {
+        var before = table;
+        table = Validate(table.Concat(added).ToArray());
+        Version++;
+        return new Restore(() => { table = before; Version++; });
+    }
+
+    sealed class Restore(Action undo) : IDisposable
+    {
+        Action undo = undo;
+        public void Dispose() { undo?.Invoke(); undo = null; }
+    }
+}
