@@ -50,7 +50,7 @@ public sealed class FocusRing : Behaviour
     {
         if (Default != null && members.Contains(Default)) return Default;
         for (int i = 0; i < members.Count; i++)
-            if (members[i] is Button b && b.Keys.Contains(Key.Enter)) return b;
+            if (members[i] is Button b && b.Keys.Contains(Runtime.UI.FocusPressKey)) return b;
         return members.Count > 0 ? members[0] : null;
     }
 

@@ -40,12 +40,27 @@ public sealed class UISystem
     readonly List<FocusRing> rings = new();
     FocusRing owner, lastRing;
     Button enterHeld, southHeld;
+    Key enterHeldKey;
+    GamepadButton southHeldButton;
     int repeatDx, repeatDy;
     double repeatAt;
 
     /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
     public float RepeatDelay { get; set; } = 0.4f;
     public float RepeatInterval { get; set; } = 0.1f;
+
+    /// <summary>
+    /// The key and pad button that press a focus ring's highlighted button (Enter and South unless the
+    /// game says otherwise); on a ring's member they go to the highlighted member only.
+    /// </summary>
+    public Key FocusPressKey { get; set; } = Key.Enter;
+    public GamepadButton FocusPressButton { get; set; } = GamepadButton.South;
+
+    /// <summary>What moves a focus ring's highlight (the arrows and the d-pad unless the game says otherwise).</summary>
+    public ActionBinding FocusLeft { get; set; } = new("FocusLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
+    public ActionBinding FocusRight { get; set; } = new("FocusRight", "right", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
+    public ActionBinding FocusUp { get; set; } = new("FocusUp", "up", new[] { Key.Up }, new[] { GamepadButton.DpadUp });
+    public ActionBinding FocusDown { get; set; } = new("FocusDown", "down", new[] { Key.Down }, new[] { GamepadButton.DpadDown });
     long pass;
     bool emitFocus;
     ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
@@ -610,13 +625,13 @@ public sealed class UISystem
             for (int k = 0; k < b.Keys.Count; k++)
             {
                 var key = b.Keys[k];
-                if (usable && input.GetKeyDown(key) && !(key == Key.Enter && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.KeyDown, (int)key));
+                if (usable && input.GetKeyDown(key) && !(key == FocusPressKey && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.KeyDown, (int)key));
                 else if (input.GetKeyUp(key) && b.HoldsKey(key)) keyActions.Add(new KeyAction(b, KeyEdge.KeyUp, (int)key));
             }
             for (int k = 0; k < b.GamepadButtons.Count; k++)
             {
                 var pad = b.GamepadButtons[k];
-                if (usable && input.GetGamepadButtonDown(pad) && !(pad == GamepadButton.South && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.PadDown, (int)pad));
+                if (usable && input.GetGamepadButtonDown(pad) && !(pad == FocusPressButton && RingTakes(b))) keyActions.Add(new KeyAction(b, KeyEdge.PadDown, (int)pad));
                 else if (input.GetGamepadButtonUp(pad) && b.HoldsPad(pad)) keyActions.Add(new KeyAction(b, KeyEdge.PadUp, (int)pad));
             }
         }
@@ -642,17 +657,17 @@ public sealed class UISystem
     void ProcessFocus(Input input)
     {
         bool focused = input.Focused;
-        if (enterHeld != null && input.GetKeyUp(Key.Enter))
+        if (enterHeld != null && input.GetKeyUp(enterHeldKey))
         {
             var b = enterHeld;
             enterHeld = null;
-            if (!b.IsDestroyed) b.KeyRelease(Key.Enter, focused);
+            if (!b.IsDestroyed) b.KeyRelease(enterHeldKey, focused);
         }
-        if (southHeld != null && input.GetGamepadButtonUp(GamepadButton.South))
+        if (southHeld != null && input.GetGamepadButtonUp(southHeldButton))
         {
             var b = southHeld;
             southHeld = null;
-            if (!b.IsDestroyed) b.PadRelease(GamepadButton.South, focused);
+            if (!b.IsDestroyed) b.PadRelease(southHeldButton, focused);
         }
 
         var ring = owner;
@@ -676,10 +691,10 @@ public sealed class UISystem
         }
 
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) dx = -1;
-        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) dx = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) dy = -1;
-        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) dy = 1;
+        if (Pressed(FocusLeft, input)) dx = -1;
+        else if (Pressed(FocusRight, input)) dx = 1;
+        else if (Pressed(FocusUp, input)) dy = -1;
+        else if (Pressed(FocusDown, input)) dy = 1;
         // A held arrow repeats in real time (a paused ride's clock stands still).
         double now = runtime.Time.UnscaledTimeAsDouble;
         if (dx != 0 || dy != 0)
@@ -703,24 +718,35 @@ public sealed class UISystem
 
         if (ring.Focused is Button button && button.Usable)
         {
-            if (enterHeld == null && input.GetKeyDown(Key.Enter))
+            if (enterHeld == null && input.GetKeyDown(FocusPressKey))
             {
                 enterHeld = button;
-                button.KeyPress(Key.Enter);
+                enterHeldKey = FocusPressKey;
+                button.KeyPress(enterHeldKey);
             }
-            if (southHeld == null && input.GetGamepadButtonDown(GamepadButton.South) && button.Usable)
+            if (southHeld == null && input.GetGamepadButtonDown(FocusPressButton) && button.Usable)
             {
                 southHeld = button;
-                button.PadPress(GamepadButton.South);
+                southHeldButton = FocusPressButton;
+                button.PadPress(southHeldButton);
             }
         }
     }
 
-    static bool ArrowHeld(Input input, int dx, int dy) =>
-        dx < 0 ? input.GetKey(Key.Left) || input.GetGamepadButton(GamepadButton.DpadLeft)
-        : dx > 0 ? input.GetKey(Key.Right) || input.GetGamepadButton(GamepadButton.DpadRight)
-        : dy < 0 ? input.GetKey(Key.Up) || input.GetGamepadButton(GamepadButton.DpadUp)
-        : input.GetKey(Key.Down) || input.GetGamepadButton(GamepadButton.DpadDown);
+    static bool Pressed(ActionBinding b, Input input) => b != null && (b.AnyKeyDown(input) || b.AnyButtonDown(input));
+
+    bool ArrowHeld(Input input, int dx, int dy) =>
+        Held(dx < 0 ? FocusLeft : dx > 0 ? FocusRight : dy < 0 ? FocusUp : FocusDown, input);
+
+    static bool Held(ActionBinding b, Input input)
+    {
+        if (b == null) return false;
+        if (b.AnyKey(input)) return true;
+        var buttons = b.Buttons;
+        for (int i = 0; i < buttons.Length; i++)
+            if (input.GetGamepadButton(buttons[i])) return true;
+        return false;
+    }
 
     /// <summary>
     /// Left and right: the nearest member that way in the same row, wrapping to the row's far end.

@@ -43,6 +43,11 @@ public static class Bindings
     public static readonly ActionBinding MenuRight = Table.Add("MenuRight", "browse", new[] { Key.Right, Key.D }, new[] { GamepadButton.DpadRight });
     public static readonly ActionBinding MenuUp = Table.Add("MenuUp", "up", new[] { Key.Up, Key.W }, new[] { GamepadButton.DpadUp });
     public static readonly ActionBinding MenuDown = Table.Add("MenuDown", "down", new[] { Key.Down, Key.S }, new[] { GamepadButton.DpadDown });
+    /// <summary>What moves a panel's frame (its focus ring): the arrows only, so letters stay the panel's own keys.</summary>
+    public static readonly ActionBinding PanelLeft = Table.Add("PanelLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
+    public static readonly ActionBinding PanelRight = Table.Add("PanelRight", "right", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
+    public static readonly ActionBinding PanelUp = Table.Add("PanelUp", "up", new[] { Key.Up }, new[] { GamepadButton.DpadUp });
+    public static readonly ActionBinding PanelDown = Table.Add("PanelDown", "down", new[] { Key.Down }, new[] { GamepadButton.DpadDown });
     public static readonly ActionBinding Retry = Table.Add("Retry", "retry", new[] { Key.R }, null);
     public static readonly ActionBinding Exit = Table.Add("Exit", "exit", new[] { Key.X }, null);
     public static readonly ActionBinding Yes = Table.Add("Yes", "yes", new[] { Key.Y }, null);
@@ -70,7 +75,7 @@ public static class Bindings
     public static Key PickKey(int index) =>
         (uint)index < (uint)Pick.Length && Pick[index].Keys.Length > 0 ? Pick[index].Keys[0] : Key.None;
 
-    /// <summary>Hands the engine the keys it reads itself: the tilt keys, the back key, full screen.</summary>
+    /// <summary>Hands the engine the keys it reads itself: the tilt keys, the back key, full screen, the focus ring.</summary>
     public static void ApplyTo(Runtime rt)
     {
         rt.Input.TiltKeysLeft = Left.Keys;
@@ -78,6 +83,13 @@ public static class Bindings
         rt.Input.BackKeys = Back.Keys;
         rt.Input.BackButtons = Back.Buttons;
         if (rt.App != null) rt.App.FullScreenKeys = FullScreen.Keys;
+        // The frame of a panel is pressed by one key and one button: the first of the confirm row's.
+        if (Confirm.Keys.Length > 0) rt.UI.FocusPressKey = Confirm.Keys[0];
+        if (Confirm.Buttons.Length > 0) rt.UI.FocusPressButton = Confirm.Buttons[0];
+        rt.UI.FocusLeft = PanelLeft;
+        rt.UI.FocusRight = PanelRight;
+        rt.UI.FocusUp = PanelUp;
+        rt.UI.FocusDown = PanelDown;
     }
 
     // ---- help lines, written from the rows ------------------------------------------------------

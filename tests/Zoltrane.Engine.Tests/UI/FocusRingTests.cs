@@ -68,6 +68,31 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void The_keys_that_move_and_press_the_frame_are_the_ones_the_game_names()
+    {
+        using var rig = new UIRig();
+        var ui = rig.Host.Runtime.UI;
+        ui.FocusRight = new ActionBinding("FocusRight", "right", new[] { Key.L }, new[] { GamepadButton.RightShoulder });
+        ui.FocusPressKey = Key.K;
+        ui.FocusPressButton = GamepadButton.North;
+        var p = new Panel(rig);
+        p.C.Keys.Add(Key.K);
+        rig.Step(2);
+        Assert.Same(p.C, p.Ring.Focused);      // the frame starts on the member bound to the press key
+        Tap(rig, Key.Right);
+        Assert.Same(p.C, p.Ring.Focused);
+        Tap(rig, Key.L);
+        Assert.Same(p.A, p.Ring.Focused);
+        TapPad(rig, GamepadButton.RightShoulder);
+        Assert.Same(p.B, p.Ring.Focused);
+        Tap(rig, Key.Enter);
+        Assert.Empty(p.Clicks);
+        Tap(rig, Key.K);                        // C's own key goes to the framed member only
+        TapPad(rig, GamepadButton.North);
+        Assert.Equal(new[] { "B", "B" }, p.Clicks);
+    }
+
+    [Fact]
     public void Enter_on_another_member_bound_to_it_goes_to_the_framed_one_and_the_frame_starts_there()
     {
         using var rig = new UIRig();
