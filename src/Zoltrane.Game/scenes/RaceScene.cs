@@ -64,11 +64,11 @@ public static partial class RaceScene
 
         var spawnerGo = rt.CreateObject("VehicleSpawner");
         spawnerGo.Transform.Position = new Vector3(0f, 0f, GameManager.BikeStart.Z + SpawnAhead);
-        var lanes = new Transform[4];
+        var lanes = new Transform[Content.RoadLayout.Lanes.Count];
         for (int i = 0; i < lanes.Length; i++)
         {
             var lane = rt.CreateObject("Lane" + i, spawnerGo.Transform);
-            lane.Transform.LocalPosition = new Vector3(RoadTemplates.LaneX(i), 0f, 0f);
+            lane.Transform.LocalPosition = new Vector3(Content.RoadLayout.Lanes[i].X, 0f, 0f);
             lanes[i] = lane.Transform;
         }
         var vehicles = new List<Template>();

@@ -40,13 +40,14 @@ public static class ScoreLabelTemplate
 /// </summary>
 public static class RoadTemplates
 {
-    public const float Length = 400f;
-    public const float HalfWidth = 12f;
-    public const float VergeOuter = 20f;
-    public const float LaneWidth = 6f;
+    // The cross-section and length are the road layout's (content/RoadLayout.cs).
+    public const float Length = Content.RoadLayout.SegmentLength;
+    public const float HalfWidth = Content.RoadLayout.HalfWidth;
+    public const float VergeOuter = Content.RoadLayout.VergeOuter;
+    public const float LaneWidth = Content.RoadLayout.LaneWidth;
     public const float TriggerZ = 40f;           // where across the segment the chaining zone sits
     public const float TriggerDepth = 4f;
-    public const float RailX = Scenery.RailX;    // the barriers' inner faces, where the guard rails stand
+    public const float RailX = Content.RoadLayout.BarrierX;    // the barriers' inner faces, where the guard rails stand
     public const float RemoveDistance = 700f;    // the segment start is this far behind: its end is 300 behind
     public const int TemplateCount = 4;
     public const string PathPrefix = "Road/Segment";
@@ -56,7 +57,7 @@ public static class RoadTemplates
         new(() => RoadMeshes.Segment(Length, LaneCount, LaneWidth));
 
     /// <summary>Lanes across the asphalt; the lines between them are painted at the lane edges <see cref="LaneX"/> implies.</summary>
-    public static int LaneCount => Math.Max(1, (int)MathF.Round(HalfWidth * 2f / LaneWidth));
+    public const int LaneCount = Content.RoadLayout.LaneCount;
 
     /// <summary>The scenery seed of segment template <paramref name="index"/>: each template has its own dressing.</summary>
     public static int SeedOf(int index) => index * 7919 + 17;
@@ -64,7 +65,7 @@ public static class RoadTemplates
     public static IEnumerable<int> Seeds => Enumerable.Range(0, TemplateCount).Select(SeedOf);
 
     /// <summary>Lane centres, lane 0 leftmost.</summary>
-    public static float LaneX(int lane) => -HalfWidth + LaneWidth * (lane + 0.5f);
+    public static float LaneX(int lane) => Content.RoadLayout.LaneX(lane);
 
     static readonly Material MarkingsMaterial = new(Color.White, "markings");
 

@@ -14,7 +14,7 @@ namespace Zoltrane.Game.Assets.Models;
 public static class RoadMeshes
 {
     public const float MarkingHeight = 0.01f;
-    public const float VergeWidth = 8f;
+    public const float VergeWidth = Content.RoadLayout.VergeWidth;
     // Long dashes far apart: at top speed a dash moves well under half a period per frame even at
     // 30 frames a second, so the dashes are seen to flow back rather than flicker or crawl.
     public const float DashLength = 14f;
@@ -29,14 +29,14 @@ public static class RoadMeshes
     static readonly Dictionary<(int, int, int), (Mesh, Mesh, Mesh, Mesh)> cache = new();
     static readonly object cacheLock = new();
 
-    public static (Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge) Segment(float length, int lanes = 4, float laneWidth = 6f)
+    public static (Mesh asphalt, Mesh markings, Mesh leftVerge, Mesh rightVerge) Segment(float length, int lanes = Content.RoadLayout.LaneCount, float laneWidth = Content.RoadLayout.LaneWidth)
     {
         if (!float.IsFinite(length) || length <= 0f || lanes < 1 || lanes > 12 || !float.IsFinite(laneWidth) || laneWidth <= 0.5f)
         {
             Runtime.Current?.Log.Warning($"road meshes: a road {length} long with {lanes} lanes {laneWidth} wide makes no sense; using what is nearest");
             if (!float.IsFinite(length) || length <= 0f) length = 1f;
             lanes = Math.Clamp(lanes, 1, 12);
-            if (!float.IsFinite(laneWidth) || laneWidth <= 0.5f) laneWidth = 6f;
+            if (!float.IsFinite(laneWidth) || laneWidth <= 0.5f) laneWidth = Content.RoadLayout.LaneWidth;
         }
         var key = ((int)MathF.Round(length * 100f), lanes, (int)MathF.Round(laneWidth * 100f));
         lock (cacheLock)

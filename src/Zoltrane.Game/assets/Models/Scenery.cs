@@ -38,11 +38,12 @@ public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
 /// </summary>
 public static class Scenery
 {
-    public const float RoadHalfWidth = 12f;
-    public const float VergeOuter = 20f;
-    public const float PropInner = 20.5f;
-    public const float PropOuter = 72f;
-    public const float RailX = 12.5f;
+    // The road's cross-section is the road layout's (content/RoadLayout.cs).
+    public const float RoadHalfWidth = Content.RoadLayout.HalfWidth;
+    public const float VergeOuter = Content.RoadLayout.VergeOuter;
+    public const float PropInner = Content.RoadLayout.PropInner;
+    public const float PropOuter = Content.RoadLayout.PropOuter;
+    public const float RailX = Content.RoadLayout.BarrierX;
     public const float GroundOuter = 170f;
     /// <summary>Props per 400 units of road, at most.</summary>
     public const int MaxPropsPer400 = 40;
