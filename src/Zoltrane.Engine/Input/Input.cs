@@ -82,9 +82,6 @@ public sealed class Input
     GamepadButton[] backButtons = { GamepadButton.East, GamepadButton.Select };
     float deadZone = DefaultGamepadDeadZone;
 
-    readonly Dictionary<string, InputAction> actions = new(StringComparer.Ordinal);
-    readonly List<InputAction> actionList = new();
-    readonly HashSet<string> warnedActions = new(StringComparer.Ordinal);
     bool warnedKey, warnedButton, warnedTouch, warnedTouchIndex, warnedScreen, warnedTilt, warnedMouseButton;
 
     internal Input(Runtime runtime) => this.runtime = runtime;
@@ -250,74 +247,6 @@ public sealed class Input
     /// <summary>The player asked to close the window this frame.</summary>
     public bool CloseRequested { get; private set; }
 
-    // ---- bindings --------------------------------------------------------------------------
-
-    /// <summary>Adds keys to a named action (created on first use). An action is held while any of its inputs is.</summary>
-    public void Bind(string action, params Key[] keys)
-    {
-        var a = GetOrCreate(action);
-        if (a == null || keys == null) return;
-        foreach (var k in keys)
-        {
-            if (k == Key.None || (uint)k >= (uint)KeyCount) { runtime.Log.Warning($"Input.Bind(\"{action}\"): {k} is not a key; skipped"); continue; }
-            if (!a.Keys.Contains(k)) a.Keys.Add(k);
-        }
-        Refresh(a);
-    }
-
-    public void BindGamepad(string action, params GamepadButton[] buttons)
-    {
-        var a = GetOrCreate(action);
-        if (a == null || buttons == null) return;
-        foreach (var b in buttons)
-        {
-            if ((uint)b >= (uint)ButtonCount) { runtime.Log.Warning($"Input.BindGamepad(\"{action}\"): {b} is not a gamepad button; skipped"); continue; }
-            if (!a.Buttons.Contains(b)) a.Buttons.Add(b);
-        }
-        Refresh(a);
-    }
-
-    /// <summary>
-    /// Holds the action while the raw axis is at or beyond <paramref name="threshold"/>: a positive
-    /// threshold means value ≥ threshold, a negative one value ≤ threshold (e.g. LeftX, -0.5 for "left").
-    /// </summary>
-    public void BindGamepadAxis(string action, GamepadAxis axis, float threshold)
-    {
-        if ((uint)axis >= AxisCount || !float.IsFinite(threshold) || threshold == 0f)
-        {
-            runtime.Log.Warning($"Input.BindGamepadAxis(\"{action}\", {axis}, {threshold}): needs a real axis and a non-zero threshold; skipped");
-            return;
-        }
-        var a = GetOrCreate(action);
-        if (a == null) return;
-        a.Axes.Add(new AxisBinding(axis, threshold));
-        Refresh(a);
-    }
-
-    /// <summary>Removes an action and all its inputs; false if there was none of that name.</summary>
-    public bool Unbind(string action)
-    {
-        if (action == null || !actions.Remove(action, out var a)) return false;
-        actionList.Remove(a);
-        return true;
-    }
-
-    public void ClearBindings()
-    {
-        actions.Clear();
-        actionList.Clear();
-    }
-
-    public bool HasAction(string action) => action != null && actions.ContainsKey(action);
-
-    /// <summary>The keys bound to an action, in binding order (for help lines); empty when unbound.</summary>
-    public IReadOnlyList<Key> ActionKeys(string action) =>
-        action != null && actions.TryGetValue(action, out var a) ? a.Keys : Array.Empty<Key>();
-
-    public bool IsActionHeld(string action) => Find(action) is { } a && a.Held;
-    public bool WasActionPressed(string action) => Find(action) is { } a && a.Held && !a.WasHeld;
-    public bool WasActionReleased(string action) => Find(action) is { } a && !a.Held && a.WasHeld;
-
     // ---- names for help lines --------------------------------------------------------------
 
     /// <summary>A short name for help lines: "W", "Up", "Space", "Esc", "7".</summary>
@@ -361,7 +290,6 @@ public sealed class Input
         BuildContacts(snapshot, live);
         DiffContacts(canceled: !live);
         UpdateTilt(snapshot, live, unscaledDt);
-        UpdateActions();
         if (live) UpdateLastDevice();
 
         BackKeyReleased = live && (AnyUp(backKeys) || (gamepadConnected && AnyUp(backButtons)));
@@ -610,56 +538,6 @@ public sealed class Input
         return false;
     }
 
-    void UpdateActions()
-    {
-        for (int i = 0; i < actionList.Count; i++)
-        {
-            var a = actionList[i];
-            a.WasHeld = a.Held;
-            a.Held = Evaluate(a, keys, buttons, axes, gamepadConnected);
-        }
-    }
-
-    /// <summary>A binding made mid-frame reads as if it had been there all along: no false press.</summary>
-    void Refresh(InputAction a)
-    {
-        a.Held = Evaluate(a, keys, buttons, axes, gamepadConnected);
-        a.WasHeld = Evaluate(a, previousKeys, previousButtons, previousAxes, previousGamepadConnected);
-    }
-
-    static bool Evaluate(InputAction a, bool[] keyState, bool[] buttonState, float[] axisState, bool pad)
-    {
-        for (int i = 0; i < a.Keys.Count; i++)
-            if (keyState[(int)a.Keys[i]]) return true;
-        if (!pad) return false;
-        for (int i = 0; i < a.Buttons.Count; i++)
-            if (buttonState[(int)a.Buttons[i]]) return true;
-        for (int i = 0; i < a.Axes.Count; i++)
-        {
-            var b = a.Axes[i];
-            float v = axisState[(int)b.Axis];
-            if (b.Threshold > 0f ? v >= b.Threshold : v <= b.Threshold) return true;
-        }
-        return false;
-    }
-
-    InputAction GetOrCreate(string action)
-    {
-        if (string.IsNullOrEmpty(action)) { runtime.Log.Warning("Input: an action needs a name; binding skipped"); return null; }
-        if (actions.TryGetValue(action, out var a)) return a;
-        a = new InputAction(action);
-        actions.Add(action, a);
-        actionList.Add(a);
-        return a;
-    }
-
-    InputAction Find(string action)
-    {
-        if (action != null && actions.TryGetValue(action, out var a)) return a;
-        if (warnedActions.Add(action ?? "(null)")) runtime.Log.Warning($"Input: no action named \"{action}\" is bound; it reads as released");
-        return null;
-    }
-
     void RaiseFocusChanged(bool focused)
     {
         var handlers = FocusChanged;
@@ -773,16 +651,4 @@ public sealed class Input
     }
 
     readonly record struct Contact(int Id, Vector2 Position);
-
-    readonly record struct AxisBinding(GamepadAxis Axis, float Threshold);
-
-    sealed class InputAction
-    {
-        public readonly string Name;
-        public readonly List<Key> Keys = new();
-        public readonly List<GamepadButton> Buttons = new();
-        public readonly List<AxisBinding> Axes = new();
-        public bool Held, WasHeld;
-        public InputAction(string name) => Name = name;
-    }
 }
