@@ -39,7 +39,25 @@ public static class GalleryScene
     static readonly float[] roadZ = { 200f, 600f, 1000f };
     const float ChaseBikeZ = 60f;
     const float SideRowZ = 26f;
-    static readonly int[] sideRow = { 0, 14, 15, 25, 26, 31 };
+
+    /// <summary>The first and last bike of each family, side by side.</summary>
+    static int[] SideRow() =>
+        Content.Bikes.All.GroupBy(b => b.Family).SelectMany(f => new[] { f.First().Number, f.Last().Number }).Distinct().ToArray();
+
+    /// <summary>A row per family from the bike table, a long family (more than a dozen) in two rows.</summary>
+    static int[][] BikeRows()
+    {
+        var rows = new List<int[]>();
+        foreach (var family in Content.Bikes.All.GroupBy(b => b.Family))
+        {
+            var numbers = family.Select(b => b.Number).ToArray();
+            if (numbers.Length <= 12) { rows.Add(numbers); continue; }
+            int half = (numbers.Length + 1) / 2;
+            rows.Add(numbers[..half]);
+            rows.Add(numbers[half..]);
+        }
+        return rows.ToArray();
+    }
 
     /// <summary>
     /// Registers the gallery when <paramref name="scene"/> names it: "gallery" (the first view) or
@@ -77,13 +95,7 @@ public static class GalleryScene
 
     static void Bikes(Runtime rt, bool labels)
     {
-        int[][] rows =
-        {
-            Enumerable.Range(0, 8).ToArray(),
-            Enumerable.Range(8, 7).ToArray(),
-            Enumerable.Range(15, 11).ToArray(),
-            Enumerable.Range(26, 6).ToArray(),
-        };
+        var rows = BikeRows();
         for (int row = 0; row < rows.Length; row++)
         {
             var numbers = rows[row];
@@ -101,6 +113,7 @@ public static class GalleryScene
             }
         }
         // A row turned side on, right side to the camera: the lightest and heaviest of each family.
+        var sideRow = SideRow();
         for (int i = 0; i < sideRow.Length; i++)
         {
             var holder = rt.CreateObject("SideBike" + sideRow[i].ToString(CultureInfo.InvariantCulture));
