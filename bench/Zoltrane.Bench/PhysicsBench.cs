@@ -137,9 +137,9 @@ public sealed class BenchRider : Behaviour
     public float Ridden;
     Rigidbody body;
 
-    protected internal override void OnStart() => body = GetComponent<Rigidbody>();
+    protected override void OnStart() => body = GetComponent<Rigidbody>();
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var v = body.Velocity;
         // Weaves within the gap between the two middle lanes (x within ±0.15), overtaking close all the way.
@@ -148,7 +148,7 @@ public sealed class BenchRider : Behaviour
         body.AddForce(Vector3.UnitZ * 12000f); // settles at F / (m × drag) = 300
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var p = Transform.Position;
         if (p.Y != 0.6f) Transform.Position = new Vector3(p.X, 0.6f, p.Z);
@@ -156,9 +156,9 @@ public sealed class BenchRider : Behaviour
         if (p.Z > 1900f) Transform.Position = new Vector3(p.X, 0.6f, 20f);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => ZoneEntries++;
-    protected internal override void OnTriggerExit(Collider other) => ZoneExits++;
-    protected internal override void OnContactEnter(Contact contact) => Contacts++;
+    protected override void OnTriggerEnter(Collider other) => ZoneEntries++;
+    protected override void OnTriggerExit(Collider other) => ZoneExits++;
+    protected override void OnContactEnter(Contact contact) => Contacts++;
 }
 
 /// <summary>Drives forward with a frame-time-scaled force, casts its obstacle ray ten times a second, and is moved back ahead of the bike once left behind.</summary>
@@ -172,7 +172,7 @@ public sealed class BenchCar : Behaviour
     Transform bike;
     float nextRay;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         body = GetComponent<Rigidbody>();
         own = GetComponent<Collider>();
@@ -180,7 +180,7 @@ public sealed class BenchCar : Behaviour
         nextRay = Random.Range(0f, 0.1f);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         body.AddForce(Transform.Forward * (Speed * body.Mass * body.Drag));
         if (CastsRays && Time.Time >= nextRay)

@@ -23,7 +23,7 @@ public static class SettingsBench
         public Slider Target;
         public int Frames;
         int done;
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (done >= Frames || Target == null) return;
             done++;

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>Sees the solver's world around each step and every ray cast; benchmarks record a ride through it.</summary>
-    internal IPhysicsProbe Probe { get; set; }
+    public IPhysicsProbe Probe { get; set; }
 
     // ---- registration ------------------------------------------------------------------------
 
@@ -537,7 +537,7 @@ public sealed partial class PhysicsWorld : IDisposable
 }
 
 /// <summary>A look at the solver's world as the engine drives it, for benchmarks that replay a ride without the engine.</summary>
-internal interface IPhysicsProbe
+public interface IPhysicsProbe
 {
     void BeforeSolve(World world, float dt);
     void AfterSolve(World world);

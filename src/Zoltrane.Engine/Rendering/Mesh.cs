@@ -14,7 +14,7 @@ public sealed class Mesh
     static int lastId;
 
     /// <summary>Unique per mesh in this process; hosts key their GPU copies by it.</summary>
-    internal readonly int Id = Interlocked.Increment(ref lastId);
+    public readonly int Id = Interlocked.Increment(ref lastId);
 
     public string Name { get; set; }
     public Vector3[] Positions { get; private set; }

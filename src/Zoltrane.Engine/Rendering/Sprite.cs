@@ -9,7 +9,7 @@ public sealed class Sprite
     static int lastId;
 
     /// <summary>Unique per sprite in this process; hosts key their textures by it.</summary>
-    internal readonly int Id = Interlocked.Increment(ref lastId);
+    public readonly int Id = Interlocked.Increment(ref lastId);
 
     public string Name { get; }
     public int Width { get; }
