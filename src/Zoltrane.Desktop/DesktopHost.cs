@@ -38,11 +38,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far, and the mean rate over the run (after the first second).</summary>
     public long FramesDrawn { get; private set; }
     public double AverageFps { get; private set; }
-    /// <summary>
-    /// Managed memory the main thread allocated per frame after the first second: the mean, the median
-    /// frame, the frames over <see cref="FrameAllocations.HeavyFrameBytes"/> and the mean of the others.
-    /// </summary>
-    public FrameAllocations Allocations => allocations;
     public double BytesPerFrame => allocations.MeanBytes;
     public long MedianBytesPerFrame { get; private set; }
 

@@ -68,12 +68,6 @@ public sealed class Animation : Behaviour
         return state;
     }
 
-    public void RemoveClip(string name)
-    {
-        if (name == null || !byName.Remove(name, out var state)) return;
-        states.Remove(state);
-    }
-
     /// <summary>The state of a clip, or null when there is none by that name (no warning).</summary>
     public AnimationState GetState(string name) =>
         name != null && byName.TryGetValue(name, out var s) ? s : null;

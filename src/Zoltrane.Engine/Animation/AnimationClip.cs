@@ -54,7 +54,6 @@ public sealed class ClipCurve
     }
 
     public int KeyCount => times.Length;
-    public float KeyTime(int index) => times[index];
     public float EndTime => times[^1];
 
     /// <summary>The position or scale at <paramref name="time"/>; before the first key the first value, after the last the last.</summary>

@@ -181,10 +181,6 @@ public sealed class Animator : Behaviour
     /// <summary>The state a running transition leads to, or null.</summary>
     public string NextStateName => next?.Name;
     public bool IsInTransition => next != null;
-    /// <summary>How far the running transition is, 0..1; 0 when none runs.</summary>
-    public float TransitionProgress => next == null ? 0f : Progress;
-    public float CurrentStateTime => current?.Time ?? 0f;
-    public float CurrentStateNormalizedTime => current == null || current.Length <= 0f ? 0f : current.Time / current.Length;
 
     float Progress => transitionDuration > 0f ? Math.Clamp(transitionElapsed / transitionDuration, 0f, 1f) : 1f;
 
@@ -260,8 +256,6 @@ public sealed class Animator : Behaviour
     }
 
     public void AddBool(string name, bool value = false) => Declare(name, AnimatorParameterKind.Bool).Bool = value;
-    public void AddFloat(string name, float value = 0f) => Declare(name, AnimatorParameterKind.Float).Float = value;
-    public void AddTrigger(string name) => Declare(name, AnimatorParameterKind.Trigger);
 
     Parameter Declare(string name, AnimatorParameterKind kind)
     {
@@ -277,8 +271,6 @@ public sealed class Animator : Behaviour
     }
 
     public AnimatorState GetState(string name) => name != null && byName.TryGetValue(name, out var s) ? s : null;
-
-    public bool HasParameter(string name) => name != null && parameters.ContainsKey(name);
 
     // ---- parameters --------------------------------------------------------------------------
 
@@ -303,12 +295,6 @@ public sealed class Animator : Behaviour
     {
         var p = Lookup(name, AnimatorParameterKind.Trigger);
         if (p != null) p.Bool = true;
-    }
-
-    public void ResetTrigger(string name)
-    {
-        var p = Lookup(name, AnimatorParameterKind.Trigger);
-        if (p != null) p.Bool = false;
     }
 
     Parameter Lookup(string name, AnimatorParameterKind kind)

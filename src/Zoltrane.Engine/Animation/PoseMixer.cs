@@ -37,8 +37,6 @@ internal sealed class PoseMixer
 
     public PoseMixer(Behaviour owner) => this.owner = owner;
 
-    public int BindingCount => bindings.Count;
-
     static AnimatedMask Mask(AnimatedProperty p) => p switch
     {
         AnimatedProperty.Position => AnimatedMask.Position,

@@ -66,7 +66,6 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed task. Its first step runs now, up to its first wait.</summary>
     public TaskHandle StartTask(IEnumerator routine) => Runtime.Tasks.Start(this, routine);
     public void StopTask(TaskHandle handle) => handle?.Stop();
-    public void StopAllTasks() => Runtime.Tasks.StopAll(this);
 
     public T Find<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
     public GameObject FindWithTag(string tag) => Runtime.FindWithTag(tag);

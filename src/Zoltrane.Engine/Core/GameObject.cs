@@ -67,8 +67,6 @@ public sealed class GameObject
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.PropagateActivity();
     }
 
-    internal bool LastActiveInHierarchy => lastActiveInHierarchy;
-
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component, setting its fields first: creation runs after <paramref name="configure"/>.</summary>
@@ -101,8 +99,6 @@ public sealed class GameObject
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
-
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
 
     public List<T> GetComponents<T>() where T : class
     {

@@ -93,13 +93,4 @@ public static class Rotations
         if (degrees < 0f) degrees += 360f;
         return degrees;
     }
-
-    /// <summary>The signed angle in -180..180 that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
-    public static float DeltaAngle(float from, float to)
-    {
-        float d = Wrap360(to - from);
-        return d > 180f ? d - 360f : d;
-    }
-
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 }

@@ -87,7 +87,6 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<GameObject> Objects => objects;
     public int LiveObjectCount => objects.Count;
-    public int BehaviourCount => behaviours.Count;
     /// <summary>Objects created since the runtime started, for benchmarks that tell build frames apart.</summary>
     public long CreatedObjectCount => nextObjectOrder;
 

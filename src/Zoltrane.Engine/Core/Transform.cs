@@ -61,8 +61,6 @@ public sealed class Transform
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
-    public int SiblingIndex => parent == null ? 0 : parent.children.IndexOf(this);
-
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
@@ -98,12 +96,6 @@ public sealed class Transform
         }
     }
 
-    public Vector3 EulerAngles
-    {
-        get => Rotations.ToEuler(Rotation);
-        set => Rotation = Rotations.Euler(value);
-    }
-
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
     public Matrix4x4 LocalMatrix =>
@@ -118,12 +110,6 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>, an axis of this object's own frame by default.</summary>
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
@@ -141,23 +127,12 @@ public sealed class Transform
         else Rotation = q * Rotation;
     }
 
-    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
-    {
-        Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
-    }
-
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = Rotations.LookRotation(dir, worldUp);
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Handlebar").</summary>

@@ -79,7 +79,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public int SolverBodyCount => world.RigidBodies.Count - 1 - parked.Count;
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount => colliders.Count;
-    public int ActiveColliderCount => active.Count;
     public int ActiveTriggerCount => activeTriggers.Count;
     /// <summary>Collider pairs now inside one another's trigger zone.</summary>
     public int TriggerPairCount => insidePairs.Count;

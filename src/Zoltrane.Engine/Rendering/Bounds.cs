@@ -45,8 +45,6 @@ public struct Bounds : IEquatable<Bounds>
 
     public void Encapsulate(Bounds other) => this = FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
-    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
-
     /// <summary>True when the boxes overlap or touch.</summary>
     public readonly bool Intersects(Bounds other)
     {
@@ -61,8 +59,6 @@ public struct Bounds : IEquatable<Bounds>
         var d = Vector3.Abs(point - Center);
         return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
     }
-
-    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
 
     /// <summary>
     /// The axis-aligned box around this box after <paramref name="matrix"/> (a row-vector matrix such as

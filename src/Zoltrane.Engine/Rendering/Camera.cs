@@ -49,8 +49,6 @@ public sealed class Camera : Component
             0, 0, -2f * far * near / (far - near), 0);
     }
 
-    public Matrix4x4 ViewProjectionMatrix(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
-
     /// <summary>
     /// Window pixels (origin top left) of a world point, and in z its distance ahead of the camera
     /// along the view axis (negative behind the camera, where x and y mean nothing).

@@ -27,13 +27,6 @@ public sealed class Sprite
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
     }
 
-    public void SetPixel(int x, int y, Color c)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        int i = (y * Width + x) * 4;
-        Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
-    }
-
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

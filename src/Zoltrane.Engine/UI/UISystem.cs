@@ -137,8 +137,6 @@ public sealed class UISystem
         return TopmostAt(point);
     }
 
-    public bool IsPointerOverUI(Vector2 point) => HitTest(point) != null;
-
     static bool ValidScreen(Vector2 s) => s.X > 0 && s.Y > 0 && float.IsFinite(s.X) && float.IsFinite(s.Y);
 
     void SortCanvases()

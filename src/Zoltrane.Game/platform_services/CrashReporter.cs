@@ -42,7 +42,6 @@ public sealed class CrashReporter
 
     readonly Runtime runtime;
     int started;
-    int written;
 
     CrashReporter(Runtime runtime, string folder)
     {
@@ -51,9 +50,6 @@ public sealed class CrashReporter
     }
 
     public string Folder { get; }
-
-    /// <summary>Reports written by this reporter so far.</summary>
-    public int ReportsWritten => Volatile.Read(ref written);
 
     public static string FolderIn(string stateDirectory) => Path.Combine(stateDirectory ?? "", FolderName);
 
@@ -140,7 +136,6 @@ public sealed class CrashReporter
             string temp = path + ".tmp";
             File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName), PlainUtf8);
             File.Move(temp, path, overwrite: true);
-            Interlocked.Increment(ref written);
             Prune();
             return path;
         }

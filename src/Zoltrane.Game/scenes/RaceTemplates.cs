@@ -43,7 +43,6 @@ public static class RoadTemplates
     // The cross-section and length are the road layout's (content/RoadLayout.cs).
     public const float Length = Content.RoadLayout.SegmentLength;
     public const float HalfWidth = Content.RoadLayout.HalfWidth;
-    public const float VergeOuter = Content.RoadLayout.VergeOuter;
     public const float LaneWidth = Content.RoadLayout.LaneWidth;
     public const float TriggerZ = 40f;           // where across the segment the chaining zone sits
     public const float TriggerDepth = 4f;

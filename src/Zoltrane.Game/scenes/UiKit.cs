@@ -13,7 +13,6 @@ namespace Zoltrane.Game.Scenes;
 public static class UiKit
 {
     public static readonly Color Accent = Color.Hex("#FFB020");
-    public static readonly Color AccentDark = Color.Hex("#C77800");
     public static readonly Color Ink = Color.Hex("#F4F6FA");
     public static readonly Color InkDim = Color.Hex("#AEB6C4");
     public static readonly Color PanelColor = new(0.07f, 0.09f, 0.13f, 0.92f);

@@ -22,9 +22,6 @@ public sealed class WindowLeave : Behaviour
     bool muting;
     bool padInUse, padWasConnected, wasFocused = true;
 
-    /// <summary>True while this watcher holds the game muted.</summary>
-    public bool Muting => muting;
-
     protected override void OnFrame()
     {
         var input = Input;
