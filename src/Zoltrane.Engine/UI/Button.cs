@@ -153,7 +153,7 @@ public sealed class Button : Behaviour
     }
 
     /// <summary>Lets go of every press at once (no click) and forgets the pointers that held it.</summary>
-    void CancelPresses()
+    internal void CancelPresses()
     {
         if (GameObject == null) return;
         Runtime.UI.ForgetButton(this);

@@ -18,6 +18,9 @@ namespace Zoltrane.Engine;
 /// <item>Up: buttons release, and click when the pointer is still over the same button; up
 /// handlers hear it. A pointer that went away without the player lifting it releases without a click.</item>
 /// </list>
+/// While a <see cref="Modal"/> panel is shown, what is drawn beneath the topmost one hears no keys,
+/// pointers or wheel: input goes to that panel and what lies above it.
+///
 /// Then key and gamepad bindings of buttons, then <see cref="Button.OnHeld"/>, then the mouse wheel
 /// over strips. Every handler runs through the runtime's fault isolation: one that throws is logged
 /// at error level with its widget's name and the frame goes on.
@@ -38,6 +41,7 @@ public sealed class UISystem
     readonly List<KeyAction> keyActions = new();
     readonly List<Button> held = new();
     readonly List<FocusRing> rings = new();
+    readonly List<Modal> modals = new();
     FocusRing owner, lastRing;
     Button enterHeld, southHeld;
     Key enterHeldKey;
@@ -99,6 +103,84 @@ public sealed class UISystem
     {
         rings.Remove(r);
         if (owner == r) owner = null;
+    }
+
+    internal void AddModal(Modal m) => modals.Add(m);
+    internal void RemoveModal(Modal m) => modals.Remove(m);
+
+    /// <summary>
+    /// Whether a shown <see cref="Modal"/> panel lies over <paramref name="go"/>, so that keys do not
+    /// reach it: the topmost shown modal is drawn after it and does not hold it. Asked live, so a
+    /// panel shown earlier this frame counts at once.
+    /// </summary>
+    public bool IsBlocked(GameObject go) => Beneath(go, TopModal());
+
+    /// <summary>The topmost shown modal panel, or null.</summary>
+    Modal TopModal()
+    {
+        Modal top = null;
+        for (int i = 0; i < modals.Count; i++)
+        {
+            var m = modals[i];
+            if (m.IsDestroyed || !m.Enabled || !m.GameObject.ActiveInHierarchy) continue;
+            if (top == null || DrawnBefore(top.GameObject, m.GameObject)) top = m;
+        }
+        return top;
+    }
+
+    static bool Beneath(GameObject go, Modal top) =>
+        top != null && go != null && !Within(go, top.GameObject) && DrawnBefore(go, top.GameObject);
+
+    static bool Within(GameObject go, GameObject ancestor)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
+    }
+
+    static Canvas CanvasOf(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn before <paramref name="b"/>: by their canvases' order, else depth first in the tree.</summary>
+    static bool DrawnBefore(GameObject a, GameObject b)
+    {
+        if (a == b) return false;
+        Canvas ca = CanvasOf(a), cb = CanvasOf(b);
+        if (ca != cb)
+        {
+            if (ca == null || cb == null) return false;
+            return ca.SortOrder != cb.SortOrder ? ca.SortOrder < cb.SortOrder : ca.Order < cb.Order;
+        }
+        Transform ta = a.Transform, tb = b.Transform;
+        int da = Depth(ta), db = Depth(tb);
+        while (da > db) { ta = ta.Parent; da--; }
+        while (db > da) { tb = tb.Parent; db--; }
+        // One holds the other: the holder's own graphics come first.
+        if (ta == tb) return a.Transform == ta;
+        while (ta.Parent != tb.Parent) { ta = ta.Parent; tb = tb.Parent; }
+        var parent = ta.Parent;
+        if (parent == null) return false;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c == ta) return true;
+            if (c == tb) return false;
+        }
+        return false;
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (; t.Parent != null; t = t.Parent) d++;
+        return d;
     }
 
     /// <summary>The focus ring that owns the keys this frame (the topmost shown one), or null.</summary>
@@ -434,6 +516,8 @@ public sealed class UISystem
         }
         emitFocus = false;
         owner = lastRing;
+        // A ring under a modal panel that has none of its own gets no keys.
+        if (owner != null && IsBlocked(owner.GameObject)) owner = null;
 
         ProcessPointers(input);
         ProcessKeys(input);
@@ -481,7 +565,9 @@ public sealed class UISystem
         cap.Seen = true;
         captures.Add(cap);
 
-        var target = ReceiverOf(TopmostAt(p.Position));
+        var hit = TopmostAt(p.Position);
+        if (hit != null && Beneath(hit, TopModal())) hit = null;
+        var target = ReceiverOf(hit);
         cap.Target = target;
         if (target == null) return;
 
@@ -615,11 +701,18 @@ public sealed class UISystem
     void ProcessKeys(Input input)
     {
         keyActions.Clear();
+        var top = TopModal();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             if (b.Keys.Count == 0 && b.GamepadButtons.Count == 0) continue;
             bool usable = b.Usable;
+            if (usable && top != null && Beneath(b.GameObject, top))
+            {
+                // Under a modal panel: its keys are the panel's now, and a hold it had lets go without a click.
+                if (b.IsPressed) b.CancelPresses();
+                usable = false;
+            }
             for (int k = 0; k < b.Keys.Count; k++)
             {
                 var key = b.Keys[k];
@@ -832,7 +925,9 @@ public sealed class UISystem
     {
         float wheel = input.MouseWheel;
         if (wheel == 0f || !float.IsFinite(wheel)) return;
-        for (var t = TopmostAt(input.MousePosition)?.Transform; t != null; t = t.Parent)
+        var hit = TopmostAt(input.MousePosition);
+        if (hit != null && Beneath(hit, TopModal())) return;
+        for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             var strip = t.GameObject.GetComponent<ScrollStrip>();
             if (strip != null && strip.IsActiveAndEnabled)

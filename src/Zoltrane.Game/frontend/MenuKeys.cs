@@ -4,47 +4,17 @@ using Zoltrane.Game.Content;
 namespace Zoltrane.Game.Frontend;
 
 /// <summary>
-/// Keys act on the screen in front. While any of <see cref="covers"/> is shown (a dialog, a panel
-/// or a notice over this screen), the screen's <see cref="buttons"/> are switched off, so Enter
-/// meant for a dialog does not also press the button under it. Pointers are kept off by the cover's
-/// own backdrop; switching the buttons off also lets go of any key held on them.
-/// </summary>
-public sealed class ScreenKeys : Behaviour
-{
-    public List<Button> buttons = new();
-    public List<GameObject> covers = new();
-
-    // Before the UI handles this frame's keys: frame ticks run first.
-    protected override void OnFrame() => Apply();
-
-    protected override void OnStart() => Apply();
-
-    void Apply()
-    {
-        bool covered = false;
-        for (int i = 0; i < covers.Count; i++)
-            if (covers[i] != null && covers[i].ActiveSelf) { covered = true; break; }
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (b != null && b.Enabled == covered) b.Enabled = !covered;
-        }
-    }
-}
-
-/// <summary>
 /// A keyboard and gamepad cursor over a screen's cards: arrows, WASD or the d-pad move a highlight,
 /// Enter, Space or the pad's A presses the highlighted card, the mouse moves the highlight to the card
 /// under it. The cursor starts on the card the store's <see cref="initialKey"/> names (the last choice) each time the
 /// screen opens, and ignores the frame in which it opened, so the key that opened it does not also
-/// choose on it.
+/// choose on it. While a modal panel lies over the screen, the cursor is still.
 /// </summary>
 public sealed class CardFocus : Behaviour
 {
     public List<Button> cards = new();
     /// <summary>One highlight per card, shown on the focused one.</summary>
     public List<GameObject> highlights = new();
-    public List<GameObject> covers = new();
     public int columns = 3;
     /// <summary>The settings key holding the last choice; the cursor starts there.</summary>
     public string initialKey;
@@ -68,8 +38,7 @@ public sealed class CardFocus : Behaviour
     protected override void OnFrame()
     {
         if (cards.Count == 0 || Time.FrameCount == openedFrame) return;
-        for (int i = 0; i < covers.Count; i++)
-            if (covers[i] != null && covers[i].ActiveSelf) return;
+        if (Runtime.UI.IsBlocked(GameObject)) return;
 
         var input = Input;
         if (input.MouseDelta != System.Numerics.Vector2.Zero)

@@ -69,7 +69,7 @@ public static partial class HomeScene
             ui.ModeBests.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -14), new Vector2(300, 26), SmallSize, Accent, bold: true));
             ui.ModeButtons.Add(b.GameObject);
         }
-        ui.ModesBack = BackButton(rt, screen, () => Conductor.back_level_type_screen());
+        BackButton(rt, screen, () => Conductor.back_level_type_screen());
     }
 
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
@@ -103,7 +103,7 @@ public static partial class HomeScene
             Label(rt, "Text", price, tracks[i].Price, Centre, new Vector2(18, 0), new Vector2(130, 38), 28, Accent, bold: true);
             ui.ThemeButtons.Add(b.GameObject);
         }
-        ui.TracksBack = BackButton(rt, screen, () => Conductor.back_scene_type_screen());
+        BackButton(rt, screen, () => Conductor.back_scene_type_screen());
     }
 
     // Rows of the settings panel: a title on the left, then up to three choices or a slider, all inside the card.
@@ -219,6 +219,8 @@ public static partial class HomeScene
         var coin = Element(rt, "Coin", notice, Left, new Vector2(22, 0), new Vector2(44, 44));
         Picture(coin, UISprites.CoinIcon, Color.White);
         Label(rt, "Text", notice, "Not enough coins yet: ride to earn more!", Centre, new Vector2(28, 0), new Vector2(480, 50), BodySize, Ink, bold: true);
+        // While it shows, the screen under it waits: no key or tap acts on it.
+        notice.AddComponent<Modal>();
         notice.SetActive(false);
         ui.Notice = notice;
     }

@@ -50,7 +50,7 @@ public static partial class HomeScene
         BuildDialog(rt, canvas, ui);
         BuildNotice(rt, canvas, ui);
         BuildLoading(rt, canvas, ui);
-        GateKeys(ui);
+        CardKeys(ui);
 
         var music = rt.CreateObject("Bg");
         ui.Music = music.AddComponent<AudioSource>(a =>
@@ -132,7 +132,7 @@ public static partial class HomeScene
         public GameObject Platform;
         public GameObject Home, Settings, Display, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
         public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
-        public Button SettingsButton, ControlsButton, DisplayButton, ModesBack, TracksBack;
+        public Button DisplayButton;
         public Text Coins, SteerValue, Speed, Acceleration, Braking, BikeName, BikeNumber;
         public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
         public Slider Steer, MusicSlider, FxSlider;
@@ -185,41 +185,20 @@ public static partial class HomeScene
 
     static HomeManager Conductor => HomeManager.H_manager;
 
-    /// <summary>Keys act on the screen in front: each screen's buttons go quiet while something lies over it.</summary>
-    static void GateKeys(Screens ui)
+    /// <summary>The mode and track cards take arrows and Enter as a grid; a panel over them takes the keys by being modal.</summary>
+    static void CardKeys(Screens ui)
     {
-        ui.Home.AddComponent<ScreenKeys>(k =>
-        {
-            foreach (var go in new[] { ui.Left, ui.Right, ui.Next, ui.Unlock }) k.buttons.Add(go.GetComponent<Button>());
-            k.buttons.Add(ui.SettingsButton);
-            k.buttons.Add(ui.ControlsButton);
-            k.covers.AddRange(new[] { ui.Settings, ui.Display, ui.Controls, ui.Quit, ui.Dialog, ui.Notice, ui.Loading });
-        });
-        ui.Modes.AddComponent<ScreenKeys>(k =>
-        {
-            foreach (var go in ui.ModeButtons) k.buttons.Add(go.GetComponent<Button>());
-            k.buttons.Add(ui.ModesBack);
-            k.covers.AddRange(new[] { ui.Dialog, ui.Notice });
-        });
         ui.Modes.AddComponent<CardFocus>(f =>
         {
             foreach (var go in ui.ModeButtons) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ModeFocus);
-            f.covers.AddRange(new[] { ui.Dialog, ui.Notice });
             f.columns = ModeColumns;
             f.initialKey = Services.SettingsKeys.SelectedDriveType;
-        });
-        ui.Tracks.AddComponent<ScreenKeys>(k =>
-        {
-            foreach (var go in ui.ThemeButtons) k.buttons.Add(go.GetComponent<Button>());
-            k.buttons.Add(ui.TracksBack);
-            k.covers.AddRange(new[] { ui.Dialog, ui.Notice, ui.Loading });
         });
         ui.Tracks.AddComponent<CardFocus>(f =>
         {
             foreach (var go in ui.ThemeButtons) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ThemeFocus);
-            f.covers.AddRange(new[] { ui.Dialog, ui.Notice, ui.Loading });
             f.columns = 3;
             f.initialKey = Services.SettingsKeys.Scenemanager;
         });

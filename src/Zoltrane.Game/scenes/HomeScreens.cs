@@ -35,9 +35,9 @@ public static partial class HomeScene
         var coin = Element(rt, "Coin", purse, Left, new Vector2(14, 0), new Vector2(40, 40));
         Picture(coin, UISprites.CoinIcon, Color.White);
         ui.Coins = Label(rt, "totalCoin_text", purse, "0", Centre, new Vector2(22, 0), new Vector2(140, 44), 32, Accent, bold: true);
-        ui.ControlsButton = Button(rt, "ControlsButton", home, null, TopRight, new Vector2(-104, 18), new Vector2(76, 76),
+        Button(rt, "ControlsButton", home, null, TopRight, new Vector2(-104, 18), new Vector2(76, 76),
             () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Bindings.ControlsPanel.Keys);
-        ui.SettingsButton = Button(rt, "SettingsButton", home, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
+        Button(rt, "SettingsButton", home, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
             () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Bindings.SettingsPanel.Keys);
 
         ui.Left = Arrow(rt, home, "leftButton", Left, new Vector2(250, 10), UISprites.ArrowLeft, () => Conductor.left(),

@@ -131,14 +131,6 @@ public static partial class RaceScene
         BuildResults(rt, canvas, hud);
         BuildLoading(rt, canvas, hud);
 
-        // P, Start and C belong to the ride: under any panel (the results included) they go quiet,
-        // so a key meant for the ride never opens the pause menu over another screen.
-        hud.Canvas.AddComponent<ScreenKeys>(k =>
-        {
-            k.buttons.Add(pauseButton);
-            k.buttons.Add(cameraButton);
-            k.covers.AddRange(new[] { hud.Pause, hud.Exit, hud.Controls, hud.Camera, hud.Sound, hud.Display, hud.Results, hud.Loading });
-        });
         return hud;
     }
 

@@ -63,6 +63,8 @@ public static class UiKit
     {
         var panel = Fill(rt, name, canvas);
         Picture(panel, null, Shade, raycast: true);   // swallows taps meant for the ride below
+        // Keys and pointers go to the panel on top only, whatever lies beneath it.
+        panel.AddComponent<Modal>();
         // Arrows and the d-pad move a white frame over the card's buttons; Enter and pad A press the framed one.
         panel.AddComponent<FocusRing>(f => { f.HighlightSprite = UISprites.RoundedButton; f.HighlightColor = Ink; });
         var card = Element(rt, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
@@ -175,6 +177,7 @@ public static class UiKit
     {
         var panel = Fill(rt, name, canvas);
         Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        panel.AddComponent<Modal>();
         // A ring with nothing to frame: while loading, Enter and the arrows reach no panel under it.
         panel.AddComponent<FocusRing>();
         Label(rt, "Title", panel, title, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 60), TitleSize, Ink, bold: true);
