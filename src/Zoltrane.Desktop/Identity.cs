@@ -47,6 +47,8 @@ public static unsafe class WindowIcon
 /// </summary>
 public static class DesktopEntry
 {
+    /// <summary>The game's folder under each XDG root: settings, cache, logs and crash notes.</summary>
+    public const string AppFolder = "zoltrane";
     public const string EntryName = "zoltrane.desktop";
     public const string IconName = "zoltrane.png";
 
@@ -58,7 +60,7 @@ public static class DesktopEntry
 
     /// <summary>$XDG_DATA_HOME when it is absolute, else ~/.local/share (the convention ignores a relative value).</summary>
     static string DataHome(Func<string, string> environment) =>
-        Path.GetDirectoryName(XdgDirectories.Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), environment));
+        Path.GetDirectoryName(XdgDirectories.Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), AppFolder, environment));
 
     /// <summary>Why <paramref name="command"/> cannot be what the entry runs, or null when it can.</summary>
     public static string CheckCommand(string command)

@@ -33,7 +33,7 @@ public static class Program
         log.Info(versionLine);
 
         // A second copy would write its values over the first's: it tells the player and leaves the settings alone.
-        using var instance = InstanceLock.Acquire(XdgDirectories.Config(), log);
+        using var instance = InstanceLock.Acquire(XdgDirectories.Config(DesktopEntry.AppFolder), log);
         if (instance.HeldElsewhere)
         {
             log.Error($"desktop: Zoltrane is already running (another copy holds {instance.Path}); this copy ends without touching the settings");
@@ -52,14 +52,15 @@ public static class Program
             // A fresh ride each launch; inside the game everything draws from this one seeded source.
             Seed = options.Seed ?? Environment.TickCount,
             Log = log,
-            Settings = SettingsStore.Open(SettingsStore.DefaultPath(), log),
+            Settings = SettingsStore.Open(SettingsStore.DefaultPath(DesktopEntry.AppFolder), log),
             AudioBackend = new RaylibAudioOutput(),
         });
+        runtime.App.AppFolder = DesktopEntry.AppFolder;
         GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
         using var host = new DesktopHost(runtime, options);
         host.Open();
         WindowIcon.Set(log);
-        using var logFile = LogFile.Start(log, Path.Combine(XdgDirectories.State(), "logs"), versionLine,
+        using var logFile = LogFile.Start(log, Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), "logs"), versionLine,
             runtime.App.RendererName, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         runtime.App.Backend = new DesktopPlatform(log);
 

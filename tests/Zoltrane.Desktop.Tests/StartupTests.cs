@@ -128,7 +128,7 @@ public class StartupTests
         var scratch = Scratch();
         try
         {
-            string folder = Path.Combine(scratch.FullName, "config", XdgDirectories.AppFolder);
+            string folder = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder);
             var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName), new Log { Output = TextWriter.Null });
             store.SetInt("Coins", 123);
             Assert.True(store.Flush());
@@ -145,7 +145,7 @@ public class StartupTests
             Assert.Equal(before, File.ReadAllBytes(store.FilePath));
             Assert.Equal(new[] { InstanceLock.FileName, SettingsStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             // Nor the running copy's log file.
-            Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "state", XdgDirectories.AppFolder, "logs")));
+            Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "state", DesktopEntry.AppFolder, "logs")));
         }
         finally { scratch.Delete(true); }
     }
@@ -156,7 +156,7 @@ public class StartupTests
         var scratch = Scratch();
         try
         {
-            string logs = Path.Combine(scratch.FullName, "state", XdgDirectories.AppFolder, "logs");
+            string logs = Path.Combine(scratch.FullName, "state", DesktopEntry.AppFolder, "logs");
             Directory.CreateDirectory(logs);
             for (int back = 0; back < LogFile.RunsKept; back++) File.WriteAllText(LogFile.RunFile(logs, back), $"older run {back}\n");
 
@@ -206,7 +206,7 @@ public class StartupTests
         var scratch = Scratch();
         try
         {
-            string settings = Path.Combine(scratch.FullName, "config", XdgDirectories.AppFolder, SettingsStore.FileName);
+            string settings = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder, SettingsStore.FileName);
             using var display = VirtualDisplay.Open(1280, 720);
             var run = Start(scratch.FullName, display.Name, (p, r) =>
             {

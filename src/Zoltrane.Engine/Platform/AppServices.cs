@@ -56,6 +56,25 @@ public partial class AppServices
     /// <summary>Which platform the game runs on; the desktop reports Desktop. Settable so tests can play a phone.</summary>
     public AppPlatform Platform { get; set; } = AppPlatform.Desktop;
 
+    /// <summary>
+    /// The app's own folder under the XDG roots, which the host names; until it does, the entry
+    /// program's name (so nothing lands loose in ~/.cache).
+    /// </summary>
+    public string AppFolder
+    {
+        get => appFolder;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            {
+                log.Warning($"app: {Quote(value)} is not a folder name; the app's folder stays \"{appFolder}\"");
+                return;
+            }
+            appFolder = value;
+        }
+    }
+    string appFolder = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "app";
+
     /// <summary>Reads environment variables for the folder defaults; tests replace it.</summary>
     internal Func<string, string> EnvironmentSource { get; set; } = Environment.GetEnvironmentVariable;
 
@@ -152,21 +171,21 @@ public partial class AppServices
     // ---- folders -----------------------------------------------------------------------------
 
     /// <summary>
-    /// A folder for throw-away files (the share picture): $XDG_CACHE_HOME/zoltrane, else
-    /// ~/.cache/zoltrane, created when read. Setting it redirects it (tests use a temporary folder).
+    /// A folder for throw-away files (the share picture): $XDG_CACHE_HOME/<see cref="AppFolder"/>, else
+    /// ~/.cache/<see cref="AppFolder"/>, created when read. Setting it redirects it (tests use a temporary folder).
     /// When it cannot be created an error line says so and the path is still returned: writes there
     /// then fail the way any write does.
     /// </summary>
     public string TemporaryCachePath
     {
-        get => Ensure(cacheOverride ?? XdgDirectories.Cache(EnvironmentSource), "cache", ref cacheFailedFor);
+        get => Ensure(cacheOverride ?? XdgDirectories.Cache(appFolder, EnvironmentSource), "cache", ref cacheFailedFor);
         set => cacheOverride = value;
     }
 
-    /// <summary>A folder for logs and crash notes: $XDG_STATE_HOME/zoltrane, else ~/.local/state/zoltrane, created when read.</summary>
+    /// <summary>A folder for logs and crash notes: $XDG_STATE_HOME/<see cref="AppFolder"/>, else ~/.local/state/<see cref="AppFolder"/>, created when read.</summary>
     public string StateDirectory
     {
-        get => Ensure(stateOverride ?? XdgDirectories.State(EnvironmentSource), "state", ref stateFailedFor);
+        get => Ensure(stateOverride ?? XdgDirectories.State(appFolder, EnvironmentSource), "state", ref stateFailedFor);
         set => stateOverride = value;
     }
 
@@ -176,7 +195,7 @@ public partial class AppServices
     /// </summary>
     public bool TryGetStateDirectory(out string folder, out string problem)
     {
-        folder = stateOverride ?? XdgDirectories.State(EnvironmentSource);
+        folder = stateOverride ?? XdgDirectories.State(appFolder, EnvironmentSource);
         try
         {
             Directory.CreateDirectory(folder);

@@ -164,9 +164,9 @@ public sealed class SettingsStore
         return store;
     }
 
-    /// <summary>$XDG_CONFIG_HOME/zoltrane/settings.json, else ~/.config/zoltrane/settings.json.</summary>
-    public static string DefaultPath(Func<string, string> environment = null) =>
-        Path.Combine(XdgDirectories.Config(environment), FileName);
+    /// <summary>$XDG_CONFIG_HOME/<paramref name="appFolder"/>/settings.json, else ~/.config/<paramref name="appFolder"/>/settings.json.</summary>
+    public static string DefaultPath(string appFolder, Func<string, string> environment = null) =>
+        Path.Combine(XdgDirectories.Config(appFolder, environment), FileName);
 
     // ---- what the game declares -----------------------------------------------------------------
 

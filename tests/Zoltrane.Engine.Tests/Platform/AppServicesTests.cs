@@ -156,6 +156,7 @@ public class AppServicesTests
             string Read() => which == "cache" ? app.TemporaryCachePath : app.StateDirectory;
 
             var env = new Dictionary<string, string> { [variable] = Path.Combine(root, "xdg"), ["HOME"] = Path.Combine(root, "home") };
+            app.AppFolder = "zoltrane";
             app.EnvironmentSource = v => env.GetValueOrDefault(v);
             Assert.Equal(Path.Combine(root, "xdg", "zoltrane"), Read());
             Assert.True(Directory.Exists(Read()));

@@ -852,6 +852,6 @@ public class SettingsStoreTests
     public void The_default_path_follows_the_config_home(string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, SettingsStore.DefaultPath(v => env.GetValueOrDefault(v)));
+        Assert.Equal(expected, SettingsStore.DefaultPath("zoltrane", v => env.GetValueOrDefault(v)));
     }
 }
