@@ -3,7 +3,8 @@ namespace Zoltrane.Engine;
 /// <summary>
 /// Keyboard and gamepad focus over one panel. Every usable, <see cref="Button.Focusable"/> button and
 /// every interactable slider under the ring's object (not under a nested ring) is a member. While the
-/// ring's object is shown and no other shown ring is drawn above it, the ring owns the keys:
+/// ring's object is shown, no other shown ring is drawn above it and no shown <see cref="Modal"/>
+/// panel lies over it, the ring owns the keys:
 /// <list type="bullet">
 /// <item>arrows and the d-pad move the highlight to the nearest member that way; left and right stay
 /// in the member's row and wrap round it, up and down stop at the panel's edge;</item>
