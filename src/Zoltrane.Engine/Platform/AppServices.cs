@@ -18,8 +18,9 @@ public partial class AppServices
     /// <summary>For <see cref="SleepTimeout"/>: the device's own setting.</summary>
     public const int SystemSleepSetting = -2;
 
-    /// <summary>The URL schemes <see cref="OpenUrl"/> passes on: web pages and the two app-store link schemes.</summary>
-    public static readonly IReadOnlyList<string> AllowedUrlSchemes = new[] { "http", "https", "market", "itms-apps" };
+    /// <summary>The URL schemes <see cref="OpenUrl"/> passes on: web pages, and what the game adds (<see cref="AllowUrlScheme"/>).</summary>
+    public IReadOnlyList<string> AllowedUrlSchemes => urlSchemes;
+    readonly List<string> urlSchemes = new() { "http", "https" };
 
     const int MaxUrlLength = 8192;
 
@@ -115,8 +116,21 @@ public partial class AppServices
         return Pass("open URL", url, static (b, u) => b.OpenUrl(u));
     }
 
+    /// <summary>Lets <see cref="OpenUrl"/> pass on one more scheme (a store app's links); a malformed scheme is refused with a warning.</summary>
+    public void AllowUrlScheme(string scheme)
+    {
+        if (string.IsNullOrEmpty(scheme) || !Uri.CheckSchemeName(scheme))
+        {
+            log.Warning($"app: {Quote(scheme)} is not a URL scheme; not allowed");
+            return;
+        }
+        foreach (var s in urlSchemes)
+            if (string.Equals(s, scheme, StringComparison.OrdinalIgnoreCase)) return;
+        urlSchemes.Add(scheme);
+    }
+
     /// <summary>Why <paramref name="url"/> may not be opened, or null when it may.</summary>
-    public static string CheckUrl(string url)
+    public string CheckUrl(string url)
     {
         if (string.IsNullOrEmpty(url)) return "it is empty";
         if (url.Length > MaxUrlLength) return "it is too long";
@@ -124,7 +138,7 @@ public partial class AppServices
             if (char.IsControl(c) || char.IsWhiteSpace(c)) return "it contains spaces or control characters";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "it is not an absolute URL";
         bool allowed = false;
-        foreach (var s in AllowedUrlSchemes)
+        foreach (var s in urlSchemes)
             if (string.Equals(uri.Scheme, s, StringComparison.OrdinalIgnoreCase)) allowed = true;
         if (!allowed) return $"the scheme \"{uri.Scheme}\" is not one the game opens";
         if ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(uri.Host))

@@ -15,6 +15,14 @@ public static class StoreLinks
     /// <summary>The phone store app's own link scheme.</summary>
     public const string AndroidStoreLink = "market://details?id=";
 
+    /// <summary>The store apps' link schemes, which the app services open besides web pages.</summary>
+    public static readonly string[] StoreSchemes = { "market", "itms-apps" };
+
+    public static void AllowStoreSchemes(AppServices app)
+    {
+        foreach (var scheme in StoreSchemes) app.AllowUrlScheme(scheme);
+    }
+
     public const string AndroidPage = WebStore + AppDetailsPath + PackageName;
     public const string IosPage = WebStore + "/ios/apps/zoltrane";
 

@@ -12,6 +12,7 @@ public static class GameContent
     {
         Services.SettingsKeys.Describe(rt.Settings);
         Content.Bindings.ApplyTo(rt);
+        PlatformServices.StoreLinks.AllowStoreSchemes(rt.App);
         BikeTemplates.Register(rt);
         RoadTemplates.Register(rt);
         TrafficTemplates.Register(rt);

@@ -55,6 +55,9 @@ public class AppServicesTests
     public void An_allowed_url_reaches_the_system_as_one_untouched_argument(string url)
     {
         using var host = Host();
+        // Web pages always; store link schemes once the game allows them.
+        host.Runtime.App.AllowUrlScheme("market");
+        host.Runtime.App.AllowUrlScheme("itms-apps");
         Assert.True(host.Runtime.App.OpenUrl(url));
         Assert.Equal(new[] { url }, Recorder(host).OpenedUrls);
     }
@@ -65,6 +68,7 @@ public class AppServicesTests
     [InlineData("file:///etc/passwd", "scheme \"file\"")]
     [InlineData("javascript:alert(1)", "scheme \"javascript\"")]
     [InlineData("ftp://example.org/x", "scheme \"ftp\"")]
+    [InlineData("market://details?id=x", "scheme \"market\"")]
     [InlineData("/home/rider/picture.png", "scheme \"file\"")]
     [InlineData("example.org/page", "not an absolute URL")]
     [InlineData("--help", "not an absolute URL")]

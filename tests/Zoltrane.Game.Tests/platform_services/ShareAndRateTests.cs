@@ -148,11 +148,13 @@ public class ShareAndRateTests
     [InlineData("a b/../c", "a%20b%2F..%2Fc")]
     public void A_package_name_stays_the_value_of_id_whatever_it_holds(string name, string escaped)
     {
+        var app = new AppServices(null, null);
+        StoreLinks.AllowStoreSchemes(app);
         foreach (var platform in new[] { AppPlatform.Android, AppPlatform.Desktop })
         {
             string url = StoreLinks.RatePage(platform, name);
             Assert.EndsWith("details?id=" + escaped, url);
-            Assert.Null(AppServices.CheckUrl(url));
+            Assert.Null(app.CheckUrl(url));
             var uri = new Uri(url);
             Assert.Equal("?id=" + escaped, uri.Query);
             Assert.Equal("", uri.Fragment);
