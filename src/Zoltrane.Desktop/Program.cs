@@ -52,7 +52,7 @@ public static class Program
             // A fresh ride each launch; inside the game everything draws from this one seeded source.
             Seed = options.Seed ?? Environment.TickCount,
             Log = log,
-            Settings = SettingsStore.Open(SettingsStore.DefaultPath(DesktopEntry.AppFolder), log),
+            Settings = SettingsStore.Open(SettingsStore.DefaultPath(DesktopEntry.AppFolder), log, new PosixStorage()),
             AudioBackend = new RaylibAudioOutput(),
         });
         runtime.App.AppFolder = DesktopEntry.AppFolder;

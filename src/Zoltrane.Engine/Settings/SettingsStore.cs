@@ -37,7 +37,7 @@ public enum SettingsSource
 /// a scene switch, focus lost, quitting). Keys marked with <see cref="SaveAtOnce"/> (progress) never
 /// wait. Each write goes to a temporary file of this process beside the file, is synced to disk, the
 /// current file is copied to the backup (".bak", through its own temporary file), and then the temporary
-/// file replaces the settings file in one rename. A kill at any moment therefore leaves either the
+/// file replaces the settings file in one rename (the host's storage then syncs the folder). A kill at any moment therefore leaves either the
 /// previous or the new file, both complete. A settings file that is a symbolic link is written through:
 /// the link's target is replaced, the link stays.
 ///
@@ -91,6 +91,7 @@ public sealed class SettingsStore
     readonly HashSet<string> rangeWarned = new(StringComparer.Ordinal);
     readonly List<string> atOncePrefixes = new();
     readonly Log log;
+    readonly IDurableStorage storage;
     bool dirty;
     bool urgent;             // a change that is not part of a burst waits for no interval
     bool retryBlocked;
@@ -124,17 +125,19 @@ public sealed class SettingsStore
     public int Count => values.Count;
     public IEnumerable<string> Keys => values.Keys;
 
-    SettingsStore(string path, Log log)
+    SettingsStore(string path, Log log, IDurableStorage storage = null)
     {
         FilePath = path;
         this.log = log ?? new Log();
+        this.storage = storage;
     }
 
     /// <summary>A store with no file: for tests, and for a host that has nowhere to write.</summary>
     public static SettingsStore InMemory(Log log = null) => new(null, log) { LoadedFrom = SettingsSource.Memory };
 
     /// <summary>Opens the store at <paramref name="path"/> (see the class notes for the fallbacks). Never throws.</summary>
-    public static SettingsStore Open(string path, Log log)
+    /// <param name="storage">Makes each replacement of the file durable; the host's, or none.</param>
+    public static SettingsStore Open(string path, Log log, IDurableStorage storage = null)
     {
         log ??= new Log();
         string full = null;
@@ -148,7 +151,7 @@ public sealed class SettingsStore
             if (string.IsNullOrWhiteSpace(path)) log.Error("settings: no settings path given; keeping settings in memory only");
             return InMemory(log);
         }
-        var store = new SettingsStore(full, log);
+        var store = new SettingsStore(full, log, storage);
         try
         {
             store.RemoveStaleTemporaryFiles();
@@ -365,7 +368,8 @@ public sealed class SettingsStore
             KeepBackup(target);
             stage = "replacing the settings file";
             File.Move(temp, target, overwrite: true);
-            SyncFolder(folder);
+            // So the rename itself survives a power cut, where the host can make it.
+            storage?.SyncFolder(folder);
             SaveStepReached?.Invoke("replaced");
         }
         catch (Exception e)
@@ -444,29 +448,9 @@ public sealed class SettingsStore
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>
-    /// Syncs the folder so the rename itself survives a power cut (a kill needs no help: the kernel
-    /// already holds the rename). .NET opens no directory handles, hence the direct call; where it is
-    /// missing, a power cut at worst brings back the previous file, which is whole.
-    /// </summary>
-    static void SyncFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        try
-        {
-            int fd = NativeFile.open(folder, 0);
-            if (fd < 0) return;
-            NativeFile.fsync(fd);
-            NativeFile.close(fd);
-        }
-        catch (Exception) { }
-    }
-
     static class NativeFile
     {
         [DllImport("libc", SetLastError = true)] internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] internal static extern int fsync(int fd);
-        [DllImport("libc", SetLastError = true)] internal static extern int close(int fd);
 
         /// <summary>Read-only, without waiting for a writer (a pipe), closed on exec.</summary>
         internal static int ReadNonBlocking => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;

@@ -84,6 +84,29 @@ public class SettingsStoreTests
         Assert.True(s.HasUnsavedChanges);
     }
 
+    sealed class WatchedStorage : IDurableStorage
+    {
+        public readonly List<(string Folder, string FileThen)> Syncs = new();
+        public string File;
+        public void SyncFolder(string folder) => Syncs.Add((folder, System.IO.File.ReadAllText(File)));
+    }
+
+    [Fact]
+    public void The_hosts_storage_syncs_the_folder_once_the_new_file_is_in_place()
+    {
+        using var dir = new TempFolder();
+        var storage = new WatchedStorage { File = dir.File("settings.json") };
+        var s = SettingsStore.Open(storage.File, QuietLog(), storage);
+        s.SetInt("Coins", 10);
+        Assert.True(s.Flush());
+        s.SetInt("Coins", 11);
+        Assert.True(s.Flush());
+        Assert.Equal(2, storage.Syncs.Count);
+        Assert.All(storage.Syncs, c => Assert.Equal(dir.Path, c.Folder));
+        Assert.Contains("11", storage.Syncs[1].FileThen);
+        Assert.DoesNotContain("11", storage.Syncs[0].FileThen);
+    }
+
     [Fact]
     public void Reads_unchanged_writes_and_a_clean_end_of_frame_make_no_garbage()
     {
