@@ -1,6 +1,6 @@
 namespace Zoltrane.Engine;
 
-public enum AnimatorParameterKind { Bool, Float, Trigger }
+public enum AnimatorParameterKind { Bool, Float }
 
 /// <summary>
 /// A test on one animator parameter. A bool test is written as a tuple wherever a condition is
@@ -8,7 +8,7 @@ public enum AnimatorParameterKind { Bool, Float, Trigger }
 /// </summary>
 public readonly struct AnimatorCondition
 {
-    internal enum Test : byte { BoolEquals, Greater, Less, Trigger }
+    internal enum Test : byte { BoolEquals, Greater, Less }
 
     public string Parameter { get; }
     internal Test Kind { get; }
@@ -26,15 +26,12 @@ public readonly struct AnimatorCondition
     public static AnimatorCondition If(string parameter, bool value = true) => new(parameter, Test.BoolEquals, value, 0f);
     public static AnimatorCondition Greater(string parameter, float threshold) => new(parameter, Test.Greater, false, threshold);
     public static AnimatorCondition Less(string parameter, float threshold) => new(parameter, Test.Less, false, threshold);
-    /// <summary>Holds while the trigger is set; taking the transition clears it.</summary>
-    public static AnimatorCondition Trigger(string parameter) => new(parameter, Test.Trigger, true, 0f);
 
     public static implicit operator AnimatorCondition((string parameter, bool value) test) => If(test.parameter, test.value);
 
     internal AnimatorParameterKind ParameterKind => Kind switch
     {
         Test.BoolEquals => AnimatorParameterKind.Bool,
-        Test.Trigger => AnimatorParameterKind.Trigger,
         _ => AnimatorParameterKind.Float,
     };
 
@@ -42,8 +39,7 @@ public readonly struct AnimatorCondition
     {
         Test.BoolEquals => $"{Parameter} == {BoolValue}",
         Test.Greater => $"{Parameter} > {Threshold}",
-        Test.Less => $"{Parameter} < {Threshold}",
-        _ => $"{Parameter} triggered",
+        _ => $"{Parameter} < {Threshold}",
     };
 }
 
@@ -290,13 +286,6 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Lookup(name, AnimatorParameterKind.Float)?.Float ?? 0f;
 
-    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken (or it is reset).</summary>
-    public void SetTrigger(string name)
-    {
-        var p = Lookup(name, AnimatorParameterKind.Trigger);
-        if (p != null) p.Bool = true;
-    }
-
     Parameter Lookup(string name, AnimatorParameterKind kind)
     {
         if (name != null && parameters.TryGetValue(name, out var p))
@@ -452,8 +441,7 @@ public sealed class Animator : Behaviour
             {
                 AnimatorCondition.Test.BoolEquals => p.Bool == c.BoolValue,
                 AnimatorCondition.Test.Greater => p.Float > c.Threshold,
-                AnimatorCondition.Test.Less => p.Float < c.Threshold,
-                _ => p.Bool,
+                _ => p.Float < c.Threshold,
             };
             if (!ok) return false;
         }
@@ -462,8 +450,6 @@ public sealed class Animator : Behaviour
 
     void Take(AnimatorTransition t)
     {
-        for (int i = 0; i < t.Conditions.Length; i++)
-            if (t.Conditions[i].Kind == AnimatorCondition.Test.Trigger) t.Parameters[i].Bool = false;
         Begin(t.To, t.Duration);
     }
 

@@ -111,26 +111,6 @@ public class AnimatorTests
         Assert.Equal("Lying", animator.CurrentStateName);
     }
 
-    [Fact]
-    public void A_trigger_is_used_up_by_the_transition_it_starts()
-    {
-        using var rig = new AnimationRig();
-        var animator = rig.Rider.AddComponent<Animator>(a =>
-        {
-            a.AddState("Ride");
-            a.AddState("Hop", new AnimationClip("Hop", 0.25f).Move("", (0f, Vector3.Zero), (0.25f, Vector3.UnitY)));
-            a.AddTransition("Ride", "Hop", duration: 0f, AnimatorCondition.Trigger("Jump"));
-            a.AddTransition("Hop", "Ride", duration: 0f);
-        });
-        rig.Step();
-        animator.SetTrigger("Jump");
-        rig.Step();
-        Assert.Equal("Hop", animator.CurrentStateName);
-        rig.Step(30);
-        // Back in the ride and not hopping again: the trigger was spent.
-        Assert.Equal("Ride", animator.CurrentStateName);
-    }
-
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(1.5f, true)]
