@@ -558,7 +558,7 @@ public class SettingsStoreTests
     public static TheoryData<string> HostileFileNames => new(HostileFiles.Select(h => h.Name));
 
     [Theory, MemberData(nameof(HostileFileNames))]
-    public void A_hostile_settings_file_never_stops_the_start_and_loses_nothing_it_holds(string name)
+    public async Task A_hostile_settings_file_never_stops_the_start_and_loses_nothing_it_holds(string name)
     {
         var c = HostileFiles.Single(h => h.Name == name);
         using var dir = new TempFolder();
@@ -567,9 +567,11 @@ public class SettingsStoreTests
         byte[] original = c.Rejected ? File.ReadAllBytes(dir.File("settings.json")) : null;
         var log = QuietLog();
 
+        // A pipe at the settings path once hung the start: the open must come back, and soon.
         var opening = Task.Run(() => OpenIn(dir, log));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), $"{name}: opening did not return");
-        var s = opening.Result;
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(first == opening, $"{name}: opening did not return");
+        var s = await opening;
         s.Limit("Coins", 0, int.MaxValue);
         s.Limit("MusicManager", 0f, 1f, ifNaN: 0.7f);
         s.Limit("SoundManager", 0f, 1f, ifNaN: 0.7f);

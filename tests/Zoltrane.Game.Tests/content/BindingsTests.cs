@@ -102,7 +102,7 @@ public class BindingsTests
     public void The_readme_controls_table_has_no_row_the_test_does_not_read()
     {
         var described = ReadmeRows.Select(r => (string)r[0]).ToHashSet();
-        Assert.Empty(ReadmeControls().Keys.Where(k => !described.Contains(k)));
+        Assert.All(ReadmeControls().Keys, k => Assert.Contains(k, described));
     }
 
     static ActionBinding Row(string name) => Bindings.Table.Find(name) ?? throw new InvalidOperationException($"no row {name}");
