@@ -131,16 +131,16 @@ public static class CompareBench
 /// <summary>A ride as the solver saw it: bodies made and removed, each step's velocities and jumps, each frame's rays.</summary>
 sealed class RideTrace : IPhysicsProbe
 {
-    public struct ShapeSpec
+    public struct ShapeRecord
     {
         public JVector Size, Translation;
         public JMatrix Orientation;
         public bool Transformed;
     }
 
-    public sealed class BodySpec
+    public sealed class BodyRecord
     {
-        public readonly List<ShapeSpec> Shapes = new();
+        public readonly List<ShapeRecord> Shapes = new();
         public float Mass;
         public MotionType Motion;
         public MotionAxes Axes;
@@ -178,7 +178,7 @@ sealed class RideTrace : IPhysicsProbe
         public JQuaternion Orientation;
     }
 
-    public readonly List<BodySpec> Specs = new();
+    public readonly List<BodyRecord> Bodies = new();
     public readonly List<int> Adds = new();
     public readonly List<int> Removes = new();
     public readonly List<BodyState> States = new();
@@ -192,7 +192,7 @@ sealed class RideTrace : IPhysicsProbe
     int stamp;
 
     public int StepCount => Steps.Count;
-    public int BodyCount => Specs.Count;
+    public int BodyCount => Bodies.Count;
     public int RayCount => Rays.Count;
 
     public void EndFrame(int solverBodies) => Frames.Add((Steps.Count, Rays.Count, solverBodies));
@@ -215,9 +215,9 @@ sealed class RideTrace : IPhysicsProbe
             }
             if (k == null)
             {
-                k = new Known { Id = Specs.Count, ShapeCount = body.Shapes.Count, Position = body.Position, Orientation = body.Orientation };
+                k = new Known { Id = Bodies.Count, ShapeCount = body.Shapes.Count, Position = body.Position, Orientation = body.Orientation };
                 known[body] = k;
-                Specs.Add(Describe(body));
+                Bodies.Add(Describe(body));
                 Adds.Add(k.Id);
             }
             k.Stamp = stamp;
@@ -261,9 +261,9 @@ sealed class RideTrace : IPhysicsProbe
     public void RayCast(Vector3 origin, Vector3 direction, float maxDistance) =>
         Rays.Add(new Ray { Origin = origin, Direction = direction, Length = maxDistance });
 
-    static BodySpec Describe(JBody body)
+    static BodyRecord Describe(JBody body)
     {
-        var spec = new BodySpec
+        var described = new BodyRecord
         {
             Mass = body.Mass, Motion = body.MotionType, Axes = body.AllowedMotion,
             Position = body.Position, Orientation = body.Orientation,
@@ -273,16 +273,16 @@ sealed class RideTrace : IPhysicsProbe
             switch (shape)
             {
                 case BoxShape box:
-                    spec.Shapes.Add(new ShapeSpec { Size = box.Size, Orientation = JMatrix.Identity });
+                    described.Shapes.Add(new ShapeRecord { Size = box.Size, Orientation = JMatrix.Identity });
                     break;
                 case TransformedShape { OriginalShape: BoxShape inner } moved:
-                    spec.Shapes.Add(new ShapeSpec { Size = inner.Size, Translation = moved.Translation, Orientation = moved.Transformation, Transformed = true });
+                    described.Shapes.Add(new ShapeRecord { Size = inner.Size, Translation = moved.Translation, Orientation = moved.Transformation, Transformed = true });
                     break;
                 default:
                     throw new InvalidOperationException($"unexpected shape {shape.GetType().Name}");
             }
         }
-        return spec;
+        return described;
     }
 }
 
@@ -357,25 +357,25 @@ sealed class BareWorld : IDisposable
 
     void Make(int id)
     {
-        var spec = trace.Specs[id];
+        var described = trace.Bodies[id];
         var body = world.CreateRigidBody();
-        foreach (var sh in spec.Shapes)
+        foreach (var sh in described.Shapes)
         {
             var box = new BoxShape(sh.Size);
             body.AddShape(sh.Transformed ? new TransformedShape(box, sh.Translation, sh.Orientation) : box, MassInertiaUpdateMode.Preserve);
         }
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
-        body.Position = spec.Position;
-        body.Orientation = spec.Orientation;
-        if (spec.Motion != MotionType.Static)
+        body.Position = described.Position;
+        body.Orientation = described.Orientation;
+        if (described.Motion != MotionType.Static)
         {
-            body.SetMassInertia(spec.Mass);
-            body.AllowedMotion = spec.Axes;
+            body.SetMassInertia(described.Mass);
+            body.AllowedMotion = described.Axes;
             body.BeginCollide += onBegin;
             body.EndCollide += onEnd;
         }
-        body.MotionType = spec.Motion;
+        body.MotionType = described.Motion;
         while (bodies.Count <= id) bodies.Add(null);
         bodies[id] = body;
     }
