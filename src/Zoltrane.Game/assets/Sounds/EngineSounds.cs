@@ -134,7 +134,7 @@ internal static class EngineSounds
         int period = CyclePeriod(c);
         int cycles = (int)MathF.Round(LoopSeconds * Rate / period);
         var y = Steady(c, period, cycles);
-        gain = RunningRms / Rms(y);
+        gain = RunningRms / Synth.Rms(y);
         for (int i = 0; i < y.Length; i++) y[i] = SoftLimit(y[i] * gain);
         return y;
     }
@@ -220,13 +220,6 @@ internal static class EngineSounds
     {
         x = Math.Clamp(x, 0f, 1f);
         return x * x * (3f - 2f * x);
-    }
-
-    static float Rms(float[] y)
-    {
-        double sum = 0;
-        foreach (var v in y) sum += v * v;
-        return (float)Math.Sqrt(sum / Math.Max(1, y.Length));
     }
 
     /// <summary>

@@ -29,6 +29,14 @@ internal static class Synth
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
     }
 
+    /// <summary>Root mean square of the buffer (0 for an empty one).</summary>
+    public static float Rms(float[] buffer)
+    {
+        double sum = 0;
+        foreach (var v in buffer) sum += v * v;
+        return (float)Math.Sqrt(sum / Math.Max(1, buffer.Length));
+    }
+
     public static void FadeIn(float[] buffer, float seconds, int rate)
     {
         int n = Math.Min(buffer.Length, (int)(seconds * rate));

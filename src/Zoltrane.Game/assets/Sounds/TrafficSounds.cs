@@ -112,14 +112,14 @@ internal static class TrafficSounds
         var band = new Svf(r.TyreHz, r.TyreQ, Rate);
         var body = new OnePole(r.TyreHz * 0.5f, Rate);
         Synth.FilterLoop(tyres, x => 0.7f * band.BandPass(x) + 0.5f * body.LowPass(x));
-        Scale(engine, 1f / Rms(engine));
-        Scale(tyres, 1f / Rms(tyres));
+        ScaleToRms(engine, 1f);
+        ScaleToRms(tyres, 1f);
         var y = new float[n];
         for (int i = 0; i < n; i++) y[i] = (1f - r.TyreShare) * engine[i] + r.TyreShare * tyres[i];
         // Heard from the next lane or farther: the air and the body take the valve hiss off the top.
         var air = new OnePole(AirHz, Rate);
         Synth.FilterLoop(y, x => air.LowPass(x));
-        Scale(y, LoopRms / Rms(y));
+        ScaleToRms(y, LoopRms);
         // Rare peaks rounded off; the body of the sound stays linear.
         for (int i = 0; i < n; i++) if (MathF.Abs(y[i]) > 0.8f) y[i] = MathF.Sign(y[i]) * (0.8f + 0.18f * MathF.Tanh((MathF.Abs(y[i]) - 0.8f) / 0.18f));
         return y;
@@ -132,16 +132,10 @@ internal static class TrafficSounds
         return r;
     }
 
-    static void Scale(float[] y, float gain)
+    /// <summary>Scales the buffer to <paramref name="rms"/>; a silent one is left as it is.</summary>
+    static void ScaleToRms(float[] y, float rms)
     {
-        if (!float.IsFinite(gain)) return;
-        for (int i = 0; i < y.Length; i++) y[i] *= gain;
-    }
-
-    static float Rms(float[] y)
-    {
-        double sum = 0;
-        foreach (var v in y) sum += v * v;
-        return (float)Math.Sqrt(sum / Math.Max(1, y.Length));
+        float gain = rms / Synth.Rms(y);
+        if (float.IsFinite(gain)) Synth.Scale(y, gain);
     }
 }
