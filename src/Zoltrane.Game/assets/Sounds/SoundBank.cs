@@ -133,10 +133,7 @@ public sealed class SoundBank
             });
         }
         foreach (var kind in Enum.GetValues<VehicleKind>())
-        {
-            var k = kind;
-            One(TrafficSounds.ClipName(k), TrafficSounds.Rate, true, () => TrafficSounds.Loop(k));
-        }
+            One(TrafficSounds.ClipName(kind), TrafficSounds.Rate, true, () => TrafficSounds.Loop(kind));
         One("throttle", EngineSounds.Rate, true, EngineSounds.ThrottleLoop);
         One("brake", EffectSounds.Rate, true, EffectSounds.BrakeLoop);
         One("horn", EffectSounds.Rate, true, EffectSounds.HornLoop);
