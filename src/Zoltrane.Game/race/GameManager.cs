@@ -157,8 +157,22 @@ public sealed partial class GameManager : Behaviour
     /// True while the ride runs with no panel over it (and the conductor has found the ride's input):
     /// what leaving the window or unplugging the pad pauses. A pause over a panel would stack two.
     /// </summary>
-    public bool Riding => system != null && !Shown(pauseMenu) && !Shown(ExitScreen) && !Shown(Music_control_screen)
-        && !Shown(Cam_controlScreen) && !Shown(Controlscreen) && !Shown(Display_screen) && !Shown(finishMenu) && !Shown(Loader);
+    public bool Riding
+    {
+        get
+        {
+            if (system == null || Shown(finishMenu) || Shown(Loader)) return false;
+            foreach (var panel in RidePanels)
+                if (Shown(panel(this))) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The pause menu and every panel it opens: what a ride can show, and what the results close.</summary>
+    static readonly Func<GameManager, GameObject>[] RidePanels =
+    {
+        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.Display_screen,
+    };
 
     public void Pause()
     {
@@ -324,11 +338,7 @@ public sealed partial class GameManager : Behaviour
 
     void CloseRidePanels()
     {
-        pauseMenu.SetActive(false);
-        ExitScreen.SetActive(false);
-        Controlscreen.SetActive(false);
-        Cam_controlScreen.SetActive(false);
-        Music_control_screen.SetActive(false);
+        foreach (var panel in RidePanels) panel(this)?.SetActive(false);
     }
 
     /// <summary>A balance never wraps past the largest whole number.</summary>

@@ -112,16 +112,33 @@ public class PauseGateTests
         Assert.True(Shown(shown));
     }
 
-    [Fact]
-    public void A_pause_in_the_frame_the_run_ends_gives_way_to_the_results()
+    [Theory]
+    [InlineData("pauseMenu")]
+    [InlineData("ExitScreen")]
+    [InlineData("Controlscreen")]
+    [InlineData("Cam_controlScreen")]
+    [InlineData("Music_control_screen")]
+    [InlineData("Display_screen")]
+    public void A_pause_in_the_frame_the_run_ends_gives_way_to_the_results(string panel)
     {
         using var ride = new Ride();
         ride.UntilGate();
         var g = ride.Gm;
         g.Pause();
+        var open = panel switch
+        {
+            "ExitScreen" => g.ExitScreen,
+            "Controlscreen" => g.Controlscreen,
+            "Cam_controlScreen" => g.Cam_controlScreen,
+            "Music_control_screen" => g.Music_control_screen,
+            "Display_screen" => g.Display_screen,
+            _ => g.pauseMenu,
+        };
+        if (open != g.pauseMenu) { g.pauseMenu.SetActive(false); open.SetActive(true); }
         g.EndGame();
         ride.Step();
         Assert.False(Shown(g.pauseMenu));
+        Assert.False(Shown(open));
         Assert.True(Shown(g.finishMenu));
         ride.Script.Tap(Key.Escape);
         ride.Step(3);
