@@ -72,19 +72,11 @@ sealed unsafe class TextureCache : IDisposable
         fixed (byte* p = sprite.Pixels)
             id = Rlgl.LoadTexture(p, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var t = new Texture2D { Id = id, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (sprite.Repeat)
-        {
-            // A tiled surface seen at a grazing angle shimmers without mipmaps; the nearest level is
-            // enough (half the texel reads of blending two levels, which a software renderer feels).
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        }
+        // A tiled surface seen at a grazing angle shimmers without mipmaps; the nearest level is
+        // enough (half the texel reads of blending two levels, which a software renderer feels).
+        if (sprite.Repeat) Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, sprite.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return t;
     }
 }
