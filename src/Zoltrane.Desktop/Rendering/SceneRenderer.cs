@@ -91,14 +91,7 @@ sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(rs, list.CameraPosition);
         Recording?.BeginFrame(list.View, list.Projection, list.CameraPosition, horizon);
 
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        // raylib's matrices are column-major maths laid out row by row: the transpose of ours.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(list.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.View));
-        Rlgl.EnableDepthTest();
-
+        var saved = BeginWorld(list.Projection, list.View);
         foreach (var r in list.Opaque) DrawRenderer(r, frame);
         if (list.Transparent.Count > 0)
         {
@@ -106,11 +99,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var r in list.Transparent) DrawRenderer(r, frame);
             Rlgl.EnableDepthMask();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        EndWorld(saved);
 
         DrawLabels(rs, cam, screen);
         if (frame % 60 == 0)
@@ -219,12 +208,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawSkyTo(rs, f.Horizon, screen);
         if (!meshes) return;
         SetFrameUniforms(rs, f.CameraPosition);
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(f.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(f.View));
-        Rlgl.EnableDepthTest();
+        var saved = BeginWorld(f.Projection, f.View);
         for (int i = f.First; i < f.First + f.Count; i++)
         {
             ref readonly var d = ref recording.Draw(i);
@@ -233,10 +217,27 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(d.Mesh, d.Material, d.World, frame);
             if (transparent) Rlgl.EnableDepthMask();
         }
+        EndWorld(saved);
+    }
+
+    /// <summary>Flushes the 2D batch and sets the world's matrices and depth test; gives back the matrices to restore.</summary>
+    static (Matrix4x4 Projection, Matrix4x4 ModelView) BeginWorld(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        // raylib's matrices are column-major maths laid out row by row: the transpose of ours.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        return saved;
+    }
+
+    static void EndWorld((Matrix4x4 Projection, Matrix4x4 ModelView) saved)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.ModelView);
     }
 
     void DrawLabels(RenderSettings rs, Camera cam, Vector2 screen)
