@@ -188,17 +188,9 @@ public static class Scenery
     }
 
     /// <summary>
-    /// Builds and keeps the scenery of these seeds now (some tens of milliseconds each), so the first
-    /// time a segment with one of them appears during a ride costs no more than a cached one.
+    /// Builds and keeps a theme row's scenery for these seeds now (some tens of milliseconds each), so
+    /// the first time a segment with one of them appears during a ride costs no more than a cached one.
     /// </summary>
-    public static void Prepare(Theme theme, float length, IEnumerable<int> seeds)
-    {
-        if (!float.IsFinite(length) || length <= 0f || length > 5000f || !Enum.IsDefined(theme)) return;
-        var row = Content.Themes.OfScenery(theme);
-        foreach (int seed in seeds) Get(row.Scenery, row.Ground, length, seed);
-    }
-
-    /// <summary>Builds and keeps a theme row's scenery for these seeds now (see the other overload).</summary>
     public static void Prepare(Content.ThemeRow row, float length, IEnumerable<int> seeds)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
