@@ -98,12 +98,12 @@ public static class BikeModels
 
         var bars = ModelKit.Node(rt, "Handlebar", chassis.Transform, m.HandlebarPivot);
         renderers.Add(ModelKit.DrawOn(bars, m.Handlebar, paint));
+        // The head lamp and the dial turn with the bars on the bikes that carry them there.
         var lampParent = m.LampsOnBars ? bars.Transform : chassis.Transform;
         renderers.Add(ModelKit.Draw(rt, "HeadLamp", lampParent, m.HeadLamp, headGlow));
 
-        var dialParent = m.LampsOnBars ? bars.Transform : chassis.Transform;
         var dialAt = m.LampsOnBars ? m.DialCentre - m.HandlebarPivot : m.DialCentre;
-        var dial = ModelKit.Node(rt, "Dial", dialParent, dialAt);
+        var dial = ModelKit.Node(rt, "Dial", lampParent, dialAt);
         // Mirrored in x so the needle, which turns positive about its z, sweeps clockwise as the rider sees it.
         dial.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var needle = ModelKit.Node(rt, "NeedlePivot", dial.Transform, Vector3.Zero);
