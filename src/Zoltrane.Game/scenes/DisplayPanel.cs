@@ -15,11 +15,10 @@ namespace Zoltrane.Game.Scenes;
 public static class DisplayPanel
 {
     // Rows 90 apart, a title on the left and the choices inside the card, as on the other settings panels.
-    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f, OptionHeight = 60f;
+    const float OptionHeight = 60f;
     const float FullScreenY = 92f, VsyncY = 176f, FrameCapY = 260f, QualityY = 370f;
     const float CapWidth = 86f, CapGap = 9f;
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
-    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
 
     public static string KeysHelp => Bindings.DisplayHelp();
     static readonly string[] CapCaptions = { "Auto", "30", "60", "120", "144", "None" };
@@ -59,16 +58,6 @@ public static class DisplayPanel
         Label(rt, "KeysHelp", card, KeysHelp, Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), close, Accent, UISprites.BackIcon);
         return (panel, options);
-    }
-
-    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
-    {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, OptionHeight), onClick);
-        // The option's mark is an image of its own, drawn when the option is the stored one.
-        var mark = Fill(rt, name + "Mark", b.GameObject, -4);
-        Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
-        mark.Transform.SetSiblingIndex(0);
-        return mark;
     }
 
     static void Title(Runtime rt, GameObject card, string name, string text, float y) =>

@@ -106,33 +106,6 @@ public static partial class HomeScene
         BackButton(rt, screen, () => Conductor.back_scene_type_screen());
     }
 
-    // Rows of the settings panel: a title on the left, then up to three choices or a slider, all inside the card.
-    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
-    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
-
-    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
-    {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, 60), onClick);
-        // The option's mark is an image of its own, drawn when the option is the stored one.
-        var mark = UiKit.Fill(rt, name + "Mark", b.GameObject, -4);
-        Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
-        mark.Transform.SetSiblingIndex(0);
-        return mark;
-    }
-
-    /// <summary>The "pause when the window is left" row: its title (F turns it over, as does a click on it), then On and Off.</summary>
-    static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
-    {
-        var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 60), () => set(-1),
-            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
-        // The row's On and Off take the highlight; the caption only turns the row over.
-        title.Focusable = false;
-        Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
-            BodySize, Ink, TextAlign.Left);
-        return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),
-                OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0)));
-    }
-
     static void RowTitle(Runtime rt, GameObject card, string name, string text, float y) =>
         Label(rt, name, card, text, Top, new Vector2(TitleX, y), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
 

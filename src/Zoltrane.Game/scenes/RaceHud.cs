@@ -179,35 +179,13 @@ public static partial class RaceScene
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }
 
-    // Option rows of the camera panel: a title on the left, then up to three choices, all inside the card.
-    const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
-    static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
-
-    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth)
-    {
-        var b = Button(rt, name, card, caption, Top, offset, new Vector2(width, 62), onClick);
-        // The option's mark is an image of its own, drawn when the option is the stored one.
-        var mark = Fill(rt, name + "Mark", b.GameObject, -4);
-        Picture(mark, UISprites.RoundedButton, new Color(UiKit.Accent.R, UiKit.Accent.G, UiKit.Accent.B, 0.45f));
-        mark.Transform.SetSiblingIndex(0);
-        return mark;
-    }
+    // The race's option buttons stand a little taller than the home settings' ones.
+    const float OptionHeight = 62f;
+    static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth) =>
+        UiKit.OptionButton(rt, card, name, caption, offset, onClick, width, OptionHeight);
 
     static void OptionTitle(Runtime rt, GameObject card, string name, string text, float y) =>
         Label(rt, name, card, text, Top, new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
-
-    /// <summary>The "pause when the window is left" row: its title (F turns it over, as does a click on it), then On and Off.</summary>
-    static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set)
-    {
-        var title = Button(rt, "FocusPauseTitle", card, null, Top, new Vector2(-225, y), new Vector2(370, 62), () => set(-1),
-            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
-        // The row's On and Off take the highlight; the caption only turns the row over.
-        title.Focusable = false;
-        Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
-            BodySize, Ink, TextAlign.Left);
-        return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1)),
-                OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0)));
-    }
 
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
@@ -238,7 +216,7 @@ public static partial class RaceScene
         hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(105, 116), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         Label(rt, "FxTitle", card, "Effects", Top, new Vector2(TitleX, 202), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
         hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(105, 206), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.Set_Focus_Pause(n));
+        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.Set_Focus_Pause(n), OptionHeight);
         Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 352), new Vector2(600, 30), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.sound_controlscreen_off(), Accent, UISprites.BackIcon);
     }

@@ -129,6 +129,35 @@ public static class UiKit
         });
     }
 
+    // Option rows of the settings panels: a title on the left, then up to three choices, all inside the card.
+    public const float OptionWidth = 170f, OptionGap = 15f, TitleX = -300f, FirstOptionX = -80f;
+    public static Vector2 OptionAt(int column, float y) => new(FirstOptionX + column * (OptionWidth + OptionGap), y);
+
+    /// <summary>One choice of an option row, anchored to the card's top; returns its mark.</summary>
+    public static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick,
+        float width = OptionWidth, float height = 60f)
+    {
+        var b = Button(rt, name, card, caption, new Vector2(0.5f, 0f), offset, new Vector2(width, height), onClick);
+        // The option's mark is an image of its own, drawn when the option is the stored one.
+        var mark = Fill(rt, name + "Mark", b.GameObject, -4);
+        Picture(mark, UISprites.RoundedButton, new Color(Accent.R, Accent.G, Accent.B, 0.45f));
+        mark.Transform.SetSiblingIndex(0);
+        return mark;
+    }
+
+    /// <summary>The "pause when the window is left" row: its title (F turns it over, as does a click on it), then On and Off.</summary>
+    public static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set, float height = 60f)
+    {
+        var title = Button(rt, "FocusPauseTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-225, y), new Vector2(370, height), () => set(-1),
+            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
+        // The row's On and Off take the highlight; the caption only turns the row over.
+        title.Focusable = false;
+        Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
+            BodySize, Ink, TextAlign.Left);
+        return (OptionButton(rt, card, "Focus_pause_on", "On", OptionAt(1, y), () => set(1), height: height),
+                OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0), height: height));
+    }
+
     /// <summary>The width of one page of the scheme strip: what its viewport shows at once.</summary>
     public const float StripPageWidth = 700f;
 
