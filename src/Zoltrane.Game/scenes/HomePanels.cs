@@ -114,20 +114,9 @@ public static partial class HomeScene
         var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 710), "SETTINGS");
         ui.Settings = panel;
         // Rows 68 apart: six rows of options, two sliders and the back button in 710 pixels.
-        RowTitle(rt, card, "ShakeTitle", "Crash shake", 100);
-        ui.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 90), () => Conductor.Set_CamVibrate());
-        ui.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 90), () => Conductor.Set_CamVibrate());
-        RowTitle(rt, card, "ZoomTitle", "Distance", 168);
-        ui.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 158), () => Conductor.Set_Cam_zoom(0));
-        ui.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 158), () => Conductor.Set_Cam_zoom(1));
-        ui.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 158), () => Conductor.Set_Cam_zoom(2));
-        RowTitle(rt, card, "AngleTitle", "Camera angle", 236);
-        ui.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 226), () => Conductor.Set_Cam_Angle(0));
-        ui.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 226), () => Conductor.Set_Cam_Angle(1));
-        RowTitle(rt, card, "LeanTitle", "Camera lean", 304);
-        ui.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 294), () => Conductor.Set_Cam_Lean(0));
-        ui.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 294), () => Conductor.Set_Cam_Lean(1));
-        ui.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 294), () => Conductor.Set_Cam_Lean(2));
+        (ui.VibrateOn, ui.VibrateOff, ui.ZoomLow, ui.ZoomMedium, ui.ZoomHigh, ui.AngleStatic, ui.AngleDynamic, ui.LeanFull, ui.LeanGentle, ui.LeanOff) =
+            CameraRows(rt, card, 90, 68, "Camera angle",
+                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n));
         // Full screen, vsync, the frame cap and the graphics quality have a panel of their own.
         RowTitle(rt, card, "DisplayTitle", "Display", 372);
         ui.DisplayButton = Button(rt, "DisplayOpen", card, "Full screen, vsync, graphics…", Top, new Vector2(105, 362), new Vector2(540, 60),

@@ -184,27 +184,13 @@ public static partial class RaceScene
     static GameObject OptionButton(Runtime rt, GameObject card, string name, string caption, Vector2 offset, Action onClick, float width = OptionWidth) =>
         UiKit.OptionButton(rt, card, name, caption, offset, onClick, width, OptionHeight);
 
-    static void OptionTitle(Runtime rt, GameObject card, string name, string text, float y) =>
-        Label(rt, name, card, text, Top, new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
-
     static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 560), "CAMERA");
         hud.Camera = panel;
-        OptionTitle(rt, card, "ShakeTitle", "Crash shake", 96);
-        hud.VibrateOn = OptionButton(rt, card, "Cam_vibrate_on", "On", OptionAt(0, 96), () => Conductor.Set_CamVibrate());
-        hud.VibrateOff = OptionButton(rt, card, "Cam_vibrate_off", "Off", OptionAt(1, 96), () => Conductor.Set_CamVibrate());
-        OptionTitle(rt, card, "ZoomTitle", "Distance", 186);
-        hud.ZoomLow = OptionButton(rt, card, "Cam_zoom_low", "Near", OptionAt(0, 186), () => Conductor.Set_Cam_zoom(0));
-        hud.ZoomMedium = OptionButton(rt, card, "Cam_zoom_medium", "Middle", OptionAt(1, 186), () => Conductor.Set_Cam_zoom(1));
-        hud.ZoomHigh = OptionButton(rt, card, "Cam_zoom_high", "Far", OptionAt(2, 186), () => Conductor.Set_Cam_zoom(2));
-        OptionTitle(rt, card, "AngleTitle", "Angle", 276);
-        hud.AngleStatic = OptionButton(rt, card, "Cam_angle_static", "Centred", OptionAt(0, 276), () => Conductor.Set_Cam_Angle(0));
-        hud.AngleDynamic = OptionButton(rt, card, "Cam_angle_dynamic", "Follow", OptionAt(1, 276), () => Conductor.Set_Cam_Angle(1));
-        OptionTitle(rt, card, "LeanTitle", "Camera lean", 366);
-        hud.LeanFull = OptionButton(rt, card, "Cam_lean_full", "Full", OptionAt(0, 366), () => Conductor.Set_Cam_Lean(0));
-        hud.LeanGentle = OptionButton(rt, card, "Cam_lean_gentle", "Gentle", OptionAt(1, 366), () => Conductor.Set_Cam_Lean(1));
-        hud.LeanOff = OptionButton(rt, card, "Cam_lean_off", "Off", OptionAt(2, 366), () => Conductor.Set_Cam_Lean(2));
+        (hud.VibrateOn, hud.VibrateOff, hud.ZoomLow, hud.ZoomMedium, hud.ZoomHigh, hud.AngleStatic, hud.AngleDynamic, hud.LeanFull, hud.LeanGentle, hud.LeanOff) =
+            CameraRows(rt, card, 96, 90, "Angle",
+                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n), OptionHeight);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 

@@ -158,6 +158,42 @@ public static class UiKit
                 OptionButton(rt, card, "Focus_pause_off", "Off", OptionAt(2, y), () => set(0), height: height));
     }
 
+    /// <summary>The marks of the camera option rows, in the order they are built.</summary>
+    public readonly record struct CameraMarks(GameObject VibrateOn, GameObject VibrateOff, GameObject ZoomLow, GameObject ZoomMedium, GameObject ZoomHigh,
+        GameObject AngleStatic, GameObject AngleDynamic, GameObject LeanFull, GameObject LeanGentle, GameObject LeanOff);
+
+    /// <summary>
+    /// The four camera rows, crash shake, distance, angle and lean, the first at <paramref name="firstY"/> and
+    /// <paramref name="rowGap"/> apart, each titled on the left; the angle row's title is the panel's own. The
+    /// choices call the scene's conductor through <paramref name="vibrate"/> (which turns the shake over) and the
+    /// zoom, angle and lean setters with the choice's index.
+    /// </summary>
+    public static CameraMarks CameraRows(Runtime rt, GameObject card, float firstY, float rowGap, string angleTitle,
+        Action vibrate, Action<int> zoom, Action<int> angle, Action<int> lean, float height = 60f)
+    {
+        float shakeY = firstY, zoomY = firstY + rowGap, angleY = firstY + 2 * rowGap, leanY = firstY + 3 * rowGap;
+        GameObject Option(string name, string caption, int column, float y, Action click) =>
+            OptionButton(rt, card, name, caption, OptionAt(column, y), click, height: height);
+        void Title(string name, string text, float y) =>
+            Label(rt, name, card, text, new Vector2(0.5f, 0f), new Vector2(TitleX, y + 10), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
+
+        Title("ShakeTitle", "Crash shake", shakeY);
+        var vibrateOn = Option("Cam_vibrate_on", "On", 0, shakeY, vibrate);
+        var vibrateOff = Option("Cam_vibrate_off", "Off", 1, shakeY, vibrate);
+        Title("ZoomTitle", "Distance", zoomY);
+        var zoomLow = Option("Cam_zoom_low", "Near", 0, zoomY, () => zoom(0));
+        var zoomMedium = Option("Cam_zoom_medium", "Middle", 1, zoomY, () => zoom(1));
+        var zoomHigh = Option("Cam_zoom_high", "Far", 2, zoomY, () => zoom(2));
+        Title("AngleTitle", angleTitle, angleY);
+        var angleStatic = Option("Cam_angle_static", "Centred", 0, angleY, () => angle(0));
+        var angleDynamic = Option("Cam_angle_dynamic", "Follow", 1, angleY, () => angle(1));
+        Title("LeanTitle", "Camera lean", leanY);
+        var leanFull = Option("Cam_lean_full", "Full", 0, leanY, () => lean(0));
+        var leanGentle = Option("Cam_lean_gentle", "Gentle", 1, leanY, () => lean(1));
+        var leanOff = Option("Cam_lean_off", "Off", 2, leanY, () => lean(2));
+        return new CameraMarks(vibrateOn, vibrateOff, zoomLow, zoomMedium, zoomHigh, angleStatic, angleDynamic, leanFull, leanGentle, leanOff);
+    }
+
     /// <summary>The width of one page of the scheme strip: what its viewport shows at once.</summary>
     public const float StripPageWidth = 700f;
 
