@@ -51,8 +51,7 @@ public static class DisplayPanel
         options.Frame_cap_note = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
 
         KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Graphics.Keys[0], () => quality(options.NextQuality()));
-        QualityRow(rt, card, QualityY, FirstOptionX, OptionWidth, qualityMarks, out qualityNote, quality,
-            (name, caption, offset, click, width) => OptionButton(rt, card, name, caption, offset, click, width));
+        QualityRow(rt, card, QualityY, qualityMarks, out qualityNote, quality);
 
         options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 468), new Vector2(780, 26), SmallSize, InkDim);
         Label(rt, "KeysHelp", card, KeysHelp, Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);

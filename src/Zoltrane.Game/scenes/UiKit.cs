@@ -260,34 +260,30 @@ public static class UiKit
 
     /// <summary>
     /// The graphics row of a settings panel: Auto, Low, Medium and High, four narrower options in the
-    /// space of three whose first is centred at <paramref name="firstX"/> and <paramref name="width"/>
-    /// wide, and a note under them, hidden, for a change that waits for the next start.
+    /// space of the first three columns of an option row, and a note under them, hidden, for a change
+    /// that waits for the next start.
     /// </summary>
-    public static void QualityRow(Runtime rt, GameObject card, float y, float firstX, float width, List<GameObject> marks, out GameObject note,
-        Action<int> choose, Func<string, string, Vector2, Action, float, GameObject> optionButton, bool noteUnderTitle = false)
+    public static void QualityRow(Runtime rt, GameObject card, float y, List<GameObject> marks, out GameObject note, Action<int> choose)
     {
         const float Narrow = 125f, Gap = 10f;
         string[] captions = { "Auto", "Low", "Medium", "High" };
         for (int i = 0; i < captions.Length; i++)
         {
             int option = i;
-            var offset = new Vector2(firstX - (width - Narrow) / 2f + i * (Narrow + Gap), y);
-            marks.Add(optionButton("Quality_" + captions[i].ToLowerInvariant(), captions[i], offset, () => choose(option), Narrow));
+            var offset = new Vector2(FirstOptionX - (OptionWidth - Narrow) / 2f + i * (Narrow + Gap), y);
+            marks.Add(OptionButton(rt, card, "Quality_" + captions[i].ToLowerInvariant(), captions[i], offset, () => choose(option), Narrow));
         }
-        // Under the options, or where the panel has no room below the row, under its title on the left.
-        var text = noteUnderTitle
-            ? Label(rt, "QualityNote", card, "Smoothing: next start", new Vector2(0.5f, 0f), new Vector2(-300f, y + 44f), new Vector2(220, 20), SmallSize, InkDim, TextAlign.Left)
-            : Label(rt, "QualityNote", card, "Edge smoothing changes at the next start", new Vector2(0.5f, 0f), new Vector2(firstX + 120f, y + 62f), new Vector2(520, 22), SmallSize, InkDim);
+        var text = Label(rt, "QualityNote", card, "Edge smoothing changes at the next start", new Vector2(0.5f, 0f), new Vector2(FirstOptionX + 120f, y + 62f),
+            new Vector2(520, 22), SmallSize, InkDim);
         note = text.GameObject;
         note.SetActive(false);
     }
 
     /// <summary>
     /// The "show touch controls" row of a controls panel: its title (T steps to the next choice, as does
-    /// a click on it), then Auto, Always and Never, <paramref name="marks"/> in that order.
+    /// a click on it), then Auto, Always and Never, <paramref name="height"/> tall, <paramref name="marks"/> in that order.
     /// </summary>
-    public static void TouchControlsRow(Runtime rt, GameObject card, float y, List<GameObject> marks, Action<int> choose,
-        Func<string, string, Vector2, Action, float, GameObject> optionButton)
+    public static void TouchControlsRow(Runtime rt, GameObject card, float y, List<GameObject> marks, Action<int> choose, float height = 60f)
     {
         const float Width = 150f, Gap = 15f, FirstX = -15f;
         var title = Button(rt, "TouchControlsTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-255, y), new Vector2(300, 60),
@@ -298,8 +294,8 @@ public static class UiKit
         for (int i = 0; i < captions.Length; i++)
         {
             int option = i;
-            marks.Add(optionButton("Touch_controls_" + captions[i].ToLowerInvariant(), captions[i], new Vector2(FirstX + i * (Width + Gap), y),
-                () => choose(option), Width));
+            marks.Add(OptionButton(rt, card, "Touch_controls_" + captions[i].ToLowerInvariant(), captions[i], new Vector2(FirstX + i * (Width + Gap), y),
+                () => choose(option), Width, height));
         }
     }
 }
