@@ -60,7 +60,7 @@ public static class DesktopEntry
 
     /// <summary>$XDG_DATA_HOME when it is absolute, else ~/.local/share (the convention ignores a relative value).</summary>
     static string DataHome(Func<string, string> environment) =>
-        Path.GetDirectoryName(XdgDirectories.Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), AppFolder, environment));
+        XdgDirectories.Root("XDG_DATA_HOME", Path.Combine(".local", "share"), environment);
 
     /// <summary>Why <paramref name="command"/> cannot be what the entry runs, or null when it can.</summary>
     public static string CheckCommand(string command)

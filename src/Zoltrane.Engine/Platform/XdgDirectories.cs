@@ -21,12 +21,18 @@ public static class XdgDirectories
     public static string Resolve(string variable, string underHome, string appFolder, Func<string, string> environment = null)
     {
         if (string.IsNullOrWhiteSpace(appFolder)) throw new ArgumentException("the app's folder name is missing", nameof(appFolder));
+        return Path.Combine(Root(variable, underHome, environment), appFolder);
+    }
+
+    /// <summary>The root itself, with no app folder: the variable when it holds an absolute path, else ~/<paramref name="underHome"/>.</summary>
+    public static string Root(string variable, string underHome, Func<string, string> environment = null)
+    {
         environment ??= Environment.GetEnvironmentVariable;
         string root = environment(variable);
         // The convention says a relative value is invalid and must be ignored.
         if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
             root = Path.Combine(Home(environment), underHome);
-        return Path.Combine(root, appFolder);
+        return root;
     }
 
     static string Home(Func<string, string> environment)
