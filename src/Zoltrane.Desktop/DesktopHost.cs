@@ -65,7 +65,6 @@ public sealed class DesktopHost : IDisposable
         runtime.App.ApplyDisplaySettings();
         int fps = runtime.App.FramesPerSecondFor(runtime.App.FrameCap);
         input = new DesktopInput(log);
-        Raylib.SetExitKey(KeyboardKey.Null);
         fonts = FontSet.Load(log);
         runtime.UI.TextMeasurer = fonts;
         textures = new TextureCache();
