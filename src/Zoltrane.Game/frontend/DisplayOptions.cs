@@ -89,9 +89,5 @@ public sealed class DisplayOptions : Behaviour
 
     static void Click() => Services.AudioManager.Instance?.PlayButtonClickSound();
 
-    static void Mark(GameObject option, bool on)
-    {
-        var image = option?.GetComponent<Image>();
-        if (image != null) image.Enabled = on;
-    }
+    static void Mark(GameObject option, bool on) => SettingsMarks.Mark(option, on);
 }

@@ -10,7 +10,7 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public static class SettingsMarks
 {
-    static void Mark(GameObject option, bool on)
+    internal static void Mark(GameObject option, bool on)
     {
         var image = option?.GetComponent<Image>();
         if (image != null) image.Enabled = on;
