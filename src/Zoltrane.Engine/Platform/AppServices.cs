@@ -199,9 +199,11 @@ public partial class AppServices
     /// <summary>A folder for logs and crash notes: $XDG_STATE_HOME/<see cref="AppFolder"/>, else ~/.local/state/<see cref="AppFolder"/>, created when read.</summary>
     public string StateDirectory
     {
-        get => Ensure(stateOverride ?? XdgDirectories.State(appFolder, EnvironmentSource), "state", ref stateFailedFor);
+        get => Ensure(StateFolder, "state", ref stateFailedFor);
         set => stateOverride = value;
     }
+
+    string StateFolder => stateOverride ?? XdgDirectories.State(appFolder, EnvironmentSource);
 
     /// <summary>
     /// <see cref="StateDirectory"/> for a caller that reports a failure itself: the folder is made if
@@ -209,7 +211,7 @@ public partial class AppServices
     /// </summary>
     public bool TryGetStateDirectory(out string folder, out string problem)
     {
-        folder = stateOverride ?? XdgDirectories.State(appFolder, EnvironmentSource);
+        folder = StateFolder;
         try
         {
             Directory.CreateDirectory(folder);
