@@ -56,6 +56,7 @@ public sealed class DesktopInput : IDisposable
     {
         var s = snapshot;
         s.Clear();
+        s.Focused = Raylib.IsWindowFocused();
 
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i])) s.KeysDown.Add(Keys[i]);
@@ -73,7 +74,7 @@ public sealed class DesktopInput : IDisposable
         if (quickClicks != null)
         {
             quickClicks.Update(s.MouseLeftDown || s.MouseLeftPressed, s.MouseRightDown || s.MouseRightPressed,
-                Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+                s.Focused && Raylib.IsCursorOnScreen());
             if (quickClicks.Missed(0)) s.MouseLeftPressed = s.MouseLeftReleased = true;
             if (quickClicks.Missed(1)) s.MouseRightPressed = s.MouseRightReleased = true;
         }
@@ -100,7 +101,6 @@ public sealed class DesktopInput : IDisposable
             s.GamepadAxes[(int)EngineAxis.RightTrigger] = TriggerFromRaylib(Raylib.GetGamepadAxisMovement(Gamepad, RayAxis.RightTrigger));
         }
 
-        s.Focused = Raylib.IsWindowFocused();
         tiltKeyTimer?.Fill(s, s.Focused);
         s.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         s.CloseRequested = Raylib.WindowShouldClose();
