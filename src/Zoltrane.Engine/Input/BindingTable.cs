@@ -62,46 +62,16 @@ public sealed class ActionBinding
     }
 
     /// <summary>Any of its keys held this frame.</summary>
-    public bool AnyKey(Input input)
-    {
-        var keys = Keys;
-        for (int i = 0; i < keys.Length; i++)
-            if (input.GetKey(keys[i])) return true;
-        return false;
-    }
+    public bool AnyKey(Input input) => input.AnyHeld(Keys);
 
     /// <summary>Any of its keys went down this frame.</summary>
-    public bool AnyKeyDown(Input input)
-    {
-        var keys = Keys;
-        for (int i = 0; i < keys.Length; i++)
-            if (input.GetKeyDown(keys[i])) return true;
-        return false;
-    }
+    public bool AnyKeyDown(Input input) => input.AnyDown(Keys);
 
-    public bool AnyKeyUp(Input input)
-    {
-        var keys = Keys;
-        for (int i = 0; i < keys.Length; i++)
-            if (input.GetKeyUp(keys[i])) return true;
-        return false;
-    }
+    public bool AnyKeyUp(Input input) => input.AnyUp(Keys);
 
-    public bool AnyButtonDown(Input input)
-    {
-        var buttons = Buttons;
-        for (int i = 0; i < buttons.Length; i++)
-            if (input.GetGamepadButtonDown(buttons[i])) return true;
-        return false;
-    }
+    public bool AnyButtonDown(Input input) => input.AnyDown(Buttons);
 
-    public bool AnyButtonUp(Input input)
-    {
-        var buttons = Buttons;
-        for (int i = 0; i < buttons.Length; i++)
-            if (input.GetGamepadButtonUp(buttons[i])) return true;
-        return false;
-    }
+    public bool AnyButtonUp(Input input) => input.AnyUp(Buttons);
 
     static T[] Copy<T>(IReadOnlyList<T> list, Func<T, bool> keep)
     {

@@ -531,7 +531,8 @@ public sealed class Input
         return Math.Clamp(tilt * (reference / dt), -MaxReportedTilt, MaxReportedTilt);
     }
 
-    bool AnyHeld(Key[] list)
+    // For this class and for ActionBinding: any of a list held, gone down or come up this frame.
+    internal bool AnyHeld(Key[] list)
     {
         for (int i = 0; i < list.Length; i++)
             if (GetKey(list[i])) return true;
@@ -567,14 +568,28 @@ public sealed class Input
         return false;
     }
 
-    bool AnyUp(Key[] list)
+    internal bool AnyDown(Key[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (GetKeyDown(list[i])) return true;
+        return false;
+    }
+
+    internal bool AnyUp(Key[] list)
     {
         for (int i = 0; i < list.Length; i++)
             if (GetKeyUp(list[i])) return true;
         return false;
     }
 
-    bool AnyUp(GamepadButton[] list)
+    internal bool AnyDown(GamepadButton[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (GetGamepadButtonDown(list[i])) return true;
+        return false;
+    }
+
+    internal bool AnyUp(GamepadButton[] list)
     {
         for (int i = 0; i < list.Length; i++)
             if (GetGamepadButtonUp(list[i])) return true;
