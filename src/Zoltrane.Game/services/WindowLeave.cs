@@ -39,32 +39,20 @@ public sealed class WindowLeave : Behaviour
         }
 
         // The input layer reports no pad while the window is away, so only frames in the window count.
+        // "In use" is the input layer's own last device: a pad lying on the desk while the keyboard
+        // rides, or one put down for the keyboard, is not driving.
         if (input.Focused && wasFocused)
         {
             bool connected = input.IsGamepadConnected;
-            if (connected && PadMoved(input)) padInUse = true;
             if (padWasConnected && !connected && padInUse && ride != null && ride.Riding)
             {
                 Log.Info("gamepad unplugged: ride paused");
                 ride.Pause();
             }
-            if (!connected) padInUse = false;
+            padInUse = connected && input.LastDevice == InputDevice.Gamepad;
             padWasConnected = connected;
         }
         wasFocused = input.Focused;
-    }
-
-    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
-    static readonly GamepadAxis[] PadAxes = Enum.GetValues<GamepadAxis>();
-
-    /// <summary>A button held or a stick or trigger past the dead zone: this pad is driving.</summary>
-    static bool PadMoved(Input input)
-    {
-        for (int i = 0; i < PadButtons.Length; i++)
-            if (input.GetGamepadButton(PadButtons[i])) return true;
-        for (int i = 0; i < PadAxes.Length; i++)
-            if (input.GetGamepadAxis(PadAxes[i]) != 0f) return true;
-        return false;
     }
 
     // A scene that goes while the window is away must not leave the next one muted for good:

@@ -164,13 +164,15 @@ public class WindowLeaveTests
         return peak;
     }
 
-    public enum PadUse { Stick, Button, Untouched }
+    public enum PadUse { Stick, Button, Untouched, PadThenKeys }
 
     [Theory]
     [InlineData(PadUse.Stick, true)]
     [InlineData(PadUse.Button, true)]
     // A pad lying on the desk while the keyboard rides is not the pad in use.
     [InlineData(PadUse.Untouched, false)]
+    // Nor is one put down for the keyboard.
+    [InlineData(PadUse.PadThenKeys, false)]
     public void Unplugging_the_pad_that_drives_pauses_the_ride(PadUse use, bool pauses)
     {
         using var ride = new Ride();
@@ -178,11 +180,16 @@ public class WindowLeaveTests
         ride.Script.ConnectGamepad();
         ride.Step(2);
         if (use == PadUse.Stick) ride.Script.SetAxis(GamepadAxis.LeftX, 0.6f);
-        if (use == PadUse.Button) ride.Script.HoldButton(GamepadButton.RightShoulder);
+        if (use == PadUse.Button || use == PadUse.PadThenKeys) ride.Script.HoldButton(GamepadButton.RightShoulder);
         ride.Step(10);
         ride.Script.ReleaseAll();
         ride.Script.SetAxis(GamepadAxis.LeftX, 0f);
         ride.Step(2);
+        if (use == PadUse.PadThenKeys)
+        {
+            ride.Script.HoldFor(Key.W, 5);
+            ride.Step(8);
+        }
 
         ride.Script.ConnectGamepad(false);
         ride.Step(2);
