@@ -62,6 +62,9 @@ public static partial class RaceScene
             if (themes.Count > 2) { c.snow = c.sides[2]; c.snow_road = c.roads[2]; }
         });
 
+        // The traffic's listener, before the first vehicle: every vehicle's sound registers with it.
+        rt.CreateObject(nameof(TrafficHearing)).AddComponent<TrafficHearing>();
+
         var spawnerGo = rt.CreateObject("VehicleSpawner");
         spawnerGo.Transform.Position = new Vector3(0f, 0f, GameManager.BikeStart.Z + SpawnAhead);
         var lanes = new Transform[Content.RoadLayout.Lanes.Count];

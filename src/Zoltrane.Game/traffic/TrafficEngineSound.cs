@@ -18,8 +18,8 @@ namespace Zoltrane.Game.Traffic;
 /// The rider is the listener, facing the way the camera looks: what is seen on the left of the screen is
 /// heard on the left, and a vehicle alongside the bike is heard from that side at full level (the camera
 /// rides high and behind, so from there everything would sound centred and far). Without a rider (the
-/// gallery) the camera listens. The nearest are picked once a frame, by whichever vehicle's late tick
-/// runs first; the rest only read the pick.
+/// gallery) the camera listens. The nearest are picked once a frame by the runtime's
+/// <see cref="TrafficHearing"/>, asked by whichever vehicle's late tick runs first; the rest only read the pick.
 /// The bike's own engine stays centred and louder: a vehicle alongside peaks at <see cref="PeakGain"/>.
 /// </summary>
 public sealed class TrafficEngineSound : Behaviour
@@ -51,12 +51,13 @@ public sealed class TrafficEngineSound : Behaviour
 
     AudioSource source;
     float fade;
-    float distance = float.PositiveInfinity;
-    float lateral;
+    internal float distance = float.PositiveInfinity;
+    internal float lateral;
     float lastDistance = float.NaN;
     float closing;
     float pitch = 1f;
-    long pickedIn = -1;
+    internal long pickedIn = -1;
+    TrafficHearing hearing;
 
     /// <summary>Distance to the listener last frame (infinite before the first pick).</summary>
     public float Distance => distance;
@@ -65,20 +66,6 @@ public sealed class TrafficEngineSound : Behaviour
     /// <summary>True in frames where this vehicle is among the nearest heard.</summary>
     public bool Picked => pickedIn == Time.FrameCount;
     public AudioSource Source => source;
-
-    // The vehicles on the road and the frame's pick, shared by all of them.
-    static readonly List<TrafficEngineSound> live = new(64);
-    static readonly TrafficEngineSound[] nearest = new TrafficEngineSound[Voices];
-    static long pickFrame = -1;
-    static Runtime pickRuntime;
-    static Camera listener;
-    static float effectsVolume;
-    static CollisionController rider;
-    static bool riderDown;
-    static int started;
-
-    /// <summary>Vehicles with a sound on the road now.</summary>
-    public static int LiveCount => live.Count;
 
     /// <summary>How loud each kind runs against the others, by <see cref="VehicleKind"/>: the big diesels carry farther.</summary>
     static readonly float[] KindLevels = { 0.8f, 0.75f, 0.9f, 0.9f, 1.2f, 1.1f };
@@ -100,14 +87,16 @@ public sealed class TrafficEngineSound : Behaviour
         source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         source.Loop = true;
         source.Clip = clip;
+        hearing = TrafficHearing.Of(Runtime);
         // Each vehicle a little off the others in revs, so two of a kind do not drone in unison.
-        int n = started++;
+        int n = hearing.NextStarted();
         pitch = 1f + ((n * 7) % 9 - 4) * 0.015f;
     }
 
     protected override void OnEnabled()
     {
-        if (!live.Contains(this)) live.Add(this);
+        if (hearing == null || hearing.IsDestroyed) hearing = TrafficHearing.Of(Runtime);
+        hearing.Add(this);
         fade = 0f;
         lastDistance = float.NaN;
         closing = 0f;
@@ -115,69 +104,23 @@ public sealed class TrafficEngineSound : Behaviour
 
     protected override void OnDisabled()
     {
-        live.Remove(this);
+        hearing?.Remove(this);
         source?.Stop();
     }
 
-    protected override void OnDestroyed() => live.Remove(this);
+    protected override void OnDestroyed() => hearing?.Remove(this);
 
     protected override void OnLateFrame()
     {
-        if (pickFrame != Time.FrameCount || pickRuntime != Runtime) Pick(Runtime);
+        if (hearing == null || hearing.IsDestroyed) hearing = TrafficHearing.Of(Runtime);
+        hearing.PickOnce();
         Apply();
-    }
-
-    /// <summary>The listener's view of every vehicle, and the <see cref="Voices"/> nearest in hearing.</summary>
-    static void Pick(Runtime rt)
-    {
-        pickFrame = rt.Time.FrameCount;
-        if (pickRuntime != rt) { listener = null; rider = null; }
-        pickRuntime = rt;
-        if (listener == null || !listener.IsUsable || rt.Time.FrameCount % 30 == 0) listener = Camera.FindRendering(rt);
-        effectsVolume = rt.Settings.GetFloat(SettingsKeys.SoundManager);
-        if (rider == null || rider.IsDestroyed) rider = rt.FindObjectOfType<CollisionController>();
-        riderDown = rider != null && rider.dead_call;
-        Array.Clear(nearest);
-        for (int i = live.Count - 1; i >= 0; i--)
-            if (live[i].IsDestroyed || live[i].Runtime != rt) live.RemoveAt(i);
-        if (listener == null)
-        {
-            for (int i = 0; i < live.Count; i++) live[i].distance = float.PositiveInfinity;
-            return;
-        }
-        var view = listener.Transform;
-        Vector3 at = rider != null ? rider.Transform.Position : view.Position;
-        // Sideways on the road: the camera's right, level.
-        var right = view.Right;
-        right.Y = 0f;
-        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
-        for (int i = 0; i < live.Count; i++)
-        {
-            var s = live[i];
-            var d = s.Transform.Position - at;
-            s.distance = d.Length();
-            s.lateral = Vector3.Dot(d, right);
-        }
-        // Picked nearest first, a few at a time: a handful of vehicles, no sorting and no garbage.
-        for (int k = 0; k < Voices; k++)
-        {
-            TrafficEngineSound best = null;
-            for (int i = 0; i < live.Count; i++)
-            {
-                var s = live[i];
-                if (s.pickedIn == pickFrame || !(s.distance < HearingDistance)) continue;
-                if (best == null || s.distance < best.distance) best = s;
-            }
-            if (best == null) break;
-            best.pickedIn = pickFrame;
-            nearest[k] = best;
-        }
     }
 
     void Apply()
     {
         bool frozen = Time.TimeScale == 0f;
-        bool wanted = Picked && !frozen && !riderDown && clip != null;
+        bool wanted = Picked && !frozen && !hearing.RiderDown && clip != null;
         float step = Time.UnscaledDeltaTime / FadeSeconds;
         fade = wanted ? MathF.Min(1f, fade + step) : MathF.Max(0f, fade - step);
 
@@ -199,7 +142,7 @@ public sealed class TrafficEngineSound : Behaviour
             if (source.IsPlaying) source.Stop();
             return;
         }
-        source.Volume = effectsVolume;
+        source.Volume = hearing.EffectsVolume;
         source.Gain = fade * level * Loudness(distance);
         source.Pan = PanFor(lateral, distance);
         source.Pitch = Math.Clamp(pitch * (1f - DopplerShare * closing / SpeedOfSound), MinPitch, MaxPitch);
@@ -207,7 +150,7 @@ public sealed class TrafficEngineSound : Behaviour
         {
             source.Play();
             // Started somewhere into the loop, so vehicles of one kind are not heard in step.
-            source.PlaybackTime = (started * 0.37f + pitch * 5f) % MathF.Max(clip.Length, 0.01f);
+            source.PlaybackTime = (hearing.Started * 0.37f + pitch * 5f) % MathF.Max(clip.Length, 0.01f);
         }
     }
 

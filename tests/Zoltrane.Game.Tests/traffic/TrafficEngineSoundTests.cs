@@ -175,7 +175,40 @@ public class TrafficEngineSoundTests
 
         foreach (var c in cars) if (!c.IsDestroyed) ride.Rt.Destroy(c);
         ride.Seconds(0.2f);
-        Assert.Equal(0, TrafficEngineSound.LiveCount);
+        Assert.Equal(0, ride.Rt.FindObjectOfType<TrafficHearing>().LiveCount);
+    }
+
+    [Fact]
+    public void Two_rides_side_by_side_each_hear_their_own_traffic()
+    {
+        var mixA = new StereoCapture();
+        var mixB = new StereoCapture();
+        using var a = Quiet(mixA);
+        using var b = Quiet(mixB);
+        var carA = Park(a, VehicleKind.Truck, a.Bike.Transform.Position + new Vector3(4f, 0f, 20f));
+        var carB = Park(b, VehicleKind.Truck, b.Bike.Transform.Position + new Vector3(-4f, 0f, 20f));
+        int fromA = -1, fromB = -1;
+        // Frame by frame in turn, as runtimes in one process do.
+        for (int f = 0; f < 60; f++)
+        {
+            foreach (var (ride, car, x) in new[] { (a, carA, 4f), (b, carB, -4f) })
+            {
+                var ear = Ear(ride);
+                car.Transform.Position = ear.At + ear.Right * x + ear.Ahead * 3f + new Vector3(0f, -ear.At.Y, 0f);
+                ride.Step();
+            }
+            if (f == 30) { fromA = mixA.Count; fromB = mixB.Count; }
+        }
+        var hearingA = a.Rt.FindObjectOfType<TrafficHearing>();
+        var hearingB = b.Rt.FindObjectOfType<TrafficHearing>();
+        Assert.NotSame(hearingA, hearingB);
+        Assert.Equal(1, hearingA.LiveCount);
+        Assert.Equal(1, hearingB.LiveCount);
+        Assert.True(carA.GetComponent<TrafficEngineSound>().Source.IsPlaying);
+        Assert.True(carB.GetComponent<TrafficEngineSound>().Source.IsPlaying);
+        // Each on its own side, in its own ride only.
+        Assert.True(mixA.RightRms(fromA) > 2.5f * mixA.LeftRms(fromA), $"ride A: left {mixA.LeftRms(fromA):0.0000}, right {mixA.RightRms(fromA):0.0000}");
+        Assert.True(mixB.LeftRms(fromB) > 2.5f * mixB.RightRms(fromB), $"ride B: left {mixB.LeftRms(fromB):0.0000}, right {mixB.RightRms(fromB):0.0000}");
     }
 
     [Fact]
