@@ -20,13 +20,13 @@ public sealed class Animation : Behaviour
 {
     readonly List<AnimationState> states = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
-    HashSet<string> reportedMissing;
-    AnimationState placeholder;
-    PoseMixer mixer;
-    List<(string separator, string message)> pendingWarnings;
+    HashSet<string>? reportedMissing;
+    AnimationState? placeholder;
+    PoseMixer? mixer;
+    List<(string separator, string message)>? pendingWarnings;
 
     /// <summary>The clip <see cref="Play()"/> plays, and <see cref="PlayOnStart"/> starts; added to the player when set.</summary>
-    public AnimationClip Clip
+    public AnimationClip? Clip
     {
         get => defaultClip;
         set
@@ -35,7 +35,7 @@ public sealed class Animation : Behaviour
             if (value != null && GetState(value.Name) == null) AddClip(value);
         }
     }
-    AnimationClip defaultClip;
+    AnimationClip? defaultClip;
 
     public bool PlayOnStart { get; set; }
 
@@ -48,7 +48,7 @@ public sealed class Animation : Behaviour
     /// Adds a clip under its own name (or <paramref name="name"/>) and returns its state. A clip already
     /// under that name is replaced. The clip's problems, if any, are logged here.
     /// </summary>
-    public AnimationState AddClip(AnimationClip clip, string name = null)
+    public AnimationState? AddClip(AnimationClip? clip, string? name = null)
     {
         if (clip == null)
         {
@@ -69,7 +69,7 @@ public sealed class Animation : Behaviour
     }
 
     /// <summary>The state of a clip, or null when there is none by that name (no warning).</summary>
-    public AnimationState GetState(string name) =>
+    public AnimationState? GetState(string name) =>
         name != null && byName.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>
@@ -215,9 +215,10 @@ public sealed class Animation : Behaviour
             var s = states[i];
             if (!s.Enabled) continue;
             any = true;
-            if (s.BoundCurveCount != s.Clip.Curves.Count)
+            var curveBindings = s.CurveBindings;
+            if (curveBindings == null || s.BoundCurveCount != s.Clip.Curves.Count)
             {
-                s.CurveBindings = mix.BindClip(s.Clip);
+                curveBindings = s.CurveBindings = mix.BindClip(s.Clip);
                 s.BoundCurveCount = s.Clip.Curves.Count;
             }
             bool fadedOut = false, finished = false;
@@ -234,16 +235,16 @@ public sealed class Animation : Behaviour
                 }
                 finished = s.Advance(dt);
             }
-            mix.AddClip(s.Clip, s.CurveBindings, s.SampleTime, s.Weight);
+            mix.AddClip(s.Clip, curveBindings, s.SampleTime, s.Weight);
             // Stopping after the sample: the last pose of this frame is the end (or the rest, for a faded-out clip).
             if (finished || fadedOut) s.Enabled = false;
         }
         if (any) mix.Apply(ownsAllChannels: false);
     }
 
-    AnimationState Find(string name) => GetState(name) ?? ReportMissing(name);
+    AnimationState? Find(string name) => GetState(name) ?? ReportMissing(name);
 
-    AnimationState ReportMissing(string name)
+    AnimationState? ReportMissing(string name)
     {
         reportedMissing ??= new HashSet<string>(StringComparer.Ordinal);
         if (reportedMissing.Add(name ?? ""))

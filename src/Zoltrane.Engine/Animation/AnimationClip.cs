@@ -36,14 +36,14 @@ public enum Ease
 public sealed class ClipCurve
 {
     readonly float[] times;
-    readonly Vector3[] vectors;
-    readonly Quaternion[] rotations;
+    readonly Vector3[]? vectors;        // a rotation curve has no vectors, a position or scale curve no rotations
+    readonly Quaternion[]? rotations;
 
     public string Path { get; }
     public AnimatedProperty Property { get; }
     public Ease Ease { get; }
 
-    internal ClipCurve(string path, AnimatedProperty property, Ease ease, float[] times, Vector3[] vectors, Quaternion[] rotations)
+    internal ClipCurve(string path, AnimatedProperty property, Ease ease, float[] times, Vector3[]? vectors, Quaternion[]? rotations)
     {
         Path = path;
         Property = property;
@@ -137,22 +137,22 @@ public sealed class AnimationClip
     /// <summary>Seconds from start to end.</summary>
     public float Length => length;
 
-    public AnimationClip Move(string path, params (float time, Vector3 position)[] keys) => Move(path, Ease.Linear, keys);
+    public AnimationClip Move(string path, params (float time, Vector3 position)[]? keys) => Move(path, Ease.Linear, keys);
 
-    public AnimationClip Move(string path, Ease ease, params (float time, Vector3 position)[] keys) =>
+    public AnimationClip Move(string path, Ease ease, params (float time, Vector3 position)[]? keys) =>
         AddVectorCurve(path, AnimatedProperty.Position, ease, keys);
 
-    public AnimationClip Scale(string path, params (float time, Vector3 scale)[] keys) => Scale(path, Ease.Linear, keys);
+    public AnimationClip Scale(string path, params (float time, Vector3 scale)[]? keys) => Scale(path, Ease.Linear, keys);
 
-    public AnimationClip Scale(string path, Ease ease, params (float time, Vector3 scale)[] keys) =>
+    public AnimationClip Scale(string path, Ease ease, params (float time, Vector3 scale)[]? keys) =>
         AddVectorCurve(path, AnimatedProperty.Scale, ease, keys);
 
     /// <summary>Rotation keys as Euler degrees.</summary>
-    public AnimationClip Rotate(string path, params (float time, Vector3 eulerDegrees)[] keys) => Rotate(path, Ease.Linear, keys);
+    public AnimationClip Rotate(string path, params (float time, Vector3 eulerDegrees)[]? keys) => Rotate(path, Ease.Linear, keys);
 
-    public AnimationClip Rotate(string path, Ease ease, params (float time, Vector3 eulerDegrees)[] keys)
+    public AnimationClip Rotate(string path, Ease ease, params (float time, Vector3 eulerDegrees)[]? keys)
     {
-        if (keys == null) return Rotate(path, ease, (ValueTuple<float, Quaternion>[])null);
+        if (keys == null) return Rotate(path, ease, (ValueTuple<float, Quaternion>[]?)null);
         var converted = new (float, Quaternion)[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
@@ -164,9 +164,9 @@ public sealed class AnimationClip
         return Rotate(path, ease, converted);
     }
 
-    public AnimationClip Rotate(string path, params (float time, Quaternion rotation)[] keys) => Rotate(path, Ease.Linear, keys);
+    public AnimationClip Rotate(string path, params (float time, Quaternion rotation)[]? keys) => Rotate(path, Ease.Linear, keys);
 
-    public AnimationClip Rotate(string path, Ease ease, params (float time, Quaternion rotation)[] keys)
+    public AnimationClip Rotate(string path, Ease ease, params (float time, Quaternion rotation)[]? keys)
     {
         path ??= "";
         var times = new List<float>();
@@ -190,7 +190,7 @@ public sealed class AnimationClip
         return this;
     }
 
-    AnimationClip AddVectorCurve(string path, AnimatedProperty property, Ease ease, (float time, Vector3 value)[] keys)
+    AnimationClip AddVectorCurve(string path, AnimatedProperty property, Ease ease, (float time, Vector3 value)[]? keys)
     {
         path ??= "";
         var times = new List<float>();

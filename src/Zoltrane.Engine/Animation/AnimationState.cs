@@ -13,7 +13,7 @@ public sealed class AnimationState
     internal float TargetWeight;
     /// <summary>Weight change per second towards <see cref="TargetWeight"/>; 0 when no fade runs.</summary>
     internal float FadeRate;
-    internal int[] CurveBindings;
+    internal int[]? CurveBindings;   // bound on first play; BoundCurveCount is -1 until then
     internal int BoundCurveCount = -1;
 
     internal AnimationState(AnimationClip clip, string name)

@@ -49,11 +49,11 @@ public sealed class AnimatorState
     float speed = 1f;
     internal float Time;
     internal int Cycles;
-    internal int[] CurveBindings;
+    internal int[]? CurveBindings;
     internal int BoundCurveCount = -1;
     internal readonly List<AnimatorTransition> Outgoing = new();
 
-    internal AnimatorState(string name, AnimationClip clip, bool loop, float speed)
+    internal AnimatorState(string name, AnimationClip? clip, bool loop, float speed)
     {
         Name = name;
         Clip = clip;
@@ -64,7 +64,7 @@ public sealed class AnimatorState
     public string Name { get; }
 
     /// <summary>Null for a state that holds every animated transform at its rest pose.</summary>
-    public AnimationClip Clip { get; }
+    public AnimationClip? Clip { get; }
 
     /// <summary>Loops the clip; otherwise it plays once and holds its last pose.</summary>
     public bool Loop { get; set; }
@@ -105,12 +105,13 @@ public sealed class AnimatorState
 
 internal sealed class AnimatorTransition
 {
-    public string FromName;   // null: from any state
-    public string ToName;
-    public AnimatorCondition[] Conditions;
+    public string? FromName;   // null: from any state
+    public required string ToName;
+    public required AnimatorCondition[] Conditions;
     public float Duration;
-    public AnimatorState To;
-    public Animator.Parameter[] Parameters;
+    // Both set when Resolve finds the states; only such valid transitions are ever tested or taken.
+    public AnimatorState? To;
+    public Animator.Parameter[] Parameters = Array.Empty<Animator.Parameter>();
     public bool Valid;
 
     public override string ToString() => $"{FromName ?? Animator.AnyState} -> {ToName}";
@@ -139,7 +140,7 @@ public sealed class Animator : Behaviour
 
     internal sealed class Parameter
     {
-        public string Name;
+        public required string Name;
         public AnimatorParameterKind Kind;
         public bool Bool;
         public float Float;
@@ -150,19 +151,19 @@ public sealed class Animator : Behaviour
     readonly List<AnimatorTransition> transitions = new();
     readonly List<AnimatorTransition> anyTransitions = new();
     readonly Dictionary<string, Parameter> parameters = new(StringComparer.Ordinal);
-    HashSet<string> reportedParameters, reportedStates;
-    List<string> pendingWarnings;
-    PoseMixer mixer;
+    HashSet<string>? reportedParameters, reportedStates;
+    List<string>? pendingWarnings;
+    PoseMixer? mixer;
     bool dirty;
     float speed = 1f;
 
-    AnimatorState current;
-    AnimatorState next;
+    AnimatorState? current;
+    AnimatorState? next;
     float transitionElapsed;
     float transitionDuration;
 
     /// <summary>The state entered first; the first state added when unset.</summary>
-    public string EntryState { get; set; }
+    public string? EntryState { get; set; }
 
     /// <summary>Multiplies the pace of every state and transition; 0 freezes the animator.</summary>
     public float Speed
@@ -173,9 +174,9 @@ public sealed class Animator : Behaviour
 
     public IReadOnlyList<AnimatorState> States => states;
 
-    public string CurrentStateName => current?.Name ?? EntryOrFirst()?.Name;
+    public string? CurrentStateName => current?.Name ?? EntryOrFirst()?.Name;
     /// <summary>The state a running transition leads to, or null.</summary>
-    public string NextStateName => next?.Name;
+    public string? NextStateName => next?.Name;
     public bool IsInTransition => next != null;
 
     float Progress => transitionDuration > 0f ? Math.Clamp(transitionElapsed / transitionDuration, 0f, 1f) : 1f;
@@ -185,7 +186,7 @@ public sealed class Animator : Behaviour
     // ---- building ----------------------------------------------------------------------------
 
     /// <summary>Adds a state: a clip to play (once and hold, or looping), or with no clip the rest pose.</summary>
-    public AnimatorState AddState(string name, AnimationClip clip = null, bool loop = false, float speed = 1f)
+    public AnimatorState? AddState(string name, AnimationClip? clip = null, bool loop = false, float speed = 1f)
     {
         if (string.IsNullOrEmpty(name) || name == AnyState)
         {
@@ -266,7 +267,7 @@ public sealed class Animator : Behaviour
         return p;
     }
 
-    public AnimatorState GetState(string name) => name != null && byName.TryGetValue(name, out var s) ? s : null;
+    public AnimatorState? GetState(string name) => name != null && byName.TryGetValue(name, out var s) ? s : null;
 
     // ---- parameters --------------------------------------------------------------------------
 
@@ -286,7 +287,7 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Lookup(name, AnimatorParameterKind.Float)?.Float ?? 0f;
 
-    Parameter Lookup(string name, AnimatorParameterKind kind)
+    Parameter? Lookup(string name, AnimatorParameterKind kind)
     {
         if (name != null && parameters.TryGetValue(name, out var p))
         {
@@ -338,7 +339,7 @@ public sealed class Animator : Behaviour
         Prepare();
         if (current == null) return;
         float step = Time.DeltaTime * speed;
-        if (next == null) TakeTransition();
+        if (next == null) TakeTransition(current);
         current.Advance(step);
         if (next != null)
         {
@@ -394,7 +395,7 @@ public sealed class Animator : Behaviour
         var from = t.FromName == null ? null : GetState(t.FromName);
         if (t.To == null || (t.FromName != null && from == null))
         {
-            string missing = t.To == null ? t.ToName : t.FromName;
+            string missing = t.To == null ? t.ToName : t.FromName!;
             if (FirstReport(ref reportedStates, missing)) Warn($"transition {t}: no state named \"{missing}\"; ignored");
             return;
         }
@@ -405,7 +406,7 @@ public sealed class Animator : Behaviour
         else from.Outgoing.Add(t);
     }
 
-    AnimatorState EntryOrFirst()
+    AnimatorState? EntryOrFirst()
     {
         if (EntryState != null)
         {
@@ -416,22 +417,22 @@ public sealed class Animator : Behaviour
         return states.Count > 0 ? states[0] : null;
     }
 
-    void TakeTransition()
+    void TakeTransition(AnimatorState from)
     {
         for (int i = 0; i < anyTransitions.Count; i++)
         {
             var t = anyTransitions[i];
-            if (t.To != current && Holds(t)) { Take(t); return; }
+            if (t.To != from && Holds(t, from)) { Take(t); return; }
         }
-        var outgoing = current.Outgoing;
+        var outgoing = from.Outgoing;
         for (int i = 0; i < outgoing.Count; i++)
-            if (Holds(outgoing[i])) { Take(outgoing[i]); return; }
+            if (Holds(outgoing[i], from)) { Take(outgoing[i]); return; }
     }
 
-    bool Holds(AnimatorTransition t)
+    bool Holds(AnimatorTransition t, AnimatorState from)
     {
         var conditions = t.Conditions;
-        if (conditions.Length == 0) return current.Finished;
+        if (conditions.Length == 0) return from.Finished;
         for (int i = 0; i < conditions.Length; i++)
         {
             var p = t.Parameters[i];
@@ -450,7 +451,7 @@ public sealed class Animator : Behaviour
 
     void Take(AnimatorTransition t)
     {
-        Begin(t.To, t.Duration);
+        Begin(t.To!, t.Duration);
     }
 
     void Begin(AnimatorState to, float duration)
@@ -467,7 +468,7 @@ public sealed class Animator : Behaviour
         transitionDuration = duration;
     }
 
-    AnimatorState FindState(string name)
+    AnimatorState? FindState(string name)
     {
         var s = GetState(name);
         if (s == null && FirstReport(ref reportedStates, name ?? "")) Warn($"no state named \"{name}\"; ignored");
@@ -488,7 +489,7 @@ public sealed class Animator : Behaviour
         pendingWarnings = null;
     }
 
-    static bool FirstReport(ref HashSet<string> reported, string key)
+    static bool FirstReport(ref HashSet<string>? reported, string key)
     {
         reported ??= new HashSet<string>(StringComparer.Ordinal);
         return reported.Add(key);

@@ -13,8 +13,8 @@ internal sealed class PoseMixer
 {
     sealed class Binding
     {
-        public string Path;
-        public Transform Target;
+        public required string Path;
+        public Transform? Target;   // null while Gone
         public bool Gone;
         public Vector3 RestPosition;
         public Quaternion RestRotation;
@@ -33,7 +33,7 @@ internal sealed class PoseMixer
     readonly Behaviour owner;
     readonly List<Binding> bindings = new();
     readonly Dictionary<string, int> byPath = new(StringComparer.Ordinal);
-    HashSet<string> reportedMissing;
+    HashSet<string>? reportedMissing;
 
     public PoseMixer(Behaviour owner) => this.owner = owner;
 
@@ -166,8 +166,8 @@ internal sealed class PoseMixer
         for (int i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
-            if (b.Gone) continue;
             var t = b.Target;
+            if (b.Gone || t == null) continue;
             if (t.GameObject.IsDestroyed)
             {
                 b.Gone = true;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Zoltrane.Engine;
 
@@ -91,7 +92,7 @@ public sealed class AudioClip
     /// Reads a 16-bit PCM WAVE file (mono, or stereo mixed down to mono). False with a reason for
     /// anything else, so a bad file becomes a log line rather than a crash.
     /// </summary>
-    public static bool TryFromWav(string name, ReadOnlySpan<byte> wav, out AudioClip clip, out string error)
+    public static bool TryFromWav(string name, ReadOnlySpan<byte> wav, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error)
     {
         clip = null;
         error = null;

@@ -3,8 +3,9 @@ namespace Zoltrane.Engine;
 /// <summary>One sounding clip: the main voice of a source or one of its one-shots.</summary>
 internal sealed class Voice
 {
-    internal AudioSource Source;
-    internal AudioClip Clip;
+    internal AudioSource? Source;
+    // Set whenever the voice sounds; cleared only while it waits in the pool, so the pool keeps no clip alive.
+    internal AudioClip Clip = null!;
     /// <summary>Read position in clip samples; fractional, as pitch resamples.</summary>
     internal double Position;
     internal bool OneShot;
@@ -243,7 +244,7 @@ internal sealed class AudioMixer
         Detach(v);
         voices.RemoveAt(index);
         v.Source = null;
-        v.Clip = null;
+        v.Clip = null!;
         pool.Push(v);
     }
 }

@@ -22,13 +22,13 @@ public sealed class AudioSource : Behaviour
 {
     public const float MaxPitch = 4f;
 
-    AudioClip clip;
+    AudioClip? clip;
     float volume = 1f;
     float pitch = 1f;
     bool warnedNoClip;
     bool warnedInactive;
 
-    internal Voice MainVoice;
+    internal Voice? MainVoice;
     /// <summary>Mixer block in which the main voice was last let go; a main voice started in the same block fades in over it (a crossfade).</summary>
     internal long MainReleasedBlock = -1;
     internal int OneShotCount;
@@ -38,7 +38,7 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnCreate { get; set; }
 
     /// <summary>The main clip. Setting another clip stops the main voice.</summary>
-    public AudioClip Clip
+    public AudioClip? Clip
     {
         get => clip;
         set
@@ -143,7 +143,7 @@ public sealed class AudioSource : Behaviour
     /// Plays <paramref name="oneShot"/> once, over whatever this source already plays, at this source's
     /// volume × <paramref name="volumeScale"/> (0..1) and pitch. Leaves <see cref="Clip"/> alone.
     /// </summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!CanPlay("PlayOneShot")) return;
         if (oneShot == null || oneShot.SampleCount == 0)

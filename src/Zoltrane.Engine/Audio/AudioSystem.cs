@@ -35,14 +35,14 @@ public sealed class AudioSystem : IDisposable
 
     readonly Runtime runtime;
     readonly AudioMixer mixer = new(OutputSampleRate);
-    IAudioBackend backend;
+    IAudioBackend? backend;
     int channels = 1;
     float[] block = new float[OutputSampleRate / 3 + 64];
     double pendingFrames;
     float masterVolume = 1f;
     bool disposed;
 
-    internal AudioSystem(Runtime runtime, IAudioBackend backend)
+    internal AudioSystem(Runtime runtime, IAudioBackend? backend)
     {
         this.runtime = runtime;
         if (backend == null)
@@ -147,7 +147,7 @@ public sealed class AudioSystem : IDisposable
             if (channels == 2) mixer.RenderStereo(span, gain);
             else mixer.Render(span, gain);
             frames -= n;
-            if (!TrySubmit(span))
+            if (!TrySubmit(backend, span))
             {
                 mixer.Advance(frames);
                 return;
@@ -155,17 +155,17 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
-    bool TrySubmit(ReadOnlySpan<float> samples)
+    bool TrySubmit(IAudioBackend device, ReadOnlySpan<float> samples)
     {
         try
         {
-            backend.Submit(samples);
+            device.Submit(samples);
             return true;
         }
         catch (Exception e)
         {
             runtime.Log.Warning($"Audio output failed ({e.GetType().Name}: {e.Message}): the game runs silently.");
-            DisposeQuietly(backend);
+            DisposeQuietly(device);
             backend = null;
             return false;
         }

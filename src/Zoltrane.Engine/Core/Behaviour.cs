@@ -65,16 +65,16 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a timed task. Its first step runs now, up to its first wait.</summary>
     public TaskHandle StartTask(IEnumerator routine) => Runtime.Tasks.Start(this, routine);
-    public void StopTask(TaskHandle handle) => handle?.Stop();
+    public void StopTask(TaskHandle? handle) => handle?.Stop();
 
-    public T Find<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
-    public GameObject FindWithTag(string tag) => Runtime.FindWithTag(tag);
+    public T? Find<T>(bool includeInactive = false) where T : class => Runtime.FindObjectOfType<T>(includeInactive);
+    public GameObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
 
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent = null) =>
+    public GameObject? Instantiate(Template? template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Runtime.Instantiate(template, position, rotation, parent);
 
-    public GameObject Instantiate(Template template, Transform parent) => Runtime.Instantiate(template, parent);
+    public GameObject? Instantiate(Template? template, Transform? parent) => Runtime.Instantiate(template, parent);
 
-    public void Destroy(GameObject go) => Runtime.Destroy(go);
-    public void Destroy(Component c) => Runtime.Destroy(c);
+    public void Destroy(GameObject? go) => Runtime.Destroy(go);
+    public void Destroy(Component? c) => Runtime.Destroy(c);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zoltrane.Engine;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class GameObject
     internal readonly long CreationOrder;
     /// <summary>Behaviours here with trigger hooks for any collider, and the tags the others listen for.</summary>
     internal int TriggerListenersForAll;
-    internal List<string> TriggerListenerTags;
+    internal List<string>? TriggerListenerTags;
 
     internal GameObject(Runtime runtime, string name, long order)
     {
@@ -70,7 +72,7 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component, setting its fields first: creation runs after <paramref name="configure"/>.</summary>
-    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    public T AddComponent<T>(Action<T>? configure) where T : Component, new()
     {
         var c = new T();
         Runtime.BeginBuild();
@@ -93,7 +95,7 @@ public sealed class GameObject
         return component;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
@@ -109,7 +111,7 @@ public sealed class GameObject
     }
 
     /// <summary>Depth-first search of this object and its descendants.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -139,9 +141,9 @@ public sealed class GameObject
     }
 
     /// <summary>This object first, then each parent upwards.</summary>
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = Transform; t != null; t = t.Parent)
+        for (Transform? t = Transform; t != null; t = t.Parent)
         {
             var c = t.GameObject.GetComponent<T>();
             if (c != null) return c;
@@ -154,5 +156,5 @@ public sealed class GameObject
     public override string ToString() => Name;
 
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
-    public static bool Alive(GameObject go) => go != null && !go.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] GameObject? go) => go != null && !go.IsDestroyed;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zoltrane.Engine;
 
 /// <summary>The runtime's one seeded random source, so a headless ride repeats exactly.</summary>
@@ -8,6 +10,7 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    [MemberNotNull(nameof(rng))]
     public void Reseed(int seed)
     {
         Seed = seed;

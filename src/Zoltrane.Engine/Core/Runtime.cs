@@ -53,20 +53,20 @@ public sealed class Runtime : IDisposable
     bool disposed;
 
     /// <summary>Raised when a behaviour hook or task throws (after the error line is logged).</summary>
-    public event Action<Behaviour, string, Exception> BehaviourFault;
+    public event Action<Behaviour?, string, Exception>? BehaviourFault;
 
     /// <summary>Physics steps allowed per frame before the simulation falls behind instead of spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 12;
 
-    [ThreadStatic] static Runtime current;
+    [ThreadStatic] static Runtime? current;
 
     /// <summary>
     /// The runtime that most recently ran a frame (or was created) on this thread: the way into the
     /// engine for shared instances reached through static members.
     /// </summary>
-    public static Runtime Current => current != null && !current.disposed ? current : null;
+    public static Runtime? Current => current != null && !current.disposed ? current : null;
 
-    public Runtime(RuntimeOptions options = null)
+    public Runtime(RuntimeOptions? options = null)
     {
         current = this;
         options ??= new RuntimeOptions();
@@ -92,7 +92,7 @@ public sealed class Runtime : IDisposable
 
     // ---- creation ----------------------------------------------------------------------------
 
-    public GameObject CreateObject(string name, Transform parent = null)
+    public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name, ++nextObjectOrder) { SceneIndex = Scenes.ActiveIndex };
         objects.Add(go);
@@ -189,12 +189,12 @@ public sealed class Runtime : IDisposable
 
     // ---- templates ---------------------------------------------------------------------------
 
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent = null)
+    public GameObject? Instantiate(Template? template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         if (template == null) { Log.Warning("Instantiate called with a missing template"); return null; }
         if (template.Build == null) { Log.Warning($"Template \"{template.Path}\" is a picture, not an object"); return null; }
         BeginBuild();
-        GameObject root = null;
+        GameObject? root = null;
         try
         {
             root = template.Build(this);
@@ -211,11 +211,11 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Instantiates under <paramref name="parent"/>, keeping the template's own local placement.</summary>
-    public GameObject Instantiate(Template template, Transform parent)
+    public GameObject? Instantiate(Template? template, Transform? parent)
     {
         if (template?.Build == null) { Log.Warning($"Instantiate called with a missing template ({template?.Path ?? "null"})"); return null; }
         BeginBuild();
-        GameObject root = null;
+        GameObject? root = null;
         try
         {
             root = template.Build(this);
@@ -231,7 +231,7 @@ public sealed class Runtime : IDisposable
         return root;
     }
 
-    public GameObject Instantiate(string path, Vector3 position, Quaternion rotation, Transform parent = null) =>
+    public GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Instantiate(Templates.Load(path), position, rotation, parent);
 
     public void DontDestroyOnLoad(GameObject go)
@@ -250,7 +250,7 @@ public sealed class Runtime : IDisposable
     // ---- destruction -------------------------------------------------------------------------
 
     /// <summary>Destroys an object and its children at the end of the current phase.</summary>
-    public void Destroy(GameObject go)
+    public void Destroy(GameObject? go)
     {
         if (go == null || go.IsDestroyed || go.DestroyQueued) return;
         go.DestroyQueued = true;
@@ -258,7 +258,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Destroys an object after <paramref name="seconds"/> of scaled game time.</summary>
-    public void Destroy(GameObject go, float seconds)
+    public void Destroy(GameObject? go, float seconds)
     {
         if (go == null) return;
         Tasks.Start(null, DestroyLater(go, seconds));
@@ -270,7 +270,7 @@ public sealed class Runtime : IDisposable
         Destroy(go);
     }
 
-    public void Destroy(Component c)
+    public void Destroy(Component? c)
     {
         if (c == null || c.IsDestroyed) return;
         if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
@@ -372,7 +372,7 @@ public sealed class Runtime : IDisposable
     // ---- finding -----------------------------------------------------------------------------
 
     /// <summary>The first live component of type T, in creation order; by default only on active objects.</summary>
-    public T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         for (int i = 0; i < components.Count; i++)
         {
@@ -391,7 +391,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public GameObject FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag)
     {
         foreach (var go in objects)
             if (go.Tag == tag && !go.IsDestroyed && go.ActiveInHierarchy) return go;
@@ -407,7 +407,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public GameObject FindObject(string name)
+    public GameObject? FindObject(string name)
     {
         foreach (var go in objects)
             if (go.Name == name && !go.IsDestroyed && go.ActiveInHierarchy) return go;
@@ -419,7 +419,7 @@ public sealed class Runtime : IDisposable
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Runs a frame up to drawing. <paramref name="realDeltaTime"/> is the host's frame time in seconds.</summary>
-    public void RunFrame(float realDeltaTime, InputSnapshot input = null)
+    public void RunFrame(float realDeltaTime, InputSnapshot? input = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
@@ -531,7 +531,7 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { ReportFault(b, hook, e); }
     }
 
-    internal void ReportFault(Behaviour b, string where, Exception e)
+    internal void ReportFault(Behaviour? b, string where, Exception e)
     {
         string who = b == null ? "engine" : $"{b.GetType().Name} on '{b.GameObject?.Name}'";
         Log.Error($"{who}: {where} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
@@ -540,7 +540,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Raises trigger enter or exit on every live, enabled behaviour of <paramref name="go"/>.</summary>
-    internal void RaiseTrigger(GameObject go, Collider other, bool enter)
+    internal void RaiseTrigger(GameObject? go, Collider other, bool enter)
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
         var cs = go.components;
@@ -553,7 +553,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Raises contact enter or exit on every live, enabled behaviour of <paramref name="go"/>.</summary>
-    internal void RaiseContact(GameObject go, Contact contact, bool enter)
+    internal void RaiseContact(GameObject? go, Contact contact, bool enter)
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
         var cs = go.components;
@@ -583,9 +583,9 @@ public sealed class Runtime : IDisposable
 public sealed class RuntimeOptions
 {
     public int Seed { get; set; } = 12345;
-    public Log Log { get; set; }
-    public SettingsStore Settings { get; set; }
-    public IAudioBackend AudioBackend { get; set; }
-    public AppServices App { get; set; }
+    public Log? Log { get; set; }
+    public SettingsStore? Settings { get; set; }
+    public IAudioBackend? AudioBackend { get; set; }
+    public AppServices? App { get; set; }
     public float FixedDeltaTime { get; set; }
 }

@@ -12,7 +12,7 @@ public enum Space { Self, World }
 public sealed class Transform
 {
     public GameObject GameObject { get; }
-    Transform parent;
+    Transform? parent;
     readonly List<Transform> children = new();
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -23,15 +23,15 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => parent == null ? this : parent.Root;
 
-    public void SetParent(Transform newParent, bool keepWorld = false)
+    public void SetParent(Transform? newParent, bool keepWorld = false)
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
@@ -46,7 +46,7 @@ public sealed class Transform
     }
 
     /// <summary>Unlinks without activity bookkeeping; used when an object is being destroyed.</summary>
-    internal void SetParentRaw(Transform newParent)
+    internal void SetParentRaw(Transform? newParent)
     {
         parent?.children.Remove(this);
         parent = newParent;
@@ -136,12 +136,12 @@ public sealed class Transform
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Handlebar").</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         Transform at = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in at.children)
                 if (c.GameObject.Name == part) { next = c; break; }
             if (next == null) return null;

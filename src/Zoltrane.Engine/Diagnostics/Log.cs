@@ -24,7 +24,7 @@ public sealed class Log
     public TextWriter Output { get; set; } = Console.Error;
 
     /// <summary>Raised for every kept line, on the thread that logged it.</summary>
-    public event Action<LogEntry> Logged;
+    public event Action<LogEntry>? Logged;
 
     internal Func<long> FrameSource { get; set; } = () => 0;
 

@@ -9,7 +9,7 @@ namespace Zoltrane.Engine;
 /// </summary>
 public sealed class ActionBinding
 {
-    public ActionBinding(string name, string help, Key[] keys, GamepadButton[] buttons, GamepadAxis? axis = null, string padHelp = null)
+    public ActionBinding(string name, string help, Key[]? keys, GamepadButton[]? buttons, GamepadAxis? axis = null, string? padHelp = null)
     {
         Name = name;
         Help = help;
@@ -28,7 +28,7 @@ public sealed class ActionBinding
     public string Help { get; }
 
     /// <summary>What a pad help line says for it when that is not simply its first button ("left stick").</summary>
-    public string PadHelp { get; }
+    public string? PadHelp { get; }
 
     public IReadOnlyList<Key> DefaultKeys { get; }
     public IReadOnlyList<GamepadButton> DefaultButtons { get; }
@@ -46,7 +46,7 @@ public sealed class ActionBinding
     public bool IsDefault => Same(Keys, DefaultKeys) && Same(Buttons, DefaultButtons);
 
     /// <summary>Binds the action to other inputs; null leaves that kind as it is.</summary>
-    public void Set(IReadOnlyList<Key> keys, IReadOnlyList<GamepadButton> buttons = null)
+    public void Set(IReadOnlyList<Key>? keys, IReadOnlyList<GamepadButton>? buttons = null)
     {
         if (keys != null) Keys = Copy(keys, k => k != Key.None && Enum.IsDefined(k));
         if (buttons != null) Buttons = Copy(buttons, b => Enum.IsDefined(b));
@@ -101,7 +101,7 @@ public sealed class BindingTable
 
     public IReadOnlyList<ActionBinding> All => all;
 
-    public ActionBinding Add(string name, string help, Key[] keys, GamepadButton[] buttons = null, GamepadAxis? axis = null, string padHelp = null)
+    public ActionBinding Add(string name, string help, Key[]? keys, GamepadButton[]? buttons = null, GamepadAxis? axis = null, string? padHelp = null)
     {
         if (string.IsNullOrEmpty(name) || byName.ContainsKey(name))
             throw new ArgumentException($"binding table: the action name \"{name}\" is empty or taken", nameof(name));
@@ -112,7 +112,7 @@ public sealed class BindingTable
     }
 
     /// <summary>The action of that name, or null.</summary>
-    public ActionBinding Find(string name) => name != null && byName.TryGetValue(name, out var b) ? b : null;
+    public ActionBinding? Find(string name) => name != null && byName.TryGetValue(name, out var b) ? b : null;
 
     public void ResetAll()
     {
@@ -120,7 +120,7 @@ public sealed class BindingTable
     }
 
     /// <summary>The key names of an action joined by <paramref name="separator"/>, for a help line.</summary>
-    public static string KeyText(ActionBinding binding, string separator = "/", Func<Key, string> name = null)
+    public static string KeyText(ActionBinding? binding, string separator = "/", Func<Key, string>? name = null)
     {
         if (binding == null) return "";
         var parts = new string[binding.Keys.Length];

@@ -101,7 +101,7 @@ public sealed class Input
     /// Raised during the input phase when the window gains (true) or loses (false) focus; on a phone
     /// that is returning from or going to the background. Handlers run after this frame's input is set.
     /// </summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
 
     // ---- keyboard --------------------------------------------------------------------------
 
@@ -258,7 +258,7 @@ public sealed class Input
 
     // ---- the frame -------------------------------------------------------------------------
 
-    internal void BeginFrame(InputSnapshot snapshot, float unscaledDt)
+    internal void BeginFrame(InputSnapshot? snapshot, float unscaledDt)
     {
         (keys, previousKeys) = (previousKeys, keys);
         (buttons, previousButtons) = (previousButtons, buttons);
@@ -285,14 +285,15 @@ public sealed class Input
         }
         else MouseDelta = Vector2.Zero;
 
-        bool live = snapshot != null && snapshot.Focused;
-        if (live) ReadDevices(snapshot);
-        BuildContacts(snapshot, live);
-        DiffContacts(canceled: !live);
+        // Devices count only while the window has focus.
+        var live = snapshot is { Focused: true } ? snapshot : null;
+        if (live != null) ReadDevices(live);
+        BuildContacts(live);
+        DiffContacts(canceled: live == null);
         UpdateTilt(snapshot, live, unscaledDt);
-        if (live) UpdateLastDevice();
+        if (live != null) UpdateLastDevice();
 
-        BackKeyReleased = live && (AnyUp(backKeys) || (gamepadConnected && AnyUp(backButtons)));
+        BackKeyReleased = live != null && (AnyUp(backKeys) || (gamepadConnected && AnyUp(backButtons)));
 
         if (focusChanged) RaiseFocusChanged(Focused);
     }
@@ -354,7 +355,7 @@ public sealed class Input
             if ((uint)b < (uint)ButtonCount) buttons[(int)b] = true;
             else if (!warnedButton) { warnedButton = true; runtime.Log.Warning($"Input: snapshot holds {(int)b}, which is not a gamepad button; ignored"); }
         }
-        int n = Math.Min(AxisCount, s.GamepadAxes?.Length ?? 0);
+        int n = Math.Min(AxisCount, s.GamepadAxes.Length);
         for (int i = 0; i < n; i++)
         {
             float v = s.GamepadAxes[i];
@@ -364,9 +365,9 @@ public sealed class Input
         }
     }
 
-    void BuildContacts(InputSnapshot s, bool live)
+    void BuildContacts(InputSnapshot? s)
     {
-        if (!live) return;
+        if (s == null) return;
         var list = s.Touches;
         for (int i = 0; i < list.Count; i++)
         {
@@ -426,7 +427,7 @@ public sealed class Input
         return -1;
     }
 
-    void UpdateTilt(InputSnapshot s, bool live, float dt)
+    void UpdateTilt(InputSnapshot? s, InputSnapshot? live, float dt)
     {
         if (s?.TiltOverride is float forced)
         {
@@ -437,10 +438,10 @@ public sealed class Input
         float stick = 0f;
         var right = new Span2(1f, 0f);
         var left = new Span2(1f, 0f);
-        if (live)
+        if (live != null)
         {
-            right = Within(tiltKeysRight, s);
-            left = Within(tiltKeysLeft, s);
+            right = Within(tiltKeysRight, live);
+            left = Within(tiltKeysLeft, live);
             stick = GetGamepadAxis(GamepadAxis.LeftX);
         }
         // The frame cut where a timed key went down or up; in each piece the target is steady.

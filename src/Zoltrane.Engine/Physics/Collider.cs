@@ -25,7 +25,7 @@ public abstract class Collider : Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>The rigid body this collider moves with: its own object's, or the nearest parent's.</summary>
-    public Rigidbody AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>The world-space axis-aligned box around this collider, from its transform as it is now.</summary>
     public abstract Bounds WorldBounds { get; }
@@ -38,9 +38,9 @@ public abstract class Collider : Component
     internal int RegistryIndex = -1;
     internal bool Participating;
     internal bool BuiltAsTrigger;
-    internal Rigidbody Owner;
-    internal RigidBodyShape Shape;
-    internal JBody StaticBody;
+    internal Rigidbody? Owner;        // null for a static collider
+    internal RigidBodyShape? Shape;   // null for a trigger zone and while not built
+    internal JBody? StaticBody;
     /// <summary>Box centre and turn relative to the owner's body frame (centre of mass), or in the world when static.</summary>
     internal Vector3 RelativeCenter;
     internal Quaternion RelativeRotation = Quaternion.Identity;
@@ -65,8 +65,8 @@ public abstract class Collider : Component
 public readonly struct Contact
 {
     public Collider Collider { get; }
-    public GameObject GameObject => Collider?.GameObject;
-    public string Tag => Collider?.GameObject.Tag;
+    public GameObject GameObject => Collider.GameObject;
+    public string Tag => Collider.GameObject.Tag;
     public Vector3 Point { get; }
     public Vector3 Normal { get; }
     public Vector3 RelativeVelocity { get; }

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     struct ContactPair
     {
         public Collider A, B;
-        public Rigidbody OwnerA, OwnerB;
+        public Rigidbody? OwnerA, OwnerB;
         public ulong ShapeA, ShapeB;
         public long Key;
         public Vector3 Point;
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    static Collider FindCollider(JBody body, ulong shape1, ulong shape2)
+    static Collider? FindCollider(JBody body, ulong shape1, ulong shape2)
     {
         switch (body.Tag)
         {
@@ -65,14 +65,15 @@ public sealed partial class PhysicsWorld
         var body2 = arbiter.Body2;
         var a = FindCollider(body1, data.Key.Key1, data.Key.Key2);
         var b = FindCollider(body2, data.Key.Key1, data.Key.Key2);
-        if (a == null || b == null) return;
+        // A collider is found by its shape, so each found one has it.
+        if (a?.Shape is not { } shapeA || b?.Shape is not { } shapeB) return;
         long key = PairKey(a.PhysicsId, b.PhysicsId);
         if (contactIndex.TryGetValue(key, out int index))
         {
             // Both bodies report each pair; and a rebuilt shape brings the same colliders back.
             var known = contactPairs[index];
-            known.ShapeA = known.A == a ? a.Shape.ShapeId : b.Shape.ShapeId;
-            known.ShapeB = known.A == a ? b.Shape.ShapeId : a.Shape.ShapeId;
+            known.ShapeA = known.A == a ? shapeA.ShapeId : shapeB.ShapeId;
+            known.ShapeB = known.A == a ? shapeB.ShapeId : shapeA.ShapeId;
             contactPairs[index] = known;
             return;
         }
@@ -102,7 +103,7 @@ public sealed partial class PhysicsWorld
         var pair = new ContactPair
         {
             A = a, B = b, OwnerA = a.Owner, OwnerB = b.Owner,
-            ShapeA = a.Shape.ShapeId, ShapeB = b.Shape.ShapeId,
+            ShapeA = shapeA.ShapeId, ShapeB = shapeB.ShapeId,
             Key = key, Point = point, Normal = n,
         };
         contactIndex[key] = contactPairs.Count;
@@ -133,10 +134,10 @@ public sealed partial class PhysicsWorld
         for (int i = contactPairs.Count - 1; i >= 0; i--)
         {
             var p = contactPairs[i];
-            bool live = p.A.Participating && p.B.Participating && p.A.Shape != null && p.B.Shape != null;
-            if (live)
+            bool live = false;
+            if (p.A.Participating && p.B.Participating && p.A.Shape is { } shapeA && p.B.Shape is { } shapeB)
             {
-                ulong sa = p.A.Shape.ShapeId, sb = p.B.Shape.ShapeId;
+                ulong sa = shapeA.ShapeId, sb = shapeB.ShapeId;
                 live = world.GetArbiter(Math.Min(sa, sb), Math.Max(sa, sb), out _);
             }
             if (!live) EndContact(i);
@@ -163,7 +164,7 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    static Vector3 VelocityOf(Rigidbody rb) => rb?.Body != null ? (Vector3)rb.Body.Velocity : Vector3.Zero;
+    static Vector3 VelocityOf(Rigidbody? rb) => rb?.Body != null ? (Vector3)rb.Body.Velocity : Vector3.Zero;
 
     void RaiseContactEvents()
     {
@@ -179,7 +180,7 @@ public sealed partial class PhysicsWorld
         contactEvents.Clear();
     }
 
-    void DeliverContact(Collider receiver, Rigidbody owner, in Contact contact, bool enter)
+    void DeliverContact(Collider receiver, Rigidbody? owner, in Contact contact, bool enter)
     {
         var go = receiver.GameObject;
         runtime.RaiseContact(go, contact, enter);

@@ -4,13 +4,16 @@ using Jitter2.Collision.Shapes;
 
 namespace Zoltrane.Engine;
 
-/// <summary>What a ray cast hit: the collider, its object, how far along the ray, where and the surface normal.</summary>
+/// <summary>
+/// What a ray cast hit: the collider, its object, how far along the ray, where and the surface normal.
+/// A cast that hit nothing leaves the default, with no collider.
+/// </summary>
 public readonly struct RaycastHit
 {
-    public Collider Collider { get; }
-    public GameObject GameObject => Collider?.GameObject;
-    public Transform Transform => Collider?.GameObject.Transform;
-    public Rigidbody Rigidbody => Collider?.AttachedRigidbody;
+    public Collider? Collider { get; }
+    public GameObject? GameObject => Collider?.GameObject;
+    public Transform? Transform => Collider?.GameObject.Transform;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
     /// <summary>Distance from the ray's origin to <see cref="Point"/>; 0 when the ray starts inside the collider.</summary>
     public float Distance { get; }
     public Vector3 Point { get; }
@@ -26,8 +29,8 @@ public readonly struct RaycastHit
 public sealed partial class PhysicsWorld
 {
     readonly DynamicTree.RayCastFilterPre rayPre;
-    Collider rayIgnore;
-    Rigidbody rayIgnoreBody;
+    Collider? rayIgnore;
+    Rigidbody? rayIgnoreBody;
     bool rayHitsTriggers;
     bool badRayWarned;
 
@@ -39,7 +42,7 @@ public sealed partial class PhysicsWorld
     /// a collider hits it at distance 0. The world is as of the last physics step.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        bool hitTriggers = false, Collider ignore = null)
+        bool hitTriggers = false, Collider? ignore = null)
     {
         hit = default;
         if (disposed) return false;
@@ -54,7 +57,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
 
-        Collider best = null;
+        Collider? best = null;
         float bestDistance = limit;
         Vector3 bestNormal = Vector3.Zero;
         rayIgnore = ignore;
@@ -109,7 +112,7 @@ public sealed partial class PhysicsWorld
         return c != rayIgnore && (rayIgnoreBody == null || c.Owner != rayIgnoreBody);
     }
 
-    static Collider ResolveCollider(RigidBodyShape shape)
+    static Collider? ResolveCollider(RigidBodyShape? shape)
     {
         switch (shape?.RigidBody?.Tag)
         {

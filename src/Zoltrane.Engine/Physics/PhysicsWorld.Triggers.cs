@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     struct TriggerPair
     {
         public Collider Zone, Other;
-        public Rigidbody ZoneOwner, OtherOwner;
+        public Rigidbody? ZoneOwner, OtherOwner;
         public long Key;
     }
 
@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld
         return triggerCandidates.Count;
     }
 
-    bool NoteZoneSide(GameObject go)
+    bool NoteZoneSide(GameObject? go)
     {
         if (go == null) return false;
         if (go.TriggerListenersForAll > 0) return true;

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>Sees the solver's world around each step and every ray cast; benchmarks record a ride through it.</summary>
-    public IPhysicsProbe Probe { get; set; }
+    public IPhysicsProbe? Probe { get; set; }
 
     // ---- registration ------------------------------------------------------------------------
 
@@ -157,9 +157,10 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = rigidbodies[i];
             bool wanted = Component.Alive(rb) && rb.GameObject.ActiveInHierarchy && IsFirstBodyOnObject(rb);
             if (!wanted) { RemoveBody(rb); continue; }
-            if (rb.Body == null) CreateBody(rb);
-            else FollowTransform(rb);
-            if (rb.MassDirty) { rb.MassDirty = false; SetMass(rb); }
+            if (rb.Body is not { } body) CreateBody(rb);
+            else FollowTransform(rb, body);
+            // A body that could not be made gets its mass when it is.
+            if (rb.MassDirty) { rb.MassDirty = false; if (rb.Body != null) SetMass(rb, rb.Body); }
         }
     }
 
@@ -188,10 +189,10 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = body;
         rb.CenterOfMassDirty = false;
         rb.MassDirty = false;
-        PlaceBodyFromTransform(rb, true);
+        PlaceBodyFromTransform(rb, body, true);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
-        SetMass(rb);
+        SetMass(rb, body);
         BodyCount++;
     }
 
@@ -212,7 +213,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Moves the body where game code put the transform, if it did; otherwise leaves it alone.</summary>
-    void FollowTransform(Rigidbody rb)
+    void FollowTransform(Rigidbody rb, JBody body)
     {
         var t = rb.Transform;
         if (t.Version == rb.SyncedVersion && !rb.CenterOfMassDirty) return;
@@ -223,7 +224,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (moved || turned || shifted)
         {
             rb.CenterOfMassDirty = false;
-            PlaceBodyFromTransform(rb, turned);
+            PlaceBodyFromTransform(rb, body, turned);
             // A jump is not swept through trigger zones: this step starts from the new place.
             for (int i = 0; i < rb.Colliders.Count; i++)
             {
@@ -234,10 +235,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
     }
 
-    void PlaceBodyFromTransform(Rigidbody rb, bool turn)
+    void PlaceBodyFromTransform(Rigidbody rb, JBody body, bool turn)
     {
         var t = rb.Transform;
-        var body = rb.Body;
         var pos = t.Position;
         var rot = t.Rotation;
         rb.ScaledCenterOfMass = t.LossyScale * rb.CenterOfMass;
@@ -250,9 +250,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
     }
 
-    void SetMass(Rigidbody rb)
+    void SetMass(Rigidbody rb, JBody body)
     {
-        try { rb.Body.SetMassInertia(rb.Mass); }
+        try { body.SetMassInertia(rb.Mass); }
         catch (Exception e) { runtime.Log.Error($"physics: mass of '{rb.GameObject.Name}' not set: {e.Message}"); }
     }
 
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
-            if (rb.Body != null && rb.MassDirty) { rb.MassDirty = false; SetMass(rb); }
+            if (rb.Body != null && rb.MassDirty) { rb.MassDirty = false; SetMass(rb, rb.Body); }
         }
     }
 
@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Where the collider's box is: relative to its owner's body frame when it has one, else in the
     /// world. False when it takes no part this step.
     /// </summary>
-    bool TryResolve(Collider c, out Rigidbody owner, out Vector3 center, out Quaternion rotation, out Vector3 half)
+    bool TryResolve(Collider c, out Rigidbody? owner, out Vector3 center, out Quaternion rotation, out Vector3 half)
     {
         owner = null; center = default; rotation = Quaternion.Identity; half = default;
         if (!Component.Alive(c) || !c.Enabled || !c.GameObject.ActiveInHierarchy) return false;
@@ -308,8 +308,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var p = localCenter;
         var scale = Vector3.One;
         var rot = Quaternion.Identity;
-        Transform t = c.Transform;
-        for (; t != null; t = t.Parent)
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
             if (rb != null) { owner = rb; break; }
@@ -320,7 +319,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (owner != null)
         {
             if (owner.Body == null) return false;
-            var bodyScale = t.LossyScale;
+            var bodyScale = owner.Transform.LossyScale;
             center = bodyScale * (p - owner.CenterOfMass);
             rotation = rot;
             half = Half(size * scale * bodyScale);
@@ -335,7 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     static Vector3 Half(Vector3 size) => Vector3.Max(Vector3.Abs(size), new Vector3(MinimumSide)) * 0.5f;
 
-    void Build(Collider c, Rigidbody owner, bool trigger, Vector3 center, Quaternion rotation, Vector3 half)
+    void Build(Collider c, Rigidbody? owner, bool trigger, Vector3 center, Quaternion rotation, Vector3 half)
     {
         Leave(c);
         c.Owner = owner;
@@ -351,7 +350,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!trigger)
             {
                 c.Shape = TakeShape(half, center, rotation);
-                try { owner.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve); }
+                try { owner.Body!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve); }   // TryResolve gives no owner without a body
                 catch (Exception e) { runtime.Log.Error($"physics: collider on '{c.GameObject.Name}' not added: {e.Message}"); c.Shape = null; }
                 owner.MassDirty = true;
                 RefreshThinnestSide(owner);

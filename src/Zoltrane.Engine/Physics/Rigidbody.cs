@@ -59,7 +59,7 @@ public sealed class Rigidbody : Component
     Vector3 storedAngularVelocity;
 
     // Working state owned by the physics world.
-    internal JBody Body;
+    internal JBody? Body;   // null until the world builds the body
     internal int RegistryIndex = -1;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 PendingForce, PendingAcceleration, PendingImpulse, PendingVelocityChange;

@@ -22,7 +22,7 @@ public sealed class TriggerTagAttribute : Attribute
 /// </summary>
 static class TriggerListeners
 {
-    readonly record struct Hooks(bool Listens, string Tag);
+    readonly record struct Hooks(bool Listens, string? Tag);
 
     static readonly ConcurrentDictionary<Type, Hooks> byType = new();
 
@@ -57,7 +57,7 @@ static class TriggerListeners
     }
 
     /// <summary>Someone on <paramref name="go"/> would hear of a collider whose object has <paramref name="tag"/>.</summary>
-    internal static bool HearsTag(GameObject go, string tag)
+    internal static bool HearsTag(GameObject? go, string tag)
     {
         if (go == null) return false;
         if (go.TriggerListenersForAll > 0) return true;
@@ -69,6 +69,6 @@ static class TriggerListeners
     }
 
     /// <summary>Someone on <paramref name="go"/> hears trigger events at all.</summary>
-    internal static bool HearsAny(GameObject go) =>
+    internal static bool HearsAny(GameObject? go) =>
         go != null && (go.TriggerListenersForAll > 0 || go.TriggerListenerTags is { Count: > 0 });
 }

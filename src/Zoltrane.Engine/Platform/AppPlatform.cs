@@ -29,7 +29,7 @@ public sealed class RecordingPlatform : IAppPlatform
     public bool Succeeds { get; set; } = true;
 
     /// <summary>The last text put on the clipboard, or null.</summary>
-    public string Clipboard => ClipboardTexts.Count == 0 ? null : ClipboardTexts[^1];
+    public string? Clipboard => ClipboardTexts.Count == 0 ? null : ClipboardTexts[^1];
 
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return Succeeds; }
     public bool OpenFile(string path) { OpenedFiles.Add(path); return Succeeds; }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zoltrane.Engine;
 
 // The display settings: full screen, vsync, the frame cap and the window's size, kept in the settings
@@ -27,6 +29,7 @@ public partial class AppServices
     readonly Dictionary<string, int> displayWarned = new(StringComparer.Ordinal);
 
     /// <summary>The window's side. Setting null goes back to a fresh <see cref="RecordingDisplay"/>.</summary>
+    [AllowNull]
     public IDisplayBackend Display
     {
         get => display;
@@ -142,6 +145,7 @@ public partial class AppServices
     }
 
     /// <summary>The keys that turn full screen over in every scene (F11 unless the game says otherwise).</summary>
+    [AllowNull]
     public IReadOnlyList<Key> FullScreenKeys
     {
         get => fullScreenKeys;
@@ -151,7 +155,7 @@ public partial class AppServices
     Key[] fullScreenKeys = { Key.F11 };
 
     /// <summary>The keys of the app itself, after this frame's input is read: F11 turns full screen over.</summary>
-    internal void ReadAppKeys(Input input)
+    internal void ReadAppKeys(Input? input)
     {
         if (input == null) return;
         var keys = fullScreenKeys;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Zoltrane.Engine;
 
 /// <summary>
@@ -24,13 +26,14 @@ public partial class AppServices
 
     const int MaxUrlLength = 8192;
 
-    protected readonly Runtime runtime;
+    /// <summary>Null for services made without a runtime (tools, tests): nothing is stored then.</summary>
+    protected readonly Runtime? runtime;
     readonly Log log;
     IAppPlatform backend;
-    string cacheOverride;
-    string stateOverride;
-    string cacheFailedFor;
-    string stateFailedFor;
+    string? cacheOverride;
+    string? stateOverride;
+    string? cacheFailedFor;
+    string? stateFailedFor;
     int sleepTimeout = SystemSleepSetting;
     int qualityLevel = (int)GraphicsQuality.Auto;
     int screenWidth = 1280;
@@ -38,7 +41,7 @@ public partial class AppServices
 
     /// <param name="runtime">The runtime these services belong to (its log and settings are used).</param>
     /// <param name="platform">The system side; null records requests and does nothing else.</param>
-    public AppServices(Runtime runtime, IAppPlatform platform)
+    public AppServices(Runtime? runtime, IAppPlatform? platform)
     {
         this.runtime = runtime;
         log = runtime?.Log ?? new Log();
@@ -48,6 +51,7 @@ public partial class AppServices
     }
 
     /// <summary>The system side. Setting null goes back to a fresh <see cref="RecordingPlatform"/>.</summary>
+    [AllowNull]
     public IAppPlatform Backend
     {
         get => backend;
@@ -77,7 +81,7 @@ public partial class AppServices
     string appFolder = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "app";
 
     /// <summary>Reads environment variables for the folder defaults; tests replace it.</summary>
-    internal Func<string, string> EnvironmentSource { get; set; } = Environment.GetEnvironmentVariable;
+    internal Func<string, string?> EnvironmentSource { get; set; } = Environment.GetEnvironmentVariable;
 
     // ---- quitting ----------------------------------------------------------------------------
 
@@ -85,7 +89,7 @@ public partial class AppServices
     public bool QuitRequested { get; private set; }
 
     /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
-    public event Action Quitting;
+    public event Action? Quitting;
 
     /// <summary>Asks the host to end the app after this frame. Settings changed so far are written first.</summary>
     public void Quit()
@@ -107,7 +111,7 @@ public partial class AppServices
     /// </summary>
     public bool OpenUrl(string url)
     {
-        string problem = CheckUrl(url);
+        string? problem = CheckUrl(url);
         if (problem != null)
         {
             log.Warning($"app: not opening URL {Quote(url)}: {problem}");
@@ -130,7 +134,7 @@ public partial class AppServices
     }
 
     /// <summary>Why <paramref name="url"/> may not be opened, or null when it may.</summary>
-    public string CheckUrl(string url)
+    public string? CheckUrl(string url)
     {
         if (string.IsNullOrEmpty(url)) return "it is empty";
         if (url.Length > MaxUrlLength) return "it is too long";
@@ -149,8 +153,8 @@ public partial class AppServices
     /// <summary>Opens an existing file or folder, given by an absolute path, with the system's default application.</summary>
     public bool OpenFile(string path)
     {
-        string problem = null;
-        string full = null;
+        string? problem = null;
+        string full = "";
         if (string.IsNullOrEmpty(path)) problem = "the path is empty";
         else if (path.Any(char.IsControl)) problem = "the path contains control characters";
         else if (!Path.IsPathFullyQualified(path)) problem = "the path is not absolute";
@@ -180,7 +184,7 @@ public partial class AppServices
         return false;
     }
 
-    static string Quote(string s) => s == null ? "null" : s.Length <= 200 ? $"\"{s}\"" : $"\"{s[..200]}…\"";
+    static string Quote(string? s) => s == null ? "null" : s.Length <= 200 ? $"\"{s}\"" : $"\"{s[..200]}…\"";
 
     // ---- folders -----------------------------------------------------------------------------
 
@@ -190,6 +194,7 @@ public partial class AppServices
     /// When it cannot be created an error line says so and the path is still returned: writes there
     /// then fail the way any write does.
     /// </summary>
+    [AllowNull]
     public string TemporaryCachePath
     {
         get => Ensure(cacheOverride ?? XdgDirectories.Cache(appFolder, EnvironmentSource), "cache", ref cacheFailedFor);
@@ -197,6 +202,7 @@ public partial class AppServices
     }
 
     /// <summary>A folder for logs and crash notes: $XDG_STATE_HOME/<see cref="AppFolder"/>, else ~/.local/state/<see cref="AppFolder"/>, created when read.</summary>
+    [AllowNull]
     public string StateDirectory
     {
         get => Ensure(StateFolder, "state", ref stateFailedFor);
@@ -209,7 +215,7 @@ public partial class AppServices
     /// <see cref="StateDirectory"/> for a caller that reports a failure itself: the folder is made if
     /// missing, and when it cannot be, <paramref name="problem"/> says why and nothing is logged here.
     /// </summary>
-    public bool TryGetStateDirectory(out string folder, out string problem)
+    public bool TryGetStateDirectory(out string folder, [NotNullWhen(false)] out string? problem)
     {
         folder = StateFolder;
         try
@@ -225,7 +231,7 @@ public partial class AppServices
         }
     }
 
-    string Ensure(string folder, string what, ref string failedFor)
+    string Ensure(string folder, string what, ref string? failedFor)
     {
         try
         {
@@ -246,7 +252,7 @@ public partial class AppServices
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>Raised with the new state each time focus is lost or regained, from the input step of the frame.</summary>
-    public event Action<bool> FocusChanged;
+    public event Action<bool>? FocusChanged;
 
     /// <summary>Called when the host's snapshot reports a change of focus (through the input layer's event); repeats are ignored.</summary>
     internal void NotifyFocus(bool focused)
@@ -302,7 +308,7 @@ public partial class AppServices
     /// </summary>
     public const string AutoQualityKey = "GraphicsQualityAuto";
 
-    string rendererName;
+    string? rendererName;
     bool qualityLoaded;
     int? lastStored;
     GraphicsQuality qualityChoice = GraphicsQuality.Auto;
@@ -373,7 +379,7 @@ public partial class AppServices
     }
 
     /// <summary>The GL renderer the host reported, or null before it did.</summary>
-    public string RendererName => rendererName;
+    public string? RendererName => rendererName;
 
     /// <summary>MSAA samples of the open window, as the host reported; -1 before it did.</summary>
     public int WindowMsaaSamples { get; private set; } = -1;
@@ -444,7 +450,7 @@ public partial class AppServices
 
     void Resolve() => quality = QualityProfile.For(QualityProfile.Resolve(qualityChoice, rendererName));
 
-    void Raise(Action handlers, string name)
+    void Raise(Action? handlers, string name)
     {
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())

@@ -47,7 +47,7 @@ public sealed class VideoClip
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    public VideoClip Clip;
+    public VideoClip? Clip;
     /// <summary>Starts playing when the behaviour starts (a scene's video begins with the scene).</summary>
     public bool PlayOnStart = true;
     public bool IsLooping;
@@ -70,11 +70,11 @@ public sealed class VideoPlayer : Behaviour
     public new double Time => Clip == null ? 0 : position / Clip.FrameRate;
 
     /// <summary>Raised by <see cref="Play"/>. (Hides the runtime's internal start flag, which the runtime reads through <see cref="Behaviour"/>.)</summary>
-    public new event Action<VideoPlayer> Started;
+    public new event Action<VideoPlayer>? Started;
     /// <summary>Raised with the new frame when the frame showing changes (once per tick, however many frames it moved).</summary>
-    public event Action<VideoPlayer, long> FrameChanged;
+    public event Action<VideoPlayer, long>? FrameChanged;
     /// <summary>Raised when the clip reaches its end: each wrap of a looping clip, or the stop of any other.</summary>
-    public event Action<VideoPlayer> LoopPointReached;
+    public event Action<VideoPlayer>? LoopPointReached;
 
     protected internal override void OnStart()
     {
@@ -152,7 +152,7 @@ public sealed class VideoPlayer : Behaviour
         if (reachedEnd) Raise(LoopPointReached, "LoopPointReached");
     }
 
-    void Raise(Action<VideoPlayer> handlers, string name)
+    void Raise(Action<VideoPlayer>? handlers, string name)
     {
         if (handlers == null) return;
         try { handlers(this); }

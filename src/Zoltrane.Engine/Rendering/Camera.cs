@@ -83,9 +83,9 @@ public sealed class Camera : Component
     static float Aspect(Vector2 screenSize) => screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f;
 
     /// <summary>The camera the host draws through: enabled, on an active object, highest depth; null when there is none.</summary>
-    public static Camera FindRendering(Runtime runtime)
+    public static Camera? FindRendering(Runtime runtime)
     {
-        Camera best = null;
+        Camera? best = null;
         var all = runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is Camera c && c.IsUsable && (best == null || c.Depth > best.Depth)) best = c;

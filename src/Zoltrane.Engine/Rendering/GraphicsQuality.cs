@@ -68,7 +68,7 @@ public sealed class QualityProfile
     };
 
     /// <summary>True for Mesa's software renderers, named in the GL renderer string.</summary>
-    public static bool IsSoftwareRenderer(string renderer)
+    public static bool IsSoftwareRenderer(string? renderer)
     {
         if (string.IsNullOrEmpty(renderer)) return false;
         return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
@@ -77,7 +77,7 @@ public sealed class QualityProfile
     }
 
     /// <summary>The level a choice means on this renderer: Auto is Low on software GL and High otherwise.</summary>
-    public static GraphicsQuality Resolve(GraphicsQuality choice, string renderer) => choice switch
+    public static GraphicsQuality Resolve(GraphicsQuality choice, string? renderer) => choice switch
     {
         GraphicsQuality.Low or GraphicsQuality.Medium or GraphicsQuality.High => choice,
         _ => IsSoftwareRenderer(renderer) ? GraphicsQuality.Low : GraphicsQuality.High,

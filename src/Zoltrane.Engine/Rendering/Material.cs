@@ -8,7 +8,7 @@ namespace Zoltrane.Engine;
 /// </summary>
 public sealed class Material
 {
-    public string Name { get; set; }
+    public string? Name { get; set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>Added after lighting (tail lights, neon); black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
@@ -16,7 +16,7 @@ public sealed class Material
     /// <summary>Both faces drawn (thin signs and leaves seen from either side).</summary>
     public bool DoubleSided { get; set; }
     /// <summary>Sampled with the mesh's texture coordinates; null for a plain colour.</summary>
-    public Sprite Texture { get; set; }
+    public Sprite? Texture { get; set; }
     /// <summary>
     /// How much the scene's fog covers this surface, 0..1: 1 for the world, less for far backdrops
     /// that stand beyond the fog and should still show through it. Surfaces that take the full fog
@@ -26,7 +26,7 @@ public sealed class Material
 
     public Material() { }
 
-    public Material(Color color, string name = null)
+    public Material(Color color, string? name = null)
     {
         Color = color;
         Name = name;

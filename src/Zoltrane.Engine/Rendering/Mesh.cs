@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -22,7 +23,7 @@ public sealed class Mesh
     /// <summary>One colour per vertex, multiplied by the material colour.</summary>
     public Color[] Colors { get; private set; }
     /// <summary>Texture coordinates, (0, 0) top left of a sprite; null when the mesh carries none.</summary>
-    public Vector2[] UVs { get; private set; }
+    public Vector2[]? UVs { get; private set; }
     public int[] Indices { get; private set; }
     public Bounds Bounds { get; private set; }
     public int Version { get; private set; }
@@ -30,14 +31,15 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[] colors = null, Vector2[] uvs = null)
+    public Mesh(string name, Vector3[] positions, Vector3[]? normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
         Name = name;
         SetData(positions, normals, indices, colors, uvs);
     }
 
     /// <summary>Replaces every array. Missing colours become white; a mismatched array is refused.</summary>
-    public void SetData(Vector3[] positions, Vector3[] normals, int[] indices, Color[] colors = null, Vector2[] uvs = null)
+    [MemberNotNull(nameof(Positions), nameof(Normals), nameof(Colors), nameof(Indices))]
+    public void SetData(Vector3[] positions, Vector3[]? normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(indices);

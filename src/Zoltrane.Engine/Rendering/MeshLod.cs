@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -33,15 +34,18 @@ public static class MeshLod
     {
         public int Version = int.MinValue;
         public LodGroup Group;
+        // Until the simpler meshes are made (Version says when) the mesh stands for both.
         public Mesh Medium, Coarse;
         public bool Building;
+
+        public Levels(Mesh mesh) => Medium = Coarse = mesh;
     }
 
     sealed class Chunks
     {
         public int Version;
         public float Length;
-        public Mesh[] Parts;
+        public Mesh[] Parts = Array.Empty<Mesh>();
     }
 
     static readonly ConditionalWeakTable<Mesh, Levels> levels = new();
@@ -51,10 +55,11 @@ public static class MeshLod
     /// The mesh to draw for <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of a mesh in
     /// <paramref name="group"/>, made now if need be. Falls back to the finer one where simplifying gained little.
     /// </summary>
-    public static Mesh For(Mesh mesh, LodGroup group, int level)
+    [return: NotNullIfNotNull(nameof(mesh))]
+    public static Mesh? For(Mesh? mesh, LodGroup group, int level)
     {
         if (mesh == null || group == LodGroup.None || level <= 0) return mesh;
-        var l = levels.GetValue(mesh, static _ => new Levels());
+        var l = levels.GetValue(mesh, static m => new Levels(m));
         int version;
         lock (l)
         {
@@ -84,10 +89,10 @@ public static class MeshLod
     /// else null, after starting to make it on a worker (a big prop piece takes milliseconds, which a
     /// frame should not wait for; the finer mesh is drawn meanwhile).
     /// </summary>
-    public static Mesh Ready(Mesh mesh, LodGroup group, int level)
+    public static Mesh? Ready(Mesh mesh, LodGroup group, int level)
     {
         if (mesh == null || group == LodGroup.None || level <= 0) return mesh;
-        var l = levels.GetValue(mesh, static _ => new Levels());
+        var l = levels.GetValue(mesh, static m => new Levels(m));
         lock (l)
         {
             if (l.Version == mesh.Version && l.Group == group) return level == 1 ? l.Medium : l.Coarse;
@@ -100,7 +105,7 @@ public static class MeshLod
             catch (Exception)
             {
                 // A mesh that cannot be simplified keeps being drawn as made.
-                var l = levels.GetValue(job.mesh, static _ => new Levels());
+                var l = levels.GetValue(job.mesh, static m => new Levels(m));
                 lock (l)
                 {
                     l.Version = job.mesh.Version; l.Group = job.group;
@@ -111,7 +116,7 @@ public static class MeshLod
         return null;
     }
 
-    static Mesh Worthwhile(Mesh from, Mesh simplified, Mesh fallback) =>
+    static Mesh Worthwhile(Mesh from, Mesh? simplified, Mesh fallback) =>
         simplified != null && simplified.TriangleCount <= from.TriangleCount * WorthwhileShare ? simplified : fallback;
 
     /// <summary>
@@ -119,7 +124,7 @@ public static class MeshLod
     /// Corners merge only when their normals point mostly the same way and their colours agree, so
     /// hard edges and colour patches keep their shape. Null for an empty mesh or a bad cell size.
     /// </summary>
-    public static Mesh Simplify(Mesh mesh, float cell)
+    public static Mesh? Simplify(Mesh mesh, float cell)
     {
         if (mesh == null || mesh.VertexCount == 0 || mesh.TriangleCount == 0 || !(cell > 0f) || !float.IsFinite(cell)) return null;
         var lo = mesh.Bounds.Min;
@@ -192,7 +197,7 @@ public static class MeshLod
             if (ch.Version == mesh.Version && ch.Length == length) return ch.Parts;
             var b = mesh.Bounds;
             int pieces = Math.Clamp((int)MathF.Ceiling(b.Size.Z / length), 1, 4096);
-            var perPiece = new List<int>[pieces];
+            var perPiece = new List<int>?[pieces];
             var idx = mesh.Indices;
             var pos = mesh.Positions;
             float z0 = b.Min.Z;
@@ -206,11 +211,12 @@ public static class MeshLod
             var remap = new int[mesh.VertexCount];
             for (int i = 0; i < pieces; i++)
             {
-                if (perPiece[i] == null) continue;
+                var piece = perPiece[i];
+                if (piece == null) continue;
                 Array.Fill(remap, -1);
                 var p = new List<Vector3>(); var nr = new List<Vector3>(); var c = new List<Color>(); var uv = new List<Vector2>();
-                var ind = new List<int>(perPiece[i].Count * 3);
-                foreach (int t in perPiece[i])
+                var ind = new List<int>(piece.Count * 3);
+                foreach (int t in piece)
                     for (int k = 0; k < 3; k++)
                     {
                         int v = idx[t + k];

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -5,17 +6,17 @@ namespace Zoltrane.Engine;
 /// <summary>Draws a mesh with a material at its object's place. Hosts draw it while it is enabled on an active object.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh Mesh { get; set; }
-    public Material Material { get; set; }
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
     public bool Enabled { get; set; } = true;
     /// <summary>Whether simpler meshes may stand in for <see cref="Mesh"/> far from the camera (see <see cref="MeshLod"/>).</summary>
     public LodGroup Lod { get; set; }
     /// <summary>The mesh this frame draws: <see cref="Mesh"/> or a simpler stand-in, chosen by <see cref="RenderList"/>.</summary>
-    public Mesh DrawnMesh { get; internal set; }
+    public Mesh? DrawnMesh { get; internal set; }
 
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;
-    Mesh cachedMesh;
+    Mesh? cachedMesh;
     Matrix4x4 worldMatrix;
     Bounds worldBounds;
 
@@ -46,16 +47,15 @@ public sealed class MeshRenderer : Component
     }
 
     // The stand-ins of the current mesh, looked up once per mesh and version.
-    Mesh lodSource;
+    Mesh? lodSource;
     int lodVersion;
     LodGroup lodGroup;
-    Mesh lodMedium, lodCoarse;
+    Mesh? lodMedium, lodCoarse;
 
-    /// <summary>The mesh for level of detail <paramref name="level"/> (0 as made, 1 medium, 2 coarse).</summary>
-    internal Mesh MeshAtLevel(int level)
+    /// <summary>The mesh for level of detail <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of <paramref name="mesh"/>, this renderer's <see cref="Mesh"/>.</summary>
+    internal Mesh MeshAtLevel(Mesh mesh, int level)
     {
-        var mesh = Mesh;
-        if (level <= 0 || Lod == LodGroup.None || mesh == null) return mesh;
+        if (level <= 0 || Lod == LodGroup.None) return mesh;
         if (!ReferenceEquals(mesh, lodSource) || mesh.Version != lodVersion || Lod != lodGroup)
         {
             lodSource = mesh;
@@ -68,6 +68,7 @@ public sealed class MeshRenderer : Component
         return (lodCoarse ??= MeshLod.Ready(mesh, Lod, 2)) ?? lodMedium ?? mesh;
     }
 
+    [MemberNotNullWhen(true, nameof(Mesh))]
     public bool IsVisible => Enabled && Mesh != null && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     void Refresh()

@@ -12,7 +12,7 @@ namespace Zoltrane.Engine;
 /// </summary>
 public sealed class RenderList
 {
-    public Camera Camera { get; private set; }
+    public Camera? Camera { get; private set; }
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
     public Vector3 CameraPosition { get; private set; }
@@ -74,8 +74,8 @@ public sealed class RenderList
                     if (!InView(b)) { Culled++; break; }
                     var mesh = r.Lod switch
                     {
-                        LodGroup.Detail => r.MeshAtLevel(distance > detailCoarse ? 2 : distance > detailMedium ? 1 : 0),
-                        LodGroup.Prop => r.MeshAtLevel(distance > propCoarse ? 2 : distance > propMedium ? 1 : 0),
+                        LodGroup.Detail => r.MeshAtLevel(r.Mesh, distance > detailCoarse ? 2 : distance > detailMedium ? 1 : 0),
+                        LodGroup.Prop => r.MeshAtLevel(r.Mesh, distance > propCoarse ? 2 : distance > propMedium ? 1 : 0),
                         _ => r.Mesh,
                     };
                     r.DrawnMesh = mesh;
@@ -137,6 +137,6 @@ public sealed class RenderList
 
     sealed class FarToNear : IComparer<MeshRenderer>
     {
-        public int Compare(MeshRenderer a, MeshRenderer b) => b.ViewDepth.CompareTo(a.ViewDepth);
+        public int Compare(MeshRenderer? a, MeshRenderer? b) => b!.ViewDepth.CompareTo(a!.ViewDepth);   // the lists hold no null
     }
 }

@@ -19,7 +19,7 @@ public sealed class Sprite
     /// <summary>Tiles when sampled past its edges (road surfaces), with mipmaps so it stays calm far off; otherwise clamped.</summary>
     public bool Repeat { get; set; }
 
-    public Sprite(string name, int width, int height, byte[] pixels = null)
+    public Sprite(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Name = name; Width = width; Height = height;

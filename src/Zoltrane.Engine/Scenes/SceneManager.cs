@@ -11,7 +11,7 @@ public sealed class SceneLoad
     public float Progress { get; internal set; }
     public bool AllowActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
-    public event Action<SceneLoad> Completed;
+    public event Action<SceneLoad>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }
 
@@ -25,7 +25,7 @@ public sealed class SceneManager
     readonly Runtime runtime;
     readonly Dictionary<int, (string Name, Action<Runtime> Build)> scenes = new();
     int pendingImmediate = -1;
-    SceneLoad pendingBackground;
+    SceneLoad? pendingBackground;
 
     /// <summary>Seconds of unscaled time a background load takes at the least: long enough to see the bar.</summary>
     public float BackgroundLoadSeconds { get; set; } = 0.6f;
@@ -35,7 +35,7 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
 
     /// <summary>Raised after a scene has been built and its objects created.</summary>
-    public event Action<int> SceneLoaded;
+    public event Action<int>? SceneLoaded;
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -55,7 +55,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Starts loading a scene in the background; null (and a log line) for an unknown index.</summary>
-    public SceneLoad LoadSceneAsync(int buildIndex)
+    public SceneLoad? LoadSceneAsync(int buildIndex)
     {
         if (!scenes.ContainsKey(buildIndex))
         {

@@ -8,12 +8,12 @@ namespace Zoltrane.Engine;
 public sealed class Template
 {
     public string Path { get; }
-    internal readonly Func<Runtime, GameObject> Build;
+    internal readonly Func<Runtime, GameObject>? Build;   // null for an asset
 
     /// <summary>Arbitrary data a template carries without building (a picture's pixels, a clip).</summary>
-    public object Asset { get; }
+    public object? Asset { get; }
 
-    public Template(string path, Func<Runtime, GameObject> build, object asset = null)
+    public Template(string path, Func<Runtime, GameObject>? build, object? asset = null)
     {
         Path = path;
         Build = build;
@@ -47,7 +47,7 @@ public sealed class TemplateLibrary
 
     public bool Contains(string path) => byPath.ContainsKey(path);
 
-    public Template Load(string path)
+    public Template? Load(string path)
     {
         if (path != null && byPath.TryGetValue(path, out var t)) return t;
         runtime.Log.Warning($"Template not found: \"{path}\"");

@@ -17,7 +17,7 @@ public sealed class InstanceLock : IDisposable
     static bool IsLockTaken(IOException e) =>
         OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) == 32 : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
 
-    FileStream stream;
+    FileStream? stream;
 
     InstanceLock(string path) => Path = path;
 
@@ -33,7 +33,7 @@ public sealed class InstanceLock : IDisposable
     /// Takes the lock in <paramref name="folder"/> (made if missing). When the folder cannot be used at all
     /// the game may still run (its settings cannot be saved there either): a warning, and no lock.
     /// </summary>
-    public static InstanceLock Acquire(string folder, Log log)
+    public static InstanceLock Acquire(string folder, Log? log)
     {
         log ??= new Log();
         var result = new InstanceLock(System.IO.Path.Combine(folder, FileName));

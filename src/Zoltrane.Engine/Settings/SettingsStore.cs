@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -91,7 +92,7 @@ public sealed class SettingsStore
     readonly HashSet<string> rangeWarned = new(StringComparer.Ordinal);
     readonly List<string> atOncePrefixes = new();
     readonly Log log;
-    readonly IDurableStorage storage;
+    readonly IDurableStorage? storage;
     bool dirty;
     bool urgent;             // a change that is not part of a burst waits for no interval
     bool retryBlocked;
@@ -102,11 +103,13 @@ public sealed class SettingsStore
     double clock;
 
     /// <summary>Called after each step of a write ("temp written", "backup kept", "replaced"); tests copy the folder there.</summary>
-    internal Action<string> SaveStepReached;
+    internal Action<string>? SaveStepReached;
 
     /// <summary>The settings file, or null for a store that lives in memory only.</summary>
-    public string FilePath { get; }
-    public string BackupPath => FilePath == null ? null : FilePath + ".bak";
+    public string? FilePath { get; }
+    public string? BackupPath => FilePath == null ? null : BackupFor(FilePath);
+
+    static string BackupFor(string file) => file + ".bak";
 
     public SettingsSource LoadedFrom { get; private set; }
 
@@ -120,12 +123,12 @@ public sealed class SettingsStore
     public int SaveCount { get; private set; }
 
     /// <summary>Where the file was kept as it was read because entries of it were skipped; null when none were.</summary>
-    public string RejectedCopyPath { get; private set; }
+    public string? RejectedCopyPath { get; private set; }
 
     public int Count => values.Count;
     public IEnumerable<string> Keys => values.Keys;
 
-    SettingsStore(string path, Log log, IDurableStorage storage = null)
+    SettingsStore(string? path, Log? log, IDurableStorage? storage = null)
     {
         FilePath = path;
         this.log = log ?? new Log();
@@ -133,14 +136,14 @@ public sealed class SettingsStore
     }
 
     /// <summary>A store with no file: for tests, and for a host that has nowhere to write.</summary>
-    public static SettingsStore InMemory(Log log = null) => new(null, log) { LoadedFrom = SettingsSource.Memory };
+    public static SettingsStore InMemory(Log? log = null) => new(null, log) { LoadedFrom = SettingsSource.Memory };
 
     /// <summary>Opens the store at <paramref name="path"/> (see the class notes for the fallbacks). Never throws.</summary>
     /// <param name="storage">Makes each replacement of the file durable; the host's, or none.</param>
-    public static SettingsStore Open(string path, Log log, IDurableStorage storage = null)
+    public static SettingsStore Open(string? path, Log? log, IDurableStorage? storage = null)
     {
         log ??= new Log();
-        string full = null;
+        string? full = null;
         try
         {
             if (!string.IsNullOrWhiteSpace(path)) full = Path.GetFullPath(path);
@@ -154,8 +157,8 @@ public sealed class SettingsStore
         var store = new SettingsStore(full, log, storage);
         try
         {
-            store.RemoveStaleTemporaryFiles();
-            store.Load();
+            store.RemoveStaleTemporaryFiles(full);
+            store.Load(full);
         }
         catch (Exception e)
         {
@@ -168,7 +171,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>$XDG_CONFIG_HOME/<paramref name="appFolder"/>/settings.json, else ~/.config/<paramref name="appFolder"/>/settings.json.</summary>
-    public static string DefaultPath(string appFolder, Func<string, string> environment = null) =>
+    public static string DefaultPath(string appFolder, Func<string, string?>? environment = null) =>
         Path.Combine(XdgDirectories.Config(appFolder, environment), FileName);
 
     // ---- what the game declares -----------------------------------------------------------------
@@ -349,23 +352,24 @@ public sealed class SettingsStore
 
     bool Save()
     {
-        if (FilePath == null) { dirty = urgent = false; return true; }
+        string? file = FilePath;
+        if (file == null) { dirty = urgent = false; return true; }
         string stage = "preparing";
-        string temp = null;
+        string? temp = null;
         try
         {
             byte[] bytes = Serialize();
             stage = "finding the file";
-            string target = WriteTarget();
+            string target = WriteTarget(file);
             temp = TemporaryName(target);
             stage = "creating the folder";
-            string folder = Path.GetDirectoryName(target);
+            string folder = Path.GetDirectoryName(target) ?? throw new IOException($"{target} has no folder");
             Directory.CreateDirectory(folder);
             KeepRejectedCopy();
             stage = "writing the temporary file";
             WriteDurably(temp, bytes);
             SaveStepReached?.Invoke("temp written");
-            KeepBackup(target);
+            KeepBackup(target, BackupFor(file));
             stage = "replacing the settings file";
             File.Move(temp, target, overwrite: true);
             // So the rename itself survives a power cut, where the host can make it.
@@ -396,20 +400,20 @@ public sealed class SettingsStore
     }
 
     /// <summary>The file a save replaces: the settings file, or the final target when it is a symbolic link.</summary>
-    string WriteTarget()
+    static string WriteTarget(string file)
     {
         try
         {
-            var link = new FileInfo(FilePath);
-            if (link.LinkTarget == null) return FilePath;
-            var final = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+            var link = new FileInfo(file);
+            if (link.LinkTarget == null) return file;
+            var final = File.ResolveLinkTarget(file, returnFinalTarget: true);
             if (final != null) return Path.GetFullPath(final.FullName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A link loop or an unreadable link: replacing the link itself is the only way to save.
         }
-        return FilePath;
+        return file;
     }
 
     /// <summary>A name of this process's own beside <paramref name="path"/>, so two copies of the game never write one temporary file.</summary>
@@ -420,22 +424,22 @@ public sealed class SettingsStore
     /// Copies the current file to the backup through its own temporary file, so the backup too is
     /// always whole. A failure here costs only the backup, not the write.
     /// </summary>
-    void KeepBackup(string current)
+    void KeepBackup(string current, string backup)
     {
         if (!File.Exists(current)) return;
-        string temp = TemporaryName(BackupPath);
+        string temp = TemporaryName(backup);
         try
         {
-            if (!ReadRegular(current, out byte[] bytes, out string problem)) throw new IOException(problem);
+            if (!ReadRegular(current, out byte[]? bytes, out string? problem)) throw new IOException(problem);
             WriteDurably(temp, bytes);
-            File.Move(temp, BackupPath, overwrite: true);
+            File.Move(temp, backup, overwrite: true);
             backupFailing = false;
             SaveStepReached?.Invoke("backup kept");
         }
         catch (Exception e)
         {
             TryDelete(temp);
-            if (!backupFailing) log.Warning($"settings: could not keep the backup {BackupPath}: {e.Message}");
+            if (!backupFailing) log.Warning($"settings: could not keep the backup {backup}: {e.Message}");
             backupFailing = true;
         }
     }
@@ -465,11 +469,11 @@ public sealed class SettingsStore
     /// Temporary files of earlier runs that were killed mid-write (this process's own name included:
     /// a killed run may have had the same id). Another copy of the game that is still alive keeps its own.
     /// </summary>
-    void RemoveStaleTemporaryFiles()
+    void RemoveStaleTemporaryFiles(string settingsFile)
     {
-        string folder = Path.GetDirectoryName(FilePath);
+        string? folder = Path.GetDirectoryName(settingsFile);
         if (!Directory.Exists(folder)) return;
-        string name = Path.GetFileName(FilePath);
+        string name = Path.GetFileName(settingsFile);
         foreach (var file in Directory.EnumerateFiles(folder, name + ".*tmp"))
         {
             string rest = Path.GetFileName(file)[name.Length..];
@@ -536,34 +540,35 @@ public sealed class SettingsStore
     // ---- loading ------------------------------------------------------------------------------
 
     // The file as read, while entries of it were skipped and it has not been kept yet.
-    byte[] rejectedBytes;
-    string rejectedSource;
+    byte[]? rejectedBytes;
+    string? rejectedSource;
 
-    void Load()
+    void Load(string file)
     {
-        if (TryLoad(FilePath, out bool mainExisted))
+        if (TryLoad(file, out bool mainExisted))
         {
             LoadedFrom = SettingsSource.File;
-            log.Debug($"settings: {values.Count} keys from {FilePath}");
+            log.Debug($"settings: {values.Count} keys from {file}");
             KeepRejectedCopy();
             return;
         }
-        if (mainExisted) SetAside(FilePath);
+        if (mainExisted) SetAside(file);
 
-        if (TryLoad(BackupPath, out bool backupExisted))
+        string backup = BackupFor(file);
+        if (TryLoad(backup, out bool backupExisted))
         {
             LoadedFrom = SettingsSource.Backup;
             // Put a good settings file back in place at the end of the first frame.
             dirty = urgent = true;
-            log.Warning($"settings: using the backup {BackupPath} ({values.Count} keys)");
+            log.Warning($"settings: using the backup {backup} ({values.Count} keys)");
             KeepRejectedCopy();
             return;
         }
-        if (backupExisted) SetAside(BackupPath);
+        if (backupExisted) SetAside(backup);
 
         LoadedFrom = SettingsSource.Empty;
         if (mainExisted || backupExisted) log.Warning("settings: no readable settings file or backup; starting with empty settings");
-        else log.Info($"settings: no settings file yet at {FilePath}; starting with empty settings");
+        else log.Info($"settings: no settings file yet at {file}; starting with empty settings");
     }
 
     /// <summary>Reads one file into the store; false (with a warning) when it is missing or unusable.</summary>
@@ -576,12 +581,12 @@ public sealed class SettingsStore
         // A dangling link counts as missing: the first save creates its target.
         existed = Path.Exists(path);
         if (!existed) return false;
-        if (!ReadRegular(path, out byte[] bytes, out string unreadable))
+        if (!ReadRegular(path, out byte[]? bytes, out string? unreadable))
         {
             log.Warning($"settings: cannot read {path}: {unreadable}");
             return false;
         }
-        string problem;
+        string? problem;
         try { problem = Parse(bytes, path); }
         catch (Exception e) { problem = $"{e.GetType().Name}: {e.Message}"; }
         if (problem == null) return true;
@@ -596,7 +601,7 @@ public sealed class SettingsStore
     /// Reads a regular file (or what a link points to) whole. Anything else is refused at once: a
     /// pipe would wait for a writer that never comes, a device would never end.
     /// </summary>
-    static bool ReadRegular(string path, out byte[] bytes, out string problem)
+    static bool ReadRegular(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? problem)
     {
         bytes = null;
         problem = null;
@@ -636,7 +641,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with the file as a whole, or null.</summary>
-    string Parse(byte[] bytes, string path)
+    string? Parse(byte[] bytes, string path)
     {
         ReadOnlyMemory<byte> json = bytes;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
@@ -711,7 +716,7 @@ public sealed class SettingsStore
                 entry = new Entry { Kind = Kind.Float, Float = f };
                 break;
             default:
-                string s = null;
+                string? s = null;
                 if (v.ValueKind == JsonValueKind.String)
                 {
                     try { s = v.GetString(); }
@@ -747,7 +752,7 @@ public sealed class SettingsStore
         return false;
     }
 
-    static bool NonFinite(string s, out float f)
+    static bool NonFinite(string? s, out float f)
     {
         switch (s)
         {
@@ -783,7 +788,7 @@ public sealed class SettingsStore
     void KeepRejectedCopy()
     {
         if (rejectedBytes == null || FilePath == null) return;
-        string target = RejectedCopyPath ?? FreeName(rejectedSource + ".rejected-");
+        string? target = RejectedCopyPath ?? FreeName(rejectedSource + ".rejected-");
         if (target == null) { log.Warning($"settings: too many rejected copies beside {rejectedSource}; not keeping another"); rejectedBytes = null; return; }
         string temp = TemporaryName(target);
         try
@@ -802,7 +807,7 @@ public sealed class SettingsStore
         }
     }
 
-    static string FreeName(string stem)
+    static string? FreeName(string stem)
     {
         for (int n = 1; n <= 1000; n++)
         {
@@ -823,7 +828,7 @@ public sealed class SettingsStore
     {
         try
         {
-            string target = FreeName(path + ".corrupt-");
+            string? target = FreeName(path + ".corrupt-");
             if (target == null)
             {
                 log.Warning($"settings: too many set-aside files beside {path}; leaving it in place");

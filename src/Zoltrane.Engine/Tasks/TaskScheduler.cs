@@ -5,19 +5,26 @@ namespace Zoltrane.Engine;
 /// <summary>A running timed task. <see cref="Stop"/> ends it; a stopped or finished task never runs again.</summary>
 public sealed class TaskHandle
 {
-    internal IEnumerator Routine;
-    internal Behaviour Owner;
-    internal long StartOrder;
+    internal readonly IEnumerator Routine;
+    internal readonly Behaviour? Owner;
+    internal readonly long StartOrder;
     internal WaitKind Kind;
     internal long DueTime;           // ticks of the scaled or unscaled clock, per DueScaled
     internal bool DueScaled;
-    internal Func<bool> Condition;
+    internal Func<bool>? Condition;   // set whenever Kind is Until
     internal long YieldFrame;
     internal bool Running;           // inside MoveNext: a Stop from within takes effect on return
     internal bool YieldedInEndPhase;
 
+    internal TaskHandle(IEnumerator routine, Behaviour? owner, long startOrder)
+    {
+        Routine = routine;
+        Owner = owner;
+        StartOrder = startOrder;
+    }
+
     public bool IsDone { get; internal set; }
-    public string Name => Routine?.GetType().Name ?? "task";
+    public string Name => Routine.GetType().Name;
 
     public void Stop() => IsDone = true;
 }
@@ -65,10 +72,10 @@ public sealed class TaskScheduler
         }
     }
 
-    public TaskHandle Start(Behaviour owner, IEnumerator routine)
+    public TaskHandle Start(Behaviour? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var h = new TaskHandle { Routine = routine, Owner = owner, StartOrder = ++nextOrder };
+        var h = new TaskHandle(routine, owner, ++nextOrder);
         if (owner != null && (owner.IsDestroyed || owner.GameObject.IsDestroyed)) { h.IsDone = true; return h; }
         Advance(h);
         if (!h.IsDone) tasks.Add(h);
@@ -143,7 +150,7 @@ public sealed class TaskScheduler
 
     bool SafeCondition(TaskHandle t)
     {
-        try { return t.Condition(); }
+        try { return t.Condition!(); }   // only Until tasks are polled, and Advance gave each its condition
         catch (Exception e)
         {
             t.IsDone = true;
