@@ -51,7 +51,19 @@ public sealed class EngineTone : Behaviour
     /// <summary>Low-pass cut-off on and off the throttle at the red line, Hz (scaled down with the revs).</summary>
     public float onThrottleCutoff = 16000f, offThrottleCutoff = 2600f;
 
+    /// <summary>
+    /// Share of the engine's level that gives way to a vehicle close by (at <see cref="TrafficHearing.Presence"/> 1,
+    /// one alongside): room in the mix for the pass, and its side clearly heard.
+    /// </summary>
+    public float trafficDuck = 0.65f;
+    /// <summary>
+    /// The running engine's share of full scale: at the top of the effects volume its loop's peaks
+    /// (about 3.3 times its RMS) stay under full scale, with room above them for a vehicle alongside.
+    /// </summary>
+    public float mixLevel = 0.7f;
+
     PlayerController bike;
+    Traffic.TrafficHearing hearing;
     VehicleAudio gears;
     float revs = -1f;
     float speed;
@@ -67,6 +79,7 @@ public sealed class EngineTone : Behaviour
     {
         bike = GetComponent<PlayerController>();
         gears = GetComponent<VehicleAudio>();
+        hearing = Find<Traffic.TrafficHearing>(includeInactive: true);
     }
 
     /// <summary>
@@ -118,7 +131,8 @@ public sealed class EngineTone : Behaviour
 
         engine.Pitch = PitchFor(revs) * (1f + gearPitchLift * gear);
         float level = (0.55f + 0.45f * revs) / (0.55f + 0.45f * launchRevs) + gearLevel * gear;
-        engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load);
+        float duck = hearing != null && !hearing.IsDestroyed ? 1f - trafficDuck * hearing.Presence : 1f;
+        engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load) * duck * mixLevel;
         engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);
     }
 

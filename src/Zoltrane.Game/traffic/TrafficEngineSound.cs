@@ -20,7 +20,8 @@ namespace Zoltrane.Game.Traffic;
 /// rides high and behind, so from there everything would sound centred and far). Without a rider (the
 /// gallery) the camera listens. The nearest are picked once a frame by the runtime's
 /// <see cref="TrafficHearing"/>, asked by whichever vehicle's late tick runs first; the rest only read the pick.
-/// The bike's own engine stays centred and louder: a vehicle alongside peaks at <see cref="PeakGain"/>.
+/// The bike's own engine stays centred and gives way a little to a vehicle close by (see
+/// <see cref="TrafficHearing.Presence"/>), so the pair never clips: a vehicle alongside peaks at <see cref="PeakGain"/>.
 /// </summary>
 public sealed class TrafficEngineSound : Behaviour
 {
@@ -28,16 +29,24 @@ public sealed class TrafficEngineSound : Behaviour
     public const int Voices = 4;
     /// <summary>Beyond this a vehicle is silent (units, metres).</summary>
     public const float HearingDistance = 110f;
-    /// <summary>Within this a vehicle is at its full level; beyond it the level falls as 1 / distance.</summary>
-    public const float NearDistance = 5f;
+    /// <summary>Within this (a lane's width: a vehicle alongside in the next lane) a vehicle is at its full level; beyond it the level falls as 1 / distance.</summary>
+    public const float NearDistance = Content.RoadLayout.LaneWidth;
     /// <summary>
-    /// Gain of a vehicle right beside the rider, times the effects volume. With the loops at 0.25 RMS a
-    /// truck alongside (kind level 1.2) comes to about 0.24 RMS before the volume, a hatchback to 0.16:
-    /// under the bike's engine, 0.3 RMS times its revs' gain of 0.8 to 1.3.
+    /// Gain of a vehicle right beside the rider, times the effects volume. With the loops at about 0.16 RMS
+    /// a truck alongside (kind level 1.2) comes to 0.19 RMS in its near speaker at full volume, some 3 dB
+    /// over the bike's engine while that gives way (<see cref="TrafficHearing.Presence"/>): the pass is
+    /// plainly heard on its side, and the two together peak under full scale. Far off, the 1 / distance
+    /// fall leaves the engine on top.
     /// </summary>
-    public const float PeakGain = 0.8f;
-    /// <summary>A vehicle straight beside the camera is this far to its side, not wholly in one speaker.</summary>
-    public const float MaxPan = 0.85f;
+    public const float PeakGain = 0.85f;
+    /// <summary>A vehicle straight beside the camera is this far to its side: its far speaker keeps a trace.</summary>
+    public const float MaxPan = 0.95f;
+    /// <summary>
+    /// How much wider than its true bearing a vehicle is heard: from the rider's seat the next lane 20
+    /// ahead is only 17 degrees off, which would sound nearly centred; widened, it is heard on its side
+    /// well before it draws level, and one dead ahead in the rider's lane stays centred.
+    /// </summary>
+    public const float PanSpread = 2.5f;
     public const float FadeSeconds = 0.3f;
     /// <summary>Share of the true Doppler shift: enough to hear a pass, not a siren's swoop.</summary>
     public const float DopplerShare = 0.5f;
@@ -163,7 +172,10 @@ public sealed class TrafficEngineSound : Behaviour
         return PeakGain * near * MathF.Min(1f, edge * 4f);
     }
 
-    /// <summary>The side a vehicle is on: the sine of its bearing from the camera, scaled to <see cref="MaxPan"/>.</summary>
+    /// <summary>The side a vehicle is on: the sine of its bearing from the rider, widened by <see cref="PanSpread"/>, up to <see cref="MaxPan"/>.</summary>
     public static float PanFor(float lateral, float distance) =>
-        distance > 1e-3f && float.IsFinite(distance) ? Math.Clamp(lateral / distance, -1f, 1f) * MaxPan : 0f;
+        distance > 1e-3f && float.IsFinite(distance) ? Math.Clamp(PanSpread * lateral / distance, -1f, 1f) * MaxPan : 0f;
+
+    /// <summary>How near this vehicle was heard last, 0..1 (1 alongside, fully faded in), whatever its kind.</summary>
+    internal float Presence => fade * Loudness(distance) / PeakGain;
 }

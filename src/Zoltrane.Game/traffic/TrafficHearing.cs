@@ -9,7 +9,7 @@ namespace Zoltrane.Game.Traffic;
 /// The road's traffic as one listener hears it: the vehicles with a running sound, and each frame's pick
 /// of the <see cref="TrafficEngineSound.Voices"/> nearest. One per runtime, made by the race (and by the
 /// first vehicle that finds none, as in the gallery), so rides side by side in one process hear only
-/// their own traffic. It ticks nothing itself: the first vehicle's late tick of a frame asks for the pick.
+/// their own traffic. The pick is made once a frame, by its own late tick or a vehicle's, whichever runs first.
 /// </summary>
 public sealed class TrafficHearing : Behaviour
 {
@@ -26,6 +26,12 @@ public sealed class TrafficHearing : Behaviour
     public float EffectsVolume { get; private set; }
     /// <summary>True from the rider's crash: the traffic fades out.</summary>
     public bool RiderDown { get; private set; }
+    /// <summary>
+    /// How near the nearest vehicle is heard, 0 (none in hearing) to 1 (one alongside), from last frame's
+    /// distances and fades: the bike's engine gives way by it, which leaves the mix room for
+    /// a vehicle close by and lets its side be heard.
+    /// </summary>
+    public float Presence { get; private set; }
 
     /// <summary>This runtime's hearing, made on a scene object of its own when there is none yet.</summary>
     public static TrafficHearing Of(Runtime rt)
@@ -45,6 +51,9 @@ public sealed class TrafficHearing : Behaviour
 
     internal void Remove(TrafficEngineSound s) => live.Remove(s);
 
+    // Also picked here, so that with the last vehicle gone the presence falls to nothing.
+    protected override void OnLateFrame() => PickOnce();
+
     /// <summary>Makes this frame's pick unless it is made already.</summary>
     internal void PickOnce()
     {
@@ -60,6 +69,10 @@ public sealed class TrafficHearing : Behaviour
         EffectsVolume = rt.Settings.GetFloat(SettingsKeys.SoundManager);
         if (rider == null || rider.IsDestroyed) rider = rt.FindObjectOfType<CollisionController>();
         RiderDown = rider != null && rider.dead_call;
+        float presence = 0f;
+        for (int k = 0; k < nearest.Length; k++)
+            if (nearest[k] != null && !nearest[k].IsDestroyed) presence = MathF.Max(presence, nearest[k].Presence);
+        Presence = float.IsFinite(presence) ? Math.Clamp(presence, 0f, 1f) : 0f;
         Array.Clear(nearest);
         for (int i = live.Count - 1; i >= 0; i--)
             if (live[i].IsDestroyed) live.RemoveAt(i);

@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -36,17 +37,17 @@ sealed class StereoCapture : IAudioBackend
     }
 }
 
-public class TrafficEngineSoundTests
+public class TrafficEngineSoundTests(ITestOutputHelper output)
 {
     const int Rate = AudioSystem.OutputSampleRate;
 
     /// <summary>A ride without traffic or music, the bike's own sounds muted, so only placed vehicles are heard.</summary>
-    static Ride Quiet(StereoCapture mix, bool muteBike = true)
+    static Ride Quiet(StereoCapture mix, bool muteBike = true, float effects = 0.7f)
     {
         var ride = new Ride(audio: mix, settings: s =>
         {
             s.SetFloat(SettingsKeys.MusicManager, 0f);
-            s.SetFloat(SettingsKeys.SoundManager, 0.7f);
+            s.SetFloat(SettingsKeys.SoundManager, effects);
         });
         ride.UntilGate();
         if (muteBike)
@@ -131,6 +132,84 @@ public class TrafficEngineSoundTests
         // Left far behind, past hearing: its voice is gone.
         Assert.True(sound.Distance > TrafficEngineSound.HearingDistance);
         Assert.False(sound.Source.IsPlaying);
+    }
+
+    /// <summary>One frame of a pass: how far ahead the vehicle was and what each speaker got.</summary>
+    readonly record struct PassFrame(float Ahead, float Left, float Right, float Peak);
+
+    /// <summary>
+    /// The bike, riding at its own pace from the gate, passes a vehicle standing in the next lane on
+    /// <paramref name="side"/>, from 90 units ahead to 60 behind. Also gives the loudest sample of the whole mix.
+    /// </summary>
+    static (List<PassFrame> Frames, float Peak) Pass(VehicleKind kind, int side, bool muteBike, float effects = 0.7f)
+    {
+        var mix = new StereoCapture();
+        using var ride = Quiet(mix, muteBike, effects);
+        ride.Seconds(3f);   // up to speed, past the start's one-shots
+        var bike = ride.Bike.Transform.Position;
+        var car = Park(ride, kind, new Vector3(bike.X + side * Zoltrane.Game.Content.RoadLayout.LaneWidth, 0f, bike.Z + 90f));
+        var frames = new List<PassFrame>();
+        int from = mix.Count;
+        for (int f = 0; f < 60 * 20 && ride.Bike.Transform.Position.Z < car.Transform.Position.Z + 60f; f++)
+        {
+            int at = mix.Count;
+            ride.Step();
+            float framePeak = 0f;
+            for (int i = at; i < mix.Count; i++) framePeak = MathF.Max(framePeak, MathF.Max(MathF.Abs(mix.Left[i]), MathF.Abs(mix.Right[i])));
+            frames.Add(new PassFrame(car.Transform.Position.Z - ride.Bike.Transform.Position.Z, mix.LeftRms(at), mix.RightRms(at), framePeak));
+        }
+        float peak = 0f;
+        for (int i = from; i < mix.Count; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(mix.Left[i]), MathF.Abs(mix.Right[i])));
+        return (frames, peak);
+    }
+
+    static (float Near, float Far) Window(List<PassFrame> frames, int side, float aheadFrom, float aheadTo)
+    {
+        double near = 0, far = 0;
+        int n = 0;
+        foreach (var f in frames)
+        {
+            if (f.Ahead < aheadFrom || f.Ahead > aheadTo) continue;
+            near += Sq(side < 0 ? f.Left : f.Right);
+            far += Sq(side < 0 ? f.Right : f.Left);
+            n++;
+        }
+        return n == 0 ? (0f, 0f) : ((float)Math.Sqrt(near / n), (float)Math.Sqrt(far / n));
+        static double Sq(float x) => x * (double)x;
+    }
+
+    static float Db(float x) => 20f * MathF.Log10(MathF.Max(x, 1e-6f));
+
+    [Theory]
+    [InlineData(VehicleKind.Truck, -1)]
+    [InlineData(VehicleKind.Hatchback, 1)]
+    [InlineData(VehicleKind.Bus, 1)]
+    [InlineData(VehicleKind.Van, -1)]
+    [InlineData(VehicleKind.Suv, 1)]
+    [InlineData(VehicleKind.Saloon, -1)]
+    public void A_pass_in_the_next_lane_is_heard_on_its_side_louder_up_close_and_the_mix_never_clips(VehicleKind kind, int side)
+    {
+        var (alone, _) = Pass(kind, side, muteBike: true);
+        var far = Window(alone, side, 40f, 60f);
+        var coming = Window(alone, side, 10f, 25f);
+        var beside = Window(alone, side, -3f, 3f);
+        var (mixed, peak) = Pass(kind, side, muteBike: false);
+        var mixFar = Window(mixed, side, 40f, 60f);
+        var mixBeside = Window(mixed, side, -3f, 3f);
+        var (_, fullPeak) = Pass(kind, side, muteBike: false, effects: 1f);
+        output.WriteLine($"{kind} on the {(side < 0 ? "left" : "right")}, traffic alone, near / far speaker dBFS:");
+        output.WriteLine($"  40-60 ahead  {Db(far.Near),6:0.0} / {Db(far.Far),6:0.0}   ({Db(far.Near) - Db(far.Far):0.0} dB apart)");
+        output.WriteLine($"  10-25 ahead  {Db(coming.Near),6:0.0} / {Db(coming.Far),6:0.0}   ({Db(coming.Near) - Db(coming.Far):0.0} dB apart)");
+        output.WriteLine($"  alongside    {Db(beside.Near),6:0.0} / {Db(beside.Far),6:0.0}   ({Db(beside.Near) - Db(beside.Far):0.0} dB apart)");
+        output.WriteLine($"with the bike: 40-60 ahead {Db(mixFar.Near):0.0} / {Db(mixFar.Far):0.0}, alongside {Db(mixBeside.Near):0.0} / {Db(mixBeside.Far):0.0} dBFS ({Db(mixBeside.Near) - Db(mixBeside.Far):0.0} dB apart)");
+        output.WriteLine($"loudest sample of the pass: {peak:0.000} at effects 0.7, {fullPeak:0.000} at full volume");
+
+        Assert.True(Db(coming.Near) - Db(coming.Far) > 8f, "coming up, the vehicle is not on its side");
+        Assert.True(Db(beside.Near) - Db(beside.Far) > 15f, "alongside, the vehicle is not on its side");
+        Assert.True(Db(beside.Near) - Db(far.Near) > 12f, "the vehicle hardly swells as it comes close");
+        // Over the bike's engine, the whole mix leans to the vehicle's side as it goes by.
+        Assert.True(Db(mixBeside.Near) - Db(mixBeside.Far) > 3f, "over the engine the pass is not heard on its side");
+        Assert.True(fullPeak < 0.99f, $"the mix clips at full volume ({fullPeak:0.000})");
     }
 
     [Fact]
@@ -238,7 +317,7 @@ public class TrafficEngineSoundTests
     }
 
     [Fact]
-    public void The_bikes_engine_stays_centred_and_above_a_vehicle_alongside()
+    public void The_bikes_engine_stays_centred_and_gives_way_to_a_vehicle_alongside()
     {
         var mix = new StereoCapture();
         using var ride = Quiet(mix, muteBike: false);
@@ -250,13 +329,20 @@ public class TrafficEngineSoundTests
         float engine = mix.LeftRms(at);
         Assert.True(engine > 0.05f);
 
-        // A truck (the loudest kind) beside the camera, on the right: the left speaker keeps it at its own share only.
-        var car = Park(ride, VehicleKind.Truck, ride.Bike.Transform.Position + new Vector3(4f, 0f, 20f));
-        int from = HoldBeside(ride, mix, car, new Vector3(4f, 0f, 2f), 1f);
-        float withTruckRight = mix.RightRms(from);
-        float truckAlone = MathF.Sqrt(MathF.Max(0f, withTruckRight * withTruckRight - engine * engine));
-        Assert.True(truckAlone > 0.02f, "the truck is not heard");
-        Assert.True(engine > 1.2f * truckAlone, $"the bike {engine:0.000} RMS, the truck alongside {truckAlone:0.000}");
+        // A truck alongside in the next lane on the right: the engine gives way (the left speaker has
+        // hardly any of the truck), and the truck's side is the louder.
+        var car = Park(ride, VehicleKind.Truck, ride.Bike.Transform.Position + new Vector3(6f, 0f, 20f));
+        int from = HoldBeside(ride, mix, car, new Vector3(6f, 0f, 0f), 1f);
+        float left = mix.LeftRms(from), right = mix.RightRms(from);
+        Assert.True(left < 0.6f * engine, $"the engine alone {engine:0.000} RMS, beside the truck {left:0.000}");
+        Assert.True(right > 1.6f * left, $"the truck's side {right:0.000} RMS, the other {left:0.000}");
+
+        // Gone: the engine comes back to its own level.
+        ride.Rt.Destroy(car);
+        ride.Seconds(0.5f);
+        at = mix.Count;
+        ride.Seconds(0.5f);
+        Assert.True(mix.LeftRms(at) > 0.85f * engine, $"the engine alone {engine:0.000} RMS, after the truck {mix.LeftRms(at):0.000}");
     }
 
     [Fact]
@@ -279,9 +365,10 @@ public class TrafficEngineSoundTests
 
     // The pieces of the placement, where the numbers matter.
     [Theory]
-    [InlineData(-4f, 4f, -0.85f)]   // straight beside, on the left
-    [InlineData(4f, 4f, 0.85f)]
-    [InlineData(4f, 80f, 0.0425f)]  // far ahead in the next lane: nearly centred
+    [InlineData(-4f, 4f, -0.95f)]   // straight beside, on the left
+    [InlineData(6f, 6f, 0.95f)]
+    [InlineData(6f, 20f, 0.7125f)]  // the next lane 20 ahead: plainly on its side
+    [InlineData(6f, 80f, 0.178f)]   // far ahead in the next lane: nearly centred
     [InlineData(0f, 30f, 0f)]
     [InlineData(3f, 0f, 0f)]        // no distance: no side
     public void Pan_follows_the_bearing(float lateral, float distance, float pan) =>
@@ -291,7 +378,7 @@ public class TrafficEngineSoundTests
     public void Loudness_is_full_up_close_and_nothing_at_the_edge()
     {
         Assert.Equal(TrafficEngineSound.PeakGain, TrafficEngineSound.Loudness(2f));
-        Assert.Equal(TrafficEngineSound.PeakGain / 2f, TrafficEngineSound.Loudness(10f), 3);
+        Assert.Equal(TrafficEngineSound.PeakGain / 2f, TrafficEngineSound.Loudness(2f * TrafficEngineSound.NearDistance), 3);
         Assert.Equal(0f, TrafficEngineSound.Loudness(TrafficEngineSound.HearingDistance));
         Assert.Equal(0f, TrafficEngineSound.Loudness(float.NaN));
         Assert.Equal(0f, TrafficEngineSound.Loudness(float.PositiveInfinity));
