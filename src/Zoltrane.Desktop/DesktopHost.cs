@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         runtime.App.ApplyDisplaySettings();
         int fps = runtime.App.FramesPerSecondFor(runtime.App.FrameCap);
         input = new DesktopInput(log);
+        // Needs the window: raylib hands the mappings to the window system's pad support.
+        if (ConfigFolder != null) GamepadMappings.Load(ConfigFolder, log, Raylib.SetGamepadMappings);
         fonts = FontSet.Load(log);
         runtime.UI.TextMeasurer = fonts;
         textures = new TextureCache();
@@ -109,6 +111,7 @@ public sealed class DesktopHost : IDisposable
     public bool Frame()
     {
         if (!clock.IsRunning) clock.Start();
+        input.FollowTiltKeys(runtime.Input.TiltKeysLeft, runtime.Input.TiltKeysRight);
         var snapshot = input.Poll();
         options.ApplyPresses(snapshot, FramesDrawn);
         InputScript?.Invoke(snapshot);
@@ -167,6 +170,9 @@ public sealed class DesktopHost : IDisposable
     internal (long Game, long Scene, long UI, long End) LastFrameParts { get; private set; }
     internal UIRenderer UI => ui;
     internal Runtime Runtime => runtime;
+
+    /// <summary>Where the player's own files live (the pad mapping file); null looks for none.</summary>
+    public string ConfigFolder { get; set; }
 
     /// <summary>Removes the frame-rate cap (vsync is ignored on a virtual display, so nothing else holds it).</summary>
     internal void LiftFrameCap() => Raylib.SetTargetFPS(0);

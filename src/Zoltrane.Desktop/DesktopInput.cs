@@ -35,14 +35,27 @@ public sealed class DesktopInput : IDisposable
     readonly InputSnapshot snapshot = new();
     readonly X11QuickClicks quickClicks;
     readonly X11KeyTimer tiltKeyTimer;
+    IReadOnlyList<Key> timedLeft, timedRight;
 
     public DesktopInput(Log log = null)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         if (log == null) return;
         quickClicks = X11QuickClicks.TryOpen(log);
-        // The game's tilt keys: their tilt follows the time they were really held.
-        tiltKeyTimer = X11KeyTimer.TryStart(log, [.. Zoltrane.Game.Content.Bindings.Left.Keys, .. Zoltrane.Game.Content.Bindings.Right.Keys]);
+        // The tilt keys: their tilt follows the time they were really held (which keys, FollowTiltKeys says).
+        tiltKeyTimer = X11KeyTimer.TryStart(log);
+    }
+
+    /// <summary>
+    /// Times the engine's tilt keys. Call before each poll: the lists are replaced whenever the keys are
+    /// (a remap in a ride), so comparing them costs nothing and the timer follows at once.
+    /// </summary>
+    public void FollowTiltKeys(IReadOnlyList<Key> left, IReadOnlyList<Key> right)
+    {
+        if (tiltKeyTimer == null || (ReferenceEquals(left, timedLeft) && ReferenceEquals(right, timedRight))) return;
+        timedLeft = left;
+        timedRight = right;
+        tiltKeyTimer.SetKeys([.. left, .. right]);
     }
 
     public void Dispose()

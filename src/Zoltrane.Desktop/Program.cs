@@ -57,7 +57,7 @@ public static class Program
         });
         runtime.App.AppFolder = DesktopEntry.AppFolder;
         GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
-        using var host = new DesktopHost(runtime, options);
+        using var host = new DesktopHost(runtime, options) { ConfigFolder = XdgDirectories.Config(DesktopEntry.AppFolder) };
         host.Open();
         WindowIcon.Set(log);
         using var logFile = LogFile.Start(log, Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), "logs"), versionLine,

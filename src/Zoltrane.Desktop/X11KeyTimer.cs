@@ -16,23 +16,25 @@ internal sealed class X11KeyTimer : IDisposable
     readonly record struct Stamp(int Index, bool Down, long Ticks);
 
     readonly X11RawEvents events;
-    readonly Key[] keys;
-    readonly int[] keycodes;
+    // Every key a keysym names, looked up once before the reader starts: the display connection is the
+    // reader's from then on, so a change of the timed keys asks X nothing.
+    readonly Dictionary<Key, int> codeOf;
+    Key[] keys;                                // the timed keys and their codes, replaced together under the gate
+    int[] keycodes;
     readonly object gate = new();
     readonly Stamp[] queue = new Stamp[256];   // written by the reader thread under the gate
     int queued;
     readonly Stamp[] taken = new Stamp[256];
-    readonly bool[] down;
+    bool[] down;
     long lastPoll;
     readonly Thread reader;
     volatile bool stopping;
 
-    X11KeyTimer(X11RawEvents events, Key[] keys, int[] keycodes)
+    X11KeyTimer(X11RawEvents events, Dictionary<Key, int> codeOf, Key[] keys)
     {
         this.events = events;
-        this.keys = keys;
-        this.keycodes = keycodes;
-        down = new bool[keys.Length];
+        this.codeOf = codeOf;
+        SetKeys(keys);
         lastPoll = Stopwatch.GetTimestamp();
         reader = new Thread(Read) { IsBackground = true, Name = "X11 key timer" };
         reader.Start();
@@ -43,9 +45,32 @@ internal sealed class X11KeyTimer : IDisposable
     {
         var events = X11RawEvents.TryOpen(log, X11RawEvents.RawKeyPress, X11RawEvents.RawKeyRelease, "the tilt keys count in whole frames");
         if (events == null) return null;
-        var codes = new int[keys.Length];
-        for (int i = 0; i < keys.Length; i++) codes[i] = Keysym(keys[i]) is nuint sym ? events.Keycode(sym) : 0;
-        return new X11KeyTimer(events, keys, codes);
+        var codes = new Dictionary<Key, int>();
+        foreach (var k in Enum.GetValues<Key>())
+            if (Keysym(k) is nuint sym) codes[k] = events.Keycode(sym);
+        return new X11KeyTimer(events, codes, keys);
+    }
+
+    /// <summary>
+    /// Times these keys from now on (a remap changed the tilt keys). A key without a keysym here is not
+    /// timed and counts in whole frames; a key held across the change starts again as up.
+    /// </summary>
+    public void SetKeys(IReadOnlyList<Key> timed)
+    {
+        var k = new Key[timed.Count];
+        var c = new int[timed.Count];
+        for (int i = 0; i < k.Length; i++)
+        {
+            k[i] = timed[i];
+            c[i] = codeOf.TryGetValue(timed[i], out int code) ? code : 0;
+        }
+        lock (gate)
+        {
+            keys = k;
+            keycodes = c;
+            down = new bool[k.Length];
+            queued = 0;
+        }
     }
 
     static nuint? Keysym(Key key) => key switch
@@ -64,12 +89,10 @@ internal sealed class X11KeyTimer : IDisposable
             while (events.Next(X11RawEvents.RawKeyPress, X11RawEvents.RawKeyRelease, out int evtype, out int keycode))
             {
                 long now = Stopwatch.GetTimestamp();
-                for (int i = 0; i < keycodes.Length; i++)
-                {
-                    if (keycodes[i] != keycode || keycode == 0) continue;
-                    lock (gate)
-                        if (queued < queue.Length) queue[queued++] = new Stamp(i, evtype == X11RawEvents.RawKeyPress, now);
-                }
+                if (keycode == 0) continue;
+                lock (gate)
+                    for (int i = 0; i < keycodes.Length; i++)
+                        if (keycodes[i] == keycode && queued < queue.Length) queue[queued++] = new Stamp(i, evtype == X11RawEvents.RawKeyPress, now);
             }
             Thread.Sleep(1);
         }
@@ -83,11 +106,15 @@ internal sealed class X11KeyTimer : IDisposable
     {
         long now = Stopwatch.GetTimestamp();
         int n;
+        Key[] keys;
+        bool[] down;
         lock (gate)
         {
             n = queued;
             Array.Copy(queue, taken, n);
             queued = 0;
+            keys = this.keys;
+            down = this.down;
         }
         long span = now - lastPoll;
         for (int k = 0; k < keys.Length; k++)

@@ -75,9 +75,8 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     public InputSystem input;
     public Transform wheelPicture;
     public GameObject touchMark;
-    /// <summary>The rows whose keys turn it; read every frame, so a changed binding applies at once.</summary>
-    public ActionBinding leftKeys = Bindings.Left;
-    public ActionBinding rightKeys = Bindings.Right;
+    /// <summary>The rows whose keys turn it (the runtime's own Left and Right unless set); read every frame, so a remap applies at once.</summary>
+    public ActionBinding leftKeys, rightKeys;
     public float keyDragPixels = 80f;
     public float maxTurn = 110f;
 
@@ -123,6 +122,12 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
         wheelPicture.LocalRotation = Rotations.Euler(0f, 0f, -angle);
     }
 
+
+    protected override void OnCreate()
+    {
+        leftKeys ??= Bindings.Of(Runtime).Left;
+        rightKeys ??= Bindings.Of(Runtime).Right;
+    }
 
     protected override void OnFrame()
     {

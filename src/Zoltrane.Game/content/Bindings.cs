@@ -1,82 +1,138 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
-using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Content;
 
 /// <summary>
 /// Every action of the game with its default keys and pad buttons: the ride's controls, the menus and
 /// the panels' own keys. The controls, the menus and the help lines all read their keys from here;
-/// the README's controls table is checked against it. Each row keeps its defaults beside the keys in
-/// use, so a binding can be changed while the game runs (<see cref="ActionBinding.Set"/>).
+/// the README's controls table is checked against the defaults. Each runtime has a table of its own
+/// (<see cref="Of"/>), built from the defaults and the remapping its settings hold, so a remap in one
+/// game never reaches another running in the same process; <see cref="Defaults"/> is a table nobody remaps.
 /// </summary>
-public static class Bindings
+public sealed class Bindings
 {
-    public static readonly BindingTable Table = new();
+    /// <summary>What the player may remap on the keys panel, in its order.</summary>
+    public IReadOnlyList<ActionBinding> Remappable { get; }
+
+    /// <summary>
+    /// Keys a capture never takes: Esc cancels the capture and always goes back (so no remap can lock
+    /// the player out of the menus), F11 always turns full screen over. Where a row holds one of them by
+    /// default (Back holds Esc) it keeps it, and its next key is the one the player changes.
+    /// </summary>
+    public static readonly Key[] ReservedKeys = { Key.Escape, Key.F11 };
+
+    /// <summary>The store's keys of a row's remapping: "Bind_Throttle_Key" and "Bind_Throttle_Pad", lists of names ("W Up").</summary>
+    public const string StorePrefix = "Bind_";
+    public static string KeyStoreKey(ActionBinding b) => StorePrefix + b.Name + "_Key";
+    public static string PadStoreKey(ActionBinding b) => StorePrefix + b.Name + "_Pad";
+
+    static readonly ConditionalWeakTable<Runtime, Bindings> perRuntime = new();
+
+    /// <summary>The rows as they came: what the README shows and what a reset goes back to.</summary>
+    public static Bindings Defaults { get; } = new();
+
+    /// <summary>The runtime's own table: made on first use from the defaults and the runtime's stored remapping, then handed to the engine.</summary>
+    public static Bindings Of(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        if (perRuntime.TryGetValue(rt, out var b)) return b;
+        b = new Bindings();
+        perRuntime.AddOrUpdate(rt, b);
+        b.runtime = rt;
+        b.Load(rt.Settings, rt.Log);
+        b.ApplyTo(rt);
+        return b;
+    }
+
+    Runtime runtime;
+    public BindingTable Table { get; } = new();
 
     // ---- the ride -------------------------------------------------------------------------------
-    public static readonly ActionBinding Throttle = Table.Add("Throttle", "throttle", new[] { Key.W, Key.Up },
-        new[] { GamepadButton.RightShoulder }, GamepadAxis.RightTrigger, "RT");
-    public static readonly ActionBinding Brake = Table.Add("Brake", "brake", new[] { Key.S, Key.Down },
-        new[] { GamepadButton.LeftShoulder }, GamepadAxis.LeftTrigger, "LT");
+    public readonly ActionBinding Throttle, Brake;
     /// <summary>Tilts left on the tilt schemes, steers left on the wheel and the arrows.</summary>
-    public static readonly ActionBinding Left = Table.Add("Left", "steer or tilt", new[] { Key.A, Key.Left },
-        new[] { GamepadButton.DpadLeft }, GamepadAxis.LeftX, "left stick");
-    public static readonly ActionBinding Right = Table.Add("Right", "steer or tilt", new[] { Key.D, Key.Right },
-        new[] { GamepadButton.DpadRight }, GamepadAxis.LeftX, "left stick");
-    public static readonly ActionBinding Wheelie = Table.Add("Wheelie", "wheelie", new[] { Key.Space }, new[] { GamepadButton.South });
-    public static readonly ActionBinding Horn = Table.Add("Horn", "horn", new[] { Key.H }, new[] { GamepadButton.North });
-    public static readonly ActionBinding Camera = Table.Add("Camera", "camera", new[] { Key.C }, new[] { GamepadButton.West });
-    public static readonly ActionBinding Pause = Table.Add("Pause", "pause", new[] { Key.P }, new[] { GamepadButton.Start });
+    public readonly ActionBinding Left, Right;
+    public readonly ActionBinding Wheelie, Horn, Camera, Pause;
 
     // ---- every scene ----------------------------------------------------------------------------
     /// <summary>The device back key: its release closes a panel, resumes, leaves the results.</summary>
-    public static readonly ActionBinding Back = Table.Add("Back", "back", new[] { Key.Escape, Key.Backspace },
-        new[] { GamepadButton.East, GamepadButton.Select });
-    public static readonly ActionBinding FullScreen = Table.Add("FullScreen", "full screen", new[] { Key.F11 }, null);
+    public readonly ActionBinding Back;
+    public readonly ActionBinding FullScreen;
 
     // ---- menus and panels -----------------------------------------------------------------------
     /// <summary>The framed button of a panel, and a dialog's default answer.</summary>
-    public static readonly ActionBinding Confirm = Table.Add("Confirm", "go on", new[] { Key.Enter }, new[] { GamepadButton.South });
+    public readonly ActionBinding Confirm;
     /// <summary>The home screen's big button and a highlighted card; skips the splash too.</summary>
-    public static readonly ActionBinding Go = Table.Add("Go", "go on", new[] { Key.Enter, Key.Space }, new[] { GamepadButton.South });
-    public static readonly ActionBinding MenuLeft = Table.Add("MenuLeft", "browse", new[] { Key.Left, Key.A }, new[] { GamepadButton.DpadLeft });
-    public static readonly ActionBinding MenuRight = Table.Add("MenuRight", "browse", new[] { Key.Right, Key.D }, new[] { GamepadButton.DpadRight });
-    public static readonly ActionBinding MenuUp = Table.Add("MenuUp", "up", new[] { Key.Up, Key.W }, new[] { GamepadButton.DpadUp });
-    public static readonly ActionBinding MenuDown = Table.Add("MenuDown", "down", new[] { Key.Down, Key.S }, new[] { GamepadButton.DpadDown });
+    public readonly ActionBinding Go;
+    public readonly ActionBinding MenuLeft, MenuRight, MenuUp, MenuDown;
     /// <summary>What moves a panel's frame (its focus ring): the arrows only, so letters stay the panel's own keys.</summary>
-    public static readonly ActionBinding PanelLeft = Table.Add("PanelLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
-    public static readonly ActionBinding PanelRight = Table.Add("PanelRight", "right", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
-    public static readonly ActionBinding PanelUp = Table.Add("PanelUp", "up", new[] { Key.Up }, new[] { GamepadButton.DpadUp });
-    public static readonly ActionBinding PanelDown = Table.Add("PanelDown", "down", new[] { Key.Down }, new[] { GamepadButton.DpadDown });
-    public static readonly ActionBinding Retry = Table.Add("Retry", "retry", new[] { Key.R }, null);
-    public static readonly ActionBinding Exit = Table.Add("Exit", "exit", new[] { Key.X }, null);
-    public static readonly ActionBinding Yes = Table.Add("Yes", "yes", new[] { Key.Y }, null);
-    public static readonly ActionBinding No = Table.Add("No", "no", new[] { Key.N }, null);
-    public static readonly ActionBinding ControlsPanel = Table.Add("ControlsPanel", "controls", new[] { Key.C }, null);
-    public static readonly ActionBinding SettingsPanel = Table.Add("SettingsPanel", "settings", new[] { Key.S }, null);
-    public static readonly ActionBinding PauseOnLeave = Table.Add("PauseOnLeave", "pause when the window is left", new[] { Key.F }, null);
-    public static readonly ActionBinding TouchControls = Table.Add("TouchControls", "show touch controls", new[] { Key.T }, null);
-    public static readonly ActionBinding Vsync = Table.Add("Vsync", "vsync", new[] { Key.V }, null);
-    public static readonly ActionBinding FrameCap = Table.Add("FrameCap", "frame cap", new[] { Key.L }, null);
-    public static readonly ActionBinding Graphics = Table.Add("Graphics", "graphics", new[] { Key.G }, null);
+    public readonly ActionBinding PanelLeft, PanelRight, PanelUp, PanelDown;
+    public readonly ActionBinding Retry, Exit, Yes, No, ControlsPanel, SettingsPanel, PauseOnLeave, TouchControls, Vsync, FrameCap, Graphics;
 
     /// <summary>The keys that pick the n-th card of a row (schemes, modes, tracks): 1 to 9.</summary>
-    public static readonly ActionBinding[] Pick = BuildPicks();
+    public readonly ActionBinding[] Pick = new ActionBinding[9];
 
-    static ActionBinding[] BuildPicks()
+    public Bindings()
     {
-        var picks = new ActionBinding[9];
-        for (int i = 0; i < picks.Length; i++)
-            picks[i] = Table.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
-        return picks;
+        var t = Table;
+        Throttle = t.Add("Throttle", "throttle", new[] { Key.W, Key.Up }, new[] { GamepadButton.RightShoulder }, GamepadAxis.RightTrigger, "RT");
+        Brake = t.Add("Brake", "brake", new[] { Key.S, Key.Down }, new[] { GamepadButton.LeftShoulder }, GamepadAxis.LeftTrigger, "LT");
+        Left = t.Add("Left", "steer or tilt", new[] { Key.A, Key.Left }, new[] { GamepadButton.DpadLeft }, GamepadAxis.LeftX, "left stick");
+        Right = t.Add("Right", "steer or tilt", new[] { Key.D, Key.Right }, new[] { GamepadButton.DpadRight }, GamepadAxis.LeftX, "left stick");
+        Wheelie = t.Add("Wheelie", "wheelie", new[] { Key.Space }, new[] { GamepadButton.South });
+        Horn = t.Add("Horn", "horn", new[] { Key.H }, new[] { GamepadButton.North });
+        Camera = t.Add("Camera", "camera", new[] { Key.C }, new[] { GamepadButton.West });
+        Pause = t.Add("Pause", "pause", new[] { Key.P }, new[] { GamepadButton.Start });
+
+        Back = t.Add("Back", "back", new[] { Key.Escape, Key.Backspace }, new[] { GamepadButton.East, GamepadButton.Select });
+        FullScreen = t.Add("FullScreen", "full screen", new[] { Key.F11 }, null);
+
+        Confirm = t.Add("Confirm", "go on", new[] { Key.Enter }, new[] { GamepadButton.South });
+        Go = t.Add("Go", "go on", new[] { Key.Enter, Key.Space }, new[] { GamepadButton.South });
+        MenuLeft = t.Add("MenuLeft", "browse", new[] { Key.Left, Key.A }, new[] { GamepadButton.DpadLeft });
+        MenuRight = t.Add("MenuRight", "browse", new[] { Key.Right, Key.D }, new[] { GamepadButton.DpadRight });
+        MenuUp = t.Add("MenuUp", "up", new[] { Key.Up, Key.W }, new[] { GamepadButton.DpadUp });
+        MenuDown = t.Add("MenuDown", "down", new[] { Key.Down, Key.S }, new[] { GamepadButton.DpadDown });
+        PanelLeft = t.Add("PanelLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
+        PanelRight = t.Add("PanelRight", "right", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
+        PanelUp = t.Add("PanelUp", "up", new[] { Key.Up }, new[] { GamepadButton.DpadUp });
+        PanelDown = t.Add("PanelDown", "down", new[] { Key.Down }, new[] { GamepadButton.DpadDown });
+        Retry = t.Add("Retry", "retry", new[] { Key.R }, null);
+        Exit = t.Add("Exit", "exit", new[] { Key.X }, null);
+        Yes = t.Add("Yes", "yes", new[] { Key.Y }, null);
+        No = t.Add("No", "no", new[] { Key.N }, null);
+        ControlsPanel = t.Add("ControlsPanel", "controls", new[] { Key.C }, null);
+        SettingsPanel = t.Add("SettingsPanel", "settings", new[] { Key.S }, null);
+        PauseOnLeave = t.Add("PauseOnLeave", "pause when the window is left", new[] { Key.F }, null);
+        TouchControls = t.Add("TouchControls", "show touch controls", new[] { Key.T }, null);
+        Vsync = t.Add("Vsync", "vsync", new[] { Key.V }, null);
+        FrameCap = t.Add("FrameCap", "frame cap", new[] { Key.L }, null);
+        Graphics = t.Add("Graphics", "graphics", new[] { Key.G }, null);
+        for (int i = 0; i < Pick.Length; i++)
+            Pick[i] = t.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
+
+        Remappable = new[] { Throttle, Brake, Left, Right, Wheelie, Horn, Camera, Pause, Back };
+    }
+
+    /// <summary>Counts every change of any row: what labels and buttons built from the rows compare to follow a remap.</summary>
+    public int Version
+    {
+        get
+        {
+            int v = 0;
+            var all = Table.All;
+            for (int i = 0; i < all.Count; i++) v += all[i].Version;
+            return v;
+        }
     }
 
     /// <summary>The key that picks card <paramref name="index"/> (from 0), or none past the ninth.</summary>
-    public static Key PickKey(int index) =>
+    public Key PickKey(int index) =>
         (uint)index < (uint)Pick.Length && Pick[index].Keys.Length > 0 ? Pick[index].Keys[0] : Key.None;
 
     /// <summary>Hands the engine the keys it reads itself: the tilt keys, the back key, full screen, the focus ring.</summary>
-    public static void ApplyTo(Runtime rt)
+    public void ApplyTo(Runtime rt)
     {
         rt.Input.TiltKeysLeft = Left.Keys;
         rt.Input.TiltKeysRight = Right.Keys;
@@ -90,6 +146,189 @@ public static class Bindings
         rt.UI.FocusRight = PanelRight;
         rt.UI.FocusUp = PanelUp;
         rt.UI.FocusDown = PanelDown;
+    }
+
+    // ---- remapping ------------------------------------------------------------------------------
+
+    public static bool IsReserved(Key key) => Array.IndexOf(ReservedKeys, key) >= 0;
+
+    /// <summary>Where in a row's keys the player's key sits: the first one that is not reserved (-1 when none, a new one goes last).</summary>
+    public static int KeySlot(ActionBinding b)
+    {
+        for (int i = 0; i < b.Keys.Length; i++)
+            if (!IsReserved(b.Keys[i])) return i;
+        return -1;
+    }
+
+    /// <summary>The key the player changes on a row, or none.</summary>
+    public static Key MainKey(ActionBinding b) => KeySlot(b) is int i and >= 0 ? b.Keys[i] : Key.None;
+
+    /// <summary>The button the player changes on a row (its first), or null.</summary>
+    public static GamepadButton? MainButton(ActionBinding b) => b.Buttons.Length > 0 ? b.Buttons[0] : null;
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="row"/> in place of its main key. When another
+    /// remappable row holds the key, the two trade: that row takes the key <paramref name="row"/> gave up.
+    /// Stored and applied at once. Returns the row it traded with, or null; false for a reserved key or a row that is not remappable.
+    /// </summary>
+    public bool AssignKey(ActionBinding row, Key key, out ActionBinding swapped)
+    {
+        swapped = null;
+        if (!IsRemappable(row) || key == Key.None || !Enum.IsDefined(key) || IsReserved(key)) return false;
+        int slot = KeySlot(row);
+        Key old = slot >= 0 ? row.Keys[slot] : Key.None;
+        if (old == key || (old == Key.None && Array.IndexOf(row.Keys, key) >= 0)) return true;
+        var keys = new List<Key>(row.Keys);
+        for (int r = 0; r < Remappable.Count; r++)
+        {
+            var other = Remappable[r];
+            int at = Array.IndexOf(other.Keys, key);
+            if (at < 0) continue;
+            // Its own second key: the two keys of the row change places.
+            if (other == row) { keys[at] = old; continue; }
+            var theirs = new List<Key>(other.Keys);
+            if (old != Key.None && !theirs.Contains(old)) theirs[at] = old; else theirs.RemoveAt(at);
+            other.Set(theirs);
+            swapped = other;
+        }
+        if (slot >= 0 && slot < keys.Count) keys[slot] = key; else keys.Add(key);
+        row.Set(keys);
+        Changed(row, swapped);
+        return true;
+    }
+
+    /// <summary>As <see cref="AssignKey"/>, for the row's main pad button.</summary>
+    public bool AssignButton(ActionBinding row, GamepadButton button, out ActionBinding swapped)
+    {
+        swapped = null;
+        if (!IsRemappable(row) || !Enum.IsDefined(button)) return false;
+        var old = MainButton(row);
+        if (old == button) return true;
+        var buttons = new List<GamepadButton>(row.Buttons);
+        int slot = 0;
+        for (int r = 0; r < Remappable.Count; r++)
+        {
+            var other = Remappable[r];
+            int at = Array.IndexOf(other.Buttons, button);
+            if (at < 0) continue;
+            if (other == row) { buttons[at] = old ?? button; continue; }
+            var theirs = new List<GamepadButton>(other.Buttons);
+            if (old is GamepadButton o && !theirs.Contains(o)) theirs[at] = o; else theirs.RemoveAt(at);
+            other.Set(null, theirs);
+            swapped = other;
+        }
+        if (buttons.Count > 0 && old != null) buttons[slot] = button; else buttons.Insert(0, button);
+        row.Set(null, buttons);
+        Changed(row, swapped);
+        return true;
+    }
+
+    /// <summary>Every remappable row back to its defaults, stored and applied at once.</summary>
+    public void ResetRemappable()
+    {
+        for (int i = 0; i < Remappable.Count; i++) Remappable[i].Reset();
+        if (runtime == null) return;
+        for (int i = 0; i < Remappable.Count; i++) Store(runtime.Settings, Remappable[i]);
+        ApplyTo(runtime);
+        runtime.Log.Info("bindings: the controls are back to their defaults");
+    }
+
+    bool IsRemappable(ActionBinding row)
+    {
+        for (int i = 0; i < Remappable.Count; i++) if (Remappable[i] == row) return true;
+        return false;
+    }
+
+    void Changed(ActionBinding row, ActionBinding swapped)
+    {
+        if (runtime == null) return;
+        Store(runtime.Settings, row);
+        if (swapped != null) Store(runtime.Settings, swapped);
+        ApplyTo(runtime);
+        runtime.Log.Info($"bindings: {row.Name} is now {Keys(row)} / {Buttons(row)}"
+            + (swapped != null ? $"; {swapped.Name} took {Keys(swapped)} / {Buttons(swapped)}" : ""));
+    }
+
+    // ---- the store ------------------------------------------------------------------------------
+
+    /// <summary>Remappings are choices the player makes one at a time: each reaches the file at the end of its frame.</summary>
+    public static void Describe(SettingsStore store) => store.SaveAtOnce(StorePrefix);
+
+    static void Store(SettingsStore store, ActionBinding b)
+    {
+        store.SetString(KeyStoreKey(b), Names(b.Keys));
+        store.SetString(PadStoreKey(b), Names(b.Buttons));
+    }
+
+    static string Names<T>(IReadOnlyList<T> list) where T : struct, Enum
+    {
+        var parts = new string[list.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = list[i].ToString();
+        return string.Join(' ', parts);
+    }
+
+    /// <summary>
+    /// Reads the stored remapping of every remappable row. A value that is not a list of known names, that
+    /// takes a reserved key the row does not hold by default, or that gives two rows one key or button,
+    /// is named in one log line and the row (for a clash, every row) keeps its defaults.
+    /// </summary>
+    public void Load(SettingsStore store, Log log)
+    {
+        for (int i = 0; i < Remappable.Count; i++)
+        {
+            var b = Remappable[i];
+            if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)), out var keys))
+                b.Set(keys);
+            if (Read<GamepadButton>(store, log, PadStoreKey(b), _ => true, out var buttons))
+                b.Set(null, buttons);
+        }
+        if (Clash(out string what))
+        {
+            log?.Warning($"bindings: the stored controls give {what}; the default controls are used");
+            for (int i = 0; i < Remappable.Count; i++) Remappable[i].Reset();
+        }
+    }
+
+    static bool Read<T>(SettingsStore store, Log log, string key, Func<T, bool> allowed, out List<T> values) where T : struct, Enum
+    {
+        values = null;
+        if (store == null || !store.HasKey(key)) return false;
+        string text = store.GetString(key);
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || parts.Length > 4)
+        {
+            log?.Warning($"bindings: \"{key}\" is not a list of one to four names; the default is used");
+            return false;
+        }
+        values = new List<T>(parts.Length);
+        foreach (var p in parts)
+        {
+            // Enum.TryParse takes numbers too; a stored binding is always a name.
+            if (char.IsAsciiLetter(p[0]) && Enum.TryParse<T>(p, ignoreCase: false, out var v) && Enum.IsDefined(v) && allowed(v))
+            {
+                if (!values.Contains(v)) values.Add(v);
+                continue;
+            }
+            log?.Warning($"bindings: \"{key}\" holds \"{p}\", which is no {(typeof(T) == typeof(Key) ? "key" : "pad button")} it may take; the default is used");
+            values = null;
+            return false;
+        }
+        return true;
+    }
+
+    bool Clash(out string what)
+    {
+        for (int i = 0; i < Remappable.Count; i++)
+            for (int j = i + 1; j < Remappable.Count; j++)
+            {
+                var a = Remappable[i]; var b = Remappable[j];
+                foreach (var k in a.Keys)
+                    if (Array.IndexOf(b.Keys, k) >= 0) { what = $"{a.Name} and {b.Name} the key {k}"; return true; }
+                foreach (var p in a.Buttons)
+                    if (Array.IndexOf(b.Buttons, p) >= 0) { what = $"{a.Name} and {b.Name} the button {p}"; return true; }
+            }
+        what = null;
+        return false;
     }
 
     // ---- help lines, written from the rows ------------------------------------------------------
@@ -107,6 +346,14 @@ public static class Bindings
     /// <summary>The keys of a row, "W/↑".</summary>
     public static string Keys(ActionBinding b, string separator = "/") => BindingTable.KeyText(b, separator, KeyLabel);
 
+    /// <summary>The pad buttons of a row, "RB/LB".</summary>
+    public static string Buttons(ActionBinding b, string separator = "/")
+    {
+        var parts = new string[b.Buttons.Length];
+        for (int i = 0; i < parts.Length; i++) parts[i] = Input.ButtonName(b.Buttons[i]);
+        return string.Join(separator, parts);
+    }
+
     /// <summary>The first key of a row, "Esc".</summary>
     public static string First(ActionBinding b) => b.Keys.Length > 0 ? KeyLabel(b.Keys[0]) : "";
 
@@ -114,7 +361,7 @@ public static class Bindings
     public static string Pad(ActionBinding b) => b.PadHelp ?? (b.Buttons.Length > 0 ? Input.ButtonName(b.Buttons[0]) : "");
 
     /// <summary>"A/D or ←/→": the left and right keys in pairs.</summary>
-    public static string SteerPairs(string pairSeparator)
+    public string SteerPairs(string pairSeparator)
     {
         int n = Math.Min(Left.Keys.Length, Right.Keys.Length);
         var parts = new string[n];
@@ -123,7 +370,7 @@ public static class Bindings
     }
 
     /// <summary>The pause menu's two help lines.</summary>
-    public static string RaceHelp() =>
+    public string RaceHelp() =>
         "Keys: " + SteerPairs(" or ") + " " + Left.Help
         + "   " + Keys(Throttle) + " " + Throttle.Help
         + "   " + Keys(Brake) + " " + Brake.Help
@@ -143,24 +390,33 @@ public static class Bindings
         + "   D-pad arrows";
 
     /// <summary>The tilt keys' reminder on the ride.</summary>
-    public static string TiltHint() => "Tilt: " + SteerPairs(", ") + " or the stick";
+    public string TiltHint() => "Tilt: " + SteerPairs(", ") + " or the stick";
 
     /// <summary>The home screen's help line.</summary>
-    public static string HomeHelp() =>
+    public string HomeHelp() =>
         KeyLabel(MenuLeft.Keys[0]) + " " + KeyLabel(MenuRight.Keys[0]) + " " + MenuLeft.Help
         + "   " + First(Confirm) + " " + Confirm.Help + "   " + First(Back) + " quit";
 
     /// <summary>A card row's help line: "1–6, or the arrows and Enter   •   Esc back".</summary>
-    public static string CardsHelp(int cards) =>
+    public string CardsHelp(int cards) =>
         First(Pick[0]) + "\u2013" + First(Pick[Math.Clamp(cards, 1, Pick.Length) - 1]) + ", or the arrows and " + First(Confirm)
         + "   \u2022   " + First(Back) + " " + Back.Help;
 
     /// <summary>The display panel's help line.</summary>
-    public static string DisplayHelp() =>
+    public string DisplayHelp() =>
         First(FullScreen) + " " + FullScreen.Help + "   \u2022   " + First(Vsync) + " " + Vsync.Help
         + "   \u2022   " + First(FrameCap) + " " + FrameCap.Help + "   \u2022   " + First(Graphics) + " " + Graphics.Help
         + "   \u2022   " + First(Back) + " " + Back.Help;
 
+    /// <summary>The keys panel's help line.</summary>
+    public string KeysPanelHelp() =>
+        KeyLabel(PanelUp.Keys[0]) + KeyLabel(PanelDown.Keys[0]) + KeyLabel(PanelLeft.Keys[0]) + KeyLabel(PanelRight.Keys[0]) + " choose"
+        + "   \u2022   " + First(Confirm) + " change"
+        + "   \u2022   " + First(Back) + " " + Back.Help;
+
+    /// <summary>The capture's line: what it waits for and how to leave it.</summary>
+    public string CaptureHelp() => "Press a key or a pad button   \u2022   " + First(Back) + " cancels";
+
     /// <summary>The splash screen's hint.</summary>
-    public static string SkipHelp() => Keys(Go, ", ") + " or a click to skip";
+    public string SkipHelp() => Keys(Go, ", ") + " or a click to skip";
 }

@@ -50,6 +50,22 @@ public sealed partial class HomeManager
         RefreshSettingsMarks();
     }
 
+    /// <summary>The keys panel takes the settings panel's place and hands back to it.</summary>
+    public void bindings_screen()
+    {
+        Click();
+        Settingscreen.SetActive(false);
+        Bindingscreen.SetActive(true);
+    }
+
+    public void bindings_screen_close()
+    {
+        Click();
+        Bindingscreen.SetActive(false);
+        Settingscreen.SetActive(true);
+        RefreshSettingsMarks();
+    }
+
     public void Control_screen()
     {
         Click();

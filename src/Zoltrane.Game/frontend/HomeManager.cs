@@ -36,6 +36,9 @@ public sealed partial class HomeManager : Behaviour
     public GameObject Homescreen;
     public GameObject Settingscreen;
     public GameObject Displayscreen;
+    /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
+    public GameObject Bindingscreen;
+    public BindingOptions binding_options;
     public GameObject LevelTypescreen;
     public GameObject Levelselectscreen;
     public GameObject LoadingScene;
@@ -136,7 +139,7 @@ public sealed partial class HomeManager : Behaviour
     enum Panels
     {
         None = 0,
-        H = 1, S = 2, T = 4, L = 8, G = 16, C = 32, Q = 64, D = 128, N = 256, V = 512,
+        H = 1, S = 2, T = 4, L = 8, G = 16, C = 32, Q = 64, D = 128, N = 256, V = 512, K = 1024,
     }
 
     Panels ShownPanels()
@@ -152,6 +155,7 @@ public sealed partial class HomeManager : Behaviour
         if (Shown(CarSelectionScreen)) p |= Panels.D;
         if (Shown(Notify)) p |= Panels.N;
         if (Shown(Displayscreen)) p |= Panels.V;
+        if (Shown(Bindingscreen)) p |= Panels.K;
         return p;
     }
 
@@ -161,11 +165,13 @@ public sealed partial class HomeManager : Behaviour
     /// </summary>
     void BackKey()
     {
+        if (binding_options != null && binding_options.HoldsBackKey) return;
         switch (ShownPanels())
         {
             case Panels.H: Quit_screen_on(); break;
             case Panels.H | Panels.S: setting_screen_close(); break;
             case Panels.H | Panels.V: display_screen_close(); break;
+            case Panels.H | Panels.K: bindings_screen_close(); break;
             case Panels.T: back_level_type_screen(); break;
             case Panels.L: back_scene_type_screen(); break;
             case Panels.G: break;

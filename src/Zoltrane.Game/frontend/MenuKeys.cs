@@ -50,18 +50,19 @@ public sealed class CardFocus : Behaviour
             }
         }
 
+        var bindings = Bindings.Of(Runtime);
         int move = 0;
-        if (Pressed(Bindings.MenuLeft, input)) move = -1;
-        else if (Pressed(Bindings.MenuRight, input)) move = 1;
-        else if (Pressed(Bindings.MenuUp, input)) move = -columns;
-        else if (Pressed(Bindings.MenuDown, input)) move = columns;
+        if (Pressed(bindings.MenuLeft, input)) move = -1;
+        else if (Pressed(bindings.MenuRight, input)) move = 1;
+        else if (Pressed(bindings.MenuUp, input)) move = -columns;
+        else if (Pressed(bindings.MenuDown, input)) move = columns;
         if (move != 0)
         {
             int next = Focus + move;
             if (next >= 0 && next < cards.Count) SetFocus(next);
         }
 
-        if (Pressed(Bindings.Go, input))
+        if (Pressed(bindings.Go, input))
             cards[Focus]?.Click();
     }
 

@@ -49,8 +49,9 @@ public sealed class splash : Behaviour
     bool SkipReleased()
     {
         var input = Input;
-        return Bindings.Go.AnyKeyUp(input) || input.BackKeyReleased
+        var bindings = Bindings.Of(Runtime);
+        return bindings.Go.AnyKeyUp(input) || input.BackKeyReleased
             || input.GetMouseButtonUp(0)
-            || Bindings.Go.AnyButtonUp(input) || Bindings.Pause.AnyButtonUp(input);
+            || bindings.Go.AnyButtonUp(input) || bindings.Pause.AnyButtonUp(input);
     }
 }

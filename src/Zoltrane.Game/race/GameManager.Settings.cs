@@ -73,6 +73,21 @@ public sealed partial class GameManager
         Display_screen.SetActive(false);
     }
 
+    /// <summary>The keys panel: a remap there drives the ride from the moment it resumes.</summary>
+    public void bindings_controlscreen_on()
+    {
+        Click();
+        pauseMenu.SetActive(false);
+        Bindings_screen.SetActive(true);
+    }
+
+    public void bindings_controlscreen_off()
+    {
+        Click();
+        pauseMenu.SetActive(true);
+        Bindings_screen.SetActive(false);
+    }
+
     /// <summary>Stores a control scheme and applies it to the ride at once.</summary>
     public void Select_control(int id)
     {

@@ -30,6 +30,9 @@ public sealed partial class GameManager : Behaviour
     public GameObject Cam_controlScreen;
     public GameObject Music_control_screen;
     public GameObject Display_screen;
+    /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
+    public GameObject Bindings_screen;
+    public Frontend.BindingOptions binding_options;
     public GameObject pauseMenu;
     public GameObject ExitScreen;
     public GameObject Loader;
@@ -139,9 +142,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The back key acts on the exact combination of shown panels; any other combination does nothing.</summary>
     void BackKey()
     {
+        if (binding_options != null && binding_options.HoldsBackKey) return;
         bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
-             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(Display_screen);
-        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0);
+             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(Display_screen), b = Shown(Bindings_screen);
+        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0) + (b ? 1 : 0);
         if (shown == 0) Pause();
         else if (shown > 1 || l) return;
         else if (p) Resume();
@@ -150,6 +154,7 @@ public sealed partial class GameManager : Behaviour
         else if (c) Cam_controlscreen_off();
         else if (k) controlscreen_off();
         else if (d) display_controlscreen_off();
+        else if (b) bindings_controlscreen_off();
         else if (f) Exit_Yes();
     }
 
@@ -171,7 +176,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The pause menu and every panel it opens: what a ride can show, and what the results close.</summary>
     static readonly Func<GameManager, GameObject>[] RidePanels =
     {
-        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.Display_screen,
+        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.Display_screen, g => g.Bindings_screen,
     };
 
     public void Pause()

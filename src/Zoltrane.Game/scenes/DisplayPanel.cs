@@ -20,8 +20,7 @@ public static class DisplayPanel
     const float CapWidth = 86f, CapGap = 9f;
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
 
-    public static string KeysHelp => Bindings.DisplayHelp();
-    static readonly string[] CapCaptions = { "Auto", "30", "60", "120", "144", "None" };
+        static readonly string[] CapCaptions = { "Auto", "30", "60", "120", "144", "None" };
 
     /// <summary>Builds the panel, hidden. <paramref name="quality"/> takes the graphics option's index, <paramref name="close"/> is Back.</summary>
     public static (GameObject panel, DisplayOptions options) Build(Runtime rt, GameObject canvas, Action<int> quality, Action close,
@@ -34,12 +33,12 @@ public static class DisplayPanel
         options.Full_screen_on = OptionButton(rt, card, "Full_screen_on", "On", OptionAt(0, FullScreenY), () => options.Set_Full_screen(1));
         options.Full_screen_off = OptionButton(rt, card, "Full_screen_off", "Off", OptionAt(1, FullScreenY), () => options.Set_Full_screen(0));
 
-        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Bindings.Vsync.Keys[0], () => options.Set_Vsync(-1));
+        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Bindings.Of(rt).Vsync.Keys[0], () => options.Set_Vsync(-1));
         options.Vsync_on = OptionButton(rt, card, "Vsync_on", "On", OptionAt(0, VsyncY), () => options.Set_Vsync(1));
         options.Vsync_off = OptionButton(rt, card, "Vsync_off", "Off", OptionAt(1, VsyncY), () => options.Set_Vsync(0));
 
         // Six narrower choices from the left edge of the first column.
-        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Bindings.FrameCap.Keys[0], () => options.Set_Frame_cap(-1));
+        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Bindings.Of(rt).FrameCap.Keys[0], () => options.Set_Frame_cap(-1));
         float left = FirstOptionX - OptionWidth / 2f;
         for (int i = 0; i < CapCaptions.Length; i++)
         {
@@ -50,11 +49,11 @@ public static class DisplayPanel
         }
         options.Frame_cap_note = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
 
-        KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Graphics.Keys[0], () => quality(options.NextQuality()));
+        KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Of(rt).Graphics.Keys[0], () => quality(options.NextQuality()));
         QualityRow(rt, card, QualityY, qualityMarks, out qualityNote, quality);
 
         options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 468), new Vector2(780, 26), SmallSize, InkDim);
-        Label(rt, "KeysHelp", card, KeysHelp, Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);
+        Label(rt, "KeysHelp", card, Bindings.Of(rt).DisplayHelp(), Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), close, Accent, UISprites.BackIcon);
         return (panel, options);
     }

@@ -11,7 +11,9 @@ public static class GameContent
     public static void Install(Runtime rt)
     {
         Services.SettingsKeys.Describe(rt.Settings);
-        Content.Bindings.ApplyTo(rt);
+        Content.Bindings.Describe(rt.Settings);
+        // Made now, from the stored remapping, and handed to the engine.
+        Content.Bindings.Of(rt);
         PlatformServices.StoreLinks.AllowStoreSchemes(rt.App);
         BikeTemplates.Register(rt);
         RoadTemplates.Register(rt);

@@ -46,7 +46,7 @@ public static partial class HomeScene
     static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var modes = Content.Modes.All;
-        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.CardsHelp(modes.Count));
+        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.Of(rt).CardsHelp(modes.Count));
         ui.Modes = screen;
         // Two rows of cards: three columns for up to six modes, narrower cards in more columns beyond.
         int columns = ModeColumns;
@@ -58,7 +58,7 @@ public static partial class HomeScene
             var offset = new Vector2((i % columns - (columns - 1) / 2f) * pitch, 150 + i / columns * 206);
             // The card's art keeps a clear margin of 10, so a frame a little smaller still shows round it.
             ui.ModeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, -3));
-            var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Bindings.PickKey(i));
+            var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Bindings.Of(rt).PickKey(i));
             b.TargetImage.Sprite = UISprites.ModeUnlocked;
             // Children: title, description, then the lock icon third.
             Label(rt, "Name", b.GameObject, $"{i + 1}  {modes[i].Name}", Top, new Vector2(0, 24), new Vector2(size.X - 66, 40), HeadingSize, Ink, bold: true);
@@ -75,7 +75,7 @@ public static partial class HomeScene
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var tracks = Tracks;
-        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.CardsHelp(tracks.Length));
+        var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.Of(rt).CardsHelp(tracks.Length));
         ui.Tracks = screen;
         // Three cards 410 apart; more share the same width.
         float pitch = MathF.Min(410f, 1230f / tracks.Length);
@@ -86,7 +86,7 @@ public static partial class HomeScene
             int id = i;
             var offset = new Vector2((i - (tracks.Length - 1) / 2f) * pitch, 180);
             ui.ThemeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, 8));
-            var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Bindings.PickKey(i));
+            var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Bindings.Of(rt).PickKey(i));
             b.TargetImage.Sprite = UISprites.RoundedPanel;
             // Children: the thumbnail, the caption, then the lock (a shade, the lock icon and the price) third.
             var thumb = Element(rt, "Thumbnail", b.GameObject, Top, new Vector2(0, 12), picture);
@@ -117,10 +117,12 @@ public static partial class HomeScene
         (ui.VibrateOn, ui.VibrateOff, ui.ZoomLow, ui.ZoomMedium, ui.ZoomHigh, ui.AngleStatic, ui.AngleDynamic, ui.LeanFull, ui.LeanGentle, ui.LeanOff) =
             CameraRows(rt, card, 90, 68, "Camera angle",
                 () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n));
-        // Full screen, vsync, the frame cap and the graphics quality have a panel of their own.
-        RowTitle(rt, card, "DisplayTitle", "Display", 372);
-        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Full screen, vsync, graphics…", Top, new Vector2(105, 362), new Vector2(540, 60),
+        // Full screen, vsync, the frame cap and the graphics quality have a panel of their own, and so do the keys.
+        RowTitle(rt, card, "DisplayTitle", "More", 372);
+        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-30, 362), new Vector2(270, 60),
             () => Conductor.display_screen(), icon: UISprites.SettingsIcon);
+        Button(rt, "BindingsOpen", card, "Keys and buttons…", Top, new Vector2(240, 362), new Vector2(270, 60),
+            () => Conductor.bindings_screen(), icon: UISprites.ControlsIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 496);
@@ -148,16 +150,16 @@ public static partial class HomeScene
     }
 
     /// <summary>A yes of a dialog answers to its own key and to the framed button's.</summary>
-    static Key[] YesKeys => [.. Bindings.Yes.Keys, .. Bindings.Confirm.Keys];
+    static Key[] YesKeys(Runtime rt) => [.. Bindings.Of(rt).Yes.Keys, .. Bindings.Of(rt).Confirm.Keys];
 
     static void BuildQuitPanel(Runtime rt, GameObject canvas, Screens ui)
     {
         var (panel, card) = Panel(rt, "Quitscreen", canvas, new Vector2(600, 300), "Quit the game?");
         ui.Quit = panel;
         Label(rt, "Note", card, "Your coins and bikes are kept.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
-        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: YesKeys);
-        yes.GamepadButtons.AddRange(Bindings.Confirm.Buttons);
-        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.No.Keys);
+        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: YesKeys(rt));
+        yes.GamepadButtons.AddRange(Bindings.Of(rt).Confirm.Buttons);
+        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.Of(rt).No.Keys);
     }
 
     static void BuildDialog(Runtime rt, GameObject canvas, Screens ui)
@@ -168,9 +170,9 @@ public static partial class HomeScene
         var question = Label(rt, "Question", card, "", Top, new Vector2(0, 40), new Vector2(600, 130), HeadingSize, Ink, bold: true);
         question.Wrap = true;
         var yes = Button(rt, "Yes", card, "Unlock", Bottom, new Vector2(-140, -36), new Vector2(240, 70), () => Conductor.selection_yes(), Accent, UISprites.CoinIcon,
-            YesKeys);
-        yes.GamepadButtons.AddRange(Bindings.Confirm.Buttons);
-        Button(rt, "No", card, "Cancel", Bottom, new Vector2(140, -36), new Vector2(240, 70), () => Conductor.selection_no(), keys: Bindings.No.Keys);
+            YesKeys(rt));
+        yes.GamepadButtons.AddRange(Bindings.Of(rt).Confirm.Buttons);
+        Button(rt, "No", card, "Cancel", Bottom, new Vector2(140, -36), new Vector2(240, 70), () => Conductor.selection_no(), keys: Bindings.Of(rt).No.Keys);
     }
 
     static void BuildNotice(Runtime rt, GameObject canvas, Screens ui)

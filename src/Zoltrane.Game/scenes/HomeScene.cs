@@ -45,6 +45,7 @@ public static partial class HomeScene
         BuildTrackScreen(rt, canvas, ui);
         BuildSettingsPanel(rt, canvas, ui);
         BuildDisplayPanel(rt, canvas, ui);
+        (ui.KeysPanel, ui.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.bindings_screen_close());
         BuildControlsPanel(rt, canvas, ui);
         BuildQuitPanel(rt, canvas, ui);
         BuildDialog(rt, canvas, ui);
@@ -130,6 +131,8 @@ public static partial class HomeScene
     sealed class Screens
     {
         public GameObject Platform;
+        public GameObject KeysPanel;
+        public BindingOptions BindingOptions;
         public GameObject Home, Settings, Display, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
         public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
         public Button DisplayButton;
@@ -165,6 +168,7 @@ public static partial class HomeScene
             h.Focus_pause_on = FocusPauseOn; h.Focus_pause_off = FocusPauseOff;
             h.Touch_controls_marks.AddRange(TouchMarks);
             h.Homescreen = Home; h.Settingscreen = Settings; h.Displayscreen = Display;
+            h.Bindingscreen = KeysPanel; h.binding_options = BindingOptions;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
             h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;
             h.CarSelectionScreen = Dialog; h.Notify = Notice;

@@ -15,9 +15,9 @@ public static partial class HomeScene
     static readonly Vector2 Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f);
     static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
-    static Key[] GoKeys => Bindings.Go.Keys;
+    static Key[] GoKeys(Runtime rt) => Bindings.Of(rt).Go.Keys;
 
-    public static string HomeKeysHelp => Bindings.HomeHelp();
+    
 
     static void BuildHomeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
@@ -36,14 +36,14 @@ public static partial class HomeScene
         Picture(coin, UISprites.CoinIcon, Color.White);
         ui.Coins = Label(rt, "totalCoin_text", purse, "0", Centre, new Vector2(22, 0), new Vector2(140, 44), 32, Accent, bold: true);
         Button(rt, "ControlsButton", home, null, TopRight, new Vector2(-104, 18), new Vector2(76, 76),
-            () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Bindings.ControlsPanel.Keys);
+            () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Bindings.Of(rt).ControlsPanel.Keys);
         Button(rt, "SettingsButton", home, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Bindings.SettingsPanel.Keys);
+            () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Bindings.Of(rt).SettingsPanel.Keys);
 
         ui.Left = Arrow(rt, home, "leftButton", Left, new Vector2(250, 10), UISprites.ArrowLeft, () => Conductor.left(),
-            Bindings.MenuLeft.Keys, Bindings.MenuLeft.Buttons);
+            Bindings.Of(rt).MenuLeft.Keys, Bindings.Of(rt).MenuLeft.Buttons);
         ui.Right = Arrow(rt, home, "rightButton", Right, new Vector2(-250, 10), UISprites.ArrowRight, () => Conductor.right(),
-            Bindings.MenuRight.Keys, Bindings.MenuRight.Buttons);
+            Bindings.Of(rt).MenuRight.Keys, Bindings.Of(rt).MenuRight.Buttons);
 
         BuildStats(rt, home, ui);
 
@@ -62,16 +62,16 @@ public static partial class HomeScene
         Label(rt, "PriceText", row, "", Centre, new Vector2(24, 0), new Vector2(200, 44), 32, Accent, bold: true);
 
         var next = Button(rt, "Nextbtn", home, "NEXT", BottomRight, new Vector2(-24, -24), new Vector2(300, 84),
-            () => Conductor.open_level_type_screen(), Accent, keys: GoKeys);
-        next.GamepadButtons.AddRange(Bindings.Go.Buttons);
+            () => Conductor.open_level_type_screen(), Accent, keys: GoKeys(rt));
+        next.GamepadButtons.AddRange(Bindings.Of(rt).Go.Buttons);
         ui.Next = next.GameObject;
         var unlock = Button(rt, "Unlockbtn", home, "UNLOCK", BottomRight, new Vector2(-24, -24), new Vector2(300, 84),
-            () => Conductor.select_player(), Good, UISprites.LockIcon, GoKeys);
-        unlock.GamepadButtons.AddRange(Bindings.Go.Buttons);
+            () => Conductor.select_player(), Good, UISprites.LockIcon, GoKeys(rt));
+        unlock.GamepadButtons.AddRange(Bindings.Of(rt).Go.Buttons);
         ui.Unlock = unlock.GameObject;
         ui.Unlock.SetActive(false);
 
-        Label(rt, "KeysHelp", home, HomeKeysHelp, Bottom, new Vector2(0, -12), new Vector2(360, 28), SmallSize, InkDim);
+        Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(360, 28), SmallSize, InkDim);
     }
 
     /// <summary>An arrow button: a disc whose first child carries the arrow's picture.</summary>

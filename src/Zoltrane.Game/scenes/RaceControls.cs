@@ -46,7 +46,7 @@ public static partial class RaceScene
         rt.Input.KeyTiltAmount = KeyTilt;
         rt.Input.TiltRampTime = KeyTiltRampSeconds;
         rt.Input.TiltFrameTimeReference = KeyTiltReferenceFrameTime;
-        Bindings.ApplyTo(rt);
+        Bindings.Of(rt).ApplyTo(rt);
     }
 
     static List<GameObject> BuildControlSets(Runtime rt, GameObject parent, InputSystem input)
@@ -79,8 +79,8 @@ public static partial class RaceScene
             case ControlPart.Wheelie: Wheelie(rt, set, input, anchor, c.Offset); break;
             case ControlPart.Horn: Horn(rt, set, input, anchor, c.Offset); break;
             case ControlPart.Wheel: Wheel(rt, set, input, anchor, c.Offset); break;
-            case ControlPart.SteerLeft: Arrow(rt, set, input, anchor, c.Offset, -ArrowSteer, UISprites.ArrowLeft, Bindings.Left); break;
-            case ControlPart.SteerRight: Arrow(rt, set, input, anchor, c.Offset, ArrowSteer, UISprites.ArrowRight, Bindings.Right); break;
+            case ControlPart.SteerLeft: Arrow(rt, set, input, anchor, c.Offset, -ArrowSteer, UISprites.ArrowLeft, Bindings.Of(rt).Left); break;
+            case ControlPart.SteerRight: Arrow(rt, set, input, anchor, c.Offset, ArrowSteer, UISprites.ArrowRight, Bindings.Of(rt).Right); break;
         }
     }
 
@@ -105,23 +105,24 @@ public static partial class RaceScene
             foreach (var k in binding.Keys) b.Keys.Add(k);
             foreach (var p in binding.Buttons) b.GamepadButtons.Add(p);
         });
+        ButtonBinding.Follow(button, binding);
         return go.AddComponent<HoldControl>(h => { h.button = button; h.touchMark = mark; h.onHold = onHold; h.whileHeld = whileHeld; });
     }
 
     static void Throttle(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Throttle", UISprites.ThrottlePedal, anchor, offset, new Vector2(150, 200), Bindings.Throttle,
-            on => input.Throttle(on)).padAxis = Bindings.Throttle.Axis;
+        Hold(rt, set, "Throttle", UISprites.ThrottlePedal, anchor, offset, new Vector2(150, 200), Bindings.Of(rt).Throttle,
+            on => input.Throttle(on)).padAxis = Bindings.Of(rt).Throttle.Axis;
 
     static void Brake(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Brake", UISprites.BrakePedal, anchor, offset, new Vector2(150, 200), Bindings.Brake,
-            on => input.Brake(on)).padAxis = Bindings.Brake.Axis;
+        Hold(rt, set, "Brake", UISprites.BrakePedal, anchor, offset, new Vector2(150, 200), Bindings.Of(rt).Brake,
+            on => input.Brake(on)).padAxis = Bindings.Of(rt).Brake.Axis;
 
     static void Horn(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Horn", UISprites.HornIcon, anchor, offset, new Vector2(110, 110), Bindings.Horn,
+        Hold(rt, set, "Horn", UISprites.HornIcon, anchor, offset, new Vector2(110, 110), Bindings.Of(rt).Horn,
             on => input.Horn(on));
 
     static void Wheelie(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset) =>
-        Hold(rt, set, "Wheelie", UISprites.WheelieIcon, anchor, offset, new Vector2(120, 120), Bindings.Wheelie,
+        Hold(rt, set, "Wheelie", UISprites.WheelieIcon, anchor, offset, new Vector2(120, 120), Bindings.Of(rt).Wheelie,
             on => { if (on) input.StartWheelie(); });
 
     static void Arrow(Runtime rt, GameObject set, InputSystem input, Vector2 anchor, Vector2 offset, float value, Sprite sprite, ActionBinding binding) =>
@@ -135,7 +136,12 @@ public static partial class RaceScene
         var picture = Fill(rt, "Picture", go);
         Picture(picture, UISprites.SteeringWheel, PedalColor);
         var mark = TouchMark(rt, go, 120);
-        go.AddComponent<SteeringWheelControl>(w => { w.input = input; w.wheelPicture = picture.Transform; w.touchMark = mark; });
+        var bindings = Bindings.Of(rt);
+        go.AddComponent<SteeringWheelControl>(w =>
+        {
+            w.input = input; w.wheelPicture = picture.Transform; w.touchMark = mark;
+            w.leftKeys = bindings.Left; w.rightKeys = bindings.Right;
+        });
     }
 
     /// <summary>
@@ -147,7 +153,8 @@ public static partial class RaceScene
         var holder = Fill(rt, "TiltHint", parent);
         var hint = Element(rt, "Hint", holder, Bottom, new Vector2(0, -20), new Vector2(360, 44));
         Picture(hint, UISprites.Pill, Shade);
-        Label(rt, "Text", hint, Bindings.TiltHint(), Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
+        var text = Label(rt, "Text", hint, Bindings.Of(rt).TiltHint(), Centre, Vector2.Zero, new Vector2(340, 34), SmallSize, InkDim);
+        BindingText.Follow(text, b => b.TiltHint());
         hint.SetActive(false);
         holder.AddComponent<TiltHint>(h => { h.content = hint; h.tiltSets.AddRange(tiltSets); h.lifeTime = 8f; });
     }

@@ -18,7 +18,8 @@ public static partial class RaceScene
     {
         public GameObject Canvas, ControlsParent;
         public Text Speed, Distance, Score, Countdown, SteerValue;
-        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Display, Results, Loading;
+        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Display, KeysPanel, Results, Loading;
+        public BindingOptions BindingOptions;
         public Image LoadingFill;
         public Slider Music, Fx, Steer;
         public UIRect Strip;
@@ -46,6 +47,7 @@ public static partial class RaceScene
             g.Touch_controls_marks.AddRange(TouchMarks);
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
             g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound; g.Display_screen = Display;
+            g.Bindings_screen = KeysPanel; g.binding_options = BindingOptions;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
             g.text_content = Rows; g.gm_4 = Anchor4; g.gm_n_4 = AnchorN4;
             g.totalScoreText = Score; g.currentSpeedText = Speed; g.distanceText = Distance;
@@ -116,17 +118,20 @@ public static partial class RaceScene
 
         // Pause and camera buttons, top right.
         var pauseButton = Button(rt, "PauseButton", canvas, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
-            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Bindings.Pause.Keys);
-        pauseButton.GamepadButtons.AddRange(Bindings.Pause.Buttons);
+            () => Conductor.Pause(), icon: UISprites.PauseIcon, keys: Bindings.Of(rt).Pause.Keys);
+        pauseButton.GamepadButtons.AddRange(Bindings.Of(rt).Pause.Buttons);
+        ButtonBinding.Follow(pauseButton, Bindings.Of(rt).Pause);
         var cameraButton = Button(rt, "CameraButton", canvas, null, TopRight, new Vector2(-106, 18), new Vector2(76, 76),
-            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Bindings.Camera.Keys);
-        cameraButton.GamepadButtons.AddRange(Bindings.Camera.Buttons);
+            () => Conductor.Cam_Zoom_fun(), icon: UISprites.CameraIcon, keys: Bindings.Of(rt).Camera.Keys);
+        cameraButton.GamepadButtons.AddRange(Bindings.Of(rt).Camera.Buttons);
+        ButtonBinding.Follow(cameraButton, Bindings.Of(rt).Camera);
 
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
         BuildControlsPanel(rt, canvas, hud);
         BuildCameraPanel(rt, canvas, hud);
         BuildSoundPanel(rt, canvas, hud);
+        (hud.KeysPanel, hud.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.bindings_controlscreen_off());
         (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_controlscreen_off(), hud.QualityMarks, out hud.QualityNote);
         BuildResults(rt, canvas, hud);
         BuildLoading(rt, canvas, hud);
@@ -134,22 +139,23 @@ public static partial class RaceScene
         return hud;
     }
 
-    public static string KeysHelp => Bindings.RaceHelp();
-
+    
     static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(720, 560), "PAUSED");
+        var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(800, 560), "PAUSED");
         hud.Pause = panel;
-        Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Bindings.Confirm.Keys);
-        Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Bindings.Retry.Keys);
-        Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Bindings.Exit.Keys);
-        // Four settings panels side by side, 160 wide and 10 apart.
-        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-255, 290), new Vector2(160, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
-        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-85, 290), new Vector2(160, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
-        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(85, 290), new Vector2(160, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
-        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(255, 290), new Vector2(160, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
-        var help = Label(rt, "KeysHelp", card, KeysHelp, Bottom, new Vector2(0, -30), new Vector2(660, 120), SmallSize, InkDim);
+        Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Bindings.Of(rt).Confirm.Keys);
+        Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Bindings.Of(rt).Retry.Keys);
+        Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Bindings.Of(rt).Exit.Keys);
+        // Five settings panels side by side, 144 wide and 8 apart.
+        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-304, 290), new Vector2(144, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
+        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-152, 290), new Vector2(144, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
+        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(144, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
+        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(152, 290), new Vector2(144, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
+        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(304, 290), new Vector2(144, 64), () => Conductor.bindings_controlscreen_on(), icon: UISprites.ControlsIcon);
+        var help = Label(rt, "KeysHelp", card, Bindings.Of(rt).RaceHelp(), Bottom, new Vector2(0, -30), new Vector2(740, 120), SmallSize, InkDim);
         help.Wrap = true;
+        BindingText.Follow(help, b => b.RaceHelp());
     }
 
     static void BuildExitPanel(Runtime rt, GameObject canvas, Hud hud)
@@ -157,8 +163,8 @@ public static partial class RaceScene
         var (panel, card) = Panel(rt, "ExitScreen", canvas, new Vector2(600, 300), "Leave the race?");
         hud.Exit = panel;
         Label(rt, "Question", card, "Your run so far will not pay any coins.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
-        Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Bindings.Yes.Keys);
-        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Bindings.No.Keys);
+        Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Bindings.Of(rt).Yes.Keys);
+        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Bindings.Of(rt).No.Keys);
         // Enter alone never throws the run away.
         panel.GetComponent<FocusRing>().Default = stay;
     }
@@ -262,7 +268,7 @@ public static partial class RaceScene
         hud.BestBonusCoins = NewBestMark(rt, hud.BikeBonus, Centre, new Vector2(175, 0));
         Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
-        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Retry.Keys);
+        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Of(rt).Retry.Keys);
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
         // Retry is the coloured button, so it is the one Enter presses first.
         panel.GetComponent<FocusRing>().Default = retry;

@@ -79,7 +79,7 @@ public static class SplashScene
         underline.FillMethod = FillMethod.Horizontal;
         underline.FillAmount = 0f;
         var tagline = Label(rt, "Tagline", canvas, Tagline, new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(900f, 46f), 30f, Ink.WithAlpha(0f));
-        var skip = Label(rt, "SkipHint", canvas, Bindings.SkipHelp(), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 30f), SmallSize, InkDim.WithAlpha(0f));
+        var skip = Label(rt, "SkipHint", canvas, Bindings.Of(rt).SkipHelp(), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 30f), SmallSize, InkDim.WithAlpha(0f));
         var fadeGo = UiKit.Fill(rt, "Fade", canvas);
         var fade = Picture(fadeGo, null, Color.Black);
 

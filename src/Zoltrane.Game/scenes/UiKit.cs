@@ -149,7 +149,7 @@ public static class UiKit
     public static (GameObject on, GameObject off) FocusPauseRow(Runtime rt, GameObject card, float y, Action<int> set, float height = 60f)
     {
         var title = Button(rt, "FocusPauseTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-225, y), new Vector2(370, height), () => set(-1),
-            new Color(0, 0, 0, 0), keys: Bindings.PauseOnLeave.Keys);
+            new Color(0, 0, 0, 0), keys: Bindings.Of(rt).PauseOnLeave.Keys);
         // The row's On and Off take the highlight; the caption only turns the row over.
         title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Pause when the window is left", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 40),
@@ -213,7 +213,7 @@ public static class UiKit
         {
             int id = i;
             var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + ControlSchemes.PageOf(i) * 10, 0), new Vector2(220, 150),
-                () => select(id), Color.White, keys: Bindings.PickKey(i));
+                () => select(id), Color.White, keys: Bindings.Of(rt).PickKey(i));
             b.TargetImage.Sprite = UISprites.ControlUnselected;
             var mark = rt.CreateObject("Mark", b.Transform);
             mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
@@ -287,7 +287,7 @@ public static class UiKit
     {
         const float Width = 150f, Gap = 15f, FirstX = -15f;
         var title = Button(rt, "TouchControlsTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-255, y), new Vector2(300, 60),
-            () => choose(-1), new Color(0, 0, 0, 0), keys: Bindings.TouchControls.Keys);
+            () => choose(-1), new Color(0, 0, 0, 0), keys: Bindings.Of(rt).TouchControls.Keys);
         Label(rt, "Caption", title.GameObject, "Show touch controls", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40),
             BodySize, Ink, TextAlign.Left);
         string[] captions = { "Auto", "Always", "Never" };

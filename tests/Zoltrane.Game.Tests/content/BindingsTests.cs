@@ -16,28 +16,28 @@ public class BindingsTests
         Assert.Equal(
             "Keys: A/D or \u2190/\u2192 steer or tilt   W/\u2191 throttle   S/\u2193 brake   Space wheelie   H horn   C camera   Esc back   F11 full screen\n" +
             "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back   D-pad arrows",
-            Bindings.RaceHelp());
-        Assert.Equal("Tilt: A/D, \u2190/\u2192 or the stick", Bindings.TiltHint());
-        Assert.Equal("\u2190 \u2192 browse   Enter go on   Esc quit", Bindings.HomeHelp());
-        Assert.Equal("1\u20136, or the arrows and Enter   \u2022   Esc back", Bindings.CardsHelp(6));
-        Assert.Equal("1\u20133, or the arrows and Enter   \u2022   Esc back", Bindings.CardsHelp(3));
-        Assert.Equal("F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back", Bindings.DisplayHelp());
-        Assert.Equal("Enter, Space or a click to skip", Bindings.SkipHelp());
+            Bindings.Defaults.RaceHelp());
+        Assert.Equal("Tilt: A/D, \u2190/\u2192 or the stick", Bindings.Defaults.TiltHint());
+        Assert.Equal("\u2190 \u2192 browse   Enter go on   Esc quit", Bindings.Defaults.HomeHelp());
+        Assert.Equal("1\u20136, or the arrows and Enter   \u2022   Esc back", Bindings.Defaults.CardsHelp(6));
+        Assert.Equal("1\u20133, or the arrows and Enter   \u2022   Esc back", Bindings.Defaults.CardsHelp(3));
+        Assert.Equal("F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back", Bindings.Defaults.DisplayHelp());
+        Assert.Equal("Enter, Space or a click to skip", Bindings.Defaults.SkipHelp());
     }
 
     [Fact]
     public void Every_row_is_all_defaults_and_no_key_acts_twice_in_one_place()
     {
-        foreach (var b in Bindings.Table.All) Assert.True(b.IsDefault, b.Name);
+        foreach (var b in Bindings.Defaults.Table.All) Assert.True(b.IsDefault, b.Name);
         // The ride's own keys never double up, nor do a panel's.
-        AssertDistinct(Bindings.Throttle, Bindings.Brake, Bindings.Left, Bindings.Right, Bindings.Wheelie, Bindings.Horn,
-            Bindings.Camera, Bindings.Pause, Bindings.Back, Bindings.FullScreen);
-        AssertDistinct(Bindings.Confirm, Bindings.Retry, Bindings.Exit, Bindings.Back);
-        AssertDistinct(Bindings.Vsync, Bindings.FrameCap, Bindings.Graphics, Bindings.FullScreen, Bindings.Back);
-        Assert.Equal(Key.Digit1, Bindings.PickKey(0));
-        Assert.Equal(Key.Digit9, Bindings.PickKey(8));
-        Assert.Equal(Key.None, Bindings.PickKey(9));
-        Assert.Equal(Key.None, Bindings.PickKey(-1));
+        AssertDistinct(Bindings.Defaults.Throttle, Bindings.Defaults.Brake, Bindings.Defaults.Left, Bindings.Defaults.Right, Bindings.Defaults.Wheelie, Bindings.Defaults.Horn,
+            Bindings.Defaults.Camera, Bindings.Defaults.Pause, Bindings.Defaults.Back, Bindings.Defaults.FullScreen);
+        AssertDistinct(Bindings.Defaults.Confirm, Bindings.Defaults.Retry, Bindings.Defaults.Exit, Bindings.Defaults.Back);
+        AssertDistinct(Bindings.Defaults.Vsync, Bindings.Defaults.FrameCap, Bindings.Defaults.Graphics, Bindings.Defaults.FullScreen, Bindings.Defaults.Back);
+        Assert.Equal(Key.Digit1, Bindings.Defaults.PickKey(0));
+        Assert.Equal(Key.Digit9, Bindings.Defaults.PickKey(8));
+        Assert.Equal(Key.None, Bindings.Defaults.PickKey(9));
+        Assert.Equal(Key.None, Bindings.Defaults.PickKey(-1));
     }
 
     static void AssertDistinct(params ActionBinding[] rows)
@@ -105,7 +105,7 @@ public class BindingsTests
         Assert.All(ReadmeControls().Keys, k => Assert.Contains(k, described));
     }
 
-    static ActionBinding Row(string name) => Bindings.Table.Find(name) ?? throw new InvalidOperationException($"no row {name}");
+    static ActionBinding Row(string name) => Bindings.Defaults.Table.Find(name) ?? throw new InvalidOperationException($"no row {name}");
 
     static readonly HashSet<string> AllKeyNames =
         Enum.GetValues<Key>().Where(k => k != Key.None).Select(Input.KeyName).ToHashSet(StringComparer.Ordinal);

@@ -23,8 +23,8 @@ public class ModalScreenTests
 
         panel.SetActive(true);
         home.Step(2);
-        home.Press(Bindings.SettingsPanel.Keys[0]);
-        home.Press(Bindings.ControlsPanel.Keys[0]);
+        home.Press(Bindings.Defaults.SettingsPanel.Keys[0]);
+        home.Press(Bindings.Defaults.ControlsPanel.Keys[0]);
         home.ClickOn(settingsButton);
         var shown = h.bikeNumberText.Value;
         home.ClickOn(next);
@@ -38,7 +38,7 @@ public class ModalScreenTests
 
         panel.SetActive(false);
         home.Step(2);
-        home.Press(Bindings.SettingsPanel.Keys[0]);
+        home.Press(Bindings.Defaults.SettingsPanel.Keys[0]);
         Assert.True(Home.Shown(h.Settingscreen));
     }
 }

@@ -1,0 +1,72 @@
+using Zoltrane.Engine;
+
+namespace Zoltrane.Desktop.Tests;
+
+/// <summary>The player's pad mapping file in the config folder: read, counted, limited, handed over.</summary>
+public class GamepadMappingsTests
+{
+    const string Pad = "030000005e0400008e02000010010000,Some Pad,a:b0,b:b1,x:b2,y:b3,platform:Linux,";
+
+    [Theory]
+    [InlineData(Pad + "\n", 1)]
+    [InlineData("# a comment\n\n" + Pad + "\r\n" + Pad + "\n", 2)]
+    [InlineData("030000005e04,Short guid,a:b0,\n", 0)]
+    [InlineData("030000005e0400008e02000010010000,No bindings\n", 0)]
+    [InlineData("zz0000005e0400008e02000010010000,Not hex,a:b0,\n", 0)]
+    [InlineData("", 0)]
+    public void Mapping_lines_are_counted_and_the_rest_is_not(string text, int count) =>
+        Assert.Equal(count, GamepadMappings.Count(text));
+
+    sealed class Folder : IDisposable
+    {
+        public readonly DirectoryInfo Dir = Directory.CreateTempSubdirectory("zoltrane-pad-");
+        public readonly Log Log = new() { Output = TextWriter.Null };
+        public string File => Path.Combine(Dir.FullName, GamepadMappings.FileName);
+        public string Given;
+        public int Load(int answer = 1)
+        {
+            int calls = 0;
+            GamepadMappings.Load(Dir.FullName, Log, t => { calls++; Given = t; return answer; });
+            return calls;
+        }
+        public void Dispose() => Dir.Delete(true);
+    }
+
+    [Fact]
+    public void A_file_is_handed_over_whole_and_its_count_logged_and_no_file_says_nothing()
+    {
+        using var f = new Folder();
+        Assert.Equal(0, f.Load());
+        Assert.Empty(f.Log.Recent());
+
+        System.IO.File.WriteAllText(f.File, "# mine\n" + Pad + "\n" + Pad.Replace("Some Pad", "Other Pad") + "\n");
+        Assert.Equal(1, f.Load());
+        Assert.Contains("Other Pad", f.Given);
+        Assert.True(f.Log.Contains("gamepad: 2 mappings read from " + f.File, LogLevel.Info));
+
+        f.Log.Clear();
+        f.Load(answer: 0);
+        Assert.True(f.Log.Contains("refused", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("too big")]
+    [InlineData("not text")]
+    [InlineData("a folder")]
+    public void A_file_that_is_no_mapping_file_is_not_handed_over_and_gets_a_line(string what)
+    {
+        using var f = new Folder();
+        switch (what)
+        {
+            case "empty": System.IO.File.WriteAllText(f.File, "# nothing here\n"); break;
+            case "too big":
+                using (var s = System.IO.File.Create(f.File)) s.SetLength(GamepadMappings.MaxBytes + 1);
+                break;
+            case "not text": System.IO.File.WriteAllBytes(f.File, new byte[] { 0x30, 0xff, 0xfe, 0x2c }); break;
+            case "a folder": Directory.CreateDirectory(f.File); break;
+        }
+        Assert.Equal(0, f.Load());
+        Assert.True(f.Log.Contains("gamepad: ", LogLevel.Warning), what);
+    }
+}
