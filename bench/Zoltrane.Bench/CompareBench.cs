@@ -109,7 +109,7 @@ public static class CompareBench
     {
         readonly HeadlessHost host;
         readonly ScriptedInput script;
-        CollisionController crash;
+        CollisionController? crash;
 
         public Rider(HeadlessHost host)
         {
@@ -291,7 +291,8 @@ sealed class BareWorld : IDisposable
 {
     readonly RideTrace trace;
     readonly World world = new() { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
-    readonly List<JBody> bodies = new();
+    // By the trace's body id; null once that body is removed (the trace never reuses an id).
+    readonly List<JBody?> bodies = new();
     readonly Action<Arbiter> onBegin, onEnd;
     readonly DynamicTree.RayCastFilterPre rayFilter = static proxy => proxy is RigidBodyShape;
     int nextStep, nextRay;
@@ -313,14 +314,14 @@ sealed class BareWorld : IDisposable
             for (int i = s.RemoveStart; i < s.RemoveEnd; i++)
             {
                 int id = trace.Removes[i];
-                world.Remove(bodies[id]);
+                world.Remove(Body(id));
                 bodies[id] = null;
             }
             for (int i = s.AddStart; i < s.AddEnd; i++) Make(trace.Adds[i]);
             for (int i = s.StateStart; i < s.StateEnd; i++)
             {
                 var st = trace.States[i];
-                var body = bodies[st.Id];
+                var body = Body(st.Id);
                 if (body.MotionType != st.Motion) body.MotionType = st.Motion;
                 if (st.Jumped || Drifted(body, st))
                 {
@@ -379,6 +380,10 @@ sealed class BareWorld : IDisposable
         while (bodies.Count <= id) bodies.Add(null);
         bodies[id] = body;
     }
+
+    JBody Body(int id) =>
+        id < bodies.Count ? bodies[id] ?? throw new InvalidOperationException($"replay: the trace uses body {id} after removing it")
+                          : throw new InvalidOperationException($"replay: the trace uses body {id} before making it");
 
     public void Dispose() => world.Dispose();
 }

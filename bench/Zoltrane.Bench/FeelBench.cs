@@ -110,7 +110,7 @@ public static class FeelBench
         var rt = host.Runtime;
         if (!opening)
             foreach (var car in rt.FindObjectsOfType<TrafficCar>()) rt.Destroy(car.GameObject);
-        var rider = rt.FindObjectOfType<PlayerController>();
+        var rider = RaceBench.Required<PlayerController>(rt);
         foreach (var c in rider.GameObject.GetComponents<Collider>()) c.Enabled = false;
         double afterGate = 0;
         long frames = 0, sum = 0, none = 0;
@@ -193,8 +193,8 @@ public static class FeelBench
         var rt = host.Runtime;
         if (!host.StepUntil(() => rt.FindObjectOfType<PlayerController>()?.GameStart == true, 2000)) return (float.NaN, 0, 0);
         if (rider == Rider.Tap) script.HoldFor(Key.D, 3);
-        var crash = rt.FindObjectOfType<CollisionController>();
-        var bike = rt.FindObjectOfType<PlayerController>();
+        var crash = RaceBench.Required<CollisionController>(rt);
+        var bike = RaceBench.Required<PlayerController>(rt);
         float t = 0f;
         while (t < IdleLimit && !crash.dead_call)
         {

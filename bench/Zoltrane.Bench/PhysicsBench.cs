@@ -23,7 +23,7 @@ public static class PhysicsBench
         Report("bike, 80 boxes, 60 trigger zones, 600 rays/s", RaceLike);
     }
 
-    static void Report(string name, Func<Runtime, Func<string>> build)
+    static void Report(string name, Func<Runtime, Func<string>?> build)
     {
         using var host = new HeadlessHost(new RuntimeOptions { FixedDeltaTime = StepTime }, StepTime);
         var summary = build(host.Runtime);
@@ -135,9 +135,9 @@ public sealed class BenchRider : Behaviour
 {
     public int ZoneEntries, ZoneExits, Contacts;
     public float Ridden;
-    Rigidbody body;
+    Rigidbody body = null!; // set by OnStart, which runs before the first step
 
-    protected override void OnStart() => body = GetComponent<Rigidbody>();
+    protected override void OnStart() => body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("bench rider: no Rigidbody on the bike");
 
     protected override void OnPhysicsStep()
     {
@@ -167,14 +167,14 @@ public sealed class BenchCar : Behaviour
     public static long Rays;
     public float Speed;
     public bool CastsRays;
-    Rigidbody body;
-    Collider own;
-    Transform bike;
+    Rigidbody body = null!; // set by OnStart, which runs before the first frame
+    Collider? own;
+    Transform? bike;
     float nextRay;
 
     protected override void OnStart()
     {
-        body = GetComponent<Rigidbody>();
+        body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("bench car: no Rigidbody on the car");
         own = GetComponent<Collider>();
         bike = FindWithTag("Player")?.Transform;
         nextRay = Random.Range(0f, 0.1f);

@@ -30,6 +30,10 @@ public static class RaceBench
         return host;
     }
 
+    /// <summary>The race's one <typeparamref name="T"/> (its bike, its crash handler); a race without it cannot be measured.</summary>
+    internal static T Required<T>(Runtime rt) where T : class =>
+        rt.FindObjectOfType<T>() ?? throw new InvalidOperationException($"bench: the race scene has no {typeof(T).Name}");
+
     static (double mean, double p99, double bytes) Measure(HeadlessHost host, int frames) => Measure(host, frames, out _);
 
     /// <summary>Frame times and allocations; <paramref name="medianBytes"/> is what a typical frame allocates.</summary>

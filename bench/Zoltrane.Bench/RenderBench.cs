@@ -36,7 +36,7 @@ public static class RenderBench
             Console.WriteLine("render: DISPLAY is not set; start Xvfb (Xvfb :99 -screen 0 1280x720x24 &) and set DISPLAY=:99");
             return;
         }
-        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Console.WriteLine($"render: {RideSeconds:0} s ride x {Rounds} rounds per level, LP_NUM_THREADS={(string.IsNullOrEmpty(threads) ? "8 (set here)" : threads)}, " +
                           $"goals: Low >= {LowGoalFps} fps mean, game / draw-only <= {RatioGoal} at every level, no frame over {SpikeMs} ms after the first second");
         foreach (var level in new[] { GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High })
@@ -44,6 +44,11 @@ public static class RenderBench
             var psi = SelfStart(level);
             if (string.IsNullOrEmpty(threads)) psi.Environment["LP_NUM_THREADS"] = "8";
             using var p = Process.Start(psi);
+            if (p == null)
+            {
+                Console.WriteLine($"render {level}: the measuring process could not be started");
+                continue;
+            }
             p.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine(e.Data); };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine(e.Data); };
             p.BeginOutputReadLine();
@@ -55,7 +60,7 @@ public static class RenderBench
 
     static ProcessStartInfo SelfStart(GraphicsQuality level)
     {
-        string self = Environment.ProcessPath;
+        string? self = Environment.ProcessPath;
         string dll = typeof(RenderBench).Assembly.Location;
         var psi = self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
             ? new ProcessStartInfo(self) { ArgumentList = { dll } }
@@ -203,8 +208,8 @@ public static class RenderBench
     sealed class WindowRider
     {
         readonly Runtime runtime;
-        CollisionController crash;
-        PlayerController bike;
+        CollisionController? crash;
+        PlayerController? bike;
 
         public WindowRider(Runtime runtime) => this.runtime = runtime;
 

@@ -20,7 +20,7 @@ public static class SettingsBench
     /// <summary>Moves the slider a little in every frame tick, as a pointer dragging it does.</summary>
     sealed class Drag : Behaviour
     {
-        public Slider Target;
+        public Slider? Target;
         public int Frames;
         int done;
         protected override void OnFrame()

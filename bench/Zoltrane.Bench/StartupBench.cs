@@ -24,7 +24,7 @@ public static partial class StartupBench
 
     public static void Run()
     {
-        string app = FindApp();
+        string? app = FindApp();
         if (app == null)
         {
             Console.WriteLine("startup: the desktop app is not built; run: dotnet build src/Zoltrane.Desktop -c Release");
@@ -68,7 +68,7 @@ public static partial class StartupBench
         using var p = Process.Start(info) ?? throw new InvalidOperationException("the app did not start");
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
-        string line;
+        string? line;
         while ((line = p.StandardError.ReadLine()) != null)
         {
             var m = WindowLine().Match(line);
@@ -97,7 +97,7 @@ public static partial class StartupBench
     }
 
     /// <summary>The built desktop app beside this benchmark's own build (same configuration).</summary>
-    static string FindApp()
+    static string? FindApp()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zoltrane.slnx"))) dir = dir.Parent;
@@ -110,13 +110,19 @@ public static partial class StartupBench
     /// <summary>DISPLAY when set; otherwise an Xvfb on a free display number (it reports the number), stopped at the end.</summary>
     sealed class Display : IDisposable
     {
-        Process server;
-        public string Name { get; private init; }
+        Process? server;
+        public string Name { get; }
+
+        Display(string name, Process? server = null)
+        {
+            Name = name;
+            this.server = server;
+        }
 
         public static Display Open()
         {
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new Display { Name = existing };
+            if (!string.IsNullOrEmpty(existing)) return new Display(existing);
             var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var p = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -128,7 +134,7 @@ public static partial class StartupBench
                 p.Kill();
                 throw new InvalidOperationException("Xvfb did not report a display within 20 s");
             }
-            return new Display { Name = $":{number}", server = p };
+            return new Display($":{number}", p);
         }
 
         public void Dispose()

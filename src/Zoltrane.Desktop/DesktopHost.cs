@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Raylib_cs;
 using Zoltrane.Desktop.Rendering;
@@ -20,11 +21,12 @@ public sealed class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly Runtime runtime;
     readonly Log log;
-    DesktopInput input;
-    FontSet fonts;
-    TextureCache textures;
-    SceneRenderer scene;
-    UIRenderer ui;
+    // Made by Open, once the window is there to load into.
+    DesktopInput? input;
+    FontSet? fonts;
+    TextureCache? textures;
+    SceneRenderer? scene;
+    UIRenderer? ui;
     bool windowOpen;
     readonly FrameAllocations allocations = new();
 
@@ -55,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : runtime.App.StoredWindowSize();
         Raylib.InitWindow(width, height, Title);
         windowOpen = true;
-        string renderer = GlInfo.Renderer(out string glProblem);
+        string? renderer = GlInfo.Renderer(out string? glProblem);
         if (renderer == null) log.Warning($"desktop: the GL renderer is not known ({glProblem}); Auto quality picks High");
         runtime.App.ReportRenderer(renderer ?? "unknown", msaa > 0 ? 4 : 0);
         Raylib.SetWindowMinSize(320, 240);
@@ -79,6 +81,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
+        RequireOpen();
         while (Frame()) { }
         MedianBytesPerFrame = allocations.MedianBytes();
         log.Info($"desktop: {FramesDrawn} frames, {AverageFps:0} fps on average, {BytesPerFrame:0} bytes allocated per frame after the first second " +
@@ -110,6 +113,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Reads input, runs and draws one frame; false once the window should close.</summary>
     public bool Frame()
     {
+        RequireOpen();
         if (!clock.IsRunning) clock.Start();
         input.FollowTiltKeys(runtime.Input.TiltKeysLeft, runtime.Input.TiltKeysRight);
         var snapshot = input.Poll();
@@ -164,15 +168,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>When set, the frame time handed to the game instead of the window's measured one.</summary>
     internal float? FrameTimeOverride { get; set; }
     /// <summary>When set, called with each frame's input before the game sees it, to ride from a script.</summary>
-    internal Action<InputSnapshot> InputScript { get; set; }
-    internal SceneRenderer Scene => scene;
+    internal Action<InputSnapshot>? InputScript { get; set; }
+    internal SceneRenderer Scene { get { RequireOpen(); return scene; } }
     /// <summary>Stopwatch ticks of the last frame's parts: the game's frame, the 3D scene (gathering and draw calls), the UI, and the end of drawing (swap).</summary>
     internal (long Game, long Scene, long UI, long End) LastFrameParts { get; private set; }
-    internal UIRenderer UI => ui;
+    internal UIRenderer UI { get { RequireOpen(); return ui; } }
     internal Runtime Runtime => runtime;
 
     /// <summary>Where the player's own files live (the pad mapping file); null looks for none.</summary>
-    public string ConfigFolder { get; set; }
+    public string? ConfigFolder { get; set; }
 
     /// <summary>Removes the frame-rate cap (vsync is ignored on a virtual display, so nothing else holds it).</summary>
     internal void LiftFrameCap() => Raylib.SetTargetFPS(0);
@@ -183,12 +187,20 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     internal void DrawOnly(DrawRecording recording, int index, bool meshes = true)
     {
+        RequireOpen();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         long frame = runtime.Time.FrameCount;
         Raylib.BeginDrawing();
         scene.Replay(recording, index, runtime.Rendering, screen, frame, meshes);
         ui.Draw(runtime.UI.DrawList, frame);
         Raylib.EndDrawing();
+    }
+
+    [MemberNotNull(nameof(input), nameof(scene), nameof(ui))]
+    void RequireOpen()
+    {
+        if (input == null || scene == null || ui == null)
+            throw new InvalidOperationException("desktop: the window is not open; call Open before running or drawing frames");
     }
 
     void SaveScreenshot(string path)

@@ -33,11 +33,12 @@ public sealed class DesktopInput : IDisposable
     static readonly Dictionary<KeyboardKey, Key> FromRaylib = Keys.ToDictionary(ToRaylib, k => k);
 
     readonly InputSnapshot snapshot = new();
-    readonly X11QuickClicks quickClicks;
-    readonly X11KeyTimer tiltKeyTimer;
-    IReadOnlyList<Key> timedLeft, timedRight;
+    readonly X11QuickClicks? quickClicks;
+    readonly X11KeyTimer? tiltKeyTimer;
+    // The lists the timer was last given; null before the first.
+    IReadOnlyList<Key>? timedLeft, timedRight;
 
-    public DesktopInput(Log log = null)
+    public DesktopInput(Log? log = null)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         if (log == null) return;

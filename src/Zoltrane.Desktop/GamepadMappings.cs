@@ -21,7 +21,7 @@ public static class GamepadMappings
     public static void Load(string configFolder, Log log, Func<string, int> apply)
     {
         string path = Path.Combine(configFolder, FileName);
-        string text = Read(path, log);
+        string? text = Read(path, log);
         if (text == null) return;
         int count = Count(text);
         if (count == 0)
@@ -41,7 +41,7 @@ public static class GamepadMappings
     }
 
     /// <summary>The file's text, or null: absent (no line), a folder, too big, unreadable or not UTF-8 (one line each).</summary>
-    public static string Read(string path, Log log)
+    public static string? Read(string path, Log log)
     {
         try
         {

@@ -18,11 +18,11 @@ public sealed class HostOptions
     public bool SizeGiven { get; private set; }
     /// <summary>0: run until the window closes.</summary>
     public int Frames { get; private set; }
-    public string ScreenshotPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
     /// <summary>Diagnostics: each race ends this many seconds into the ride (0: never).</summary>
     public float EndRunAfter { get; private set; }
     /// <summary>Diagnostics: a scene to open instead of the game ("gallery" or "gallery:VIEW"); null for the game.</summary>
-    public string Scene { get; private set; }
+    public string? Scene { get; private set; }
     /// <summary>Diagnostics: keys pressed by script, each held from its frame (counted from 0) for <see cref="PressFrames"/> frames.</summary>
     public List<(long Frame, Zoltrane.Engine.Key Key)> Presses { get; } = new();
     public const int PressFrames = 3;
@@ -37,7 +37,7 @@ public sealed class HostOptions
     /// <summary>--seed N: the random seed of this run (null: a fresh one from the clock).</summary>
     public int? Seed { get; private set; }
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
-    public string DesktopEntryCommand { get; private set; }
+    public string? DesktopEntryCommand { get; private set; }
 
     public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--install-desktop-entry COMMAND] [--help] [--version]";
 
@@ -72,7 +72,7 @@ public sealed class HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string value = i + 1 < args.Count ? args[i + 1] : null;
+            string? value = i + 1 < args.Count ? args[i + 1] : null;
             switch (a)
             {
                 case "--frames":
@@ -133,7 +133,7 @@ public sealed class HostOptions
         return o;
     }
 
-    bool ParsePresses(string s)
+    bool ParsePresses(string? s)
     {
         if (string.IsNullOrWhiteSpace(s)) return false;
         var found = new List<(long, Zoltrane.Engine.Key)>();
@@ -158,7 +158,7 @@ public sealed class HostOptions
             if (frame >= at && frame < at + PressFrames) snapshot.KeysDown.Add(key);
     }
 
-    static bool TryParseSize(string s, out int w, out int h)
+    static bool TryParseSize(string? s, out int w, out int h)
     {
         w = h = 0;
         if (s == null) return false;

@@ -52,18 +52,18 @@ public static class DesktopEntry
     public const string EntryName = "zoltrane.desktop";
     public const string IconName = "zoltrane.png";
 
-    public static string EntryPath(Func<string, string> environment = null) =>
+    public static string EntryPath(Func<string, string?>? environment = null) =>
         Path.Combine(DataHome(environment), "applications", EntryName);
 
-    public static string IconPath(Func<string, string> environment = null) =>
+    public static string IconPath(Func<string, string?>? environment = null) =>
         Path.Combine(DataHome(environment), "icons", "hicolor", "256x256", "apps", IconName);
 
     /// <summary>$XDG_DATA_HOME when it is absolute, else ~/.local/share (the convention ignores a relative value).</summary>
-    static string DataHome(Func<string, string> environment) =>
+    static string DataHome(Func<string, string?>? environment) =>
         XdgDirectories.Root("XDG_DATA_HOME", Path.Combine(".local", "share"), environment);
 
     /// <summary>Why <paramref name="command"/> cannot be what the entry runs, or null when it can.</summary>
-    public static string CheckCommand(string command)
+    public static string? CheckCommand(string command)
     {
         if (string.IsNullOrWhiteSpace(command)) return "it is empty";
         if (!Path.IsPathFullyQualified(command)) return "it is not an absolute path";
@@ -96,7 +96,7 @@ public static class DesktopEntry
         var sb = new StringBuilder();
         bool quote = argument.Length == 0;
         foreach (char ch in argument)
-            if (" \t\n\"'\\><~|&;$*?#()`".IndexOf(ch) >= 0) { quote = true; break; }
+            if (" \t\n\"'\\><~|&;$*?#()`".Contains(ch)) { quote = true; break; }
         if (quote) sb.Append('"');
         foreach (char ch in argument)
         {
@@ -112,9 +112,9 @@ public static class DesktopEntry
     static string EscapeValue(string value) => value.Replace("\\", "\\\\");
 
     /// <summary>Writes the icon and the entry (each to a temporary file moved into place). Returns the exit status: 0 done, 1 failed.</summary>
-    public static int Install(string command, Log log, Func<string, string> environment = null)
+    public static int Install(string command, Log log, Func<string, string?>? environment = null)
     {
-        string problem = CheckCommand(command);
+        string? problem = CheckCommand(command);
         if (problem != null)
         {
             log.Error($"desktop entry: the command \"{command}\" cannot be used: {problem}");
@@ -137,7 +137,8 @@ public static class DesktopEntry
 
     static void WriteAtomically(string path, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = path + ".tmp";
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
@@ -159,7 +160,7 @@ public sealed class LogFile : IDisposable
 
     readonly Log log;
     readonly object gate = new();
-    StreamWriter writer;
+    StreamWriter? writer;
 
     public string Path { get; }
 
@@ -175,7 +176,7 @@ public sealed class LogFile : IDisposable
         System.IO.Path.Combine(folder, back == 0 ? FileName : $"zoltrane.{back}.log");
 
     /// <summary>Opens this run's file after moving the older ones along; null (with one warning) when it cannot be written.</summary>
-    public static LogFile Start(Log log, string folder, string versionLine, string renderer, int width, int height)
+    public static LogFile? Start(Log log, string folder, string versionLine, string? renderer, int width, int height)
     {
         try
         {

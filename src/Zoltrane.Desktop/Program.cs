@@ -23,7 +23,7 @@ public static class Program
         if (options.DesktopEntryCommand != null) return DesktopEntry.Install(options.DesktopEntryCommand, log);
 
         // Opening a window without a reachable display ends the process outright; say why first.
-        string noDisplay = DisplayCheck.Problem();
+        string? noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
         {
             log.Error($"desktop: {noDisplay}");

@@ -9,11 +9,11 @@ namespace Zoltrane.Desktop;
 public static class DisplayCheck
 {
     /// <summary>Why no window can be opened here, or null when one can (or when this platform cannot be asked).</summary>
-    public static string Problem(Func<string, string> environment = null)
+    public static string? Problem(Func<string, string?>? environment = null)
     {
         if (!OperatingSystem.IsLinux()) return null;
         environment ??= Environment.GetEnvironmentVariable;
-        string display = environment("DISPLAY");
+        string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? "no display (DISPLAY is not set); start the game inside a desktop session or under Xvfb"

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Desktop;
@@ -41,7 +42,7 @@ internal sealed class X11KeyTimer : IDisposable
     }
 
     /// <summary>The timer for <paramref name="keys"/>, or null (with one info line) where X11 or XInput 2 is missing.</summary>
-    public static X11KeyTimer TryStart(Log log, params Key[] keys)
+    public static X11KeyTimer? TryStart(Log log, params Key[] keys)
     {
         var events = X11RawEvents.TryOpen(log, X11RawEvents.RawKeyPress, X11RawEvents.RawKeyRelease, "the tilt keys count in whole frames");
         if (events == null) return null;
@@ -55,6 +56,7 @@ internal sealed class X11KeyTimer : IDisposable
     /// Times these keys from now on (a remap changed the tilt keys). A key without a keysym here is not
     /// timed and counts in whole frames; a key held across the change starts again as up.
     /// </summary>
+    [MemberNotNull(nameof(keys), nameof(keycodes), nameof(down))]
     public void SetKeys(IReadOnlyList<Key> timed)
     {
         var k = new Key[timed.Count];

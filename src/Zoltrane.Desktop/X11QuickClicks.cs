@@ -20,7 +20,7 @@ internal sealed class X11QuickClicks : IDisposable
     X11QuickClicks(X11RawEvents events) => this.events = events;
 
     /// <summary>The watcher, or null (with one info line) where X11 or XInput 2 is missing.</summary>
-    public static X11QuickClicks TryOpen(Log log)
+    public static X11QuickClicks? TryOpen(Log log)
     {
         var events = X11RawEvents.TryOpen(log, X11RawEvents.RawButtonPress, X11RawEvents.RawButtonRelease, "clicks shorter than a frame may be lost");
         return events == null ? null : new X11QuickClicks(events);

@@ -54,7 +54,7 @@ internal sealed unsafe class X11RawEvents : IDisposable
     /// <paramref name="releaseType"/>, or null where X11 or XInput 2 is missing; then one info line
     /// ending in <paramref name="withoutIt"/> says what the player loses.
     /// </summary>
-    public static X11RawEvents TryOpen(Log log, int pressType, int releaseType, string withoutIt)
+    public static X11RawEvents? TryOpen(Log log, int pressType, int releaseType, string withoutIt)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try

@@ -14,12 +14,12 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; }
 
     /// <summary>Supplies each frame's input; null means no device input.</summary>
-    public Func<InputSnapshot> InputSource { get; set; }
+    public Func<InputSnapshot>? InputSource { get; set; }
 
     /// <summary>Runs where the desktop host would draw (tests use it to observe the drawn state).</summary>
-    public Action<Runtime> OnDraw { get; set; }
+    public Action<Runtime>? OnDraw { get; set; }
 
-    public HeadlessHost(RuntimeOptions options = null, float frameTime = 1f / 60f)
+    public HeadlessHost(RuntimeOptions? options = null, float frameTime = 1f / 60f)
     {
         Runtime = new Runtime(options);
         FrameTime = frameTime;

@@ -13,7 +13,7 @@ namespace Zoltrane.Desktop;
 public sealed unsafe class RaylibAudioOutput : IAudioBackend
 {
     // The callback is a plain native function: it reaches the open output through this.
-    static RaylibAudioOutput current;
+    static RaylibAudioOutput? current;
 
     readonly SampleRing ring = new(StereoChannels);
     const int StereoChannels = 2;

@@ -45,7 +45,7 @@ public sealed class DesktopPlatform : IAppPlatform
 
     bool Launch(string target)
     {
-        Process process;
+        Process? process;
         try
         {
             process = Process.Start(OpenerFor(target));

@@ -21,7 +21,7 @@ sealed class DrawRecording
     public struct DrawEntry
     {
         public EngineMesh Mesh;
-        public EngineMaterial Material;
+        public EngineMaterial? Material; // null: drawn white, lit, single-sided
         public Matrix4x4 World;
     }
 
@@ -43,7 +43,7 @@ sealed class DrawRecording
         frames[frameCount++] = new FrameEntry { View = view, Projection = projection, CameraPosition = cameraPosition, Horizon = horizon, First = drawCount };
     }
 
-    public void Add(EngineMesh mesh, EngineMaterial material, Matrix4x4 world)
+    public void Add(EngineMesh mesh, EngineMaterial? material, Matrix4x4 world)
     {
         if (frameCount == 0) return;
         if (drawCount == draws.Length) Array.Resize(ref draws, draws.Length * 2);

@@ -49,9 +49,9 @@ sealed unsafe class FontSet : ITextMeasurer, IDisposable
     readonly Face bold;
 
     public bool UsingFallback { get; }
-    public string RegularPath { get; }
+    public string? RegularPath { get; }
 
-    FontSet(Face regular, Face bold, bool fallback, string path)
+    FontSet(Face regular, Face bold, bool fallback, string? path)
     {
         this.regular = regular;
         this.bold = bold;
@@ -62,11 +62,11 @@ sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Loads the fonts; needs a window (the atlases are textures).</summary>
     public static FontSet Load(Log log)
     {
-        string regularPath = Find("DejaVuSans.ttf");
-        string boldPath = Find("DejaVuSans-Bold.ttf");
+        string? regularPath = Find("DejaVuSans.ttf");
+        string? boldPath = Find("DejaVuSans-Bold.ttf");
         var codepoints = Codepoints();
-        Face r = regularPath != null ? LoadFace(regularPath, codepoints) : null;
-        Face b = boldPath != null ? LoadFace(boldPath, codepoints) : null;
+        Face? r = regularPath != null ? LoadFace(regularPath, codepoints) : null;
+        Face? b = boldPath != null ? LoadFace(boldPath, codepoints) : null;
         if (r == null)
         {
             log.Warning($"font: DejaVuSans.ttf not found in {string.Join(", ", FontFolders)} (install fonts-dejavu-core); using raylib's built-in font");
@@ -83,7 +83,7 @@ sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return new FontSet(r, b, false, regularPath);
     }
 
-    static string Find(string file)
+    static string? Find(string file)
     {
         foreach (var folder in FontFolders)
         {
@@ -93,7 +93,7 @@ sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return null;
     }
 
-    static Face LoadFace(string path, int[] codepoints)
+    static Face? LoadFace(string path, int[] codepoints)
     {
         var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;

@@ -12,7 +12,7 @@ static unsafe class GlInfo
         : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
 
     /// <summary>The renderer of the current context, or null when the library or the call is not there. Needs an open window.</summary>
-    public static string Renderer(out string problem)
+    public static string? Renderer(out string? problem)
     {
         problem = null;
         foreach (var name in Libraries)

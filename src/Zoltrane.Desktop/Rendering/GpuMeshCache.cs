@@ -19,9 +19,9 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     sealed class Entry
     {
-        public WeakReference<EngineMesh> Owner;
+        public required WeakReference<EngineMesh> Owner;
         public int Version;
-        public Raylib_cs.Mesh[] Parts;
+        public Raylib_cs.Mesh[] Parts = [];
         public long LastUsed;
     }
 
@@ -75,9 +75,8 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     static void Free(Entry e)
     {
-        if (e.Parts == null) return;
         foreach (var p in e.Parts) Raylib.UnloadMesh(p);
-        e.Parts = null;
+        e.Parts = [];
     }
 
     Raylib_cs.Mesh[] Upload(EngineMesh mesh)

@@ -47,7 +47,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles drawn in the last frame.</summary>
     public int Triangles { get; private set; }
     /// <summary>When set, every mesh drawn is also written down, for a draw-only replay.</summary>
-    internal DrawRecording Recording { get; set; }
+    internal DrawRecording? Recording { get; set; }
     public GpuMeshCache Meshes => meshes;
     public bool LightingShaderLoaded { get; private set; }
 
@@ -152,13 +152,15 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawRenderer(MeshRenderer r, long frame)
     {
+        // The list holds only renderers that had a mesh when it was gathered, just before.
         var mesh = r.DrawnMesh ?? r.Mesh;
+        if (mesh == null) return;
         var world = r.WorldMatrix;
         Recording?.Add(mesh, r.Material, world);
         DrawMesh(mesh, r.Material, world, frame);
     }
 
-    void DrawMesh(EngineMesh mesh, EngineMaterial m, Matrix4x4 world, long frame)
+    void DrawMesh(EngineMesh mesh, EngineMaterial? m, Matrix4x4 world, long frame)
     {
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;

@@ -13,7 +13,7 @@ sealed unsafe class TextureCache : IDisposable
 
     sealed class Entry
     {
-        public WeakReference<Sprite> Owner;
+        public required WeakReference<Sprite> Owner;
         public int Version;
         public Texture2D Texture;
         public long LastUsed;

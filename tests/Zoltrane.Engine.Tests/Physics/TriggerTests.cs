@@ -222,10 +222,10 @@ public class TriggerTests
     {
         // What listens, whether the zone's listener is bound to "Player", the mover's tag, whether the
         // mover listens, what the zone and the mover hear.
-        { "tag-bound zone, the player passes", true, "Player", false, new[] { "enter mover", "exit mover" }, new string[0] },
-        { "tag-bound zone, a car passes", true, "Traffic Car", false, new string[0], new string[0] },
-        { "tag-bound zone, a listening car passes", true, "Traffic Car", true, new string[0], new[] { "enter zone", "exit zone" } },
-        { "zone hears all, a car passes", false, "Traffic Car", false, new[] { "enter mover", "exit mover" }, new string[0] },
+        { "tag-bound zone, the player passes", true, "Player", false, new[] { "enter mover", "exit mover" }, [] },
+        { "tag-bound zone, a car passes", true, "Traffic Car", false, [], [] },
+        { "tag-bound zone, a listening car passes", true, "Traffic Car", true, [], new[] { "enter zone", "exit zone" } },
+        { "zone hears all, a car passes", false, "Traffic Car", false, new[] { "enter mover", "exit mover" }, [] },
     };
 
     [Theory]

@@ -11,7 +11,7 @@ public class UISpritesTests
         .Where(p => p.PropertyType == typeof(Sprite))
         .ToArray();
 
-    static Sprite Named(string name) => (Sprite)typeof(UISprites).GetProperty(name)!.GetValue(null);
+    static Sprite Named(string name) => (Sprite)typeof(UISprites).GetProperty(name).GetValue(null);
 
     public static TheoryData<string> AllNames() => new(Properties.Select(p => p.Name));
 
