@@ -27,7 +27,10 @@ public sealed class QualityProfile
     public float PropMedium { get; init; }
     /// <summary>Beyond this, props draw their coarse mesh.</summary>
     public float PropCoarse { get; init; }
-    /// <summary>Props beyond this are not drawn at all (they are also never drawn beyond the fog's end).</summary>
+    /// <summary>
+    /// Without fog, props beyond this are not drawn at all. With fog they are drawn out to the fog's end,
+    /// however short this is, so that they come out of the fog rather than pop in inside it.
+    /// </summary>
     public float PropDistance { get; init; }
     /// <summary>
     /// Triangles a frame should stay under. Over it, the level-of-detail distances of the next frames

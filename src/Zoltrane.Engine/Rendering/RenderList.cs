@@ -59,6 +59,8 @@ public sealed class RenderList
         float reach = LodReach;
         float detailMedium = quality.DetailMedium * reach, detailCoarse = quality.DetailCoarse * reach;
         float propMedium = quality.PropMedium * reach, propCoarse = quality.PropCoarse * reach;
+        // In fog, props go on to where it hides them: a cut inside the fog shows them popping in.
+        float propDistance = float.IsFinite(fogEnd) ? MathF.Max(quality.PropDistance, fogEnd) : quality.PropDistance;
 
         var all = runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -70,7 +72,7 @@ public sealed class RenderList
                     float distance = DistanceTo(b, CameraPosition);
                     // A backdrop that shows through the fog is kept however far it stands.
                     bool fogged = r.Material == null || r.Material.FogAmount >= 0.999f;
-                    if ((distance > fogEnd && fogged) || (r.Lod == LodGroup.Prop && distance > quality.PropDistance)) { FarCulled++; Culled++; break; }
+                    if ((distance > fogEnd && fogged) || (r.Lod == LodGroup.Prop && distance > propDistance)) { FarCulled++; Culled++; break; }
                     if (!InView(b)) { Culled++; break; }
                     var mesh = r.Lod switch
                     {

@@ -242,6 +242,29 @@ public class QualityTests
         Assert.Same(MeshLod.For(mesh, LodGroup.Detail, 2), far.DrawnMesh);
     }
 
+    [Theory]
+    [InlineData(GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void In_fog_props_are_drawn_out_to_where_it_hides_them_at_every_level(GraphicsQuality level)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.App.QualityChoice = level;
+        MakeCamera(rt);
+        rt.Rendering.FogEnabled = true;
+        rt.Rendering.FogStart = 60f;
+        rt.Rendering.FogEnd = 355f;
+        var box = MeshBuilder.Box(Vector3.One);
+        // In the thick of the fog, past the Low and Medium prop distances, but not yet hidden.
+        var inFog = Put(rt, box, 350f, LodGroup.Prop);
+        var pastFog = Put(rt, box, 362f, LodGroup.Prop);
+        var list = new RenderList();
+        list.Collect(rt, Screen);
+        Assert.Contains(inFog, list.Opaque);
+        Assert.DoesNotContain(pastFog, list.Opaque);
+    }
+
     [Fact]
     public void Low_drops_props_beyond_its_prop_distance()
     {
