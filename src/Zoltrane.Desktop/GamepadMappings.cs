@@ -37,7 +37,7 @@ public static class GamepadMappings
             return;
         }
         if (taken == 0) log.Warning($"gamepad: {count} mappings read from {path}, but they were refused; the built-in mappings are used");
-        else log.Info($"gamepad: {count} mappings read from {path}");
+        else log.Info($"gamepad: {count} mapping{(count == 1 ? "" : "s")} read from {path}");
     }
 
     /// <summary>The file's text, or null: absent (no line), a folder, too big, unreadable or not UTF-8 (one line each).</summary>

@@ -278,7 +278,12 @@ public sealed class Bindings
         {
             var b = Remappable[i];
             if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)), out var keys))
+            {
+                // A reserved key a row holds by default stays its own (Esc is always back), whatever the file says.
+                for (int d = 0; d < b.DefaultKeys.Count; d++)
+                    if (IsReserved(b.DefaultKeys[d]) && !keys.Contains(b.DefaultKeys[d])) keys.Insert(Math.Min(d, keys.Count), b.DefaultKeys[d]);
                 b.Set(keys);
+            }
             if (Read<GamepadButton>(store, log, PadStoreKey(b), _ => true, out var buttons))
                 b.Set(null, buttons);
         }

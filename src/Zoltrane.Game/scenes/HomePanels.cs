@@ -122,7 +122,7 @@ public static partial class HomeScene
         ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-30, 362), new Vector2(270, 60),
             () => Conductor.display_screen(), icon: UISprites.SettingsIcon);
         Button(rt, "BindingsOpen", card, "Keys and buttons…", Top, new Vector2(240, 362), new Vector2(270, 60),
-            () => Conductor.bindings_screen(), icon: UISprites.ControlsIcon);
+            () => Conductor.bindings_screen(), icon: UISprites.KeysIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 496);

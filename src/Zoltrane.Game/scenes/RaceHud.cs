@@ -142,18 +142,18 @@ public static partial class RaceScene
     
     static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
     {
-        var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(800, 560), "PAUSED");
+        var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(860, 560), "PAUSED");
         hud.Pause = panel;
         Button(rt, "Resume", card, "Resume", Top, new Vector2(0, 100), new Vector2(420, 70), () => Conductor.Resume(), Accent, keys: Bindings.Of(rt).Confirm.Keys);
         Button(rt, "Retry", card, "Retry", Top, new Vector2(-110, 188), new Vector2(200, 64), () => Conductor.Retry(), keys: Bindings.Of(rt).Retry.Keys);
         Button(rt, "Exit", card, "Exit", Top, new Vector2(110, 188), new Vector2(200, 64), () => Conductor.Exit(), keys: Bindings.Of(rt).Exit.Keys);
-        // Five settings panels side by side, 144 wide and 8 apart.
-        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-304, 290), new Vector2(144, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
-        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-152, 290), new Vector2(144, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
-        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(144, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
-        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(152, 290), new Vector2(144, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(304, 290), new Vector2(144, 64), () => Conductor.bindings_controlscreen_on(), icon: UISprites.ControlsIcon);
-        var help = Label(rt, "KeysHelp", card, Bindings.Of(rt).RaceHelp(), Bottom, new Vector2(0, -30), new Vector2(740, 120), SmallSize, InkDim);
+        // Five settings panels side by side, 156 wide and 6 apart.
+        Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-324, 290), new Vector2(156, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
+        Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-162, 290), new Vector2(156, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
+        Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(156, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
+        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(162, 290), new Vector2(156, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
+        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(324, 290), new Vector2(156, 64), () => Conductor.bindings_controlscreen_on(), icon: UISprites.KeysIcon);
+        var help = Label(rt, "KeysHelp", card, Bindings.Of(rt).RaceHelp(), Bottom, new Vector2(0, -30), new Vector2(780, 120), SmallSize, InkDim);
         help.Wrap = true;
         BindingText.Follow(help, b => b.RaceHelp());
     }

@@ -255,6 +255,16 @@ public class BindingsPanelTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void A_stored_back_row_without_esc_keeps_esc()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString("Bind_Back_Key", "Q");
+        using var home = new Home(store: store);
+        Assert.Equal(new[] { Key.Escape, Key.Q }, Bindings.Of(home.Rt).Back.Keys);
+        Assert.Equal(new[] { Key.Escape, Key.Q }, home.Rt.Input.BackKeys);
+    }
+
     /// <summary>A stored value the game cannot use: the row keeps its defaults, one warning says why.</summary>
     public static TheoryData<string, Action<SettingsStore>, string> Damaged => new()
     {

@@ -51,6 +51,9 @@ public static partial class UISprites
     /// <summary>128×128 white gamepad with its cross and buttons cut through.</summary>
     public static Sprite ControlsIcon => Make(DrawControlsIcon);
 
+    /// <summary>128×128 white keyboard: two rows of keys and a space bar cut through. The keys panel's button.</summary>
+    public static Sprite KeysIcon => Make(DrawKeysIcon);
+
     /// <summary>128×128 white phone held tilted, with a curved two-headed arrow over it: "tilt to steer".</summary>
     public static Sprite TiltIcon => Make(DrawTiltIcon);
 
@@ -240,6 +243,18 @@ public static partial class UISprites
         c.Fill(body, Color.White);
         c.Erase(Shapes.Rect(29, 54, 26, 9, 2) | Shapes.Rect(37.5f, 45.5f, 9, 26, 2));
         c.Erase(Shapes.Circle(V(88, 51), 6f) | Shapes.Circle(V(100, 62), 6f) | Shapes.Circle(V(76, 62), 6f) | Shapes.Circle(V(88, 73), 6f));
+        return c;
+    }
+
+    static SpriteCanvas DrawKeysIcon()
+    {
+        var c = Icon();
+        c.Fill(Shapes.Rect(8, 34, 112, 62, 12), Color.White);
+        Shape holes = Shapes.Rect(40, 80, 48, 8, 2);
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 6; i++)
+                holes = holes | Shapes.Rect(19 + i * 16 + row * 4, 45 + row * 16, 10, 10, 2);
+        c.Erase(holes);
         return c;
     }
 

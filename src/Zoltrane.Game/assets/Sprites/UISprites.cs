@@ -68,7 +68,7 @@ public static partial class UISprites
         RoundedButton, RoundedPanel, Pill, Circle, SoftCircle,
         ThrottlePedal, BrakePedal, SteeringWheel, ArrowLeft, ArrowRight, HornIcon, WheelieIcon,
         PauseIcon, CameraIcon, BackIcon, CloseIcon, CheckMark, LockIcon, CoinIcon, CrashIcon, StarIcon,
-        SoundIcon, MusicIcon, ControlsIcon, TiltIcon, ShareIcon, RateIcon, SettingsIcon, TrophyIcon,
+        SoundIcon, MusicIcon, ControlsIcon, KeysIcon, TiltIcon, ShareIcon, RateIcon, SettingsIcon, TrophyIcon,
         ControlSelected, ControlUnselected, ModeUnlocked, ModeLocked,
         SpeedDial, SpeedArrow, LoadingSpinner, ProgressBarBack, ProgressBarFill, StatBarBack, StatBarFill,
         ThemeJungle, ThemeDesert, ThemeSnow, TitleCard, Vignette, RedFlash, AppIcon,
