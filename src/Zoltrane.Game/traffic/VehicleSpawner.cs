@@ -26,12 +26,15 @@ public sealed class VehicleSpawner : Behaviour
     PlayerController Controller;
     public bool Two_way;
     public bool wrong_way;
+    /// <summary>The ride's mode row: which lanes face the rider is its rule.</summary>
+    Mode mode = Modes.Unknown;
 
     protected override void OnStart() => StartTask(Spawn());
 
     IEnumerator Spawn()
     {
-        var traffic = Modes.Of(Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic;
+        mode = Modes.Of(Settings.GetInt(SettingsKeys.SelectedDriveType));
+        var traffic = mode.Traffic;
         if (traffic == TrafficFlow.TwoWay) Two_way = true;
         else if (traffic == TrafficFlow.Oncoming) wrong_way = true;
         else if (traffic == TrafficFlow.None) { Destroy(GameObject); yield break; }
@@ -71,7 +74,7 @@ public sealed class VehicleSpawner : Behaviour
         var lane = Lines[lineNumber];
         var car = Instantiate(vehicles[vehicleNumber], lane.Position, lane.Rotation);
         if (car == null) return;
-        if ((Two_way && lineNumber < Modes.TwoWayLanes) || (!Two_way && wrong_way))
+        if (mode.Oncoming(lineNumber))
             car.Transform.Rotate(Vector3.UnitY, -180f);
     }
 
