@@ -114,9 +114,9 @@ public sealed class EngineTone : Behaviour
         lastGear = gear;
         cut = System.MathF.Max(0f, cut - dt);
         bool open = bike.isThrottle && !bike.isBrake && cut <= 0f;
-        load += ((open ? 1f : 0f) - load) * Follow(loadResponse, dt);
+        load = Smoothing.Toward(load, open ? 1f : 0f, loadResponse, dt);
 
-        speed += (System.MathF.Abs(bike.Player_currentSpeed) - speed) * Follow(speedResponse, dt);
+        speed = Smoothing.Toward(speed, System.MathF.Abs(bike.Player_currentSpeed), speedResponse, dt);
         float f = speed / gears.nextGearSpeed;
         float target = RevsFor(f, gear, gears.totalGears, load);
         var (_, upper) = VehicleAudio.Band(gear, gears.totalGears);
@@ -127,7 +127,7 @@ public sealed class EngineTone : Behaviour
             target -= 0.025f * (limiterPhase < 0.5 ? 1f : 0f);
         }
         if (revs < 0f) revs = launchRevs;   // the start clip hands over at launch revs
-        revs += (target - revs) * Follow(target < revs ? fallResponse : response, dt);
+        revs = Smoothing.Toward(revs, target, target < revs ? fallResponse : response, dt);
 
         engine.Pitch = PitchFor(revs) * (1f + gearPitchLift * gear);
         float level = (0.55f + 0.45f * revs) / (0.55f + 0.45f * launchRevs) + gearLevel * gear;
@@ -135,6 +135,4 @@ public sealed class EngineTone : Behaviour
         engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load) * duck * mixLevel;
         engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);
     }
-
-    static float Follow(float rate, float dt) => 1f - System.MathF.Exp(-rate * dt);
 }

@@ -73,7 +73,7 @@ public sealed class CameraView : Behaviour
         if (!float.IsFinite(speed)) speed = 0f;
         float goal = WidenFor(speed, speedWiden);
         // An exponential approach: the same glide at any frame rate, and none while the game is frozen.
-        Widen += (goal - Widen) * (1f - MathF.Exp(-widenRate * dt));
+        Widen = Smoothing.Toward(Widen, goal, widenRate, dt);
 
         var (pitch, fov) = ForHeight(rig != null ? rig.LocalPosition.Y : Presets[0].Height);
         Transform.LocalRotation = Rotations.Euler(pitch, 0f, 0f);

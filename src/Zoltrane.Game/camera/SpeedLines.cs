@@ -72,7 +72,7 @@ public sealed class SpeedLines : Behaviour
         float speed = racer != null && float.IsFinite(racer.Player_currentSpeed) ? racer.Player_currentSpeed : 0f;
         float goal = StrengthAt(speed);
         // Eased, so a brief dip in the measured speed does not blink them.
-        shown += (goal - shown) * (1f - MathF.Exp(-6f * dt));
+        shown = Smoothing.Toward(shown, goal, 6f, dt);
         if (shown < 0.01f && goal == 0f) shown = 0f;
         bool visible = shown > 0f;
         material.Color = new Color(1f, 1f, 1f, MaxAlpha * shown);
