@@ -119,9 +119,9 @@ public static partial class HomeScene
                 () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n));
         // Full screen, vsync, the frame cap and the graphics quality have a panel of their own, and so do the keys.
         RowTitle(rt, card, "DisplayTitle", "More", 372);
-        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-30, 362), new Vector2(270, 60),
+        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-34, 362), new Vector2(262, 60),
             () => Conductor.display_screen(), icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Keys and buttons…", Top, new Vector2(240, 362), new Vector2(270, 60),
+        Button(rt, "BindingsOpen", card, "Remap keys…", Top, new Vector2(244, 362), new Vector2(262, 60),
             () => Conductor.bindings_screen(), icon: UISprites.KeysIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
