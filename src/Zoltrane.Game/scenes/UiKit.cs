@@ -288,6 +288,8 @@ public static class UiKit
         const float Width = 150f, Gap = 15f, FirstX = -15f;
         var title = Button(rt, "TouchControlsTitle", card, null, new Vector2(0.5f, 0f), new Vector2(-255, y), new Vector2(300, 60),
             () => choose(-1), new Color(0, 0, 0, 0), keys: Bindings.Of(rt).TouchControls.Keys);
+        // The row's options take the highlight; the caption only steps the row on.
+        title.Focusable = false;
         Label(rt, "Caption", title.GameObject, "Show touch controls", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40),
             BodySize, Ink, TextAlign.Left);
         string[] captions = { "Auto", "Always", "Never" };

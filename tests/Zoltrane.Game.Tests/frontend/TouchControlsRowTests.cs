@@ -73,4 +73,28 @@ public class TouchControlsRowTests
         Assert.Equal(2, ride.Store.GetInt(SettingsKeys.Touch_Controls));
         Assert.Equal("001", Marks(g.Touch_controls_marks));
     }
+
+    [Fact]
+    public void The_focus_ring_frames_the_options_and_passes_over_the_title_in_both_panels()
+    {
+        static void Check(FocusRing ring, List<GameObject> marks)
+        {
+            var names = ring.Members.Select(m => m.Name).ToList();
+            Assert.DoesNotContain("TouchControlsTitle", names);
+            foreach (var m in marks) Assert.Contains(m.Transform.Parent.GameObject.Name, names);
+        }
+
+        using var home = new Home();
+        var h = home.H;
+        h.Control_screen();
+        home.Step(2);
+        Check(h.Controlscreen.GetComponent<FocusRing>(), h.Touch_controls_marks);
+
+        using var ride = new Ride();
+        ride.UntilGate();
+        ride.Gm.Pause();
+        ride.Gm.controlscreen_on();
+        ride.Step(2);
+        Check(ride.Gm.Controlscreen.GetComponent<FocusRing>(), ride.Gm.Touch_controls_marks);
+    }
 }
