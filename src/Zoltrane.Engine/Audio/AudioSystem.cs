@@ -36,7 +36,7 @@ public sealed class AudioSystem : IDisposable
     readonly Runtime runtime;
     readonly AudioMixer mixer = new(OutputSampleRate);
     IAudioBackend? backend;
-    int channels = 1;
+    readonly int channels = 1;
     float[] block = new float[OutputSampleRate / 3 + 64];
     double pendingFrames;
     float masterVolume = 1f;

@@ -300,7 +300,7 @@ public sealed class Input
 
     void UpdateLastDevice()
     {
-        bool key = false, pad = false, pointer = false;
+        bool key = false, pad = false, pointer;
         for (int i = 1; i < keys.Length && !key; i++) key = keys[i] && !previousKeys[i];
         if (gamepadConnected)
         {

@@ -32,8 +32,8 @@ internal struct BoxPose
 internal static class BoxMath
 {
     /// <summary>
-    /// Follows box <paramref name="other"/> relative to zone <paramref name="zone"/> over one step (from
-    /// the *Before poses to the *Now poses). The other box is taken by its bounding box in the zone's
+    /// Follows the other box relative to the zone over one step, from <paramref name="otherBefore"/> and
+    /// <paramref name="zoneBefore"/> to <paramref name="otherNow"/> and <paramref name="zoneNow"/>. The other box is taken by its bounding box in the zone's
     /// frame: exact for boxes turned like the zone (or by right angles), a little generous otherwise.
     /// </summary>
     /// <param name="overlapsNow">The boxes overlap (or touch) at the end of the step.</param>

@@ -321,7 +321,7 @@ public sealed class SettingsStore
     /// <summary>
     /// The runtime's end of a frame: writes what changed, except that a burst (a key changed in this
     /// frame and the one before) waits until <see cref="BurstSaveInterval"/> has passed since the last
-    /// write, unless <paramref name="now"/> is asked for (<paramref name="saveNow"/>: a pointer let go,
+    /// write, unless a save at once is asked for (<paramref name="saveNow"/>: a pointer let go,
     /// a scene switch). <paramref name="seconds"/> is the runtime's unscaled clock. Costs nothing when
     /// nothing changed; after a failed write it waits for the next change.
     /// </summary>

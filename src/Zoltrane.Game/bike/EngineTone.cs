@@ -52,7 +52,7 @@ public sealed class EngineTone : Behaviour
     public float onThrottleCutoff = 16000f, offThrottleCutoff = 2600f;
 
     /// <summary>
-    /// Share of the engine's level that gives way to a vehicle close by (at <see cref="TrafficHearing.Presence"/> 1,
+    /// Share of the engine's level that gives way to a vehicle close by (at <see cref="Traffic.TrafficHearing.Presence"/> 1,
     /// one alongside): room in the mix for the pass, and its side clearly heard.
     /// </summary>
     public float trafficDuck = 0.65f;

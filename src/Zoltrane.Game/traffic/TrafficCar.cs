@@ -25,6 +25,9 @@ public sealed class TrafficCar : Behaviour
     public float sideMoveTemp;
     VehicleSpawner spawner;
     RaycastHit hitInfo;
+    // The obstacle ray's colour for a debug view of the road (red: blocked, green: clear); nothing in
+    // the game draws it, so it is written and never read.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0052", Justification = "Set for a debug view of the obstacle ray")]
     Color rayColor;
     public bool canRight, canLeft;
     public bool moveRight, moveLeft;

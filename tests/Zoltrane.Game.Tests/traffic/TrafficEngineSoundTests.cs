@@ -39,8 +39,6 @@ sealed class StereoCapture : IAudioBackend
 
 public class TrafficEngineSoundTests(ITestOutputHelper output)
 {
-    const int Rate = AudioSystem.OutputSampleRate;
-
     /// <summary>A ride without traffic or music, the bike's own sounds muted, so only placed vehicles are heard.</summary>
     static Ride Quiet(StereoCapture mix, bool muteBike = true, float effects = 0.7f)
     {

@@ -26,11 +26,11 @@ public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color
     }
 }
 
-/// <summary>What <see cref="Scenery.Dress"/> put along a segment.</summary>
+/// <summary>What <see cref="Scenery.Dress(Runtime, Theme, Transform, float, int)"/> put along a segment.</summary>
 public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
 
 /// <summary>
-/// The roadside of the three track themes. <see cref="Dress"/> lines a road segment (local z 0 to
+/// The roadside of the three track themes. <see cref="Dress(Runtime, Theme, Transform, float, int)"/> lines a road segment (local z 0 to
 /// its length, the road along +z) with the theme's props beyond the verges (|x| from
 /// <see cref="PropInner"/> to <see cref="PropOuter"/>), ground out to the hills, a guard rail on each
 /// side at |x| = <see cref="RailX"/> and light poles and marker posts on the verges. Each segment's

@@ -113,7 +113,6 @@ public class RoadSurfaceTests
     public void The_lines_between_lanes_lie_midway_between_the_lane_centres_the_traffic_uses()
     {
         var (_, markings, _, _) = RoadMeshes.Segment(400f, Zoltrane.Game.Scenes.RoadTemplates.LaneCount, Zoltrane.Game.Scenes.RoadTemplates.LaneWidth);
-        var b = markings.Bounds;
         for (int lane = 0; lane < Zoltrane.Game.Scenes.RoadTemplates.LaneCount; lane++)
         {
             float centre = Zoltrane.Game.Scenes.RoadTemplates.LaneX(lane);
