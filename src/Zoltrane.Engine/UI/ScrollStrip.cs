@@ -61,7 +61,7 @@ public sealed class ScrollStrip : Behaviour
         var ui = GetComponent<UIRect>();
         if (ui == null || !ui.Resolve(out _, out var world)) return;
         // Window pixels to the strip's reference pixels (canvas scale and any scale above the strip).
-        float scale = UISystem.HorizontalScale(world);
+        float scale = UIRect.HorizontalScale(world);
         if (scale > 0) ScrollBy(screenDx / scale);
     }
 

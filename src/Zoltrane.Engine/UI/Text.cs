@@ -68,9 +68,9 @@ public sealed class Text : Graphic
         get
         {
             if (!UIRect.ResolveObject(GameObject, Runtime.Input.ScreenSize, out var r, out var world)) return fontSize;
-            float scale = UISystem.VerticalScale(world);
+            float scale = UIRect.VerticalScale(world);
             if (!(scale > 0)) return fontSize;
-            Fit(Runtime.UI.TextMeasurer, r.Width * UISystem.HorizontalScale(world), r.Height * scale, scale);
+            Fit(Runtime.UI.TextMeasurer, r.Width * UIRect.HorizontalScale(world), r.Height * scale, scale);
             return fittedSize / scale;
         }
     }
@@ -81,9 +81,9 @@ public sealed class Text : Graphic
         get
         {
             if (!UIRect.ResolveObject(GameObject, Runtime.Input.ScreenSize, out var r, out var world)) return value;
-            float scale = UISystem.VerticalScale(world);
+            float scale = UIRect.VerticalScale(world);
             if (!(scale > 0)) return value;
-            Fit(Runtime.UI.TextMeasurer, r.Width * UISystem.HorizontalScale(world), r.Height * scale, scale);
+            Fit(Runtime.UI.TextMeasurer, r.Width * UIRect.HorizontalScale(world), r.Height * scale, scale);
             return fittedText;
         }
     }

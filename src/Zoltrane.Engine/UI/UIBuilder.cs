@@ -44,7 +44,7 @@ public static class UIBuilder
     }
 
     /// <summary>A panel: an object with a background image (a flat colour without a sprite), shown by its own active flag.</summary>
-    public static GameObject Panel(GameObject parent, string name, UILayout layout, Color color, Sprite sprite = null, bool active = true)
+    public static GameObject Panel(GameObject parent, string name, UILayout layout, Color color, Sprite? sprite = null, bool active = true)
     {
         var go = Element(parent, name, layout);
         var image = go.AddComponent<Image>();
@@ -54,7 +54,7 @@ public static class UIBuilder
         return go;
     }
 
-    public static Image Image(GameObject parent, string name, UILayout layout, Sprite sprite = null, Color? color = null, bool raycastTarget = true)
+    public static Image Image(GameObject parent, string name, UILayout layout, Sprite? sprite = null, Color? color = null, bool raycastTarget = true)
     {
         var go = Element(parent, name, layout);
         var image = go.AddComponent<Image>();
@@ -66,7 +66,7 @@ public static class UIBuilder
 
     /// <summary>An image shown in part: progress bars, stat bars (<paramref name="fill"/> 0..1 along <paramref name="method"/>).</summary>
     public static Image FillImage(GameObject parent, string name, UILayout layout, Color color, float fill = 1f,
-        FillMethod method = FillMethod.Horizontal, Sprite sprite = null)
+        FillMethod method = FillMethod.Horizontal, Sprite? sprite = null)
     {
         var image = Image(parent, name, layout, sprite, color, raycastTarget: false);
         image.FillMethod = method;
@@ -93,8 +93,8 @@ public static class UIBuilder
     /// A button with a background image and, when <paramref name="label"/> is given, a child text
     /// "Label" that shrinks to fit. <paramref name="onClick"/> runs on release over the button.
     /// </summary>
-    public static Button Button(GameObject parent, string name, UILayout layout, string label = null, Action onClick = null,
-        Color? color = null, Sprite sprite = null, float fontSize = 30f, Color? labelColor = null)
+    public static Button Button(GameObject parent, string name, UILayout layout, string? label = null, Action? onClick = null,
+        Color? color = null, Sprite? sprite = null, float fontSize = 30f, Color? labelColor = null)
     {
         var go = Element(parent, name, layout);
         var rt = go.Runtime;
@@ -118,8 +118,8 @@ public static class UIBuilder
     }
 
     /// <summary>A hold control (pedal, horn): <paramref name="onPress"/> when touched, <paramref name="onRelease"/> when let go.</summary>
-    public static Button HoldButton(GameObject parent, string name, UILayout layout, Action onPress, Action onRelease,
-        Sprite sprite = null, Color? color = null, string label = null)
+    public static Button HoldButton(GameObject parent, string name, UILayout layout, Action? onPress, Action? onRelease,
+        Sprite? sprite = null, Color? color = null, string? label = null)
     {
         var button = Button(parent, name, layout, label, null, color, sprite);
         if (onPress != null) button.OnPress.Add(onPress);
@@ -129,12 +129,14 @@ public static class UIBuilder
 
     /// <summary>
     /// A slider: the track is the slider's own image, with children "Fill" (an image filled to the
-    /// value) and "Handle" (a knob as tall as the track plus a little, following the value).
-    /// <paramref name="onChanged"/> hears changes after building, not the starting value.
+    /// value, <paramref name="fillInset"/> inside the track) and "Handle" (a knob following the value:
+    /// as tall as the track plus a little and centred on the value, unless <paramref name="handleLayout"/>
+    /// places it otherwise). <paramref name="onChanged"/> hears changes after building, not the starting value.
     /// </summary>
     public static Slider Slider(GameObject parent, string name, UILayout layout, float min, float max, float value,
-        bool wholeNumbers = false, Action<float> onChanged = null, Color? track = null, Color? fill = null, Color? handle = null,
-        float handleWidth = 28f)
+        bool wholeNumbers = false, Action<float>? onChanged = null, Color? track = null, Color? fill = null, Color? handle = null,
+        float handleWidth = 28f, Sprite? trackSprite = null, Sprite? fillSprite = null, float fillInset = 0f,
+        Sprite? handleSprite = null, UILayout? handleLayout = null)
     {
         var go = Element(parent, name, layout);
         var rt = go.Runtime;
@@ -143,9 +145,14 @@ public static class UIBuilder
         {
             var back = go.AddComponent<Image>();
             back.Color = track ?? TrackColor;
-            var fillImage = FillImage(go, "Fill", UIRect.Fill, fill ?? FillColor, 0f);
-            var knob = Element(go, "Handle", new UILayout(new Vector2(0, 0), new Vector2(0, 1), UIRect.Middle, Vector2.Zero, new Vector2(handleWidth, 12f)));
-            knob.AddComponent<Image>().Color = handle ?? Color.White;
+            back.Sprite = trackSprite;
+            var fillImage = FillImage(go, "Fill", UIRect.Stretch(fillInset, fillInset, fillInset, fillInset), fill ?? FillColor, 0f,
+                sprite: fillSprite);
+            var knob = Element(go, "Handle", handleLayout
+                ?? new UILayout(new Vector2(0, 0), new Vector2(0, 1), UIRect.Middle, Vector2.Zero, new Vector2(handleWidth, 12f)));
+            var knobImage = knob.AddComponent<Image>();
+            knobImage.Color = handle ?? Color.White;
+            knobImage.Sprite = handleSprite;
             var slider = go.AddComponent<Slider>();
             slider.Min = min;
             slider.Max = max;

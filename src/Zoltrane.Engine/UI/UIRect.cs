@@ -168,6 +168,10 @@ public sealed class UIRect : Component
 
     // ---- the maths ---------------------------------------------------------------------------
 
+    /// <summary>Window pixels per reference pixel along x (and y, below) of a layout matrix, whatever its turn.</summary>
+    internal static float HorizontalScale(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+    internal static float VerticalScale(in Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+
     /// <summary>This element's rectangle inside <paramref name="parent"/>, in the parent's units.</summary>
     internal RectF Place(in RectF parent)
     {

@@ -23,37 +23,19 @@ public static class UiKit
 
     public const float TitleSize = 44f, HeadingSize = 30f, BodySize = 24f, SmallSize = 18f;
 
-    public static GameObject Canvas(Runtime rt, string name, int sortOrder = 0)
-    {
-        var go = rt.CreateObject(name);
-        go.AddComponent<Zoltrane.Engine.Canvas>(c => { c.ReferenceResolution = new Vector2(1280, 720); c.SortOrder = sortOrder; });
-        go.AddComponent<UIRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.SizeDelta = Vector2.Zero; });
-        return go;
-    }
+    /// <summary>A canvas laid out for the kit's 1280×720 reference.</summary>
+    public static GameObject Canvas(Runtime rt, string name, int sortOrder = 0) =>
+        UIBuilder.Canvas(rt, name, sortOrder, new Vector2(1280, 720));
 
     /// <summary>An element pinned at <paramref name="anchor"/> of its parent (also its pivot), offset and sized in reference pixels.</summary>
-    public static GameObject Element(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = rt.CreateObject(name, parent.Transform);
-        go.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = anchor; r.AnchorMax = anchor; r.Pivot = anchor;
-            r.AnchoredPosition = offset; r.SizeDelta = size;
-        });
-        return go;
-    }
+    public static GameObject Element(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        UIBuilder.Element(parent, name, At(anchor, offset, size));
 
     /// <summary>An element filling its parent, inset by <paramref name="inset"/> pixels.</summary>
-    public static GameObject Fill(Runtime rt, string name, GameObject parent, float inset = 0f)
-    {
-        var go = rt.CreateObject(name, parent.Transform);
-        go.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = Vector2.Zero; r.SizeDelta = new Vector2(-2 * inset, -2 * inset);
-        });
-        return go;
-    }
+    public static GameObject Fill(Runtime rt, string name, GameObject parent, float inset = 0f) =>
+        UIBuilder.Element(parent, name, UIRect.Stretch(inset, inset, inset, inset));
+
+    static UILayout At(Vector2 anchor, Vector2 offset, Vector2 size) => new(anchor, anchor, anchor, offset, size);
 
     public static Image Picture(GameObject go, Sprite sprite, Color color, bool raycast = false) =>
         go.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = color; i.RaycastTarget = raycast; });
@@ -61,14 +43,14 @@ public static class UiKit
     /// <summary>A full-screen dimmed backdrop with a centred card: the shape of every panel.</summary>
     public static (GameObject panel, GameObject card) Panel(Runtime rt, string name, GameObject canvas, Vector2 cardSize, string title)
     {
-        var panel = Fill(rt, name, canvas);
-        Picture(panel, null, Shade, raycast: true);   // swallows taps meant for the ride below
+        // The backdrop swallows taps meant for the ride below.
+        var panel = UIBuilder.Panel(canvas, name, UIRect.Fill, Shade);
         // Keys and pointers go to the panel on top only, whatever lies beneath it.
         panel.AddComponent<Modal>();
         // Arrows and the d-pad move a white frame over the card's buttons; Enter and pad A press the framed one.
         panel.AddComponent<FocusRing>(f => { f.HighlightSprite = UISprites.RoundedButton; f.HighlightColor = Ink; });
-        var card = Element(rt, "Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
-        Picture(card, UISprites.RoundedPanel, PanelColor);
+        var card = UIBuilder.Image(panel, "Card", At(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize), UISprites.RoundedPanel, PanelColor,
+            raycastTarget: false).GameObject;
         if (title != null)
             Label(rt, "Title", card, title, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(cardSize.X - 60, 56), TitleSize, Accent, bold: true);
         panel.SetActive(false);
@@ -76,21 +58,16 @@ public static class UiKit
     }
 
     public static Text Label(Runtime rt, string name, GameObject parent, string text, Vector2 anchor, Vector2 offset, Vector2 size,
-        float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false)
-    {
-        var go = Element(rt, name, parent, anchor, offset, size);
-        return go.AddComponent<Text>(t =>
-        {
-            t.Value = text; t.FontSize = fontSize; t.Color = color; t.Align = align; t.Bold = bold; t.BestFit = true;
-        });
-    }
+        float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false) =>
+        UIBuilder.Text(parent, name, At(anchor, offset, size), text, fontSize, color, align, bold, bestFit: true);
 
     /// <summary>A button with a caption (and an optional icon), tinted; keys act on it like a tap.</summary>
     public static Button Button(Runtime rt, string name, GameObject parent, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
         Action onClick, Color? color = null, Sprite icon = null, params Key[] keys)
     {
-        var go = Element(rt, name, parent, anchor, offset, size);
-        var image = Picture(go, UISprites.RoundedButton, color ?? ButtonColor, raycast: true);
+        // The kit's caption sits beside the icon, so the builder's own label is not used.
+        var button = UIBuilder.Button(parent, name, At(anchor, offset, size), label: null, onClick, color ?? ButtonColor, UISprites.RoundedButton);
+        var go = button.GameObject;
         float textLeft = 0f;
         if (icon != null)
         {
@@ -103,30 +80,21 @@ public static class UiKit
         if (caption != null)
             Label(rt, "Caption", go, caption, new Vector2(0.5f, 0.5f), new Vector2(textLeft, 0), new Vector2(size.X - 24 - textLeft, size.Y - 10),
                 BodySize, Ink, bold: true);
-        return go.AddComponent<Button>(b =>
-        {
-            b.TargetImage = image;
-            if (onClick != null) b.OnClick.Add(onClick);
-            foreach (var k in keys) b.Keys.Add(k);
-        });
+        button.Keys.AddRange(keys);
+        return button;
     }
 
     public static Slider Slider(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, float width,
         float min, float max, bool wholeNumbers, Action onChange)
     {
-        var go = Element(rt, name, parent, anchor, offset, new Vector2(width, 36));
-        Picture(go, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.18f), raycast: true);
-        var fill = Fill(rt, "Fill", go, 4);
-        var fillImage = Picture(fill, UISprites.ProgressBarFill, Accent);
-        fillImage.FillMethod = FillMethod.Horizontal;
-        var handle = Element(rt, "Handle", go, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        Picture(handle, UISprites.Circle, Ink);
-        return go.AddComponent<Slider>(s =>
-        {
-            s.Min = min; s.Max = max; s.WholeNumbers = wholeNumbers;
-            s.Fill = fillImage; s.Handle = handle.GetComponent<UIRect>();
-            if (onChange != null) s.OnValueChanged.Add(_ => onChange());
-        });
+        // The knob's left edge rides on the value.
+        var slider = UIBuilder.Slider(parent, name, At(anchor, offset, new Vector2(width, 36)), min, max, min, wholeNumbers,
+            onChange == null ? null : _ => onChange(), new Color(1, 1, 1, 0.18f), Accent, Ink,
+            trackSprite: UISprites.ProgressBarBack, fillSprite: UISprites.ProgressBarFill, fillInset: 4f,
+            handleSprite: UISprites.Circle, handleLayout: At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40, 40)));
+        // Only the track takes a pointer; the knob's overhang is part of the picture.
+        slider.Handle.GetComponent<Image>().RaycastTarget = false;
+        return slider;
     }
 
     // Option rows of the settings panels: a title on the left, then up to three choices, all inside the card.
@@ -215,8 +183,7 @@ public static class UiKit
             var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + ControlSchemes.PageOf(i) * 10, 0), new Vector2(220, 150),
                 () => select(id), Color.White, keys: Bindings.Of(rt).PickKey(i));
             b.TargetImage.Sprite = UISprites.ControlUnselected;
-            var mark = rt.CreateObject("Mark", b.Transform);
-            mark.AddComponent<UIRect>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(1, 0); r.AnchoredPosition = new Vector2(-8, 8); r.SizeDelta = new Vector2(40, 40); });
+            var mark = Element(rt, "Mark", b.GameObject, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(40, 40));
             Picture(mark, UISprites.CheckMark, Accent);
             mark.Transform.SetSiblingIndex(0);
             Label(rt, "Name", b.GameObject, $"{i + 1}. {schemes[i].Name}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
@@ -240,8 +207,7 @@ public static class UiKit
     /// </summary>
     public static (GameObject panel, Image fill) LoadingPanel(Runtime rt, GameObject canvas, string name, string title)
     {
-        var panel = Fill(rt, name, canvas);
-        Picture(panel, null, new Color(0.03f, 0.04f, 0.06f, 0.96f), raycast: true);
+        var panel = UIBuilder.Panel(canvas, name, UIRect.Fill, new Color(0.03f, 0.04f, 0.06f, 0.96f));
         panel.AddComponent<Modal>();
         // A ring with nothing to frame: while loading, Enter and the arrows reach no panel under it.
         panel.AddComponent<FocusRing>();
@@ -251,9 +217,7 @@ public static class UiKit
         spinner.AddComponent<Frontend.Loader>();
         var bar = Element(rt, "Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(520, 26));
         Picture(bar, UISprites.ProgressBarBack, new Color(1, 1, 1, 0.15f));
-        var fill = Picture(Fill(rt, "Fill", bar, 3), UISprites.ProgressBarFill, Accent);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
+        var fill = UIBuilder.FillImage(bar, "Fill", UIRect.Stretch(3, 3, 3, 3), Accent, 0f, FillMethod.Horizontal, UISprites.ProgressBarFill);
         panel.SetActive(false);
         return (panel, fill);
     }
