@@ -51,7 +51,7 @@ sealed class UIRenderer
             {
                 case UIDrawKind.Rect: DrawRect(c.Rect, c.Color); break;
                 case UIDrawKind.Image: DrawImage(c, frame); break;
-                case UIDrawKind.Text: fonts.Draw(c.Text, c.Rect, c.FontSize, c.Color, c.Align, c.Bold); break;
+                case UIDrawKind.Text when c.Text != null: fonts.Draw(c.Text, c.Rect, c.FontSize, c.Color, c.Align, c.Bold); break;
             }
             if (turned) Rlgl.PopMatrix();
             Drawn++;

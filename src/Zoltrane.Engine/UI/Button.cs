@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -19,7 +18,7 @@ namespace Zoltrane.Engine;
 public sealed class Button : Behaviour
 {
     bool interactable = true;
-    Image target;
+    Image? target;
     int pointerPresses;
     readonly List<Key> heldKeys = new();
     readonly List<GamepadButton> heldPads = new();
@@ -41,7 +40,7 @@ public sealed class Button : Behaviour
     public bool Focusable { get; set; } = true;
 
     // The ring that listed the button in the last UI pass, and that pass's number.
-    internal FocusRing Ring;
+    internal FocusRing? Ring;
     internal long RingPass;
 
     public bool Interactable
@@ -56,7 +55,7 @@ public sealed class Button : Behaviour
     }
 
     /// <summary>The image tinted by the button's state; by default the Image on its own object.</summary>
-    public Image TargetImage
+    public Image? TargetImage
     {
         get => target;
         set

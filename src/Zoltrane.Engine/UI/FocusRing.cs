@@ -1,4 +1,3 @@
-#nullable disable
 namespace Zoltrane.Engine;
 
 /// <summary>
@@ -28,12 +27,12 @@ public sealed class FocusRing : Behaviour
     internal bool shown, shownBefore, ownedBefore;
 
     /// <summary>The member the highlight starts on; null picks one as described above.</summary>
-    public Behaviour Default { get; set; }
+    public Behaviour? Default { get; set; }
 
     /// <summary>The highlighted button or slider, or null while the ring has no member.</summary>
-    public Behaviour Focused { get; private set; }
+    public Behaviour? Focused { get; private set; }
 
-    public Sprite HighlightSprite { get; set; }
+    public Sprite? HighlightSprite { get; set; }
     public Color HighlightColor { get; set; } = Color.White;
     public float Grow { get; set; } = 6f;
 
@@ -41,14 +40,14 @@ public sealed class FocusRing : Behaviour
     public IReadOnlyList<Behaviour> Members => members;
 
     /// <summary>Highlights a member; anything else is ignored.</summary>
-    public void Focus(Behaviour member)
+    public void Focus(Behaviour? member)
     {
         if (member != null && members.Contains(member)) Focused = member;
     }
 
-    internal void SetFocused(Behaviour member) => Focused = member;
+    internal void SetFocused(Behaviour? member) => Focused = member;
 
-    internal Behaviour StartMember()
+    internal Behaviour? StartMember()
     {
         if (Default != null && members.Contains(Default)) return Default;
         for (int i = 0; i < members.Count; i++)

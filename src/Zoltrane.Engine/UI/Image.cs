@@ -1,4 +1,3 @@
-#nullable disable
 namespace Zoltrane.Engine;
 
 /// <summary>
@@ -29,7 +28,7 @@ public sealed class Image : Graphic
     float fill = 1f;
     bool warnedFill;
 
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
@@ -51,5 +50,5 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>The button whose press tint colours this image when drawn; set through <see cref="Button.TargetImage"/>.</summary>
-    internal Button TintedBy;
+    internal Button? TintedBy;
 }

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -15,7 +15,7 @@ namespace Zoltrane.Engine;
 /// </summary>
 public sealed class ScrollStrip : Behaviour
 {
-    public UIRect Content { get; set; }
+    public UIRect? Content { get; set; }
 
     public bool ClipsContent { get; set; } = true;
 
@@ -27,13 +27,13 @@ public sealed class ScrollStrip : Behaviour
     {
         get
         {
-            if (!Measure(out float offset, out float least)) return 0f;
+            if (!Measure(out _, out float offset, out float least)) return 0f;
             return least < 0 ? Math.Clamp(offset / least, 0f, 1f) : 0f;
         }
     }
 
     /// <summary>How far the content can move, in reference pixels (0 when it fits).</summary>
-    public float ScrollRange => Measure(out _, out float least) ? -least : 0f;
+    public float ScrollRange => Measure(out _, out _, out float least) ? -least : 0f;
 
     /// <summary>Moves the content to a place between its left end (0) and its right end (1).</summary>
     public void ScrollTo(float normalized)
@@ -43,16 +43,16 @@ public sealed class ScrollStrip : Behaviour
             Runtime.Log.Warning($"ScrollStrip '{Name}': position {normalized} is not a number; not moved");
             return;
         }
-        if (!Measure(out float offset, out float least)) return;
-        MoveContent(least * Math.Clamp(normalized, 0f, 1f) - offset);
+        if (!Measure(out var content, out float offset, out float least)) return;
+        MoveContent(content, least * Math.Clamp(normalized, 0f, 1f) - offset);
     }
 
     /// <summary>Moves the content right by <paramref name="referencePixels"/> (left when negative), clamped to its ends.</summary>
     public void ScrollBy(float referencePixels)
     {
-        if (!float.IsFinite(referencePixels) || !Measure(out float offset, out float least)) return;
+        if (!float.IsFinite(referencePixels) || !Measure(out var content, out float offset, out float least)) return;
         float wanted = Math.Clamp(offset + referencePixels, least, 0f);
-        MoveContent(wanted - offset);
+        MoveContent(content, wanted - offset);
     }
 
     /// <summary>A pointer dragged by <paramref name="screenDx"/> window pixels.</summary>
@@ -65,27 +65,28 @@ public sealed class ScrollStrip : Behaviour
         if (scale > 0) ScrollBy(screenDx / scale);
     }
 
-    void MoveContent(float dx)
+    static void MoveContent(UIRect content, float dx)
     {
         if (dx == 0f) return;
-        var p = Content.AnchoredPosition;
-        Content.AnchoredPosition = new Vector2(p.X + dx, p.Y);
+        var p = content.AnchoredPosition;
+        content.AnchoredPosition = new Vector2(p.X + dx, p.Y);
     }
 
     /// <summary>
     /// The content's left edge relative to the strip's (<paramref name="offset"/>, 0 or negative when
     /// in range) and the smallest offset it may take (<paramref name="least"/>, 0 when it fits).
     /// </summary>
-    bool Measure(out float offset, out float least)
+    bool Measure([NotNullWhen(true)] out UIRect? content, out float offset, out float least)
     {
         offset = least = 0f;
-        if (!Component.Alive(Content)) return false;
+        content = Content;
+        if (!Component.Alive(content)) return false;
         var screen = Runtime.Input.ScreenSize;
         if (!UIRect.ResolveObject(GameObject, screen, out var view, out _)
-            || !UIRect.ResolveObject(Content.GameObject, screen, out var content, out _))
+            || !UIRect.ResolveObject(content.GameObject, screen, out var rect, out _))
             return false;
-        offset = content.X - view.X;
-        least = MathF.Min(0f, view.Width - content.Width);
+        offset = rect.X - view.X;
+        least = MathF.Min(0f, view.Width - rect.Width);
         return true;
     }
 }

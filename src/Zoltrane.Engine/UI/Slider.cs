@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -16,8 +15,8 @@ public sealed class Slider : Behaviour
 {
     float min, max = 1f, value;
     bool wholeNumbers;
-    Image fill;
-    UIRect handle;
+    Image? fill;
+    UIRect? handle;
 
     public readonly UIEvent<float> OnValueChanged = new();
 
@@ -27,15 +26,15 @@ public sealed class Slider : Behaviour
     public float KeyStep => wholeNumbers ? 1f : MathF.Abs(max - min) / 20f;
 
     /// <summary>The rectangle the pointer position is read against; the slider's own when null.</summary>
-    public UIRect Track { get; set; }
+    public UIRect? Track { get; set; }
 
-    public Image Fill
+    public Image? Fill
     {
         get => fill;
         set { fill = value; Refresh(); }
     }
 
-    public UIRect Handle
+    public UIRect? Handle
     {
         get => handle;
         set { handle = value; Refresh(); }

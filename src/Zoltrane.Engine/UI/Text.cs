@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Text;
 
@@ -20,10 +19,10 @@ public sealed class Text : Graphic
     float minFontSize = 10f;
 
     // The fitted result for the last box it was fitted to; refitted only when something changes.
-    string fitValue;
+    string? fitValue;
     float fitWidth = float.NaN, fitHeight, fitSize, fitMin, fitScale;
     bool fitWrap, fitBest, fitBold;
-    ITextMeasurer fitMeasurer;
+    ITextMeasurer? fitMeasurer;
     string fittedText = "";
     float fittedSize;
 

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -148,9 +147,9 @@ public static class UIBuilder
             back.Sprite = trackSprite;
             var fillImage = FillImage(go, "Fill", UIRect.Stretch(fillInset, fillInset, fillInset, fillInset), fill ?? FillColor, 0f,
                 sprite: fillSprite);
-            var knob = Element(go, "Handle", handleLayout
+            var knob = Rect(go, "Handle", handleLayout
                 ?? new UILayout(new Vector2(0, 0), new Vector2(0, 1), UIRect.Middle, Vector2.Zero, new Vector2(handleWidth, 12f)));
-            var knobImage = knob.AddComponent<Image>();
+            var knobImage = knob.GameObject.AddComponent<Image>();
             knobImage.Color = handle ?? Color.White;
             knobImage.Sprite = handleSprite;
             var slider = go.AddComponent<Slider>();
@@ -158,7 +157,7 @@ public static class UIBuilder
             slider.Max = max;
             slider.WholeNumbers = wholeNumbers;
             slider.Fill = fillImage;
-            slider.Handle = knob.GetComponent<UIRect>();
+            slider.Handle = knob;
             slider.SetValueWithoutNotify(value);
             if (onChanged != null) slider.OnValueChanged.Add(onChanged);
             return slider;
@@ -179,20 +178,22 @@ public static class UIBuilder
         try
         {
             go.AddComponent<Image>().Color = background ?? Color.Clear;
-            var content = Element(go, "Content", new UILayout(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(contentWidth, 0)));
+            var content = Rect(go, "Content", new UILayout(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(contentWidth, 0)));
             var strip = go.AddComponent<ScrollStrip>();
-            strip.Content = content.GetComponent<UIRect>();
+            strip.Content = content;
             return strip;
         }
         finally { rt.EndBuild(); }
     }
 
     /// <summary>A bare UI object: a child of <paramref name="parent"/> with a UIRect set to <paramref name="layout"/>.</summary>
-    public static GameObject Element(GameObject parent, string name, UILayout layout)
+    public static GameObject Element(GameObject parent, string name, UILayout layout) => Rect(parent, name, layout).GameObject;
+
+    static UIRect Rect(GameObject parent, string name, UILayout layout)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var go = parent.Runtime.CreateObject(name, parent.Transform);
-        go.AddComponent<UIRect>().Layout = layout;
-        return go;
+        var rect = parent.Runtime.CreateObject(name, parent.Transform).AddComponent<UIRect>();
+        rect.Layout = layout;
+        return rect;
     }
 }

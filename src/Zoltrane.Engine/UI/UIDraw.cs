@@ -25,20 +25,20 @@ public struct UIDrawCommand
     public RectF Rect;
     public Color Color;
     /// <summary>Image only; null draws a flat rectangle of <see cref="Color"/>.</summary>
-    public Sprite Sprite;
+    public Sprite? Sprite;
     /// <summary>Image only: 0..1 of the image shown, filled from the left (horizontal) or bottom (vertical), or radially.</summary>
     public float Fill;
     public FillMethod FillMethod;
     /// <summary>Degrees clockwise about the rect centre (spinners, needles).</summary>
     public float Rotation;
-    public string Text;
+    public string? Text;
     public float FontSize;
     public TextAlign Align;
     public bool Bold;
     /// <summary>Everything drawn is clipped to this rect (scrolling strips); null means the whole window.</summary>
     public RectF? Clip;
     /// <summary>The image or text this command draws (for tests and diagnostics; hosts need not look).</summary>
-    public Graphic Source;
+    public Graphic? Source;
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -296,15 +296,14 @@ internal sealed class UIDrawList
             if (ca == null || cb == null) return false;
             return ca.SortOrder != cb.SortOrder ? ca.SortOrder < cb.SortOrder : ca.Order < cb.Order;
         }
-        Transform ta = a.Transform, tb = b.Transform;
-        int da = Depth(ta), db = Depth(tb);
-        while (da > db) { ta = ta.Parent!; da--; }
-        while (db > da) { tb = tb.Parent!; db--; }
+        int da = Depth(a.Transform), db = Depth(b.Transform);
+        // Both at the same depth, then up together to the children of one parent.
+        Transform ta = Up(a.Transform, da - db), tb = Up(b.Transform, db - da);
         // One holds the other: the holder's own graphics come first.
         if (ta == tb) return a.Transform == ta;
-        while (ta.Parent != tb.Parent) { ta = ta.Parent!; tb = tb.Parent!; }
+        while (ta.Parent != tb.Parent && ta.Parent is Transform pa && tb.Parent is Transform pb) { ta = pa; tb = pb; }
         var parent = ta.Parent;
-        if (parent == null) return false;
+        if (parent == null || parent != tb.Parent) return false;
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var c = parent.GetChild(i);
@@ -327,7 +326,13 @@ internal sealed class UIDrawList
     static int Depth(Transform t)
     {
         int d = 0;
-        for (; t.Parent != null; t = t.Parent) d++;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
         return d;
+    }
+
+    static Transform Up(Transform t, int steps)
+    {
+        for (; steps > 0 && t.Parent is Transform p; steps--) t = p;
+        return t;
     }
 }

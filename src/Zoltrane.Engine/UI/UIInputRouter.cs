@@ -196,7 +196,7 @@ internal sealed class UIInputRouter
             slider.PointerAt(p.Position);
         }
         cap.Strip = Usable<ScrollStrip>(target);
-        if (Alive(target)) CallDown(target, Event(cap, p.Position, Vector2.Zero, false));
+        if (Alive(target)) CallDown(target, Event(cap, target, p.Position, Vector2.Zero, false));
         if (cap.Strip == null && cap.Slider == null && !HasDragReceiver(target)) cap.Fallback = StripAbove(target);
     }
 
@@ -221,7 +221,7 @@ internal sealed class UIInputRouter
         if (p.Delta == Vector2.Zero) return;
         if (cap.Slider != null && cap.Slider.IsActiveAndEnabled && cap.Slider.Interactable) cap.Slider.PointerAt(p.Position);
         if (cap.Strip != null && cap.Strip.IsActiveAndEnabled) cap.Strip.DragBy(p.Delta.X);
-        if (Alive(cap.Target)) CallDrag(cap.Target, Event(cap, p.Position, p.Delta, false));
+        if (Alive(cap.Target)) CallDrag(cap.Target, Event(cap, cap.Target, p.Position, p.Delta, false));
     }
 
     /// <summary>The press was the start of a scroll: let the button go (no click), and the strip follows from the press point.</summary>
@@ -235,7 +235,7 @@ internal sealed class UIInputRouter
             cap.Button = null;
             b.PointerRelease(click: false);
         }
-        if (Alive(was)) CallUp(was, Event(cap, p.Position, Vector2.Zero, true));
+        if (Alive(was)) CallUp(was, Event(cap, was, p.Position, Vector2.Zero, true));
         cap.Target = strip.GameObject;
         cap.Strip = strip;
         cap.Slider = null;
@@ -260,7 +260,7 @@ internal sealed class UIInputRouter
             bool inside = !canceled && b.Usable && ReceiverOf(TopmostAt(position)) == b.GameObject;
             b.PointerRelease(inside);
         }
-        if (Alive(target)) CallUp(target, Event(cap, position, delta, canceled));
+        if (Alive(target)) CallUp(target, Event(cap, target, position, delta, canceled));
         cap.Reset();
         spare.Push(cap);
     }
@@ -270,10 +270,11 @@ internal sealed class UIInputRouter
     float ScaleOf(GameObject go) =>
         UIRect.ResolveObject(go, runtime.Input.ScreenSize, out _, out var world) ? UIRect.HorizontalScale(world) : 1f;
 
-    PointerEvent Event(Capture cap, Vector2 position, Vector2 delta, bool canceled)
+    /// <summary>What a handler on <paramref name="target"/>, the object the pointer holds, hears.</summary>
+    PointerEvent Event(Capture cap, GameObject target, Vector2 position, Vector2 delta, bool canceled)
     {
-        var rect = UIRect.ResolveObject(cap.Target, runtime.Input.ScreenSize, out var r, out var world) ? UIRect.BoundsOf(r, world) : default;
-        return new PointerEvent(cap.Id, position, delta, cap.PressPosition, rect, cap.Target, canceled);
+        var rect = UIRect.ResolveObject(target, runtime.Input.ScreenSize, out var r, out var world) ? UIRect.BoundsOf(r, world) : default;
+        return new PointerEvent(cap.Id, position, delta, cap.PressPosition, rect, target, canceled);
     }
 
     void CallDown(GameObject go, PointerEvent e)
@@ -456,7 +457,7 @@ internal sealed class UIInputRouter
     /// </summary>
     static void MoveFocus(FocusRing ring, int dx, int dy)
     {
-        int cur = ring.members.IndexOf(ring.Focused);
+        int cur = ring.Focused is Behaviour focused ? ring.members.IndexOf(focused) : -1;
         if (cur < 0) return;
         var from = ring.bounds[cur];
         var c = from.Center;
