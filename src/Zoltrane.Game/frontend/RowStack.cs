@@ -7,10 +7,12 @@ namespace Zoltrane.Game.Frontend;
 public sealed class RowStack : Behaviour
 {
     public float rowHeight = 52f;
+    /// <summary>Room above the first shown row.</summary>
+    public float top;
 
     protected override void OnLateFrame()
     {
-        float y = 0f;
+        float y = top;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {

@@ -230,14 +230,18 @@ public static partial class RaceScene
         return mark;
     }
 
+    /// <summary>Room between the score row and the coins earned under it.</summary>
+    const float CoinsGap = 22f;
+
     static void BuildResults(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
         hud.Results = panel;
-        // The rows sit centred in the band above the coins: three rows (score included) at gm_4, four at gm_n_4.
-        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 124), new Vector2(640, 10));
-        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 98), new Vector2(640, 10));
-        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 124), new Vector2(640, 220));
+        // The rows, with the coins straight under them, sit about centred between the title and the
+        // buttons: three rows (score included) from gm_4, four from gm_n_4, half a row higher.
+        hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 176), new Vector2(640, 10));
+        hud.AnchorN4 = Element(rt, "gm_n_4", card, Top, new Vector2(0, 150), new Vector2(640, 10));
+        hud.Rows = Element(rt, "text_content", card, Top, new Vector2(0, 176), new Vector2(640, 220));
         hud.Rows.AddComponent<RowStack>(r => r.rowHeight = 52f);
         hud.TotalDistance = Row(rt, hud.Rows, "DistanceRow", "Distance", 0, out hud.DistanceCoins);
         hud.Overtakes = Row(rt, hud.Rows, "OvertakeRow", "Close overtakes", 1, out hud.OvertakeCoins);
@@ -258,16 +262,22 @@ public static partial class RaceScene
         hud.Checkpoints.Transform.Parent.GameObject.SetActive(false);
         bonus.SetActive(false);
 
-        Label(rt, "EarnedTitle", card, "Coins earned", Top, new Vector2(-140, 370), new Vector2(300, 44), HeadingSize, Ink, TextAlign.Left);
-        hud.CoinsEarned = Label(rt, "CoinEarned_Gameover", card, "0", Top, new Vector2(180, 370), new Vector2(200, 44), HeadingSize, Accent, TextAlign.Right, bold: true);
-        hud.BikeBonus = Element(rt, "Extra_coin_content", card, Top, new Vector2(0, 424), new Vector2(640, 44));
+        // The coins follow the score row straight on, as the last child of the rows (the rows above it
+        // count 3 or 4 with the mode), and a hidden bike bonus closes up too: no gap opens between them.
+        var coins = Element(rt, "CoinsBlock", hud.Rows, Top, new Vector2(0, 5 * 52), new Vector2(640, 150));
+        coins.AddComponent<RowStack>(r => { r.top = CoinsGap; r.rowHeight = 54f; });
+        var earned = Element(rt, "EarnedRow", coins, Top, Vector2.Zero, new Vector2(640, 44));
+        Label(rt, "EarnedTitle", earned, "Coins earned", Top, new Vector2(-140, 0), new Vector2(300, 44), HeadingSize, Ink, TextAlign.Left);
+        hud.CoinsEarned = Label(rt, "CoinEarned_Gameover", earned, "0", Top, new Vector2(180, 0), new Vector2(200, 44), HeadingSize, Accent, TextAlign.Right, bold: true);
+        hud.BestCoins = NewBestMark(rt, earned, Top, new Vector2(25, 6));
+        hud.BikeBonus = Element(rt, "Extra_coin_content", coins, Top, new Vector2(0, 54), new Vector2(640, 44));
         Label(rt, "Percent", hud.BikeBonus, "0%", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 40), BodySize, Good, TextAlign.Left, bold: true);
         Label(rt, "BonusCoins", hud.BikeBonus, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 40), BodySize, Good, TextAlign.Right, bold: true);
         Label(rt, "BikeBonusTitle", hud.BikeBonus, "bike bonus, you get", Centre, new Vector2(0, 0), new Vector2(260, 40), SmallSize, InkDim);
-        hud.BestCoins = NewBestMark(rt, card, Top, new Vector2(25, 376));
         hud.BestBonusCoins = NewBestMark(rt, hud.BikeBonus, Centre, new Vector2(175, 0));
-        Label(rt, "BalanceTitle", card, "Balance", Top, new Vector2(-140, 480), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
-        hud.TotalCoins = Label(rt, "TotalCoins_GameOver", card, "0", Top, new Vector2(180, 480), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
+        var balance = Element(rt, "BalanceRow", coins, Top, new Vector2(0, 108), new Vector2(640, 40));
+        Label(rt, "BalanceTitle", balance, "Balance", Top, new Vector2(-140, 0), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
+        hud.TotalCoins = Label(rt, "TotalCoins_GameOver", balance, "0", Top, new Vector2(180, 0), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
         var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Of(rt).Retry.Keys);
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
         // Retry is the coloured button, so it is the one Enter presses first.

@@ -53,6 +53,33 @@ public class ResultsTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 1280, 720)]   // three rows, no bike bonus
+    [InlineData(3, 2, 1280, 720)]   // four rows and the bike bonus: the tallest card
+    [InlineData(1, 0, 1024, 600)]
+    [InlineData(3, 2, 1024, 600)]
+    public void The_coins_follow_the_last_row_closely_and_everything_stays_above_the_buttons(int mode, int bike, int width, int height)
+    {
+        using var ride = new Ride(bike: bike, mode: mode);
+        ride.Script.ScreenSize(width, height);
+        ride.UntilGate();
+        EndWith(ride, 1234.5f, 60);
+        ride.Step(3);   // the stacks lay out in the late tick
+        var g = ride.Gm;
+        UIRect Rect(string name) => g.finishMenu.GetComponentsInChildren<UIRect>(true).First(r => r.GameObject.Name == name);
+        var score = g.text_content.Transform.Find("ScoreRow").GameObject.GetComponent<UIRect>().ScreenRect;
+        var earned = g.CoinEarned_Gameover.GetComponent<UIRect>().ScreenRect;
+        var balance = g.TotalCoins_GameOver.GetComponent<UIRect>().ScreenRect;
+        var retry = Rect("Retry").ScreenRect;
+        float scale = score.Height / 48f;   // the rows are 48 tall before the canvas scales them
+        float gap = (earned.Y - score.Bottom) / scale;
+        Assert.True(gap > 5f && gap < 40f, $"{gap:0} units between the score row and the coins earned");
+        // Balance comes next: straight after the coins, or after the bike bonus when it shows.
+        float next = (balance.Y - earned.Bottom) / scale;
+        Assert.True(next > 0f && next < (g.Extra_coin_content.ActiveSelf ? 80f : 20f), $"{next:0} units between the coins earned and the balance");
+        Assert.True(balance.Bottom < retry.Y, $"the balance ({balance}) runs into the buttons ({retry})");
+    }
+
     [Fact]
     public void A_negative_stored_balance_reads_as_zero_once_warned_and_the_run_pays_onto_zero()
     {
