@@ -9,7 +9,7 @@ namespace Zoltrane.Engine;
 /// <item>arrows and the d-pad move the highlight to the nearest member that way; left and right stay
 /// in the member's row and wrap round it, up and down stop at the panel's edge;</item>
 /// <item>left and right on a slider move its value by <see cref="Slider.KeyStep"/> instead;</item>
-/// <item>an arrow held down repeats after <see cref="UISystem.RepeatDelay"/>, in real time;</item>
+/// <item>an arrow held down repeats after 0.4 s, every 0.1 s, in real time;</item>
 /// <item>Enter and the pad's South press the highlighted button (down presses, up clicks, as its own
 /// keys would), and go to no other button of the ring, whatever keys those are bound to;</item>
 /// <item>the mouse moving over a member moves the highlight to it.</item>
@@ -24,7 +24,7 @@ public sealed class FocusRing : Behaviour
 {
     internal readonly List<Behaviour> members = new();
     internal readonly List<RectF> bounds = new();
-    internal bool shown, shownBefore, ownedBefore;
+    internal bool shown, shownBefore;
 
     /// <summary>The member the highlight starts on; null picks one as described above.</summary>
     public Behaviour? Default { get; set; }

@@ -9,7 +9,7 @@ namespace Zoltrane.Engine;
 /// content's left edge stays at or left of the strip's, its right edge at or right of the strip's.
 /// Content narrower than the strip stays at its left. Children are drawn and hit only inside the
 /// strip (<see cref="ClipsContent"/>). A drag that starts on a button inside the strip becomes a
-/// scroll once it moves further than <see cref="UISystem.DragThreshold"/>; the button is then let
+/// scroll once it moves further than 10 reference pixels; the button is then let
 /// go without a click. The mouse wheel over the strip scrolls it too.
 /// Setting <see cref="Content"/>'s anchored position from code is not clamped.
 /// </summary>
@@ -22,30 +22,8 @@ public sealed class ScrollStrip : Behaviour
     /// <summary>Reference pixels one notch of the mouse wheel scrolls.</summary>
     public float WheelStep { get; set; } = 60f;
 
-    /// <summary>0 with the content at its left end, 1 at its right end (0 when it does not scroll).</summary>
-    public float NormalizedPosition
-    {
-        get
-        {
-            if (!Measure(out _, out float offset, out float least)) return 0f;
-            return least < 0 ? Math.Clamp(offset / least, 0f, 1f) : 0f;
-        }
-    }
-
     /// <summary>How far the content can move, in reference pixels (0 when it fits).</summary>
     public float ScrollRange => Measure(out _, out _, out float least) ? -least : 0f;
-
-    /// <summary>Moves the content to a place between its left end (0) and its right end (1).</summary>
-    public void ScrollTo(float normalized)
-    {
-        if (!float.IsFinite(normalized))
-        {
-            Runtime.Log.Warning($"ScrollStrip '{Name}': position {normalized} is not a number; not moved");
-            return;
-        }
-        if (!Measure(out var content, out float offset, out float least)) return;
-        MoveContent(content, least * Math.Clamp(normalized, 0f, 1f) - offset);
-    }
 
     /// <summary>Moves the content right by <paramref name="referencePixels"/> (left when negative), clamped to its ends.</summary>
     public void ScrollBy(float referencePixels)

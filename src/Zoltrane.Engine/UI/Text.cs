@@ -87,9 +87,6 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The size of <see cref="Value"/> at <see cref="FontSize"/> on one line per '\n', in reference pixels.</summary>
-    public Vector2 PreferredSize => Runtime.UI.TextMeasurer.Measure(value, fontSize, Bold);
-
     /// <summary>
     /// Fits the text to a box of window pixels, <paramref name="scale"/> window pixels per reference
     /// pixel; the result (window-pixel size, text with breaks) is kept until an input changes.

@@ -9,8 +9,6 @@ namespace Zoltrane.Engine;
 /// var pause = UIBuilder.Panel(canvas, "pauseMenu", UIRect.Centered(600, 420), new Color(0, 0, 0, 0.7f), active: false);
 /// UIBuilder.Text(pause, "Title", UIRect.Anchored(Anchor.Top, 0, 30, 500, 60), "PAUSED", 48, bold: true);
 /// UIBuilder.Button(pause, "Resume", UIRect.Centered(300, 80), "RESUME", gm.Resume);
-/// var throttle = UIBuilder.HoldButton(controls, "Throttle", UIRect.Anchored(Anchor.BottomRight, -40, -40, 160, 220),
-///     () => input.Throttle(true), () => input.Throttle(false), pedalSprite);
 /// </code>
 /// Every element gets a <see cref="UIRect"/>; the parent must be an object under a canvas (or the
 /// canvas). Widgets are wired before their creation hooks run. A missing parent is a bug in the scene
@@ -114,16 +112,6 @@ public static class UIBuilder
             return button;
         }
         finally { rt.EndBuild(); }
-    }
-
-    /// <summary>A hold control (pedal, horn): <paramref name="onPress"/> when touched, <paramref name="onRelease"/> when let go.</summary>
-    public static Button HoldButton(GameObject parent, string name, UILayout layout, Action? onPress, Action? onRelease,
-        Sprite? sprite = null, Color? color = null, string? label = null)
-    {
-        var button = Button(parent, name, layout, label, null, color, sprite);
-        if (onPress != null) button.OnPress.Add(onPress);
-        if (onRelease != null) button.OnRelease.Add(onRelease);
-        return button;
     }
 
     /// <summary>

@@ -35,15 +35,16 @@ internal sealed class UIInputRouter
         this.layout = layout;
     }
 
-    public float RepeatDelay { get; set; } = 0.4f;
-    public float RepeatInterval { get; set; } = 0.1f;
+    /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
+    const float RepeatDelay = 0.4f, RepeatInterval = 0.1f;
+    /// <summary>How far (reference pixels) a pointer pressed on a button in a scroll strip moves before it scrolls instead.</summary>
+    const float DragThreshold = 10f;
     public Key FocusPressKey { get; set; } = Key.Enter;
     public GamepadButton FocusPressButton { get; set; } = GamepadButton.South;
     public ActionBinding? FocusLeft { get; set; } = new("FocusLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
     public ActionBinding? FocusRight { get; set; } = new("FocusRight", "right", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
     public ActionBinding? FocusUp { get; set; } = new("FocusUp", "up", new[] { Key.Up }, new[] { GamepadButton.DpadUp });
     public ActionBinding? FocusDown { get; set; } = new("FocusDown", "down", new[] { Key.Down }, new[] { GamepadButton.DpadDown });
-    public float DragThreshold { get; set; } = 10f;
 
     public int CapturedPointerCount => captures.Count;
     public FocusRing? FocusOwner => owner;
@@ -411,7 +412,7 @@ internal sealed class UIInputRouter
             else if (now >= repeatAt)
             {
                 dx = repeatDx; dy = repeatDy;
-                repeatAt = now + MathF.Max(0.01f, RepeatInterval);
+                repeatAt = now + RepeatInterval;
             }
         }
         if (dx != 0 && ring.Focused is Slider slider)

@@ -158,14 +158,6 @@ public sealed class UIRect : Component
             new Vector2((left - right) / 2, y), new Vector2(-(left + right), height));
     }
 
-    /// <summary>A column as tall as the parent (less the margins), pinned to its left, centre or right.</summary>
-    public static UILayout StretchHeight(Anchor edge, float x, float width, float top = 0, float bottom = 0)
-    {
-        float h = PointOf(edge).X;
-        return new UILayout(new Vector2(h, 0), new Vector2(h, 1), new Vector2(h, 0.5f),
-            new Vector2(x, (top - bottom) / 2), new Vector2(width, -(top + bottom)));
-    }
-
     // ---- the maths ---------------------------------------------------------------------------
 
     /// <summary>Window pixels per reference pixel along x (and y, below) of a layout matrix, whatever its turn.</summary>

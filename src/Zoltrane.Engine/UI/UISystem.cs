@@ -45,10 +45,6 @@ public sealed class UISystem
         router = new UIInputRouter(runtime, layout);
     }
 
-    /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
-    public float RepeatDelay { get => router.RepeatDelay; set => router.RepeatDelay = value; }
-    public float RepeatInterval { get => router.RepeatInterval; set => router.RepeatInterval = value; }
-
     /// <summary>
     /// The key and pad button that press a focus ring's highlighted button (Enter and South unless the
     /// game says otherwise); on a ring's member they go to the highlighted member only.
@@ -69,9 +65,6 @@ public sealed class UISystem
         get => layout.Measurer;
         set => layout.Measurer = value;
     }
-
-    /// <summary>How far (reference pixels) a pointer pressed on a button in a scroll strip moves before it scrolls instead.</summary>
-    public float DragThreshold { get => router.DragThreshold; set => router.DragThreshold = value; }
 
     /// <summary>The list built by the last <see cref="BuildDrawList"/>.</summary>
     public IReadOnlyList<UIDrawCommand> DrawList => layout.Commands;

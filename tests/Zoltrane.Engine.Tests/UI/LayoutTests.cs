@@ -26,8 +26,6 @@ public class LayoutTests
             new RectF(10, 20, 1240, 660), new RectF(10 * S1024, 20 * S1024, 1024 - 40 * S1024, 600 - 60 * S1024) };
         yield return new object[] { "bottom band", UIRect.StretchWidth(Anchor.Bottom, 0, 100),
             new RectF(0, 620, 1280, 100), new RectF(0, 600 - 100 * S1024, 1024, 100 * S1024) };
-        yield return new object[] { "right column", UIRect.StretchHeight(Anchor.Right, -10, 50, 5, 5),
-            new RectF(1220, 5, 50, 710), new RectF(1024 - 60 * S1024, 5 * S1024, 50 * S1024, 600 - 10 * S1024) };
         yield return new object[] { "pivot at own corner", new UILayout(UIRect.Middle, UIRect.Middle, Vector2.Zero, new Vector2(0, 0), new Vector2(100, 50)),
             new RectF(640, 360, 100, 50), new RectF(512, 300, 100 * S1024, 50 * S1024) };
         yield return new object[] { "moved down by positive y", UIRect.Anchored(Anchor.Top, 0, 30, 100, 40),

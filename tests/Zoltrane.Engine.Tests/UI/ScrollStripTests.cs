@@ -24,7 +24,6 @@ public class ScrollStripTests
         foreach (var dx in moves) { x += dx; rig.MouseMove(x, 200); }
         rig.MouseUp();
         Assert.Equal(expected, X(strip), 3);
-        Assert.Equal(-expected / 700f, strip.NormalizedPosition, 3);
     }
 
     [Fact]
@@ -38,25 +37,12 @@ public class ScrollStripTests
         Assert.Equal(-100f / 0.8164966f, X(strip), 2);
     }
 
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.5f, -350f)]
-    [InlineData(1f, -700f)]
-    [InlineData(3f, -700f)]
-    public void ScrollTo_places_the_content_between_its_ends(float normalized, float expected)
-    {
-        using var rig = new UIRig();
-        var strip = Strip(rig);
-        strip.ScrollTo(normalized);
-        Assert.Equal(expected, X(strip), 3);
-    }
-
     [Fact]
     public void Content_narrower_than_the_strip_does_not_scroll()
     {
         using var rig = new UIRig();
         var strip = UIBuilder.ScrollStrip(rig.Canvas, "Short", UIRect.Anchored(Anchor.TopLeft, 100, 100, 600, 200), 400);
-        strip.ScrollTo(1);
+        strip.ScrollBy(-700);
         rig.MouseDown(400, 200); rig.MouseMove(100, 200); rig.MouseUp();
         Assert.Equal(0f, X(strip));
         Assert.Equal(0f, strip.ScrollRange);
@@ -91,7 +77,7 @@ public class ScrollStripTests
         var cmd = rig.Draw().Find(c => c.Source == far.TargetImage);
         Assert.Equal(new RectF(100, 100, 600, 200), cmd.Clip);
 
-        strip.ScrollTo(1);      // now at 500..680, inside the window
+        strip.ScrollBy(-700);   // to the right end: now at 500..680, inside the window
         rig.MouseDown(590, 200); rig.MouseUp();
         Assert.Equal("press release click", journal.ToString());
     }

@@ -61,6 +61,25 @@ public class SliderTests
     }
 
     [Fact]
+    public void A_slider_with_a_look_of_its_own_insets_its_fill_and_places_its_knob_as_told()
+    {
+        using var rig = new UIRig();
+        Sprite track = new("track", 8, 2), fill = new("fill", 8, 2), knob = new("knob", 4, 4);
+        // A knob whose left edge rides on the value, a little taller than the track.
+        var edgeKnob = new UILayout(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var slider = UIBuilder.Slider(rig.Canvas, "Music", UIRect.Anchored(Anchor.TopLeft, 100, 100, 400, 36), 0, 1, 0.5f,
+            trackSprite: track, fillSprite: fill, fillInset: 4, handleSprite: knob, handleLayout: edgeKnob);
+        var draw = rig.Draw();
+        Assert.Equal(new RectF(100, 100, 400, 36), draw.Find(c => c.Sprite == track).Rect);
+        var shown = draw.Find(c => c.Sprite == fill);
+        Assert.Equal((new RectF(104, 104, 392, 28), FillMethod.Horizontal, 0.5f), (shown.Rect, shown.FillMethod, shown.Fill));
+        Assert.Equal(new RectF(300, 98, 40, 40), draw.Find(c => c.Sprite == knob).Rect);
+
+        slider.Value = 1f;
+        Assert.Equal(new RectF(500, 98, 40, 40), rig.Draw().Find(c => c.Sprite == knob).Rect);
+    }
+
+    [Fact]
     public void Dragging_works_on_a_scaled_window()
     {
         using var rig = new UIRig(1024, 600);

@@ -74,7 +74,6 @@ public class TextTests
         var text = UIBuilder.Text(rig.Canvas, "Title", UIRect.Centered(220, 100), "ABCDEFGHIJ", 40f, bold: true, bestFit: true);
         Assert.Equal(20f, text.ResolvedFontSize, 1);
         Assert.True(font.SawBold);
-        Assert.Equal(new Vector2(440, 40), text.PreferredSize);
         rig.Runtime.UI.TextMeasurer = null;     // back to the estimate
         Assert.Same(EstimatedTextMeasurer.Instance, rig.Runtime.UI.TextMeasurer);
         Assert.Equal(220f / (0.55f * 10), text.ResolvedFontSize, 1);
