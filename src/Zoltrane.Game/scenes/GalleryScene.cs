@@ -169,7 +169,9 @@ public static class GalleryScene
         {
             var car = rt.CreateObject(kind.ToString(), seg.Transform);
             car.Transform.LocalPosition = new Vector3(x, 0, ChaseBikeZ + dz);
-            VehicleModels.Build(rt, kind, v++, car.Transform);
+            var parts = VehicleModels.Build(rt, kind, v++, car.Transform);
+            // Signalling, alternately left and right, so the lit lamps can be judged from the chase view.
+            (v % 2 == 0 ? parts.IndicatorLeft : parts.IndicatorRight).Enabled = true;
         }
     }
 

@@ -61,7 +61,7 @@ public static class VehicleModels
 
     // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
     // Strong emission so the amber still reads through the fog at a hundred units and more.
-    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.36f, 0.02f), new Color(0.75f, 0.2f, 0f));
+    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.47f, 0.03f), new Color(0.95f, 0.34f, 0.01f));
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
@@ -184,21 +184,25 @@ internal sealed class VehicleBuilder
 
     /// <summary>
     /// A turn signal on the body's front or back: the amber lens in the trim and, larger than it and
-    /// proud of it, the lit lamp of its side (drawn only while it blinks; oversized so that it still
-    /// shows as a few pixels a hundred units down the road).
+    /// proud of it, the lit lamp of its side (drawn only while it blinks). The lit lamp is oversized, a
+    /// glow more than a lens, and stands proud enough to be seen from the chase camera above and
+    /// behind: at the ride's camera distance it reads as a blinking amber patch, not a few pixels.
     /// </summary>
     void Indicator(ReadOnlySpan<Section> body, float x, float y, float width, float height, bool front)
     {
         ModelKit.Decal(trim, body, x, y, width, height, 0.025f, Amber, front);
-        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + 0.26f, height + 0.18f, 0.045f, Lens, front);
+        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + LitGrow, height + LitGrowHeight, 0.08f, Lens, front);
     }
 
     /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): lens and lit lamp.</summary>
     void IndicatorBox(Vector3 centre, Vector3 size, Vector3 outward)
     {
         trim.AddBox(centre, size, Amber);
-        (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.012f, size + new Vector3(0.22f, 0.16f, 0.22f) - Abs(outward) * 0.19f, Lens);
+        (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.02f, size + new Vector3(LitGrow, LitGrowHeight, LitGrow) - Abs(outward) * (LitGrow - 0.04f), Lens);
     }
+
+    /// <summary>How much wider and taller a lit turn signal is than its lens.</summary>
+    const float LitGrow = 0.42f, LitGrowHeight = 0.3f;
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

@@ -40,6 +40,26 @@ public class VehicleModelsTests
         Assert.InRange(parts.Renderers.Count, 4, 5);
     }
 
+    [Theory]
+    [InlineData(VehicleKind.Hatchback)]
+    [InlineData(VehicleKind.Saloon)]
+    [InlineData(VehicleKind.Suv)]
+    [InlineData(VehicleKind.Van)]
+    [InlineData(VehicleKind.Truck)]
+    [InlineData(VehicleKind.Bus)]
+    public void The_lit_turn_signals_are_dark_until_they_blink_and_each_shows_front_and_back_on_its_side(VehicleKind kind)
+    {
+        using var rt = new Runtime();
+        var parts = VehicleModels.Build(rt, kind, 0, rt.CreateObject(kind.ToString()).Transform);
+        foreach (var (lamp, side) in new[] { (parts.IndicatorLeft, -1), (parts.IndicatorRight, 1) })
+        {
+            Assert.False(lamp.Enabled);
+            var b = lamp.Mesh.Bounds;
+            Assert.True(side < 0 ? b.Max.X < 0f : b.Min.X > 0f, $"{lamp.Name} on the wrong side: {b.Min.X:0.00}..{b.Max.X:0.00}");
+            Assert.True(b.Min.Z < -parts.Length * 0.4f && b.Max.Z > parts.Length * 0.4f, $"{lamp.Name} is not at both ends");
+        }
+    }
+
     [Fact]
     public void The_variant_picks_the_paint_and_any_number_is_fine()
     {
