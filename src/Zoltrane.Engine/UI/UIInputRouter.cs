@@ -29,16 +29,18 @@ internal sealed class UIInputRouter
     double repeatAt;
     long pass;
 
+    /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
+    const float RepeatDelay = 0.4f, RepeatInterval = 0.1f;
+    /// <summary>How far (reference pixels) a pointer pressed on a button in a scroll strip moves before it scrolls instead.</summary>
+    const float DragThreshold = 10f;
+
     public UIInputRouter(Runtime runtime, UIDrawList layout)
     {
         this.runtime = runtime;
         this.layout = layout;
     }
 
-    /// <summary>An arrow held this long (seconds, real time) starts repeating, once per <see cref="RepeatInterval"/>.</summary>
-    const float RepeatDelay = 0.4f, RepeatInterval = 0.1f;
-    /// <summary>How far (reference pixels) a pointer pressed on a button in a scroll strip moves before it scrolls instead.</summary>
-    const float DragThreshold = 10f;
+    // The keys and buttons that work a focus ring; UISystem says what each does.
     public Key FocusPressKey { get; set; } = Key.Enter;
     public GamepadButton FocusPressButton { get; set; } = GamepadButton.South;
     public ActionBinding? FocusLeft { get; set; } = new("FocusLeft", "left", new[] { Key.Left }, new[] { GamepadButton.DpadLeft });
