@@ -1,5 +1,3 @@
-using Zoltrane.Engine;
-
 namespace Zoltrane.Bench;
 
 /// <summary>

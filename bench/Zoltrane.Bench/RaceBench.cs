@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
-using Zoltrane.Game.Traffic;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Bench;

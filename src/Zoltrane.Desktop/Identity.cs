@@ -3,7 +3,6 @@ using Raylib_cs;
 using RayImage = Raylib_cs.Image;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Desktop;
 

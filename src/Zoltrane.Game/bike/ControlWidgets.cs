@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
-using Zoltrane.Game.Frontend;
 
 namespace Zoltrane.Game.Bike;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Sprites;
-using Zoltrane.Game.Frontend;
 using static Zoltrane.Game.Scenes.UiKit;
 
 namespace Zoltrane.Game.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Traffic;
 using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Scenes;

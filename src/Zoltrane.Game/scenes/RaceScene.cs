@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;

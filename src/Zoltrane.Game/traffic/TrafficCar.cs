@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Traffic;
 

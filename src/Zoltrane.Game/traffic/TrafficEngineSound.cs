@@ -1,9 +1,6 @@
-using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Assets.Sounds;
-using Zoltrane.Game.Race;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Traffic;
 

@@ -1,4 +1,3 @@
-using Zoltrane.Desktop;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Desktop.Tests.Platform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zoltrane.Engine;
 using static Zoltrane.Engine.Tests.Animation.AnimationRig;
 
 namespace Zoltrane.Engine.Tests.Animation;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Zoltrane.Engine;
 
 namespace Zoltrane.Engine.Tests.Audio;
 

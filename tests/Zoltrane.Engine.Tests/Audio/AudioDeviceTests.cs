@@ -1,5 +1,3 @@
-using Zoltrane.Engine;
-
 namespace Zoltrane.Engine.Tests.Audio;
 
 /// <summary>What reaches the device, and how the game carries on without one.</summary>

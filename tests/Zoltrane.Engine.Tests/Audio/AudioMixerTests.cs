@@ -1,4 +1,3 @@
-using Zoltrane.Engine;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Engine.Tests.Audio;

@@ -1,5 +1,3 @@
-using Zoltrane.Engine;
-
 namespace Zoltrane.Engine.Tests.Audio;
 
 /// <summary>A stereo device: what each channel hears, frame by frame.</summary>

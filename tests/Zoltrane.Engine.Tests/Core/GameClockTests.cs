@@ -1,5 +1,4 @@
 using System.Collections;
-using Zoltrane.Engine;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Engine.Tests.Core;

@@ -1,5 +1,3 @@
-using Zoltrane.Engine;
-
 namespace Zoltrane.Engine.Tests.Diagnostics;
 
 public class LogTests

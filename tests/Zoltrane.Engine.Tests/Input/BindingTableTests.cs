@@ -1,5 +1,3 @@
-using Zoltrane.Headless;
-
 namespace Zoltrane.Engine.Tests.Input;
 
 public class BindingTableTests

@@ -1,4 +1,3 @@
-using Zoltrane.Headless;
 using EngineInput = Zoltrane.Engine.Input;
 
 namespace Zoltrane.Engine.Tests.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zoltrane.Engine;
 
 namespace Zoltrane.Engine.Tests.Physics;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zoltrane.Engine;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Engine.Tests.Rendering;

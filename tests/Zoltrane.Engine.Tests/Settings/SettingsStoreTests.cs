@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Zoltrane.Engine;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Engine.Tests.Settings;

@@ -1,4 +1,3 @@
-using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sounds;
 
 namespace Zoltrane.Game.Tests.Assets;

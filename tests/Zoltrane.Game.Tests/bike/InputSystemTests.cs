@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Bike;
 

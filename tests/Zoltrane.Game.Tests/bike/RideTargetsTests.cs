@@ -1,8 +1,5 @@
-using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Bike;
 using Zoltrane.Game.Scenes;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Bike;
 

@@ -1,6 +1,5 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
-using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Frontend;
 

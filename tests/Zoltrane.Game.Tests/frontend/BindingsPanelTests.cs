@@ -1,8 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
-using Zoltrane.Game.Scenes;
-using Zoltrane.Game.Services;
 using Zoltrane.Headless;
 
 namespace Zoltrane.Game.Tests.Frontend;

@@ -1,6 +1,5 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
-using Zoltrane.Game.CameraRig;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;

@@ -1,7 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Services;
-using Zoltrane.Headless;
 using Zoltrane.Game.Scenes;
 
 namespace Zoltrane.Game.Tests.Frontend;

@@ -1,5 +1,4 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Frontend;

@@ -3,7 +3,6 @@ using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
-using Zoltrane.Game.Services;
 using Zoltrane.Game.Traffic;
 
 namespace Zoltrane.Game.Tests.Race;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Bike;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Traffic;

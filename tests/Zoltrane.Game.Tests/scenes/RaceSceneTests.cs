@@ -2,7 +2,6 @@ using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
-using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Scenes;

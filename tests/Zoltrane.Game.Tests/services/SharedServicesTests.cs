@@ -1,5 +1,4 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
 using Zoltrane.Headless;
 

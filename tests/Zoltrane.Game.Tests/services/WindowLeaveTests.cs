@@ -1,5 +1,4 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Tests.Bike;
 using Home = Zoltrane.Game.Tests.Frontend.Home;

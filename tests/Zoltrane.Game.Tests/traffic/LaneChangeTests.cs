@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
-using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Traffic;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
-using Zoltrane.Game.Services;
 using Zoltrane.Game.Traffic;
 
 namespace Zoltrane.Game.Tests.Traffic;

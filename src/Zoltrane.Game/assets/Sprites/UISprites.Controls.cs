@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Assets.Sprites;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 
