@@ -3,9 +3,9 @@ namespace Zoltrane.Bench;
 /// <summary>
 /// Garbage in steady riding: ten simulated minutes with the compare benchmark's rider (bike 31, the
 /// arrows scheme, crashes ignored), without traffic (mode 5) and with it (mode 0). Frames in which
-/// objects are created (a road segment, a vehicle, a score label) are counted apart from the steady
-/// ones, and so is the frame after each, in which the new objects start and their bodies join the
-/// solver. Prints bytes per frame (median and mean), the build frames' sizes and the collections of
+/// objects are created or templates instantiated (a road segment, a vehicle, a score label, whether
+/// built anew or reused) are counted apart from the steady ones, and so is the frame after each, in
+/// which the new objects start and their bodies join the solver. Prints bytes per frame (median and mean), the build frames' sizes and the collections of
 /// each generation over the ten minutes.
 /// </summary>
 public static class AllocBench
@@ -34,11 +34,11 @@ public static class AllocBench
             for (int f = 0; f < frames; f++)
             {
                 rider.Drive();
-                long made = rt.CreatedObjectCount;
+                long made = rt.CreatedObjectCount + rt.InstantiatedCount;
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
-                bool buildsNow = rt.CreatedObjectCount != made;
+                bool buildsNow = rt.CreatedObjectCount + rt.InstantiatedCount != made;
                 (buildsNow ? builds : built ? firsts : steady).Add(bytes);
                 built = buildsNow;
             }
@@ -57,7 +57,7 @@ public static class AllocBench
                                   $"first frames after them {firsts.Count}: median {(firsts.Count > 0 ? firsts[firsts.Count / 2] : 0)} B, max {(firsts.Count > 0 ? firsts[^1] : 0)} B; " +
                                   $"{over} of both over {BuildFrameGoal / 1024:0} KB (goal none: {Verdict(over == 0)})");
             Console.WriteLine($"  collections over {Minutes} simulated minutes: gen0 {g0}, gen1 {g1}, gen2 {g2} (goal no gen2: {Verdict(g2 == 0)}); " +
-                              $"{rt.LiveObjectCount} live objects at the end");
+                              $"{rt.LiveObjectCount} live objects at the end, {rt.KeptTreeCount} destroyed trees kept for reuse");
         }
     }
 

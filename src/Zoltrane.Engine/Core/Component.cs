@@ -12,6 +12,8 @@ public abstract class Component
     public string Tag => GameObject.Tag;
     public string Name => GameObject.Name;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Made by a reusable template's builder: kept with its tree for the next instance.</summary>
+    internal bool InShell;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

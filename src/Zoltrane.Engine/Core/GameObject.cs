@@ -26,6 +26,10 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    /// <summary>On the root of a reusable template's instance: the template that takes the tree back when it is destroyed.</summary>
+    internal Template? ReuseTemplate;
+    /// <summary>The reusable template whose builder made this object below an instance's root; null for everything else.</summary>
+    internal Template? ShellOf;
     internal readonly long CreationOrder;
     /// <summary>Behaviours here with trigger hooks for any collider, and the tags the others listen for.</summary>
     internal int TriggerListenersForAll;

@@ -4,11 +4,25 @@ namespace Zoltrane.Engine;
 /// A template: code that builds an object tree (a bike, a vehicle, a road segment, a picture).
 /// Instantiating runs the builder inside one build, so every behaviour in the tree sees its
 /// fields and siblings in place when its creation hook runs.
+///
+/// A reusable template builds in two steps: <see cref="Build"/> makes the tree's objects, renderers
+/// and colliders (the parts that hold no state of their own), <see cref="Wire"/> adds its behaviours
+/// and rigid bodies and resets whatever of the tree those change. A destroyed instance is kept, its
+/// behaviours and rigid bodies destroyed as usual, and the next instance of the template is that
+/// tree wired again (see <see cref="Runtime.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform)"/>).
 /// </summary>
 public sealed class Template
 {
     public string Path { get; }
     internal readonly Func<Runtime, GameObject>? Build;   // null for an asset
+    /// <summary>Adds the stateful parts to a tree that <see cref="Build"/> made, or that a destroyed instance left; null when the template is not reused.</summary>
+    internal readonly Action<Runtime, GameObject>? Wire;
+    public bool Reusable => Wire != null;
+    // The root's own placement as built, given back to a reused tree.
+    internal System.Numerics.Vector3 RootPosition;
+    internal System.Numerics.Quaternion RootRotation = System.Numerics.Quaternion.Identity;
+    internal System.Numerics.Vector3 RootScale = System.Numerics.Vector3.One;
+    internal bool StatefulShellWarned;
 
     /// <summary>Arbitrary data a template carries without building (a picture's pixels, a clip).</summary>
     public object? Asset { get; }
@@ -18,6 +32,13 @@ public sealed class Template
         Path = path;
         Build = build;
         Asset = asset;
+    }
+
+    public Template(string path, Func<Runtime, GameObject> build, Action<Runtime, GameObject> wire)
+    {
+        Path = path;
+        Build = build;
+        Wire = wire;
     }
 
     public override string ToString() => Path;
@@ -34,6 +55,14 @@ public sealed class TemplateLibrary
     public Template Register(string path, Func<Runtime, GameObject> build)
     {
         var t = new Template(path, build);
+        byPath[path] = t;
+        return t;
+    }
+
+    /// <summary>A reusable template: <paramref name="build"/> makes the tree without behaviours or rigid bodies, <paramref name="wire"/> adds them.</summary>
+    public Template Register(string path, Func<Runtime, GameObject> build, Action<Runtime, GameObject> wire)
+    {
+        var t = new Template(path, build, wire);
         byPath[path] = t;
         return t;
     }

@@ -71,12 +71,18 @@ public static class RoadTemplates
     /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>
     public static Content.ThemeRow ThemeOf(int track) => Content.Themes.Of(track);
 
+    /// <summary>
+    /// The segment templates are reused: a segment left behind keeps its road, scenery and zones for
+    /// the next one of its kind, and only its behaviours are made again (<see cref="Wire"/>). A ride
+    /// keeps one theme, so a kept segment's materials stay right; a new scene builds afresh.
+    /// </summary>
     public static void Register(Runtime rt)
     {
         for (int i = 0; i < TemplateCount; i++)
         {
             int index = i;
-            rt.Templates.Register(PathPrefix + index, r => Build(r, index, checkpoint: index % 2 == 1, addTrigger: true));
+            bool checkpoint = index % 2 == 1;
+            rt.Templates.Register(PathPrefix + index, r => BuildShell(r, index, checkpoint, addTrigger: true), (r, root) => Wire(r, root, checkpoint));
         }
     }
 
@@ -85,6 +91,35 @@ public static class RoadTemplates
     /// segments chained during the ride match the first one that the theme changer dresses.
     /// </summary>
     public static GameObject Build(Runtime rt, int index, bool checkpoint, bool addTrigger)
+    {
+        var root = BuildShell(rt, index, checkpoint, addTrigger);
+        Wire(rt, root, checkpoint);
+        return root;
+    }
+
+    /// <summary>The chaining zone's behaviour (where the segment has the zone) and the distance clean-up, on a built segment.</summary>
+    static void Wire(Runtime rt, GameObject root, bool checkpoint)
+    {
+        rt.BeginBuild();
+        try
+        {
+            var zone = Assets.Models.ModelKit.Child(root.Transform, "NextTrigger");
+            if (zone != null)
+            {
+                // The marker shows as built; the zone's behaviour hides it where the mode has no checkpoints.
+                if (zone.ChildCount > 0) zone.GetChild(0).GameObject.SetActive(true);
+                var t = zone.GameObject.AddComponent<NextTrigger>();
+                t.root = root.Transform;
+                t.is_collectable = checkpoint;
+            }
+            var d = root.AddComponent<DestroyByDistance>();
+            d.distanceToDestroy = RemoveDistance;
+            d.updateInterval = 1f;
+        }
+        finally { rt.EndBuild(); }
+    }
+
+    static GameObject BuildShell(Runtime rt, int index, bool checkpoint, bool addTrigger)
     {
         var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
         Material roadMat = theme.RoadMaterial, sideMat = theme.VergeMaterial;
@@ -125,10 +160,7 @@ public static class RoadTemplates
             var marker = rt.CreateObject("CheckpointMarker", zone.Transform);
             marker.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
             if (checkpoint) CheckpointGate.Build(rt, marker.Transform, HalfWidth * 2f);
-            zone.AddComponent<NextTrigger>(t => { t.root = root.Transform; t.is_collectable = checkpoint; });
         }
-
-        root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
         return root;
     }
 }
@@ -180,33 +212,96 @@ public static class TrafficTemplates
 
     public static string PathOf(VehicleKind kind) => PathPrefix + kind;
 
+    /// <summary>
+    /// The vehicle templates are reused: a vehicle left behind keeps its model and zones for the next
+    /// one of its kind, which gets the next paint variant, a new rigid body and new behaviours
+    /// (<see cref="Wire"/>), as a newly built one would.
+    /// </summary>
     public static void Register(Runtime rt)
     {
         int variant = 0;
         foreach (var kind in Kinds)
         {
             var k = kind;
-            rt.Templates.Register(PathOf(k), r => Build(r, k, variant++));
+            rt.Templates.Register(PathOf(k), r => BuildShell(r, k), (r, root) => Wire(r, root, k, variant++));
         }
     }
 
     public static GameObject Build(Runtime rt, VehicleKind kind, int variant)
     {
+        var root = BuildShell(rt, kind);
+        Wire(rt, root, kind, variant);
+        return root;
+    }
+
+    /// <summary>
+    /// On a built vehicle: the paint of <paramref name="variant"/>, the lamps off, the rigid body and
+    /// the behaviours, in the order a vehicle has always had them.
+    /// </summary>
+    static void Wire(Runtime rt, GameObject root, VehicleKind kind, int variant)
+    {
+        var t = root.Transform;
+        var model = ModelKit.Child(t, "Model");
+        var zone = ModelKit.Child(t, "ScoreTrigger");
+        var wind = ModelKit.Child(t, "AIMoveTrigger");
+        var spot = ModelKit.Child(t, "raycastSpot");
+        if (model == null || zone == null || wind == null || spot == null)
+        {
+            rt.Log.Error($"traffic: '{root.Name}' lacks a part of its build; it gets no behaviours");
+            return;
+        }
+        VehicleModels.Repaint(model, kind, variant);
+        var left = ModelKit.Child(model, "IndicatorLeft")?.GetComponent<MeshRenderer>();
+        var right = ModelKit.Child(model, "IndicatorRight")?.GetComponent<MeshRenderer>();
+        if (left != null) left.Enabled = false;
+        if (right != null) right.Enabled = false;
+
+        rt.BeginBuild();
+        try
+        {
+            var b = root.AddComponent<Rigidbody>();
+            b.Mass = Mass;
+            b.Drag = 1f;
+            b.UseGravity = false;
+            b.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+            zone.GameObject.AddComponent<ScoreTrigger>();
+            wind.GameObject.AddComponent<AIMoveTrigger>();
+
+            var car = root.AddComponent<TrafficCar>();
+            car.isActive = true;
+            car.minForce = MinForce;
+            car.maxForce = MaxForce;
+            car.raycastSpot = spot;
+            car.raycastLength = RaycastLength;
+            car.raycastUpdate = RaycastUpdate;
+            car.sideMoveAmount = SideMoveAmount;
+            var changer = root.AddComponent<LaneChangeStarter>();
+            changer.leadTime = ChangeLeadTime;
+            changer.minDelay = MinSignalTime;
+            changer.maxDelay = MaxSignalTime;
+            var signals = root.AddComponent<TurnSignals>();
+            signals.changer = changer;
+            signals.left = left;
+            signals.right = right;
+            var d = root.AddComponent<DestroyByDistance>();
+            d.distanceToDestroy = RemoveDistance;
+            d.updateInterval = 1f;
+            TrafficEngineSound.Attach(root, kind);
+        }
+        finally { rt.EndBuild(); }
+    }
+
+    /// <summary>The model, the body's box, the ray's spot and the two zones; paint variant 0 until <see cref="Wire"/> repaints it.</summary>
+    static GameObject BuildShell(Runtime rt, VehicleKind kind)
+    {
         var root = rt.CreateObject(kind.ToString());
         root.Tag = "Traffic Car";
-        var model = VehicleModels.Build(rt, kind, variant, root.Transform);
+        var model = VehicleModels.Build(rt, kind, 0, root.Transform);
         foreach (var r in model.Renderers) r.Lod = LodGroup.Detail;
         float h = model.Height, w = model.Width, l = model.Length;
 
         // The body's box starts a little above the road, so driving makes no contact with it.
         root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, h / 2f + 0.075f, 0f); c.Size = new Vector3(w, h - 0.15f, l); });
-        root.AddComponent<Rigidbody>(b =>
-        {
-            b.Mass = Mass;
-            b.Drag = 1f;
-            b.UseGravity = false;
-            b.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
-        });
 
         var spot = rt.CreateObject("raycastSpot", root.Transform);
         spot.Transform.LocalPosition = new Vector3(0f, h * 0.5f, l / 2f + 0.3f);
@@ -221,7 +316,6 @@ public static class TrafficTemplates
             c.Center = new Vector3(0f, h / 2f, 0f);
             c.Size = new Vector3(w + 2f * CloseGap, h, l * 0.8f);
         });
-        zone.AddComponent<ScoreTrigger>();
 
         var wind = rt.CreateObject("AIMoveTrigger", root.Transform);
         wind.AddComponent<BoxCollider>(c =>
@@ -230,27 +324,6 @@ public static class TrafficTemplates
             c.Center = new Vector3(0f, h / 2f, 0f);
             c.Size = new Vector3(w + 4f, h, l + 2f);
         });
-        wind.AddComponent<AIMoveTrigger>();
-
-        root.AddComponent<TrafficCar>(t =>
-        {
-            t.isActive = true;
-            t.minForce = MinForce;
-            t.maxForce = MaxForce;
-            t.raycastSpot = spot.Transform;
-            t.raycastLength = RaycastLength;
-            t.raycastUpdate = RaycastUpdate;
-            t.sideMoveAmount = SideMoveAmount;
-        });
-        var changer = root.AddComponent<LaneChangeStarter>(c =>
-        {
-            c.leadTime = ChangeLeadTime;
-            c.minDelay = MinSignalTime;
-            c.maxDelay = MaxSignalTime;
-        });
-        root.AddComponent<TurnSignals>(s => { s.changer = changer; s.left = model.IndicatorLeft; s.right = model.IndicatorRight; });
-        root.AddComponent<DestroyByDistance>(d => { d.distanceToDestroy = RemoveDistance; d.updateInterval = 1f; });
-        TrafficEngineSound.Attach(root, kind);
         return root;
     }
 }

@@ -430,6 +430,17 @@ internal static class ModelKit
         return go.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = material; });
     }
 
+    /// <summary>The first direct child named <paramref name="name"/>, or null (a look-up that makes no garbage, unlike a path).</summary>
+    public static Transform Child(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.GameObject.Name == name) return c;
+        }
+        return null;
+    }
+
     /// <summary>Adds a renderer to an existing object.</summary>
     public static MeshRenderer DrawOn(GameObject go, Mesh mesh, Material material) =>
         go.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = material; });

@@ -51,6 +51,22 @@ public static class VehicleModels
     static readonly Color[] busPaints = { Color.Hex("#f2b705"), Color.Hex("#c8242b"), Color.Hex("#1d5fa8"), Color.Hex("#2f8f4e"), Color.Hex("#eeeeee") };
     static readonly Color[] cargoPaints = { Color.Hex("#f1f1ee"), Color.Hex("#c9ccd0"), Color.Hex("#264f8c"), Color.Hex("#b8322a"), Color.Hex("#e8a21c"), Color.Hex("#3d7a3a") };
 
+    /// <summary>The cargo box's colour of <paramref name="variant"/> (trucks).</summary>
+    static Color CargoPaintOf(int variant) => cargoPaints[Mod(variant * 7 + 3, cargoPaints.Length)];
+
+    /// <summary>
+    /// Gives a built model (the "Model" object <see cref="Build"/> made) the colours of
+    /// <paramref name="variant"/>: a reused vehicle takes the next variant as a new one would.
+    /// Its paint and cargo materials are its own, so changing their colour touches no other vehicle.
+    /// </summary>
+    public static void Repaint(Transform model, VehicleKind kind, int variant)
+    {
+        var paint = ModelKit.Child(model, "Paint")?.GetComponent<MeshRenderer>()?.Material;
+        if (paint != null) paint.Color = PaintOf(kind, variant);
+        var cargo = ModelKit.Child(model, "Cargo")?.GetComponent<MeshRenderer>()?.Material;
+        if (cargo != null) cargo.Color = CargoPaintOf(variant);
+    }
+
     public static Color PaintOf(VehicleKind kind, int variant)
     {
         var palette = kind == VehicleKind.Bus ? busPaints : CarPaints;
@@ -93,7 +109,7 @@ public static class VehicleModels
             ModelKit.Draw(rt, "TailLamps", root.Transform, m.TailLamps, ModelKit.Lamp("vehicle_taillamps", new Color(0.75f, 0.05f, 0.04f), new Color(0.8f, 0.05f, 0.03f))),
         };
         if (m.Cargo != null)
-            renderers.Add(ModelKit.Draw(rt, "Cargo", root.Transform, m.Cargo, new Material(cargoPaints[Mod(variant * 7 + 3, cargoPaints.Length)], "vehicle_cargo")));
+            renderers.Add(ModelKit.Draw(rt, "Cargo", root.Transform, m.Cargo, new Material(CargoPaintOf(variant), "vehicle_cargo")));
         if (m.Sign != null)
             renderers.Add(ModelKit.Draw(rt, "Sign", root.Transform, m.Sign, ModelKit.Lamp("vehicle_sign", new Color(1f, 0.62f, 0.1f), new Color(0.85f, 0.45f, 0.05f))));
         var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
