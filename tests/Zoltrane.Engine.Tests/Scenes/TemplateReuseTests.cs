@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zoltrane.Engine;
 using Zoltrane.Engine.Tests.Core;
 using Zoltrane.Headless;
 
