@@ -245,6 +245,8 @@ public sealed class Runtime : IDisposable
     const int KeptTreesPerTemplate = 16;
     readonly Dictionary<Template, Stack<GameObject>> keptTrees = new();
     int keptTreeCount;
+    // What the kept trees hold: the scene's lists keep room for all of it, so a tree coming back never grows one.
+    int keptObjects, keptComponents, keptColliders;
     /// <summary>While a scene unloads or the runtime shuts down, destroyed trees are not kept.</summary>
     bool keepingTrees = true;
 
@@ -258,19 +260,50 @@ public sealed class Runtime : IDisposable
     {
         InstantiatedCount++;
         if (template.Wire == null) return template.Build!(this);
-        var root = TakeKeptTree(template);
-        if (root == null)
-        {
-            root = template.Build!(this);
-            if (root == null) return null;
-            MarkShell(root, template);
-            root.ReuseTemplate = template;
-            template.RootPosition = root.Transform.LocalPosition;
-            template.RootRotation = root.Transform.LocalRotation;
-            template.RootScale = root.Transform.LocalScale;
-        }
+        var root = TakeKeptTree(template) ?? BuildShell(template);
+        if (root == null) return null;
+        int before = behaviours.Count;
         template.Wire(this, root);
+        template.WiredBehaviours = Math.Max(template.WiredBehaviours, behaviours.Count - before);
         return root;
+    }
+
+    /// <summary>A new tree of a reusable template, not yet wired.</summary>
+    GameObject? BuildShell(Template template)
+    {
+        var root = template.Build!(this);
+        if (root == null) return null;
+        MarkShell(root, template);
+        root.ReuseTemplate = template;
+        template.RootPosition = root.Transform.LocalPosition;
+        template.RootRotation = root.Transform.LocalRotation;
+        template.RootScale = root.Transform.LocalScale;
+        return root;
+    }
+
+    /// <summary>
+    /// Builds trees of a reusable template ahead of need until <paramref name="count"/> are kept (at
+    /// most <see cref="KeptTreesPerTemplate"/>), so the first instances in play cost no more than
+    /// later ones. They wait outside the scene like a destroyed instance's parts; a scene load forgets them.
+    /// </summary>
+    public void Prepare(Template? template, int count)
+    {
+        if (template?.Wire == null) { Log.Warning($"Prepare: \"{template?.Path ?? "null"}\" is no reusable template"); return; }
+        if (!keptTrees.TryGetValue(template, out var stack)) keptTrees[template] = stack = new Stack<GameObject>();
+        count = Math.Min(count, KeptTreesPerTemplate);
+        while (stack.Count < count)
+        {
+            GameObject? root = null;
+            BeginBuild();
+            try { root = BuildShell(template); }
+            catch (Exception e) { Log.Error($"Template \"{template.Path}\" failed to build: {e}"); }
+            finally { EndBuild(); }
+            if (root == null) return;
+            Retire(root, template);
+            stack.Push(root);
+            keptTreeCount++;
+        }
+        ReserveForKeptTrees();
     }
 
     /// <summary>Marks what the builder made: that part of the tree is kept, the rest goes when an instance is destroyed.</summary>
@@ -296,6 +329,7 @@ public sealed class Runtime : IDisposable
         if (!keptTrees.TryGetValue(template, out var stack) || stack.Count == 0) return null;
         var old = stack.Pop();
         keptTreeCount--;
+        keptObjects--;   // the old root stays destroyed; a new one takes its place
         var root = CreateObject(old.Name);
         root.Tag = old.Tag;
         root.ShellOf = template;
@@ -320,6 +354,7 @@ public sealed class Runtime : IDisposable
     void Revive(GameObject go)
     {
         go.IsDestroyed = false;
+        keptObjects--;
         objects.Add(go);
         ReviveComponents(go);
         for (int i = 0; i < go.Transform.ChildCount; i++) Revive(go.Transform.GetChild(i).GameObject);
@@ -332,6 +367,8 @@ public sealed class Runtime : IDisposable
         {
             var c = cs[i];
             c.IsDestroyed = false;
+            keptComponents--;
+            if (c is Collider) keptColliders--;
             components.Add(c);
             c.OnAttached();
         }
@@ -348,6 +385,7 @@ public sealed class Runtime : IDisposable
         root.Transform.SetParentRaw(null);
         stack.Push(root);
         keptTreeCount++;
+        ReserveForKeptTrees();
         return true;
     }
 
@@ -373,16 +411,31 @@ public sealed class Runtime : IDisposable
             try { c.OnDetached(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on '{go.Name}': detach failed: {e.Message}"); }
             components.Remove(c);
+            keptComponents++;
+            if (c is Collider) keptColliders++;
         }
         go.IsDestroyed = true;
         go.DestroyQueued = false;
         objects.Remove(go);
+        keptObjects++;
+    }
+
+    /// <summary>Room in the scene's lists for every kept tree to come back (a list grows once, here, not when they do).</summary>
+    void ReserveForKeptTrees()
+    {
+        objects.EnsureCapacity(objects.Count + keptObjects);
+        components.EnsureCapacity(components.Count + keptComponents);
+        int wired = 0;
+        foreach (var (template, stack) in keptTrees) wired += template.WiredBehaviours * stack.Count;
+        behaviours.EnsureCapacity(behaviours.Count + wired);
+        snapshot.EnsureCapacity(behaviours.Capacity);
+        Physics.ReserveColliders(keptColliders);
     }
 
     void DropKeptTrees()
     {
         keptTrees.Clear();
-        keptTreeCount = 0;
+        keptTreeCount = keptObjects = keptComponents = keptColliders = 0;
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -475,7 +528,7 @@ public sealed class Runtime : IDisposable
                 var gos = Rent(objectBatches);
                 gos.AddRange(destroyQueue);
                 destroyQueue.Clear();
-                try { foreach (var go in gos) DestroyNow(go); }
+            try { foreach (var go in gos) DestroyNow(go); }
                 finally { Return(objectBatches, gos); }
             }
         }

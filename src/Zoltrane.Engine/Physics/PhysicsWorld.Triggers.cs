@@ -121,16 +121,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    void EnsureSweepRoom(int n)
+    {
+        if (sweepEntries.Length >= n) return;
+        int size = Math.Max(n, sweepEntries.Length * 2);
+        sweepEntries = new SweepEntry[size];
+        sweepKeys = new float[size];
+        sweepOrder = new int[size];
+    }
+
     void FindPairs()
     {
         int zones = activeTriggers.Count, solids = triggerCandidates.Count, n = zones + solids;
-        if (sweepEntries.Length < n)
-        {
-            int size = Math.Max(n, sweepEntries.Length * 2);
-            sweepEntries = new SweepEntry[size];
-            sweepKeys = new float[size];
-            sweepOrder = new int[size];
-        }
+        EnsureSweepRoom(n);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int i = 0; i < n; i++)

@@ -103,6 +103,18 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.RegistryIndex = -1;
     }
 
+    /// <summary>Room for <paramref name="more"/> colliders beyond those registered, in every per-step list, so their return grows none.</summary>
+    internal void ReserveColliders(int more)
+    {
+        int n = colliders.Count + more;
+        colliders.EnsureCapacity(n);
+        active.EnsureCapacity(n);
+        activeTriggers.EnsureCapacity(n);
+        triggerCandidates.EnsureCapacity(n);
+        EnsureSweepRoom(n);
+        shapeKeys.EnsureCapacity(n);
+    }
+
     internal void Register(Collider c)
     {
         c.PhysicsId = ++nextColliderId;

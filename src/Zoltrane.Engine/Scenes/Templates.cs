@@ -23,6 +23,8 @@ public sealed class Template
     internal System.Numerics.Quaternion RootRotation = System.Numerics.Quaternion.Identity;
     internal System.Numerics.Vector3 RootScale = System.Numerics.Vector3.One;
     internal bool StatefulShellWarned;
+    /// <summary>Behaviours one wiring adds (the most seen), so the scene keeps room for kept trees to be wired again.</summary>
+    internal int WiredBehaviours;
 
     /// <summary>Arbitrary data a template carries without building (a picture's pixels, a clip).</summary>
     public object? Asset { get; }

@@ -33,6 +33,12 @@ public static partial class RaceScene
     // wait stays above zero at 300, so no pair of bounds gives a rise all the way. (Bounds of 0.3 and
     // 2.0 s drew waits of zero or less from 170 on: a vehicle nearly every frame, a wall at 300.)
     public const float SpawnAhead = 350f;
+    /// <summary>
+    /// Vehicles of each kind built before the ride: at the top speed of the fastest bike the spawner
+    /// keeps up to 13 of a kind on the road at once (it takes the kinds in turn; measured over ten
+    /// minutes), so 16 leave a margin. Segments: up to three of a template are alive at once at that speed.
+    /// </summary>
+    public const int PreparedVehiclesPerKind = 16, PreparedSegmentsPerKind = 3;
     public const float MinSpawnTime = 0.05f;
     public const float MaxSpawnTime = 3.1f;
 
@@ -85,6 +91,12 @@ public static partial class RaceScene
             s.DistanceFromPlayer = SpawnAhead;
             s.isActive = true;
         });
+        // Vehicles and segments are reused once destroyed; the ones a ride needs at once are built now,
+        // so the first of them on the road cost a frame no more than the later ones.
+        if (Content.Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic != Content.TrafficFlow.None)
+            foreach (var t in templates) rt.Prepare(t, PreparedVehiclesPerKind);
+        for (int i = 0; i < RoadTemplates.TemplateCount; i++) rt.Prepare(rt.Templates.Load(RoadTemplates.PathPrefix + i), PreparedSegmentsPerKind);
+
         // Traffic already under way when the ride begins, so the road ahead is not empty while the
         // spawner's first vehicles are still far ahead.
         OpeningTraffic.Place(rt, lanes, templates, rt.Settings.GetInt(SettingsKeys.SelectedDriveType),

@@ -180,6 +180,29 @@ public class TemplateReuseTests
     }
 
     [Fact]
+    public void Prepared_trees_wait_outside_the_scene_and_serve_the_first_instances()
+    {
+        using var f = new Fixture();
+        var rt = f.Rt;
+        int baseline = rt.LiveObjectCount;
+        rt.Prepare(f.Template, 3);
+        rt.Prepare(f.Template, 2);
+        Assert.Equal(3, f.Builds);
+        Assert.Equal(0, f.Wires);
+        Assert.Equal(3, rt.KeptTreeCount);
+        Assert.Equal(baseline, rt.LiveObjectCount);
+        Assert.Equal(0, rt.Physics.ColliderCount);
+        Assert.Null(rt.FindObjectOfType<MeshRenderer>());
+
+        var made = new[] { f.Make(0f), f.Make(20f), f.Make(40f), f.Make(60f) };
+        f.Host.Step();
+        Assert.Equal(4, f.Builds);
+        Assert.Equal(4, made.Select(m => m.GetComponent<Probe>()).Distinct().Count());
+        Assert.All(made, m => Assert.Contains(m.GetComponent<Probe>().Label + ".start", f.Journal));
+        Assert.Equal(8, rt.Physics.ColliderCount);
+    }
+
+    [Fact]
     public void A_template_that_builds_a_behaviour_outside_its_wiring_is_reported()
     {
         using var host = new HeadlessHost();
