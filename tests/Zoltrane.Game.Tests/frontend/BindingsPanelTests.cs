@@ -253,6 +253,69 @@ public class BindingsPanelTests
         finally { dir.Delete(true); }
     }
 
+    /// <summary>
+    /// Back acts on every screen, so a key or button of its would also be read by each menu that uses it:
+    /// Enter on Back opened the quit dialog at every press of the home screen's big button, and South on
+    /// Back resumed the pause menu whatever the frame was on. Back takes none of the menus' own.
+    /// </summary>
+    [Fact]
+    public void Back_takes_no_key_or_button_a_menu_reads_not_even_in_a_trade()
+    {
+        using var p = new KeysPanel(race: false);
+        var t = p.Table;
+        foreach (var key in new[] { Key.Enter, Key.Left, Key.C })
+        {
+            p.Remap(t.Back, key);
+            Assert.True(p.Capture.ActiveSelf);                      // still waiting for a key it may take
+            Assert.Equal(new[] { Key.Escape, Key.Backspace }, t.Back.Keys);
+            p.Press(Key.Escape);
+        }
+        p.Script.ConnectGamepad();
+        p.Step();
+        foreach (var button in new[] { GamepadButton.South, GamepadButton.DpadDown })
+        {
+            p.Click(p.Row(t.Back));
+            p.PressButton(button);
+            Assert.True(p.Capture.ActiveSelf);
+            Assert.Equal(new[] { GamepadButton.East, GamepadButton.Select }, t.Back.Buttons);
+            p.Press(Key.Escape);
+        }
+
+        // A trade that would hand Back a menu's key leaves it without: Esc is still its own.
+        p.Remap(t.Throttle, Key.Backspace);
+        Assert.Equal(new[] { Key.Backspace, Key.Up }, t.Throttle.Keys);
+        Assert.Equal(new[] { Key.Escape }, t.Back.Keys);
+        Assert.Equal(new[] { Key.Escape }, p.Rt.Input.BackKeys);
+        // The pad likewise, while Back keeps a button; its last one it trades only for a button of no menu.
+        p.Click(p.Row(t.Wheelie));
+        p.PressButton(GamepadButton.East);
+        Assert.Equal(new[] { GamepadButton.Select }, t.Back.Buttons);
+        p.Click(p.Row(t.Left));
+        p.PressButton(GamepadButton.Select);
+        Assert.True(p.Capture.ActiveSelf);
+        Assert.Equal(new[] { GamepadButton.DpadLeft }, t.Left.Buttons);
+        Assert.Equal(new[] { GamepadButton.Select }, p.Rt.Input.BackButtons);
+        p.Press(Key.Escape);
+        Assert.DoesNotContain(t.Remappable, b => b != t.Back && b.Buttons.Length == 0);
+    }
+
+    [Theory]
+    [InlineData("Bind_Back_Key", "Escape Enter", "Enter")]
+    [InlineData("Bind_Back_Key", "Escape Left", "Left")]
+    [InlineData("Bind_Back_Pad", "South", "South")]
+    [InlineData("Bind_Back_Pad", "Select DpadUp", "DpadUp")]
+    public void A_stored_back_row_with_a_menus_key_or_button_reads_as_the_default(string storeKey, string stored, string named)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetString(storeKey, stored);
+        using var home = new Home(store: store);
+        var t = Bindings.Of(home.Rt);
+        Assert.True(t.Back.IsDefault);
+        Assert.Equal(new[] { Key.Escape, Key.Backspace }, home.Rt.Input.BackKeys);
+        Assert.Equal(new[] { GamepadButton.East, GamepadButton.Select }, home.Rt.Input.BackButtons);
+        Assert.Contains(home.Rt.Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains(named));
+    }
+
     [Fact]
     public void A_stored_back_row_without_esc_keeps_esc()
     {
