@@ -162,18 +162,43 @@ public sealed class Bindings
     /// <summary>The key the player changes on a row, or none.</summary>
     public static Key MainKey(ActionBinding b) => KeySlot(b) is int i and >= 0 ? b.Keys[i] : Key.None;
 
+    /// <summary>
+    /// A key some menu reads from a row nobody remaps (Enter, the arrows, the panels' letters and digits).
+    /// Back acts on every screen, so a key of its that a menu also reads would do both there (Enter on
+    /// Back opened the quit dialog at each press of the home screen's big button): Back takes none.
+    /// </summary>
+    public bool MenuReads(Key key)
+    {
+        var all = Table.All;
+        for (int i = 0; i < all.Count; i++)
+            if (!IsRemappable(all[i]) && Array.IndexOf(all[i].Keys, key) >= 0) return true;
+        return false;
+    }
+
+    /// <summary>As <see cref="MenuReads(Key)"/>, for a pad button (South presses the frame, the D-pad moves it).</summary>
+    public bool MenuReads(GamepadButton button)
+    {
+        var all = Table.All;
+        for (int i = 0; i < all.Count; i++)
+            if (!IsRemappable(all[i]) && Array.IndexOf(all[i].Buttons, button) >= 0) return true;
+        return false;
+    }
+
     /// <summary>The button the player changes on a row (its first), or null.</summary>
     public static GamepadButton? MainButton(ActionBinding b) => b.Buttons.Length > 0 ? b.Buttons[0] : null;
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="row"/> in place of its main key. When another
     /// remappable row holds the key, the two trade: that row takes the key <paramref name="row"/> gave up.
-    /// Stored and applied at once. Returns the row it traded with, or null; false for a reserved key or a row that is not remappable.
+    /// Back never takes a key a menu reads: given one it refuses, and in a trade it goes without (it keeps Esc).
+    /// Stored and applied at once. Returns the row it traded with, or null; false for a reserved key, a
+    /// menu's key for Back, or a row that is not remappable.
     /// </summary>
     public bool AssignKey(ActionBinding row, Key key, out ActionBinding swapped)
     {
         swapped = null;
         if (!IsRemappable(row) || key == Key.None || !Enum.IsDefined(key) || IsReserved(key)) return false;
+        if (row == Back && MenuReads(key)) return false;
         int slot = KeySlot(row);
         Key old = slot >= 0 ? row.Keys[slot] : Key.None;
         if (old == key || (old == Key.None && Array.IndexOf(row.Keys, key) >= 0)) return true;
@@ -186,7 +211,7 @@ public sealed class Bindings
             // Its own second key: the two keys of the row change places.
             if (other == row) { keys[at] = old; continue; }
             var theirs = new List<Key>(other.Keys);
-            if (old != Key.None && !theirs.Contains(old)) theirs[at] = old; else theirs.RemoveAt(at);
+            if (old != Key.None && !theirs.Contains(old) && !(other == Back && MenuReads(old))) theirs[at] = old; else theirs.RemoveAt(at);
             other.Set(theirs);
             swapped = other;
         }
@@ -196,13 +221,20 @@ public sealed class Bindings
         return true;
     }
 
-    /// <summary>As <see cref="AssignKey"/>, for the row's main pad button.</summary>
+    /// <summary>
+    /// As <see cref="AssignKey"/>, for the row's main pad button. In a trade that would hand Back a menu's
+    /// button, Back goes without while it keeps another; for its last button the trade is refused, so the
+    /// pad always has a way back.
+    /// </summary>
     public bool AssignButton(ActionBinding row, GamepadButton button, out ActionBinding swapped)
     {
         swapped = null;
         if (!IsRemappable(row) || !Enum.IsDefined(button)) return false;
+        if (row == Back && MenuReads(button)) return false;
         var old = MainButton(row);
         if (old == button) return true;
+        if (row != Back && Array.IndexOf(Back.Buttons, button) >= 0 && Back.Buttons.Length == 1 && (old == null || MenuReads(old.Value)))
+            return false;
         var buttons = new List<GamepadButton>(row.Buttons);
         int slot = 0;
         for (int r = 0; r < Remappable.Count; r++)
@@ -212,7 +244,7 @@ public sealed class Bindings
             if (at < 0) continue;
             if (other == row) { buttons[at] = old ?? button; continue; }
             var theirs = new List<GamepadButton>(other.Buttons);
-            if (old is GamepadButton o && !theirs.Contains(o)) theirs[at] = o; else theirs.RemoveAt(at);
+            if (old is GamepadButton o && !theirs.Contains(o) && !(other == Back && MenuReads(o))) theirs[at] = o; else theirs.RemoveAt(at);
             other.Set(null, theirs);
             swapped = other;
         }
@@ -268,7 +300,8 @@ public sealed class Bindings
 
     /// <summary>
     /// Reads the stored remapping of every remappable row. A value that is not a list of known names, that
-    /// takes a reserved key the row does not hold by default, or that gives two rows one key or button,
+    /// takes a reserved key the row does not hold by default, that gives Back a menu's key or button, or
+    /// that gives two rows one key or button,
     /// is named in one log line and the row (for a clash, every row) keeps its defaults.
     /// </summary>
     public void Load(SettingsStore store, Log log)
@@ -276,14 +309,15 @@ public sealed class Bindings
         for (int i = 0; i < Remappable.Count; i++)
         {
             var b = Remappable[i];
-            if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)), out var keys))
+            bool back = b == Back;
+            if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)) && !(back && MenuReads(k)), out var keys))
             {
                 // A reserved key a row holds by default stays its own (Esc is always back), whatever the file says.
                 for (int d = 0; d < b.DefaultKeys.Count; d++)
                     if (IsReserved(b.DefaultKeys[d]) && !keys.Contains(b.DefaultKeys[d])) keys.Insert(Math.Min(d, keys.Count), b.DefaultKeys[d]);
                 b.Set(keys);
             }
-            if (Read<GamepadButton>(store, log, PadStoreKey(b), _ => true, out var buttons))
+            if (Read<GamepadButton>(store, log, PadStoreKey(b), p => !(back && MenuReads(p)), out var buttons))
                 b.Set(null, buttons);
         }
         if (Clash(out string what))

@@ -191,8 +191,12 @@ public sealed class BindingOptions : Behaviour
             if (note != null) note.Value = Bindings.KeyLabel(key) + " keeps its own job; press another key";
             return;
         }
+        if (!Table.AssignKey(capturing, key, out var swapped))
+        {
+            if (note != null) note.Value = Bindings.KeyLabel(key) + " is a menu's own; " + Caption(capturing) + " takes another key";
+            return;
+        }
         Click();
-        Table.AssignKey(capturing, key, out var swapped);
         if (note != null)
             note.Value = Caption(capturing) + ": " + Bindings.KeyLabel(key)
                 + (swapped != null ? "   \u2022   " + Caption(swapped) + " took " + Bindings.KeyLabel(Bindings.MainKey(swapped)) : "");
@@ -202,8 +206,12 @@ public sealed class BindingOptions : Behaviour
     void TakeButton(GamepadButton button)
     {
         pendingButton = null;
+        if (!Table.AssignButton(capturing, button, out var swapped))
+        {
+            if (note != null) note.Value = Input.ButtonName(button) + " is not free for " + Caption(capturing) + "; press another button";
+            return;
+        }
         Click();
-        Table.AssignButton(capturing, button, out var swapped);
         if (note != null)
             note.Value = Caption(capturing) + ": " + Input.ButtonName(button)
                 + (swapped != null && Bindings.MainButton(swapped) is GamepadButton s ? "   \u2022   " + Caption(swapped) + " took " + Input.ButtonName(s) : "");
