@@ -10,6 +10,9 @@ namespace Zoltrane.Engine;
 /// and rigid bodies and resets whatever of the tree those change. A destroyed instance is kept, its
 /// behaviours and rigid bodies destroyed as usual, and the next instance of the template is that
 /// tree wired again (see <see cref="Runtime.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform)"/>).
+/// The root object is new each time, so a reference to it (or to a behaviour) says destroyed for good;
+/// a renderer, collider or child object kept past a destroy is back in the next instance, so game code
+/// holds on to the root or its behaviours, not to those.
 /// </summary>
 public sealed class Template
 {
