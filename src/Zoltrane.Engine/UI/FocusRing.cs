@@ -16,7 +16,9 @@ namespace Zoltrane.Engine;
 /// </list>
 /// Each time the ring's object is shown the highlight starts on <see cref="Default"/>, else on the
 /// first member bound to Enter, else on the first member in drawing order; keys are ignored in that
-/// first frame, so the key that opened the panel does not also act on it. A highlighted member that
+/// first frame, so the key that opened the panel does not also act on it. A ring shown in the frame the
+/// ring that owned the keys was hidden was opened from it: when it closes and that ring is shown again,
+/// the highlight goes back to the member it was on (the button that opened it). A highlighted member that
 /// goes away hands the highlight back the same way. The highlight is drawn behind the member: its
 /// rectangle grown by <see cref="Grow"/> reference pixels, in <see cref="HighlightColor"/>.
 /// </summary>
@@ -25,6 +27,9 @@ public sealed class FocusRing : Behaviour
     internal readonly List<Behaviour> members = new();
     internal readonly List<RectF> bounds = new();
     internal bool shown, shownBefore;
+    // The ring this one took the keys over from as it was shown, and the member framed there.
+    internal FocusRing? openedFrom;
+    internal Behaviour? openedFromMember;
 
     /// <summary>The member the highlight starts on; null picks one as described above.</summary>
     public Behaviour? Default { get; set; }

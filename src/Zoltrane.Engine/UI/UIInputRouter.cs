@@ -22,6 +22,10 @@ internal sealed class UIInputRouter
     readonly List<FocusRing> rings = new();
     readonly List<Modal> modals = new();
     FocusRing? owner;
+    // Last frame's owner and its framed member: a ring that takes over from a ring just hidden
+    // remembers where it came from, so closing it frames the button that opened it again.
+    FocusRing? lastOwner;
+    Behaviour? lastFocused;
     Button? enterHeld, southHeld;
     Key enterHeldKey;
     GamepadButton southHeldButton;
@@ -112,6 +116,8 @@ internal sealed class UIInputRouter
         ProcessPointers(input);
         ProcessKeys(input);
         ProcessFocus(input);
+        lastOwner = owner;
+        lastFocused = owner?.Focused;
         ProcessHeld();
         ProcessWheel(input);
     }
@@ -360,6 +366,31 @@ internal sealed class UIInputRouter
     /// <summary>Enter and South on a member of the owning ring press the highlighted member only.</summary>
     bool RingTakes(Button b) => owner != null && b.Ring == owner && b.RingPass == pass;
 
+    /// <summary>
+    /// A ring shown in place of the ring that owned the keys last frame (now hidden) was opened from
+    /// it; when it goes and that ring comes back, the frame returns to the member it was on.
+    /// </summary>
+    void HandOver(FocusRing ring)
+    {
+        var from = lastOwner;
+        if (from == null || from == ring || from.shown || from.IsDestroyed)
+        {
+            ring.openedFrom = null;
+            ring.openedFromMember = null;
+            return;
+        }
+        if (from.openedFrom == ring)
+        {
+            var back = from.openedFromMember;
+            if (back != null && ring.members.Contains(back)) ring.SetFocused(back);
+            from.openedFrom = null;
+            from.openedFromMember = null;
+            return;
+        }
+        ring.openedFrom = from;
+        ring.openedFromMember = lastFocused;
+    }
+
     void ProcessFocus(Input input)
     {
         bool focused = input.Focused;
@@ -383,6 +414,7 @@ internal sealed class UIInputRouter
             repeatDx = repeatDy = 0;
             // Just shown: start on its default, and let the key that opened it go by.
             ring.SetFocused(ring.StartMember());
+            HandOver(ring);
             return;
         }
         if (ring.Focused == null || !ring.members.Contains(ring.Focused)) ring.SetFocused(ring.StartMember());

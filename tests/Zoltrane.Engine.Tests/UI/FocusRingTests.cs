@@ -217,6 +217,38 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void A_panel_that_replaced_another_frames_the_button_that_opened_it_again_when_it_closes()
+    {
+        using var rig = new UIRig();
+        var menu = new Panel(rig, "Menu");
+        var sub = new Panel(rig, "Sub", active: false);
+        // C opens the sub panel in the menu's place, and the sub panel's D hands back.
+        menu.C.OnClick.Add(() => { menu.Root.SetActive(false); sub.Root.SetActive(true); });
+        sub.D.OnClick.Add(() => { sub.Root.SetActive(false); menu.Root.SetActive(true); });
+        rig.Step(2);
+        Tap(rig, Key.Left);
+        Tap(rig, Key.Enter);
+        rig.Step();
+        Assert.Same(sub.Ring, rig.Runtime.UI.FocusOwner);
+        Assert.Same(sub.A, sub.Ring.Focused);           // a panel opened starts on its own default
+        Tap(rig, Key.Down);
+        Tap(rig, Key.Enter);
+        rig.Step();
+        Assert.Same(menu.Ring, rig.Runtime.UI.FocusOwner);
+        Assert.Same(menu.C, menu.Ring.Focused);         // back on the button that opened it
+        Tap(rig, Key.Enter);
+        rig.Step();
+        Assert.Same(sub.A, sub.Ring.Focused);           // opened again: its default once more
+
+        // Shown afresh after a while with no ring at all, the menu starts on its default.
+        sub.Root.SetActive(false);
+        rig.Step(2);
+        menu.Root.SetActive(true);
+        rig.Step(2);
+        Assert.Same(menu.A, menu.Ring.Focused);
+    }
+
+    [Fact]
     public void Hidden_unfocusable_and_disabled_buttons_are_passed_over_and_a_framed_one_that_goes_hands_the_frame_back()
     {
         using var rig = new UIRig();

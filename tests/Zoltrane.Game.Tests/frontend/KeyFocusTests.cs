@@ -195,7 +195,7 @@ public class KeyFocusTests
     }
 
     [Fact]
-    public void A_panel_opened_from_another_owns_the_keys_and_the_first_starts_afresh_on_return()
+    public void A_panel_opened_from_another_owns_the_keys_and_the_first_frames_its_opener_on_return()
     {
         using var ride = new Ride();
         var pause = OpenRacePanel(ride, "pauseMenu");
@@ -214,6 +214,14 @@ public class KeyFocusTests
         Assert.True(pause.ActiveSelf);
         ride.Step();
         Assert.Same(ring, ride.Rt.UI.FocusOwner);
+        // Back on Camera, so Esc then Enter opens the panel again rather than resuming the ride.
+        Assert.Equal("CameraOpen", ring.Focused.Name);
+        // Resumed and paused afresh, the menu starts on Resume again.
+        ride.Script.Tap(Key.Escape); ride.Step(3);
+        Assert.False(pause.ActiveSelf);
+        ride.Script.Tap(Key.Escape); ride.Step(3);
+        Assert.True(pause.ActiveSelf);
+        ride.Step();
         Assert.Equal("Resume", ring.Focused.Name);
     }
 
