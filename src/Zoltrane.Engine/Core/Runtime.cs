@@ -528,7 +528,7 @@ public sealed class Runtime : IDisposable
                 var gos = Rent(objectBatches);
                 gos.AddRange(destroyQueue);
                 destroyQueue.Clear();
-            try { foreach (var go in gos) DestroyNow(go); }
+                try { foreach (var go in gos) DestroyNow(go); }
                 finally { Return(objectBatches, gos); }
             }
         }
