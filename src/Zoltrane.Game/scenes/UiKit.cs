@@ -68,18 +68,23 @@ public static class UiKit
         // The kit's caption sits beside the icon, so the builder's own label is not used.
         var button = UIBuilder.Button(parent, name, At(anchor, offset, size), label: null, onClick, color ?? ButtonColor, UISprites.RoundedButton);
         var go = button.GameObject;
-        float textLeft = 0f;
+        // The caption's box runs from 12 px inside the left edge (past the icon, when there is one) to
+        // 12 px inside the right edge, so a long caption shrinks to fit instead of running under the icon.
+        float textLeft = 12f;
         if (icon != null)
         {
-            float s = size.Y * 0.62f;
+            float s = size.Y * 0.62f, iconLeft = size.Y * 0.25f;
             var ic = Element(rt, "Icon", go, new Vector2(caption == null ? 0.5f : 0f, 0.5f),
-                new Vector2(caption == null ? 0 : size.Y * 0.25f, 0), new Vector2(s, s));
+                new Vector2(caption == null ? 0 : iconLeft, 0), new Vector2(s, s));
             Picture(ic, icon, Ink);
-            textLeft = caption == null ? 0 : size.Y * 0.35f;
+            if (caption != null) textLeft = iconLeft + s + 6f;
         }
         if (caption != null)
-            Label(rt, "Caption", go, caption, new Vector2(0.5f, 0.5f), new Vector2(textLeft, 0), new Vector2(size.X - 24 - textLeft, size.Y - 10),
-                BodySize, Ink, bold: true);
+        {
+            float textRight = size.X - 12f;
+            Label(rt, "Caption", go, caption, new Vector2(0.5f, 0.5f), new Vector2((textLeft + textRight - size.X) / 2f, 0),
+                new Vector2(textRight - textLeft, size.Y - 10), BodySize, Ink, bold: true);
+        }
         button.Keys.AddRange(keys);
         return button;
     }
