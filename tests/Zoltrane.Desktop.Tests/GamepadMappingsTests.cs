@@ -49,6 +49,20 @@ public class GamepadMappingsTests
         Assert.True(f.Log.Contains("refused", LogLevel.Warning));
     }
 
+    /// <summary>
+    /// Editors on some systems save UTF-8 with a byte-order mark: read as part of the first line, it made
+    /// that line's GUID 33 characters, so a file whose first line is a mapping lost it (counted and handed over).
+    /// </summary>
+    [Fact]
+    public void A_byte_order_mark_does_not_cost_the_first_mapping()
+    {
+        using var f = new Folder();
+        System.IO.File.WriteAllText(f.File, Pad + "\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(1, f.Load());
+        Assert.StartsWith(Pad, f.Given);
+        Assert.True(f.Log.Contains("gamepad: 1 mapping read from " + f.File, LogLevel.Info));
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("too big")]
