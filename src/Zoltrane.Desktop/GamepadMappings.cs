@@ -67,7 +67,9 @@ public static class GamepadMappings
                 log.Warning($"gamepad: {path} is longer than a mapping file's {MaxBytes} bytes; it is not read");
                 return null;
             }
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, n);
+            // A byte-order mark (some editors save one) would otherwise stick to the first line's GUID.
+            int start = n >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, start, n - start);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
