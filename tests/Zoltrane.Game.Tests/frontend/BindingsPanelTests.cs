@@ -14,7 +14,7 @@ public class BindingsPanelTests
         readonly Home home;
         readonly Ride ride;
 
-        public KeysPanel(bool race, int scheme = 1, Action<SettingsStore> settings = null)
+        public KeysPanel(bool race, int scheme = 1, Action<SettingsStore> settings = null, SettingsStore store = null)
         {
             if (race)
             {
@@ -25,7 +25,7 @@ public class BindingsPanelTests
             }
             else
             {
-                home = new Home(settings);
+                home = new Home(settings, store: store);
                 Press(Key.S);
                 Click(home.H.Settingscreen.Transform.Find("Card/BindingsOpen").GameObject);
             }
@@ -297,6 +297,63 @@ public class BindingsPanelTests
         Assert.Equal(new[] { GamepadButton.Select }, p.Rt.Input.BackButtons);
         p.Press(Key.Escape);
         Assert.DoesNotContain(t.Remappable, b => b != t.Back && b.Buttons.Length == 0);
+    }
+
+    /// <summary>
+    /// Pause is pressed on the ride and then, out of habit, again in the pause menu it opened: on R (the
+    /// menu's Retry) the second press threw the run away, on X it asked to leave. It takes neither, not even in a trade.
+    /// </summary>
+    [Fact]
+    public void Pause_takes_no_key_of_the_pause_menus_own_buttons()
+    {
+        using var p = new KeysPanel(race: true);
+        var t = p.Table;
+        foreach (var key in new[] { Key.R, Key.X })
+        {
+            p.Remap(t.Pause, key);
+            Assert.True(p.Capture.ActiveSelf);
+            Assert.Equal(new[] { Key.P }, t.Pause.Keys);
+            p.Press(Key.Escape);
+        }
+        p.Remap(t.Horn, Key.R);
+        Assert.Equal(new[] { Key.R }, t.Horn.Keys);
+        p.Remap(t.Horn, Key.P);                                 // would hand Pause the R
+        Assert.True(p.Capture.ActiveSelf);
+        Assert.Equal(new[] { Key.P }, t.Pause.Keys);
+        Assert.Equal(new[] { Key.R }, t.Horn.Keys);
+        p.Press(Key.Escape);
+    }
+
+    /// <summary>
+    /// Whatever the panel allowed must read back as it was: a row left without a key was stored as
+    /// nothing, which the next start read as damaged, and the clash with its default then threw away every remap.
+    /// </summary>
+    [Fact]
+    public void Every_remap_the_panel_allows_reads_back_the_same_at_the_next_start()
+    {
+        var store = SettingsStore.InMemory();
+        Key[][] keys;
+        GamepadButton[][] buttons;
+        using (var p = new KeysPanel(race: false, settings: null, store: store))
+        {
+            var t = p.Table;
+            p.Remap(t.Throttle, Key.Backspace);                   // Back keeps Esc alone
+            Assert.Equal(new[] { Key.Escape }, t.Back.Keys);
+            p.Remap(t.Back, Key.H);                               // the horn's only key: it would keep none
+            Assert.True(p.Capture.ActiveSelf);
+            Assert.Equal(new[] { Key.H }, t.Horn.Keys);
+            p.Press(Key.Escape);
+            p.Remap(t.Back, Key.Q);
+            Assert.Equal(new[] { Key.Escape, Key.Q }, t.Back.Keys);
+            Assert.All(t.Remappable, b => Assert.NotEmpty(b.Keys));
+            keys = t.Remappable.Select(b => b.Keys).ToArray();
+            buttons = t.Remappable.Select(b => b.Buttons).ToArray();
+        }
+        using var again = new Home(store: store);
+        var read = Bindings.Of(again.Rt);
+        Assert.False(again.Rt.Log.Contains("bindings:", LogLevel.Warning));
+        Assert.Equal(keys, read.Remappable.Select(b => b.Keys).ToArray());
+        Assert.Equal(buttons, read.Remappable.Select(b => b.Buttons).ToArray());
     }
 
     [Theory]
