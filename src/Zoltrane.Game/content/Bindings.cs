@@ -175,6 +175,14 @@ public sealed class Bindings
         return false;
     }
 
+    /// <summary>
+    /// Whether <paramref name="row"/> may hold <paramref name="key"/>: Back no key a menu reads, and Pause
+    /// none of the pause menu's own buttons (pressed again there out of habit, R would throw the run away).
+    /// </summary>
+    public bool MayHold(ActionBinding row, Key key) =>
+        row == Back ? !MenuReads(key)
+        : row != Pause || (Array.IndexOf(Retry.Keys, key) < 0 && Array.IndexOf(Exit.Keys, key) < 0);
+
     /// <summary>As <see cref="MenuReads(Key)"/>, for a pad button (South presses the frame, the D-pad moves it).</summary>
     public bool MenuReads(GamepadButton button)
     {
@@ -190,18 +198,28 @@ public sealed class Bindings
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="row"/> in place of its main key. When another
     /// remappable row holds the key, the two trade: that row takes the key <paramref name="row"/> gave up.
-    /// Back never takes a key a menu reads: given one it refuses, and in a trade it goes without (it keeps Esc).
-    /// Stored and applied at once. Returns the row it traded with, or null; false for a reserved key, a
-    /// menu's key for Back, or a row that is not remappable.
+    /// Back never takes a key a menu reads, nor Pause a key of the pause menu (<see cref="MayHold"/>): given
+    /// one, the row refuses; in a trade Back goes without (it keeps Esc) and Pause refuses. No trade leaves
+    /// a row without a key (a row with none would store as nothing, which reads back as damaged).
+    /// Stored and applied at once. Returns the row it traded with, or null; false for a key the row may
+    /// not take or a row that is not remappable.
     /// </summary>
     public bool AssignKey(ActionBinding row, Key key, out ActionBinding swapped)
     {
         swapped = null;
         if (!IsRemappable(row) || key == Key.None || !Enum.IsDefined(key) || IsReserved(key)) return false;
-        if (row == Back && MenuReads(key)) return false;
+        if (!MayHold(row, key)) return false;
         int slot = KeySlot(row);
         Key old = slot >= 0 ? row.Keys[slot] : Key.None;
         if (old == key || (old == Key.None && Array.IndexOf(row.Keys, key) >= 0)) return true;
+        for (int r = 0; r < Remappable.Count; r++)
+        {
+            var other = Remappable[r];
+            if (other == row || Array.IndexOf(other.Keys, key) < 0) continue;
+            if (old != Key.None && Array.IndexOf(other.Keys, old) < 0 && MayHold(other, old)) continue;   // a plain trade
+            // Else it loses the key: Back may (it keeps Esc), another row only while it keeps a key of its own.
+            if (other != Back && (old != Key.None || other.Keys.Length < 2)) return false;
+        }
         var keys = new List<Key>(row.Keys);
         for (int r = 0; r < Remappable.Count; r++)
         {
@@ -211,7 +229,7 @@ public sealed class Bindings
             // Its own second key: the two keys of the row change places.
             if (other == row) { keys[at] = old; continue; }
             var theirs = new List<Key>(other.Keys);
-            if (old != Key.None && !theirs.Contains(old) && !(other == Back && MenuReads(old))) theirs[at] = old; else theirs.RemoveAt(at);
+            if (old != Key.None && !theirs.Contains(old) && MayHold(other, old)) theirs[at] = old; else theirs.RemoveAt(at);
             other.Set(theirs);
             swapped = other;
         }
@@ -300,7 +318,8 @@ public sealed class Bindings
 
     /// <summary>
     /// Reads the stored remapping of every remappable row. A value that is not a list of known names, that
-    /// takes a reserved key the row does not hold by default, that gives Back a menu's key or button, or
+    /// takes a reserved key the row does not hold by default, that gives Back a menu's key or button (or
+    /// Pause a key of the pause menu), or
     /// that gives two rows one key or button,
     /// is named in one log line and the row (for a clash, every row) keeps its defaults.
     /// </summary>
@@ -310,7 +329,7 @@ public sealed class Bindings
         {
             var b = Remappable[i];
             bool back = b == Back;
-            if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)) && !(back && MenuReads(k)), out var keys))
+            if (Read<Key>(store, log, KeyStoreKey(b), k => k != Key.None && (!IsReserved(k) || b.DefaultKeys.Contains(k)) && MayHold(b, k), out var keys))
             {
                 // A reserved key a row holds by default stays its own (Esc is always back), whatever the file says.
                 for (int d = 0; d < b.DefaultKeys.Count; d++)

@@ -193,7 +193,8 @@ public sealed class BindingOptions : Behaviour
         }
         if (!Table.AssignKey(capturing, key, out var swapped))
         {
-            if (note != null) note.Value = Bindings.KeyLabel(key) + " is a menu's own; " + Caption(capturing) + " takes another key";
+            // A menu's key for Back or Pause, or a trade that would leave the other row without one.
+            if (note != null) note.Value = Caption(capturing) + " cannot take " + Bindings.KeyLabel(key) + "; press another key";
             return;
         }
         Click();
@@ -208,7 +209,7 @@ public sealed class BindingOptions : Behaviour
         pendingButton = null;
         if (!Table.AssignButton(capturing, button, out var swapped))
         {
-            if (note != null) note.Value = Input.ButtonName(button) + " is not free for " + Caption(capturing) + "; press another button";
+            if (note != null) note.Value = Caption(capturing) + " cannot take " + Input.ButtonName(button) + "; press another button";
             return;
         }
         Click();
