@@ -12,7 +12,8 @@ namespace Zoltrane.Engine;
 /// <item>an arrow held down repeats after 0.4 s, every 0.1 s, in real time;</item>
 /// <item>Enter and the pad's South press the highlighted button (down presses, up clicks, as its own
 /// keys would), and go to no other button of the ring, whatever keys those are bound to;</item>
-/// <item>the mouse moving over a member moves the highlight to it.</item>
+/// <item>the mouse moving over a member moves the highlight to it, and so does a member's own key
+/// (a digit bound to a card) pressing it.</item>
 /// </list>
 /// Each time the ring's object is shown the highlight starts on <see cref="Default"/>, else on the
 /// first member bound to Enter, else on the first member in drawing order; keys are ignored in that

@@ -354,7 +354,13 @@ internal sealed class UIInputRouter
             var a = keyActions[i];
             switch (a.Edge)
             {
-                case KeyEdge.KeyDown: if (a.Button.Usable) a.Button.KeyPress((Key)a.Code); break;
+                case KeyEdge.KeyDown:
+                    if (!a.Button.Usable) break;
+                    // A member pressed by its own key (a digit on a card) takes the frame, so Enter
+                    // next acts on what was just chosen rather than on a card scrolled out of sight.
+                    if (RingTakes(a.Button)) owner!.SetFocused(a.Button);
+                    a.Button.KeyPress((Key)a.Code);
+                    break;
                 case KeyEdge.KeyUp: a.Button.KeyRelease((Key)a.Code, focused); break;
                 case KeyEdge.PadDown: if (a.Button.Usable) a.Button.PadPress((GamepadButton)a.Code); break;
                 case KeyEdge.PadUp: a.Button.PadRelease((GamepadButton)a.Code, focused); break;

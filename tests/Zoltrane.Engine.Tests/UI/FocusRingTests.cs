@@ -280,6 +280,20 @@ public class FocusRingTests
     }
 
     [Fact]
+    public void A_member_pressed_by_its_own_key_takes_the_frame_so_Enter_next_presses_it_again()
+    {
+        using var rig = new UIRig();
+        var p = new Panel(rig);
+        p.D.Keys.Add(Key.Digit4);
+        rig.Step(2);
+        Assert.Same(p.A, p.Ring.Focused);
+        Tap(rig, Key.Digit4);
+        Assert.Same(p.D, p.Ring.Focused);
+        Tap(rig, Key.Enter);
+        Assert.Equal(new[] { "D", "D" }, p.Clicks);
+    }
+
+    [Fact]
     public void The_frame_is_drawn_under_the_framed_button_grown_round_it()
     {
         using var rig = new UIRig();
