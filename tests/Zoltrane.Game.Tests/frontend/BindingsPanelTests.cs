@@ -393,6 +393,7 @@ public class BindingsPanelTests
         { "a reserved key", s => s.SetString("Bind_Throttle_Key", "Escape"), "Escape" },
         { "an unknown button", s => s.SetString("Bind_Throttle_Pad", "Turbo"), "Turbo" },
         { "a clash", s => s.SetString("Bind_Horn_Key", "W"), "Throttle and Horn" },
+        { "a pause menu's key on Pause", s => s.SetString("Bind_Pause_Key", "R"), "\"R\"" },
     };
 
     [Theory]
