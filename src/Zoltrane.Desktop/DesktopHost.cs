@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = options.SizeGiven ? (options.Width, options.Height) : runtime.App.StoredWindowSize();
         Raylib.InitWindow(width, height, Title);
         windowOpen = true;
+        if (!options.SizeGiven) FitToScreen(width, height);
         string? renderer = GlInfo.Renderer(out string? glProblem);
         if (renderer == null) log.Warning($"desktop: the GL renderer is not known ({glProblem}); Auto quality picks High");
         runtime.App.ReportRenderer(renderer ?? "unknown", msaa > 0 ? 4 : 0);
@@ -76,6 +77,18 @@ public sealed class DesktopHost : IDisposable
         ui = new UIRenderer(textures, fonts);
         log.Info($"desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(fps > 0 ? $"{fps} fps target" : "no frame cap")}, vsync {(runtime.App.Vsync ? "on" : "off")}{(runtime.App.FullScreen ? ", full screen" : "")}, OpenGL {Rlgl.GetVersion()}, " +
                  $"open {SinceProcessStart():0.000} s after process start");
+    }
+
+    /// <summary>A kept size too large for this screen opens scaled down to fit it, centred.</summary>
+    void FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(width, height, sw, sh, 320, 240);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
+        log.Info($"desktop: the window's {width}x{height} does not fit the {sw}x{sh} screen; opened at {w}x{h}");
     }
 
     /// <summary>Runs frames until the window closes or the game quits; returns the process exit code.</summary>
