@@ -130,6 +130,10 @@ public sealed partial class GameManager : Behaviour
     protected override void OnFrame()
     {
         if (Input.BackKeyReleased) BackKey();
+        // The pause key turns the pause over: on the pause menu itself it resumes. Only once the menu has
+        // been up a frame, so the release that paused does not also resume.
+        if (Shown(pauseMenu) && pauseUpBefore && PauseKeyReleased()) Resume();
+        pauseUpBefore = Shown(pauseMenu);
         if (overtake_starting)
         {
             if (overtake_timer >= 0f) overtake_timer -= Time.DeltaTime;
@@ -138,6 +142,17 @@ public sealed partial class GameManager : Behaviour
     }
 
     static bool Shown(GameObject go) => go != null && go.ActiveSelf;
+
+    bool pauseUpBefore;
+
+    bool PauseKeyReleased()
+    {
+        var pause = Bindings.Of(Runtime).Pause;
+        for (int i = 0; i < pause.Keys.Length; i++) if (Input.GetKeyUp(pause.Keys[i])) return true;
+        if (!Input.IsGamepadConnected) return false;
+        for (int i = 0; i < pause.Buttons.Length; i++) if (Input.GetGamepadButtonUp(pause.Buttons[i])) return true;
+        return false;
+    }
 
     /// <summary>The back key acts on the exact combination of shown panels; any other combination does nothing.</summary>
     void BackKey()

@@ -53,6 +53,31 @@ public class PauseGateTests
     }
 
     [Theory]
+    [InlineData(Path.KeyP)]
+    [InlineData(Path.PadStart)]
+    public void The_pause_key_on_the_pause_menu_resumes_but_not_on_its_panels(Path path)
+    {
+        using var ride = new Ride();
+        if (path == Path.PadStart) ride.Script.ConnectGamepad();
+        ride.UntilGate();
+        var g = ride.Gm;
+        TryPause(ride, path);
+        Assert.True(Shown(g.pauseMenu));             // the release that paused did not resume at once
+        Assert.Equal(0f, ride.Rt.Time.TimeScale);
+        TryPause(ride, path);
+        Assert.False(Shown(g.pauseMenu));
+        Assert.Equal(1f, ride.Rt.Time.TimeScale);
+
+        // On a panel the pause menu opened, the key leaves the ride paused.
+        TryPause(ride, path);
+        g.Cam_controlscreen_on();
+        ride.Step(2);
+        TryPause(ride, path);
+        Assert.True(Shown(g.Cam_controlScreen));
+        Assert.Equal(0f, ride.Rt.Time.TimeScale);
+    }
+
+    [Theory]
     [InlineData(Key.R)]
     [InlineData(Key.Enter)]
     [InlineData(Key.Backspace)]
