@@ -200,8 +200,19 @@ public sealed class BindingOptions : Behaviour
         Click();
         if (note != null)
             note.Value = Caption(capturing) + ": " + Bindings.KeyLabel(key)
-                + (swapped != null ? "   \u2022   " + Caption(swapped) + " took " + Bindings.KeyLabel(Bindings.MainKey(swapped)) : "");
+                + (swapped != null ? "   \u2022   " + Caption(swapped) + TradeNote(swapped) : "");
         EndCapture();
+    }
+
+    /// <summary>What the row that had the key got in its place: the old key, or none when it may not hold
+    /// that one (Back keeps Esc), said as the keys it is left with.</summary>
+    static string TradeNote(ActionBinding swapped)
+    {
+        var main = Bindings.MainKey(swapped);
+        if (main != Key.None) return " took " + Bindings.KeyLabel(main);
+        var left = new List<string>();
+        foreach (var k in swapped.Keys) left.Add(Bindings.KeyLabel(k));
+        return " keeps only " + string.Join(" and ", left);
     }
 
     void TakeButton(GamepadButton button)

@@ -286,6 +286,8 @@ public class BindingsPanelTests
         Assert.Equal(new[] { Key.Backspace, Key.Up }, t.Throttle.Keys);
         Assert.Equal(new[] { Key.Escape }, t.Back.Keys);
         Assert.Equal(new[] { Key.Escape }, p.Rt.Input.BackKeys);
+        // The note says what Back is left with, not that it "took" a key it did not.
+        Assert.EndsWith("Back keeps only Esc", p.Options.note.Value);
         // The pad likewise, while Back keeps a button; its last one it trades only for a button of no menu.
         p.Click(p.Row(t.Wheelie));
         p.PressButton(GamepadButton.East);
