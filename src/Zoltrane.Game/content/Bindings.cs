@@ -446,6 +446,10 @@ public sealed class Bindings
         + "   " + Pad(Back) + " " + Back.Help
         + "   D-pad arrows";
 
+    /// <summary>The pause menu's own keys, under its buttons: "P resume   •   R retry   •   X exit".</summary>
+    public string PauseMenuHelp() =>
+        First(Pause) + " resume   \u2022   " + First(Retry) + " " + Retry.Help + "   \u2022   " + First(Exit) + " " + Exit.Help;
+
     /// <summary>The tilt keys' reminder on the ride.</summary>
     public string TiltHint() => "Tilt: " + SteerPairs(", ") + " or the stick";
 

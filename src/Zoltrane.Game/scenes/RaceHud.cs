@@ -153,6 +153,9 @@ public static partial class RaceScene
         Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(156, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
         Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(162, 290), new Vector2(156, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
         Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(324, 290), new Vector2(156, 64), () => Conductor.bindings_controlscreen_on(), icon: UISprites.KeysIcon);
+        // Retry and Exit answer to their keys as well: say so between the buttons and the ride's keys.
+        var menuHelp = Label(rt, "MenuHelp", card, Bindings.Of(rt).PauseMenuHelp(), Top, new Vector2(0, 372), new Vector2(780, 26), SmallSize, InkDim);
+        BindingText.Follow(menuHelp, b => b.PauseMenuHelp());
         var help = Label(rt, "KeysHelp", card, Bindings.Of(rt).RaceHelp(), Bottom, new Vector2(0, -30), new Vector2(780, 120), SmallSize, InkDim);
         help.Wrap = true;
         BindingText.Follow(help, b => b.RaceHelp());

@@ -23,6 +23,7 @@ public class BindingsTests
         Assert.Equal("1\u20133, or the arrows and Enter   \u2022   Esc back", Bindings.Defaults.CardsHelp(3));
         Assert.Equal("F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back", Bindings.Defaults.DisplayHelp());
         Assert.Equal("Enter, Space or a click to skip", Bindings.Defaults.SkipHelp());
+        Assert.Equal("P resume   \u2022   R retry   \u2022   X exit", Bindings.Defaults.PauseMenuHelp());
     }
 
     [Fact]

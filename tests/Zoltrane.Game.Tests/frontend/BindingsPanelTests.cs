@@ -222,6 +222,10 @@ public class BindingsPanelTests
         Assert.False(p.Menu.ActiveSelf);
         p.Press(Key.K);
         Assert.True(p.Menu.ActiveSelf);
+        // The menu's own help line names the new key, and that key turns the pause over again.
+        Assert.StartsWith("K resume", p.Menu.Transform.Find("Card/MenuHelp").GameObject.GetComponent<Text>().Value);
+        p.Press(Key.K);
+        Assert.False(p.Menu.ActiveSelf);
     }
 
     [Fact]
