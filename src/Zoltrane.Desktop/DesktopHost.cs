@@ -79,6 +79,8 @@ public sealed class DesktopHost : IDisposable
                  $"open {SinceProcessStart():0.000} s after process start");
     }
 
+    (int, int) fittedSize;
+
     /// <summary>A kept size too large for this screen opens scaled down to fit it, centred.</summary>
     void FitToScreen(int width, int height)
     {
@@ -86,6 +88,7 @@ public sealed class DesktopHost : IDisposable
         int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = WindowFit.Fit(width, height, sw, sh, 320, 240);
         if (w == width && h == height) return;
+        fittedSize = (w, h);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
         log.Info($"desktop: the window's {width}x{height} does not fit the {sw}x{sh} screen; opened at {w}x{h}");
@@ -135,7 +138,12 @@ public sealed class DesktopHost : IDisposable
         if (snapshot.CloseRequested || ExitSignals.Requested) return false;
         // A size the player gave the window is kept for the next start; full screen's is the monitor's.
         if (Raylib.IsWindowResized() && !options.SizeGiven && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-            runtime.App.NotifyWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        {
+            var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // The size fitted to a small screen is not the player's: the kept one stays for a larger screen.
+            if (size == fittedSize) fittedSize = default;
+            else runtime.App.NotifyWindowSize(size.Item1, size.Item2);
+        }
 
         long t0 = Stopwatch.GetTimestamp();
         runtime.RunFrame(FrameTimeOverride ?? Raylib.GetFrameTime(), snapshot);
