@@ -70,6 +70,7 @@ public sealed partial class HomeManager
     {
         Click();
         SettingsMarks.PlaceStrip(Settings, ScrollContent);
+        SettingsMarks.FrameSelectedScheme(Settings, Controlscreen, Controlbuttons);
         Controlscreen.SetActive(true);
         SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
         SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);

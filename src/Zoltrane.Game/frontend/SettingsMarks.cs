@@ -163,6 +163,18 @@ public static class SettingsMarks
         valueText.Value = NumberText.Whole(s.GetInt(SettingsKeys.SteerSpeed));
     }
 
+    /// <summary>
+    /// The controls panel opens with its frame on the selected scheme's card, which the strip scrolls
+    /// into sight, not on the first card: with scheme 6 chosen that one was out of sight and Enter put scheme 1 back.
+    /// </summary>
+    public static void FrameSelectedScheme(SettingsStore s, GameObject panel, List<GameObject> buttons)
+    {
+        var ring = panel.GetComponent<FocusRing>();
+        int i = s.GetInt(SettingsKeys.SelectedControl);
+        if (ring == null || i < 0 || i >= buttons.Count) return;
+        ring.Default = buttons[i].GetComponent<Button>();
+    }
+
     /// <summary>The selected scheme's button gets its mark (first child) and the selected look.</summary>
     public static void RefreshSchemeButtons(SettingsStore s, List<GameObject> buttons, Sprite selected, Sprite unselected)
     {

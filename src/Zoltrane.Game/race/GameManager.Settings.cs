@@ -13,6 +13,7 @@ public sealed partial class GameManager
     {
         Click();
         SettingsMarks.PlaceStrip(Settings, ScrollContent);
+        SettingsMarks.FrameSelectedScheme(Settings, Controlscreen, Controlbuttons);
         SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
         SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
         SettingsMarks.RefreshTouchControls(Settings, Touch_controls_marks);

@@ -286,6 +286,38 @@ public class KeyFocusTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 5)]
+    [InlineData(true, 0)]
+    [InlineData(true, 5)]
+    public void The_controls_panel_opens_framed_on_the_chosen_scheme_and_Enter_keeps_it(bool race, int scheme)
+    {
+        Ride ride = null;
+        Home home = null;
+        try
+        {
+            GameObject panel;
+            SettingsStore store;
+            if (race)
+            {
+                ride = new Ride(settings: s => s.SetInt(SettingsKeys.SelectedControl, scheme));
+                panel = OpenRacePanel(ride, "Controlscreen");
+                store = ride.Rt.Settings;
+            }
+            else
+            {
+                home = new Home(s => { SettingsKeys.SeedDefaults(s); s.SetInt(SettingsKeys.SelectedControl, scheme); });
+                panel = OpenHomePanel(home, "Controlscreen");
+                store = home.Store;
+            }
+            Assert.Equal("Scheme" + scheme, panel.GetComponent<FocusRing>().Focused?.Name);
+            if (race) { ride.Script.Tap(Key.Enter); ride.Step(3); } else { home.Script.Tap(Key.Enter); home.Step(3); }
+            Assert.Equal(scheme, store.GetInt(SettingsKeys.SelectedControl));
+        }
+        finally { ride?.Dispose(); home?.Dispose(); }
+    }
+
     [Fact]
     public void Home_settings_rows_are_driven_by_the_arrows_alone()
     {
