@@ -19,7 +19,15 @@ public sealed class DisplayOptions : Behaviour
 
     bool shownFullScreen;
 
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled()
+    {
+        Refresh();
+        // The frame opens on the current choice of the first row: on "On" while full screen was off,
+        // one Enter turned it on by surprise.
+        var ring = GetComponent<FocusRing>();
+        var current = shownFullScreen ? Full_screen_on : Full_screen_off;
+        if (ring != null && current != null) ring.Default = current.Transform.Parent?.GameObject.GetComponent<Button>();
+    }
 
     // F11 works over the panel too; its marks keep up.
     protected override void OnFrame()

@@ -88,10 +88,11 @@ public class KeyFocusTests
     [InlineData("Cam_controlScreen", "D D R", "Cam_angle_dynamic")]
     [InlineData("Cam_controlScreen", "D D D L", "Cam_lean_off")]
     [InlineData("Cam_controlScreen", "D D D D", "Close")]
-    [InlineData("Displayscreen", "", "Full_screen_on")]
-    [InlineData("Displayscreen", "D R", "Vsync_off")]
-    [InlineData("Displayscreen", "D D L", "Frame_cap_none")]
-    [InlineData("Displayscreen", "D D D R R R", "Quality_high")]
+    [InlineData("Displayscreen", "", "Full_screen_off")]           // the current choice: full screen is off
+    [InlineData("Displayscreen", "L", "Full_screen_on")]
+    [InlineData("Displayscreen", "L D R", "Vsync_off")]
+    [InlineData("Displayscreen", "L D D L", "Frame_cap_none")]
+    [InlineData("Displayscreen", "L D D D R R R", "Quality_high")]
     [InlineData("Displayscreen", "D D D D", "Close")]
     [InlineData("Music_control_screen", "D D R", "Focus_pause_off")]
     [InlineData("Music_control_screen", "D D D", "Close")]
@@ -263,7 +264,7 @@ public class KeyFocusTests
     [InlineData("Settingscreen", "D D R", "Cam_angle_dynamic")]
     [InlineData("Settingscreen", "D D D R R", "Cam_lean_off")]
     [InlineData("Settingscreen", "D D D D", "DisplayOpen")]
-    [InlineData("Displayscreen", "D D D R", "Quality_low")]
+    [InlineData("Displayscreen", "L D D D R", "Quality_low")]
     [InlineData("Displayscreen", "D D D D", "Close")]
     [InlineData("Settingscreen", "D D D D D D D R", "Focus_pause_off")]
     [InlineData("Settingscreen", "D D D D D D D D", "Close")]
@@ -314,6 +315,46 @@ public class KeyFocusTests
             Assert.Equal("Scheme" + scheme, panel.GetComponent<FocusRing>().Focused?.Name);
             if (race) { ride.Script.Tap(Key.Enter); ride.Step(3); } else { home.Script.Tap(Key.Enter); home.Step(3); }
             Assert.Equal(scheme, store.GetInt(SettingsKeys.SelectedControl));
+        }
+        finally { ride?.Dispose(); home?.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_display_panel_opens_framed_on_the_current_full_screen_choice_and_Enter_keeps_it(bool race, bool fullScreen)
+    {
+        Ride ride = null;
+        Home home = null;
+        try
+        {
+            GameObject panel;
+            Runtime rt;
+            if (race)
+            {
+                ride = new Ride(settings: s => s.SetInt(AppServices.FullScreenKey, fullScreen ? 1 : 0));
+                panel = OpenRacePanel(ride, "Displayscreen");
+                rt = ride.Rt;
+            }
+            else
+            {
+                home = new Home(s => { SettingsKeys.SeedDefaults(s); s.SetInt(AppServices.FullScreenKey, fullScreen ? 1 : 0); });
+                panel = OpenHomePanel(home, "Displayscreen");
+                rt = home.Rt;
+            }
+            Assert.Equal(fullScreen ? "Full_screen_on" : "Full_screen_off", panel.GetComponent<FocusRing>().Focused?.Name);
+            if (race) { ride.Script.Tap(Key.Enter); ride.Step(3); } else { home.Script.Tap(Key.Enter); home.Step(3); }
+            Assert.Equal(fullScreen, rt.App.FullScreen);
+
+            // Turned over by F11 while the panel was closed, the next opening follows.
+            panel.SetActive(false);
+            rt.App.FullScreen = !fullScreen;
+            if (race) ride.Step(); else home.Step();
+            panel.SetActive(true);
+            if (race) ride.Step(2); else home.Step(2);
+            Assert.Equal(fullScreen ? "Full_screen_off" : "Full_screen_on", panel.GetComponent<FocusRing>().Focused?.Name);
         }
         finally { ride?.Dispose(); home?.Dispose(); }
     }
