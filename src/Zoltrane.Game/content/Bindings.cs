@@ -68,6 +68,8 @@ public sealed class Bindings
     /// <summary>What moves a panel's frame (its focus ring): the arrows only, so letters stay the panel's own keys.</summary>
     public readonly ActionBinding PanelLeft, PanelRight, PanelUp, PanelDown;
     public readonly ActionBinding Retry, Exit, Yes, No, ControlsPanel, SettingsPanel, PauseOnLeave, TouchControls, Vsync, FrameCap, Graphics;
+    /// <summary>The home screen's share and rate buttons: the screen has no frame to move, so they have keys and buttons of their own.</summary>
+    public readonly ActionBinding Share, Rate;
 
     /// <summary>The keys that pick the n-th card of a row (schemes, modes, tracks): 1 to 9.</summary>
     public readonly ActionBinding[] Pick = new ActionBinding[9];
@@ -108,6 +110,8 @@ public sealed class Bindings
         Vsync = t.Add("Vsync", "vsync", new[] { Key.V }, null);
         FrameCap = t.Add("FrameCap", "frame cap", new[] { Key.L }, null);
         Graphics = t.Add("Graphics", "graphics", new[] { Key.G }, null);
+        Share = t.Add("Share", "share", new[] { Key.E }, new[] { GamepadButton.LeftShoulder });
+        Rate = t.Add("Rate", "rate", new[] { Key.U }, new[] { GamepadButton.RightShoulder });
         for (int i = 0; i < Pick.Length; i++)
             Pick[i] = t.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
 
@@ -456,7 +460,8 @@ public sealed class Bindings
     /// <summary>The home screen's help line.</summary>
     public string HomeHelp() =>
         KeyLabel(MenuLeft.Keys[0]) + " " + KeyLabel(MenuRight.Keys[0]) + " " + MenuLeft.Help
-        + "   " + First(Confirm) + " " + Confirm.Help + "   " + First(Back) + " quit";
+        + "   " + First(Confirm) + " " + Confirm.Help + "   " + First(Share) + " " + Share.Help + "   " + First(Rate) + " " + Rate.Help
+        + "   " + First(Back) + " quit";
 
     /// <summary>A card row's help line: "1–6, or the arrows and Enter   •   Esc back".</summary>
     public string CardsHelp(int cards) =>

@@ -39,8 +39,12 @@ public static partial class HomeScene
         var ui = new Screens { Platform = platform };
         var canvas = UiKit.Canvas(rt, "Canvas");
         BuildHomeScreen(rt, canvas, ui);
-        ShareAndRateButtons.Add(rt, ui.Home, new Vector2(0, 0), new Vector2(28, 110), new Vector2(0, 0), new Vector2(190, 110),
+        var (share, rate) = ShareAndRateButtons.Add(rt, ui.Home, new Vector2(0, 0), new Vector2(28, 110), new Vector2(0, 0), new Vector2(190, 110),
             () => ShareAndRateButtons.RateGame(rt));
+        // The home screen's arrows browse the bikes rather than move a frame: these two answer to keys of their own.
+        var bindings = Content.Bindings.Of(rt);
+        share.Keys.AddRange(bindings.Share.Keys); share.GamepadButtons.AddRange(bindings.Share.Buttons);
+        rate.Keys.AddRange(bindings.Rate.Keys); rate.GamepadButtons.AddRange(bindings.Rate.Buttons);
         BuildModeScreen(rt, canvas, ui);
         BuildTrackScreen(rt, canvas, ui);
         BuildSettingsPanel(rt, canvas, ui);

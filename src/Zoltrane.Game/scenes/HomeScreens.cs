@@ -71,7 +71,7 @@ public static partial class HomeScene
         ui.Unlock = unlock.GameObject;
         ui.Unlock.SetActive(false);
 
-        Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(360, 28), SmallSize, InkDim);
+        Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(490, 28), SmallSize, InkDim);
     }
 
     /// <summary>An arrow button: a disc whose first child carries the arrow's picture.</summary>

@@ -177,4 +177,38 @@ public class GarageTests
         h.right();
         Assert.Equal("2 / 32", h.bikeNumberText.Value);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Share_and_rate_answer_to_their_keys_and_pad_buttons_but_not_under_a_panel(bool pad, bool share)
+    {
+        using var home = new Home();
+        var bindings = Zoltrane.Game.Content.Bindings.Of(home.Rt);
+        var row = share ? bindings.Share : bindings.Rate;
+        var urls = ((RecordingPlatform)home.Rt.App.Backend).OpenedUrls;
+        if (pad) { home.Script.ConnectGamepad(); home.Step(); }
+        void Press()
+        {
+            if (pad) home.Script.TapButton(row.Buttons[0]); else home.Script.Tap(row.Keys[0]);
+            home.Step(3);
+        }
+
+        // The settings panel is modal: the home screen's keys rest beneath it.
+        home.Press(Key.S);
+        Assert.True(Home.Shown(home.H.Settingscreen));
+        Press();
+        Assert.False(Zoltrane.Game.PlatformServices.ShareSheet.For(home.Rt).IsOpen);
+        Assert.Empty(urls);
+        home.Script.Tap(Key.Escape);
+        home.Step(3);
+        Assert.False(Home.Shown(home.H.Settingscreen));
+
+        Press();
+        Assert.Equal(share, Zoltrane.Game.PlatformServices.ShareSheet.For(home.Rt).IsOpen);
+        Assert.Equal(share ? 0 : 1, urls.Count);
+        Assert.Contains(Zoltrane.Game.Content.Bindings.First(row) + " " + row.Help, bindings.HomeHelp());
+    }
 }

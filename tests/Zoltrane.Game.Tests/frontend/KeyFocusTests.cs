@@ -83,6 +83,8 @@ public class KeyFocusTests
     [InlineData("finishMenu", "", "Retry")]
     [InlineData("finishMenu", "R", "Exit")]
     [InlineData("finishMenu", "R D D", "Exit")]                  // nothing below: it stays
+    [InlineData("finishMenu", "U", "ShareButton")]
+    [InlineData("finishMenu", "R U", "RateButton")]
     [InlineData("Cam_controlScreen", "", "Cam_vibrate_on")]
     [InlineData("Cam_controlScreen", "D R", "Cam_zoom_medium")]
     [InlineData("Cam_controlScreen", "D D R", "Cam_angle_dynamic")]
