@@ -90,6 +90,7 @@ public sealed class DesktopHost : IDisposable
         if (w == width && h == height) return;
         fittedSize = (w, h);
         Raylib.SetWindowSize(w, h);
+        runtime.App.NotifyWindowFitted(w, h);
         Raylib.SetWindowPosition(Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
         log.Info($"desktop: the window's {width}x{height} does not fit the {sw}x{sh} screen; opened at {w}x{h}");
     }

@@ -126,6 +126,15 @@ public partial class AppServices
         return (DefaultWindowWidth, DefaultWindowHeight);
     }
 
+    /// <summary>
+    /// The size the stored one opened at on this screen when the host scaled it down to fit a small
+    /// screen (it stays stored for a larger one); null while it fits, and again once the player sizes the window.
+    /// </summary>
+    public (int Width, int Height)? FittedWindowSize { get; private set; }
+
+    /// <summary>The host opened the window at this size, scaled down from the stored one to fit the screen.</summary>
+    public void NotifyWindowFitted(int width, int height) => FittedWindowSize = (width, height);
+
     public static bool WindowSizeFits(int w, int h) => w >= MinWindowWidth && h >= MinWindowHeight && w <= MaxWindowWidth && h <= MaxWindowHeight;
 
     /// <summary>
@@ -141,6 +150,7 @@ public partial class AppServices
             && settings.GetInt(WindowWidthKey) == width && settings.GetInt(WindowHeightKey) == height) return;
         settings.SetInt(WindowWidthKey, width);
         settings.SetInt(WindowHeightKey, height);
+        FittedWindowSize = null;
         log.Debug($"app: window size {width}x{height} kept for the next start");
     }
 

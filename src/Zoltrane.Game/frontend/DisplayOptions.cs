@@ -51,7 +51,10 @@ public sealed class DisplayOptions : Behaviour
         if (Window_note != null)
         {
             var (w, h) = app.StoredWindowSize();
-            Window_note.Value = $"The window opens at {w} \u00d7 {h} next time (drag its edge to change it)";
+            // Scaled down to fit a small screen, the window opens smaller than the size it keeps.
+            Window_note.Value = app.FittedWindowSize is var (fw, fh)
+                ? $"The window opens at {fw} \u00d7 {fh} on this screen, scaled from the {w} \u00d7 {h} it keeps"
+                : $"The window opens at {w} \u00d7 {h} next time (drag its edge to change it)";
         }
     }
 

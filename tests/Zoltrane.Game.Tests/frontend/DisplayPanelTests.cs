@@ -104,6 +104,31 @@ public class DisplayPanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_window_note_says_the_size_the_window_really_opens_at_on_a_small_screen(bool race)
+    {
+        using var s = new Settings(race);
+        string Note() => s.Options.Window_note.Value;
+        s.Open();
+        Assert.Equal("The window opens at 1280 \u00d7 720 next time (drag its edge to change it)", Note());
+        s.Press(Key.Escape);
+
+        // The host scaled the kept 1280 x 720 down to fit the screen: that size is kept, not the fitted one.
+        s.Rt.App.NotifyWindowFitted(960, 540);
+        s.Open();
+        Assert.Equal("The window opens at 960 \u00d7 540 on this screen, scaled from the 1280 \u00d7 720 it keeps", Note());
+        Assert.Equal((1280, 720), s.Rt.App.StoredWindowSize());
+        s.Press(Key.Escape);
+
+        // Then the player drags the window's edge: the size given is the one kept and opened at.
+        s.Rt.App.NotifyWindowSize(800, 450);
+        s.Open();
+        Assert.Equal("The window opens at 800 \u00d7 450 next time (drag its edge to change it)", Note());
+        Assert.Null(s.Rt.App.FittedWindowSize);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Each_choice_is_stored_reaches_the_window_and_moves_its_mark(bool race)
     {
         using var s = new Settings(race);
