@@ -71,7 +71,15 @@ public static partial class HomeScene
         ui.Unlock = unlock.GameObject;
         ui.Unlock.SetActive(false);
 
-        Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(490, 28), SmallSize, InkDim);
+        // The help line runs in the gap between the stats card (24 + 430 from the left) and the NEXT
+        // button (24 + 300 from the right), 12 px clear of each, and shrinks with a narrower window.
+        const float left = 24 + 430 + 12, right = 24 + 300 + 12;
+        var help = Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(0, 28), SmallSize, InkDim);
+        var r = help.GetComponent<UIRect>();
+        r.AnchorMin = new Vector2(0, 1);
+        r.AnchorMax = new Vector2(1, 1);
+        r.AnchoredPosition = new Vector2((left - right) / 2f, -12);
+        r.SizeDelta = new Vector2(-(left + right), 28);
     }
 
     /// <summary>An arrow button: a disc whose first child carries the arrow's picture.</summary>

@@ -212,3 +212,28 @@ public class GarageTests
         Assert.Contains(Zoltrane.Game.Content.Bindings.First(row) + " " + row.Help, bindings.HomeHelp());
     }
 }
+
+public class HomeHelpLineLayoutTests
+{
+    static RectF Rect(GameObject root, string name) =>
+        root.GetComponentsInChildren<UIRect>(true).First(r => r.GameObject.Name == name).ScreenRect;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 600)]
+    // A narrower shape than the canvas's: the card and the button keep their size, the gap between them shrinks.
+    [InlineData(960, 720)]
+    public void The_help_line_runs_between_the_stats_card_and_the_next_button(int width, int height)
+    {
+        using var home = new Home();
+        home.Script.ScreenSize(width, height);
+        home.Step(3);
+        var root = home.H.Nextbtn.Transform.Parent.GameObject;
+        var help = Rect(root, "KeysHelp");
+        var stats = Rect(root, "Stats");
+        var next = Rect(root, "Nextbtn");
+        Assert.True(help.X > stats.Right, $"the help line ({help}) runs into the stats card ({stats})");
+        Assert.True(help.Right < next.X, $"the help line ({help}) runs into the NEXT button ({next})");
+        Assert.True(help.Bottom <= height, $"the help line ({help}) leaves the {width}x{height} window");
+    }
+}
