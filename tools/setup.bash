@@ -10,6 +10,19 @@ ZOLTRANE_PLAY_PACKAGES=(
   fonts-dejavu-core
   libasound2 libpulse0
 )
+# zoltrane_lib_missing PATTERN: whether the linker's cache lacks a library matching PATTERN (false
+# when there is no ldconfig to ask; /sbin is not on a user's PATH on Debian).
+zoltrane_lib_missing() {
+  local ldc
+  ldc="$(command -v ldconfig 2>/dev/null || echo /sbin/ldconfig)"
+  [ -x "$ldc" ] && ! "$ldc" -p 2>/dev/null | grep -q "$1"
+}
+# What the .NET SDK itself needs to restore packages over https. Microsoft's Debian package brings
+# them; an SDK put in ~/.dotnet by the install script does not, and a minimal Debian has neither.
+# OpenSSL is looked for by its library, since its package name changes between Debian releases.
+ZOLTRANE_SDK_PACKAGES=(ca-certificates)
+zoltrane_lib_missing 'libssl\.so\.3' && ZOLTRANE_SDK_PACKAGES+=(libssl3)
+ZOLTRANE_PLAY_PACKAGES+=("${ZOLTRANE_SDK_PACKAGES[@]}")
 # The tests add a virtual X display for the window test.
 ZOLTRANE_TEST_PACKAGES=(xvfb xauth "${ZOLTRANE_PLAY_PACKAGES[@]}")
 
@@ -59,6 +72,8 @@ zoltrane_find_dotnet() {
       # The SDK's own tools find their runtime through DOTNET_ROOT when it is not on the PATH.
       export DOTNET_ROOT="${DOTNET_ROOT:-$(dirname "$(readlink -f "$candidate")")}"
       export DOTNET_CLI_TELEMETRY_OPTOUT="${DOTNET_CLI_TELEMETRY_OPTOUT:-1}" DOTNET_NOLOGO="${DOTNET_NOLOGO:-1}"
+      # Without ICU the SDK refuses to start; the game itself never needs it (it runs culture-invariant).
+      zoltrane_lib_missing 'libicuuc\.so' && export DOTNET_SYSTEM_GLOBALIZATION_INVARIANT=1
       return 0
     fi
   done
