@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Bike;
 using Zoltrane.Game.Content;
+using Zoltrane.Game.Traffic;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -18,15 +20,20 @@ namespace Zoltrane.Game.Scenes;
 ///
 /// Traffic riding our way: <see cref="WithBike"/> vehicles from <see cref="NearestAhead"/> to
 /// <see cref="WithBikeFarthest"/> ahead of the bike, lanes from a bag of the lanes that ride our way,
-/// each place <see cref="MinStep"/>-<see cref="MaxStep"/> beyond the one before. A standing bike
-/// cannot be reached by them: they only drive away, and a lane change starts only while the bike
-/// closes in. They pull away while the bike is slower than they are (bike 0 takes 7 s to pass 105);
-/// the slow ones stay within 250 ahead meanwhile, and a fast one placed far may reach the clean-up's
-/// 400 in the fog before bike 0 comes back up to it.
+/// each place <see cref="MinStep"/>-<see cref="MaxStep"/> beyond the one before. They stand still
+/// until the gate opens (<see cref="WaitForGate"/>), like traffic waiting at the start with the bike,
+/// and then drive off at their own pace. Driving off the moment the scene loaded, they gained 100 or
+/// so during the engine start, and the nearest was 110-235 ahead of bike 0 (which takes 7 s to pass
+/// 105) a few seconds in, specks in the fog; waiting, the nearest stays within about 100. A standing
+/// bike cannot be reached by them: they stand ahead of it and then only drive away, and a lane change
+/// starts only while the bike closes in. (Held to the slow end of the templates' pace as well they
+/// would stay nearer still, but at one speed a vehicle that changes lanes beside another stays beside
+/// it, and their shoving put one across the centre line in front of an idle rider 2 s in.)
 ///
 /// Measured (feel benchmark, vehicles within 250 ahead from the first frame to 10 s after the gate,
-/// mean, share of frames with none): with the bike 1.6 and 64 % before, 6.1 and none after (bike 0);
-/// two way 1.3 / 39 % before, 6.2 / none after; all oncoming 1.0 / 34 % before, 1.7 / 9 % after.
+/// mean, share of frames with none): with the bike 1.6 and 64 % without any, 6.1 and none driving
+/// off at once, 7.5 and none (fewest 5) waiting (bike 0); two way 1.3 / 39 %, 6.2, 6.9 (fewest 3);
+/// all oncoming 1.0 / 34 % without, 1.7 / 9 % with them.
 ///
 /// Oncoming traffic: one vehicle to each oncoming lane but lane 0, <see cref="OncomingMinStep"/>-
 /// <see cref="OncomingMaxStep"/> apart so they meet the bike one at a time, from where even the
@@ -104,6 +111,17 @@ public static class OpeningTraffic
             if (!layout.Put(lane, cursor, bikeZ + WithBikeFarthest, turned: false, out float nearEnd)) break;
             cursor = nearEnd + step;
         }
+        // They wait at the start with the bike, so a slow bike does not watch them drive off out of
+        // sight while its engine starts.
+        var waiting = new List<TrafficCar>();
+        foreach (var go in placed)
+        {
+            var car = go.GetComponent<TrafficCar>();
+            if (car == null) continue;
+            car.isActive = false;
+            waiting.Add(car);
+        }
+        if (waiting.Count > 0) rt.CreateObject("Opening Traffic").AddComponent<WaitForGate>(w => w.cars = waiting);
 
         // Oncoming: one to a lane, in random order.
         cursor = bikeZ + BikeFront + TopSpeed(rt) * standingSeconds;
@@ -169,5 +187,24 @@ public static class OpeningTraffic
                 if (!c.IsTrigger) return c.Size.Z / 2f;
             return 0f;
         }
+    }
+}
+
+/// <summary>Holds the opening vehicles riding our way still while the bike waits at the gate, and lets them go as it opens.</summary>
+public sealed class WaitForGate : Behaviour
+{
+    public List<TrafficCar> cars = new();
+    PlayerController bike;
+
+    protected override void OnStart() => bike = Find<PlayerController>();
+
+    protected override void OnFrame()
+    {
+        bike ??= Find<PlayerController>();
+        if (bike != null && !bike.GameStart) return;
+        foreach (var car in cars)
+            if (!car.GameObject.IsDestroyed) car.isActive = true;
+        cars.Clear();
+        Runtime.Destroy(GameObject);
     }
 }

@@ -163,3 +163,51 @@ public class OpeningTrafficTests
             Assert.True(car.GameObject.IsDestroyed, $"{car.Name} at {car.Transform.Position} is still there, the bike at {ride.Bike.Transform.Position}");
     }
 }
+
+public class OpeningTrafficSlowBikeTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>
+    /// The slowest bike, ridden straight on without input through everything (no colliders), has
+    /// traffic ahead all through the first seconds of a ride, and near enough to be seen, not specks
+    /// in the fog: the opening vehicles do not drive off while it waits for its engine. (Driving off
+    /// as the scene loaded, the nearest was 150-235 ahead at the farthest in mode 0.)
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_slowest_bike_has_traffic_near_ahead_through_the_first_seconds(int mode)
+    {
+        const float Ahead = 250f, Near = 150f, After = 6f;
+        for (int seed = 0; seed < 5; seed++)
+        {
+            using var ride = new Ride(bike: 0, mode: mode, randomSeed: 700 + seed);
+            ride.Step();
+            foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
+            double afterGate = 0, riding = 0;
+            int fewest = int.MaxValue;
+            float farthestNearest = 0f;
+            double worstAt = 0;
+            while (afterGate < After)
+            {
+                ride.Step();
+                riding += ride.Host.FrameTime;
+                if (ride.Bike.GameStart) afterGate += ride.Host.FrameTime;
+                float z = ride.Bike.Transform.Position.Z;
+                int ahead = 0;
+                float nearest = float.MaxValue;
+                foreach (var car in ride.Rt.FindObjectsOfType<TrafficCar>())
+                {
+                    float dz = car.Transform.Position.Z - z;
+                    if (dz <= 0f) continue;
+                    if (dz < Ahead) ahead++;
+                    nearest = MathF.Min(nearest, dz);
+                }
+                fewest = Math.Min(fewest, ahead);
+                if (nearest > farthestNearest) { farthestNearest = nearest; worstAt = riding; }
+            }
+            output.WriteLine($"mode {mode}, seed {seed}: fewest within {Ahead} {fewest}, nearest {farthestNearest:0} ahead at the farthest ({worstAt:0.00} s)");
+            Assert.True(fewest > 0, $"mode {mode}, seed {seed}: nothing within {Ahead} ahead");
+            Assert.True(farthestNearest < Near, $"mode {mode}, seed {seed}: the nearest vehicle was {farthestNearest:0} ahead {worstAt:0.00} s into the ride");
+        }
+    }
+}

@@ -107,6 +107,9 @@ public class TrafficTests
     public void Vehicles_on_a_clear_road_drive_at_75_to_105_and_do_not_rear_end()
     {
         using var ride = new Ride(mode: 0);
+        // The idle bike rides through everything, so no crash stops the traffic before it is measured.
+        ride.Step();
+        foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
         ride.UntilGate();
         ride.Seconds(12f);
         var cars = Cars(ride).Where(c => c.Enabled).ToList();
