@@ -148,10 +148,7 @@ public sealed partial class GameManager : Behaviour
     bool PauseKeyReleased()
     {
         var pause = Bindings.Of(Runtime).Pause;
-        for (int i = 0; i < pause.Keys.Length; i++) if (Input.GetKeyUp(pause.Keys[i])) return true;
-        if (!Input.IsGamepadConnected) return false;
-        for (int i = 0; i < pause.Buttons.Length; i++) if (Input.GetGamepadButtonUp(pause.Buttons[i])) return true;
-        return false;
+        return pause.AnyKeyUp(Input) || (Input.IsGamepadConnected && pause.AnyButtonUp(Input));
     }
 
     /// <summary>The back key acts on the exact combination of shown panels; any other combination does nothing.</summary>
