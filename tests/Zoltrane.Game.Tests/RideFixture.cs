@@ -23,9 +23,10 @@ public sealed class Ride : IDisposable
     public SettingsStore Store => Rt.Settings;
 
     public Ride(int bike = 0, int mode = NoTraffic, int scheme = 0, bool seed = true, float frameTime = 1f / 60f,
-        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345, IAudioBackend audio = null)
+        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345, IAudioBackend audio = null,
+        SettingsStore store = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed, AudioBackend = audio }, frameTime);
+        Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed, AudioBackend = audio, Settings = store }, frameTime);
         Rt.Log.Output = TextWriter.Null;
         GameContent.Install(Rt);
         if (seed) SettingsKeys.SeedDefaults(Store);

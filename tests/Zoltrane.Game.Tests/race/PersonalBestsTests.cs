@@ -148,29 +148,21 @@ public class PersonalBestsTests
         try
         {
             string path = Path.Combine(dir.FullName, "settings.json");
-            var store = SettingsStore.Open(path, null);
-            SettingsKeys.SeedDefaults(store);
-            store.SetInt(SettingsKeys.SelectedDriveType, 5);
-            store.SetInt(SettingsKeys.Scenemanager, 1);
-            store.Flush();
-            var host = new Zoltrane.Headless.HeadlessHost(new RuntimeOptions { Settings = store });
-            host.Runtime.Log.Output = TextWriter.Null;
-            Zoltrane.Game.Scenes.GameContent.Install(host.Runtime);
-            host.Runtime.Scenes.LoadNow(2);
-            host.StepUntil(() => host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.GameStart == true, 2000);
-            var bike = host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>();
-            bike.Enabled = false;
-            bike.distanceTravelled = 2500f;
-            GameManager.manager.totalScore = 30;
-            GameManager.manager.EndGame();
-            host.Step();
-            // The process is killed here: whatever is on disk is what the next start sees.
-            var copy = Path.Combine(dir.FullName, "copy.json");
-            File.Copy(path, copy);
-            var read = PersonalBests.Read(SettingsStore.Open(copy, null), 5, 1);
-            Assert.Equal(2500f, read.Distance);
-            Assert.Equal(30, read.Score);
-            host.Dispose();
+            using (var ride = new Ride(mode: 5, store: SettingsStore.Open(path, null), settings: s => s.SetInt(SettingsKeys.Scenemanager, 1)))
+            {
+                ride.UntilGate();
+                ride.Bike.Enabled = false;
+                ride.Bike.distanceTravelled = 2500f;
+                ride.Gm.totalScore = 30;
+                ride.Gm.EndGame();
+                ride.Step();
+                // The process is killed here: whatever is on disk is what the next start sees.
+                var copy = Path.Combine(dir.FullName, "copy.json");
+                File.Copy(path, copy);
+                var read = PersonalBests.Read(SettingsStore.Open(copy, null), 5, 1);
+                Assert.Equal(2500f, read.Distance);
+                Assert.Equal(30, read.Score);
+            }
         }
         finally { dir.Delete(true); }
     }

@@ -120,24 +120,18 @@ public class ResultsTests
         try
         {
             string path = Path.Combine(dir.FullName, "settings.json");
-            var store = SettingsStore.Open(path, null);
-            SettingsKeys.SeedDefaults(store);
-            store.SetInt(SettingsKeys.Coins, 5);
-            store.Flush();
-            var host = new Zoltrane.Headless.HeadlessHost(new RuntimeOptions { Settings = store });
-            host.Runtime.Log.Output = TextWriter.Null;
-            Zoltrane.Game.Scenes.GameContent.Install(host.Runtime);
-            host.Runtime.Scenes.LoadNow(2);
-            host.StepUntil(() => host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.GameStart == true, 2000);
-            GameManager.manager.totalScore = 40;
-            host.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>().distanceTravelled = 0f;
-            GameManager.manager.EndGame();
-            host.Step();
-            // The process is killed here: whatever is on disk is what the next start sees.
-            var copy = Path.Combine(dir.FullName, "copy.json");
-            File.Copy(path, copy);
-            Assert.Equal(45, SettingsStore.Open(copy, null).GetInt(SettingsKeys.Coins));
-            host.Dispose();
+            using (var ride = new Ride(mode: 0, store: SettingsStore.Open(path, null), settings: s => s.SetInt(SettingsKeys.Coins, 5)))
+            {
+                ride.UntilGate();
+                ride.Gm.totalScore = 40;
+                ride.Bike.distanceTravelled = 0f;
+                ride.Gm.EndGame();
+                ride.Step();
+                // The process is killed here: whatever is on disk is what the next start sees.
+                var copy = Path.Combine(dir.FullName, "copy.json");
+                File.Copy(path, copy);
+                Assert.Equal(45, SettingsStore.Open(copy, null).GetInt(SettingsKeys.Coins));
+            }
         }
         finally { dir.Delete(true); }
     }
