@@ -1,7 +1,6 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
-using Zoltrane.Headless;
 
 namespace Zoltrane.Game.Tests.Frontend;
 
@@ -9,61 +8,15 @@ namespace Zoltrane.Game.Tests.Frontend;
 public class BindingsPanelTests
 {
     /// <summary>The keys panel opened the way a player opens it: home settings, or the pause menu of a ride.</summary>
-    sealed class KeysPanel : IDisposable
+    sealed class KeysPanel : SettingsScene
     {
-        readonly Home home;
-        readonly Ride ride;
-
         public KeysPanel(bool race, int scheme = 1, Action<SettingsStore> settings = null, SettingsStore store = null)
-        {
-            if (race)
-            {
-                ride = new Ride(scheme: scheme, settings: settings);
-                ride.UntilGate();
-                Press(Key.P);
-                Click(ride.Gm.pauseMenu.Transform.Find("Card/BindingsOpen").GameObject);
-            }
-            else
-            {
-                home = new Home(settings, store: store);
-                Press(Key.S);
-                Click(home.H.Settingscreen.Transform.Find("Card/BindingsOpen").GameObject);
-            }
-            Assert.True(Panel.ActiveSelf);
-            Assert.False(Menu.ActiveSelf);
-        }
+            : base(race, scheme, settings, store) => OpenFromMenu("BindingsOpen", () => Panel);
 
-        public Runtime Rt => home?.Rt ?? ride.Rt;
-        public Ride Ride => ride;
-        public ScriptedInput Script => home?.Script ?? ride.Script;
-        public SettingsStore Store => Rt.Settings;
         public Bindings Table => Bindings.Of(Rt);
-        public GameObject Menu => home != null ? home.H.Settingscreen : ride.Gm.pauseMenu;
-        public GameObject Panel => home != null ? home.H.Bindingscreen : ride.Gm.Bindings_screen;
+        public GameObject Panel => Home != null ? Home.H.Bindingscreen : Ride.Gm.Bindings_screen;
         public BindingOptions Options => Panel.GetComponent<BindingOptions>();
         public GameObject Capture => Options.capture_screen;
-
-        public void Step(int frames = 1) => (home?.Host ?? ride.Host).Step(frames);
-
-        public void Press(Key key)
-        {
-            Script.Tap(key);
-            Step(3);
-        }
-
-        public void PressButton(GamepadButton button)
-        {
-            Script.TapButton(button);
-            Step(3);
-        }
-
-        public void Click(GameObject go)
-        {
-            var rect = go.GetComponent<UIRect>();
-            Assert.NotNull(rect);
-            Script.Click(rect.ScreenRect.Center);
-            Step(3);
-        }
 
         public GameObject Row(ActionBinding b) => Panel.Transform.Find("Card/Bind_" + b.Name).GameObject;
 
@@ -76,8 +29,6 @@ public class BindingsPanelTests
         }
 
         public string RowText(ActionBinding b, string part) => Row(b).Transform.Find(part).GameObject.GetComponent<Text>().Value;
-
-        public void Dispose() { home?.Dispose(); ride?.Dispose(); }
     }
 
     [Theory]

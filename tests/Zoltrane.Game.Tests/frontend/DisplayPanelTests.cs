@@ -1,73 +1,22 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
-using Zoltrane.Headless;
 
 namespace Zoltrane.Game.Tests.Frontend;
 
 public class DisplayPanelTests
 {
-    /// <summary>The home scene with its settings panel open, or a ride with its pause menu up: where the display panel opens from.</summary>
-    sealed class Settings : IDisposable
+    /// <summary>The settings panel of either scene, with the display panel it opens.</summary>
+    sealed class Settings(bool race, Action<SettingsStore> settings = null) : SettingsScene(race, scheme: 5, settings)
     {
-        readonly Home home;
-        readonly Ride ride;
-
-        public Settings(bool race, Action<SettingsStore> settings = null)
-        {
-            if (race)
-            {
-                ride = new Ride(scheme: 5, settings: settings);
-                ride.UntilGate();
-                Press(Key.P);
-            }
-            else
-            {
-                home = new Home(settings);
-                Press(Key.S);
-            }
-            Assert.True(Menu.ActiveSelf);
-        }
-
-        public Runtime Rt => home?.Rt ?? ride.Rt;
-        public HeadlessHost Host => home?.Host ?? ride.Host;
-        public ScriptedInput Script => home?.Script ?? ride.Script;
-        public SettingsStore Store => Rt.Settings;
         public RecordingDisplay Display => (RecordingDisplay)Rt.App.Display;
-        /// <summary>The panel the display panel is opened from and hands back to.</summary>
-        public GameObject Menu => home != null ? home.H.Settingscreen : ride.Gm.pauseMenu;
-        public GameObject Panel => home != null ? home.H.Displayscreen : ride.Gm.Display_screen;
+        public GameObject Panel => Home != null ? Home.H.Displayscreen : Ride.Gm.Display_screen;
         public DisplayOptions Options => Panel.GetComponent<DisplayOptions>();
-        public List<GameObject> QualityMarks => home != null ? home.H.Quality_marks : ride.Gm.Quality_marks;
-
-        public void Press(Key key)
-        {
-            Script.Tap(key);
-            Host.Step(3);
-        }
-
-        public void Click(GameObject go)
-        {
-            var rect = go.GetComponent<UIRect>();
-            Assert.NotNull(rect);
-            Script.Click(rect.ScreenRect.Center);
-            Host.Step(3);
-        }
+        public List<GameObject> QualityMarks => Home != null ? Home.H.Quality_marks : Ride.Gm.Quality_marks;
 
         /// <summary>Clicks an option by its mark (the mark is the option button's first child).</summary>
         public void Choose(GameObject mark) => Click(mark.Transform.Parent.GameObject);
 
-        public void Open()
-        {
-            Click(Menu.Transform.Find("Card/DisplayOpen").GameObject);
-            Assert.True(Panel.ActiveSelf);
-            Assert.False(Menu.ActiveSelf);
-        }
-
-        public void Dispose()
-        {
-            home?.Dispose();
-            ride?.Dispose();
-        }
+        public void Open() => OpenFromMenu("DisplayOpen", () => Panel);
     }
 
     static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
