@@ -15,7 +15,8 @@ public static class FeelBench
 {
     const float Ahead = 250f;           // the density window ahead of the bike
     const float ChangeWindow = 100f;    // lane changes that start this close ahead count
-    const float IdleLimit = 180f;       // an idle rider still riding after this long counts as never crashing
+    const float IdleLimit = 180f;
+    const float SlideGoal = 30f;        // no slide may start this close to the bike       // an idle rider still riding after this long counts as never crashing
     static readonly int[] Modes = { 0, 1, 2 };
     static readonly int[] Speeds = { 100, 150, 200, 250, 300 };
     static readonly int[] OpeningModes = { 0, 1, 2, 3, 4 };
@@ -29,6 +30,7 @@ public static class FeelBench
         Console.WriteLine();
         Console.WriteLine($"vehicles within {Ahead} ahead (mean over riding frames at the held speed ±6), lane changes starting within {ChangeWindow} ahead per minute");
         Console.WriteLine("mode  " + string.Join("  ", Speeds.Select(s => $"{s,12}")));
+        var slides = new List<Slide>();
         foreach (int mode in Modes)
         {
             var cells = new List<string>();
@@ -37,7 +39,7 @@ public static class FeelBench
                 double density = 0, changes = 0;
                 for (int seed = 0; seed < seeds; seed++)
                 {
-                    var (d, c) = HeldSpeed(mode, speed, 1000 + seed);
+                    var (d, c) = HeldSpeed(mode, speed, 1000 + seed, slides);
                     density += d / seeds;
                     changes += c / seeds;
                 }
@@ -45,7 +47,17 @@ public static class FeelBench
             }
             Console.WriteLine($"{mode,4}  " + string.Join("  ", cells));
         }
-        Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300 (mode 0, traffic with the bike)");
+        Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300");
+        Console.WriteLine();
+
+        Console.WriteLine($"lane changes in those rides ({slides.Count} slides): gap from the bike to the vehicle's nearer end as its slide starts (0 beside it),");
+        Console.WriteLine("and how long its indicators blinked in sight (within 250 ahead) before it");
+        int close = slides.Count(v => v.Gap < SlideGoal);
+        var ahead = slides.Where(v => v.Ahead).ToList();
+        var signal = slides.Select(v => v.Signalled).ToList();
+        Console.WriteLine($"  slides starting within {SlideGoal:0} of the bike: {close} (goal 0); closest {(slides.Count == 0 ? float.NaN : slides.Min(v => v.Gap)):0.0}");
+        Console.WriteLine($"  started ahead of the bike: {ahead.Count}, behind it (after it passed): {slides.Count - ahead.Count}; ahead, median gap {(ahead.Count == 0 ? float.NaN : Median(ahead.Select(v => v.Gap).ToList())):0}");
+        Console.WriteLine($"  signal before the slide: min {(signal.Count == 0 ? float.NaN : signal.Min()):0.00} s, median {(signal.Count == 0 ? float.NaN : Median(signal)):0.00} s (goal: at least 0.5 s)");
         Console.WriteLine();
 
         Console.WriteLine($"the opening: vehicles within {Ahead} ahead from the first frame to {OpeningSeconds:0} s after the gate, riding straight on the centre line");
@@ -140,13 +152,20 @@ public static class FeelBench
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2f;
     }
 
-    /// <summary>Mean vehicles ahead while at the held speed, and lane changes per minute starting close ahead.</summary>
-    static (double density, double changesPerMinute) HeldSpeed(int mode, float speed, int seed)
+    /// <summary>One slide as it started: the gap to the bike (0 beside it), whether ahead of the bike, and the blinking before it.</summary>
+    readonly record struct Slide(float Gap, bool Ahead, float Signalled);
+
+    /// <summary>
+    /// Mean vehicles ahead while at the held speed, and lane changes per minute starting close ahead;
+    /// every slide of the ride, at any speed, goes into <paramref name="slides"/>.
+    /// </summary>
+    static (double density, double changesPerMinute) HeldSpeed(int mode, float speed, int seed, List<Slide> slides)
     {
         using var host = RaceBench.Race(mode, bike: 31, seed: seed, scheme: 5);
         var script = new ScriptedInput().AttachTo(host);
         var rt = host.Runtime;
         var sliding = new HashSet<TrafficCar>();
+        var started = new HashSet<TrafficCar>();
         long samples = 0, count = 0, changes = 0;
         double heldSeconds = 0;
         const int Frames = 60 * 90;
@@ -157,10 +176,21 @@ public static class FeelBench
             {
                 gm.Retry();
                 sliding.Clear();
+                started.Clear();
             }
             var bike = rt.FindObjectOfType<PlayerController>();
             if (bike != null && bike.GameStart && bike.Enabled)
             {
+                float bz = bike.Transform.Position.Z;
+                foreach (var car in rt.FindObjectsOfType<TrafficCar>())
+                {
+                    if (!(car.moveLeft || car.moveRight) || started.Contains(car)) continue;
+                    started.Add(car);
+                    float half = (car.GetComponent<BoxCollider>()?.Size.Z ?? 5f) / 2f;
+                    float near = car.Transform.Position.Z - half, far = car.Transform.Position.Z + half;
+                    float gap = bz < near ? near - bz : bz > far ? bz - far : 0f;
+                    slides.Add(new Slide(gap, bz < near, car.GetComponent<LaneChangeStarter>()?.SignalledSeconds ?? float.NaN));
+                }
                 RaceBench.Weave(rt, bike, script);
                 if (bike.Player_currentSpeed > speed + 1f) script.Hold(Key.S); else script.Release(Key.S);
                 if (MathF.Abs(bike.Player_currentSpeed - speed) <= 6f)

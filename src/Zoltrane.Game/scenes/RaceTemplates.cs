@@ -176,14 +176,16 @@ public static class RoadTemplates
 /// an obstacle the ray cast pulls the push down towards the gap and the drag up towards 3, so
 /// followers fall back before they touch.
 ///
-/// Lane changes: vehicles of the outer lanes may change (their permission is rolled on start); the
-/// task starts when the bike would reach them within 2 s (<see cref="LaneChangeStarter"/>: about 120
-/// units ahead at 150 behind traffic, at once for oncoming vehicles, which appear only 1.5 s away),
-/// and the indicators blink through its delay (0.5-1.1 s) and the slide. The slide runs sideMoveAmount a second
+/// Lane changes: vehicles of the outer lanes may change (their permission is rolled on start). The
+/// indicators start blinking when the bike would reach the vehicle within 2.4 s (<see cref="LaneChangeStarter"/>:
+/// about 145 units ahead at 150 behind traffic, at once for oncoming vehicles) and blink for 0.5-1 s in
+/// sight of the rider (within 250 units) before the slide may start; the slide then starts only with the
+/// bike more than 32 units and 0.5 s behind the vehicle, or 32 units past it, and the vehicle holds its lane,
+/// still blinking, while the bike is closer. The slide runs sideMoveAmount a second
 /// and stops sideMoveAmount right of where it began, or at sideMoveAmount minus its start x to the
 /// left; with two lane widths both outer lanes end on lane 2. So a slide from lane 0 sweeps lane 1
-/// and the centre line, and one from lane 3 cuts into lane 2, in the last second before the bike
-/// arrives: the rider has the blinking to react to, and no line of the road is safe without steering.
+/// and the centre line, and one from lane 3 cuts into lane 2, about a second before the bike
+/// arrives: the rider has the blinking to read, and no line of the road is safe without steering.
 /// </summary>
 public static class TrafficTemplates
 {
@@ -202,10 +204,12 @@ public static class TrafficTemplates
     /// from lane 0 in one second, crossing the centre line where the bike starts.
     /// </summary>
     public const float SideMoveAmount = 2f * RoadTemplates.LaneWidth;
-    /// <summary>Seconds from the start of a lane change to the slide, drawn per vehicle; the indicators blink meanwhile.</summary>
-    public const float MinSignalTime = 0.5f, MaxSignalTime = 1.1f;
-    /// <summary>A change starts when the bike would reach the vehicle within this many seconds.</summary>
-    public const float ChangeLeadTime = 2f;
+    /// <summary>Seconds the indicators blink in sight of the rider before the slide may start, drawn per vehicle.</summary>
+    public const float MinSignalTime = 0.5f, MaxSignalTime = 1f;
+    /// <summary>A change starts signalling when the bike would reach the vehicle within this many seconds.</summary>
+    public const float ChangeLeadTime = 2.4f;
+    /// <summary>No slide starts with the bike less than this far (units) or this long (s) behind the vehicle, beside it, or less than this far past it.</summary>
+    public const float ChangeClearGap = 32f, ChangeClearTime = 0.5f;
 
     public static readonly VehicleKind[] Kinds =
         { VehicleKind.Hatchback, VehicleKind.Saloon, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Truck, VehicleKind.Bus };
@@ -279,6 +283,8 @@ public static class TrafficTemplates
             changer.leadTime = ChangeLeadTime;
             changer.minDelay = MinSignalTime;
             changer.maxDelay = MaxSignalTime;
+            changer.clearGap = ChangeClearGap;
+            changer.clearTime = ChangeClearTime;
             var signals = root.AddComponent<TurnSignals>();
             signals.changer = changer;
             signals.left = left;

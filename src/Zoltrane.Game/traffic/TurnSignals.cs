@@ -12,8 +12,8 @@ public sealed class TurnSignals : Behaviour
 {
     public LaneChangeStarter changer;
     public MeshRenderer left, right;
-    /// <summary>One blink: on for <see cref="onTime"/> of every <see cref="period"/> seconds.</summary>
-    public float period = 0.6f, onTime = 0.35f;
+    /// <summary>One blink: on for <see cref="onTime"/> of every <see cref="period"/> seconds, twice a second.</summary>
+    public float period = 0.5f, onTime = 0.3f;
 
     double phase;
 

@@ -119,8 +119,8 @@ public class LaneChangeTests
             }
             Assert.True(k.Started, "a permitted vehicle the bike rode up to started its change");
             Assert.True(k.SlideBegan && k.Done, "the slide ran to its bound");
-            // Started where the rider has to deal with it: ahead, and about to be reached.
-            Assert.InRange(k.GapAtStart, 0f, k.ClosingAtStart * TrafficTemplates.ChangeLeadTime + 1f);
+            // Signalling started where the rider has to deal with it: ahead, and about to be reached.
+            Assert.InRange(k.GapAtStart, 0f, k.ClosingAtStart * TrafficTemplates.ChangeLeadTime + 5f);
             Assert.Equal(lane == 0, k.Car.moveRight);
             Assert.Equal(lane == 3, k.Car.moveLeft);
             // Right: sideMoveAmount past the start; left: down to sideMoveAmount minus the start. Both are lane 2.
@@ -133,6 +133,111 @@ public class LaneChangeTests
             Assert.Equal(0, k.LitAway);
             Assert.Equal(0, k.LitAfterDone);
         }
+    }
+
+    /// <summary>What happens to the bike once the vehicle starts to blink.</summary>
+    public enum Then
+    {
+        /// <summary>Nothing: the bike rides up from far behind at its own speed.</summary>
+        RidesUp,
+        /// <summary>The bike is put 20 units behind the vehicle's rear, still closing in.</summary>
+        ClosesIn,
+        /// <summary>The bike is put beside the vehicle, on the next lane.</summary>
+        Alongside,
+        /// <summary>The bike is put 20 units behind, and half a second later 90 units behind: the gap opens again.</summary>
+        FallsBack,
+    }
+
+    /// <summary>
+    /// One vehicle on lane 3 allowed to move left, the ghost bike (no collider) on the centre line riding
+    /// at its own speed; whatever <paramref name="then"/> does to the bike once the vehicle blinks, no slide
+    /// starts with the bike beside it, closer than 32 units or half a second behind its rear, or less than
+    /// 32 past its front, and the vehicle blinks at least its signal time (0.5 s or more), twice a second,
+    /// before it moves.
+    /// </summary>
+    [Theory]
+    [InlineData(Then.RidesUp, 60)]
+    [InlineData(Then.RidesUp, 30)]
+    [InlineData(Then.ClosesIn, 60)]
+    [InlineData(Then.Alongside, 60)]
+    [InlineData(Then.Alongside, 144)]
+    [InlineData(Then.FallsBack, 60)]
+    public void A_vehicle_slides_only_with_the_bike_well_clear_and_after_blinking(Then then, int fps)
+    {
+        using var ride = new Ride(mode: 0, frameTime: 1f / fps);
+        ride.UntilGate();
+        var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
+        spawner.isActive = false;
+        foreach (var c in ride.Rt.FindObjectsOfType<TrafficCar>()) ride.Rt.Destroy(c.GameObject);
+        foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
+        ride.Seconds(3f);   // up to speed
+        var bike = ride.Bike.Transform;
+
+        var template = ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon));
+        float laneX = spawner.Lines[3].Position.X;
+        var go = ride.Rt.Instantiate(template, new Vector3(laneX, 0f, bike.Position.Z + 250f), Quaternion.Identity);
+        var car = go.GetComponent<TrafficCar>();
+        var starter = go.GetComponent<LaneChangeStarter>();
+        var signals = go.GetComponent<TurnSignals>();
+        car.minForce = car.maxForce = 60f;
+        ride.Step();
+        car.canRight = false;
+        car.canLeft = true;
+        float halfLength = go.GetComponent<BoxCollider>().Size.Z / 2f;
+
+        var bikeBody = ride.Bike.GetComponent<Rigidbody>();
+        void Put(float behindRear, float x) =>
+            bike.Position = new Vector3(x, bike.Position.Y, car.Transform.Position.Z - halfLength - behindRear);
+
+        float signalSince = float.NaN, slideAt = float.NaN, clock = 0f;
+        int rises = 0;
+        bool lampBefore = false, moved = false;
+        float? behindAtSlide = null, closingAtSlide = null;
+        for (; clock < 20f && float.IsNaN(slideAt); clock += ride.Host.FrameTime)
+        {
+            bool wasStarted = starter.Started;
+            ride.Step();
+            // Where the bike stood when the vehicle decided, in this frame's tick.
+            float behind = car.Transform.Position.Z - halfLength - bike.Position.Z;
+            float closing = bikeBody.Velocity.Z - car.GetComponent<Rigidbody>().Velocity.Z;
+            moved |= car.Transform.Position.X != laneX;
+            if (starter.Started && !wasStarted)
+            {
+                signalSince = clock;
+                if (then == Then.ClosesIn || then == Then.FallsBack) Put(20f, 0f);
+                if (then == Then.Alongside) Put(-halfLength, RoadTemplates.LaneX(2));
+            }
+            if (then == Then.FallsBack && !float.IsNaN(signalSince) && MathF.Abs(clock - signalSince - 0.5f) < 0.5f * ride.Host.FrameTime)
+                Put(90f, 0f);
+            if (starter.SlideStarted)
+            {
+                slideAt = clock;
+                behindAtSlide = behind;
+                closingAtSlide = closing;
+            }
+            bool lamp = signals.left.Enabled;
+            if (lamp && !lampBefore && float.IsNaN(slideAt)) rises++;
+            lampBefore = lamp;
+        }
+
+        Assert.False(float.IsNaN(signalSince), "the vehicle never signalled");
+        Assert.False(float.IsNaN(slideAt), "the vehicle never slid");
+        Assert.False(moved, "the vehicle moved before its slide started");
+        float b = behindAtSlide.Value;
+        if (b > 0f) Assert.True(b > TrafficTemplates.ChangeClearGap && b > closingAtSlide.Value * TrafficTemplates.ChangeClearTime,
+            $"slid with the bike {b:0.0} behind, closing at {closingAtSlide:0}");
+        else Assert.True(-b - 2f * halfLength > TrafficTemplates.ChangeClearGap, $"slid with the bike {-b - 2f * halfLength:0.0} past its front");
+        // Held in its lane while the bike was close: it moved only once the bike had passed or dropped back.
+        if (then == Then.ClosesIn || then == Then.Alongside) Assert.True(b < 0f, "slid before the bike had passed");
+        if (then == Then.FallsBack) Assert.True(b > 60f, $"slid with the bike {b:0.0} behind");
+        Assert.True(starter.SignalledSeconds >= TrafficTemplates.MinSignalTime - 1e-4f, $"blinked only {starter.SignalledSeconds:0.00} s");
+        Assert.True(starter.SignalledSeconds >= starter.SignalTime - 1e-4f);
+        // Twice a second: as many rises of the lamp as started half seconds of blinking.
+        float blinked = slideAt - signalSince;
+        Assert.InRange(rises, (int)MathF.Floor(blinked / 0.5f), (int)MathF.Ceiling(blinked / 0.5f) + 1);
+
+        ride.Seconds(1.5f);
+        Assert.Equal(RoadTemplates.LaneX(2), car.Transform.Position.X, 0);
     }
 
     [Fact]
