@@ -15,7 +15,8 @@ namespace Zoltrane.Game.Bike;
 /// It writes the engine source's <see cref="AudioSource.Pitch"/>, <see cref="AudioSource.Gain"/>
 /// and <see cref="AudioSource.LowPassHz"/>, never its volume, which stays with the race (the
 /// settings, pause, death and results). Once the bike is stopped by a crash it keeps the engine
-/// silent, whatever the volume is set back to later.
+/// silent, whatever the volume is set back to later. It also lowers the music's gain (never its volume)
+/// while a vehicle goes by close, as it does the engine's.
 /// </summary>
 public sealed class EngineTone : Behaviour
 {
@@ -55,7 +56,9 @@ public sealed class EngineTone : Behaviour
     /// Share of the engine's level that gives way to a vehicle close by (at <see cref="Traffic.TrafficHearing.Presence"/> 1,
     /// one alongside): room in the mix for the pass, and its side clearly heard.
     /// </summary>
-    public float trafficDuck = 0.65f;
+    public float trafficDuck = 0.8f;
+    /// <summary>Share of the music's level that gives way to a vehicle close by, for the same reason: it is centred too.</summary>
+    public float musicDuck = 0.8f;
     /// <summary>
     /// The running engine's share of full scale: at the top of the effects volume its loop's peaks
     /// (about 3.3 times its RMS) stay under full scale, with room above them for a vehicle alongside.
@@ -131,7 +134,11 @@ public sealed class EngineTone : Behaviour
 
         engine.Pitch = PitchFor(revs) * (1f + gearPitchLift * gear);
         float level = (0.55f + 0.45f * revs) / (0.55f + 0.45f * launchRevs) + gearLevel * gear;
-        float duck = hearing != null && !hearing.IsDestroyed ? 1f - trafficDuck * hearing.Presence : 1f;
+        float presence = hearing != null && !hearing.IsDestroyed ? hearing.Presence : 0f;
+        float duck = 1f - trafficDuck * presence;
+        // The music's volume stays with the settings and the race; its gain is ours to lower.
+        var music = InputSystem.Instance.BgmusicSource;
+        if (music != null) music.Gain = 1f - musicDuck * presence;
         engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load) * duck * mixLevel;
         engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);
     }

@@ -17,8 +17,10 @@ namespace Zoltrane.Game.Traffic;
 /// rides high and behind, so from there everything would sound centred and far). Without a rider (the
 /// gallery) the camera listens. The nearest are picked once a frame by the runtime's
 /// <see cref="TrafficHearing"/>, asked by whichever vehicle's late tick runs first; the rest only read the pick.
-/// The bike's own engine stays centred and gives way a little to a vehicle close by (see
-/// <see cref="TrafficHearing.Presence"/>), so the pair never clips: a vehicle alongside peaks at <see cref="PeakGain"/>.
+/// A vehicle going by holds its nearest level and side for a moment (<see cref="HoldSeconds"/>), so a fast
+/// pass is heard as well as a slow one. The bike's own engine and the music stay centred and give way to a
+/// vehicle close by (see <see cref="TrafficHearing.Presence"/>): the pass stands out on its side, and the
+/// mix stays under full scale; a vehicle alongside peaks at <see cref="PeakGain"/>.
 /// </summary>
 public sealed class TrafficEngineSound : Behaviour
 {
@@ -29,21 +31,34 @@ public sealed class TrafficEngineSound : Behaviour
     /// <summary>Within this (a lane's width: a vehicle alongside in the next lane) a vehicle is at its full level; beyond it the level falls as 1 / distance.</summary>
     public const float NearDistance = Content.RoadLayout.LaneWidth;
     /// <summary>
-    /// Gain of a vehicle right beside the rider, times the effects volume. With the loops at about 0.16 RMS
-    /// a truck alongside (kind level 1.2) comes to 0.19 RMS in its near speaker at full volume, some 3 dB
-    /// over the bike's engine while that gives way (<see cref="TrafficHearing.Presence"/>): the pass is
-    /// plainly heard on its side, and the two together peak under full scale. Far off, the 1 / distance
-    /// fall leaves the engine on top.
+    /// Gain of a vehicle right beside the rider, times the effects volume. The loops run at about 0.16
+    /// RMS, the bike's engine at about the same and the music some 9 dB under it, all centred: a
+    /// vehicle alongside has to stand well over that bed in its own speaker to be heard on its side
+    /// (6 dB between the speakers takes it some 5 dB over the bed there), so it comes in this loud
+    /// while the bed gives way (<see cref="TrafficHearing.Presence"/>). Far off, the 1 / distance fall
+    /// leaves the engine on top.
     /// </summary>
-    public const float PeakGain = 0.85f;
-    /// <summary>A vehicle straight beside the camera is this far to its side: its far speaker keeps a trace.</summary>
+    public const float PeakGain = 1.1f;
+    /// <summary>A vehicle straight beside the rider is this far to its side: its far speaker keeps a trace.</summary>
     public const float MaxPan = 0.95f;
     /// <summary>
-    /// How much wider than its true bearing a vehicle is heard: from the rider's seat the next lane 20
-    /// ahead is only 17 degrees off, which would sound nearly centred; widened, it is heard on its side
-    /// well before it draws level, and one dead ahead in the rider's lane stays centred.
+    /// Sideways offset from the rider at which a vehicle is heard wholly on its side: one in the
+    /// rider's own lane, a little off, leans only a little; one in the next lane, or passed close, is
+    /// on its side. (The true bearing from the rider's seat would put the next lane 20 ahead only 17
+    /// degrees off, nearly centred.)
     /// </summary>
-    public const float PanSpread = 2.5f;
+    public const float SideOffset = 1.5f;
+    /// <summary>Within this distance a vehicle is heard on its side in full; from it to <see cref="CentredDistance"/> it draws to the middle.</summary>
+    public const float SideDistance = 12f;
+    public const float CentredDistance = 60f;
+    /// <summary>
+    /// A vehicle going by keeps its nearest level and side this long before it dies away: a pass at any
+    /// speed, even a fast bike against oncoming traffic (some 400 units a second), is heard on its side
+    /// for at least a fifth of a second.
+    /// </summary>
+    public const float HoldSeconds = 0.25f;
+    /// <summary>After the hold, how fast the level and side follow the vehicle away (time constant, seconds).</summary>
+    public const float ReleaseSeconds = 0.3f;
     public const float FadeSeconds = 0.3f;
     /// <summary>Share of the true Doppler shift: enough to hear a pass, not a siren's swoop.</summary>
     public const float DopplerShare = 0.5f;
@@ -62,6 +77,7 @@ public sealed class TrafficEngineSound : Behaviour
     float lastDistance = float.NaN;
     float closing;
     float pitch = 1f;
+    float heldLoudness, heldPan, heldFor;
     internal long pickedIn = -1;
     TrafficHearing hearing;
 
@@ -74,7 +90,8 @@ public sealed class TrafficEngineSound : Behaviour
     public AudioSource Source => source;
 
     /// <summary>How loud each kind runs against the others, by <see cref="VehicleKind"/>: the big diesels carry farther.</summary>
-    static readonly float[] KindLevels = { 0.8f, 0.75f, 0.9f, 0.9f, 1.2f, 1.1f };
+    // Close together, so the small cars are heard going by too; the van's loop peaks highest, so it runs a little under the others.
+    static readonly float[] KindLevels = { 0.95f, 0.9f, 1f, 0.8f, 1.1f, 1.05f };
 
     /// <summary>Gives a vehicle of <paramref name="kind"/> its running sound (called by the vehicle's template).</summary>
     public static void Attach(GameObject vehicle, VehicleKind kind)
@@ -104,6 +121,7 @@ public sealed class TrafficEngineSound : Behaviour
         if (hearing == null || hearing.IsDestroyed) hearing = TrafficHearing.Of(Runtime);
         hearing.Add(this);
         fade = 0f;
+        heldLoudness = heldPan = heldFor = 0f;
         lastDistance = float.NaN;
         closing = 0f;
     }
@@ -143,14 +161,15 @@ public sealed class TrafficEngineSound : Behaviour
             lastDistance = distance;
         }
 
+        Hold(Loudness(distance), PanFor(lateral, distance), dt);
         if (fade <= 0f)
         {
             if (source.IsPlaying) source.Stop();
             return;
         }
         source.Volume = hearing.EffectsVolume;
-        source.Gain = fade * level * Loudness(distance);
-        source.Pan = PanFor(lateral, distance);
+        source.Gain = fade * level * heldLoudness;
+        source.Pan = heldPan;
         source.Pitch = Math.Clamp(pitch * (1f - DopplerShare * closing / SpeedOfSound), MinPitch, MaxPitch);
         if (!source.IsPlaying)
         {
@@ -158,6 +177,23 @@ public sealed class TrafficEngineSound : Behaviour
             // Started somewhere into the loop, so vehicles of one kind are not heard in step.
             source.PlaybackTime = (hearing.Started * 0.37f + pitch * 5f) % MathF.Max(clip.Length, 0.01f);
         }
+    }
+
+    /// <summary>Follows the level and side at once while the vehicle comes nearer; going away, holds them for <see cref="HoldSeconds"/>, then lets them go.</summary>
+    void Hold(float loudness, float pan, float dt)
+    {
+        if (loudness >= heldLoudness)
+        {
+            heldLoudness = loudness;
+            heldPan = pan;
+            heldFor = 0f;
+            return;
+        }
+        heldFor += dt;
+        if (heldFor < HoldSeconds) return;
+        float k = 1f - MathF.Exp(-dt / ReleaseSeconds);
+        heldLoudness = MathF.Max(loudness, heldLoudness + (loudness - heldLoudness) * k);
+        heldPan += (pan - heldPan) * k;
     }
 
     /// <summary>Level at a distance: <see cref="PeakGain"/> within <see cref="NearDistance"/>, then 1 / distance, to nothing at the hearing edge.</summary>
@@ -169,10 +205,18 @@ public sealed class TrafficEngineSound : Behaviour
         return PeakGain * near * MathF.Min(1f, edge * 4f);
     }
 
-    /// <summary>The side a vehicle is on: the sine of its bearing from the rider, widened by <see cref="PanSpread"/>, up to <see cref="MaxPan"/>.</summary>
-    public static float PanFor(float lateral, float distance) =>
-        distance > 1e-3f && float.IsFinite(distance) ? Math.Clamp(PanSpread * lateral / distance, -1f, 1f) * MaxPan : 0f;
+    /// <summary>
+    /// The side a vehicle is heard on: by its offset to the rider's side (wholly from <see cref="SideOffset"/>),
+    /// in full within <see cref="SideDistance"/>, drawing to the middle by <see cref="CentredDistance"/>; up to <see cref="MaxPan"/>.
+    /// </summary>
+    public static float PanFor(float lateral, float distance)
+    {
+        if (!float.IsFinite(distance) || !float.IsFinite(lateral)) return 0f;
+        float side = Math.Clamp(lateral / SideOffset, -1f, 1f);
+        float near = Math.Clamp((CentredDistance - distance) / (CentredDistance - SideDistance), 0f, 1f);
+        return side * near * MaxPan;
+    }
 
     /// <summary>How near this vehicle was heard last, 0..1 (1 alongside, fully faded in), whatever its kind.</summary>
-    internal float Presence => fade * Loudness(distance) / PeakGain;
+    internal float Presence => fade * heldLoudness / PeakGain;
 }

@@ -363,13 +363,16 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
 
     // The pieces of the placement, where the numbers matter.
     [Theory]
-    [InlineData(-4f, 4f, -0.95f)]   // straight beside, on the left
+    [InlineData(-4f, 4f, -0.95f)]    // straight beside, on the left
     [InlineData(6f, 6f, 0.95f)]
-    [InlineData(6f, 20f, 0.7125f)]  // the next lane 20 ahead: plainly on its side
-    [InlineData(6f, 80f, 0.178f)]   // far ahead in the next lane: nearly centred
+    [InlineData(3f, 0f, 0.95f)]      // no distance between them: wholly on its side
+    [InlineData(6f, 12f, 0.95f)]     // the next lane 12 ahead: on its side in full
+    [InlineData(6f, 20f, 0.7917f)]   // 20 ahead: drawing to the middle
+    [InlineData(6f, 36f, 0.475f)]
+    [InlineData(6f, 80f, 0f)]        // far ahead: centred
+    [InlineData(0.75f, 10f, 0.475f)] // in the rider's lane, a little off: a little to its side
     [InlineData(0f, 30f, 0f)]
-    [InlineData(3f, 0f, 0f)]        // no distance: no side
-    public void Pan_follows_the_bearing(float lateral, float distance, float pan) =>
+    public void Pan_follows_the_side_and_draws_to_the_middle_far_off(float lateral, float distance, float pan) =>
         Assert.Equal(pan, TrafficEngineSound.PanFor(lateral, distance), 3);
 
     [Fact]
