@@ -151,7 +151,7 @@ public static class BikeTemplates
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
 
-        root.AddComponent<PlayerController>(p =>
+        var controller = root.AddComponent<PlayerController>(p =>
         {
             p.is_Player_Bike = true;
             p.COM = com.Transform;
@@ -165,6 +165,7 @@ public static class BikeTemplates
             p.Top_Speed = tuning.Top_Speed;
             p.Break_speed = tuning.Break_speed;
         });
+        root.AddComponent<BrakeLight>(l => { l.controller = controller; l.lamp = model.TailLamp.Material; l.glow = model.BrakeGlow; });
         root.AddComponent<CollisionController>(c =>
         {
             c.deadAnimation = crash;

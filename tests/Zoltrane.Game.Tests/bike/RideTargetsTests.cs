@@ -1,16 +1,26 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Bike;
 
 namespace Zoltrane.Game.Tests.Bike;
 
 /// <summary>How the bikes feel: speeds, acceleration, braking and lane changes against their targets.</summary>
 public class RideTargetsTests
 {
+    /// <summary>The speed reading swings a few percent from one physics step to the next: the mean over a stretch does not.</summary>
+    static float MeanSpeed(Ride ride, float seconds)
+    {
+        float sum = 0f;
+        int frames = Math.Max(1, (int)MathF.Round(seconds / ride.Host.FrameTime));
+        for (int i = 0; i < frames; i++) { ride.Step(); sum += ride.Bike.Player_currentSpeed; }
+        return sum / frames;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(15)]
     [InlineData(31)]
-    public void Top_speed_is_reached_in_six_to_ten_seconds_and_brakes_to_60_in_two_to_three(int bike)
+    public void Top_speed_is_reached_in_six_to_ten_seconds(int bike)
     {
         using var ride = new Ride(bike: bike);
         ride.UntilGate();
@@ -19,12 +29,75 @@ public class RideTargetsTests
         float toTop = ride.SecondsUntil(() => ride.Bike.Player_currentSpeed >= top * 0.97f, 14f);
         Assert.InRange(toTop, 6f, 10f);
         ride.Seconds(2f);
-        Assert.InRange(ride.Bike.Player_currentSpeed, top * 0.95f, top * 1.06f);
+        Assert.InRange(MeanSpeed(ride, 0.5f), top * 0.97f, top * 1.03f);
+    }
+
+    /// <summary>Bikes 0, 15 and 31 under each throttle (0 automatic, 1 held), at 30, 60 and 144 frames per second.</summary>
+    public static TheoryData<int, int, int> BrakeRides => new()
+    {
+        { 0, 0, 60 }, { 15, 0, 60 }, { 31, 0, 60 },
+        { 0, 1, 60 }, { 15, 1, 60 }, { 31, 1, 60 },
+        { 0, 0, 30 }, { 31, 0, 30 }, { 0, 0, 144 }, { 31, 0, 144 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrakeRides))]
+    public void Holding_the_brake_from_150_takes_a_third_off_within_0_6_seconds(int bike, int scheme, int fps)
+    {
+        using var ride = new Ride(bike: bike, scheme: scheme, frameTime: 1f / fps);
+        ride.UntilGate();
+        if (scheme == 1) ride.Script.Hold(Key.W);
+        Assert.False(float.IsNaN(ride.SecondsUntil(() => ride.Bike.Player_currentSpeed >= 150f, 14f)), "the bike never reached 150");
+        if (scheme == 1) ride.Script.Release(Key.W);
+        float from = ride.Bike.Player_currentSpeed;
+
+        // Input is read once a frame and a frame's push acts in the next one: below 60 frames per second
+        // the longer frames add that much latency, and 30 gets it one frame later.
+        float latency = MathF.Max(0f, 1f / fps - 1f / 60f);
+        ride.Script.Hold(Key.S);
+        ride.Seconds(0.6f + latency);
+        float after = ride.Bike.Player_currentSpeed;
+        Assert.True(after <= from * 2f / 3f, $"bike {bike}, scheme {scheme}, {fps} fps: {from:0.0} -> {after:0.0} in {0.6f + latency:0.00} s");
+
+        // Held on, the brake leaves only the base push: the bike settles near 37.5 and the wheelie is out of reach.
+        ride.Seconds(1.5f);
+        Assert.InRange(MeanSpeed(ride, 0.5f), 30f, 43f);
+        ride.Script.Release(Key.S);
+    }
+
+    /// <summary>How far the visual body's nose dips below the bike's heading, in degrees.</summary>
+    static float NoseDip(Ride ride) => MathF.Asin(Math.Clamp(-ride.Bike.carBody.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void The_brake_lights_the_tail_lamp_and_dips_the_nose_while_it_is_held()
+    {
+        using var ride = new Ride();
+        ride.UntilGate();
+        ride.Seconds(3f);
+        var light = ride.Rt.FindObjectOfType<BrakeLight>();
+        Assert.False(light.glow.ActiveSelf);
+        Assert.Equal(BrakeLight.RunningEmission, light.lamp.Emission);
+        Assert.InRange(NoseDip(ride), -0.2f, 0.2f);
 
         ride.Script.Hold(Key.S);
-        float toSixty = ride.SecondsUntil(() => ride.Bike.Player_currentSpeed <= 60f, 6f);
+        ride.Seconds(0.5f);
+        Assert.True(light.glow.ActiveSelf);
+        Assert.Equal(BrakeLight.BrakingEmission, light.lamp.Emission);
+        // 0.43 × 0.35 degrees a frame against the return upright at 4.3 × frame time: about 2 degrees at 60.
+        Assert.InRange(NoseDip(ride), 1.5f, 2.5f);
+
         ride.Script.Release(Key.S);
-        Assert.InRange(toSixty, 2f, 3.1f);
+        ride.Seconds(1f);
+        Assert.False(light.glow.ActiveSelf);
+        Assert.Equal(BrakeLight.RunningEmission, light.lamp.Emission);
+        Assert.InRange(NoseDip(ride), -0.2f, 0.2f);
+
+        // A crash stops the controller: the lamp goes dark however the brake is left.
+        ride.Script.Hold(Key.S);
+        ride.Step(2);
+        ride.Bike.Enabled = false;
+        ride.Step();
+        Assert.False(light.glow.ActiveSelf);
     }
 
     [Fact]

@@ -77,6 +77,12 @@ internal sealed partial class BikeBuilder
             WheelRadius = r,
         };
 
+        // The brake's glow: a soft box around the tail lamp, wider and taller, thin along the bike.
+        var lamp = m.TailLamp.Bounds;
+        m.BrakeGlow = new MeshBuilder()
+            .AddBox(lamp.Center - new Vector3(0f, 0f, lamp.Extents.Z), new Vector3(lamp.Size.X * 3.2f, lamp.Size.Y * 5f, lamp.Size.Z * 0.5f), Color.White)
+            .ToMesh($"bike{d.Number}_brakeglow");
+
         var b = m.Chassis.Bounds;
         b.Encapsulate(Offset(m.FrontWheel.Bounds, frontAxle));
         b.Encapsulate(Offset(m.RearWheel.Bounds, rearAxle));

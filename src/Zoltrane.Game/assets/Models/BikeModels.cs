@@ -25,6 +25,10 @@ public sealed class BikeModelParts
     /// <summary>Wheel origins are on the axles; a spin is a turn about local x.</summary>
     public Transform FrontWheel { get; init; }
     public Transform RearWheel { get; init; }
+    /// <summary>The tail lamp; its material is this build's own.</summary>
+    public MeshRenderer TailLamp { get; init; }
+    /// <summary>A soft glow around the tail lamp, inactive until the brake lights it.</summary>
+    public GameObject BrakeGlow { get; init; }
     public float Length { get; init; }
     public float Width { get; init; }
     /// <summary>From the road to the top of the rider's helmet.</summary>
@@ -89,7 +93,11 @@ public static class BikeModels
         var body = ModelKit.Node(rt, "Body", parent, new Vector3(0f, -RideHeight, m.RearAxleZ));
         var chassis = ModelKit.Node(rt, "Chassis", body.Transform, Vector3.Zero);
         renderers.Add(ModelKit.DrawOn(chassis, m.Chassis, paint));
-        renderers.Add(ModelKit.Draw(rt, "TailLamp", chassis.Transform, m.TailLamp, tailGlow));
+        var tailLamp = ModelKit.Draw(rt, "TailLamp", chassis.Transform, m.TailLamp, tailGlow);
+        renderers.Add(tailLamp);
+        var brakeGlow = ModelKit.Draw(rt, "BrakeGlow", chassis.Transform, m.BrakeGlow,
+            new Material(new Color(1f, 0.12f, 0.08f, 0.45f), "bike_brakeglow") { Unlit = true }).GameObject;
+        brakeGlow.SetActive(false);
 
         var front = ModelKit.Node(rt, "FrontWheel", chassis.Transform, m.FrontAxle);
         renderers.Add(ModelKit.DrawOn(front, m.FrontWheel, paint));
@@ -127,6 +135,8 @@ public static class BikeModels
             RiderHand = hand.Transform,
             FrontWheel = front.Transform,
             RearWheel = rear.Transform,
+            TailLamp = tailLamp,
+            BrakeGlow = brakeGlow,
             Length = m.Bounds.Size.Z,
             Width = m.Bounds.Size.X,
             Height = m.Bounds.Max.Y,
@@ -141,6 +151,8 @@ internal sealed class BikeMeshes
 {
     public int Family;
     public Mesh Chassis, Handlebar, FrontWheel, RearWheel, Rider, Hand, HeadLamp, TailLamp, Needle;
+    /// <summary>Around the tail lamp, drawn while braking; not part of <see cref="Bounds"/>.</summary>
+    public Mesh BrakeGlow;
     /// <summary>Naked bikes carry the headlamp and clocks on the bars; faired ones on the fairing.</summary>
     public bool LampsOnBars;
     public Vector3 HandlebarPivot, RiderOrigin, HandPivot, FrontAxle, RearAxle, DialCentre;
