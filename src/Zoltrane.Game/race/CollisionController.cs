@@ -40,6 +40,7 @@ public sealed class CollisionController : Behaviour
         {
             AudioManager.Instance?.Play_Crash_sound();
             manager.healthImage.SetActive(true);
+            manager.CrashedInto = contact.GameObject.Name;
             Dead();
             var car = contact.GameObject.GetComponent<TrafficCar>();
             if (car != null) car.Enabled = false;

@@ -351,6 +351,7 @@ public sealed partial class GameManager : Behaviour
         CoinEarned_Gameover.Value = earned;
         TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
         ShowBests(mode, bike, r);
+        RecordProgress(r);
     }
 
     void CloseRidePanels()

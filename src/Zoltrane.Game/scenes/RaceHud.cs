@@ -34,6 +34,7 @@ public static partial class RaceScene
             BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore;
         public GameObject BestDistance, BestOvertakes, BestScore, BestCoins, BestBonusCoins;
         public GameObject SpeedArrow;
+        public ProgressUi Progress;
 
         public void Wire(GameManager g)
         {
@@ -126,6 +127,7 @@ public static partial class RaceScene
         cameraButton.GamepadButtons.AddRange(Bindings.Of(rt).Camera.Buttons);
         ButtonBinding.Follow(cameraButton, Bindings.Of(rt).Camera);
 
+        hud.Progress = BuildToast(rt, canvas);
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
         BuildControlsPanel(rt, canvas, hud);
@@ -134,6 +136,7 @@ public static partial class RaceScene
         (hud.KeysPanel, hud.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.bindings_controlscreen_off());
         (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_controlscreen_off(), hud.QualityMarks, out hud.QualityNote);
         BuildResults(rt, canvas, hud);
+        BuildProgressBlock(rt, hud.Progress, hud.Results);
         BuildLoading(rt, canvas, hud);
 
         return hud;

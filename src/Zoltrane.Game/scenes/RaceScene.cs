@@ -116,6 +116,8 @@ public static partial class RaceScene
             hud.Wire(g);
         });
         conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
+        var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress.Wire(p); });
+        conductor.GetComponent<GameManager>().progress = progress;
     }
 
     static InputSystem BuildInputSystem(Runtime rt)

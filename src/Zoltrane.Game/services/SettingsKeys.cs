@@ -46,6 +46,7 @@ public static class SettingsKeys
         store.SaveAtOnce(ModeButtonsPrefix);
         store.SaveAtOnce(ThemeButtonsPrefix);
         PersonalBests.Describe(store);
+        ProgressKeys.Describe(store);
     }
 
     /// <summary>
