@@ -1,6 +1,7 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sounds;
 using Zoltrane.Game.PlatformServices;
+using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
 
@@ -56,6 +57,7 @@ public static class Program
             AudioBackend = new RaylibAudioOutput(),
         });
         runtime.App.AppFolder = DesktopEntry.AppFolder;
+        GhostStore.Of(runtime).Folder = Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), GhostStore.FolderName);
         GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
         using var host = new DesktopHost(runtime, options) { ConfigFolder = XdgDirectories.Config(DesktopEntry.AppFolder) };
         host.Open();

@@ -99,6 +99,7 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var r in list.Transparent) DrawRenderer(r, frame);
             Rlgl.EnableDepthMask();
         }
+        if (list.SeeThrough.Count > 0) DrawSeeThrough(list.SeeThrough, frame);
         EndWorld(saved);
 
         DrawLabels(rs, cam, screen);
@@ -150,6 +151,31 @@ sealed unsafe class SceneRenderer : IDisposable
         lastMirrored = -1;
     }
 
+    /// <summary>
+    /// See-through models in two passes: depth only first, then colour where the model's own nearest
+    /// surface lies (raylib tests depth less-or-equal), blended at the renderer's opacity. Drawn at once
+    /// with plain alpha, a ghost bike would show its engine through its fairing and its far wheel
+    /// through the near one.
+    /// </summary>
+    void DrawSeeThrough(List<MeshRenderer> renderers, long frame)
+    {
+        // Not written to a draw recording: the benchmark's replay draws only what is solid or plain see-through.
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var r in renderers) DrawMesh(r.DrawnMesh ?? r.Mesh!, r.Material, r.WorldMatrix, frame);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        foreach (var r in renderers)
+        {
+            opacity = Math.Clamp(r.Opacity, 0f, 1f);
+            DrawMesh(r.DrawnMesh ?? r.Mesh!, r.Material, r.WorldMatrix, frame);
+        }
+        opacity = 1f;
+        Rlgl.EnableDepthMask();
+    }
+
+    // The opacity the see-through pass draws at; 1 everywhere else.
+    float opacity = 1f;
+
     void DrawRenderer(MeshRenderer r, long frame)
     {
         // The list holds only renderers that had a mesh when it was gathered, just before.
@@ -173,7 +199,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float fogAmount = m != null && float.IsFinite(m.FogAmount) ? Math.Clamp(m.FogAmount, 0f, 1f) : 1f;
         if (fogAmount != lastFogAmount) { SetFloat(locFogAmount, fogAmount); lastFogAmount = fogAmount; }
 
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White, opacity);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m?.Texture != null
             ? textures.Get(m.Texture, frame)
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };

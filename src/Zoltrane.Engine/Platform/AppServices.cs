@@ -80,6 +80,21 @@ public partial class AppServices
     }
     string appFolder = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "app";
 
+    /// <summary>
+    /// The calendar, for what changes with the day (the daily ride): the system's clock, read in UTC.
+    /// The one wall clock the game may read; tests set a day of their own.
+    /// </summary>
+    [AllowNull]
+    public TimeProvider Clock
+    {
+        get => clock;
+        set => clock = value ?? TimeProvider.System;
+    }
+    TimeProvider clock = TimeProvider.System;
+
+    /// <summary>Today's date in UTC, from <see cref="Clock"/>.</summary>
+    public DateOnly UtcToday => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+
     /// <summary>Reads environment variables for the folder defaults; tests replace it.</summary>
     internal Func<string, string?> EnvironmentSource { get; set; } = Environment.GetEnvironmentVariable;
 

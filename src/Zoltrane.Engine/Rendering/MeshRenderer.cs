@@ -9,6 +9,12 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
     public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Below 1, the renderer is part of a see-through model (a ghost): drawn after everything else, with
+    /// only the model's nearest surface showing at this opacity, so its inner parts do not show through.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+    public bool IsSeeThrough => Opacity < 0.999f;
     /// <summary>Whether simpler meshes may stand in for <see cref="Mesh"/> far from the camera (see <see cref="MeshLod"/>).</summary>
     public LodGroup Lod { get; set; }
     /// <summary>The mesh this frame draws: <see cref="Mesh"/> or a simpler stand-in, chosen by <see cref="RenderList"/>.</summary>

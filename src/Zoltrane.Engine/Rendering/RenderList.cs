@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Zoltrane.Engine;
 
 /// <summary>
-/// What one frame draws, gathered from the scene: the camera, the visible renderers split into solid
-/// and see-through (the latter sorted far to near), and the labels. Renderers wholly outside the
+/// What one frame draws, gathered from the scene: the camera, the visible renderers split into solid,
+/// see-through (sorted far to near) and parts of see-through models, and the labels. Renderers wholly outside the
 /// camera's view are left out, and so is anything wholly beyond the fog's end (it would be drawn in
 /// the fog colour over the fog colour). Bikes, vehicles and props far off draw simpler meshes
 /// (<see cref="MeshRenderer.DrawnMesh"/>) at the distances of the app's quality level, which shrink
@@ -18,6 +18,8 @@ public sealed class RenderList
     public Vector3 CameraPosition { get; private set; }
     public readonly List<MeshRenderer> Opaque = new();
     public readonly List<MeshRenderer> Transparent = new();
+    /// <summary>Renderers of see-through models (<see cref="MeshRenderer.Opacity"/> below 1), drawn last.</summary>
+    public readonly List<MeshRenderer> SeeThrough = new();
     public readonly List<TextLabel3D> Labels = new();
     /// <summary>Renderers skipped this frame: outside the view, or too far (<see cref="FarCulled"/> of them).</summary>
     public int Culled { get; private set; }
@@ -40,7 +42,7 @@ public sealed class RenderList
 
     public void Collect(Runtime runtime, Vector2 screenSize)
     {
-        Opaque.Clear(); Transparent.Clear(); Labels.Clear();
+        Opaque.Clear(); Transparent.Clear(); SeeThrough.Clear(); Labels.Clear();
         Culled = 0;
         FarCulled = 0;
         Triangles = 0;
@@ -82,7 +84,8 @@ public sealed class RenderList
                     };
                     r.DrawnMesh = mesh;
                     Triangles += mesh.TriangleCount;
-                    if (r.Material != null && r.Material.IsTransparent)
+                    if (r.IsSeeThrough) SeeThrough.Add(r);
+                    else if (r.Material != null && r.Material.IsTransparent)
                     {
                         r.ViewDepth = Vector3.Dot(b.Center - CameraPosition, forward);
                         Transparent.Add(r);

@@ -12,6 +12,8 @@ public sealed class DisplayOptions : Behaviour
 {
     public GameObject Full_screen_on, Full_screen_off;
     public GameObject Vsync_on, Vsync_off;
+    /// <summary>The ghost bike of a fixed course's best run, "Ghost_Rider".</summary>
+    public GameObject Ghost_on, Ghost_off;
     /// <summary>One mark per cap, in the order of <see cref="AppServices.FrameCaps"/>.</summary>
     public List<GameObject> Frame_cap_marks = new();
     /// <summary>Under the frame caps: the rate Auto stands for. Under the rows: the size the next start opens at.</summary>
@@ -44,6 +46,9 @@ public sealed class DisplayOptions : Behaviour
         bool vsync = app.Vsync;
         Mark(Vsync_on, vsync);
         Mark(Vsync_off, !vsync);
+        bool ghost = Services.SettingsKeys.GhostShown(Settings);
+        Mark(Ghost_on, ghost);
+        Mark(Ghost_off, !ghost);
         int cap = app.FrameCap;
         for (int i = 0; i < Frame_cap_marks.Count && i < AppServices.FrameCaps.Count; i++) Mark(Frame_cap_marks[i], AppServices.FrameCaps[i] == cap);
         if (Frame_cap_note != null)
@@ -63,6 +68,15 @@ public sealed class DisplayOptions : Behaviour
     {
         Click();
         App.FullScreen = value < 0 ? !App.FullScreen : value == 1;
+        Refresh();
+    }
+
+    /// <summary>1 on, 0 off, -1 turns it over. A ride under way shows or hides its ghost at once.</summary>
+    public void Set_Ghost(int value)
+    {
+        Click();
+        bool on = value < 0 ? !Services.SettingsKeys.GhostShown(Settings) : value == 1;
+        Settings.SetInt(Services.SettingsKeys.Ghost_Rider, on ? 1 : 0);
         Refresh();
     }
 

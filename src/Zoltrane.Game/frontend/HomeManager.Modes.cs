@@ -1,6 +1,7 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Content;
+using Zoltrane.Game.Race;
 
 namespace Zoltrane.Game.Frontend;
 
@@ -30,6 +31,7 @@ public sealed partial class HomeManager
             modebuttons[i].GetComponent<Image>().Sprite = unlocked ? Unlocked_mode : Locked_mode;
         }
         show_mode_bests();
+        show_daily_bests();
     }
 
     static readonly Color BestColor = Color.Hex("#FFB020"), NoBestColor = Color.Hex("#AEB6C4");
@@ -48,6 +50,38 @@ public sealed partial class HomeManager
         }
     }
 
+    /// <summary>Each daily card's line: the day, and today's best of that mode's daily ride or that there is none yet.</summary>
+    public void show_daily_bests()
+    {
+        var today = Runtime.App.UtcToday;
+        for (int i = 0; i < dailyCards.Count && i < dailyModes.Count; i++)
+        {
+            int mode = dailyModes[i];
+            var best = DailyRide.Read(Settings, mode, today);
+            string ghost = GhostStore.Has(Runtime, DailyRide.Seed(today, mode), mode, Settings.GetInt(SettingsKeys.Scenemanager)) ? "  \u2022  GHOST" : "";
+            dailyCards[i].Value = DailyRide.CardDate(today) + "  \u2022  " + (best.Any
+                ? "BEST " + PersonalBests.DistanceText(best.Distance) + "  \u2022  " + NumberText.Whole(best.Score) + " PTS" + ghost
+                : "NOT RIDDEN YET");
+            dailyCards[i].Color = best.Any ? BestColor : NoBestColor;
+        }
+    }
+
+    /// <summary>
+    /// A daily card: the day's ride of mode <paramref name="mode"/>, on to the track screen like a mode.
+    /// Only a mode with a daily ride is taken.
+    /// </summary>
+    public void daily_ride(int mode)
+    {
+        if (!DailyRide.Offers(mode)) return;
+        Click();
+        CHOOSE_SELECTION = 1;
+        check_for_unlocked_theme();
+        Settings.SetInt(SettingsKeys.SelectedDriveType, mode);
+        Settings.SetInt(SettingsKeys.DailyRide, 1);
+        LevelTypescreen.SetActive(false);
+        Levelselectscreen.SetActive(true);
+    }
+
     public void mode_type(int id)
     {
         Click();
@@ -56,6 +90,7 @@ public sealed partial class HomeManager
             CHOOSE_SELECTION = 1;
             check_for_unlocked_theme();
             Settings.SetInt(SettingsKeys.SelectedDriveType, id);
+            Settings.SetInt(SettingsKeys.DailyRide, 0);
             LevelTypescreen.SetActive(false);
             Levelselectscreen.SetActive(true);
         }

@@ -20,6 +20,9 @@ public sealed partial class HomeManager : Behaviour
     public List<GameObject> modebuttons = new();
     /// <summary>The line of bests on each mode card, by mode number.</summary>
     public List<Text> modeBests = new();
+    /// <summary>The daily cards' lines, and the mode each card rides.</summary>
+    public List<Text> dailyCards = new();
+    public List<int> dailyModes = new();
     public List<GameObject> themebuttons = new();
     public List<GameObject> Bikes = new();
     public GameObject leftButton, rightButton;

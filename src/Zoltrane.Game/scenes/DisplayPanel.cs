@@ -8,15 +8,15 @@ using static Zoltrane.Game.Scenes.UiKit;
 namespace Zoltrane.Game.Scenes;
 
 /// <summary>
-/// The display panel, the same in both scenes: full screen, vsync, the frame cap and the graphics
-/// quality, a line saying the size the next start opens at, the panel's keys and Back. Its own rows
+/// The display panel, the same in both scenes: full screen, vsync, the frame cap, the graphics
+/// quality and the ghost bike, a line saying the size the next start opens at, the panel's keys and Back. Its own rows
 /// are run by the <see cref="DisplayOptions"/> on the panel; the graphics row and Back call the scene's conductor.
 /// </summary>
 public static class DisplayPanel
 {
     // Rows 90 apart, a title on the left and the choices inside the card, as on the other settings panels.
     const float OptionHeight = 60f;
-    const float FullScreenY = 92f, VsyncY = 176f, FrameCapY = 260f, QualityY = 370f;
+    const float FullScreenY = 92f, VsyncY = 176f, FrameCapY = 260f, QualityY = 370f, GhostY = 462f;
     const float CapWidth = 86f, CapGap = 9f;
     static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
 
@@ -26,7 +26,7 @@ public static class DisplayPanel
     public static (GameObject panel, DisplayOptions options) Build(Runtime rt, GameObject canvas, Action<int> quality, Action close,
         List<GameObject> qualityMarks, out GameObject qualityNote)
     {
-        var (panel, card) = Panel(rt, "Displayscreen", canvas, new Vector2(880, 640), "DISPLAY");
+        var (panel, card) = Panel(rt, "Displayscreen", canvas, new Vector2(880, 700), "DISPLAY");
         var options = panel.AddComponent<DisplayOptions>();
 
         Title(rt, card, "FullScreenTitle", "Full screen", FullScreenY);
@@ -52,8 +52,13 @@ public static class DisplayPanel
         KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Of(rt).Graphics.Keys[0], () => quality(options.NextQuality()));
         QualityRow(rt, card, QualityY, qualityMarks, out qualityNote, quality);
 
-        options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 468), new Vector2(780, 26), SmallSize, InkDim);
-        Label(rt, "KeysHelp", card, Bindings.Of(rt).DisplayHelp(), Top, new Vector2(0, 500), new Vector2(780, 26), SmallSize, InkDim);
+        // The best run of a daily ride or a checkpoint time trial rides along, see-through.
+        Title(rt, card, "GhostTitle", "Ghost bike", GhostY);
+        options.Ghost_on = OptionButton(rt, card, "Ghost_on", "On", OptionAt(0, GhostY), () => options.Set_Ghost(1));
+        options.Ghost_off = OptionButton(rt, card, "Ghost_off", "Off", OptionAt(1, GhostY), () => options.Set_Ghost(0));
+
+        options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 532), new Vector2(780, 26), SmallSize, InkDim);
+        Label(rt, "KeysHelp", card, Bindings.Of(rt).DisplayHelp(), Top, new Vector2(0, 564), new Vector2(780, 26), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), close, Accent, UISprites.BackIcon);
         return (panel, options);
     }

@@ -45,7 +45,8 @@ public static partial class HomeScene
     static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var modes = Content.Modes.All;
-        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.Of(rt).CardsHelp(modes.Count));
+        var daily = DailyModes;
+        var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.Of(rt).CardsHelp(modes.Count + daily.Length));
         ui.Modes = screen;
         // Two rows of cards: three columns for up to six modes, narrower cards in more columns beyond.
         int columns = ModeColumns;
@@ -68,7 +69,38 @@ public static partial class HomeScene
             ui.ModeBests.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -14), new Vector2(300, 26), SmallSize, Accent, bold: true));
             ui.ModeButtons.Add(b.GameObject);
         }
+        BuildDailyRow(rt, screen, ui, daily, columns, pitch, 150 + (modes.Count + columns - 1) / columns * 206 - 14);
         BackButton(rt, screen, () => Conductor.back_level_type_screen());
+    }
+
+    /// <summary>The modes with a daily ride, one card each in the row under the modes (as many as fit a row).</summary>
+    static int[] DailyModes => Services.DailyRide.OfferedModes.Take(ModeColumns).ToArray();
+
+    static readonly Color DailyColor = new(0.09f, 0.2f, 0.27f, 0.98f);
+
+    /// <summary>
+    /// The daily row: a card per mode with a daily ride, after the mode cards in the grid (the arrows
+    /// and the pad reach it downwards, the digits go on from the modes'), each with today's date and best.
+    /// </summary>
+    static void BuildDailyRow(Runtime rt, GameObject screen, Screens ui, int[] daily, int columns, float pitch, float y)
+    {
+        // As wide as the mode cards' art, which keeps a clear margin of 10 inside the card.
+        var size = new Vector2(pitch - 50f, 80);
+        int first = Content.Modes.Count;
+        for (int k = 0; k < daily.Length; k++)
+        {
+            int mode = daily[k];
+            var offset = new Vector2((k - (daily.Length - 1) / 2f) * pitch, y);
+            ui.ModeFocus.Add(FocusFrame(rt, screen, "DailyFocus" + k, offset, size, 6));
+            var b = Button(rt, "Daily" + k, screen, null, Top, offset, size, () => Conductor.daily_ride(mode), DailyColor,
+                keys: Bindings.Of(rt).PickKey(first + k));
+            b.TargetImage.Sprite = UISprites.RoundedPanel;
+            Label(rt, "Name", b.GameObject, $"{first + k + 1}  DAILY  {Content.Modes.Of(mode).Name}", Top, new Vector2(0, 8), new Vector2(size.X - 30, 34),
+                BodySize, Ink, bold: true);
+            ui.DailyLines.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -10), new Vector2(size.X - 24, 26), SmallSize, Accent, bold: true));
+            ui.DailyButtons.Add(b.GameObject);
+            ui.DailyModes.Add(mode);
+        }
     }
 
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)

@@ -152,6 +152,9 @@ public static partial class HomeScene
         public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
+        public List<GameObject> DailyButtons = new();
+        public List<Text> DailyLines = new();
+        public List<int> DailyModes = new();
         public AudioSource Music;
 
         public void Wire(HomeManager h)
@@ -159,6 +162,7 @@ public static partial class HomeScene
             h.Controlbuttons.AddRange(SchemeButtons);
             h.modebuttons.AddRange(ModeButtons);
             h.modeBests.AddRange(ModeBests);
+            h.dailyCards.AddRange(DailyLines); h.dailyModes.AddRange(DailyModes);
             h.themebuttons.AddRange(ThemeButtons);
             h.leftButton = Left; h.rightButton = Right;
             h.Nextbtn = Next; h.Unlockbtn = Unlock;
@@ -198,7 +202,7 @@ public static partial class HomeScene
     {
         ui.Modes.AddComponent<CardFocus>(f =>
         {
-            foreach (var go in ui.ModeButtons) f.cards.Add(go.GetComponent<Button>());
+            foreach (var go in ui.ModeButtons.Concat(ui.DailyButtons)) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ModeFocus);
             f.columns = ModeColumns;
             f.initialKey = Services.SettingsKeys.SelectedDriveType;

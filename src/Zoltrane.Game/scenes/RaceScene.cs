@@ -44,6 +44,8 @@ public static partial class RaceScene
 
     public static void Build(Runtime rt)
     {
+        // Before anything of the ride draws a random number.
+        var courseSeed = RideSeed.Apply(rt);
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
         theme.Sky.ApplyTo(rt.Rendering);
         SharedObjects.EnsureAudioManager(rt);
@@ -118,6 +120,15 @@ public static partial class RaceScene
         conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
         var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress.Wire(p); });
         conductor.GetComponent<GameManager>().progress = progress;
+
+        // A ride on a fixed course records its path, and meets the best one kept as a ghost.
+        if (courseSeed is int course)
+            rt.CreateObject(nameof(GhostRun)).AddComponent<GhostRun>(g =>
+            {
+                g.seed = course;
+                g.mode = rt.Settings.GetInt(SettingsKeys.SelectedDriveType);
+                g.theme = rt.Settings.GetInt(SettingsKeys.Scenemanager);
+            });
     }
 
     static InputSystem BuildInputSystem(Runtime rt)

@@ -23,6 +23,13 @@ public static class SettingsKeys
     public const string Focus_Pause = "Focus_Pause";
     /// <summary>"Show touch controls" in a ride: 0 Auto (hidden while keys or a pad drive; also when the key is missing), 1 Always, 2 Never.</summary>
     public const string Touch_Controls = "Touch_Controls";
+    /// <summary>The ghost of the best run on the same course rides along: 1 on (the default, also when the key is missing), 0 off.</summary>
+    public const string Ghost_Rider = "Ghost_Rider";
+    /// <summary>1 when the coming ride is the day's daily ride of "SelectedDriveType" (its card stores it), 0 for a plain run of the mode.</summary>
+    public const string DailyRide = "DailyRide";
+
+    /// <summary>Whether the ghost rides along: a missing key reads as on.</summary>
+    public static bool GhostShown(SettingsStore store) => !store.HasKey(Ghost_Rider) || store.GetInt(Ghost_Rider) != 0;
     public const string MusicManager = "MusicManager";
     public const string SoundManager = "SoundManager";
     public const string Ad = "ad";
@@ -47,6 +54,7 @@ public static class SettingsKeys
         store.SaveAtOnce(ThemeButtonsPrefix);
         PersonalBests.Describe(store);
         ProgressKeys.Describe(store);
+        Services.DailyRide.Describe(store);
     }
 
     /// <summary>

@@ -94,11 +94,17 @@ public class CameraTests
         var farGlass = Put("far glass", new Vector3(0, 0, 50), glass);
         var hidden = Put("disabled", new Vector3(0, 0, 10));
         hidden.Enabled = false;
+        // A see-through model's parts go to a list of their own, glass or not: they are drawn last, in two passes.
+        var ghost = Put("ghost", new Vector3(0, 0, 30));
+        ghost.Opacity = 0.4f;
+        var ghostGlass = Put("ghost's glass", new Vector3(0, 0, 31), glass);
+        ghostGlass.Opacity = 0.4f;
 
         var list = new RenderList();
         list.Collect(rt, Screen);
         Assert.Equal(new[] { ahead, edge }, list.Opaque);
         Assert.Equal(new[] { farGlass, nearGlass }, list.Transparent);
+        Assert.Equal(new[] { ghost, ghostGlass }, list.SeeThrough);
         Assert.Equal(3, list.Culled);
     }
 

@@ -59,7 +59,10 @@ public class ModesAndTracksTests
         Assert.Equal(2, focus.Focus);
         home.Press(Key.Down);
         Assert.Equal(5, focus.Focus);
-        home.Press(Key.Right);   // no card beyond the last
+        home.Press(Key.Down);    // the daily ride of the same column
+        Assert.Equal(8, focus.Focus);
+        home.Press(Key.Down);    // no card below the daily row
+        home.Press(Key.Up);
         home.Press(Key.Left);
         Assert.Equal(4, focus.Focus);
         Assert.True(focus.highlights[4].ActiveSelf);
