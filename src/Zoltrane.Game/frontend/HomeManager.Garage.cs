@@ -100,7 +100,7 @@ public sealed partial class HomeManager
             Unlockbtn.SetActive(false);
             return;
         }
-        Log.Error(dispaly_num.ToString(Invariant));
+        Log.Debug(dispaly_num.ToString(Invariant));
         car_price_count = dispaly_num * 10000 + 10000;
         if (Settings.GetInt(SettingsKeys.Coins) < car_price_count)
         {

@@ -46,6 +46,10 @@ public sealed partial class GameManager : Behaviour
         CloseOvertakesCoins_Gameover, CrossedCheckpoints_Gameover, CrossedCheckpointscoins_Gameover,
         Bonus_point_title_gameover, Bonus_point_gameover, Bonus_point_multiplier_gameover,
         Bonus_pointcounter_gameover, CoinEarned_Gameover;
+    /// <summary>On a time trial's results: why the run ended, "TIME UP" or "CRASHED".</summary>
+    public Text RunEndText;
+    /// <summary>The time trial's clock ran out (rather than a crash ending the run first).</summary>
+    public bool EndedByClock;
     public int totalScore;
     public int total_overtake;
     public int total_overtake_score;
@@ -112,7 +116,10 @@ public sealed partial class GameManager : Behaviour
             checkpointTime--;
             if (checkpointTime < 0)
             {
-                Controller.GetComponent<CollisionController>().Dead();
+                var crash = Controller.GetComponent<CollisionController>();
+                // A crash in the last second already ended the run; the clock did not.
+                if (!crash.dead_call) EndedByClock = true;
+                crash.Dead();
                 yield break;
             }
             timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
@@ -320,6 +327,11 @@ public sealed partial class GameManager : Behaviour
         CrossedCheckpointscoins_Gameover.Value = (check_point_count * 10).ToString(Invariant);
 
         var row = Modes.Of(mode);
+        if (RunEndText != null)
+        {
+            RunEndText.GameObject.SetActive(row.TimeTrial);
+            RunEndText.Value = EndedByClock ? "TIME UP" : "CRASHED";
+        }
         if (row.Results != ResultsLayout.AsBuilt)
         {
             var rows = text_content.Transform;

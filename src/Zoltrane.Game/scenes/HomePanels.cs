@@ -188,9 +188,10 @@ public static partial class HomeScene
         var (panel, card) = Panel(rt, "Quitscreen", canvas, new Vector2(600, 300), "Quit the game?");
         ui.Quit = panel;
         Label(rt, "Note", card, "Your coins and bikes are kept.", Top, new Vector2(0, 96), new Vector2(520, 40), BodySize, InkDim);
-        var yes = Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: YesKeys(rt));
-        yes.GamepadButtons.AddRange(Bindings.Of(rt).Confirm.Buttons);
-        Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.Of(rt).No.Keys);
+        Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: Bindings.Of(rt).Yes.Keys);
+        var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.Of(rt).No.Keys);
+        // Esc then Enter must not end the session: Enter and the pad's A press the framed button, Stay.
+        panel.GetComponent<FocusRing>().Default = stay;
     }
 
     static void BuildDialog(Runtime rt, GameObject canvas, Screens ui)

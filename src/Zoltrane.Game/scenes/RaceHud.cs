@@ -31,7 +31,7 @@ public static partial class RaceScene
         public GameObject QualityNote;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
-            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore;
+            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore, RunEnd;
         public GameObject BestDistance, BestOvertakes, BestScore, BestCoins, BestBonusCoins;
         public GameObject SpeedArrow;
         public ProgressUi Progress;
@@ -58,7 +58,7 @@ public static partial class RaceScene
             g.CloseOvertakesCoins_Gameover = OvertakeCoins; g.CrossedCheckpoints_Gameover = Checkpoints;
             g.CrossedCheckpointscoins_Gameover = CheckpointCoins; g.Bonus_point_title_gameover = BonusTitle;
             g.Bonus_point_gameover = BonusPoints; g.Bonus_point_multiplier_gameover = BonusMultiplier;
-            g.Bonus_pointcounter_gameover = BonusCounter; g.CoinEarned_Gameover = CoinsEarned;
+            g.Bonus_pointcounter_gameover = BonusCounter; g.CoinEarned_Gameover = CoinsEarned; g.RunEndText = RunEnd;
             g.Score_Gameover = RunScore;
             g.NewBest_distance = BestDistance; g.NewBest_overtakes = BestOvertakes; g.NewBest_score = BestScore;
             g.NewBest_coins = BestCoins; g.NewBest_bonus_coins = BestBonusCoins;
@@ -243,6 +243,9 @@ public static partial class RaceScene
     {
         var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
         hud.Results = panel;
+        // A time trial says under the title why the run ended: the clock or a crash.
+        hud.RunEnd = Label(rt, "RunEnd", card, "", Top, new Vector2(0, 92), new Vector2(400, 40), HeadingSize, Danger, bold: true);
+        hud.RunEnd.GameObject.SetActive(false);
         // The rows, with the coins straight under them, sit about centred between the title and the
         // buttons: three rows (score included) from gm_4, four from gm_n_4, half a row higher.
         hud.Anchor4 = Element(rt, "gm_4", card, Top, new Vector2(0, 176), new Vector2(640, 10));

@@ -72,7 +72,8 @@ public static class SettingsKeys
         if (!store.HasKey(SelectedControl)) store.SetInt(SelectedControl, 0);
         if (!store.HasKey(Cam_Zoom)) store.SetInt(Cam_Zoom, 0);
         if (!store.HasKey(Cam_Angle)) store.SetInt(Cam_Angle, 1);
-        if (!store.HasKey(Cam_Lean)) store.SetInt(Cam_Lean, 0);
+        // A new player starts with the gentle roll: the full one is strong for a first ride.
+        if (!store.HasKey(Cam_Lean)) store.SetInt(Cam_Lean, CameraRig.CameraLean.Gentle);
         if (!store.HasKey(Focus_Pause)) store.SetInt(Focus_Pause, 1);
     }
 }

@@ -73,18 +73,20 @@ public class BackKeyTests
         Assert.True(h.Quitscreen.ActiveSelf);
     }
 
-    [Fact]
-    public void Quit_yes_ends_the_app_and_no_stays()
+    [Theory]
+    [InlineData(Key.N, false)]
+    [InlineData(Key.Escape, false)]   // Esc on the question means Stay
+    [InlineData(Key.Enter, false)]    // the frame starts on Stay: Esc then Enter does not quit
+    [InlineData(Key.Y, true)]
+    public void The_quit_question_stays_unless_quit_is_asked_for(Key answer, bool quits)
     {
         using var home = new Home();
         home.Press(Key.Escape);
-        home.Press(Key.N);
-        Assert.False(home.H.Quitscreen.ActiveSelf);
-        Assert.False(home.Rt.App.QuitRequested);
-        home.Press(Key.Escape);
-        home.Press(Key.Enter);
-        Assert.True(home.Rt.App.QuitRequested);
-        // Enter went to the question only, not to the next button under it.
+        Assert.True(home.H.Quitscreen.ActiveSelf);
+        home.Press(answer);
+        Assert.Equal(quits, home.Rt.App.QuitRequested);
+        if (!quits) Assert.False(home.H.Quitscreen.ActiveSelf);
+        // The key went to the question only, not to the button under it.
         Assert.False(home.H.LevelTypescreen.ActiveSelf);
     }
 }

@@ -109,6 +109,17 @@ public class GarageTests
     }
 
     [Fact]
+    public void Asking_for_a_locked_bike_logs_its_number_at_debug_level_not_as_an_error()
+    {
+        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 19999));
+        home.Press(Key.Right);
+        home.Press(Key.Enter);
+        Assert.True(home.H.Notify.ActiveSelf);
+        Assert.Contains(home.Rt.Log.Recent(), e => e.Level == LogLevel.Debug && e.Message == "1");
+        Assert.Equal(0, home.Rt.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void No_and_the_back_key_leave_the_balance_and_every_flag_alone()
     {
         using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 50000));

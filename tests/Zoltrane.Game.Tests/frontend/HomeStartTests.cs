@@ -20,7 +20,7 @@ public class HomeStartTests
         using var home = new Home();
         var s = home.Store;
         Assert.Equal(
-            new[] { 1, 10, 0, 0, 0, 0, 0, 1, 0, 1 },
+            new[] { 1, 10, 0, 0, 0, 0, 0, 1, 1, 1 },   // the camera lean starts Gentle
             new[] { SettingsKeys.Cam_Vibrate, SettingsKeys.SteerSpeed, SettingsKeys.Coins, SettingsKeys.CurrentPlayer,
                     SettingsKeys.Scenemanager, SettingsKeys.SelectedControl, SettingsKeys.Cam_Zoom, SettingsKeys.Cam_Angle, SettingsKeys.Cam_Lean, SettingsKeys.Focus_Pause }.Select(s.GetInt));
         Assert.Equal(0.7f, s.GetFloat(SettingsKeys.MusicManager));

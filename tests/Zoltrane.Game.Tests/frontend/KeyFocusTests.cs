@@ -275,8 +275,8 @@ public class KeyFocusTests
     [InlineData("Controlscreen", "R", "Scheme1")]
     [InlineData("Controlscreen", "D D R", "Touch_controls_always")]
     [InlineData("Controlscreen", "D D D", "Close")]
-    [InlineData("Quitscreen", "", "Yes")]
-    [InlineData("Quitscreen", "R", "No")]
+    [InlineData("Quitscreen", "", "No")]
+    [InlineData("Quitscreen", "L", "Yes")]
     [InlineData("CarSelectionScreen", "", "Yes")]
     [InlineData("CarSelectionScreen", "R", "No")]
     public void Home_panels_press_the_highlighted_button(string panel, string moves, string highlighted)

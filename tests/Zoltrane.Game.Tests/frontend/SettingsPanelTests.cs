@@ -68,7 +68,8 @@ public class SettingsPanelTests
         string.Concat(new[] { full, gentle, off }.Select(o => Marked(o) ? '1' : '0'));
 
     [Theory]
-    [InlineData(null, "100")]   // a fresh install: full, as the ride was tuned
+    [InlineData(null, "010")]   // a fresh install: gentle
+    [InlineData(0, "100")]      // a stored full stays
     [InlineData(1, "010")]
     [InlineData(2, "001")]
     public void The_lean_row_marks_the_stored_lean_and_a_click_stores_another(int? stored, string marks)

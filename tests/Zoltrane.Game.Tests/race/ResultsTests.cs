@@ -80,6 +80,29 @@ public class ResultsTests
         Assert.True(balance.Bottom < retry.Y, $"the balance ({balance}) runs into the buttons ({retry})");
     }
 
+    /// <summary>How a run ends: the clock runs out, a crash, or a crash with the clock running out during the death wait.</summary>
+    public static TheoryData<int, string, string> RunEnds => new()
+    {
+        { 3, "clock", "TIME UP" }, { 4, "clock", "TIME UP" },
+        { 3, "crash", "CRASHED" }, { 4, "crash", "CRASHED" },
+        { 4, "crash then clock", "CRASHED" },
+        { 0, "crash", null }, { 5, "crash", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunEnds))]
+    public void A_time_trial_s_results_say_why_the_run_ended(int mode, string end, string said)
+    {
+        using var ride = new Ride(mode: mode);
+        ride.UntilGate();
+        if (end.StartsWith("crash", StringComparison.Ordinal)) ride.Crash.Dead();
+        if (end.EndsWith("clock", StringComparison.Ordinal)) ride.Gm.checkpointTime = 0;
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 60 * 6), "no results");
+        var line = ride.Gm.RunEndText;
+        Assert.Equal(said != null, line.GameObject.ActiveInHierarchy);
+        if (said != null) Assert.Equal(said, line.Value);
+    }
+
     [Fact]
     public void A_negative_stored_balance_reads_as_zero_once_warned_and_the_run_pays_onto_zero()
     {

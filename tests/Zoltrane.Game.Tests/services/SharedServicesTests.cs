@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.CameraRig;
 using Zoltrane.Game.Services;
 using Zoltrane.Headless;
 
@@ -63,10 +64,22 @@ public class SharedServicesTests
         Assert.Equal(10, store.GetInt(SettingsKeys.SteerSpeed));
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Angle));
         Assert.Equal(1, store.GetInt(SettingsKeys.Cam_Vibrate));
-        Assert.Equal(0, store.GetInt(SettingsKeys.Cam_Lean));
+        Assert.Equal(CameraLean.Gentle, store.GetInt(SettingsKeys.Cam_Lean));
         Assert.Equal(1, store.GetInt(SettingsKeys.Focus_Pause));
         Assert.False(store.HasKey(SettingsKeys.SelectedDriveType));
         Assert.Equal(12, store.Count);
+    }
+
+    [Theory]
+    [InlineData(null, CameraLean.Gentle)]
+    [InlineData(CameraLean.Full, CameraLean.Full)]   // a stored Full is a choice, not a missing value
+    [InlineData(CameraLean.Off, CameraLean.Off)]
+    public void The_camera_lean_starts_gentle_only_where_none_is_stored(int? stored, int expected)
+    {
+        var store = SettingsStore.InMemory();
+        if (stored is int v) store.SetInt(SettingsKeys.Cam_Lean, v);
+        SettingsKeys.SeedDefaults(store);
+        Assert.Equal(expected, store.GetInt(SettingsKeys.Cam_Lean));
     }
 
     [Theory]
