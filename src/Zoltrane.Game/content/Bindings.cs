@@ -70,6 +70,8 @@ public sealed class Bindings
     public readonly ActionBinding Retry, Exit, Yes, No, ControlsPanel, SettingsPanel, PauseOnLeave, TouchControls, Vsync, FrameCap, Graphics;
     /// <summary>The home screen's share and rate buttons: the screen has no frame to move, so they have keys and buttons of their own.</summary>
     public readonly ActionBinding Share, Rate;
+    /// <summary>The home screen's missions card: claim every ready reward, and open the stats page.</summary>
+    public readonly ActionBinding Claim, Stats;
 
     /// <summary>The keys that pick the n-th card of a row (schemes, modes, tracks): 1 to 9.</summary>
     public readonly ActionBinding[] Pick = new ActionBinding[9];
@@ -112,6 +114,9 @@ public sealed class Bindings
         Graphics = t.Add("Graphics", "graphics", new[] { Key.G }, null);
         Share = t.Add("Share", "share", new[] { Key.E }, new[] { GamepadButton.LeftShoulder });
         Rate = t.Add("Rate", "rate", new[] { Key.U }, new[] { GamepadButton.RightShoulder });
+        Claim = t.Add("Claim", "claim", new[] { Key.M }, new[] { GamepadButton.North });
+        // The right stick's click: X is the ride's camera, and a button Back may take in a trade.
+        Stats = t.Add("Stats", "stats", new[] { Key.I }, new[] { GamepadButton.RightStick }, padHelp: "R3");
         for (int i = 0; i < Pick.Length; i++)
             Pick[i] = t.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
 
@@ -482,6 +487,9 @@ public sealed class Bindings
 
     /// <summary>The capture's line: what it waits for and how to leave it.</summary>
     public string CaptureHelp() => "Press a key or a pad button   \u2022   " + First(Back) + " cancels";
+
+    /// <summary>The missions card's line: "M claim   I stats   (pad Y, R3)".</summary>
+    public string MissionsHelp() => First(Claim) + " " + Claim.Help + "   " + First(Stats) + " " + Stats.Help + "   (pad " + Pad(Claim) + ", " + Pad(Stats) + ")";
 
     /// <summary>The splash screen's hint.</summary>
     public string SkipHelp() => Keys(Go, ", ") + " or a click to skip";

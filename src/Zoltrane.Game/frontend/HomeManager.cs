@@ -169,6 +169,7 @@ public sealed partial class HomeManager : Behaviour
     void BackKey()
     {
         if (binding_options != null && binding_options.HoldsBackKey) return;
+        if (BackKeyForRegistered()) return;
         switch (ShownPanels())
         {
             case Panels.H: Quit_screen_on(); break;

@@ -56,6 +56,7 @@ public static partial class HomeScene
         BuildNotice(rt, canvas, ui);
         BuildLoading(rt, canvas, ui);
         CardKeys(ui);
+        BuildProgress(rt, canvas, ui);
 
         var music = rt.CreateObject("Bg");
         ui.Music = music.AddComponent<AudioSource>(a =>

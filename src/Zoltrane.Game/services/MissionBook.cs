@@ -117,8 +117,8 @@ public static class MissionBook
         }
         for (int i = 0; i < Missions.DailyCount; i++)
         {
-            store.SetInt(ProgressKeys.DailyProgress(i), 0);
-            store.SetInt(ProgressKeys.DailyClaimed(i), 0);
+            if (store.HasKey(ProgressKeys.DailyProgress(i))) store.SetInt(ProgressKeys.DailyProgress(i), 0);
+            if (store.HasKey(ProgressKeys.DailyClaimed(i))) store.SetInt(ProgressKeys.DailyClaimed(i), 0);
         }
         store.SetInt(ProgressKeys.DailyDay, ProgressKeys.DayValue(today));
         store.SetInt(ProgressKeys.DailySeen, ProgressKeys.DayValue(today));
@@ -135,6 +135,23 @@ public static class MissionBook
         for (int i = 0; i < rows.Length; i++) list[i] = DailyState(store, rows[i], i, streak, log);
         return list;
     }
+
+    /// <summary>
+    /// The set as the card shows it on <paramref name="today"/>, writing nothing: the stored set on its
+    /// own day (or while the clock is behind), otherwise today's rows as the next sync will draw them.
+    /// </summary>
+    public static IReadOnlyList<MissionState> DailiesOn(SettingsStore store, DateOnly today, Log log)
+    {
+        var day = ProgressKeys.Day(store, ProgressKeys.DailyDay, log);
+        var seen = ProgressKeys.Day(store, ProgressKeys.DailySeen, log);
+        if (day == today || (seen is { } s && today < s)) return Dailies(store, log);
+        int streak = Streak(store, today, log);
+        return DailyRowsFor(today).Select(r => new MissionState(r, 0, false, Missions.DailyReward(r, Math.Max(1, streak)))).ToArray();
+    }
+
+    /// <summary>Whether <paramref name="today"/> is earlier than a day already seen.</summary>
+    public static bool ClockBehind(SettingsStore store, DateOnly today, Log log) =>
+        ProgressKeys.Day(store, ProgressKeys.DailySeen, log) is { } s && today < s;
 
     static MissionState DailyState(SettingsStore store, MissionRow row, int slot, int streak, Log log) =>
         new(row, ProgressKeys.Count(store, ProgressKeys.DailyProgress(slot), log),
@@ -221,7 +238,9 @@ public static class MissionBook
             missions++;
             if (pay) store.SetInt(ProgressKeys.MissionClaimed(m.Row.Id), 1);
         }
-        bool behind = SyncDaily(store, today, log) == DailyClock.Behind;
+        // Reading what a claim would pay writes nothing: the stored set's ready dailies are paid either
+        // way, as today's or as owed once the day has turned.
+        bool behind = pay ? SyncDaily(store, today, log) == DailyClock.Behind : ClockBehind(store, today, log);
         if (!behind)
         {
             var set = Dailies(store, log);
