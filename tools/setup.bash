@@ -1,6 +1,7 @@
-# Shared by ./play and ./test: installs the Debian packages that are missing (as root, or through
-# sudo when it needs no password; otherwise prints the one apt line and stops) and finds the .NET 10
-# SDK (on the PATH, else in ~/.dotnet where Microsoft's install script puts it). Sourced, not run.
+# Shared by ./play, ./test and tools/release: finds the .NET 10 SDK (on the PATH, else in ~/.dotnet
+# where Microsoft's install script puts it), installs the Debian packages that are missing (as root,
+# or through sudo when it needs no password; otherwise prints the one apt line and stops), publishes
+# the self-contained build, and lists the home folder for the tests' check. Sourced, not run.
 
 # The window, Mesa's software OpenGL, the X libraries raylib loads at run time, the UI font, and the
 # sound libraries a minimal install lacks (without them the game still runs, silently).
@@ -80,4 +81,38 @@ zoltrane_find_dotnet() {
   zoltrane_say "The .NET 10 SDK is needed and was not found (dotnet with a 10.x SDK, on the PATH or in ~/.dotnet)."
   zoltrane_say "Install it as README.md says under \"The .NET SDK\" (Debian 12: Microsoft's package dotnet-sdk-10.0), then run this again."
   return 1
+}
+
+# zoltrane_rid: the runtime identifier of a build for this machine. Raylib-cs brings its native library
+# for x86-64 Linux only, so that is the one build there is.
+zoltrane_rid() {
+  case "$(uname -s)-$(uname -m)" in
+    Linux-x86_64) echo linux-x64 ;;
+    *) zoltrane_say "No build can be made for $(uname -s) $(uname -m): Raylib-cs brings its native library for x86-64 Linux (linux-x64) only."
+       return 1 ;;
+  esac
+}
+
+# zoltrane_publish FOLDER: the self-contained, trimmed Release build for this machine, made afresh in
+# FOLDER: the game with the .NET runtime it runs on, its launcher (zoltrane), the licence, the notices
+# and the changelog (the project file adds them and leaves out debug symbols and doc files). It builds
+# in a folder of its own, so the checkout's bin/ and obj/ are left as they were.
+zoltrane_publish() {
+  local dest="$1" rid artifacts status=0
+  rid="$(zoltrane_rid)" || return 1
+  artifacts="$(mktemp -d "${TMPDIR:-/tmp}/zoltrane-publish-XXXXXX")"
+  rm -rf "$dest"
+  zoltrane_say "Publishing a self-contained $rid build to $dest"
+  "$DOTNET" publish src/Zoltrane.Desktop/Zoltrane.Desktop.csproj -c Release -r "$rid" --self-contained \
+    -p:PublishTrimmed=true --artifacts-path "$artifacts" -o "$dest" -nologo -v:quiet || status=$?
+  rm -rf "$artifacts"
+  return "$status"
+}
+
+# zoltrane_home_listing: every path under the home folder, sorted, but for the .NET SDK's own caches
+# (packages it restores, its first-run marks), which a build may fill at any time.
+zoltrane_home_listing() {
+  [ -n "${HOME:-}" ] && [ -d "$HOME" ] || return 0
+  find "$HOME" -xdev \( -path "$HOME/.nuget" -o -path "$HOME/.dotnet" -o -path "$HOME/.local/share/NuGet" \
+    -o -path "${NUGET_PACKAGES:-$HOME/.nuget}" \) -prune -o -print 2>/dev/null | LC_ALL=C sort
 }

@@ -151,9 +151,14 @@ public sealed class HostOptions
         return true;
     }
 
-    /// <summary>Adds the scripted keys held in frame <paramref name="frame"/> to what the devices reported.</summary>
+    /// <summary>
+    /// Adds the scripted keys held in frame <paramref name="frame"/> to what the devices reported. A
+    /// scripted run keeps the focus: its keys do not come from the window's keyboard, so another window
+    /// taking the focus of a shared display must neither drop them nor pause the ride under them.
+    /// </summary>
     public void ApplyPresses(Zoltrane.Engine.InputSnapshot snapshot, long frame)
     {
+        if (Presses.Count > 0) snapshot.Focused = true;
         foreach (var (at, key) in Presses)
             if (frame >= at && frame < at + PressFrames) snapshot.KeysDown.Add(key);
     }

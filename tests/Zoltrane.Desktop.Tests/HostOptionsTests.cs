@@ -36,6 +36,19 @@ public class HostOptionsTests
         Assert.Equal(new[] { "Enter@5", "Enter@6", "Enter@7", "Right@40", "Right@41", "Right@42" }, held);
     }
 
+    [Fact]
+    public void A_scripted_run_keeps_the_focus_another_window_took_and_an_unscripted_one_does_not()
+    {
+        // Another window on a shared display took the focus: the devices report it lost.
+        var snapshot = new Zoltrane.Engine.InputSnapshot { Focused = false };
+        HostOptions.Parse(new[] { "--press", "Enter@5" }).ApplyPresses(snapshot, 0);
+        Assert.True(snapshot.Focused, "a scripted walk stalled when its window lost the focus");
+
+        snapshot.Focused = false;
+        HostOptions.Parse(new[] { "--frames", "5" }).ApplyPresses(snapshot, 0);
+        Assert.False(snapshot.Focused, "a run without a script must still see the focus go");
+    }
+
     [Theory]
     [InlineData("--press", "Enter")]
     [InlineData("--press", "Nokey@3")]

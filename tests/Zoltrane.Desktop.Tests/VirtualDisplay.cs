@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Zoltrane.Desktop.Tests;
 
 /// <summary>
-/// The X display the window test draws on: the session's own when DISPLAY is set, otherwise an Xvfb
-/// server started here on a free display number (Xvfb picks it and reports it) and stopped on dispose.
+/// The X display a window test draws on: an Xvfb server of its own, started here on a free display
+/// number (Xvfb picks it and reports it) and stopped on dispose, so no other window on the display can
+/// take its focus or cover its picture. Only where Xvfb is not installed does it fall back to the
+/// session's display (DISPLAY).
 /// </summary>
 sealed class VirtualDisplay : IDisposable
 {
@@ -15,14 +17,15 @@ sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Open(int width, int height)
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay { Name = existing };
-
         string xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
+        {
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay { Name = existing };
             throw new InvalidOperationException(
-                "DISPLAY is not set and Xvfb is not installed, so the desktop window cannot be tested. " +
-                "On Debian: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0 (see .ci/run).");
+                "Xvfb is not installed and DISPLAY is not set, so the desktop window cannot be tested. " +
+                "On Debian: apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0 (./test installs them).");
+        }
 
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd 1: Xvfb chooses a free display number and writes it to our end of its stdout.
