@@ -39,23 +39,32 @@ public static unsafe class WindowIcon
 }
 
 /// <summary>
-/// The desktop entry and its icon, installed for this user only under the XDG data folder
+/// The desktop entry and its icons, installed for this user only under the XDG data folder
 /// ($XDG_DATA_HOME, else ~/.local/share): applications/zoltrane.desktop and
-/// icons/hicolor/256x256/apps/zoltrane.png. The entry runs the command it is given (./play passes
-/// itself, so a launch from the menu builds and starts the game as ./play does).
+/// icons/hicolor/NxN/apps/zoltrane.png at every size of <see cref="IconSizes"/>. The entry names its
+/// icon by name, so the desktop picks the size it needs from the theme, and runs the command it is
+/// given: the launcher of an installed build (./play --install passes it), or a bare name looked up
+/// on the PATH (the release tarball's entry runs "zoltrane").
 /// </summary>
 public static class DesktopEntry
 {
-    /// <summary>The game's folder under each XDG root: settings, cache, logs and crash notes.</summary>
+    /// <summary>The game's folder under each XDG root: settings, cache, logs and crash notes, installed builds.</summary>
     public const string AppFolder = "zoltrane";
     public const string EntryName = "zoltrane.desktop";
-    public const string IconName = "zoltrane.png";
+    /// <summary>The icon's name in the icon theme, as the entry gives it.</summary>
+    public const string IconName = "zoltrane";
+    public const string IconFile = IconName + ".png";
+    /// <summary>The sizes menus, docks and task switchers ask the theme for, up to the drawn icon's own.</summary>
+    public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256 };
 
     public static string EntryPath(Func<string, string?>? environment = null) =>
         Path.Combine(DataHome(environment), "applications", EntryName);
 
-    public static string IconPath(Func<string, string?>? environment = null) =>
-        Path.Combine(DataHome(environment), "icons", "hicolor", "256x256", "apps", IconName);
+    public static string IconPath(int size, Func<string, string?>? environment = null) =>
+        Path.Combine(IconTheme(environment), $"{size}x{size}", "apps", IconFile);
+
+    /// <summary>The user's own part of the fallback icon theme, which every desktop searches.</summary>
+    static string IconTheme(Func<string, string?>? environment) => Path.Combine(DataHome(environment), "icons", "hicolor");
 
     /// <summary>$XDG_DATA_HOME when it is absolute, else ~/.local/share (the convention ignores a relative value).</summary>
     static string DataHome(Func<string, string?>? environment) =>
@@ -65,14 +74,17 @@ public static class DesktopEntry
     public static string? CheckCommand(string command)
     {
         if (string.IsNullOrWhiteSpace(command)) return "it is empty";
-        if (!Path.IsPathFullyQualified(command)) return "it is not an absolute path";
         if (command.Any(char.IsControl)) return "it contains control characters";
+        // A bare program name is looked up on the PATH when the entry is launched.
+        if (!command.Contains('/'))
+            return command.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.') ? null : "it is neither an absolute path nor a plain program name";
+        if (!Path.IsPathFullyQualified(command)) return "it is not an absolute path";
         if (!File.Exists(command)) return "no file is there";
         return null;
     }
 
-    /// <summary>The text of the entry for <paramref name="command"/> with its icon at <paramref name="iconPath"/>.</summary>
-    public static string Text(string command, string iconPath) =>
+    /// <summary>The text of the entry for <paramref name="command"/>.</summary>
+    public static string Text(string command) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
         "Version=1.4\n" +
@@ -80,8 +92,7 @@ public static class DesktopEntry
         "GenericName=Motorbike traffic game\n" +
         "Comment=Ride an endless road through traffic\n" +
         $"Exec={ExecArgument(command)}\n" +
-        // A full path: no icon theme or cache has to know the name.
-        $"Icon={EscapeValue(iconPath)}\n" +
+        $"Icon={IconName}\n" +
         "Terminal=false\n" +
         "Categories=Game;ActionGame;\n" +
         "StartupWMClass=Zoltrane\n";
@@ -110,7 +121,7 @@ public static class DesktopEntry
     /// <summary>A string value of a desktop entry: backslashes doubled (control characters are refused before).</summary>
     static string EscapeValue(string value) => value.Replace("\\", "\\\\");
 
-    /// <summary>Writes the icon and the entry (each to a temporary file moved into place). Returns the exit status: 0 done, 1 failed.</summary>
+    /// <summary>Writes the icons and the entry (each to a temporary file moved into place). Returns the exit status: 0 done, 1 failed.</summary>
     public static int Install(string command, Log log, Func<string, string?>? environment = null)
     {
         string? problem = CheckCommand(command);
@@ -119,19 +130,42 @@ public static class DesktopEntry
             log.Error($"desktop entry: the command \"{command}\" cannot be used: {problem}");
             return 1;
         }
-        string entry = EntryPath(environment), icon = IconPath(environment);
+        string entry = EntryPath(environment);
         try
         {
-            WriteAtomically(icon, SpriteImages.ToPng(UISprites.AppIcon));
-            WriteAtomically(entry, new UTF8Encoding(false).GetBytes(Text(command, icon)));
+            foreach (int size in IconSizes) WriteAtomically(IconPath(size, environment), IconPng(size));
+            // A theme's cache older than its folder is not trusted, so the new icons are seen without one.
+            Directory.SetLastWriteTimeUtc(IconTheme(environment), DateTime.UtcNow);
+            WriteAtomically(entry, new UTF8Encoding(false).GetBytes(Text(command)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"desktop entry: could not be written: {e.Message}");
             return 1;
         }
-        log.Info($"desktop entry: {entry} runs {command}; icon {icon}");
+        log.Info($"desktop entry: {entry} runs {command}; icons {string.Join(", ", IconSizes)} px in {IconTheme(environment)}");
         return 0;
+    }
+
+    /// <summary>The game's icon as a PNG of <paramref name="size"/> pixels square, scaled down from the drawn one by raylib (no window needed).</summary>
+    public static unsafe byte[] IconPng(int size)
+    {
+        var sprite = UISprites.AppIcon;
+        if (size == sprite.Width && size == sprite.Height) return SpriteImages.ToPng(sprite);
+        RayImage scaled;
+        fixed (byte* p = sprite.Pixels)
+        {
+            var source = new RayImage { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            scaled = Raylib.ImageCopy(source);
+        }
+        try
+        {
+            Raylib.ImageResize(ref scaled, size, size);
+            var pixels = new byte[size * size * 4];
+            new ReadOnlySpan<byte>(scaled.Data, pixels.Length).CopyTo(pixels);
+            return SpriteImages.ToPng(new Sprite($"{sprite.Name} {size}", size, size, pixels));
+        }
+        finally { Raylib.UnloadImage(scaled); }
     }
 
     static void WriteAtomically(string path, byte[] bytes)

@@ -3,7 +3,7 @@ using Zoltrane.Game.Assets.Sprites;
 
 namespace Zoltrane.Desktop.Tests;
 
-/// <summary>The desktop entry and its icon, and the log file with the runs it keeps.</summary>
+/// <summary>The desktop entry and its icons, and the log file with the runs it keeps.</summary>
 public class IdentityTests
 {
     static Func<string, string> Environment(string dataHome, string home = "/home/rider") =>
@@ -21,7 +21,7 @@ public class IdentityTests
     public void The_Exec_line_quotes_and_escapes_the_command_as_desktop_entries_want(string command, string exec)
     {
         Assert.Equal(exec, DesktopEntry.ExecArgument(command));
-        Assert.Contains("\nExec=" + exec + "\n", DesktopEntry.Text(command, "/i/zoltrane.png"));
+        Assert.Contains("\nExec=" + exec + "\n", DesktopEntry.Text(command));
     }
 
     [Theory]
@@ -32,48 +32,64 @@ public class IdentityTests
     public void The_entry_goes_to_the_users_data_folder(string dataHome, string entry)
     {
         Assert.Equal(entry, DesktopEntry.EntryPath(Environment(dataHome)));
-        Assert.Equal(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(entry)), "icons/hicolor/256x256/apps/zoltrane.png"),
-            DesktopEntry.IconPath(Environment(dataHome)));
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(entry)), "icons/hicolor/48x48/apps/zoltrane.png"),
+            DesktopEntry.IconPath(48, Environment(dataHome)));
     }
 
-    [Fact]
-    public void Installing_writes_the_entry_and_the_icon_drawn_by_the_game()
+    [Theory]
+    [InlineData("/opt/zoltrane/0.9.0/zoltrane")]
+    // A bare name, as the release tarball's entry gives it, is looked up on the PATH at launch.
+    [InlineData("zoltrane")]
+    public void Installing_writes_the_entry_and_the_icons_by_name_at_every_size_drawn_by_the_game(string command)
     {
         var scratch = Directory.CreateTempSubdirectory("zoltrane-entry-");
         try
         {
-            string play = Path.Combine(scratch.FullName, "repo", "play");
-            Directory.CreateDirectory(Path.GetDirectoryName(play));
-            File.WriteAllText(play, "#!/bin/sh\n");
+            if (command.StartsWith('/'))
+            {
+                command = Path.Combine(scratch.FullName, command.TrimStart('/'));
+                Directory.CreateDirectory(Path.GetDirectoryName(command));
+                File.WriteAllText(command, "#!/bin/sh\n");
+            }
             var env = Environment(Path.Combine(scratch.FullName, "data"));
             var log = new Log { Output = TextWriter.Null };
 
-            Assert.Equal(0, DesktopEntry.Install(play, log, env));
+            Assert.Equal(0, DesktopEntry.Install(command, log, env));
             string text = File.ReadAllText(DesktopEntry.EntryPath(env));
             Assert.StartsWith("[Desktop Entry]\n", text);
             Assert.Contains("\nType=Application\n", text);
             Assert.Contains("\nName=Zoltrane\n", text);
-            Assert.Contains("\nExec=" + play + "\n", text);
-            Assert.Contains("\nIcon=" + DesktopEntry.IconPath(env) + "\n", text);
+            Assert.Contains("\nExec=" + command + "\n", text);
+            // By name, not by path: the desktop takes the size it needs from the icon theme.
+            Assert.Contains("\nIcon=zoltrane\n", text);
             Assert.Contains("\nCategories=Game;", text);
 
-            var png = Png.Read(DesktopEntry.IconPath(env));
             var icon = UISprites.AppIcon;
-            Assert.Equal((icon.Width, icon.Height), (png.Width, png.Height));
-            var (r, g, b) = png[icon.Width / 2, icon.Height / 2];
-            var p = (icon.Width / 2 + icon.Height / 2 * icon.Width) * 4;
-            Assert.Equal((icon.Pixels[p], icon.Pixels[p + 1], icon.Pixels[p + 2]), ((byte)r, (byte)g, (byte)b));
+            Assert.Equal(16, DesktopEntry.IconSizes.Min());
+            Assert.Equal(icon.Width, DesktopEntry.IconSizes.Max());
+            foreach (int size in DesktopEntry.IconSizes)
+            {
+                var png = Png.Read(DesktopEntry.IconPath(size, env));
+                Assert.Equal((size, size), (png.Width, png.Height));
+                // The drawn icon at every size: its colour at the road's foot, taken from the full-size sprite.
+                var (r, g, b) = png[size / 2, size * 7 / 8];
+                var p = (icon.Width / 2 + icon.Height * 7 / 8 * icon.Width) * 4;
+                double distance = Math.Abs(r - icon.Pixels[p]) + Math.Abs(g - icon.Pixels[p + 1]) + Math.Abs(b - icon.Pixels[p + 2]);
+                Assert.True(distance < (size == icon.Width ? 1 : 60), $"the {size} px icon is not the game's: rgb({r}, {g}, {b}) at its foot");
+            }
             Assert.Empty(Directory.GetFiles(scratch.FullName, "*.tmp", SearchOption.AllDirectories));
 
-            // A second install replaces both files in place.
-            Assert.Equal(0, DesktopEntry.Install(play, log, env));
+            // A second install replaces the files in place.
+            Assert.Equal(0, DesktopEntry.Install(command, log, env));
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DesktopEntry.EntryPath(env))));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DesktopEntry.IconPath(48, env))));
         }
         finally { scratch.Delete(true); }
     }
 
     [Theory]
-    [InlineData("play", "not an absolute path")]
+    [InlineData("./play", "not an absolute path")]
+    [InlineData("my game", "neither an absolute path nor a plain program name")]
     [InlineData("/no/such/folder/play", "no file is there")]
     [InlineData("/tmp/a\nb", "control characters")]
     public void A_command_the_entry_could_not_run_is_refused_and_nothing_is_written(string command, string why)

@@ -190,7 +190,8 @@ public class StartupTests
             Assert.True(run.Exit == 0, $"exit {run.Exit}:\n{run.Text}");
             string entry = Path.Combine(scratch.FullName, "data", "applications", DesktopEntry.EntryName);
             Assert.Contains("\nExec=" + play + "\n", File.ReadAllText(entry));
-            Assert.True(File.Exists(Path.Combine(scratch.FullName, "data", "icons", "hicolor", "256x256", "apps", DesktopEntry.IconName)));
+            foreach (int size in DesktopEntry.IconSizes)
+                Assert.True(File.Exists(Path.Combine(scratch.FullName, "data", "icons", "hicolor", $"{size}x{size}", "apps", DesktopEntry.IconFile)));
             Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "config")), "the settings folder was touched");
         }
         finally { scratch.Delete(true); }

@@ -15,10 +15,10 @@ public class WindowSmokeTests
     const int Width = 1280;
     const int Height = 720;
     // Skip the splash, go on from the garage, then the first mode and the first track.
-    const string WalkToTheRace = "Enter@5,Enter@40,Digit1@70,Digit1@100";
+    internal const string WalkToTheRace = "Enter@5,Enter@40,Digit1@70,Digit1@100";
     // A fixed seed: with a fresh one the idle rider now and then met a vehicle before the last frame,
     // and the crash's red flash over the edges failed the grass check.
-    const string Seed = "1";
+    internal const string Seed = "1";
 
     [Fact]
     public void The_window_runs_a_few_hundred_frames_and_draws_sky_and_road()
@@ -49,7 +49,7 @@ public class WindowSmokeTests
         }
     }
 
-    static void CheckPicture(Png png)
+    internal static void CheckPicture(Png png)
     {
         // Not blank: the pixels spread over many colours and a wide range of brightness.
         var colours = new HashSet<int>();
@@ -119,11 +119,18 @@ public class WindowSmokeTests
         lock (output) return (p.ExitCode, output.ToString());
     }
 
-    /// <summary>Copies the screenshot to artifacts/screenshots/ in the repository (ignored by git) for a person to look at.</summary>
-    static void KeepForPeople(string shot, [CallerFilePath] string thisFile = "")
+    /// <summary>The checkout these tests were built from (null when the sources are not there).</summary>
+    internal static string RepositoryRoot([CallerFilePath] string thisFile = "")
     {
         var dir = Path.GetDirectoryName(thisFile);
         while (dir != null && !File.Exists(Path.Combine(dir, "Zoltrane.slnx"))) dir = Path.GetDirectoryName(dir);
+        return dir;
+    }
+
+    /// <summary>Copies the screenshot to artifacts/screenshots/ in the repository (ignored by git) for a person to look at.</summary>
+    static void KeepForPeople(string shot)
+    {
+        var dir = RepositoryRoot();
         if (dir == null) return;
         var target = Path.Combine(dir, "artifacts", "screenshots");
         Directory.CreateDirectory(target);

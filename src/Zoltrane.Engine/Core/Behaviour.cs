@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Zoltrane.Engine;
@@ -16,8 +17,15 @@ namespace Zoltrane.Engine;
 /// A disabled behaviour gets no ticks, but its timed tasks go on; destroying it (or its object) ends them.
 /// An exception thrown by any hook or task is caught by the runtime and logged with the behaviour's name.
 /// </summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Behaviour : Component
 {
+    /// <summary>
+    /// What a trimmed build keeps of every behaviour type: its methods, since the engine looks up
+    /// which trigger hooks a type overrides by reflection.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool enabled = true;
     internal bool Created;
     internal bool Started;

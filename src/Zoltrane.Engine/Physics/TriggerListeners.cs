@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zoltrane.Engine;
@@ -26,19 +27,26 @@ static class TriggerListeners
 
     static readonly ConcurrentDictionary<Type, Hooks> byType = new();
 
-    static Hooks Of(Type type) => byType.GetOrAdd(type, static t =>
+    static Hooks Of(Behaviour b)
+    {
+        // Behaviour keeps its subclasses' methods through trimming, so the type read here still has its hooks.
+        var type = b.GetType();
+        return byType.TryGetValue(type, out var hooks) ? hooks : byType.GetOrAdd(type, Find(type));
+    }
+
+    static Hooks Find([DynamicallyAccessedMembers(Behaviour.KeptMembers)] Type t)
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var parameter = new[] { typeof(Collider) };
         bool overridden = t.GetMethod(nameof(Behaviour.OnTriggerEnter), Flags, parameter)?.DeclaringType != typeof(Behaviour)
                           || t.GetMethod(nameof(Behaviour.OnTriggerExit), Flags, parameter)?.DeclaringType != typeof(Behaviour);
         return new Hooks(overridden, t.GetCustomAttribute<TriggerTagAttribute>()?.Tag);
-    });
+    }
 
     /// <summary>Whether the runtime should call this behaviour's trigger hooks for <paramref name="other"/>.</summary>
     internal static bool Hears(Behaviour b, Collider other)
     {
-        var tag = Of(b.GetType()).Tag;
+        var tag = Of(b).Tag;
         return tag == null || string.Equals(tag, other.GameObject.Tag, StringComparison.Ordinal);
     }
 
@@ -47,7 +55,7 @@ static class TriggerListeners
 
     static void Count(Behaviour b, int change)
     {
-        var hooks = Of(b.GetType());
+        var hooks = Of(b);
         if (!hooks.Listens) return;
         var go = b.GameObject;
         if (hooks.Tag == null) { go.TriggerListenersForAll += change; return; }

@@ -7,7 +7,7 @@ namespace Zoltrane.Game.Services;
 /// its whole scene object on creation. Reading <see cref="Instance"/> with none alive finds one, or
 /// creates a bare "Controller" object carrying a new T.
 /// </summary>
-public abstract class Singleton<T> : Behaviour where T : Singleton<T>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     static T instance;
 
@@ -26,7 +26,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             {
                 var go = runtime.CreateObject("Controller");
                 // Creation runs inside AddComponent and claims the instance.
-                var created = go.AddComponent((T)Activator.CreateInstance(typeof(T)));
+                var created = go.AddComponent(new T());
                 instance ??= created;
             }
             return instance;

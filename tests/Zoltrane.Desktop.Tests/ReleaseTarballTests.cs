@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text;
+using Zoltrane.Game.Services;
+
+namespace Zoltrane.Desktop.Tests;
+
+/// <summary>
+/// The release as a player gets it: tools/release publishes the self-contained, trimmed build and packs
+/// the tarball, which is unpacked into an empty folder and started from there with no .NET on the PATH.
+/// The publish makes this the suite's slowest test (some 10 to 30 seconds), so it is one test, run once.
+/// </summary>
+public class ReleaseTarballTests
+{
+    const int Frames = 300;
+
+    [Fact]
+    public void The_release_tarball_unpacked_into_an_empty_folder_runs_300_frames_with_no_SDK()
+    {
+        string repo = WindowSmokeTests.RepositoryRoot();
+        Assert.True(repo != null, "the checkout with tools/release is not beside the test's sources");
+        var scratch = Directory.CreateTempSubdirectory("zoltrane-release-");
+        try
+        {
+            string dist = Path.Combine(scratch.FullName, "dist");
+            var release = new ProcessStartInfo("bash") { WorkingDirectory = repo };
+            release.ArgumentList.Add(Path.Combine(repo, "tools", "release"));
+            release.ArgumentList.Add("--out");
+            release.ArgumentList.Add(dist);
+            // The SDK keeps its packages and settings in the user's folders.
+            TestFolders.UseRealFolders(release);
+            var (made, said) = Run(release, TimeSpan.FromMinutes(10));
+            Assert.True(made == 0, $"tools/release exited with {made}:\n{said}");
+
+            string name = $"zoltrane-{GameVersion.Text}-linux-x64";
+            string tarball = Assert.Single(Directory.GetFiles(dist));
+            Assert.Equal(name + ".tar.gz", Path.GetFileName(tarball));
+
+            string unpacked = Path.Combine(scratch.FullName, "unpacked");
+            Directory.CreateDirectory(unpacked);
+            var tar = new ProcessStartInfo("tar") { WorkingDirectory = unpacked };
+            foreach (var a in new[] { "-xzf", tarball }) tar.ArgumentList.Add(a);
+            var (untarred, tarSaid) = Run(tar, TimeSpan.FromMinutes(1));
+            Assert.True(untarred == 0, $"tar exited with {untarred}:\n{tarSaid}");
+            string top = Path.Combine(unpacked, name);
+            Assert.Equal(new[] { top }, Directory.GetFileSystemEntries(unpacked));
+
+            var shipped = new List<string> { "zoltrane", "Zoltrane.Desktop", "libcoreclr.so", "libraylib.so", "LICENSE", "THIRD-PARTY-NOTICES", "CHANGELOG.md",
+                "dotnet-runtime/LICENSE.TXT", "dotnet-runtime/THIRD-PARTY-NOTICES.TXT", "share/applications/zoltrane.desktop" };
+            shipped.AddRange(DesktopEntry.IconSizes.Select(size => $"share/icons/hicolor/{size}x{size}/apps/zoltrane.png"));
+            foreach (var file in shipped) Assert.True(File.Exists(Path.Combine(top, file)), $"the tarball lacks {file}");
+            var strays = Directory.GetFiles(top, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".xml", StringComparison.Ordinal));
+            Assert.Empty(strays);
+            Assert.Contains("\nExec=zoltrane\n", File.ReadAllText(Path.Combine(top, "share/applications/zoltrane.desktop")));
+
+            // No .NET anywhere the launcher could look: a PATH with only what the shell script itself runs, no DOTNET_ variables.
+            string bin = Path.Combine(scratch.FullName, "bin");
+            Directory.CreateDirectory(bin);
+            foreach (var tool in new[] { "sh", "dirname", "readlink" })
+                File.CreateSymbolicLink(Path.Combine(bin, tool), FindOnPath(tool));
+            string home = Path.Combine(scratch.FullName, "home");
+            string shot = Path.Combine(scratch.FullName, "shot.png");
+            using var display = VirtualDisplay.Open(1280, 720);
+            var game = new ProcessStartInfo(Path.Combine(top, "zoltrane")) { WorkingDirectory = scratch.FullName };
+            foreach (var a in new[] { "--frames", Frames.ToString(), "--screenshot", shot, "--size", "1280x720",
+                         "--press", WindowSmokeTests.WalkToTheRace, "--seed", WindowSmokeTests.Seed })
+                game.ArgumentList.Add(a);
+            foreach (var variable in game.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+                game.Environment.Remove(variable);
+            game.Environment["PATH"] = bin;
+            game.Environment["DISPLAY"] = display.Name;
+            game.Environment["HOME"] = home;
+            foreach (var (variable, folder) in new[] { ("XDG_CONFIG_HOME", "config"), ("XDG_STATE_HOME", "state"), ("XDG_CACHE_HOME", "cache"), ("XDG_DATA_HOME", "data") })
+                game.Environment[variable] = Path.Combine(home, folder);
+            var (exit, output) = Run(game, TimeSpan.FromMinutes(2));
+
+            Assert.True(exit == 0, $"the unpacked game exited with {exit}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
+            Assert.Contains($"Zoltrane {GameVersion.Text} (", output);
+            Assert.Contains($"desktop: {Frames} frames", output);
+            WindowSmokeTests.CheckPicture(Png.Read(shot));
+        }
+        finally
+        {
+            try { scratch.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    static string FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, program))) return Path.Combine(dir, program);
+        throw new InvalidOperationException($"{program} is not on the PATH");
+    }
+
+    static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout)
+    {
+        info.UseShellExecute = false;
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            lock (output) return (-1, $"timed out after {timeout.TotalMinutes} minutes\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return (p.ExitCode, output.ToString());
+    }
+}
