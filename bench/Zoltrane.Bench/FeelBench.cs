@@ -47,7 +47,9 @@ public static class FeelBench
             }
             Console.WriteLine($"{mode,4}  " + string.Join("  ", cells));
         }
-        Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300");
+        Console.WriteLine("goal: 4-8 vehicles at 150, at most 14 at 300, in every mode; waits above zero. With the wait's upper bound");
+        Console.WriteLine("falling a second per 100 of speed and above zero at 300, its mean at 150 is at least 0.75 s: about 5 vehicles our way,");
+        Console.WriteLine("3.5 two-way and 1.5 all oncoming is the most any bounds give at 150 (oncoming vehicles pass the 250 units in about a second)");
         Console.WriteLine();
 
         Console.WriteLine($"lane changes in those rides ({slides.Count} slides): gap from the bike to the vehicle's nearer end as its slide starts (0 beside it),");
@@ -110,6 +112,37 @@ public static class FeelBench
         }
         Console.WriteLine("goal: a crash within 60 s on median, and no farm of close overtakes without input");
         Console.WriteLine("(the weaving bot looks 220 units down each lane and heads for the clearest one; it does not read indicators)");
+        Console.WriteLine();
+        Demo(seeds);
+    }
+
+    const float DemoLimit = 300f;       // a demo ride still riding after this long counts as never crashing
+
+    /// <summary>
+    /// The demo rider (keys only, 0.25 s reaction, sees vehicles and indicators): median survival and
+    /// close overtakes per minute over seeds, and what ended its rides.
+    /// </summary>
+    public static void Demo() => Demo(int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEEDS"), out int n) && n > 0 ? n : 7);
+
+    static void Demo(int seeds)
+    {
+        Console.WriteLine($"the demo rider (tilt scheme, keys only, reacting 0.25 s late to what it sees): median seconds survived / close overtakes a minute,");
+        Console.WriteLine($"over {seeds} seeds, ride limit {DemoLimit:0} s (>{DemoLimit:0} = no crash on median); the crashes by cause, with how many came boxed in");
+        Console.WriteLine("(no lane it could see offered 1.5 s of room for the last second)");
+        var bikes = (Environment.GetEnvironmentVariable("DEMO_BIKES") ?? "0 15 31").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse);
+        foreach (int bike in bikes)
+            foreach (int mode in Modes)
+            {
+                var runs = DemoRides.Rides(mode, bike, seeds, firstSeed: 4000, limitSeconds: DemoLimit);
+                float survival = Median(runs.Select(r => r.Seconds).ToList());
+                float perMinute = Median(runs.Select(r => r.OvertakesPerMinute).ToList());
+                string time = survival >= DemoLimit ? $">{DemoLimit:0}" : $"{survival:0}";
+                var causes = runs.Where(r => r.Crashed).GroupBy(r => r.Cause).OrderByDescending(g => g.Count())
+                    .Select(g => $"{g.Key} {g.Count()}");
+                int boxed = runs.Count(r => r.Boxed);
+                string goal = bike == 0 ? (mode == 0 ? "   (goal >= 120 s)" : "   (goal >= 60 s)") : "";
+                Console.WriteLine($"  bike {bike,2} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0}) mode {mode}: {time,5} s / {perMinute,4:0.0} a minute{goal,-18}  crashes: {string.Join(", ", causes)}; boxed in {boxed}");
+            }
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public static class Program
         ("startup", StartupBench.Run),
         ("settings", SettingsBench.Run),
         ("feel", FeelBench.Run),
+        ("demo", FeelBench.Demo),
         ("render", RenderBench.Run),
     };
 

@@ -4,6 +4,13 @@ namespace Zoltrane.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>Plays in the devices' place: see <see cref="Input.StandIn"/>.</summary>
+public interface IInputStandIn
+{
+    /// <summary>This frame's input, given what the host saw of the devices (null when it gave nothing).</summary>
+    InputSnapshot? Take(InputSnapshot? devices);
+}
+
 /// <summary>One finger (or the mouse standing in for one) as seen this frame.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
@@ -258,8 +265,44 @@ public sealed class Input
 
     // ---- the frame -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Something that plays in the devices' place (a demo rider): while set, each frame's host snapshot
+    /// goes to it and the snapshot it returns is what this frame reads. <see cref="DevicesUsed"/> still
+    /// says whether the real devices were touched.
+    /// </summary>
+    public IInputStandIn? StandIn { get; set; }
+
+    /// <summary>
+    /// A key, mouse button, touch or pad button went down on the host's devices this frame (with focus),
+    /// whether or not a <see cref="StandIn"/> plays in their place.
+    /// </summary>
+    public bool DevicesUsed { get; private set; }
+
+    readonly bool[] previousDeviceButtons = new bool[MaxEnum<GamepadButton>() + 1];
+
+    void ReadDevicesUsed(InputSnapshot? s)
+    {
+        bool used = false;
+        if (s is { Focused: true })
+        {
+            used = s.KeysPressed.Count > 0 || s.MouseLeftPressed || s.MouseRightPressed || s.TouchTaps.Count > 0;
+            used |= s.Touches.Count > 0;
+            if (s.GamepadConnected)
+                foreach (var b in s.GamepadButtonsDown)
+                    if ((uint)b < (uint)previousDeviceButtons.Length && !previousDeviceButtons[(int)b]) used = true;
+        }
+        Array.Clear(previousDeviceButtons);
+        if (s is { Focused: true, GamepadConnected: true })
+            foreach (var b in s.GamepadButtonsDown)
+                if ((uint)b < (uint)previousDeviceButtons.Length) previousDeviceButtons[(int)b] = true;
+        DevicesUsed = used;
+    }
+
     internal void BeginFrame(InputSnapshot? snapshot, float unscaledDt)
     {
+        ReadDevicesUsed(snapshot);
+        if (StandIn != null) snapshot = StandIn.Take(snapshot);
+
         (keys, previousKeys) = (previousKeys, keys);
         (buttons, previousButtons) = (previousButtons, buttons);
         (axes, previousAxes) = (previousAxes, axes);

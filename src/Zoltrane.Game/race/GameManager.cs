@@ -303,6 +303,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Ends the run: freezes the game, shows the results and pays the run's coins.</summary>
     public void EndGame()
     {
+        // The home screen's demo never reaches the results: nothing of it pays or counts.
+        if (AttractRide.IsPlaying(Runtime)) return;
         Time.TimeScale = 0f;
         healthImage.SetActive(false);
         finishMenu.SetActive(true);

@@ -71,6 +71,7 @@ public static partial class HomeScene
         var conductor = rt.CreateObject("HomeManager");
         conductor.AddComponent<HomeManager>(h => ui.Wire(h));
         conductor.AddComponent<Services.WindowLeave>();
+        conductor.AddComponent<AttractMode>(a => a.home = conductor.GetComponent<HomeManager>());
     }
 
     static void ApplyLook(Runtime rt)

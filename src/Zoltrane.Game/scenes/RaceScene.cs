@@ -20,14 +20,23 @@ public static partial class RaceScene
     public const float FirstSegmentZ = -680f;
 
     // Traffic: how far ahead vehicles appear (in the fog, before the road ends 360 ahead at the least),
-    // and how often: a wait drawn between MinSpawnTime and MaxSpawnTime - speed / 100 seconds. The upper
-    // value stays above zero up to a speed of 310, beyond the fastest bike's 300, so no wait is ever
-    // zero; the mean wait falls from 1.58 s standing to 0.83 s at 150 and 0.08 s at 300.
-    // Vehicles within 250 units ahead, bike held at speed (feel benchmark, nine seeds):
+    // and how often: a wait drawn between the lower bound and the upper bound - speed / 100 seconds, the
+    // bounds chosen by which way the mode's traffic rides (SpawnBounds). Each upper bound stays above
+    // zero up to a speed of 305, beyond the fastest bike's 300, so no wait is ever zero.
+    //
+    // What the bounds can reach: a wait whose two ends both stay above zero at 300 is at least 1.5 s wide
+    // at 150 (the upper bound above 3.0 less 1.5), so its mean there is at least 0.75 s, whatever the
+    // bounds. Vehicles ahead = spawns a second × seconds each spends in the 250 units ahead: about
+    // 250 / (150 - 90) = 4.2 s for traffic riding our way at 150, but 250 / (150 + 90) = 1.04 s for
+    // oncoming traffic. So at 150 traffic our way tops out near 5 vehicles, two-way near 3.5, all oncoming
+    // near 1.5; the 4 wanted in every mode takes a mean wait of about 0.25 s all oncoming, out of reach
+    // while waits stay above zero at 300. The two modes with oncoming lanes take the shortest waits the
+    // rule leaves (still far below 14 vehicles at 300).
+    // Vehicles within 250 units ahead, bike held at speed (feel benchmark, seven seeds):
     //   speed              100   150   200   250   300
-    //   with the bike      7.0   4.4   3.4   3.5   6.4   (modes 0, 3, 4; traffic at 75-105)
-    //   two way            4.5   2.9   2.5   2.9   5.4
-    //   all oncoming       1.4   1.4   1.7   2.2   4.8
+    //   with the bike      8.9   4.7   3.5   3.7   6.5   (modes 0, 3, 4; traffic at 75-105)
+    //   two way            6.2   3.5   2.7   3.0   6.2
+    //   all oncoming       1.5   1.5   1.7   2.5   6.0
     // Traffic riding our way dips between 150 and 250: a vehicle stays in the window
     // 250 / (bike speed - its speed) seconds, which shrinks faster than the mean wait can while every
     // wait stays above zero at 300, so no pair of bounds gives a rise all the way. (Bounds of 0.3 and
@@ -41,6 +50,15 @@ public static partial class RaceScene
     public const int PreparedVehiclesPerKind = 16, PreparedSegmentsPerKind = 3;
     public const float MinSpawnTime = 0.05f;
     public const float MaxSpawnTime = 3.1f;
+    /// <summary>The shortest waits with both ends above zero up to 305: for modes with oncoming lanes, whose vehicles pass quickly.</summary>
+    public const float MinSpawnTimeOncoming = 0.02f, MaxSpawnTimeOncoming = 3.06f;
+
+    /// <summary>The spawner's wait bounds for a mode's traffic.</summary>
+    public static (float min, float max) SpawnBounds(Content.TrafficFlow traffic) => traffic switch
+    {
+        Content.TrafficFlow.TwoWay or Content.TrafficFlow.Oncoming => (MinSpawnTimeOncoming, MaxSpawnTimeOncoming),
+        _ => (MinSpawnTime, MaxSpawnTime),
+    };
 
     public static void Build(Runtime rt)
     {
@@ -84,12 +102,13 @@ public static partial class RaceScene
         var vehicles = new List<Template>();
         foreach (var kind in TrafficTemplates.Kinds) vehicles.Add(rt.Templates.Load(TrafficTemplates.PathOf(kind)));
         var templates = vehicles.Where(v => v != null).ToArray();
+        var (minWait, maxWait) = SpawnBounds(Content.Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic);
         spawnerGo.AddComponent<VehicleSpawner>(s =>
         {
             s.Lines = lanes;
             s.vehicles = templates;
-            s.minSpwanTime = MinSpawnTime;
-            s.maxSpawnTime = MaxSpawnTime;
+            s.minSpwanTime = minWait;
+            s.maxSpawnTime = maxWait;
             s.DistanceFromPlayer = SpawnAhead;
             s.isActive = true;
         });

@@ -75,12 +75,16 @@ public class TrafficTests
     }
 
     [Theory]
-    [InlineData(0f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime)]
-    [InlineData(150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
-    [InlineData(300f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 3f)]
-    public void The_spawn_wait_shrinks_with_speed(float speed, float low, float high)
+    [InlineData(0, 0f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime)]
+    [InlineData(0, 150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
+    [InlineData(0, 300f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 3f)]
+    [InlineData(3, 150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
+    [InlineData(1, 150f, RaceScene.MinSpawnTimeOncoming, RaceScene.MaxSpawnTimeOncoming - 1.5f)]
+    [InlineData(2, 0f, RaceScene.MinSpawnTimeOncoming, RaceScene.MaxSpawnTimeOncoming)]
+    [InlineData(2, 300f, RaceScene.MaxSpawnTimeOncoming - 3f, RaceScene.MinSpawnTimeOncoming)]
+    public void The_spawn_wait_shrinks_with_speed(int mode, float speed, float low, float high)
     {
-        using var ride = new Ride(mode: 0);
+        using var ride = new Ride(mode: mode);
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         ride.Bike.Enabled = false;
@@ -88,10 +92,13 @@ public class TrafficTests
         for (int i = 0; i < 200; i++) Assert.InRange(spawner.RandomizeTime(), low, high);
     }
 
-    [Fact]
-    public void Spawn_waits_stay_above_zero_up_to_the_fastest_bike()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Spawn_waits_stay_above_zero_up_to_the_fastest_bike(int mode)
     {
-        using var ride = new Ride(mode: 0);
+        using var ride = new Ride(mode: mode);
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         ride.Bike.Enabled = false;

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Content;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Traffic;
+
+namespace Zoltrane.Game.Bike;
+
+/// <summary>
+/// An autopilot that rides as a player would: it plays in the devices' place
+/// (<see cref="Input.StandIn"/>) and holds the keys of the binding table (steer left and right,
+/// throttle on the pedal schemes, brake), never touching the bike itself. It sees what a player sees,
+/// a reaction time late: the vehicles on the road with their motion and their blinking indicators, as they
+/// were <see cref="reactionTime"/> ago, carried forward at the speed they then had. It knows its own
+/// bike at once, as a rider feels it. From that it picks the lane with the most time before the bike
+/// would reach something, moving over only where the lanes on the way are free, and brakes when no lane
+/// gives room. Everything it keeps is allocated once, so riding makes no garbage.
+/// </summary>
+public sealed class DemoRider : Behaviour, IInputStandIn
+{
+    /// <summary>Seconds between what happens on the road and the rider acting on it.</summary>
+    public float reactionTime = 0.25f;
+    /// <summary>Extra air the rider keeps beside a vehicle it rides past (units).</summary>
+    public float sideMargin = 0.9f;
+    /// <summary>How far ahead the rider looks (units), about what the view shows through the fog.</summary>
+    public float lookAhead = 360f;
+
+    /// <summary>What the rider made of the road at its last look: for a crash's verdict and the benchmark.</summary>
+    public DemoView View { get; } = new();
+
+    readonly InputSnapshot snapshot = new();
+    PlayerController bike;
+    Rigidbody bikeBody;
+    InputSystem input;
+    CollisionController crash;
+    Bindings bindings;
+    float bikeHalfWidth = 0.5f, bikeHalfLength = 1.1f;
+
+    const int Frames = 256, PerFrame = 64;
+    readonly Seen[] seen = new Seen[Frames * PerFrame];
+    readonly int[] counts = new int[Frames];
+    readonly double[] times = new double[Frames];
+    int head = -1, stored;
+    readonly List<TrafficCar> cars = new(PerFrame);
+    // A lamp blinks: a vehicle whose lamp was lit within the last blink still counts as signalling.
+    readonly TrafficCar[] litCars = new TrafficCar[PerFrame];
+    readonly double[] litAt = new double[PerFrame];
+    readonly sbyte[] litSide = new sbyte[PerFrame];
+    const double BlinkMemory = 0.6;
+
+    int targetLane = -1;
+    bool braking;
+    readonly float[] room = new float[RoadLayout.LaneCount];
+    readonly bool[] besideFree = new bool[RoadLayout.LaneCount];
+    readonly bool[] oncoming = new bool[RoadLayout.LaneCount];
+
+    struct Seen
+    {
+        public TrafficCar Car;
+        public float X, Z, Vz, HalfWidth, HalfLength, Reach;
+        public sbyte Signal;
+    }
+
+    /// <summary>
+    /// Puts a rider on the race's bike and lets it play in the devices' place; the rider leaves the
+    /// devices to the player again when it is destroyed. Returns null when the scene has no bike.
+    /// </summary>
+    public static DemoRider Ride(Runtime rt)
+    {
+        var bike = rt.FindObjectOfType<PlayerController>();
+        if (bike == null) return null;
+        return bike.GameObject.GetComponent<DemoRider>() ?? bike.GameObject.AddComponent<DemoRider>();
+    }
+
+    protected override void OnStart()
+    {
+        bike = GetComponent<PlayerController>();
+        bikeBody = GetComponent<Rigidbody>();
+        crash = GetComponent<CollisionController>();
+        input = Find<InputSystem>();
+        bindings = Bindings.Of(Runtime);
+        var box = GetComponent<BoxCollider>();
+        if (box != null) { bikeHalfWidth = box.Size.X / 2f; bikeHalfLength = box.Size.Z / 2f; }
+        Input.StandIn = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Input.StandIn == this) Input.StandIn = null;
+    }
+
+    /// <summary>This frame's keys, in the devices' place; the window's own state (size, focus) passes through.</summary>
+    public InputSnapshot Take(InputSnapshot devices)
+    {
+        if (devices != null)
+        {
+            snapshot.ScreenSize = devices.ScreenSize;
+            snapshot.MousePosition = devices.MousePosition;
+            snapshot.CloseRequested = devices.CloseRequested;
+        }
+        snapshot.Focused = true;
+        return snapshot;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (bike == null) return;
+        double now = Time.TimeAsDouble;
+        Look(now);
+        snapshot.KeysDown.Clear();
+        snapshot.KeysPressed.Clear();
+        if (!bike.GameStart || (crash != null && crash.dead_call) || Time.TimeScale == 0f) return;
+        Decide(now);
+    }
+
+    /// <summary>Stores what is on the road now, for the rider to see a reaction time later.</summary>
+    void Look(double now)
+    {
+        if (stored > 0 && now <= times[head]) return;
+        head = (head + 1) % Frames;
+        // The slot's previous look is forgotten, references and all.
+        Array.Clear(seen, head * PerFrame, PerFrame);
+        stored = Math.Min(stored + 1, Frames);
+        times[head] = now;
+        Runtime.FindObjectsOfType(cars);
+        float bz = bike.Transform.Position.Z;
+        int n = 0;
+        foreach (var car in cars)
+        {
+            if (n == PerFrame) break;
+            var p = car.Transform.Position;
+            if (p.Z - bz > lookAhead || p.Z - bz < -60f) continue;
+            var box = car.GetComponent<BoxCollider>();
+            var body = car.GetComponent<Rigidbody>();
+            ref var s = ref seen[head * PerFrame + n++];
+            s.Car = car;
+            s.X = p.X;
+            s.Z = p.Z;
+            s.Vz = body != null ? body.Velocity.Z : 0f;
+            s.HalfWidth = box != null ? box.Size.X / 2f : 1f;
+            s.HalfLength = box != null ? box.Size.Z / 2f : 2.5f;
+            s.Reach = car.sideMoveAmount;
+            s.Signal = Blinking(car, now);
+        }
+        counts[head] = n;
+    }
+
+    /// <summary>The side (-1 towards -x, +1 towards +x) a vehicle's lit lamps show, remembered through a blink's dark half.</summary>
+    sbyte Blinking(TrafficCar car, double now)
+    {
+        var signals = car.GetComponent<TurnSignals>();
+        int lit = 0;
+        if (signals != null && signals.left != null && signals.right != null && (signals.left.Enabled || signals.right.Enabled))
+        {
+            // The model's +x lamp faces the world's -x on a vehicle turned to face the rider.
+            float modelRight = Vector3.Transform(Vector3.UnitX, car.Transform.Rotation).X;
+            lit = (signals.right.Enabled ? 1 : -1) * (modelRight >= 0f ? 1 : -1);
+        }
+        int free = -1;
+        for (int i = 0; i < PerFrame; i++)
+        {
+            var c = litCars[i];
+            if (c == car)
+            {
+                if (lit != 0) { litAt[i] = now; litSide[i] = (sbyte)lit; return (sbyte)lit; }
+                if (now - litAt[i] <= BlinkMemory) return litSide[i];
+                litCars[i] = null;
+                return 0;
+            }
+            if (free < 0 && (c == null || c.IsDestroyed || now - litAt[i] > BlinkMemory)) free = i;
+        }
+        if (lit != 0 && free >= 0) { litCars[free] = car; litAt[free] = now; litSide[free] = (sbyte)lit; }
+        return (sbyte)lit;
+    }
+
+    /// <summary>A look about a tenth of a second before <paramref name="frame"/>, to see sideways motion by, or -1.</summary>
+    int Earlier(int frame)
+    {
+        for (int k = 1; k < stored; k++)
+        {
+            int i = ((frame - k) % Frames + Frames) % Frames;
+            if (times[frame] - times[i] >= 0.1 - 1e-6) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>How fast a vehicle was seen moving sideways between two looks (0 when it was not in the earlier one).</summary>
+    float SidewaysSpeed(in Seen s, int earlier, int frame)
+    {
+        if (earlier < 0) return 0f;
+        float dt = (float)(times[frame] - times[earlier]);
+        for (int j = 0; j < counts[earlier]; j++)
+        {
+            ref var e = ref seen[earlier * PerFrame + j];
+            if (e.Car == s.Car) return (s.X - e.X) / dt;
+        }
+        return 0f;
+    }
+
+    /// <summary>The newest look at least a reaction time old, or -1 before there is one.</summary>
+    int Delayed(double now)
+    {
+        for (int k = 0; k < stored; k++)
+        {
+            int i = ((head - k) % Frames + Frames) % Frames;
+            if (now - times[i] >= reactionTime - 1e-6) return i;
+        }
+        return -1;
+    }
+
+    void Decide(double now)
+    {
+        var p = bike.Transform.Position;
+        var v = bikeBody != null ? bikeBody.Velocity : Vector3.Zero;
+        int frame = Delayed(now);
+        int current = LaneOf(p.X);
+        for (int l = 0; l < room.Length; l++) { room[l] = MaxRoom; besideFree[l] = true; oncoming[l] = false; }
+        float onComingCap = lookAhead / MathF.Max(1f, v.Z + OncomingSpeed);
+        if (frame >= 0)
+        {
+            float age = (float)(now - times[frame]);
+            int earlier = Earlier(frame);
+            for (int i = 0; i < counts[frame]; i++)
+            {
+                var s = seen[frame * PerFrame + i];
+                float vx = SidewaysSpeed(s, earlier, frame);
+                float z = s.Z + s.Vz * age;
+                float x = s.X + vx * age;
+                float gap = z - s.HalfLength - (p.Z + bikeHalfLength);
+                float behindGap = p.Z - bikeHalfLength - (z + s.HalfLength);
+                if (behindGap > 2f) continue;
+                float closing = v.Z - s.Vz;
+                bool sliding = MathF.Abs(vx) > 1f;
+                // Where it is, and where it may go: a blinking vehicle moves over to where such moves end
+                // (the lane-change's own bounds: its reach to the right, its reach less its x to the left).
+                float x0 = x, x1 = x;
+                int side = sliding ? Math.Sign(vx) : s.Signal;
+                if (side > 0) x1 = MathF.Max(x1, s.X + s.Reach);
+                if (side < 0) x0 = MathF.Min(x0, s.Reach - s.X);
+                for (int l = 0; l < room.Length; l++)
+                {
+                    float lx = RoadLayout.LaneX(l);
+                    float reach = s.HalfWidth + bikeHalfWidth + sideMargin;
+                    bool inLane = lx >= x - reach && lx <= x + reach;
+                    if (!inLane && (lx < x0 - reach || lx > x1 + reach)) continue;
+                    // A lane it only signals towards: vehicles wait for a bike that is close before they
+                    // move over (the rider learns that), so the threat is there only while the bike is
+                    // still far. One already moving over keeps going.
+                    if (!inLane && !sliding && gap < ClearGap + MathF.Max(0f, closing) * ClearTime) continue;
+                    if (s.Vz < 0f && gap > 0f) oncoming[l] = true;
+                    // Beside the bike now, or about to be while it moves over: the lane cannot be entered.
+                    if (gap < MathF.Max(4f, closing * 0.45f) && behindGap < 2f) besideFree[l] = false;
+                    if (gap <= 0f) { room[l] = 0f; continue; }
+                    if (closing > 0.5f) room[l] = MathF.Min(room[l], gap / closing);
+                }
+            }
+        }
+        // A lane of oncoming traffic is only as clear as the road the rider can see down it.
+        for (int l = 0; l < room.Length; l++) if (oncoming[l]) room[l] = MathF.Min(room[l], onComingCap);
+
+        // Cornered: the lane ahead closes within a second and no lane can be reached by the rules: go for
+        // the roomiest lane anyway (braking does not help against traffic coming the other way).
+        int best = Choose(current, p.X, strict: true);
+        if (room[best] < 1f) best = Choose(current, p.X, strict: false);
+        targetLane = best;
+        float targetX = RoadLayout.LaneX(best);
+
+        // Brake while no lane it can reach gives room, so the bike falls in behind rather than into the
+        // back of the traffic; let go once a lane opens.
+        // Braking helps only against traffic riding our way.
+        bool ahead = !oncoming[best];
+        if (!braking && room[best] < BrakeBelow && ahead) braking = true;
+        else if (braking && (room[best] > BrakeBelow + 1f || v.Z < 20f || !ahead)) braking = false;
+
+        // Steer by the sideways speed wanted for the distance left, as a rider eases over and settles.
+        float error = targetX - p.X;
+        float wanted = Math.Clamp(error * 2f, -13f, 13f);
+        float band = MathF.Abs(error) < 0.5f ? 2.5f : 1.2f;
+        if (v.X < wanted - band) Hold(bindings.Right);
+        else if (v.X > wanted + band) Hold(bindings.Left);
+        if (braking) Hold(bindings.Brake);
+        else if (input != null && input.throttleMode == ThrottleMode.Manual) Hold(bindings.Throttle);
+
+        View.Set(room, best, current, braking);
+    }
+
+    const float MaxRoom = 6f;
+    /// <summary>About how fast the bike moves across the road (units a second) while changing lanes.</summary>
+    const float CrossingSpeed = 10f;
+    /// <summary>About how fast oncoming traffic drives: what the rider assumes of what it cannot see yet.</summary>
+    const float OncomingSpeed = 90f;
+    /// <summary>Seconds of room below which the rider brakes.</summary>
+    const float BrakeBelow = 1.8f;
+    /// <summary>How close (units, and seconds at the closing speed) vehicles let the bike come before they hold their lane.</summary>
+    const float ClearGap = 32f, ClearTime = 0.5f;
+
+    int Choose(int current, float x, bool strict)
+    {
+        int best = current;
+        float bestScore = float.MinValue;
+        for (int l = 0; l < room.Length; l++)
+        {
+            // Every lane on the way must be free beside the bike, and those it crosses clear for a while longer
+            // than crossing takes.
+            bool open = true;
+            int step = Math.Sign(l - current);
+            for (int k = current + step; step != 0 && open; k += step)
+            {
+                open = besideFree[k];
+                if (k == l) break;
+                if (strict) open &= room[k] > MathF.Abs(RoadLayout.LaneX(k) - x) / CrossingSpeed + 0.5f;
+                else open &= room[k] > MathF.Abs(RoadLayout.LaneX(k) - x) / CrossingSpeed;
+            }
+            if (!open) continue;
+            float score = room[l] - 0.35f * MathF.Abs(RoadLayout.LaneX(l) - x) / RoadLayout.LaneWidth;
+            if (l == targetLane) score += 0.4f;
+            if (score > bestScore) { bestScore = score; best = l; }
+        }
+        return best;
+    }
+
+    static int LaneOf(float x) =>
+        Math.Clamp((int)MathF.Floor((x + RoadLayout.HalfWidth) / RoadLayout.LaneWidth), 0, RoadLayout.LaneCount - 1);
+
+    void Hold(ActionBinding row)
+    {
+        var key = Bindings.MainKey(row);
+        if (key == Key.None) return;
+        snapshot.KeysDown.Add(key);
+    }
+}
+
+/// <summary>The demo rider's reading of the road at its last look.</summary>
+public sealed class DemoView
+{
+    readonly float[] room = new float[RoadLayout.LaneCount];
+
+    /// <summary>Seconds before the bike would reach something in each lane (capped).</summary>
+    public IReadOnlyList<float> Room => room;
+    public int TargetLane { get; private set; }
+    public int CurrentLane { get; private set; }
+    public bool Braking { get; private set; }
+    /// <summary>The most room any lane it could reach offered.</summary>
+    public float BestRoom { get; private set; }
+
+    internal void Set(float[] lanes, int target, int current, bool braking)
+    {
+        Array.Copy(lanes, room, room.Length);
+        TargetLane = target;
+        CurrentLane = current;
+        Braking = braking;
+        BestRoom = lanes[target];
+    }
+}
