@@ -45,6 +45,8 @@ public sealed class AttractRide : Behaviour
         {
             rider = DemoRider.Ride(Runtime);
             crash = Find<CollisionController>();
+            // Before the start gate opens: the demo advances no mission, daily or stat.
+            if (GameManager.manager != null) GameManager.manager.PlayersOwnRun = false;
             crashedFor = 0;
             if (rider != null) AttractOverlay.Build(Runtime);
             return;

@@ -104,7 +104,8 @@ public class AttractModeTests
         home.Press(Key.Space);
         Assert.Equal(GameContent.HomeScene, home.Rt.Scenes.ActiveIndex);
         home.Step(5);
-        Assert.Equal(before, Contents(home.Store));
+        var after = Contents(home.Store);
+        Assert.Equal(string.Join("\n", before.Select(kv => kv.ToString())), string.Join("\n", after.Select(kv => kv.ToString())));
         Assert.Equal(saves, home.Store.SaveCount);
         Assert.True(races > crashes, "each crash started a new race");
     }

@@ -81,7 +81,7 @@ public class TrafficTests
     [InlineData(3, 150f, RaceScene.MinSpawnTime, RaceScene.MaxSpawnTime - 1.5f)]
     [InlineData(1, 150f, RaceScene.MinSpawnTimeOncoming, RaceScene.MaxSpawnTimeOncoming - 1.5f)]
     [InlineData(2, 0f, RaceScene.MinSpawnTimeOncoming, RaceScene.MaxSpawnTimeOncoming)]
-    [InlineData(2, 300f, RaceScene.MaxSpawnTimeOncoming - 3f, RaceScene.MinSpawnTimeOncoming)]
+    [InlineData(2, 300f, RaceScene.MinSpawnTimeOncoming, RaceScene.MaxSpawnTimeOncoming - 3f)]
     public void The_spawn_wait_shrinks_with_speed(int mode, float speed, float low, float high)
     {
         using var ride = new Ride(mode: mode);
