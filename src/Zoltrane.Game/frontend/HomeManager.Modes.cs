@@ -50,18 +50,20 @@ public sealed partial class HomeManager
         }
     }
 
-    /// <summary>Each daily card's line: the day, and today's best of that mode's daily ride or that there is none yet.</summary>
+    /// <summary>Each daily card's line: today's best of that mode's daily ride (and whether its ghost waits), or that there is none yet.</summary>
     public void show_daily_bests()
     {
         var today = Runtime.App.UtcToday;
+        if (dailyNote != null)
+            dailyNote.Value = "Daily rides of " + DailyRide.CardDate(today) + " (UTC): the same traffic for every rider today";
         for (int i = 0; i < dailyCards.Count && i < dailyModes.Count; i++)
         {
             int mode = dailyModes[i];
             var best = DailyRide.Read(Settings, mode, today);
-            string ghost = GhostStore.Has(Runtime, DailyRide.Seed(today, mode), mode, Settings.GetInt(SettingsKeys.Scenemanager)) ? "  \u2022  GHOST" : "";
-            dailyCards[i].Value = DailyRide.CardDate(today) + "  \u2022  " + (best.Any
-                ? "BEST " + PersonalBests.DistanceText(best.Distance) + "  \u2022  " + NumberText.Whole(best.Score) + " PTS" + ghost
-                : "NOT RIDDEN YET");
+            bool ghost = GhostStore.Has(Runtime, DailyRide.Seed(today, mode), mode, Settings.GetInt(SettingsKeys.Scenemanager));
+            dailyCards[i].Value = best.Any
+                ? "BEST " + PersonalBests.DistanceText(best.Distance) + "  \u2022  " + NumberText.Whole(best.Score) + " PTS" + (ghost ? "  \u2022  GHOST" : "")
+                : "NOT RIDDEN YET TODAY";
             dailyCards[i].Color = best.Any ? BestColor : NoBestColor;
         }
     }

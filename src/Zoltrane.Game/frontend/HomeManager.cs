@@ -23,6 +23,8 @@ public sealed partial class HomeManager : Behaviour
     /// <summary>The daily cards' lines, and the mode each card rides.</summary>
     public List<Text> dailyCards = new();
     public List<int> dailyModes = new();
+    /// <summary>The line under the daily cards: the day they are of.</summary>
+    public Text dailyNote;
     public List<GameObject> themebuttons = new();
     public List<GameObject> Bikes = new();
     public GameObject leftButton, rightButton;

@@ -23,9 +23,13 @@ public sealed partial class GameManager
         int theme = Settings.GetInt(SettingsKeys.Scenemanager);
         var run = new RunBests(Controller.distanceTravelled, totalScore, total_overtake, r.CoinsAdded);
         newBests = PersonalBests.Record(Settings, mode, theme, run, Log);
-        // A daily ride is an ordinary run besides: its bests above, and today's best of its own.
-        if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, Runtime.App.UtcToday, run.Distance, run.Score);
-        Find<GhostRun>()?.RunEnded(run.Distance, run.Score);
+        // A daily ride is an ordinary run besides: its bests above, and today's best of its own. Only the
+        // player's own ride is kept as a ghost or a daily best, not one played back.
+        if (PlayersOwnRun)
+        {
+            if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, Runtime.App.UtcToday, run.Distance, run.Score);
+            Find<GhostRun>()?.RunEnded(run.Distance, run.Score);
+        }
         Mark(NewBest_distance, newBests.Distance);
         Mark(NewBest_overtakes, newBests.Overtakes);
         Mark(NewBest_score, newBests.Score);

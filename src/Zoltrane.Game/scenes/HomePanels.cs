@@ -101,6 +101,9 @@ public static partial class HomeScene
             ui.DailyButtons.Add(b.GameObject);
             ui.DailyModes.Add(mode);
         }
+        // Beside the back button: whose day the cards are of.
+        if (daily.Length > 0)
+            ui.DailyNote = Label(rt, "DailyNote", screen, "", Bottom, new Vector2(130, -40), new Vector2(860, 30), SmallSize, InkDim);
     }
 
     static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)

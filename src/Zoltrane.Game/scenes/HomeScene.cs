@@ -157,6 +157,7 @@ public static partial class HomeScene
         public List<GameObject> DailyButtons = new();
         public List<Text> DailyLines = new();
         public List<int> DailyModes = new();
+        public Text DailyNote;
         public AudioSource Music;
 
         public void Wire(HomeManager h)
@@ -164,7 +165,7 @@ public static partial class HomeScene
             h.Controlbuttons.AddRange(SchemeButtons);
             h.modebuttons.AddRange(ModeButtons);
             h.modeBests.AddRange(ModeBests);
-            h.dailyCards.AddRange(DailyLines); h.dailyModes.AddRange(DailyModes);
+            h.dailyCards.AddRange(DailyLines); h.dailyModes.AddRange(DailyModes); h.dailyNote = DailyNote;
             h.themebuttons.AddRange(ThemeButtons);
             h.leftButton = Left; h.rightButton = Right;
             h.Nextbtn = Next; h.Unlockbtn = Unlock;

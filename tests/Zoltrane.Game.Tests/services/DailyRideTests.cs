@@ -156,9 +156,10 @@ public class DailyRideTests
         home.H.open_level_type_screen();
         var cards = home.H.dailyCards;
         Assert.Equal(3, cards.Count);
-        Assert.Equal("SUN 3 JAN  \u2022  BEST 1.23 KM  \u2022  456 PTS", cards[0].Value);
-        Assert.Equal("SUN 3 JAN  \u2022  NOT RIDDEN YET", cards[1].Value);
-        Assert.Equal("SUN 3 JAN  \u2022  NOT RIDDEN YET", cards[2].Value);
+        Assert.Equal("BEST 1.23 KM  \u2022  456 PTS", cards[0].Value);
+        Assert.Equal("NOT RIDDEN YET TODAY", cards[1].Value);
+        Assert.Equal("NOT RIDDEN YET TODAY", cards[2].Value);
+        Assert.Equal("Daily rides of SUN 3 JAN (UTC): the same traffic for every rider today", home.H.dailyNote.Value);
     }
 
     [Fact]
