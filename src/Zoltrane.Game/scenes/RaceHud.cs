@@ -128,6 +128,8 @@ public static partial class RaceScene
         ButtonBinding.Follow(cameraButton, Bindings.Of(rt).Camera);
 
         hud.Progress = BuildToast(rt, canvas);
+        BuildComboMeter(rt, canvas);
+
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
         BuildControlsPanel(rt, canvas, hud);

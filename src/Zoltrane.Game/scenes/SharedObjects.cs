@@ -12,10 +12,12 @@ public static class SharedObjects
         var go = rt.CreateObject("AudioManager");
         var effects = rt.CreateObject("audioSource", go.Transform).AddComponent<AudioSource>();
         var clicks = rt.CreateObject("Button_audioSource", go.Transform).AddComponent<AudioSource>(a => a.Volume = 1f);
+        var wind = rt.CreateObject("windSource", go.Transform).AddComponent<AudioSource>();
         go.AddComponent<AudioManager>(m =>
         {
             m.audioSource = effects;
             m.Button_audioSource = clicks;
+            m.windSource = wind;
             m.B_clickSound = sounds.Click;
             m.Coin_add_sound = sounds.Coin;
             m.WindSound = sounds.Wind;

@@ -7,6 +7,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 {
     public AudioSource audioSource;
     public AudioSource Button_audioSource;
+    /// <summary>Plays the whoosh of a vehicle going by on the side it passes; its volume follows "SoundManager" like <see cref="audioSource"/>.</summary>
+    public AudioSource windSource;
     public AudioClip B_clickSound;
     public AudioClip Coin_add_sound;
     public AudioClip WindSound;
@@ -23,7 +25,9 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected override void OnFrame()
     {
-        if (audioSource != null) audioSource.Volume = Settings.GetFloat(SettingsKeys.SoundManager);
+        float fx = Settings.GetFloat(SettingsKeys.SoundManager);
+        if (audioSource != null) audioSource.Volume = fx;
+        if (windSource != null) windSource.Volume = fx;
     }
 
     static void Play(AudioSource source, AudioClip clip)
@@ -34,6 +38,14 @@ public sealed class AudioManager : Singleton<AudioManager>
     public void PlayButtonClickSound() => Play(Button_audioSource, B_clickSound);
     public void PlayCoin_add_sound() => Play(audioSource, Coin_add_sound);
     public void Playwind_add_sound() => Play(audioSource, WindSound);
+
+    /// <summary>The whoosh heard at <paramref name="pan"/> (-1 left .. 1 right): a vehicle rushing by on that side.</summary>
+    public void Playwind_add_sound(float pan)
+    {
+        if (windSource == null) { Playwind_add_sound(); return; }
+        windSource.Pan = pan;
+        Play(windSource, WindSound);
+    }
     public void Play_Crash_sound() => Play(audioSource, Crash);
     public void Play_sidemove_sound() => Play(audioSource, Side_move_sound);
     public void play_Gear_changing_sound() => Play(audioSource, Gear_changeing_sound);

@@ -14,7 +14,7 @@ public class SoundBankTests
         "engine-start-mid-twin", "engine-running-mid-twin",
         "engine-start-big-four", "engine-running-big-four",
         "throttle", "brake", "horn", "button-click", "coin", "crash", "road-touch-1", "road-touch-2",
-        "side-move", "wind", "gear-change", "countdown-warning", "results-sting", "menu-music", "race-music",
+        "side-move", "wind", "combo-step", "gear-change", "countdown-warning", "results-sting", "menu-music", "race-music",
         "traffic-hatchback", "traffic-saloon", "traffic-suv", "traffic-van", "traffic-truck", "traffic-bus",
     };
 

@@ -219,6 +219,34 @@ internal static class EffectSounds
         return y;
     }
 
+    /// <summary>
+    /// One step of a near-miss combo: a short bright blip gliding up a fifth (from E6), over in a fifth
+    /// of a second. Played faster for each further step, so a combo climbs.
+    /// </summary>
+    public static float[] ComboStep()
+    {
+        const float seconds = 0.2f;
+        var y = Synth.Seconds(seconds, Rate);
+        float from = Synth.NoteHz(88), to = Synth.NoteHz(95);
+        const float glide = 0.06f;
+        float ph = 0f, ph2 = 0f;
+        var lp = new OnePole(7000f, Rate);
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float g = MathF.Min(1f, t / glide);
+            float hz = from * MathF.Pow(to / from, g * g * (3f - 2f * g));
+            ph = (ph + hz / Rate) % 1f;
+            ph2 = (ph2 + 2f * hz / Rate) % 1f;
+            float env = Synth.AttackDecay(t, 0.003f, 0.07f);
+            float tone = 0.6f * MathF.Sin(Synth.Tau * ph) + 0.25f * Synth.Triangle(ph2) + 0.15f * Synth.Pulse(ph, hz / Rate, 0.3f);
+            y[i] = lp.LowPass(tone) * env;
+        }
+        Synth.FadeOut(y, 0.03f, Rate);
+        Synth.Normalize(y, 0.5f);
+        return y;
+    }
+
     /// <summary>The countdown warning: one clear beep (A5), short enough to sound again on the next second's tick.</summary>
     public static float[] CountdownWarning()
     {

@@ -36,6 +36,7 @@ public sealed class SoundBank
     public AudioClip RoadTouch2 { get; private set; }
     public AudioClip SideMove { get; private set; }
     public AudioClip Wind { get; private set; }
+    public AudioClip ComboStep { get; private set; }
     public AudioClip GearChange { get; private set; }
     public AudioClip CountdownWarning { get; private set; }
     public AudioClip ResultsSting { get; private set; }
@@ -95,6 +96,7 @@ public sealed class SoundBank
         bank.RoadTouch2 = bank.byName["road-touch-2"];
         bank.SideMove = bank.byName["side-move"];
         bank.Wind = bank.byName["wind"];
+        bank.ComboStep = bank.byName["combo-step"];
         bank.GearChange = bank.byName["gear-change"];
         bank.CountdownWarning = bank.byName["countdown-warning"];
         bank.ResultsSting = bank.byName["results-sting"];
@@ -144,6 +146,7 @@ public sealed class SoundBank
         One("road-touch-2", EffectSounds.Rate, false, () => EffectSounds.RoadTouch(2));
         One("side-move", EffectSounds.Rate, false, EffectSounds.SideMove);
         One("wind", EffectSounds.Rate, false, EffectSounds.Wind);
+        One("combo-step", EffectSounds.Rate, false, EffectSounds.ComboStep);
         One("gear-change", EngineSounds.Rate, false, EngineSounds.GearChange);
         One("countdown-warning", EffectSounds.Rate, false, EffectSounds.CountdownWarning);
         One("results-sting", EffectSounds.Rate, false, EffectSounds.ResultsSting);

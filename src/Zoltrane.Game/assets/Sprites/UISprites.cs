@@ -71,7 +71,7 @@ public static partial class UISprites
         SoundIcon, MusicIcon, ControlsIcon, KeysIcon, TiltIcon, ShareIcon, RateIcon, SettingsIcon, TrophyIcon,
         ControlSelected, ControlUnselected, ModeUnlocked, ModeLocked,
         SpeedDial, SpeedArrow, LoadingSpinner, ProgressBarBack, ProgressBarFill, StatBarBack, StatBarFill,
-        ThemeJungle, ThemeDesert, ThemeSnow, TitleCard, Vignette, RedFlash, AppIcon,
+        ThemeJungle, ThemeDesert, ThemeSnow, TitleCard, Vignette, RedFlash, EdgeGlowLeft, EdgeGlowRight, AppIcon,
     };
 
     static Vector2 V(float x, float y) => new(x, y);
@@ -245,6 +245,26 @@ public static partial class UISprites
 
     /// <summary>256×256 red glow along the edges, clear in the middle: the crash indicator.</summary>
     public static Sprite RedFlash => Make(DrawRedFlash);
+
+    /// <summary>64×256 white glow along the left edge, fading to nothing inwards: a flash at that side of the screen.</summary>
+    public static Sprite EdgeGlowLeft => Make(() => DrawEdgeGlow(fromLeft: true));
+
+    /// <summary>64×256 white glow along the right edge, fading to nothing inwards.</summary>
+    public static Sprite EdgeGlowRight => Make(() => DrawEdgeGlow(fromLeft: false));
+
+    static SpriteCanvas DrawEdgeGlow(bool fromLeft)
+    {
+        var c = new SpriteCanvas(64, 256);
+        c.FillAll(Paint.From(p =>
+        {
+            float inward = (fromLeft ? p.X : 64f - p.X) / 64f;
+            // Strongest at mid-height, softer towards the corners, so a stretched strip reads as light, not a bar.
+            float along = 1f - MathF.Pow(MathF.Abs(p.Y - 128f) / 128f, 3f) * 0.6f;
+            float t = MathF.Max(0f, 1f - inward);
+            return new Color(1f, 1f, 1f, t * t * along);
+        }));
+        return c;
+    }
 
     static SpriteCanvas DrawVignette()
     {

@@ -19,7 +19,7 @@ public class UISpritesTests
     static readonly HashSet<string> FullFrame = new() { "ThemeJungle", "ThemeDesert", "ThemeSnow", "TitleCard" };
 
     /// <summary>Backgrounds that fill their whole frame edge to edge or fade out only at the rim (no clear corner by design).</summary>
-    static readonly HashSet<string> EdgeToEdge = new() { "Vignette", "RedFlash" };
+    static readonly HashSet<string> EdgeToEdge = new() { "Vignette", "RedFlash", "EdgeGlowLeft", "EdgeGlowRight" };
 
     static byte A(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
 
