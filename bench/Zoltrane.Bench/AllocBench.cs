@@ -1,8 +1,13 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Race;
+using Zoltrane.Game.Services;
+
 namespace Zoltrane.Bench;
 
 /// <summary>
 /// Garbage in steady riding: ten simulated minutes with the compare benchmark's rider (bike 31, the
-/// arrows scheme, crashes ignored), without traffic (mode 5) and with it (mode 0). Frames in which
+/// arrows scheme, crashes ignored), without traffic (mode 5), with it (mode 0), and on a daily ride
+/// that records its path while a kept ghost rides along. Frames in which
 /// objects are created or templates instantiated (a road segment, a vehicle, a score label, whether
 /// built anew or reused) are counted apart from the steady ones, and so is the frame after each, in
 /// which the new objects start and their bodies join the solver. Prints bytes per frame (median and mean), the build frames' sizes and the collections of
@@ -16,9 +21,9 @@ public static class AllocBench
 
     public static void Run()
     {
-        foreach (var (mode, label) in new[] { (5, "no traffic"), (0, "traffic") })
+        foreach (var (mode, label, daily) in new[] { (5, "no traffic", false), (0, "traffic", false), (0, "daily ride, recording and showing a ghost", true) })
         {
-            using var host = RaceBench.Race(mode, Bike, Seed, Scheme);
+            using var host = RaceBench.Race(mode, Bike, Seed, Scheme, daily ? KeepGhost : null);
             var rider = new CompareBench.Rider(host);
             var rt = host.Runtime;
             for (int f = 0; f < 12 * 60; f++) { rider.Drive(); host.Step(); }   // past the start and up to speed
@@ -59,6 +64,17 @@ public static class AllocBench
             Console.WriteLine($"  collections over {Minutes} simulated minutes: gen0 {g0}, gen1 {g1}, gen2 {g2} (goal no gen2: {Verdict(g2 == 0)}); " +
                               $"{rt.LiveObjectCount} live objects at the end, {rt.KeptTreeCount} destroyed trees kept for reuse");
         }
+    }
+
+    /// <summary>Today's daily ride of mode 0, with a kept ghost of eleven minutes riding beside the bike's lane.</summary>
+    static void KeepGhost(Runtime rt)
+    {
+        rt.Settings.SetInt(SettingsKeys.DailyRide, 1);
+        int seed = DailyRide.Seed(rt.App.UtcToday, 0);
+        var ghost = new GhostTrack { Seed = seed, Mode = 0, Theme = rt.Settings.GetInt(SettingsKeys.Scenemanager), Bike = Bike, SampleSeconds = 0.04f, Distance = 1e6f };
+        for (int i = 0; i < 11 * 60 * 25; i++)
+            ghost.Add(new GhostSample { Position = new System.Numerics.Vector3(3.3f * MathF.Sin(i * 0.01f), 0.43f, -650f + i * 0.04f * 80f), Lean = 5f * MathF.Cos(i * 0.01f) });
+        GhostStore.Of(rt).Save(ghost);
     }
 
     static string Verdict(bool met) => met ? "met" : "missed";

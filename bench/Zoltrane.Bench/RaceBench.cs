@@ -14,7 +14,7 @@ namespace Zoltrane.Bench;
 /// </summary>
 public static class RaceBench
 {
-    internal static HeadlessHost Race(int mode, int bike = 0, int seed = 7, int scheme = 0)
+    internal static HeadlessHost Race(int mode, int bike = 0, int seed = 7, int scheme = 0, Action<Runtime>? beforeLoad = null)
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = seed });
         host.Runtime.Log.Output = TextWriter.Null;
@@ -24,6 +24,7 @@ public static class RaceBench
         s.SetInt(SettingsKeys.SelectedDriveType, mode);
         s.SetInt(SettingsKeys.CurrentPlayer, bike);
         s.SetInt(SettingsKeys.SelectedControl, scheme);
+        beforeLoad?.Invoke(host.Runtime);
         host.Runtime.Scenes.LoadNow(GameContent.RaceScene);
         return host;
     }

@@ -19,8 +19,8 @@ public sealed class GhostRun : Behaviour
 {
     /// <summary>One sample every four physics steps: 25 a second at the 1/100 s step, played back between them.</summary>
     public const int StepsPerSample = 4;
-    /// <summary>Five minutes of samples are made ready before the ride.</summary>
-    public const int PreparedSeconds = 300;
+    /// <summary>Ten minutes of samples (360 KB) are made ready before the ride.</summary>
+    public const int PreparedSeconds = 600;
     /// <summary>How see-through the ghost is, and how much more so while it rides close over the bike.</summary>
     public const float Opacity = 0.5f, NearOpacity = 0.15f, ClearDistance = 6f;
     static readonly Color GhostGlow = new(0.18f, 0.42f, 0.62f);

@@ -21,7 +21,7 @@ public struct GhostSample
 /// <summary>
 /// The path of one run on a fixed course (seed, mode, track theme), sampled every few physics steps from
 /// the opening of the start gate to the crash, with what the run reached. Samples are kept in blocks
-/// made before the ride (five minutes' worth), so recording makes no garbage; a longer ride adds a
+/// made before the ride (ten minutes' worth), so recording makes no garbage; a longer ride adds a
 /// block now and then. The file form is small and checked:
 /// "ZGHO", version, seed, mode, theme, bike, seconds per sample, distance, score, sample count, the
 /// samples (six floats each), then an FNV-1a checksum of everything before it; little-endian throughout.
