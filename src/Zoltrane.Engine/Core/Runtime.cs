@@ -55,6 +55,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised when a behaviour hook or task throws (after the error line is logged).</summary>
     public event Action<Behaviour?, string, Exception>? BehaviourFault;
 
+    /// <summary>
+    /// Sees every frame's host input before the frame uses it (a replay recorder). Called first thing
+    /// in <see cref="RunFrame"/>, with exactly what the host passed.
+    /// </summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     /// <summary>Physics steps allowed per frame before the simulation falls behind instead of spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 12;
 
@@ -578,6 +584,7 @@ public sealed class Runtime : IDisposable
         }
         finally { keepingTrees = true; }
         DropKeptTrees();
+        Physics.Restart();
     }
 
     // ---- finding -----------------------------------------------------------------------------
@@ -645,6 +652,7 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
+        Recorder?.Record(realDeltaTime, input);
         float unscaled = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -694,6 +702,35 @@ public sealed class Runtime : IDisposable
         Dispatch(Phase.Late);
         FlushDestroyed();
         Audio.Update(unscaled);
+    }
+
+    /// <summary>
+    /// What a run started from this moment depends on besides its scene, settings and seed: the clock's
+    /// totals, the physics step's leftover time, the time scale, and what input carries into the next frame.
+    /// </summary>
+    public void CaptureRunStart(RunStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        start.TimeTicks = Time.TimeTicks;
+        start.UnscaledTicks = Time.UnscaledTicks;
+        start.FixedTicks = Time.FixedTicks;
+        start.FrameCount = Time.FrameCount;
+        start.PhysicsAccumulator = physicsAccumulator;
+        start.TimeScale = Time.TimeScale;
+        Input.CaptureState(start.Input);
+    }
+
+    /// <summary>Puts this runtime where <see cref="CaptureRunStart"/> found another, so a run started now goes the same way.</summary>
+    public void RestoreRunStart(RunStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Time.TimeTicks = start.TimeTicks;
+        Time.UnscaledTicks = start.UnscaledTicks;
+        Time.FixedTicks = start.FixedTicks;
+        Time.FrameCount = start.FrameCount;
+        physicsAccumulator = start.PhysicsAccumulator;
+        Time.TimeScale = start.TimeScale;
+        Input.RestoreState(start.Input);
     }
 
     /// <summary>Finishes a frame after drawing.</summary>
@@ -801,6 +838,88 @@ public sealed class Runtime : IDisposable
         Physics.Dispose();
         disposed = true;
         if (current == this) current = null;
+    }
+}
+
+/// <summary>Receives each frame's host input as <see cref="Runtime.RunFrame"/> begins.</summary>
+public interface IFrameRecorder
+{
+    void Record(float realDeltaTime, InputSnapshot? input);
+}
+
+/// <summary>See <see cref="Runtime.CaptureRunStart"/>.</summary>
+public sealed class RunStart
+{
+    public long TimeTicks, UnscaledTicks, FixedTicks, FrameCount, PhysicsAccumulator;
+    public float TimeScale = 1f;
+    public InputState Input { get; } = new();
+
+    public void Write(ByteWriter o)
+    {
+        o.VarInt(TimeTicks); o.VarInt(UnscaledTicks); o.VarInt(FixedTicks); o.VarInt(FrameCount); o.VarInt(PhysicsAccumulator);
+        o.Float(TimeScale);
+        var s = Input;
+        WriteFlags(o, s.Keys);
+        WriteFlags(o, s.Buttons);
+        foreach (var a in s.Axes) o.Float(a);
+        o.Byte((byte)((s.MouseLeft ? 1 : 0) | (s.MouseRight ? 2 : 0) | (s.HasMousePosition ? 4 : 0) | (s.GamepadConnected ? 8 : 0) | (s.Focused ? 16 : 0)));
+        o.Float(s.MousePosition.X); o.Float(s.MousePosition.Y);
+        o.VarUInt((ulong)s.Contacts.Count);
+        foreach (var (id, p) in s.Contacts) { o.VarInt(id); o.Float(p.X); o.Float(p.Y); }
+        o.Float(s.TiltX); o.Float(s.ReportedTiltX);
+        o.Byte((byte)s.LastDevice);
+        o.Float(s.ScreenSize.X); o.Float(s.ScreenSize.Y);
+    }
+
+    public static RunStart Read(ByteReader r)
+    {
+        var start = new RunStart
+        {
+            TimeTicks = NonNegative(r), UnscaledTicks = NonNegative(r), FixedTicks = NonNegative(r), FrameCount = NonNegative(r), PhysicsAccumulator = NonNegative(r),
+            TimeScale = r.Float(),
+        };
+        if (!(start.TimeScale >= 0f) || !float.IsFinite(start.TimeScale)) throw new InvalidDataException($"a time scale of {start.TimeScale} is not one");
+        var s = start.Input;
+        ReadFlags(r, s.Keys);
+        ReadFlags(r, s.Buttons);
+        for (int i = 0; i < s.Axes.Length; i++) s.Axes[i] = r.Float();
+        byte flags = r.Byte();
+        if (flags > 31) throw new InvalidDataException($"input flags {flags} are unknown");
+        s.MouseLeft = (flags & 1) != 0; s.MouseRight = (flags & 2) != 0; s.HasMousePosition = (flags & 4) != 0;
+        s.GamepadConnected = (flags & 8) != 0; s.Focused = (flags & 16) != 0;
+        s.MousePosition = new System.Numerics.Vector2(r.Float(), r.Float());
+        int n = r.Count(FrameCodec.MaxTouches, "the number of contacts");
+        for (int i = 0; i < n; i++) s.Contacts.Add((r.Int32(), new System.Numerics.Vector2(r.Float(), r.Float())));
+        s.TiltX = r.Float(); s.ReportedTiltX = r.Float();
+        byte device = r.Byte();
+        if (!Enum.IsDefined((InputDevice)device)) throw new InvalidDataException($"input device {device} is unknown");
+        s.LastDevice = (InputDevice)device;
+        s.ScreenSize = new System.Numerics.Vector2(r.Float(), r.Float());
+        return start;
+    }
+
+    static long NonNegative(ByteReader r)
+    {
+        long v = r.VarInt();
+        if (v < 0) throw new InvalidDataException($"a clock reading of {v} is negative");
+        return v;
+    }
+
+    static void WriteFlags(ByteWriter o, bool[] flags)
+    {
+        o.VarUInt((ulong)flags.Length);
+        int set = 0;
+        foreach (var f in flags) if (f) set++;
+        o.VarUInt((ulong)set);
+        for (int i = 0; i < flags.Length; i++) if (flags[i]) o.VarUInt((ulong)i);
+    }
+
+    static void ReadFlags(ByteReader r, bool[] flags)
+    {
+        int length = r.Count(FrameCodec.KeyLimit, "a list's length");
+        if (length != flags.Length) throw new InvalidDataException($"a list of {length} where {flags.Length} belong (another version of the engine)");
+        int set = r.Count(length, "the number set");
+        for (int i = 0; i < set; i++) flags[r.Count(length - 1, "an index")] = true;
     }
 }
 

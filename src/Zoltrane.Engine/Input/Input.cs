@@ -43,7 +43,7 @@ public enum InputDevice { None, Keyboard, Gamepad, Pointer }
 /// tilt × frame time, pushed again × frame time): their push then follows time, not frames.</item>
 /// </list>
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     public const float DefaultGamepadDeadZone = 0.15f;
     public const float DefaultKeyTiltAmount = 0.45f;

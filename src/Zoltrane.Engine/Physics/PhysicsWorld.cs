@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     const float MinimumSide = 0.001f;
 
     readonly Runtime runtime;
-    readonly World world;
+    World world;
     readonly List<Rigidbody> rigidbodies = new();
     readonly List<Collider> colliders = new();
     /// <summary>Colliders taking part in this step, in registration order.</summary>
@@ -43,17 +43,49 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new World
+        world = NewWorld();
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+        rayPre = RayPreFilter;
+    }
+
+    World NewWorld()
+    {
+        var w = new World
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
             // The solver's own gravity acts a step late; ours goes in with the other pushes.
             Gravity = JVector.Zero,
         };
-        world.NarrowPhaseFilter = new SeamFilter(this);
-        onBeginCollide = OnBeginCollide;
-        onEndCollide = OnEndCollide;
-        rayPre = RayPreFilter;
+        w.NarrowPhaseFilter = new SeamFilter(this);
+        return w;
+    }
+
+    /// <summary>
+    /// Starts the solver afresh once a scene has gone and left no body or collider behind. The solver's
+    /// deterministic mode repeats a run only from the same start: its contact caches, the spare bodies
+    /// and shapes kept for reuse and the order of its internal tables all carry a scene's history, and
+    /// a crash in the next scene came out differently after a ride than after none.
+    /// </summary>
+    internal void Restart()
+    {
+        if (disposed || rigidbodies.Count > 0 || colliders.Count > 0) return;
+        world.Dispose();
+        world = NewWorld();
+        parked.Clear();
+        handled.Clear();
+        shapePool.Clear();
+        shapeKeys.Clear();
+        pooledShapes = 0;
+        contactPairs.Clear();
+        contactIndex.Clear();
+        contactEvents.Clear();
+        insidePairs.Clear(); nextInside.Clear(); insideKeys.Clear(); nextKeys.Clear();
+        triggerEvents.Clear();
+        nextColliderId = 0;
+        staticColliderCount = 0;
+        BodyCount = 0;
     }
 
     /// <summary>World gravity, (0, -9.81, 0) by default.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -214,6 +213,28 @@ public sealed class SettingsStore
     public string GetString(string key) => Find(key, Kind.String, out var e) ? e.String : "";
 
     public bool HasKey(string key) => key != null && values.ContainsKey(Clean(key));
+
+    /// <summary>A key's value as stored, of whichever kind, without range limits: for copying a store whole (a replay's settings).</summary>
+    public bool TryGetStored(string key, out StoredValue value)
+    {
+        if (key != null && values.TryGetValue(Clean(key), out var e))
+        {
+            value = new StoredValue((StoredKind)e.Kind, e.Int, e.Float, e.String);
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
+    public void SetStored(string key, StoredValue value)
+    {
+        switch (value.Kind)
+        {
+            case StoredKind.Int: SetInt(key, value.Int); break;
+            case StoredKind.Float: SetFloat(key, value.Float); break;
+            default: SetString(key, value.String ?? ""); break;
+        }
+    }
 
     public void SetInt(string key, int value) => Put(key, new Entry { Kind = Kind.Int, Int = value });
     public void SetFloat(string key, float value) => Put(key, new Entry { Kind = Kind.Float, Float = value });
@@ -452,14 +473,6 @@ public sealed class SettingsStore
         stream.Flush(flushToDisk: true);
     }
 
-    static class NativeFile
-    {
-        [DllImport("libc", SetLastError = true)] internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        /// <summary>Read-only, without waiting for a writer (a pipe), closed on exec.</summary>
-        internal static int ReadNonBlocking => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;
-    }
-
     static void TryDelete(string path)
     {
         try { File.Delete(path); } catch (Exception) { }
@@ -597,48 +610,8 @@ public sealed class SettingsStore
         return false;
     }
 
-    /// <summary>
-    /// Reads a regular file (or what a link points to) whole. Anything else is refused at once: a
-    /// pipe would wait for a writer that never comes, a device would never end.
-    /// </summary>
-    static bool ReadRegular(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? problem)
-    {
-        bytes = null;
-        problem = null;
-        if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
-        try
-        {
-            using var stream = OpenForReading(path);
-            if (!stream.CanSeek) { problem = "it is not a regular file (a pipe, socket or device)"; return false; }
-            long length = stream.Length;
-            if (length > MaxFileBytes) { problem = $"{length} bytes is far too large for a settings file"; return false; }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-            return true;
-        }
-        catch (Exception e)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
-
-    static FileStream OpenForReading(string path)
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
-        {
-            int fd = NativeFile.open(path, NativeFile.ReadNonBlocking);
-            if (fd < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                throw new IOException(errno == 6 || errno == 102 ? "it is not a regular file (a socket or device)" : Marshal.GetPInvokeErrorMessage(errno));
-            }
-            var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
-            try { return new FileStream(handle, FileAccess.Read, bufferSize: 1); }
-            catch { handle.Dispose(); throw; }
-        }
-        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-    }
+    static bool ReadRegular(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? problem) =>
+        RegularFile.TryRead(path, MaxFileBytes, "a settings file", out bytes, out problem);
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with the file as a whole, or null.</summary>
     string? Parse(byte[] bytes, string path)
@@ -841,3 +814,8 @@ public sealed class SettingsStore
         catch (Exception e) { log.Warning($"settings: could not set {path} aside: {e.Message}"); }
     }
 }
+
+public enum StoredKind : byte { Int, Float, String }
+
+/// <summary>One stored value with its kind (see <see cref="SettingsStore.TryGetStored"/>).</summary>
+public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string String);

@@ -305,17 +305,21 @@ public sealed partial class GameManager : Behaviour
     {
         // The home screen's demo never reaches the results: nothing of it pays or counts.
         if (AttractRide.IsPlaying(Runtime)) return;
+        // The recording closes on the ride as it stands here, which a replay of it reaches at the same point.
+        var recorder = Replays.RideRecorder.Of(Runtime);
+        recorder.RunEnded();
         Time.TimeScale = 0f;
+        if (recorder.Watching)
+        {
+            // A replay's end pays, records and shows nothing: the viewer says how the run came out.
+            StopRideSounds();
+            return;
+        }
         healthImage.SetActive(false);
         finishMenu.SetActive(true);
         // A pause that landed in the frame the death wait ran out must not stay open over the results.
         CloseRidePanels();
-        system.Acceleration_audio.Stop();
-        system.audioSourceTime.Stop();
-        system.BgmusicSource.Stop();
-        system.break_audio.Stop();
-        system.Engine_audio.Stop();
-        system.hornSource.Stop();
+        StopRideSounds();
         system.Gameover_audio.Play();
 
         TotalDistance_Gameover.Value = distanceText.Value;
@@ -366,6 +370,16 @@ public sealed partial class GameManager : Behaviour
         TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
         ShowBests(mode, bike, r);
         RecordProgress(r);
+    }
+
+    void StopRideSounds()
+    {
+        system.Acceleration_audio.Stop();
+        system.audioSourceTime.Stop();
+        system.BgmusicSource.Stop();
+        system.break_audio.Stop();
+        system.Engine_audio.Stop();
+        system.hornSource.Stop();
     }
 
     void CloseRidePanels()

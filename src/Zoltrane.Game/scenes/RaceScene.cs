@@ -62,8 +62,10 @@ public static partial class RaceScene
 
     public static void Build(Runtime rt)
     {
-        // Before anything of the ride draws a random number.
+        // Before anything of the ride draws a random number: the ride's own seed (a daily ride's or a fixed
+        // course's, else a fresh one), and with it the ride's recording.
         var courseSeed = RideSeed.Apply(rt);
+        Replays.RideRecorder.Of(rt).BeginRide(courseSeed);
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
         theme.Sky.ApplyTo(rt.Rendering);
         SharedObjects.EnsureAudioManager(rt);
