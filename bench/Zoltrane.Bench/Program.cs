@@ -20,12 +20,14 @@ public static class Program
         ("feel", FeelBench.Run),
         ("demo", FeelBench.Demo),
         ("render", RenderBench.Run),
+        ("replay", ReplayBench.Run),
     };
 
     public static int Main(string[] args)
     {
         // The render benchmark measures each quality level in a process of its own.
         if (args.Length == 2 && args[0] == RenderBench.LevelSwitch) return RenderBench.RunLevel(args[1]);
+        if (args.Length == 2 && args[0] == ReplayBench.GoldensSwitch) return ReplayBench.RecordGoldens(args[1]);
         var chosen = args.Length == 0 ? Benches : Benches.Where(b => args.Contains(b.name, StringComparer.OrdinalIgnoreCase)).ToArray();
         if (chosen.Length == 0)
         {

@@ -124,6 +124,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     readonly Stopwatch clock = new();
+    // Whole units of frame time, so a replay of the ride stores a frame's time in a byte or two.
+    readonly FrameClock frameClock = new();
     double measuredFrom = -1;
     long measuredFrames;
 
@@ -147,7 +149,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
-        runtime.RunFrame(FrameTimeOverride ?? Raylib.GetFrameTime(), snapshot);
+        runtime.RunFrame(FrameTimeOverride ?? frameClock.Next(Raylib.GetFrameTime()), snapshot);
         long t1 = Stopwatch.GetTimestamp();
 
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

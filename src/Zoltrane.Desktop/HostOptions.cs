@@ -36,10 +36,12 @@ public sealed class HostOptions
     public bool Version { get; private set; }
     /// <summary>--seed N: the random seed of this run (null: a fresh one from the clock).</summary>
     public int? Seed { get; private set; }
+    /// <summary>--verify-replay FILE: re-run that replay without a window and say whether it comes out as recorded.</summary>
+    public string? VerifyReplayPath { get; private set; }
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
     public string? DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--install-desktop-entry COMMAND] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -52,6 +54,7 @@ public sealed class HostOptions
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
         ("--seed N", "ride with this random seed (a whole number) instead of a fresh one, so a scripted run repeats its traffic"),
+        ("--verify-replay FILE", "re-run that replay without a window as fast as it goes and print \"replay ok: score S, distance D, crash frame F\" (exit 0) or what differs (exit 1); exit 2 for a file that cannot be used"),
         ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path; ./play passes itself) and its icon under the user's XDG data folder, and end"),
         ("--help", "print this and end"),
         ("--version", "print the version and end"),
@@ -63,6 +66,7 @@ public sealed class HostOptions
         int width = Switches.Max(s => s.Switch.Length) + 2;
         foreach (var (name, effect) in Switches) sb.Append("  ").Append(name.PadRight(width)).Append(effect).Append('\n');
         sb.Append("Exit status: 0 done, 1 a requested screenshot was not written, 2 bad switches or no display, 3 the game is already running.\n");
+        sb.Append("With --verify-replay: 0 the replay comes out as recorded, 1 it differs, 2 the file cannot be used.\n");
         return sb.ToString();
     }
 
@@ -113,6 +117,11 @@ public sealed class HostOptions
                 case "--seed":
                     if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
                     else o.Problems.Add($"--seed wants a whole number, not \"{value}\"");
+                    i++;
+                    break;
+                case "--verify-replay":
+                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.VerifyReplayPath = value;
+                    else o.Problems.Add("--verify-replay wants a replay file");
                     i++;
                     break;
                 case "--install-desktop-entry":

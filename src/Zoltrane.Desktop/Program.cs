@@ -4,6 +4,7 @@ using Zoltrane.Game.PlatformServices;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
+using Replays = Zoltrane.Game.Replays;
 
 namespace Zoltrane.Desktop;
 
@@ -22,6 +23,8 @@ public static class Program
         if (options.Help) { Console.Out.Write(HostOptions.HelpText()); return 0; }
         if (options.Version) { Console.Out.WriteLine($"Zoltrane {GameVersion.Text}"); return 0; }
         if (options.DesktopEntryCommand != null) return DesktopEntry.Install(options.DesktopEntryCommand, log);
+        // No window, no settings, no lock: a replay runs in a runtime of its own and touches nothing of the player's.
+        if (options.VerifyReplayPath != null) return ReplayCheckCommand.Run(options.VerifyReplayPath, Console.Out);
 
         // Opening a window without a reachable display ends the process outright; say why first.
         string? noDisplay = DisplayCheck.Problem();
@@ -67,6 +70,7 @@ public static class Program
         runtime.App.Backend = new DesktopPlatform(log);
 
         GameContent.Install(runtime);
+        Replays.ReplayLibrary.Install(runtime, Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), Replays.ReplayLibrary.FolderName));
         if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
         if (options.Diagnostics.Count > 0)
         {

@@ -134,7 +134,7 @@ public sealed class CrashReporter
             Directory.CreateDirectory(Folder);
             // Written beside and moved into place, so a report is never seen half written.
             string temp = path + ".tmp";
-            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName), PlainUtf8);
+            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName, RideReplay()), PlainUtf8);
             File.Move(temp, path, overwrite: true);
             Prune();
             return path;
@@ -146,7 +146,20 @@ public sealed class CrashReporter
         }
     }
 
-    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame, string renderer = null)
+    /// <summary>
+    /// The replay file of the ride under way, so the fault can be played again: the ride so far is
+    /// written at its first report (the whole run replaces it at the results). Null outside a ride.
+    /// </summary>
+    string RideReplay()
+    {
+        var recorder = Replays.RideRecorder.Of(runtime);
+        if (!recorder.IsRecording) return null;
+        var library = Replays.ReplayLibrary.Of(runtime);
+        if (library == null) return "none (this game keeps no replays)";
+        return library.PathOf(recorder.RideNumber) ?? library.Save(recorder.SoFar(), recorder.RideNumber) ?? "none (it could not be written)";
+    }
+
+    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame, string renderer = null, string replay = null)
     {
         var sb = new StringBuilder();
         sb.Append("Zoltrane crash report\n");
@@ -157,6 +170,7 @@ public sealed class CrashReporter
         sb.Append("kind: ").Append(kind).Append('\n');
         sb.Append("where: ").Append(where).Append('\n');
         sb.Append("frame: ").Append(frame.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (replay != null) sb.Append("replay: ").Append(replay).Append('\n');
         sb.Append("runtime: .NET ").Append(Environment.Version).Append(", ").Append(Environment.OSVersion.Platform).Append('\n');
         int depth = 0;
         for (var x = e; x != null && depth < 8; x = x.InnerException, depth++)
