@@ -79,6 +79,8 @@ public sealed partial class GameManager : Behaviour
     protected override void OnCreate()
     {
         manager = this;
+        // A replay is watched, not ridden: it counts toward nothing.
+        if (Replays.RideRecorder.Of(Runtime).Watching) PlayersOwnRun = false;
         int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
         string path = "Player_Bike/Bike" + bike.ToString(Invariant);
         if (!Runtime.Templates.Contains(path))

@@ -36,6 +36,8 @@ public sealed class ReplayFile
 
     public string GameVersion = Services.GameVersion.Text;
     public int Seed, Bike, Mode, Theme;
+    /// <summary>When the ride began, by the game's one wall clock (<see cref="AppServices.Clock"/>), in UTC ticks: a replay's day is the run's (the daily ride's).</summary>
+    public long StartedUtcTicks;
     public readonly List<(string Key, StoredValue Value)> Settings = new();
     public RunStart Start = new();
     public ReplayOutcome Outcome = new(0, 0, 0, 0f, 0, false, 0, 0, 0);
@@ -46,7 +48,7 @@ public sealed class ReplayFile
     {
         var w = new ByteWriter(Frames.Length + 4096);
         w.Text(GameVersion);
-        w.VarInt(Seed); w.VarInt(Bike); w.VarInt(Mode); w.VarInt(Theme);
+        w.VarInt(Seed); w.VarInt(Bike); w.VarInt(Mode); w.VarInt(Theme); w.VarInt(StartedUtcTicks);
         var o = Outcome;
         w.VarUInt((ulong)o.Frames); w.UInt64(BitConverter.DoubleToUInt64Bits(o.Seconds)); w.VarInt(o.Score); w.Float(o.Distance); w.VarInt(o.CrashFrame);
         w.Byte(o.Ended ? (byte)1 : (byte)0); w.VarInt(o.Overtakes); w.VarInt(o.Coins); w.UInt32(o.Digest);
@@ -179,6 +181,8 @@ public sealed class ReplayFile
         var r = new ByteReader(raw);
         var f = new ReplayFile { GameVersion = r.Text(256) };
         f.Seed = r.Int32(); f.Bike = r.Int32(); f.Mode = r.Int32(); f.Theme = r.Int32();
+        f.StartedUtcTicks = r.VarInt();
+        if (f.StartedUtcTicks < 0 || f.StartedUtcTicks > DateTime.MaxValue.Ticks) throw new InvalidDataException($"a start time of {f.StartedUtcTicks} ticks");
         f.Outcome = ReadOutcome(r);
         if (summaryOnly) return f;
         int settings = r.Count(100_000, "the number of settings");

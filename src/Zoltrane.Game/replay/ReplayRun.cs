@@ -65,6 +65,8 @@ public sealed class ReplayRun : IDisposable
         try
         {
             var rt = new Runtime(new RuntimeOptions { Seed = file.Seed, Log = log, Settings = store, AudioBackend = audio });
+            // The ride's day is the run's: what changes with the date (a daily ride's course) changes with it.
+            rt.App.Clock = new StoppedClock(new DateTimeOffset(file.StartedUtcTicks, TimeSpan.Zero));
             GameContent.Install(rt);
             var run = new ReplayRun(file, rt);
             run.Recorder.Watching = true;
@@ -163,6 +165,13 @@ public sealed class ReplayRun : IDisposable
         own.Put();
         try { Runtime.Dispose(); }
         finally { outer.Put(); }
+    }
+
+    /// <summary>A wall clock stopped at the recorded run's start.</summary>
+    sealed class StoppedClock(DateTimeOffset at) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => at;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
     /// <summary>The game's static conductors, taken and put back around a replay's frames.</summary>

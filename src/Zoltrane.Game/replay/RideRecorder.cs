@@ -91,6 +91,7 @@ public sealed class RideRecorder : IFrameRecorder
             Bike = store.GetInt(SettingsKeys.CurrentPlayer),
             Mode = store.GetInt(SettingsKeys.SelectedDriveType),
             Theme = store.GetInt(SettingsKeys.Scenemanager),
+            StartedUtcTicks = runtime.App.Clock.GetUtcNow().UtcTicks,
         };
         // The whole store: what a ride reads of it grows with the game, and a copy taken whole cannot miss a key.
         var keys = store.Keys.ToList();
@@ -172,7 +173,7 @@ public sealed class RideRecorder : IFrameRecorder
     {
         var c = current;
         if (c == null) return null;
-        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, Start = c.Start };
+        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, StartedUtcTicks = c.StartedUtcTicks, Start = c.Start };
         file.Settings.AddRange(c.Settings);
         int digests = wholeFrames / ReplayFile.DigestInterval;
         for (int i = 0; i < Math.Min(digests, c.Digests.Count); i++) file.Digests.Add(c.Digests[i]);
