@@ -31,7 +31,8 @@ public static class ReplayBench
     /// <summary>Rides <paramref name="s"/> in the headless host and returns its recording (the part so far when it never reached its results).</summary>
     static ReplayFile Record(Scenario s, TimedRecorder? timing = null)
     {
-        using var host = RaceBench.Race(s.Mode, s.Bike, s.Seed, s.Scheme);
+        // A fixed day, so a golden file comes out the same byte for byte each time it is recorded.
+        using var host = RaceBench.Race(s.Mode, s.Bike, s.Seed, s.Scheme, rt => rt.App.Clock = new FixedDay());
         var recorder = RideRecorder.Of(host.Runtime);
         if (timing != null) { timing.Inner = recorder; host.Runtime.Recorder = timing; }
         var script = new ScriptedInput();
@@ -84,6 +85,12 @@ public static class ReplayBench
             Console.WriteLine($"{path}: {file.Outcome.Describe()}, {file.Outcome.Frames} frames{(file.Outcome.Ended ? "" : ", unfinished")}");
         }
         return 0;
+    }
+
+    sealed class FixedDay : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
     /// <summary>Times each recorder call, passing it on.</summary>
