@@ -18,6 +18,8 @@ public sealed class CardFocus : Behaviour
     public int columns = 3;
     /// <summary>The settings key holding the last choice; the cursor starts there.</summary>
     public string initialKey;
+    /// <summary>Where the cursor starts when the last choice is not simply a stored card number (the daily row); overrides <see cref="initialKey"/>.</summary>
+    public Func<SettingsStore, int> initialCard;
 
     public int Focus { get; private set; }
     long openedFrame = -1;
@@ -25,7 +27,7 @@ public sealed class CardFocus : Behaviour
     protected override void OnEnabled()
     {
         openedFrame = Time.FrameCount;
-        int first = initialKey != null ? Settings.GetInt(initialKey) : 0;
+        int first = initialCard != null ? initialCard(Settings) : initialKey != null ? Settings.GetInt(initialKey) : 0;
         SetFocus(Math.Clamp(first, 0, Math.Max(0, cards.Count - 1)));
     }
 

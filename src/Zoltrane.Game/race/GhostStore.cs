@@ -78,8 +78,8 @@ public sealed class GhostStore
                 }
                 var info = new FileInfo(path);
                 if (!info.Exists) return null;
-                // A pipe or a device would block or never end: only a plain file of a ghost's size is read.
-                if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length > GhostTrack.MaxFileBytes)
+                // A pipe or a device would block or never end: only a file of a ghost's size is opened (both say 0 bytes).
+                if ((info.Attributes & FileAttributes.Device) != 0 || info.Length < GhostTrack.MinFileBytes || info.Length > GhostTrack.MaxFileBytes)
                 {
                     log.Warning($"ghost: {path} is not a ghost file ({info.Length} bytes); riding without a ghost");
                     return null;

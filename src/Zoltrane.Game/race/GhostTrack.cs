@@ -37,6 +37,7 @@ public sealed class GhostTrack
     /// <summary>A track longer than this (about six hours at 25 samples a second) is not a run's.</summary>
     public const int MaxSamples = 1 << 19;
     public static int MaxFileBytes => HeaderBytes + MaxSamples * SampleBytes + 4;
+    public static int MinFileBytes => HeaderBytes + 4;
 
     public int Seed, Mode, Theme, Bike;
     /// <summary>Seconds between two samples.</summary>

@@ -209,6 +209,15 @@ public static partial class HomeScene
             f.highlights.AddRange(ui.ModeFocus);
             f.columns = ModeColumns;
             f.initialKey = Services.SettingsKeys.SelectedDriveType;
+            // After a daily ride the cursor waits on its card, so Enter rides it again.
+            var modes = ui.DailyModes.ToArray();
+            int dailyFirst = ui.ModeButtons.Count;
+            f.initialCard = s =>
+            {
+                int mode = s.GetInt(Services.SettingsKeys.SelectedDriveType);
+                int k = Array.IndexOf(modes, mode);
+                return Services.DailyRide.Chosen(s) && k >= 0 ? dailyFirst + k : mode;
+            };
         });
         ui.Tracks.AddComponent<CardFocus>(f =>
         {

@@ -148,7 +148,7 @@ public sealed class GhostTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
-    public static TheoryData<string> Damages => new() { "empty", "truncated", "flipped byte", "other version", "not a ghost", "a folder" };
+    public static TheoryData<string> Damages => new() { "empty", "truncated", "flipped byte", "other version", "not a ghost", "a folder", "a pipe" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -171,6 +171,11 @@ public sealed class GhostTests : IDisposable
             case "other version": good[4] = 9; File.WriteAllBytes(path, good); break;
             case "not a ghost": File.WriteAllText(path, "{\"Coins\": 5}"); break;
             case "a folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "a pipe":
+                // Opened for reading, a pipe with no writer would hold the ride's loading for ever.
+                File.Delete(path);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
         }
         using (var ride = Trial())
         {
@@ -182,7 +187,7 @@ public sealed class GhostTests : IDisposable
             ride.Seconds(1f);
             ride.Crash.Dead();
             Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
-            if (damage != "a folder") Assert.NotNull(GhostTrack.FromBytes(File.ReadAllBytes(path), out _));
+            if (damage is not ("a folder" or "a pipe")) Assert.NotNull(GhostTrack.FromBytes(File.ReadAllBytes(path), out _));
         }
     }
 

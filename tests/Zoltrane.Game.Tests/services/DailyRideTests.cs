@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
@@ -172,6 +173,11 @@ public class DailyRideTests
         Assert.True(Home.Shown(home.H.Levelselectscreen));
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.SelectedDriveType));
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.DailyRide));
+        // Back on the modes, the cursor waits on the daily card just chosen.
+        home.H.back_scene_type_screen();
+        home.Step(2);
+        Assert.Equal(7, home.H.LevelTypescreen.GetComponent<CardFocus>().Focus);
+        home.Press(Key.Digit2);
 
         // A mode card afterwards rides the plain mode.
         home.H.back_scene_type_screen();
