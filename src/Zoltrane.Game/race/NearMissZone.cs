@@ -5,10 +5,11 @@ namespace Zoltrane.Game.Race;
 
 /// <summary>
 /// Shows where "close" begins round a vehicle: a thin line along the outer edge of its near-miss zone
-/// (the <see cref="ScoreTrigger"/>'s box) on the side the bike is. It shows faintly while the bike comes
-/// up alongside, within <see cref="previewAhead"/> of the zone and <see cref="previewWidth"/> outside its
-/// edge, and lights up, with a glowing sheet above it, while the bike's box is inside the zone (and for
-/// <see cref="afterglow"/> seconds after). When the zone pays, it tells the ride's <see cref="ComboMeter"/>
+/// (the <see cref="ScoreTrigger"/>'s box) on the side the bike is, while the bike comes up alongside,
+/// within <see cref="previewAhead"/> of the zone and <see cref="previewWidth"/> outside its edge; while
+/// the bike's box is inside the zone (and for <see cref="afterglow"/> seconds after) the mark widens into
+/// a lit band over the whole close gap, from the vehicle's side to that edge. One mark each side, on the
+/// road, so a vehicle carries two objects more, not four. When the zone pays, it tells the ride's <see cref="ComboMeter"/>
 /// on which side of the screen the vehicle went by.
 /// </summary>
 public sealed class NearMissZone : Behaviour
@@ -18,9 +19,11 @@ public sealed class NearMissZone : Behaviour
     public ScoreTrigger trigger;
     /// <summary>The zone's box (on the trigger's object).</summary>
     public BoxCollider zone;
-    /// <summary>The edge marks, one at each side of the zone: a line on the road and a sheet over it.</summary>
-    public MeshRenderer leftLine, rightLine, leftSheet, rightSheet;
-    public Material nearMaterial, insideMaterial, sheetMaterial;
+    /// <summary>The marks on the road, one at each side of the zone (at its own -x and +x), unit boxes sized here.</summary>
+    public MeshRenderer leftMark, rightMark;
+    public Material nearMaterial, insideMaterial;
+    /// <summary>The air between the vehicle's side and the zone's edge, and the width of the edge line.</summary>
+    public float closeGap = 1.1f, lineWidth = 0.28f;
     /// <summary>How far ahead of the zone (its length along the road) the faint line shows.</summary>
     public float previewAhead = 22f;
     /// <summary>How far outside the zone's side the bike may be for the faint line to show.</summary>
@@ -32,6 +35,7 @@ public sealed class NearMissZone : Behaviour
     ComboMeter meter;
     bool paid;
     float lit;
+    Glow leftShown = (Glow)(-1), rightShown = (Glow)(-1);
 
     /// <summary>What shows this frame.</summary>
     public Glow State { get; private set; }
@@ -78,22 +82,32 @@ public sealed class NearMissZone : Behaviour
     {
         State = state;
         Side = state == Glow.Off ? 0 : side;
-        // The marks are the zone's children: which one is on the bike's side depends on which way the vehicle faces.
-        bool leftIsMinusX = leftLine == null || leftLine.Transform.Position.X <= (rightLine?.Transform.Position.X ?? 0f);
-        var (line, other, sheet, otherSheet) = (Side < 0) == leftIsMinusX
-            ? (leftLine, rightLine, leftSheet, rightSheet)
-            : (rightLine, leftLine, rightSheet, leftSheet);
-        if (other != null) other.Enabled = false;
-        if (otherSheet != null) otherSheet.Enabled = false;
-        if (line != null)
+        // Which mark is on the bike's side depends on which way the vehicle faces.
+        bool leftIsMinusX = zone.Transform.Right.X >= 0f;
+        bool left = (Side < 0) == leftIsMinusX;
+        Mark(leftMark, -1f, left ? state : Glow.Off, ref leftShown);
+        Mark(rightMark, 1f, left ? Glow.Off : state, ref rightShown);
+    }
+
+    void Mark(MeshRenderer mark, float localSide, Glow state, ref Glow shown)
+    {
+        if (mark == null || state == shown) return;
+        shown = state;
+        mark.Enabled = state != Glow.Off;
+        if (state == Glow.Off) return;
+        float edge = zone.Size.X / 2f, reach = zone.Size.Z;
+        var t = mark.Transform;
+        if (state == Glow.Inside)
         {
-            line.Enabled = state != Glow.Off;
-            line.Material = state == Glow.Inside ? insideMaterial : nearMaterial;
+            t.LocalPosition = new Vector3(localSide * (edge - closeGap / 2f), 0.04f, zone.Center.Z);
+            t.LocalScale = new Vector3(closeGap, 0.03f, reach);
+            mark.Material = insideMaterial;
         }
-        if (sheet != null)
+        else
         {
-            sheet.Enabled = state == Glow.Inside;
-            sheet.Material = sheetMaterial;
+            t.LocalPosition = new Vector3(localSide * edge, 0.05f, zone.Center.Z);
+            t.LocalScale = new Vector3(lineWidth, 0.04f, reach);
+            mark.Material = nearMaterial;
         }
     }
 

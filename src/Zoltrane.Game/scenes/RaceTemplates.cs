@@ -215,9 +215,8 @@ public static class TrafficTemplates
     const float CloseEdgeWidth = 0.28f;
     static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
     static readonly Color CloseGold = new(1f, 0.78f, 0.16f);
-    static readonly Material CloseEdgeNear = new(CloseGold with { A = 0.8f }, "close_edge_near") { Unlit = true };
-    static readonly Material CloseEdgeLit = new(new Color(1f, 0.96f, 0.7f), "close_edge_lit") { Unlit = true };
-    static readonly Material CloseBand = new(new Color(1f, 0.84f, 0.3f, 0.55f), "close_band") { Unlit = true };
+    static readonly Material CloseEdge = new(CloseGold with { A = 0.8f }, "close_edge") { Unlit = true };
+    static readonly Material CloseBand = new(new Color(1f, 0.9f, 0.45f, 0.7f), "close_band") { Unlit = true };
 
     public static readonly VehicleKind[] Kinds =
         { VehicleKind.Hatchback, VehicleKind.Saloon, VehicleKind.Suv, VehicleKind.Van, VehicleKind.Truck, VehicleKind.Bus };
@@ -278,18 +277,15 @@ public static class TrafficTemplates
             b.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
             var trigger = zone.GameObject.AddComponent<ScoreTrigger>();
             wind.GameObject.AddComponent<AIMoveTrigger>();
-            root.AddComponent<NearMissZone>(n =>
-            {
-                n.trigger = trigger;
-                n.zone = zone.GetComponent<BoxCollider>();
-                n.leftLine = ModelKit.Child(zone, "CloseEdgeLeft")?.GetComponent<MeshRenderer>();
-                n.rightLine = ModelKit.Child(zone, "CloseEdgeRight")?.GetComponent<MeshRenderer>();
-                n.leftSheet = ModelKit.Child(zone, "CloseBandLeft")?.GetComponent<MeshRenderer>();
-                n.rightSheet = ModelKit.Child(zone, "CloseBandRight")?.GetComponent<MeshRenderer>();
-                n.nearMaterial = CloseEdgeNear;
-                n.insideMaterial = CloseEdgeLit;
-                n.sheetMaterial = CloseBand;
-            });
+            var marks = root.AddComponent<NearMissZone>();
+            marks.trigger = trigger;
+            marks.zone = zone.GetComponent<BoxCollider>();
+            marks.leftMark = ModelKit.Child(zone, "CloseMarkLeft")?.GetComponent<MeshRenderer>();
+            marks.rightMark = ModelKit.Child(zone, "CloseMarkRight")?.GetComponent<MeshRenderer>();
+            marks.nearMaterial = CloseEdge;
+            marks.insideMaterial = CloseBand;
+            marks.closeGap = CloseGap;
+            marks.lineWidth = CloseEdgeWidth;
 
             var car = root.AddComponent<TrafficCar>();
             car.isActive = true;
@@ -343,18 +339,9 @@ public static class TrafficTemplates
             c.Size = new Vector3(w + 2f * CloseGap, h, l * 0.8f);
         });
 
-        // Where close begins, drawn on the road along the zone's sides (shown by the zone's NearMissZone):
-        // the edge line, and the band between the vehicle's side and it.
-        float edge = w / 2f + CloseGap, reach = l * 0.8f;
-        foreach (var (side, name) in new[] { (-1f, "Left"), (1f, "Right") })
-        {
-            var line = ModelKit.Draw(rt, "CloseEdge" + name, zone.Transform, UnitBox, CloseEdgeNear, new Vector3(side * edge, 0.05f, 0f));
-            line.Transform.LocalScale = new Vector3(CloseEdgeWidth, 0.04f, reach);
-            line.Enabled = false;
-            var band = ModelKit.Draw(rt, "CloseBand" + name, zone.Transform, UnitBox, CloseBand, new Vector3(side * (edge - CloseGap / 2f), 0.035f, 0f));
-            band.Transform.LocalScale = new Vector3(CloseGap, 0.02f, reach);
-            band.Enabled = false;
-        }
+        // Where close begins, marked on the road along each side of the zone; its NearMissZone sizes and shows them.
+        foreach (var name in new[] { "CloseMarkLeft", "CloseMarkRight" })
+            ModelKit.Draw(rt, name, zone.Transform, UnitBox, CloseEdge).Enabled = false;
 
         var wind = rt.CreateObject("AIMoveTrigger", root.Transform);
         wind.AddComponent<BoxCollider>(c =>

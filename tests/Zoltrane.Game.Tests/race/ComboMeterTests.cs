@@ -141,17 +141,21 @@ public class ComboMeterTests
             if (trigger.entered && paidAt < 0) paidAt = f;
             if (zone.State != NearMissZone.Glow.Off)
             {
-                // The line on the bike's side of the vehicle (the other way from where the vehicle is) is the one shown, in the state's look.
-                var (mine, other) = side > 0 ? (zone.leftLine, zone.rightLine) : (zone.rightLine, zone.leftLine);
+                // The mark on the bike's side of the vehicle (the other way from where the vehicle is) is the one shown:
+                // the edge line coming up, the band over the whole close gap inside.
+                var (mine, other) = side > 0 ? (zone.leftMark, zone.rightMark) : (zone.rightMark, zone.leftMark);
                 Assert.Equal(-side, zone.Side);
                 Assert.True(mine.Enabled);
                 Assert.False(other.Enabled);
-                Assert.Same(zone.State == NearMissZone.Glow.Inside ? zone.insideMaterial : zone.nearMaterial, mine.Material);
-                var band = side > 0 ? zone.leftSheet : zone.rightSheet;
-                Assert.Equal(zone.State == NearMissZone.Glow.Inside, band.Enabled);
-                Assert.True(MathF.Sign(mine.Transform.Position.X - car.Transform.Position.X) == -side);
+                bool lit = zone.State == NearMissZone.Glow.Inside;
+                Assert.Same(lit ? zone.insideMaterial : zone.nearMaterial, mine.Material);
+                Assert.Equal(lit ? TrafficTemplates.CloseGap : zone.lineWidth, mine.Transform.LocalScale.X, 4);
+                var edge = zone.zone.WorldBounds;
+                // Either way the zone's edge on the bike's side lies on the mark.
+                float edgeX = side > 0 ? edge.Min.X : edge.Max.X;
+                Assert.InRange(edgeX, mine.Transform.Position.X - mine.Transform.LocalScale.X / 2f - 0.01f, mine.Transform.Position.X + mine.Transform.LocalScale.X / 2f + 0.01f);
             }
-            else Assert.False(zone.leftLine.Enabled || zone.rightLine.Enabled || zone.leftSheet.Enabled || zone.rightSheet.Enabled);
+            else Assert.False(zone.leftMark.Enabled || zone.rightMark.Enabled);
             if (seen.Count == 0 || seen[^1] != zone.State) seen.Add(zone.State);
             if (zone.State == NearMissZone.Glow.Near) near++;
             if (zone.Inside) inside++;
