@@ -21,6 +21,8 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     /// <summary>Diagnostics: each race ends this many seconds into the ride (0: never).</summary>
     public float EndRunAfter { get; private set; }
+    /// <summary>Diagnostics: the bike holds this measured speed from the gate on (0: ride as usual).</summary>
+    public float HoldSpeed { get; private set; }
     /// <summary>Diagnostics: a scene to open instead of the game ("gallery" or "gallery:VIEW"); null for the game.</summary>
     public string? Scene { get; private set; }
     /// <summary>Diagnostics: keys pressed by script, each held from its frame (counted from 0) for <see cref="PressFrames"/> frames.</summary>
@@ -41,7 +43,7 @@ public sealed class HostOptions
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
     public string? DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -50,6 +52,7 @@ public sealed class HostOptions
         ("--screenshot PATH", "save the last frame of a --frames run as a PNG (folders are made); exit status 1 when it could not be written"),
         ("--size WxH", "open the window at W x H pixels (320x240 to 7680x4320) for this run, instead of the size kept from the last run (1280x720 at first)"),
         ("--end-run-after SECONDS", "end every race that many seconds into the ride, to look at the results"),
+        ("--hold-speed SPEED", "the bike rides at this speed (20 to 400, as the speedometer shows it) whatever the throttle, to look at the ride at a speed"),
         ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
@@ -97,6 +100,11 @@ public sealed class HostOptions
                 case "--end-run-after":
                     if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0) o.EndRunAfter = s;
                     else o.Problems.Add($"--end-run-after wants a positive number of seconds, not \"{value}\"");
+                    i++;
+                    break;
+                case "--hold-speed":
+                    if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float held) && held is >= 20f and <= 400f) o.HoldSpeed = held;
+                    else o.Problems.Add($"--hold-speed wants a speed from 20 to 400, not \"{value}\"");
                     i++;
                     break;
                 case "--scene":

@@ -72,6 +72,7 @@ public static class Program
         GameContent.Install(runtime);
         Replays.ReplayLibrary.Install(runtime, Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), Replays.ReplayLibrary.FolderName));
         if (options.EndRunAfter > 0) DiagnosticRunEnd.Install(runtime, options.EndRunAfter);
+        if (options.HoldSpeed > 0) DiagnosticHoldSpeed.Install(runtime, options.HoldSpeed);
         if (options.Diagnostics.Count > 0)
         {
             var problems = new List<string>();

@@ -14,8 +14,9 @@ public class HostOptionsTests
     [Fact]
     public void All_switches_together()
     {
-        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "shots/a.png", "--size", "800X600" });
+        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "shots/a.png", "--size", "800X600", "--hold-speed", "180" });
         Assert.Equal((800, 600, 300), (o.Width, o.Height, o.Frames));
+        Assert.Equal(180f, o.HoldSpeed);
         Assert.Equal(Path.GetFullPath("shots/a.png"), o.ScreenshotPath);
         Assert.Empty(o.Problems);
     }
@@ -73,6 +74,8 @@ public class HostOptionsTests
     [InlineData("--size", "99999x720")]
     [InlineData("--size", "wide x tall")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--hold-speed", "10")]
+    [InlineData("--hold-speed", "fast")]
     [InlineData("--seed", "1.5")]
     [InlineData("--seed", "fresh")]
     [InlineData("--install-desktop-entry", " ")]
@@ -85,6 +88,7 @@ public class HostOptionsTests
         Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Frames));
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DesktopEntryCommand);
+        Assert.Equal(0f, o.HoldSpeed);
     }
 
     [Fact]

@@ -1,40 +1,78 @@
+using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
+using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.CameraRig;
 
 /// <summary>
-/// Aims the race camera under the rig: its pitch and field of view follow the rig's height (so a
-/// glide between distance presets turns the view smoothly), and the field of view widens a little
-/// with the bike's speed. Every preset sits as far behind as it is high, so the bike is always about
-/// 45 degrees below the camera's level: the view is tall enough to hold the bike near the bottom and
-/// the horizon, with a band of sky, near the top.
+/// Turns the rig's distance presets into a low chase view. The rig stands where its presets put it (as
+/// far behind the bike as it is high), which from 15 up looks down on a small bike; the eye under it
+/// (<see cref="mount"/>) is placed from the rig's local position instead, a few units over the bike's
+/// shoulder and some ten behind at the nearest preset, stepping back and up with the farther ones, and
+/// the camera's pitch and field of view follow. As every value is read from the rig's height, a glide
+/// between presets glides the view too, and the rig's sideways placement carries through: in the static
+/// angle mode the eye follows <see cref="staticShare"/> of the bike's sideways travel, so the bike
+/// crosses the picture without leaving it.
+///
+/// While the wheelie is up the eye sinks a little, so the raised front shows over the rider.
+/// With speed the view widens (from <see cref="WidenFromSpeed"/>), and above <see cref="VibrateFromSpeed"/>
+/// the eye trembles slightly with the road (not when the stored "Cam_Vibrate" is 0, nor after a crash).
 /// </summary>
 public sealed class CameraView : Behaviour
 {
-    /// <summary>The rig whose local height picks the view; found among the parents on start when not set.</summary>
+    /// <summary>The rig whose local position picks the view; found among the parents on start when not set.</summary>
     public Transform rig;
+    /// <summary>The eye: the transform under the rig that this behaviour places (its parent is the rig).</summary>
+    public Transform mount;
     public Camera view;
     public PlayerController racer;
 
-    /// <summary>Extra field of view at and above <see cref="FullWidenSpeed"/>.</summary>
-    public float speedWiden = 10f;
+    /// <summary>Extra field of view at and above <see cref="FullWidenSpeed"/>, degrees.</summary>
+    public float speedWiden = 14f;
     /// <summary>How quickly the widening follows the speed, per second.</summary>
     public float widenRate = 2.5f;
+    /// <summary>Share of the bike's sideways travel the eye follows while the rig holds over the centre line.</summary>
+    public float staticShare = 0.5f;
+    /// <summary>The road's tremble at <see cref="FullWidenSpeed"/>: the eye's rise and fall (units) and its pitch (degrees).</summary>
+    public float vibrateHeight = 0.045f, vibratePitch = 0.18f;
+    /// <summary>
+    /// While the wheelie is up the eye sinks by this much (units) and looks up by <see cref="wheelieLook"/>
+    /// degrees: from behind and above the raised front hides behind the rider, from lower down it
+    /// stands up over his shoulders.
+    /// </summary>
+    public float wheelieDip = 1.1f, wheelieLook = 2.5f;
+    /// <summary>How quickly the eye follows the wheelie up and down, per second.</summary>
+    public float wheelieRate = 5f;
 
-    public const float WidenFromSpeed = 80f;
+    public const float WidenFromSpeed = 120f;
     public const float FullWidenSpeed = 300f;
+    public const float VibrateFromSpeed = 220f;
 
-    /// <summary>Pitch down and field of view (degrees) at the rig heights of the three presets.</summary>
-    static readonly (float Height, float Pitch, float FieldOfView)[] Presets =
+    /// <summary>Where the eye sits for one distance preset, relative to the bike, and how it looks.</summary>
+    public readonly record struct Placement(float RigHeight, float EyeHeight, float EyeBack, float Pitch, float FieldOfView);
+
+    /// <summary>
+    /// The eye at the rig heights of the three presets: height over the bike's root (which rides 0.43 over
+    /// the road), distance behind it, pitch down and field of view, degrees. At the nearest the bike and
+    /// rider stand about 190 px tall in a 720 px picture with the horizon a third down; each farther one
+    /// shows the bike a third smaller and more of the road round it.
+    /// </summary>
+    public static readonly Placement[] Presets =
     {
-        (15f, 23f, 66f),
-        (25f, 22f, 63f),
-        (35f, 21.5f, 61f),
+        new(15f, 4.4f, 10f, 11f, 58f),
+        new(25f, 6.4f, 14.5f, 12.5f, 56f),
+        new(35f, 8.6f, 20f, 14f, 54f),
     };
 
     /// <summary>The widening now applied, degrees.</summary>
     public float Widen { get; private set; }
+    /// <summary>How strongly the road trembles now, 0..1.</summary>
+    public float Vibration { get; private set; }
+    /// <summary>How far the eye has followed the wheelie, 0 (down) to 1 (up).</summary>
+    public float Wheelie { get; private set; }
+
+    double phase;
 
     protected override void OnStart()
     {
@@ -44,38 +82,69 @@ public sealed class CameraView : Behaviour
         Apply(0f);
     }
 
-    /// <summary>Pitch and resting field of view for a rig at local height <paramref name="height"/>, between the presets' values.</summary>
-    public static (float Pitch, float FieldOfView) ForHeight(float height)
+    /// <summary>The placement for a rig at local height <paramref name="height"/>, between the presets' values.</summary>
+    public static Placement ForHeight(float height)
     {
-        if (!float.IsFinite(height) || height <= Presets[0].Height) return (Presets[0].Pitch, Presets[0].FieldOfView);
+        if (!float.IsFinite(height) || height <= Presets[0].RigHeight) return Presets[0];
         for (int i = 1; i < Presets.Length; i++)
         {
-            if (height > Presets[i].Height) continue;
+            if (height > Presets[i].RigHeight) continue;
             var a = Presets[i - 1];
             var b = Presets[i];
-            float t = (height - a.Height) / (b.Height - a.Height);
-            return (Rotations.Lerp(a.Pitch, b.Pitch, t), Rotations.Lerp(a.FieldOfView, b.FieldOfView, t));
+            float t = (height - a.RigHeight) / (b.RigHeight - a.RigHeight);
+            return new Placement(height, Rotations.Lerp(a.EyeHeight, b.EyeHeight, t), Rotations.Lerp(a.EyeBack, b.EyeBack, t),
+                Rotations.Lerp(a.Pitch, b.Pitch, t), Rotations.Lerp(a.FieldOfView, b.FieldOfView, t));
         }
-        var last = Presets[^1];
-        return (last.Pitch, last.FieldOfView);
+        return Presets[^1];
+    }
+
+    /// <summary>
+    /// The eye's local position under a rig at <paramref name="rigLocal"/> (in the bike's space): the
+    /// placement's height and distance from the bike, and, of the rig's own sideways offset (non-zero
+    /// only while it holds over the centre line), <paramref name="share"/> kept.
+    /// </summary>
+    public static Vector3 EyeOffset(Vector3 rigLocal, Placement p, float share)
+    {
+        if (!float.IsFinite(rigLocal.X)) rigLocal.X = 0f;
+        return new Vector3(rigLocal.X * (share - 1f), p.EyeHeight - rigLocal.Y, -p.EyeBack - rigLocal.Z);
     }
 
     /// <summary>The widening the view settles at for a measured speed.</summary>
     public static float WidenFor(float speed, float maxWiden) =>
         maxWiden * Rotations.Clamp01((speed - WidenFromSpeed) / (FullWidenSpeed - WidenFromSpeed));
 
-    protected override void OnFrame() => Apply(Time.DeltaTime);
+    /// <summary>How strongly the road trembles at a measured speed, 0..1.</summary>
+    public static float VibrationFor(float speed) =>
+        Rotations.Clamp01((speed - VibrateFromSpeed) / (FullWidenSpeed - VibrateFromSpeed));
+
+    /// <summary>
+    /// The tremble at <paramref name="t"/> seconds of riding, -1..1 about: a few unrelated quick waves,
+    /// so it never settles into a hum; <paramref name="salt"/> gives another axis its own pattern.
+    /// </summary>
+    public static float Tremble(double t, float salt) =>
+        (float)(0.5 * Math.Sin(t * 71.0 + salt) + 0.3 * Math.Sin(t * 113.0 + 2.1 * salt) + 0.2 * Math.Sin(t * 173.0 + 3.7 * salt));
+
+    // Late, so the rig has been placed for this frame (its glide runs in the frame tick).
+    protected override void OnLateFrame() => Apply(Time.DeltaTime);
 
     void Apply(float dt)
     {
+        bool riding = racer != null && racer.Enabled && racer.GameStart;
         float speed = racer != null ? racer.Player_currentSpeed : 0f;
         if (!float.IsFinite(speed)) speed = 0f;
-        float goal = WidenFor(speed, speedWiden);
         // An exponential approach: the same glide at any frame rate, and none while the game is frozen.
-        Widen = Smoothing.Toward(Widen, goal, widenRate, dt);
+        Widen = Smoothing.Toward(Widen, WidenFor(speed, speedWiden), widenRate, dt);
+        float tremble = riding && Settings.GetInt(SettingsKeys.Cam_Vibrate) != 0 ? VibrationFor(speed) : 0f;
+        Vibration = Smoothing.Toward(Vibration, tremble, 8f, dt);
+        Wheelie = Smoothing.Toward(Wheelie, racer != null && racer.isWheelie ? 1f : 0f, wheelieRate, dt);
+        phase += dt;
 
-        var (pitch, fov) = ForHeight(rig != null ? rig.LocalPosition.Y : Presets[0].Height);
+        var rigLocal = rig != null ? rig.LocalPosition : new Vector3(0f, Presets[0].RigHeight, -Presets[0].RigHeight);
+        var p = ForHeight(rigLocal.Y);
+        float pitch = p.Pitch + Vibration * vibratePitch * Tremble(phase, 1.3f) - Wheelie * wheelieLook;
+        if (mount != null)
+            mount.LocalPosition = EyeOffset(rigLocal, p, staticShare) + new Vector3(0f, Vibration * vibrateHeight * Tremble(phase, 0f) - Wheelie * wheelieDip, 0f);
         Transform.LocalRotation = Rotations.Euler(pitch, 0f, 0f);
-        if (view != null) view.FieldOfView = fov + Widen;
+        if (view != null) view.FieldOfView = p.FieldOfView + Widen;
     }
 }

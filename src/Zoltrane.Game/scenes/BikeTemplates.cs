@@ -17,13 +17,12 @@ public static class BikeTemplates
 {
     public const string PathPrefix = "Player_Bike/Bike";
 
-    // The model is drawn larger than life so the rider reads well from the high chase camera.
+    // The model is drawn larger than life so the rider reads well among the traffic.
     public const float VisualScale = 1.45f;
 
-    // Chase camera: its pitch and field of view follow the rig's preset and the speed (CameraView);
-    // these are the values it starts from, at the nearest preset.
-    const float CameraFieldOfView = 66f;
-    const float CameraPitch = 23f;       // degrees down from the rig's level: the horizon and some sky show at the top
+    // Chase camera: where the eye sits, its pitch and its field of view follow the rig's preset and the
+    // speed (CameraView, which holds the placements); the template starts it at the nearest preset.
+    const float CameraNear = 0.5f;
     const float CameraFar = 650f;
 
     // The rider's hand twists the throttle by this much.
@@ -31,7 +30,7 @@ public static class BikeTemplates
     const float ThrottleClipSeconds = 0.35f;
 
     // Wheelie pose: the body pitches nose-up about the rear contact.
-    const float WheeliePitch = -24f;
+    const float WheeliePitch = -30f;
 
     public static string PathOf(int n) => PathPrefix + n.ToString(CultureInfo.InvariantCulture);
 
@@ -126,27 +125,32 @@ public static class BikeTemplates
         });
         wheelieGo.AddComponent<Wheelie>(w => w.carBody = body);
 
-        // Camera rig: follow (distance presets), lean (roll while steering), shake (crash).
+        // Camera rig: follow (distance presets), the eye under it (placed by CameraView from the rig's
+        // preset), lean (roll while steering, about the eye), shake (crash).
         var rig = Child(rt, "Dynamic_cam", root.Transform, new Vector3(0f, 15f, -15f));
         rig.AddComponent<CameraFollow>();
-        var lean = Child(rt, "CameraLean", rig.Transform, Vector3.Zero);
+        var eye = Child(rt, "ChaseEye", rig.Transform, CameraView.EyeOffset(rig.Transform.LocalPosition, CameraView.Presets[0], 1f));
+        var lean = Child(rt, "CameraLean", eye.Transform, Vector3.Zero);
         lean.AddComponent<CameraLean>(l => l.target = lean.Transform);
         var shake = Child(rt, "CameraShake", lean.Transform, Vector3.Zero);
         shake.AddComponent<CameraShake>();
         var cam = Child(rt, "Camera", shake.Transform, Vector3.Zero);
-        cam.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
-        cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraFieldOfView; c.Near = 0.5f; c.Far = CameraFar; c.Depth = 1f; });
-        cam.AddComponent<CameraView>(v => v.rig = rig.Transform);
+        cam.Transform.LocalRotation = Rotations.Euler(CameraView.Presets[0].Pitch, 0f, 0f);
+        cam.AddComponent<Zoltrane.Engine.Camera>(c => { c.FieldOfView = CameraView.Presets[0].FieldOfView; c.Near = CameraNear; c.Far = CameraFar; c.Depth = 1f; });
+        cam.AddComponent<CameraView>(v => { v.rig = rig.Transform; v.mount = eye.Transform; });
         cam.AddComponent<CrashCamera>();
         cam.AddComponent<SpeedLines>();
-        // The theme's far skyline rides with the rig, so it stays on the horizon however far the bike goes.
+        // The theme's far skyline rides with the eye, so it stays on the horizon however far the bike goes.
         var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
-        var skyline = Child(rt, "Skyline", rig.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
+        var skyline = Child(rt, "Skyline", eye.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
         ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
 
-        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height + 0.9f, -0.3f));
-        var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.7f; t.Color = new Color(1f, 1f, 1f); });
-        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, height + 2.4f, 3f));
+        // The distance rides on the tail like a number plate, under the tail lamp, where the chase view
+        // sees it without it standing over the road ahead; score labels rise from the rider's head (as
+        // the view sees it: a little ahead of him, lower) into the open road above it, below the horizon.
+        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height * 0.22f, box.Min.Z - 0.1f));
+        var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.3f; t.Color = new Color(1f, 1f, 1f); });
+        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, height - 0.8f, 5f));
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
@@ -174,6 +178,7 @@ public static class BikeTemplates
         });
         root.AddComponent<VehicleAudio>(v => v.nextGearSpeed = tuning.TopSpeed + 10f);
         root.AddComponent<EngineTone>();
+        root.AddComponent<WindRush>(w => w.clip = Assets.Sounds.SoundBank.Shared.WindRush);
         return root;
     }
 

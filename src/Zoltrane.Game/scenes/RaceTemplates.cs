@@ -11,9 +11,9 @@ namespace Zoltrane.Game.Scenes;
 public static class ScoreLabelTemplate
 {
     public const string Path = "Race/ScoreLabel";
-    const float RiseSpeed = 5f;          // labels of a quick combo stay apart
-    // 5 units of rise: from just above the rider to the middle of the view at the nearest camera
-    // preset, below the road ahead where traffic comes into sight.
+    const float RiseSpeed = 2f;          // labels of a quick combo stay apart
+    // 2 units of rise: from the rider's head to just under the horizon at the nearest camera preset
+    // (the eye rides a little over 4 above the bike), below the road ahead where traffic comes into sight.
     const float LifeTime = 1f;
 
     public static void Register(Runtime rt) => rt.Templates.Register(Path, r =>

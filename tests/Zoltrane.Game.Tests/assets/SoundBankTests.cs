@@ -14,14 +14,14 @@ public class SoundBankTests
         "engine-start-mid-twin", "engine-running-mid-twin",
         "engine-start-big-four", "engine-running-big-four",
         "throttle", "brake", "horn", "button-click", "coin", "crash", "road-touch-1", "road-touch-2",
-        "side-move", "wind", "combo-step", "gear-change", "countdown-warning", "results-sting", "menu-music", "race-music",
+        "side-move", "wind", "combo-step", "wind-rush", "gear-change", "countdown-warning", "results-sting", "menu-music", "race-music",
         "traffic-hatchback", "traffic-saloon", "traffic-suv", "traffic-van", "traffic-truck", "traffic-bus",
     };
 
     public static TheoryData<string> LoopNames => new()
     {
         "engine-running-small-single", "engine-running-mid-twin", "engine-running-big-four",
-        "throttle", "brake", "horn", "menu-music", "race-music",
+        "throttle", "brake", "horn", "wind-rush", "menu-music", "race-music",
         "traffic-hatchback", "traffic-saloon", "traffic-suv", "traffic-van", "traffic-truck", "traffic-bus",
     };
 

@@ -7,35 +7,6 @@ namespace Zoltrane.Game.Tests.Camera;
 
 public class CameraViewAndLeanTests
 {
-    static readonly Vector2 Screen = new(1280, 720);
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Each_preset_shows_sky_above_the_horizon_the_road_300_ahead_and_the_bike(int zoom)
-    {
-        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Cam_Zoom, zoom));
-        ride.UntilGate();
-        ride.Step(2);
-        var cam = ride.Rt.FindObjectOfType<Zoltrane.Engine.Camera>();
-        var at = cam.Transform.Position;
-        var bike = ride.Bike.Transform.Position;
-
-        float horizon = cam.WorldToScreenPoint(at + new Vector3(0f, 0f, 5000f), Screen).Y;
-        Assert.InRange(horizon / Screen.Y, 0.08f, 0.3f);   // a band of sky over it
-
-        var ahead = cam.WorldToScreenPoint(new Vector3(bike.X, 0f, bike.Z + 300f), Screen);
-        Assert.True(ahead.Z > 0f && ahead.Y > horizon && ahead.Y < Screen.Y * 0.5f, $"300 ahead at y {ahead.Y}");
-
-        // The whole bike, from its rear wheel on the road to the rider's head, is in the picture.
-        foreach (var p in new[] { bike + new Vector3(0f, 0f, -3f), bike + new Vector3(0f, 2.5f, 3f) })
-        {
-            var s = cam.WorldToScreenPoint(p, Screen);
-            Assert.True(s.Z > 0f && s.Y > Screen.Y * 0.5f && s.Y < Screen.Y * 0.97f, $"bike point at y {s.Y}");
-        }
-    }
-
     [Fact]
     public void The_view_follows_the_rig_height_between_presets()
     {
@@ -45,18 +16,49 @@ public class CameraViewAndLeanTests
         Assert.Equal(near, CameraView.ForHeight(-3f));
         Assert.Equal(far, CameraView.ForHeight(80f));
         Assert.Equal(near, CameraView.ForHeight(float.NaN));
-        Assert.InRange(middle.FieldOfView, CameraView.ForHeight(25f).FieldOfView, near.FieldOfView);
+        var next = CameraView.ForHeight(25f);
+        Assert.InRange(middle.FieldOfView, next.FieldOfView, near.FieldOfView);
+        Assert.InRange(middle.EyeHeight, near.EyeHeight, next.EyeHeight);
+        Assert.InRange(middle.EyeBack, near.EyeBack, next.EyeBack);
+    }
+
+    [Fact]
+    public void The_eye_follows_a_glide_between_presets_without_a_jump()
+    {
+        using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Cam_Zoom, 2));
+        ride.UntilGate();
+        ride.Gm.Cam_Zoom_fun();
+        var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt);
+        var last = cam.Transform.Position - ride.Bike.Transform.Position;
+        float most = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            ride.Step();
+            var eye = cam.Transform.Position - ride.Bike.Transform.Position;
+            most = MathF.Max(most, Vector3.Distance(eye, last));
+            last = eye;
+        }
+        var p = CameraView.Presets[0];
+        Assert.Equal(new Vector3(0f, p.EyeHeight, -p.EyeBack), last, new Vector3Comparer(0.01f));
+        // The rig glides 75 a second over 28 units; the eye covers 13 in the same time.
+        Assert.InRange(most, 0.05f, 75f / 60f);
+    }
+
+    sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Theory]
     [InlineData(0f, 0f)]
-    [InlineData(80f, 0f)]
-    [InlineData(190f, 5f)]
-    [InlineData(300f, 10f)]
-    [InlineData(420f, 10f)]
-    public void The_field_of_view_widens_with_speed_up_to_ten_degrees(float speed, float widen)
+    [InlineData(120f, 0f)]
+    [InlineData(210f, 7f)]
+    [InlineData(300f, 14f)]
+    [InlineData(420f, 14f)]
+    public void The_field_of_view_widens_with_speed_from_120(float speed, float widen)
     {
-        Assert.Equal(widen, CameraView.WidenFor(speed, 10f), 3);
+        Assert.Equal(widen, CameraView.WidenFor(speed, 14f), 3);
     }
 
     [Theory]
@@ -72,7 +74,7 @@ public class CameraViewAndLeanTests
             return ride.Rt.FindObjectOfType<CameraView>().Widen;
         }
         float reference = Widen(1f / 60f);
-        Assert.InRange(reference, 1f, 10f);
+        Assert.InRange(reference, 1f, 14f);
         Assert.InRange(MathF.Abs(Widen(frameTime) - reference), 0f, 0.35f);
     }
 

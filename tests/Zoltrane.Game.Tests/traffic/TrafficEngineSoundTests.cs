@@ -54,6 +54,10 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
             // Silenced, not stopped: the ride plays them again as it goes.
             foreach (var a in new[] { input.Engine_audio, input.Acceleration_audio, input.break_audio, input.hornSource, input.audioSourceTime })
                 a.Volume = 0f;
+            // The rider's wind too, which would otherwise play again at once.
+            var wind = ride.Bike.GetComponent<Zoltrane.Game.Bike.WindRush>();
+            wind.Enabled = false;
+            wind.Source.Enabled = false;
         }
         return ride;
     }

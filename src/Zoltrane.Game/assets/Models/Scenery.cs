@@ -327,15 +327,33 @@ internal sealed class SceneryBuilder
             int posts = Math.Max(1, (int)MathF.Round(length / Spacing));
             float step = length / posts;
             for (int k = 0; k < posts; k++)
-                roadside.AddBox(new Vector3(x + side * 0.12f, 0.4f, (k + 0.5f) * step), new Vector3(0.14f, 0.8f, 0.14f), post);
+            {
+                float z = (k + 0.5f) * step;
+                roadside.AddBox(new Vector3(x + side * 0.12f, 0.4f, z), new Vector3(0.14f, 0.8f, 0.14f), post);
+                // A reflector on every other post, facing the rider: at speed a string of lights streams past
+                // at the road's edge, close to the eye.
+                if (k % 2 == 0) Reflector(x - side * 0.04f, 0.66f, z, side < 0 ? ReflectorWhite : ReflectorAmber);
+            }
         }
+    }
+
+    static readonly Color ReflectorWhite = Color.Hex("#f4f1ea"), ReflectorAmber = Color.Hex("#ffad1f");
+
+    /// <summary>A small glowing plate facing back along the road (towards the oncoming rider).</summary>
+    void Reflector(float x, float y, float z, Color colour)
+    {
+        const float HalfWidth = 0.07f, HalfHeight = 0.09f;
+        var n = -Vector3.UnitZ;
+        lamps.AddQuad(new Vector3(x - HalfWidth, y - HalfHeight, z), new Vector3(x - HalfWidth, y + HalfHeight, z),
+            new Vector3(x + HalfWidth, y + HalfHeight, z), new Vector3(x + HalfWidth, y - HalfHeight, z), n, colour);
     }
 
     void Poles()
     {
-        // Light poles every 50 units, sides alternating; theme marker posts every 20 on both sides, so
-        // something flicks past on each side at least every 20 units; a road sign every 100, sides alternating.
-        const float PoleSpacing = 50f, MarkerSpacing = 20f, SignSpacing = 100f;
+        // Light poles every 50 units, sides alternating; theme marker posts every 10 on both sides, just
+        // beyond the rail, so at speed something whips past on each side several times a second; a road
+        // sign every 100, sides alternating, near enough to the road to rush by the eye.
+        const float PoleSpacing = 50f, MarkerSpacing = 10f, SignSpacing = 100f;
         var pole = Color.Hex("#8d939b");
         int poles = Math.Max(1, (int)MathF.Round(length / PoleSpacing));
         float poleStep = length / poles;
@@ -387,6 +405,9 @@ internal sealed class SceneryBuilder
             Sign(k % 2 == 0 ? 1 : -1, (k + 0.62f) * signStep, k);
     }
 
+    /// <summary>Where the signs' boards are centred across the road: their inner edge just clear of the rail's post.</summary>
+    public const float SignX = 15.4f;
+
     /// <summary>A roadside sign on two legs, facing the oncoming rider: the theme's colours, a pale border and a bold band.</summary>
     void Sign(int side, float z, int n)
     {
@@ -396,7 +417,7 @@ internal sealed class SceneryBuilder
             Theme.Snow => (Color.Hex("#e8b21d"), Color.Hex("#1c1c1e")),
             _ => (Color.Hex("#1d7a3e"), Color.Hex("#f2f0ea")),
         };
-        float x = side * 17f;
+        float x = side * SignX;
         var leg = Color.Hex("#8d939b");
         roadside.AddBox(new Vector3(x - 1.1f, 1.9f, z), new Vector3(0.14f, 3.8f, 0.14f), leg);
         roadside.AddBox(new Vector3(x + 1.1f, 1.9f, z), new Vector3(0.14f, 3.8f, 0.14f), leg);

@@ -247,6 +247,36 @@ internal static class EffectSounds
         return y;
     }
 
+    /// <summary>
+    /// The rider's own wind, a seamless loop: a broad roar of air round the helmet under a hiss that
+    /// gusts a little, so a held note never forms. The ride shapes its level and brightness with the speed.
+    /// </summary>
+    public static float[] WindLoop()
+    {
+        const int n = Rate * 5 / 2;
+        var roar = new float[n];
+        var noise = new Noise(2711);
+        for (int i = 0; i < n; i++) roar[i] = noise.Next();
+        var hiss = (float[])roar.Clone();
+        var roarBand = new Svf(380f, 0.6f, Rate);
+        var hissBand = new Svf(1900f, 0.5f, Rate);
+        Synth.FilterLoop(roar, x => roarBand.Process(x));
+        Synth.FilterLoop(hiss, x => hissBand.BandPass(x));
+        Synth.Normalize(roar, 1f);
+        Synth.Normalize(hiss, 1f);
+        // Gusts: slow swells in whole cycles over the loop, so its end meets its start.
+        var y = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double x = (double)i / n;
+            float gust = 0.8f + 0.12f * (float)Math.Sin(2 * Math.PI * 3 * x + 0.4) + 0.08f * (float)Math.Sin(2 * Math.PI * 7 * x + 1.9);
+            y[i] = (0.65f * roar[i] + 0.35f * hiss[i] * gust) * gust;
+        }
+        Synth.RemoveMean(y);
+        Synth.Normalize(y, 0.6f);
+        return y;
+    }
+
     /// <summary>The countdown warning: one clear beep (A5), short enough to sound again on the next second's tick.</summary>
     public static float[] CountdownWarning()
     {

@@ -37,6 +37,8 @@ public sealed class SoundBank
     public AudioClip SideMove { get; private set; }
     public AudioClip Wind { get; private set; }
     public AudioClip ComboStep { get; private set; }
+    /// <summary>The rider's own wind, looped; <see cref="Bike.WindRush"/> shapes it with the speed.</summary>
+    public AudioClip WindRush { get; private set; }
     public AudioClip GearChange { get; private set; }
     public AudioClip CountdownWarning { get; private set; }
     public AudioClip ResultsSting { get; private set; }
@@ -46,7 +48,7 @@ public sealed class SoundBank
     /// <summary>Every clip, in a fixed order.</summary>
     public IReadOnlyList<AudioClip> All => all;
 
-    /// <summary>The clips made to loop: engine running sounds (the bikes' and the traffic's), throttle, brake, horn and both music tracks.</summary>
+    /// <summary>The clips made to loop: engine running sounds (the bikes' and the traffic's), throttle, brake, horn, the rider's wind and both music tracks.</summary>
     public IReadOnlyList<AudioClip> Loops => loops;
 
     /// <summary>The engine start clip of bike family 1, 2 or 3 (anything else: family 1).</summary>
@@ -97,6 +99,7 @@ public sealed class SoundBank
         bank.SideMove = bank.byName["side-move"];
         bank.Wind = bank.byName["wind"];
         bank.ComboStep = bank.byName["combo-step"];
+        bank.WindRush = bank.byName["wind-rush"];
         bank.GearChange = bank.byName["gear-change"];
         bank.CountdownWarning = bank.byName["countdown-warning"];
         bank.ResultsSting = bank.byName["results-sting"];
@@ -147,6 +150,7 @@ public sealed class SoundBank
         One("side-move", EffectSounds.Rate, false, EffectSounds.SideMove);
         One("wind", EffectSounds.Rate, false, EffectSounds.Wind);
         One("combo-step", EffectSounds.Rate, false, EffectSounds.ComboStep);
+        One("wind-rush", EffectSounds.Rate, true, EffectSounds.WindLoop);
         One("gear-change", EngineSounds.Rate, false, EngineSounds.GearChange);
         One("countdown-warning", EffectSounds.Rate, false, EffectSounds.CountdownWarning);
         One("results-sting", EffectSounds.Rate, false, EffectSounds.ResultsSting);

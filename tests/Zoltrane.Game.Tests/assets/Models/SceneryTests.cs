@@ -35,6 +35,35 @@ public class SceneryTests
         Assert.InRange(s.PropCount, 1, Scenery.MaxPropsPer400);
     }
 
+    [Theory]
+    [InlineData(Theme.Jungle)]
+    [InlineData(Theme.Desert)]
+    [InlineData(Theme.Snow)]
+    public void Something_stands_close_by_the_road_on_each_side_every_few_units(Theme theme)
+    {
+        // What whips past the eye at speed: posts and signs just beyond the rail, reflectors on it.
+        const float Length = 400f;
+        var s = new SceneryBuilder(theme, Length, 17).Build();
+        foreach (int side in new[] { -1, 1 })
+        {
+            var upright = new SortedSet<float>();
+            foreach (var p in s.Roadside.Positions)
+                if (side * p.X > Scenery.RailX + 0.5f && side * p.X < Scenery.RailX + 3f && p.Y > 0.9f) upright.Add(p.Z);
+            var reflectors = new SortedSet<float>();
+            foreach (var p in s.Lamps.Positions)
+                if (side * p.X > Scenery.RoadHalfWidth && side * p.X < Scenery.RailX + 0.2f && p.Y < 1f) reflectors.Add(p.Z);
+            Assert.True(LargestGap(upright, Length) <= 10.5f, $"{theme} side {side}: {LargestGap(upright, Length)} units without a post close by");
+            Assert.True(LargestGap(reflectors, Length) <= 8.5f, $"{theme} side {side}: {LargestGap(reflectors, Length)} units without a reflector");
+        }
+    }
+
+    static float LargestGap(SortedSet<float> at, float length)
+    {
+        float last = 0f, most = 0f;
+        foreach (float z in at) { most = MathF.Max(most, z - last); last = z; }
+        return MathF.Max(most, length - last);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_scenery_and_another_seed_other_scenery()
     {
