@@ -110,9 +110,10 @@ zoltrane_publish() {
 }
 
 # zoltrane_home_listing: every path under the home folder, sorted, but for the .NET SDK's own caches
-# (packages it restores, its first-run marks), which a build may fill at any time.
+# (packages it restores, its first-run marks), which a build may fill at any time, and Mesa's shader
+# cache, which any OpenGL program of the user fills (glxinfo, an X server, a game) while tests run.
 zoltrane_home_listing() {
   [ -n "${HOME:-}" ] && [ -d "$HOME" ] || return 0
   find "$HOME" -xdev \( -path "$HOME/.nuget" -o -path "$HOME/.dotnet" -o -path "$HOME/.local/share/NuGet" \
-    -o -path "${NUGET_PACKAGES:-$HOME/.nuget}" \) -prune -o -print 2>/dev/null | LC_ALL=C sort
+    -o -path "${NUGET_PACKAGES:-$HOME/.nuget}" -o -path "$HOME/.cache/mesa_shader_cache*" \) -prune -o -print 2>/dev/null | LC_ALL=C sort
 }
