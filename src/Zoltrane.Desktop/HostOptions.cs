@@ -40,7 +40,7 @@ public sealed class HostOptions
     public int? Seed { get; private set; }
     /// <summary>--verify-replay FILE: re-run that replay without a window and say whether it comes out as recorded.</summary>
     public string? VerifyReplayPath { get; private set; }
-    /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icon for this user, and end.</summary>
+    /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icons for this user, and end.</summary>
     public string? DesktopEntryCommand { get; private set; }
 
     public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
@@ -58,7 +58,7 @@ public sealed class HostOptions
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
         ("--seed N", "ride with this random seed (a whole number) instead of a fresh one, so a scripted run repeats its traffic"),
         ("--verify-replay FILE", "re-run that replay without a window as fast as it goes and print \"replay ok: score S, distance D, crash frame F\" (exit 0) or what differs (exit 1); exit 2 for a file that cannot be used"),
-        ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path; ./play passes itself) and its icon under the user's XDG data folder, and end"),
+        ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path or a name on the PATH; ./play --install passes the installed launcher) and its icons under the user's XDG data folder, and end"),
         ("--help", "print this and end"),
         ("--version", "print the version and end"),
     };
@@ -134,7 +134,7 @@ public sealed class HostOptions
                     break;
                 case "--install-desktop-entry":
                     if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.DesktopEntryCommand = value;
-                    else o.Problems.Add("--install-desktop-entry wants the command the entry runs, an absolute path (./play --install-desktop-entry passes itself)");
+                    else o.Problems.Add("--install-desktop-entry wants the command the entry runs, an absolute path or a name on the PATH (./play --install passes the installed launcher)");
                     i++;
                     break;
                 case "--diagnostics":
