@@ -22,7 +22,7 @@ public sealed class GhostRun : Behaviour
     /// <summary>Ten minutes of samples (360 KB) are made ready before the ride.</summary>
     public const int PreparedSeconds = 600;
     /// <summary>How see-through the ghost is, and how much more so while it rides close over the bike.</summary>
-    public const float Opacity = 0.5f, NearOpacity = 0.15f, ClearDistance = 6f;
+    public const float Opacity = 0.5f, NearOpacity = 0.15f, ClearDistance = 2.5f;
     static readonly Color GhostGlow = new(0.18f, 0.42f, 0.62f);
 
     public int seed, mode, theme;
