@@ -27,8 +27,9 @@ public sealed partial class GameManager
         // player's own ride is kept as a ghost or a daily best, not one played back.
         if (PlayersOwnRun)
         {
-            if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, Runtime.App.UtcToday, run.Distance, run.Score);
-            Find<GhostRun>()?.RunEnded(run.Distance, run.Score);
+            var ghost = Find<GhostRun>();
+            if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, ghost?.day ?? Runtime.App.UtcToday, run.Distance, run.Score);
+            ghost?.RunEnded(run.Distance, run.Score);
         }
         Mark(NewBest_distance, newBests.Distance);
         Mark(NewBest_overtakes, newBests.Overtakes);

@@ -26,6 +26,8 @@ public sealed class GhostRun : Behaviour
     static readonly Color GhostGlow = new(0.18f, 0.42f, 0.62f);
 
     public int seed, mode, theme;
+    /// <summary>The UTC day the ride was built on: a daily ride that runs past midnight is still that day's.</summary>
+    public DateOnly day;
 
     PlayerController bike;
     CollisionController crash;

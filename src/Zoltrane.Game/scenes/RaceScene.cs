@@ -149,6 +149,7 @@ public static partial class RaceScene
                 g.seed = course;
                 g.mode = rt.Settings.GetInt(SettingsKeys.SelectedDriveType);
                 g.theme = rt.Settings.GetInt(SettingsKeys.Scenemanager);
+                g.day = rt.App.UtcToday;
             });
     }
 

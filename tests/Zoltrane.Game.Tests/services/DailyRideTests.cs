@@ -130,6 +130,20 @@ public class DailyRideTests
     }
 
     [Fact]
+    public void A_daily_ride_that_runs_past_midnight_counts_for_the_day_it_began()
+    {
+        var clock = new StoppedClock(new DateTimeOffset(2027, 1, 3, 23, 59, 58, TimeSpan.Zero));
+        using var ride = DailyRideOn(clock, mode: 2);
+        ride.UntilGate();
+        ride.Seconds(3f);
+        clock.At = clock.At.AddSeconds(5);
+        ride.Crash.Dead();
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.True(DailyRide.Read(ride.Store, 2, Day).Any);
+        Assert.False(DailyRide.Read(ride.Store, 2, Day.AddDays(1)).Any);
+    }
+
+    [Fact]
     public void Todays_best_is_only_raised_and_a_new_day_starts_afresh()
     {
         var store = SettingsStore.InMemory(new Log { Output = TextWriter.Null });
