@@ -98,8 +98,9 @@ public sealed class HostOptions
                     i++;
                     break;
                 case "--end-run-after":
-                    if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0) o.EndRunAfter = s;
-                    else o.Problems.Add($"--end-run-after wants a positive number of seconds, not \"{value}\"");
+                    if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s > 0) o.EndRunAfter = s;
+                    // Infinity parses as a number, and a run that never ends is not what the switch is for.
+                    else o.Problems.Add($"--end-run-after wants a finite, positive number of seconds, not \"{value}\"");
                     i++;
                     break;
                 case "--hold-speed":

@@ -225,7 +225,8 @@ public sealed class LogFile : IDisposable
                 // A crash or a kill keeps every line written so far.
                 AutoFlush = true,
             };
-            writer.WriteLine(versionLine);
+            // The wall clock once; every line after it says its seconds since the process started.
+            writer.WriteLine($"{versionLine}, started {Zoltrane.Engine.Log.WallClock(0)}");
             writer.WriteLine($"OpenGL renderer: {(string.IsNullOrEmpty(renderer) ? "unknown" : renderer)} ({Rlgl.GetVersion()})");
             writer.WriteLine($"window: {width}x{height}");
             var file = new LogFile(log, path, writer);
@@ -247,7 +248,7 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             if (writer == null) return;
-            try { writer.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}"); }
+            try { writer.WriteLine(e.ToString()); }
             catch (IOException) { writer.Dispose(); writer = null; }   // a full disk: the console still has the log
         }
     }

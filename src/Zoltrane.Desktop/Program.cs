@@ -37,7 +37,7 @@ public static class Program
         log.Info(versionLine);
 
         // A second copy would write its values over the first's: it tells the player and leaves the settings alone.
-        using var instance = InstanceLock.Acquire(XdgDirectories.Config(DesktopEntry.AppFolder), log);
+        using var instance = InstanceLock.Acquire(XdgDirectories.Config(DesktopEntry.AppFolder), log, XdgDirectories.Runtime(DesktopEntry.AppFolder));
         if (instance.HeldElsewhere)
         {
             log.Error($"desktop: Zoltrane is already running (another copy holds {instance.Path}); this copy ends without touching the settings");

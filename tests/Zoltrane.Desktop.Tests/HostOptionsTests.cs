@@ -80,11 +80,17 @@ public class HostOptionsTests
     [InlineData("--seed", "fresh")]
     [InlineData("--install-desktop-entry", " ")]
     [InlineData("--install-desktop-entry", "--version")]
+    [InlineData("--end-run-after", "Infinity")]   // parses as a number, but the run would never end
+    [InlineData("--end-run-after", "NaN")]
+    [InlineData("--end-run-after", "0")]
+    [InlineData("--end-run-after", "-3")]
+    [InlineData("--end-run-after", "1e39")]       // past the largest float: infinity again
     public void A_bad_value_is_reported_and_the_default_kept(string name, string value)
     {
         var o = HostOptions.Parse(new[] { name, value });
         Assert.Single(o.Problems);
         Assert.Contains(name, o.Problems[0]);
+        Assert.Equal(0f, o.EndRunAfter);
         Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Frames));
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DesktopEntryCommand);

@@ -132,10 +132,13 @@ public class IdentityTests
             {
                 int run = 4 - back;
                 var lines = File.ReadAllLines(LogFile.RunFile(folder, back));
-                Assert.Equal($"Zoltrane 9.9.9 run {run}", lines[0]);
+                Assert.StartsWith($"Zoltrane 9.9.9 run {run}, started ", lines[0]);
                 Assert.StartsWith("OpenGL renderer: llvmpipe (LLVM 15.0.6, 256 bits)", lines[1]);
                 Assert.Equal("window: 1024x600", lines[2]);
-                Assert.Equal(new[] { $"[warning] before the window, run {run}", $"[info] after the window, run {run}" }, lines[3..]);
+                // Each line after the header says its seconds since the process started.
+                Assert.All(lines[3..], l => Assert.Matches(@"^\d+\.\d{3} \[", l));
+                Assert.Equal(new[] { $"[warning] before the window, run {run}", $"[info] after the window, run {run}" },
+                    lines[3..].Select(l => l[(l.IndexOf(' ') + 1)..]));
             }
         }
         finally { scratch.Delete(true); }

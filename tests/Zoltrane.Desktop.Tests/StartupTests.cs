@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Diagnostics;
 using System.Text;
 using Zoltrane.Engine;
@@ -117,7 +118,9 @@ public class StartupTests
             var run = Start(scratch.FullName, display.Name, null, "--frames", "5", "--screenshot", "/proc/no-such-folder/shot.png");
             Assert.True(run.Exit == 1, $"exit {run.Exit}:\n{run.Text}");
             Assert.Contains("screenshot", run.Text);
-            Assert.StartsWith("[info] Zoltrane " + GameVersion.Text, run.Lines[0]);
+            // The first line has the wall clock and the seconds since the start; the version follows.
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d UTC \d+\.\d{3} \[info\] Zoltrane " + Regex.Escape(GameVersion.Text), run.Lines[0]);
+            Assert.All(run.Lines[1..], l => Assert.Matches(@"^\d+\.\d{3} \[(info|warning|error)\] ", l));
         }
         finally { scratch.Delete(true); }
     }
@@ -134,8 +137,9 @@ public class StartupTests
             Assert.True(store.Flush());
             byte[] before = File.ReadAllBytes(store.FilePath);
             // The first copy: this test holds the lock as the running game would.
-            using var first = InstanceLock.Acquire(folder, new Log { Output = TextWriter.Null });
+            using var first = InstanceLock.Acquire(folder, new Log { Output = TextWriter.Null }, XdgDirectories.Runtime(DesktopEntry.AppFolder));
             Assert.True(first.Held);
+            var files = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
 
             using var display = VirtualDisplay.Open(1280, 720);
             var run = Start(scratch.FullName, display.Name, null, "--frames", "5");
@@ -143,7 +147,7 @@ public class StartupTests
             Assert.True(run.Exit == 3, $"exit {run.Exit}:\n{run.Text}");
             Assert.Contains("Zoltrane is already running", run.Text);
             Assert.Equal(before, File.ReadAllBytes(store.FilePath));
-            Assert.Equal(new[] { InstanceLock.FileName, SettingsStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            Assert.Equal(files, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             // Nor the running copy's log file.
             Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "state", DesktopEntry.AppFolder, "logs")));
         }
@@ -166,11 +170,12 @@ public class StartupTests
 
             var lines = File.ReadAllLines(LogFile.RunFile(logs, 0));
             Assert.StartsWith("Zoltrane " + GameVersion.Text + " (", lines[0]);
+            Assert.Matches(@", started \d{4}-\d\d-\d\d \d\d:\d\d:\d\d UTC$", lines[0]);
             Assert.Matches(@"^OpenGL renderer: \S", lines[1]);
             Assert.DoesNotContain("unknown", lines[1]);
             Assert.Equal("window: 1024x600", lines[2]);
             // Everything the console showed is in the file too, the exit report included.
-            Assert.Contains(lines, l => l.StartsWith("[info] desktop: 5 frames", StringComparison.Ordinal));
+            Assert.Contains(lines, l => Regex.IsMatch(l, @"^\d+\.\d{3} \[info\] desktop: 5 frames"));
             Assert.Equal("older run 0", File.ReadAllText(LogFile.RunFile(logs, 1)).Trim());
             Assert.Equal("older run 1", File.ReadAllText(LogFile.RunFile(logs, 2)).Trim());
             Assert.Equal(LogFile.RunsKept, Directory.GetFiles(logs).Length);

@@ -33,7 +33,7 @@ internal sealed class Voice
 /// <summary>
 /// The software mixer: sums voices into a float block at the output rate, mono or stereo (left and
 /// right interleaved), resampling each clip by linear interpolation at (pitch × clip rate / output
-/// rate), and clamps the sum to -1..1. In stereo each voice sits where its source's
+/// rate), and limits the sum softly to -1..1 (<see cref="Limit"/>). In stereo each voice sits where its source's
 /// <see cref="AudioSource.Pan"/> puts it: centred it sounds at full level in both channels, exactly as
 /// in mono, and moving it to one side lowers the other channel only (hard left: nothing on the right).
 /// A mono block ignores pan.
@@ -141,7 +141,25 @@ internal sealed class AudioMixer
         }
         for (int i = voices.Count - 1; i >= 0; i--)
             if (voices[i].Released) Remove(i);
-        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * masterGain, -1f, 1f);
+        for (int i = 0; i < output.Length; i++) output[i] = Limit(output[i] * masterGain);
+    }
+
+    /// <summary>Where the limiter starts to bend the sum: below it every sample passes untouched.</summary>
+    public const float LimiterKnee = 0.9f;
+
+    /// <summary>
+    /// The soft limiter on the sum: samples within ±<see cref="LimiterKnee"/> pass unchanged; above it the
+    /// curve bends smoothly (same slope at the knee) towards ±1 and never reaches it, so a loud moment
+    /// (a crash over the engine and a passing truck) is rounded off instead of flattened into the harsh
+    /// buzz of a hard clip. NaN, which no voice should make, is silence.
+    /// </summary>
+    public static float Limit(float x)
+    {
+        if (x <= LimiterKnee && x >= -LimiterKnee) return x;
+        if (float.IsNaN(x)) return 0f;
+        const float room = 1f - LimiterKnee;
+        float over = (MathF.Abs(x) - LimiterKnee) / room;
+        return MathF.CopySign(LimiterKnee + room * MathF.Tanh(over), x);
     }
 
     /// <summary>Share of a voice's level in the left channel at <paramref name="pan"/> (-1 left .. 1 right).</summary>

@@ -115,6 +115,16 @@ public partial class AppServices
     {
         var settings = runtime?.Settings;
         if (settings == null || !settings.HasKey(WindowWidthKey) || !settings.HasKey(WindowHeightKey)) return (DefaultWindowWidth, DefaultWindowHeight);
+        string? odd = settings.NotWhole(WindowWidthKey) ?? settings.NotWhole(WindowHeightKey);
+        if (odd != null)
+        {
+            if (!displayWarned.ContainsKey(WindowHeightKey))
+            {
+                displayWarned[WindowHeightKey] = 0;
+                log.Warning($"app: stored window size holds {odd}, not a whole number of pixels; using {DefaultWindowWidth}x{DefaultWindowHeight}");
+            }
+            return (DefaultWindowWidth, DefaultWindowHeight);
+        }
         int w = settings.GetInt(WindowWidthKey), h = settings.GetInt(WindowHeightKey);
         if (WindowSizeFits(w, h)) return (w, h);
         int both = unchecked(w * 7919 + h);
@@ -177,6 +187,17 @@ public partial class AppServices
     {
         var settings = runtime?.Settings;
         if (settings == null || !settings.HasKey(key)) return fallback;
+        // A hand-edited 1.0 or "on" reads as 0 without a word from the store: say so here.
+        string? odd = settings.NotWhole(key);
+        if (odd != null)
+        {
+            if (!displayWarned.TryGetValue(key, out int before) || before != int.MinValue)
+            {
+                displayWarned[key] = int.MinValue;
+                log.Warning($"app: stored {what} is {odd}, not {allowed}; using {fallback}");
+            }
+            return fallback;
+        }
         int v = settings.GetInt(key);
         bool ok = key == FrameCapKey ? IsFrameCap(v) : v is 0 or 1;
         if (ok) return v;

@@ -452,7 +452,10 @@ public partial class AppServices
         qualityLoaded = true;
         lastStored = stored;
         var choice = GraphicsQuality.Auto;
-        if (stored is int v)
+        string? odd = stored != null ? settings!.NotWhole(QualityKey) : null;
+        if (odd != null)
+            log.Warning($"app: stored graphics quality is {odd}, not one of 0 (Low) to 3 (Auto); using Auto");
+        else if (stored is int v)
         {
             if (v < 0 || v > (int)GraphicsQuality.Auto)
                 log.Warning($"app: stored graphics quality {v} is not one of 0 (Low) to 3 (Auto); using Auto");

@@ -16,6 +16,17 @@ public static class XdgDirectories
     /// <summary>Logs and crash notes: $XDG_STATE_HOME/<paramref name="appFolder"/>, else ~/.local/state/<paramref name="appFolder"/>.</summary>
     public static string State(string appFolder, Func<string, string?>? environment = null) => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"), appFolder, environment);
 
+    /// <summary>
+    /// Runtime files (the single-copy lock): $XDG_RUNTIME_DIR/<paramref name="appFolder"/>, or null when the
+    /// variable is unset or not an absolute path; this one has no stand-in under the home folder.
+    /// </summary>
+    public static string? Runtime(string appFolder, Func<string, string?>? environment = null)
+    {
+        if (string.IsNullOrWhiteSpace(appFolder)) throw new ArgumentException("the app's folder name is missing", nameof(appFolder));
+        string? root = (environment ?? Environment.GetEnvironmentVariable)("XDG_RUNTIME_DIR");
+        return string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root) ? null : Path.Combine(root, appFolder);
+    }
+
     /// <param name="appFolder">The app's folder under the root; a missing name is an error of the host.</param>
     /// <param name="environment">Reads a variable; the process environment when null (tests pass a table).</param>
     public static string Resolve(string variable, string underHome, string appFolder, Func<string, string?>? environment = null)

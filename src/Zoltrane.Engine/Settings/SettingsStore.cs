@@ -212,6 +212,19 @@ public sealed class SettingsStore
 
     public string GetString(string key) => Find(key, Kind.String, out var e) ? e.String : "";
 
+    /// <summary>
+    /// What <paramref name="key"/> holds when it holds something other than a whole number, as a reader would
+    /// write it ("the number 1.5", "the text \"on\""); null when it holds a whole number or nothing. A caller
+    /// that reads a whole number says so in its warning, where the read itself gives 0 without a word.
+    /// </summary>
+    public string? NotWhole(string key)
+    {
+        if (key == null || !values.TryGetValue(Clean(key), out var held) || held.Kind == Kind.Int) return null;
+        return held.Kind == Kind.Float
+            ? "the number " + held.Float.ToString("R", CultureInfo.InvariantCulture)
+            : "the text \"" + (held.String.Length > 40 ? held.String[..40] + "…" : held.String) + "\"";
+    }
+
     public bool HasKey(string key) => key != null && values.ContainsKey(Clean(key));
 
     /// <summary>A key's value as stored, of whichever kind, without range limits: for copying a store whole (a replay's settings).</summary>

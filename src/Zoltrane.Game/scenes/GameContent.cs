@@ -11,6 +11,7 @@ public static class GameContent
     public static void Install(Runtime rt)
     {
         Services.SettingsKeys.Describe(rt.Settings);
+        Services.SettingsKeys.CheckStored(rt.Settings, rt.Log);
         Content.Bindings.Describe(rt.Settings);
         // Made now, from the stored remapping, and handed to the engine.
         Content.Bindings.Of(rt);

@@ -178,7 +178,7 @@ public static partial class HomeScene
         StripHint(rt, card, 290);
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
-        ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
         TouchControlsRow(rt, card, 440, ui.TouchMarks, n => Conductor.Set_Touch_Controls(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Control_screen_close(), Accent, UISprites.BackIcon);
     }

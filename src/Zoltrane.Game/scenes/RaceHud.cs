@@ -187,7 +187,7 @@ public static partial class RaceScene
         StripHint(rt, card, 290);
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
-        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, 1, 20, wholeNumbers: true, () => Conductor.SetSteerSpeed());
+        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
         TouchControlsRow(rt, card, 440, hud.TouchMarks, n => Conductor.Set_Touch_Controls(n), OptionHeight);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }

@@ -18,7 +18,8 @@ public readonly record struct NewBests(bool Distance, bool Score, bool Overtakes
 /// "BestDistance_" + mode + "_" + theme (float, metres), "BestScore_…", "BestOvertakes_…" and
 /// "BestCoins_…" (ints; the coins a run added to the balance, bike bonus included). A best is only
 /// ever raised: a run that merely equals it is not new, and a run of zero never counts. Missing keys
-/// read 0; a stored value below zero or not a number reads 0 too, so a damaged entry is simply beaten.
+/// read 0; a stored value below zero, not a number or past what a run can reach reads 0 too, so a
+/// damaged entry is simply beaten; <see cref="Check"/> names each one in the log at start.
 /// </summary>
 public static class PersonalBests
 {
@@ -39,6 +40,59 @@ public static class PersonalBests
         store.SaveAtOnce(CoinsPrefix);
     }
 
+    /// <summary>
+    /// The largest best a run can plausibly reach: a whole day at the fastest bike's 300 units a second
+    /// (about 26,000 km), and for the counts a hundred million. A larger stored value is damage, read as 0.
+    /// </summary>
+    public const float MaxDistance = 300f * 86400f;
+    public const int MaxCount = 100_000_000;
+
+    static readonly string[] Prefixes = { DistancePrefix, ScorePrefix, OvertakesPrefix, CoinsPrefix };
+
+    /// <summary>
+    /// Looks over every stored best once (at start) and warns, once each, of the ones that cannot be
+    /// what a run reached: below zero, not a number, beyond <see cref="MaxDistance"/> or <see cref="MaxCount"/>,
+    /// of the wrong kind, or filed under a mode or track the game does not offer. They stay stored as they
+    /// are; <see cref="Read"/> takes them as 0, so the next real run beats them.
+    /// </summary>
+    public static void Check(SettingsStore store, Log log)
+    {
+        foreach (var key in store.Keys.ToArray())
+        {
+            string prefix = null;
+            foreach (var p in Prefixes) if (key.StartsWith(p, StringComparison.Ordinal)) { prefix = p; break; }
+            if (prefix == null) continue;
+            string problem = Problem(store, key, prefix);
+            if (problem != null) log.Warning($"bests: \"{key}\" {problem}; it counts as no best (the stored value stays)");
+        }
+    }
+
+    static string Problem(SettingsStore store, string key, string prefix)
+    {
+        var parts = key[prefix.Length..].Split('_');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int mode)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int theme))
+            return "does not name a mode and a track";
+        if (!Known(mode, theme)) return $"is for mode {mode} on track {theme}, which the game does not offer";
+        if (prefix == DistancePrefix)
+        {
+            // Distances are stored as numbers; a whole number (a hand edit) is read as none.
+            string odd = store.NotWhole(key);
+            if (odd == null) return "holds a whole number where a distance in metres belongs";
+            if (odd.StartsWith("the text", StringComparison.Ordinal)) return $"holds {odd}, not a distance";
+            float d = store.GetFloat(key);
+            if (!float.IsFinite(d)) return $"holds {odd}, not a distance";
+            if (d < 0f) return $"holds {odd}, below zero";
+            if (d > MaxDistance) return $"holds {odd}, more than a day's riding";
+            return null;
+        }
+        if (store.NotWhole(key) is string notWhole) return $"holds {notWhole}, not a whole number";
+        int v = store.GetInt(key);
+        if (v < 0) return $"holds {v}, below zero";
+        if (v > MaxCount) return $"holds {v}, more than a run can reach";
+        return null;
+    }
+
     /// <summary>"BestScore_2_1": the prefix, the mode and the theme, each in plain decimal.</summary>
     public static string Key(string prefix, int mode, int theme) =>
         prefix + mode.ToString(CultureInfo.InvariantCulture) + "_" + theme.ToString(CultureInfo.InvariantCulture);
@@ -50,11 +104,13 @@ public static class PersonalBests
         if (!Known(mode, theme)) return default;
         float d = store.GetFloat(Key(DistancePrefix, mode, theme));
         return new RunBests(
-            float.IsFinite(d) && d > 0f ? d : 0f,
-            Math.Max(0, store.GetInt(Key(ScorePrefix, mode, theme))),
-            Math.Max(0, store.GetInt(Key(OvertakesPrefix, mode, theme))),
-            Math.Max(0, store.GetInt(Key(CoinsPrefix, mode, theme))));
+            float.IsFinite(d) && d > 0f && d <= MaxDistance ? d : 0f,
+            Count(store.GetInt(Key(ScorePrefix, mode, theme))),
+            Count(store.GetInt(Key(OvertakesPrefix, mode, theme))),
+            Count(store.GetInt(Key(CoinsPrefix, mode, theme))));
     }
+
+    static int Count(int v) => v is > 0 and <= MaxCount ? v : 0;
 
     /// <summary>The best of a mode over every theme: what its card on the mode screen shows.</summary>
     public static RunBests BestOfMode(SettingsStore store, int mode)

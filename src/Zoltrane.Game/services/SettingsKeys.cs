@@ -14,6 +14,12 @@ public static class SettingsKeys
     public const string Scenemanager = "Scenemanager";
     public const string SelectedControl = "SelectedControl";
     public const string SteerSpeed = "SteerSpeed";
+    /// <summary>
+    /// The sensitivity slider's ends, and so the range a stored "SteerSpeed" reads within: 1 to 20 are the
+    /// only values the player can set, and the ride is tuned round the default 10. Far outside it (1000)
+    /// a tap slammed the bike into the barrier and held it there.
+    /// </summary>
+    public const int SteerSpeedMin = 1, SteerSpeedMax = 20;
     public const string Cam_Zoom = "Cam_Zoom";
     public const string Cam_Angle = "Cam_Angle";
     public const string Cam_Vibrate = "Cam_Vibrate";
@@ -48,6 +54,7 @@ public static class SettingsKeys
         store.Limit(Coins, 0, int.MaxValue);
         store.Limit(MusicManager, 0f, 1f, ifNaN: 0.7f);
         store.Limit(SoundManager, 0f, 1f, ifNaN: 0.7f);
+        store.Limit(SteerSpeed, SteerSpeedMin, SteerSpeedMax);
         store.SaveAtOnce(Coins);
         store.SaveAtOnce(PlayerCountPrefix);
         store.SaveAtOnce(ModeButtonsPrefix);
@@ -55,6 +62,17 @@ public static class SettingsKeys
         PersonalBests.Describe(store);
         ProgressKeys.Describe(store);
         Services.DailyRide.Describe(store);
+    }
+
+    /// <summary>
+    /// Checks the stored values that no range covers, once at start, with one warning each: a sensitivity
+    /// that is not a whole number (it reads as 0), and every personal best.
+    /// </summary>
+    public static void CheckStored(SettingsStore store, Log log)
+    {
+        if (store.NotWhole(SteerSpeed) is string odd)
+            log.Warning($"settings: \"{SteerSpeed}\" holds {odd}, not a whole number from {SteerSpeedMin} to {SteerSpeedMax}; the slider's {SteerSpeedMin} is used until it is set");
+        PersonalBests.Check(store, log);
     }
 
     /// <summary>

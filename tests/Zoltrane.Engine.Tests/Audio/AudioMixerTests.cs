@@ -16,11 +16,11 @@ public class AudioMixerTests
 
     [Theory]
     [InlineData(0.25f, 0.5f, 1f, 1f, 0.75f)]
-    [InlineData(0.8f, 0.8f, 1f, 1f, 1f)]      // clamped, not wrapped
-    [InlineData(-0.7f, -0.6f, 1f, 1f, -1f)]
+    [InlineData(0.8f, 0.8f, 1f, 1f, 0.9999997f)]   // limited softly below 1, not wrapped
+    [InlineData(-0.7f, -0.6f, 1f, 1f, -0.9999329f)]
     [InlineData(0.8f, 0.4f, 0.5f, 1f, 0.8f)]  // volume before the sum
     [InlineData(0.5f, 0.5f, 1f, 0.5f, 0.5f)]  // master after the sum
-    public void Voices_sum_scaled_and_clamped(float a, float b, float volumeA, float master, float expected)
+    public void Voices_sum_scaled_and_limited(float a, float b, float volumeA, float master, float expected)
     {
         using var host = AudioKit.Host();
         var first = AudioKit.Source(host, AudioKit.Constant(a, 0.1f));
@@ -29,6 +29,30 @@ public class AudioMixerTests
         AudioKit.Source(host, null).PlayOneShot(AudioKit.Constant(b, 0.1f));
         var out1 = Render(host, 256, master);
         Assert.All(out1, s => Assert.Equal(expected, s, 5));
+    }
+
+    [Fact]
+    public void The_limiter_passes_the_quiet_untouched_and_bends_the_loud_smoothly_below_full_scale()
+    {
+        Assert.Equal(0.5f, AudioMixer.Limit(0.5f));
+        Assert.Equal(-AudioMixer.LimiterKnee, AudioMixer.Limit(-AudioMixer.LimiterKnee));
+        Assert.Equal(0f, AudioMixer.Limit(float.NaN));
+        Assert.Equal(1f, AudioMixer.Limit(float.PositiveInfinity));
+        float before = 0f, slopeBefore = 1f;
+        for (float x = 0.5f; x < 6f; x += 0.001f)
+        {
+            float y = AudioMixer.Limit(x);
+            Assert.True(y < 1f || x > 1.5f, $"{x} gave {y}");   // full scale only far past it, by rounding
+            Assert.Equal(-y, AudioMixer.Limit(-x));
+            Assert.True(y >= before, $"not rising at {x}");
+            // No corner: the slope changes little from one step to the next, at the knee too.
+            float slope = (y - before) / 0.001f;
+            if (x > 0.501f) Assert.True(MathF.Abs(slope - slopeBefore) < 0.02f, $"a corner at {x}: {slopeBefore} then {slope}");
+            before = y;
+            slopeBefore = slope;
+        }
+        // Against a hard clip, a 1.5 peak keeps its shape's top rounded: 1.2 is still above 1.1.
+        Assert.True(AudioMixer.Limit(1.2f) > AudioMixer.Limit(1.1f));
     }
 
     [Theory]
@@ -72,13 +96,13 @@ public class AudioMixerTests
     public void A_volume_change_ramps_across_one_block_then_holds()
     {
         using var host = AudioKit.Host();
-        var src = AudioKit.Source(host, AudioKit.Constant(1f, 1f));
+        var src = AudioKit.Source(host, AudioKit.Constant(0.8f, 1f));
         src.Play();
         Render(host, 100);
         src.Volume = 0f;
         var ramp = Render(host, 100);
-        Assert.Equal(1f, ramp[0], 5);
-        Assert.True(ramp[50] is > 0.4f and < 0.6f);
+        Assert.Equal(0.8f, ramp[0], 5);
+        Assert.True(ramp[50] is > 0.32f and < 0.48f);
         Assert.True(ramp[99] < 0.02f);
         for (int i = 1; i < ramp.Length; i++) Assert.True(ramp[i] <= ramp[i - 1]);
         Assert.All(Render(host, 100), s => Assert.Equal(0f, s));

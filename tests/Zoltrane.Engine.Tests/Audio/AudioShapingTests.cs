@@ -55,7 +55,7 @@ public class AudioShapingTests
     [InlineData(1f, 0.5f, 0.25f)]
     [InlineData(0.5f, 1.5f, 0.375f)]
     [InlineData(0f, 2f, 0f)]        // a muted source stays muted whatever its gain
-    [InlineData(1f, 9f, 1f)]        // gain is capped at 2 (and the sum at full scale)
+    [InlineData(1f, 9f, 0.9761594f)]   // gain is capped at 2; full scale then meets the limiter
     [InlineData(1f, float.NaN, 0.5f)]
     public void Gain_multiplies_the_volume(float volume, float gain, float expected)
     {

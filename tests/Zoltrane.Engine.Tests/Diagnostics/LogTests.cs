@@ -23,6 +23,29 @@ public class LogTests
     }
 
     [Fact]
+    public void Every_printed_line_says_its_seconds_since_the_start_and_the_first_the_wall_clock()
+    {
+        var printed = new StringWriter();
+        var log = new Log { Output = printed };
+        log.Info("first");
+        Thread.Sleep(20);
+        log.Warning("second");
+        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        var first = System.Text.RegularExpressions.Regex.Match(lines[0], @"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d) UTC (\d+\.\d{3}) \[info\] first$");
+        Assert.True(first.Success, lines[0]);
+        var wall = DateTime.ParseExact(first.Groups[1].Value, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange((DateTime.UtcNow - wall).TotalSeconds, -1, 60);
+        var second = System.Text.RegularExpressions.Regex.Match(lines[1], @"^(\d+\.\d{3}) \[warning\] second$");
+        Assert.True(second.Success, lines[1]);
+        double t1 = double.Parse(first.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double t2 = double.Parse(second.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(t2 >= t1 + 0.015, $"{t1} then {t2}");
+        // The same seconds are kept with the line, for the log file and the crash notes.
+        Assert.Equal(t2, log.Recent()[1].Seconds, 3);
+    }
+
+    [Fact]
     public void Lines_logged_from_other_threads_all_arrive_and_the_store_stays_bounded()
     {
         var log = new Log { Output = TextWriter.Null, RecentCapacity = 400 };

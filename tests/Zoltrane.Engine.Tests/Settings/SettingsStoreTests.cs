@@ -534,7 +534,7 @@ public class SettingsStoreTests
             socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.File("settings.json")));
             lock (OpenSockets) OpenSockets.Add(socket);
         }, SettingsSource.Backup, 500, 0.5f, 0.5f, "not a regular file", SetAside: true),
-        new("a link to a device", dir => File.CreateSymbolicLink(dir.File("settings.json"), "/dev/zero"), SettingsSource.Backup, 500, 0.5f, 0.5f, "is corrupt", SetAside: true),
+        new("a link to a device", dir => File.CreateSymbolicLink(dir.File("settings.json"), "/dev/zero"), SettingsSource.Backup, 500, 0.5f, 0.5f, "not a regular file", SetAside: true),
         // Whole numbers however written; a fraction or a number beyond 32 bits is skipped, and the file kept as read.
         new("coins written 1500.0", Text("""{"ints":{"Coins":1500.0}}"""), SettingsSource.File, 1500, 0f, 0f, null, CoinsStoredAfterSave: 1500),
         new("coins written 1.5e3", Text("""{"ints":{"Coins":1.5e3}}"""), SettingsSource.File, 1500, 0f, 0f, null, CoinsStoredAfterSave: 1500),

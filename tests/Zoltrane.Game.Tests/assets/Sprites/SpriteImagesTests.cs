@@ -66,10 +66,11 @@ public class SpriteImagesTests
     }
 
     [Fact]
-    public void Crc32_matches_the_standard_check_value()
+    public void Every_image_ends_in_the_one_IEND_chunk_every_PNG_has()
     {
-        Assert.Equal(0xCBF43926u, Crc32.Of(Encoding.ASCII.GetBytes("123456789")));
-        Assert.Equal(0u, Crc32.Of(ReadOnlySpan<byte>.Empty));
+        // Length 0, "IEND", and its CRC-32, which is the same in every PNG file.
+        var png = SpriteImages.ToPng(new Sprite("t", 1, 1));
+        Assert.Equal(new byte[] { 0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82 }, png[^12..]);
     }
 
     [Fact]
