@@ -6,10 +6,11 @@ namespace Zoltrane.Desktop.Tests;
 
 /// <summary>
 /// The release as a player gets it: tools/release publishes the self-contained, trimmed build and packs
-/// the tarball, which is unpacked into an empty folder and started from there with no .NET on the PATH.
-/// The publish makes this the suite's slowest test (some 10 to 30 seconds), so it is one test, run once.
+/// the tarball, which is unpacked into an empty folder and started from there with no .NET on the PATH
+/// (the publish makes it the suite's slowest test, some 10 to 30 seconds, so it is one test, run once);
+/// and what ./play --install put in place, taken out again by ./play --uninstall.
 /// </summary>
-public class ReleaseTarballTests
+public class ReleaseTests
 {
     const int Frames = 300;
 
@@ -78,6 +79,46 @@ public class ReleaseTarballTests
             Assert.Contains($"Zoltrane {GameVersion.Text} (", output);
             Assert.Contains($"desktop: {Frames} frames", output);
             WindowSmokeTests.CheckPicture(Png.Read(shot));
+        }
+        finally
+        {
+            try { scratch.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    [Fact, System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Play_uninstall_takes_out_the_installed_builds_the_entry_and_the_icons_and_nothing_else()
+    {
+        string repo = WindowSmokeTests.RepositoryRoot();
+        Assert.True(repo != null, "the checkout with ./play is not beside the test's sources");
+        var scratch = Directory.CreateTempSubdirectory("zoltrane-uninstall-");
+        try
+        {
+            string data = Path.Combine(scratch.FullName, "data");
+            string installs = Path.Combine(data, DesktopEntry.AppFolder);
+            foreach (var version in new[] { "0.8.1", GameVersion.Text })
+            {
+                Directory.CreateDirectory(Path.Combine(installs, version));
+                File.WriteAllText(Path.Combine(installs, version, "zoltrane"), "#!/bin/sh\n");
+                File.SetUnixFileMode(Path.Combine(installs, version, "zoltrane"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            Func<string, string> env = name => name == "XDG_DATA_HOME" ? data : null;
+            Assert.Equal(0, DesktopEntry.Install(Path.Combine(installs, GameVersion.Text, "zoltrane"), new Zoltrane.Engine.Log { Output = TextWriter.Null }, env));
+            // What is not the game's stays: another program's entry and icon, a file of the player's own beside the builds.
+            var others = new[] { Path.Combine(data, "applications", "other.desktop"), Path.Combine(data, "icons", "hicolor", "48x48", "apps", "other.png"), Path.Combine(installs, "notes.txt") };
+            foreach (var other in others) File.WriteAllText(other, "not the game's");
+
+            var play = new ProcessStartInfo("bash") { WorkingDirectory = scratch.FullName };
+            play.ArgumentList.Add(Path.Combine(repo, "play"));
+            play.ArgumentList.Add("--uninstall");
+            play.Environment["XDG_DATA_HOME"] = data;
+            var (exit, output) = Run(play, TimeSpan.FromMinutes(1));
+
+            Assert.True(exit == 0, $"./play --uninstall exited with {exit}:\n{output}");
+            Assert.False(File.Exists(DesktopEntry.EntryPath(env)), "the menu entry is still there");
+            foreach (int size in DesktopEntry.IconSizes) Assert.False(File.Exists(DesktopEntry.IconPath(size, env)), $"the {size} px icon is still there");
+            Assert.Equal(new[] { Path.Combine(installs, "notes.txt") }, Directory.GetFileSystemEntries(installs));
+            foreach (var other in others) Assert.True(File.Exists(other), $"{other} went too");
         }
         finally
         {
