@@ -40,6 +40,7 @@ public sealed class DemoRider : Behaviour, IInputStandIn
     readonly Seen[] seen = new Seen[Frames * PerFrame];
     readonly int[] counts = new int[Frames];
     readonly double[] times = new double[Frames];
+    readonly float[] bikeZAt = new float[Frames];
     int head = -1, stored;
     readonly List<TrafficCar> cars = new(PerFrame);
     // A lamp blinks: a vehicle whose lamp was lit within the last blink still counts as signalling.
@@ -50,9 +51,17 @@ public sealed class DemoRider : Behaviour, IInputStandIn
 
     int targetLane = -1;
     bool braking;
-    readonly float[] room = new float[RoadLayout.LaneCount];
-    readonly bool[] besideFree = new bool[RoadLayout.LaneCount];
-    readonly bool[] oncoming = new bool[RoadLayout.LaneCount];
+    readonly float[] room = new float[Lines];
+    readonly bool[] besideFree = new bool[Lines];
+    readonly bool[] oncoming = new bool[Lines];
+    readonly float[] leadSpeed = new float[Lines];
+
+    /// <summary>
+    /// The lines the rider rides along: every lane's middle and the lane markings between them, where a
+    /// bike fits between two vehicles side by side (and passes them close).
+    /// </summary>
+    public const int Lines = 2 * RoadLayout.LaneCount - 1;
+    public static float LineX(int line) => RoadLayout.LaneX(0) + line * RoadLayout.LaneWidth / 2f;
 
     struct Seen
     {
@@ -124,12 +133,14 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         times[head] = now;
         Runtime.FindObjectsOfType(cars);
         float bz = bike.Transform.Position.Z;
+        bikeZAt[head] = bz;
         int n = 0;
         foreach (var car in cars)
         {
             if (n == PerFrame) break;
             var p = car.Transform.Position;
-            if (p.Z - bz > lookAhead || p.Z - bz < -60f) continue;
+            // Ahead as far as the view reaches; behind only the little the chase camera shows below the bike.
+            if (p.Z - bz > lookAhead || p.Z - bz < -SeenBehind - 10f) continue;
             var box = car.GetComponent<BoxCollider>();
             var body = car.GetComponent<Rigidbody>();
             ref var s = ref seen[head * PerFrame + n++];
@@ -213,8 +224,9 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         var p = bike.Transform.Position;
         var v = bikeBody != null ? bikeBody.Velocity : Vector3.Zero;
         int frame = Delayed(now);
-        int current = LaneOf(p.X);
-        for (int l = 0; l < room.Length; l++) { room[l] = MaxRoom; besideFree[l] = true; oncoming[l] = false; }
+        int current = LineOf(p.X);
+        for (int l = 0; l < room.Length; l++) { room[l] = MaxRoom; besideFree[l] = true; oncoming[l] = false; leadSpeed[l] = 0f; }
+        bool pressedFromBehind = false;
         float onComingCap = lookAhead / MathF.Max(1f, v.Z + OncomingSpeed);
         if (frame >= 0)
         {
@@ -228,8 +240,13 @@ public sealed class DemoRider : Behaviour, IInputStandIn
                 float x = s.X + vx * age;
                 float gap = z - s.HalfLength - (p.Z + bikeHalfLength);
                 float behindGap = p.Z - bikeHalfLength - (z + s.HalfLength);
-                if (behindGap > 2f) continue;
                 float closing = v.Z - s.Vz;
+                if (behindGap > 2f)
+                {
+                    // Catching the bike up from behind in its own lane: braking would bring it on.
+                    if (behindGap < SeenBehind && s.Vz > v.Z - 2f && MathF.Abs(x - p.X) < s.HalfWidth + bikeHalfWidth + sideMargin) pressedFromBehind = true;
+                    continue;
+                }
                 bool sliding = MathF.Abs(vx) > 1f;
                 // Where it is, and where it may go: a blinking vehicle moves over to where such moves end
                 // (the lane-change's own bounds: its reach to the right, its reach less its x to the left).
@@ -239,19 +256,26 @@ public sealed class DemoRider : Behaviour, IInputStandIn
                 if (side < 0) x0 = MathF.Min(x0, s.Reach - s.X);
                 for (int l = 0; l < room.Length; l++)
                 {
-                    float lx = RoadLayout.LaneX(l);
+                    float lx = LineX(l);
                     float reach = s.HalfWidth + bikeHalfWidth + sideMargin;
                     bool inLane = lx >= x - reach && lx <= x + reach;
                     if (!inLane && (lx < x0 - reach || lx > x1 + reach)) continue;
                     // A lane it only signals towards: vehicles wait for a bike that is close before they
                     // move over (the rider learns that), so the threat is there only while the bike is
                     // still far. One already moving over keeps going.
-                    if (!inLane && !sliding && gap < ClearGap + MathF.Max(0f, closing) * ClearTime) continue;
+                    // Judged where the bike was when the rider saw it: one that could still have begun to move
+                    // then may be moving now, unseen.
+                    float seenGap = s.Z - s.HalfLength - (bikeZAt[frame] + bikeHalfLength);
+                    if (!inLane && !sliding && seenGap < MathF.Max(ClearGap, closing * ClearTime)) continue;
                     if (s.Vz < 0f && gap > 0f) oncoming[l] = true;
                     // Beside the bike now, or about to be while it moves over: the lane cannot be entered.
                     if (gap < MathF.Max(4f, closing * 0.45f) && behindGap < 2f) besideFree[l] = false;
                     if (gap <= 0f) { room[l] = 0f; continue; }
-                    if (closing > 0.5f) room[l] = MathF.Min(room[l], gap / closing);
+                    // A rider keeps some road between the bike and the back of what is ahead: traffic slows
+                    // behind its own traffic without warning.
+                    float keep = gap - (FollowGap + FollowTime * MathF.Max(0f, v.Z));
+                    float t = keep <= 0f ? 0f : closing > 0.5f ? keep / closing : MaxRoom;
+                    if (t < room[l]) { room[l] = t; leadSpeed[l] = s.Vz; }
                 }
             }
         }
@@ -263,14 +287,19 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         int best = Choose(current, p.X, strict: true);
         if (room[best] < 1f) best = Choose(current, p.X, strict: false);
         targetLane = best;
-        float targetX = RoadLayout.LaneX(best);
+        float targetX = LineX(best);
 
         // Brake while no lane it can reach gives room, so the bike falls in behind rather than into the
         // back of the traffic; let go once a lane opens.
-        // Braking helps only against traffic riding our way.
+        // Braking helps only against traffic riding our way, and only down to the speed of what is ahead:
+        // slower than that, the traffic behind runs into the bike.
+        int here = LineOf(p.X);
         bool ahead = !oncoming[best];
-        if (!braking && room[best] < BrakeBelow && ahead) braking = true;
-        else if (braking && (room[best] > BrakeBelow + 1f || v.Z < 20f || !ahead)) braking = false;
+        // The bike gains speed slowly: braking below the traffic's own pace leaves it to be caught from behind,
+        // unless the way ahead is about to close.
+        bool slowEnough = v.Z < leadSpeed[here] + 4f || v.Z < 20f || (v.Z < BrakeFloor && room[best] > 0.6f);
+        if (!braking && room[best] < BrakeBelow && ahead && !slowEnough && !pressedFromBehind) braking = true;
+        else if (braking && (room[best] > BrakeBelow + 1f || slowEnough || !ahead || pressedFromBehind)) braking = false;
 
         // Steer by the sideways speed wanted for the distance left, as a rider eases over and settles.
         float error = targetX - p.X;
@@ -286,41 +315,51 @@ public sealed class DemoRider : Behaviour, IInputStandIn
 
     const float MaxRoom = 6f;
     /// <summary>About how fast the bike moves across the road (units a second) while changing lanes.</summary>
-    const float CrossingSpeed = 10f;
+    const float CrossingSpeed = 9f;
+    /// <summary>Seconds of room a lane must offer per lane width of moving over to be worth it.</summary>
+    const float LaneCost = 0.7f;
     /// <summary>About how fast oncoming traffic drives: what the rider assumes of what it cannot see yet.</summary>
     const float OncomingSpeed = 90f;
     /// <summary>Seconds of room below which the rider brakes.</summary>
-    const float BrakeBelow = 1.8f;
+    const float BrakeBelow = 1.5f;
+    /// <summary>The road a rider keeps behind a vehicle ahead: units, and seconds at the bike's speed.</summary>
+    const float FollowGap = 5f, FollowTime = 0.08f;
+    /// <summary>Below this speed the rider brakes only when the way ahead is about to close.</summary>
+    const float BrakeFloor = 80f;
+    /// <summary>How far behind the bike the chase camera shows the road (units).</summary>
+    const float SeenBehind = 15f;
     /// <summary>How close (units, and seconds at the closing speed) vehicles let the bike come before they hold their lane.</summary>
-    const float ClearGap = 32f, ClearTime = 0.5f;
+    const float ClearGap = 32f, ClearTime = 0.7f;
 
     int Choose(int current, float x, bool strict)
     {
         int best = current;
         float bestScore = float.MinValue;
+        // Part way between lanes, the rider keeps to the move it has begun unless it clearly goes wrong.
+        bool between = MathF.Abs(LineX(current) - x) > 1f;
         for (int l = 0; l < room.Length; l++)
         {
-            // Every lane on the way must be free beside the bike, and those it crosses clear for a while longer
-            // than crossing takes.
+            // Every lane on the way must be free beside the bike, and those it crosses clear until the bike
+            // is past their far side; the lane it heads for must give room beyond the time to get there.
             bool open = true;
             int step = Math.Sign(l - current);
             for (int k = current + step; step != 0 && open; k += step)
             {
                 open = besideFree[k];
+                float across = (MathF.Abs(LineX(k) - x) + (k == l ? 0f : RoadLayout.LaneWidth * 0.5f)) / CrossingSpeed;
+                open &= room[k] > across + (strict ? 0.5f : 0.1f);
                 if (k == l) break;
-                if (strict) open &= room[k] > MathF.Abs(RoadLayout.LaneX(k) - x) / CrossingSpeed + 0.5f;
-                else open &= room[k] > MathF.Abs(RoadLayout.LaneX(k) - x) / CrossingSpeed;
             }
             if (!open) continue;
-            float score = room[l] - 0.35f * MathF.Abs(RoadLayout.LaneX(l) - x) / RoadLayout.LaneWidth;
-            if (l == targetLane) score += 0.4f;
+            float score = room[l] - LaneCost * MathF.Abs(LineX(l) - x) / RoadLayout.LaneWidth;
+            if (l == targetLane) score += between ? 1.2f : 0.5f;
             if (score > bestScore) { bestScore = score; best = l; }
         }
         return best;
     }
 
-    static int LaneOf(float x) =>
-        Math.Clamp((int)MathF.Floor((x + RoadLayout.HalfWidth) / RoadLayout.LaneWidth), 0, RoadLayout.LaneCount - 1);
+    static int LineOf(float x) =>
+        Math.Clamp((int)MathF.Round((x - LineX(0)) / (RoadLayout.LaneWidth / 2f)), 0, Lines - 1);
 
     void Hold(ActionBinding row)
     {
@@ -333,12 +372,12 @@ public sealed class DemoRider : Behaviour, IInputStandIn
 /// <summary>The demo rider's reading of the road at its last look.</summary>
 public sealed class DemoView
 {
-    readonly float[] room = new float[RoadLayout.LaneCount];
+    readonly float[] room = new float[DemoRider.Lines];
 
-    /// <summary>Seconds before the bike would reach something in each lane (capped).</summary>
+    /// <summary>Seconds before the bike would reach something along each of the rider's lines, lane middles and markings (capped).</summary>
     public IReadOnlyList<float> Room => room;
-    public int TargetLane { get; private set; }
-    public int CurrentLane { get; private set; }
+    public int TargetLine { get; private set; }
+    public int CurrentLine { get; private set; }
     public bool Braking { get; private set; }
     /// <summary>The most room any lane it could reach offered.</summary>
     public float BestRoom { get; private set; }
@@ -346,8 +385,8 @@ public sealed class DemoView
     internal void Set(float[] lanes, int target, int current, bool braking)
     {
         Array.Copy(lanes, room, room.Length);
-        TargetLane = target;
-        CurrentLane = current;
+        TargetLine = target;
+        CurrentLine = current;
         Braking = braking;
         BestRoom = lanes[target];
     }

@@ -61,11 +61,14 @@ public sealed class AttractRide : Behaviour
         }
     }
 
-    /// <summary>Back to the home screen, the devices the player's again.</summary>
+    /// <summary>
+    /// Back to the home screen, the devices the player's again once the key, button or finger that ended
+    /// the demo is let go: until then the home screen sees nothing, so that press does not also act there.
+    /// </summary>
     void Leave()
     {
         leaving = true;
-        if (Input.StandIn == rider) Input.StandIn = null;
+        Input.StandIn = new UntilReleased(Input);
         Time.TimeScale = 1f;
         Destroy(GameObject);
         Scenes.LoadScene(GameContent.HomeScene);
@@ -74,5 +77,27 @@ public sealed class AttractRide : Behaviour
     protected override void OnDestroyed()
     {
         if (rider != null && Input.StandIn == rider) Input.StandIn = null;
+    }
+
+    /// <summary>Hands on an empty snapshot while anything is held on the devices, then steps aside.</summary>
+    sealed class UntilReleased(Input input) : IInputStandIn
+    {
+        readonly InputSnapshot empty = new();
+
+        public InputSnapshot Take(InputSnapshot devices)
+        {
+            if (devices == null) return null;
+            bool held = devices.KeysDown.Count > 0 || devices.MouseLeftDown || devices.MouseRightDown || devices.Touches.Count > 0 ||
+                        (devices.GamepadConnected && devices.GamepadButtonsDown.Count > 0);
+            if (!held)
+            {
+                if (input.StandIn == this) input.StandIn = null;
+                return devices;
+            }
+            empty.ScreenSize = devices.ScreenSize;
+            empty.MousePosition = devices.MousePosition;
+            empty.Focused = devices.Focused;
+            return empty;
+        }
     }
 }

@@ -12,10 +12,11 @@ public static class AttractOverlay
     public static GameObject Build(Runtime rt)
     {
         var canvas = Canvas(rt, "AttractCanvas", sortOrder: 50);
-        var band = Element(rt, "Band", canvas, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(1280, 132));
+        // Low on the screen, clear of the speedometer, score and buttons along the top.
+        var band = Element(rt, "Band", canvas, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1280, 124));
         Picture(band, null, new Color(0.03f, 0.04f, 0.07f, 0.62f));
-        Label(rt, "Title", band, "ZOLTRANE", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(900, 70), 64f, Accent, bold: true);
-        Label(rt, "Hint", band, Hint, new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(900, 36), BodySize, Ink);
+        Label(rt, "Title", band, "ZOLTRANE", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(900, 66), 60f, Accent, bold: true);
+        Label(rt, "Hint", band, Hint, new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(900, 36), BodySize, Ink);
         return canvas;
     }
 }

@@ -180,7 +180,7 @@ public static class RoadTemplates
 /// indicators start blinking when the bike would reach the vehicle within 2.4 s (<see cref="LaneChangeStarter"/>:
 /// about 145 units ahead at 150 behind traffic, at once for oncoming vehicles) and blink for 0.5-1 s in
 /// sight of the rider (within 250 units) before the slide may start; the slide then starts only with the
-/// bike more than 32 units and 0.5 s behind the vehicle, or 32 units past it, and the vehicle holds its lane,
+/// bike more than 32 units and 0.7 s behind the vehicle, or 32 units past it, and the vehicle holds its lane,
 /// still blinking, while the bike is closer. The slide runs sideMoveAmount a second
 /// and stops sideMoveAmount right of where it began, or at sideMoveAmount minus its start x to the
 /// left; with two lane widths both outer lanes end on lane 2. So a slide from lane 0 sweeps lane 1
@@ -209,7 +209,7 @@ public static class TrafficTemplates
     /// <summary>A change starts signalling when the bike would reach the vehicle within this many seconds.</summary>
     public const float ChangeLeadTime = 2.4f;
     /// <summary>No slide starts with the bike less than this far (units) or this long (s) behind the vehicle, beside it, or less than this far past it.</summary>
-    public const float ChangeClearGap = 32f, ChangeClearTime = 0.5f;
+    public const float ChangeClearGap = 32f, ChangeClearTime = 0.7f;
 
     /// <summary>Width of the line that marks the near-miss zone's edge on the road.</summary>
     const float CloseEdgeWidth = 0.28f;

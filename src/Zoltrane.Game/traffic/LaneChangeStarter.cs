@@ -26,7 +26,7 @@ public sealed class LaneChangeStarter : Behaviour
     /// </summary>
     public float clearGap = 32f;
     /// <summary>Nor with the bike due at the near end within this many seconds at the closing speed.</summary>
-    public float clearTime = 0.5f;
+    public float clearTime = 0.7f;
 
     /// <summary>-1 while signalling a move towards -x, +1 towards +x, 0 otherwise.</summary>
     public int Signal { get; private set; }

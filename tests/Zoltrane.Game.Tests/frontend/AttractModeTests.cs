@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
-using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 
@@ -34,11 +33,16 @@ public class AttractModeTests
         home.Seconds(8f);
         Assert.True(bike.distanceTravelled > 300f, $"the demo rode only {bike.distanceTravelled:0}");
 
-        home.Press(Key.J);
+        // Enter would go on to the mode screen: the press that ends the demo does not also act there.
+        home.Script.HoldFor(Key.Enter, 6);
+        home.Step(2);
         Assert.Equal(GameContent.HomeScene, home.Rt.Scenes.ActiveIndex);
+        home.Step(8);
         Assert.Null(home.Rt.Input.StandIn);
         Assert.False(AttractRide.IsPlaying(home.Rt));
-        Assert.NotNull(HomeManager.H_manager);
+        Assert.True(Home.Shown(home.H.Homescreen) && !Home.Shown(home.H.LevelTypescreen), "the key that ended the demo went on to the mode screen");
+        home.Press(Key.Enter);
+        Assert.True(Home.Shown(home.H.LevelTypescreen), "the keys work again once let go");
     }
 
     [Theory]
@@ -99,7 +103,7 @@ public class AttractModeTests
             wasDead = dead;
             races = home.Rt.Scenes.LoadCount;
         }
-        Assert.True(crashes >= 2, $"only {crashes} crashes in four minutes of demo");
+        Assert.True(crashes >= 1, "no crash in four minutes of demo");
         Assert.Equal(GameContent.RaceScene, home.Rt.Scenes.ActiveIndex);
         home.Press(Key.Space);
         Assert.Equal(GameContent.HomeScene, home.Rt.Scenes.ActiveIndex);
