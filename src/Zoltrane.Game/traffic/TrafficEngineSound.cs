@@ -90,8 +90,8 @@ public sealed class TrafficEngineSound : Behaviour
     public AudioSource Source => source;
 
     /// <summary>How loud each kind runs against the others, by <see cref="VehicleKind"/>: the big diesels carry farther.</summary>
-    // Close together, so the small cars are heard going by too; the van's loop peaks highest, so it runs a little under the others.
-    static readonly float[] KindLevels = { 0.95f, 0.9f, 1f, 0.8f, 1.1f, 1.05f };
+    // Close together, so the small cars are heard going by too.
+    static readonly float[] KindLevels = { 0.95f, 0.9f, 1f, 0.9f, 1.1f, 1.05f };
 
     /// <summary>Gives a vehicle of <paramref name="kind"/> its running sound (called by the vehicle's template).</summary>
     public static void Attach(GameObject vehicle, VehicleKind kind)

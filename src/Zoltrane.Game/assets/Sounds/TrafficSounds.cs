@@ -15,8 +15,12 @@ internal static class TrafficSounds
     public const float LoopRms = 0.25f;
     const float AirHz = 3500f;
 
-    /// <summary>A vehicle kind's engine and tyres.</summary>
-    internal sealed record Recipe(EngineCharacter Engine, float TyreHz, float TyreQ, float TyreShare);
+    /// <summary>
+    /// A vehicle kind's engine and tyres, and where its loop's peaks start to be rounded off (share of
+    /// full scale at <see cref="LoopRms"/>): the clattering diesel van, rounded lower, keeps its level in
+    /// the mix without peaks that would clip beside the bike's engine at full volume.
+    /// </summary>
+    internal sealed record Recipe(EngineCharacter Engine, float TyreHz, float TyreQ, float TyreShare, float Knee = 0.8f);
 
     /// <summary>Small petrol four at 2700 rpm: a light, buzzy hum.</summary>
     static readonly Recipe Hatchback = new(new EngineCharacter
@@ -60,7 +64,7 @@ internal static class TrafficSounds
         PulseDecay = 0.0020f, PulseNoise = 0.55f,
         Resonances = [(260f, 2.5f, 1f), (800f, 3f, 0.55f), (2600f, 4f, 0.35f)],
         DirectHz = 800f, DirectGain = 0.6f, Drive = 2f, Jitter = 0.1f, Mechanical = 0.09f, Seed = 644,
-    }, 520f, 0.8f, 0.45f);
+    }, 520f, 0.8f, 0.45f, Knee: 0.5f);
 
     /// <summary>Big diesel six at 1500 rpm: a deep drone and the roar of many tyres.</summary>
     static readonly Recipe Truck = new(new EngineCharacter
@@ -120,8 +124,10 @@ internal static class TrafficSounds
         var air = new OnePole(AirHz, Rate);
         Synth.FilterLoop(y, x => air.LowPass(x));
         ScaleToRms(y, LoopRms);
-        // Rare peaks rounded off; the body of the sound stays linear.
-        for (int i = 0; i < n; i++) if (MathF.Abs(y[i]) > 0.8f) y[i] = MathF.Sign(y[i]) * (0.8f + 0.18f * MathF.Tanh((MathF.Abs(y[i]) - 0.8f) / 0.18f));
+        // Rare peaks rounded off; the body of the sound stays linear. A low knee takes a little level, so the loop is brought back to its RMS.
+        float knee = r.Knee, room = 0.98f - knee;
+        for (int i = 0; i < n; i++) if (MathF.Abs(y[i]) > knee) y[i] = MathF.Sign(y[i]) * (knee + room * MathF.Tanh((MathF.Abs(y[i]) - knee) / room));
+        ScaleToRms(y, LoopRms);
         return y;
     }
 
