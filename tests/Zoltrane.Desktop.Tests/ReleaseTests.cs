@@ -52,6 +52,13 @@ public class ReleaseTests
             var strays = Directory.GetFiles(top, "*", SearchOption.AllDirectories).Where(f => f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".xml", StringComparison.Ordinal));
             Assert.Empty(strays);
             Assert.Contains("\nExec=zoltrane\n", File.ReadAllText(Path.Combine(top, "share/applications/zoltrane.desktop")));
+            // Every package the build ships is named, with its version, in the notices.
+            string notices = File.ReadAllText(Path.Combine(top, "THIRD-PARTY-NOTICES"));
+            using (var deps = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(top, "Zoltrane.Desktop.deps.json"))))
+                foreach (var library in deps.RootElement.GetProperty("libraries").EnumerateObject())
+                    if (library.Value.GetProperty("type").GetString() == "package")
+                        Assert.True(notices.Contains(library.Name.Replace('/', ' '), StringComparison.Ordinal),
+                            $"THIRD-PARTY-NOTICES does not name the package {library.Name.Replace('/', ' ')}, which the build ships");
 
             // No .NET anywhere the launcher could look: a PATH with only what the shell script itself runs, no DOTNET_ variables.
             string bin = Path.Combine(scratch.FullName, "bin");
