@@ -21,6 +21,7 @@ public static class Program
         ("demo", FeelBench.Demo),
         ("render", RenderBench.Run),
         ("replay", ReplayBench.Run),
+        ("progress", ProgressBench.Run),
     };
 
     public static int Main(string[] args)

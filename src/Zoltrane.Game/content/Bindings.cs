@@ -116,7 +116,7 @@ public sealed class Bindings
         Rate = t.Add("Rate", "rate", new[] { Key.U }, new[] { GamepadButton.RightShoulder });
         Claim = t.Add("Claim", "claim", new[] { Key.M }, new[] { GamepadButton.North });
         // The right stick's click: X is the ride's camera, and a button Back may take in a trade.
-        Stats = t.Add("Stats", "stats", new[] { Key.I }, new[] { GamepadButton.RightStick }, padHelp: "R3");
+        Stats = t.Add("Stats", "stats", new[] { Key.I }, new[] { GamepadButton.RightStick });
         for (int i = 0; i < Pick.Length; i++)
             Pick[i] = t.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
 
@@ -488,7 +488,7 @@ public sealed class Bindings
     /// <summary>The capture's line: what it waits for and how to leave it.</summary>
     public string CaptureHelp() => "Press a key or a pad button   \u2022   " + First(Back) + " cancels";
 
-    /// <summary>The missions card's line: "M claim   I stats   (pad Y, R3)".</summary>
+    /// <summary>The missions card's line: "M claim   I stats   (pad Y, RS)".</summary>
     public string MissionsHelp() => First(Claim) + " " + Claim.Help + "   " + First(Stats) + " " + Stats.Help + "   (pad " + Pad(Claim) + ", " + Pad(Stats) + ")";
 
     /// <summary>The splash screen's hint.</summary>

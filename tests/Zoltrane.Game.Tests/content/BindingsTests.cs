@@ -70,6 +70,7 @@ public class BindingsTests
         { "Panel buttons", new[] { "Confirm", "Retry", "Exit", "Pick1", "Pick2", "Pick3", "Pick4", "Pick5", "Pick6" }, new[] { "Confirm" } },
         { "Full screen on and off", new[] { "FullScreen" }, new[] { "FullScreen" } },
         { "Share and rate (home screen; on the results they take the frame)", new[] { "Share", "Rate" }, new[] { "Share", "Rate" } },
+        { "Claim rewards and open the stats page (home screen's missions card)", new[] { "Claim", "Stats" }, new[] { "Claim", "Stats" } },
     };
 
     [Theory]

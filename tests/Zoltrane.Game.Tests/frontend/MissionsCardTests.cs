@@ -73,14 +73,15 @@ public class MissionsCardTests
     [Fact]
     public void The_stats_page_opens_by_its_key_and_closes_by_back_alone()
     {
-        using var game = new Home(s => { s.SetInt(ProgressKeys.Runs, 12); s.SetInt(ProgressKeys.Seconds, 3725); s.SetInt(ProgressKeys.Distance, 12345); }, install: Install());
+        using var game = new Home(s => { s.SetInt(ProgressKeys.Runs, 12); s.SetInt(ProgressKeys.Seconds, 3725); s.SetInt(ProgressKeys.Distance, 123456); }, install: Install());
         var card = Card(game);
         game.Press(Key.I);
         Assert.True(card.statsPanel.ActiveSelf);
         Assert.Equal("12", card.statValues[0].Value);
         Assert.Equal("1 h 02 min", card.statValues[1].Value);
-        Assert.Equal("12.3 km", card.statValues[2].Value);
-        Assert.Contains(card.badgeTexts, t => t.Value == "10 KM");
+        Assert.Equal("123.5 km", card.statValues[2].Value);
+        Assert.Contains(card.badgeTexts, t => t.Value == "100 KM");
+        Assert.Contains(card.badgeTexts, t => t.Value == "1,000 KM  12%");
         // Back closes the page, not the quit question beneath; a second back then asks to quit.
         game.Press(Key.Escape);
         Assert.False(card.statsPanel.ActiveSelf);

@@ -24,12 +24,12 @@ public class RideProgressTests
         ride.UntilGate();
         var p = Progress(ride);
         Assert.False(p.toast.ActiveSelf);
-        // "Ride 1 km in one run" is on offer from the start: the bike passes a kilometre.
+        // "Reach 140 KMH" is on offer from the start: the first bike gets there within seconds.
         Assert.False(float.IsNaN(ride.SecondsUntil(() => p.toast.ActiveSelf, 60f)));
         Assert.StartsWith("MISSION DONE", p.toastText.Value);
-        Assert.Contains("1 km", p.toastText.Value);
-        Assert.True(ride.Bike.distanceTravelled >= 1000f);
-        Assert.True(ride.Store.GetInt(ProgressKeys.Mission("t1_km1")) >= 1000);
+        Assert.Contains("140 KMH", p.toastText.Value);
+        Assert.True(ride.Bike.Player_currentSpeed >= 140f);
+        Assert.True(ride.Store.GetInt(ProgressKeys.Mission("t1_speed140")) >= 140);
 
         // Clear of the score pill and the countdown above it, inside the screen's width.
         var toast = p.toast.GetComponent<UIRect>().ScreenRect;

@@ -37,21 +37,24 @@ public class MissionBookTests
         var (s, log) = Store();
         var first = MissionBook.Active(s, log).Select(m => m.Row.Id).ToArray();
         Assert.Equal(Missions.All.Take(3).Select(m => m.Id), first);
+        Assert.Equal(new[] { "t1_runs3", "t1_speed140", "t1_km5" }, first);
 
-        // A run of 1.2 km at 150 KMH finishes "1 km in one run" and "140 KMH", and counts one of three runs.
-        var report = Ride(s, log, Run(distance: 1200f, speed: 150, seconds: 12f));
-        Assert.Contains(report.Advanced, a => a.Row.Id == "t1_km1" && a.JustDone);
+        // A run of 6 km at 150 KMH finishes "140 KMH" and "5 km in one run", and counts one of three runs.
+        var report = Ride(s, log, Run(distance: 6000f, speed: 150, seconds: 40f));
+        Assert.Contains(report.Advanced, a => a.Row.Id == "t1_speed140" && a.JustDone);
+        Assert.Contains(report.Advanced, a => a.Row.Id == "t1_km5" && a.JustDone);
         Assert.Contains(report.Advanced, a => a.Row.Id == "t1_runs3" && !a.JustDone && a.After == 1);
-        // "140 KMH" is not on offer yet: only the three first rows count.
-        Assert.DoesNotContain(report.Advanced, a => a.Row.Id == "t1_speed140");
+        // "30 km over any runs" is not on offer yet: only the three first rows count.
+        Assert.DoesNotContain(report.Advanced, a => a.Row.Id == "t1_total30km");
 
         int before = s.GetInt(SettingsKeys.Coins);
         var paid = MissionBook.ClaimAll(s, Day1, log);
-        Assert.Equal(1, paid.Missions);
-        Assert.Equal(before + Missions.Find("t1_km1").Reward + paid.Coins - Missions.Find("t1_km1").Reward, s.GetInt(SettingsKeys.Coins));
+        Assert.Equal(2, paid.Missions);
+        Assert.Equal(before + paid.Coins, s.GetInt(SettingsKeys.Coins));
+        Assert.True(paid.Coins >= Missions.Find("t1_speed140").Reward + Missions.Find("t1_km5").Reward);
         var now = MissionBook.Active(s, log).Select(m => m.Row.Id).ToArray();
-        Assert.Equal(new[] { "t1_runs3", "t1_overtakes2", "t1_speed140" }, now);
-        // A second claim pays nothing more for it.
+        Assert.Equal(new[] { "t1_runs3", "t1_overtake1", "t1_total30km" }, now);
+        // A second claim pays nothing more for them.
         Assert.Equal(0, MissionBook.ClaimAll(s, Day1, log).Missions);
     }
 
@@ -59,38 +62,43 @@ public class MissionBookTests
     public void One_run_missions_keep_the_best_run_and_totals_add_up_in_their_mode_only()
     {
         var (s, log) = Store();
-        foreach (var id in new[] { "t1_runs3", "t1_overtakes2", "t1_km1", "t1_speed140" }) s.SetInt(ProgressKeys.MissionClaimed(id), 1);
-        // On offer now: 5 km in all, 1 km in two-way, combo x2.
-        Ride(s, log, Run(mode: 0, distance: 3000f, combo: 1));
-        Ride(s, log, Run(mode: 0, distance: 1500f, combo: 0));
+        foreach (var id in new[] { "t1_runs3", "t1_speed140", "t1_km5", "t1_overtake1" }) s.SetInt(ProgressKeys.MissionClaimed(id), 1);
+        // On offer now: 30 km over any runs, 3 km in two-way, 12 runs.
+        Ride(s, log, Run(mode: 0, distance: 20000f));
+        Ride(s, log, Run(mode: 0, distance: 9000f));
         var active = MissionBook.Active(s, log);
-        Assert.Equal(4500, active.Single(m => m.Row.Id == "t1_total5km").Progress);
-        Assert.Equal(0, active.Single(m => m.Row.Id == "t1_twoway1km").Progress);
-        Assert.Equal(1, active.Single(m => m.Row.Id == "t2_combo2").Progress);
-        Ride(s, log, Run(mode: 1, distance: 800f));
+        Assert.Equal(new[] { "t1_total30km", "t1_twoway3km", "t2_runs12" }, active.Select(m => m.Row.Id));
+        Assert.Equal(29000, active[0].Progress);
+        Assert.Equal(0, active[1].Progress);
+        Assert.Equal(2, active[2].Progress);
+        Ride(s, log, Run(mode: 1, distance: 2500f));
+        Ride(s, log, Run(mode: 1, distance: 1800f));
         active = MissionBook.Active(s, log);
-        Assert.Equal(5300, active.Single(m => m.Row.Id == "t1_total5km").Progress);
-        Assert.True(active.Single(m => m.Row.Id == "t1_total5km").Done);
-        Assert.Equal(800, active.Single(m => m.Row.Id == "t1_twoway1km").Progress);
+        Assert.Equal(33300, active[0].Progress);
+        Assert.True(active[0].Done);
+        Assert.Equal(2500, active[1].Progress);
+        Assert.False(active[1].Done);
+        Assert.Equal(4, active[2].Progress);
     }
 
     [Fact]
     public void Stats_and_milestones_count_every_finished_run()
     {
         var (s, log) = Store();
-        Ride(s, log, Run(distance: 6000f, seconds: 61.5f, overtakes: 30, combo: 3, speed: 150, crash: "Bus", bike: 2));
-        // The second run passes 10 km in all: its report names the milestone, the third's none.
-        var report = Ride(s, log, Run(mode: 3, distance: 4500f, seconds: 30f, overtakes: 25, combo: 2, speed: 170, crash: null, bike: 2));
+        var first = Ride(s, log, Run(distance: 60000f, seconds: 61.5f, overtakes: 30, combo: 3, speed: 150, crash: "Bus", bike: 2));
+        Assert.Equal(new[] { "combo2", "combo3" }, first.Milestones.Select(m => m.Id));
+        // The second run passes 100 km and 50 close overtakes in all: its report names those, the third's none.
+        var report = Ride(s, log, Run(mode: 3, distance: 45000f, seconds: 30f, overtakes: 25, combo: 2, speed: 170, crash: null, bike: 2));
         Assert.Empty(Ride(s, log, Run(distance: 10f, seconds: 2f, crash: "Bus")).Milestones);
         var st = MissionBook.Stats(s, log);
-        Assert.Equal((3, 93, 10510, 55, 3, 170, 1), (st.Runs, st.Seconds, st.Distance, st.Overtakes, st.BestCombo, st.TopSpeed, st.TimeUps));
+        Assert.Equal((3, 93, 105010, 55, 3, 170, 1), (st.Runs, st.Seconds, st.Distance, st.Overtakes, st.BestCombo, st.TopSpeed, st.TimeUps));
         Assert.Equal(2, st.CrashesByKind.Single(k => k.Kind == "Bus").Crashes);
         Assert.Equal((2, 0), (st.FavouriteBike, st.FavouriteMode));
-        Assert.Equal(new[] { "km10", "ot50" }, report.Milestones.Select(m => m.Id));
+        Assert.Equal(new[] { "km100", "ot50" }, report.Milestones.Select(m => m.Id));
         var ready = MissionBook.Milestones(s, log).Where(m => m.Ready).Select(m => m.Row.Id).ToArray();
-        Assert.Equal(new[] { "km10", "ot50", "combo3" }, ready);
+        Assert.Equal(new[] { "km100", "ot50", "combo2", "combo3" }, ready);
         var paid = MissionBook.ClaimAll(s, Day1, log);
-        Assert.Equal(3, paid.Milestones);
+        Assert.Equal(4, paid.Milestones);
         Assert.DoesNotContain(MissionBook.Milestones(s, log), m => m.Ready);
     }
 
@@ -102,7 +110,7 @@ public class MissionBookTests
         Assert.Equal(3, MissionBook.DailyRowsFor(Day1).Distinct().Count());
         Assert.Contains(Enumerable.Range(1, 20), d => !MissionBook.DailyRowsFor(Day1.AddDays(d)).SequenceEqual(MissionBook.DailyRowsFor(Day1)));
 
-        var everything = Run(distance: 12000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5, speed: 160);
+        var everything = Run(distance: 70000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5, speed: 160);
         int[] paidOnDay = new int[10];
         for (int d = 0; d < 10; d++)
         {
@@ -135,7 +143,7 @@ public class MissionBookTests
     {
         var (s, log) = Store();
         var day = Day1.AddDays(5);
-        var everything = Run(distance: 12000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5, speed: 160);
+        var everything = Run(distance: 70000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5, speed: 160);
         foreach (var row in MissionBook.DailyRowsFor(day))
             for (int i = 0; i < 5; i++) Ride(s, log, everything with { Mode = Math.Max(0, row.Mode) }, day);
         Assert.Equal(1, MissionBook.Streak(s, day, log));
@@ -163,7 +171,7 @@ public class MissionBookTests
     {
         var (s, log) = Store();
         var row = MissionBook.DailyRowsFor(Day1)[0];
-        for (int i = 0; i < 5; i++) Ride(s, log, Run(mode: Math.Max(0, row.Mode), distance: 12000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5), Day1);
+        for (int i = 0; i < 5; i++) Ride(s, log, Run(mode: Math.Max(0, row.Mode), distance: 70000f, seconds: 90f, overtakes: 20, combo: 3, score: 400, checkpoints: 5), Day1);
         var next = Day1.AddDays(1);
         Assert.Equal(DailyClock.NewDay, MissionBook.SyncDaily(s, next, log));
         Assert.True(s.GetInt(ProgressKeys.DailyOwed) >= Missions.DailyReward(row, 1));
