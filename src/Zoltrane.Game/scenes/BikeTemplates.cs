@@ -154,6 +154,7 @@ public static class BikeTemplates
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
+        root.AddComponent<WheelSpin>(w => { w.frontWheel = model.FrontWheel; w.rearWheel = model.RearWheel; w.radius = model.WheelRadius * VisualScale; });
 
         var controller = root.AddComponent<PlayerController>(p =>
         {
