@@ -154,6 +154,10 @@ public static class BikeTemplates
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
+        // Shadows on the road: the bike's under its footprint (it stays flat while the body leans), the
+        // rider's under him, which follows him when a crash throws him off.
+        GroundShadow.Attach(rt, root.Transform, root.Transform, new Vector2(width * 1.5f, length * 1.05f), BikeModels.RideHeight, box.Center.Z);
+        GroundShadow.Attach(rt, root.Transform, model.Rider, new Vector2(width * 0.8f, length * 0.4f), model.Rider.Position.Y + BikeModels.RideHeight);
         root.AddComponent<WheelSpin>(w => { w.frontWheel = model.FrontWheel; w.rearWheel = model.RearWheel; w.radius = model.WheelRadius * VisualScale; });
 
         var controller = root.AddComponent<PlayerController>(p =>

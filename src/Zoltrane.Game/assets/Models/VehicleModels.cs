@@ -116,6 +116,8 @@ public static class VehicleModels
         var right = ModelKit.Draw(rt, "IndicatorRight", root.Transform, m.IndicatorRight, IndicatorLit);
         left.Enabled = right.Enabled = false;
         var size = m.Bounds.Size;
+        // Its shadow on the road: the model stands on it with its parent at the road's height.
+        GroundShadow.Still(rt, root.Transform, new Vector2(m.BodyWidth, size.Z), m.Bounds.Center.Z);
         return new VehicleModelParts
         {
             Kind = kind,

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
+
+namespace Zoltrane.Game.Tests.Assets.Models;
+
+/// <summary>Shadows on the road: flat under what casts them, following a thrown rider, finer at High.</summary>
+public class GroundShadowTests
+{
+    static List<GroundShadow> Shadows(Ride ride) => ride.Rt.FindObjectsOfType<GroundShadow>();
+
+    [Theory]
+    [InlineData(GraphicsQuality.Low, "shadow_blob")]
+    [InlineData(GraphicsQuality.High, "shadow_footprint")]
+    public void The_bike_and_rider_lie_flat_on_the_road_under_them_while_the_bike_leans(GraphicsQuality level, string mesh)
+    {
+        using var ride = new Ride(bike: 20, scheme: 5, settings: s => s.SetInt(AppServices.QualityKey, (int)level));
+        ride.UntilGate();
+        ride.Script.Hold(Key.D);
+        ride.Seconds(0.6f);
+        var shadows = Shadows(ride);
+        Assert.Equal(2, shadows.Count);
+        var bike = ride.Bike.Transform.Position;
+        foreach (var s in shadows)
+        {
+            var t = s.Transform;
+            Assert.Equal(GroundShadow.RoadHeight, t.Position.Y, 3);
+            // Flat: its up is the world's, however the body leans.
+            Assert.True(Vector3.Dot(t.Up, Vector3.UnitY) > 0.9999f, $"a shadow tipped to {t.Up}");
+            Assert.InRange(MathF.Abs(t.Position.X - bike.X), 0f, 1.6f);
+            Assert.InRange(t.Position.Z - bike.Z, -2f, 2f);
+            var r = s.GetComponent<MeshRenderer>();
+            Assert.True(r.Enabled && r.Material.IsTransparent);
+            Assert.Equal(mesh, r.Mesh.Name);
+        }
+    }
+
+    [Fact]
+    public void The_thrown_riders_shadow_follows_him_and_fades_while_he_flies()
+    {
+        using var ride = new Ride(bike: 20);
+        ride.UntilGate();
+        ride.Seconds(2f);
+        var shadows = Shadows(ride);
+        var rider = shadows.Single(s => s.target != ride.Bike.Transform);
+        float resting = rider.GetComponent<MeshRenderer>().Material.Color.A;
+        ride.Crash.Dead();
+        float faintest = resting;
+        for (int i = 0; i < 120; i++)
+        {
+            ride.Step();
+            var at = rider.target.Position;
+            // Placed late in the frame, it may see the rider before or after his own move of the frame.
+            Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(rider.Transform.Position.X, rider.Transform.Position.Z)), 0f, 0.5f);
+            faintest = MathF.Min(faintest, rider.GetComponent<MeshRenderer>().Material.Color.A);
+        }
+        Assert.True(faintest < resting * 0.8f, $"the shadow stayed at {faintest} of {resting} while the rider flew");
+    }
+
+    [Fact]
+    public void Every_vehicle_carries_a_shadow_no_longer_or_much_wider_than_itself()
+    {
+        using var rt = new Runtime();
+        foreach (var kind in Enum.GetValues<VehicleKind>())
+        {
+            var holder = rt.CreateObject(kind.ToString());
+            var parts = VehicleModels.Build(rt, kind, 0, holder.Transform);
+            var shadow = ModelAssert.Named(holder.Transform, "Shadow");
+            var box = shadow.WorldBounds;
+            Assert.Equal(GroundShadow.RoadHeight, box.Center.Y, 3);
+            Assert.InRange(box.Size.Z, parts.Length * 0.9f, parts.Length + 0.01f);
+            Assert.InRange(box.Size.X, parts.Width, parts.Width * 1.15f);
+            Assert.DoesNotContain(shadow, parts.Renderers);
+        }
+    }
+}
