@@ -59,6 +59,14 @@ public sealed class TrafficEngineSound : Behaviour
     public const float HoldSeconds = 0.25f;
     /// <summary>After the hold, how fast the level and side follow the vehicle away (time constant, seconds).</summary>
     public const float ReleaseSeconds = 0.3f;
+    /// <summary>
+    /// Share of their level the other vehicles give way by while one goes by alongside (at its
+    /// <see cref="TrafficHearing.Presence"/> 1): a car in the far lane or one coming up on the other side
+    /// would otherwise fill the other speaker as the pass goes by.
+    /// </summary>
+    public const float OthersGiveWay = 0.5f;
+    /// <summary>How fast a vehicle gives way and comes back (time constant, seconds): quick, yet never a click.</summary>
+    public const float GiveWaySeconds = 0.06f;
     public const float FadeSeconds = 0.3f;
     /// <summary>Share of the true Doppler shift: enough to hear a pass, not a siren's swoop.</summary>
     public const float DopplerShare = 0.5f;
@@ -78,6 +86,7 @@ public sealed class TrafficEngineSound : Behaviour
     float closing;
     float pitch = 1f;
     float heldLoudness, heldPan, heldFor;
+    float giveWay = 1f;
     internal long pickedIn = -1;
     TrafficHearing hearing;
 
@@ -122,6 +131,7 @@ public sealed class TrafficEngineSound : Behaviour
         hearing.Add(this);
         fade = 0f;
         heldLoudness = heldPan = heldFor = 0f;
+        giveWay = 1f;
         lastDistance = float.NaN;
         closing = 0f;
     }
@@ -168,7 +178,9 @@ public sealed class TrafficEngineSound : Behaviour
             return;
         }
         source.Volume = hearing.EffectsVolume;
-        source.Gain = fade * level * heldLoudness;
+        float room = hearing.Leader == this || hearing.Leader == null ? 1f : 1f - OthersGiveWay * hearing.Presence;
+        giveWay += (room - giveWay) * (1f - MathF.Exp(-Time.UnscaledDeltaTime / GiveWaySeconds));
+        source.Gain = fade * level * heldLoudness * giveWay;
         source.Pan = heldPan;
         source.Pitch = Math.Clamp(pitch * (1f - DopplerShare * closing / SpeedOfSound), MinPitch, MaxPitch);
         if (!source.IsPlaying)

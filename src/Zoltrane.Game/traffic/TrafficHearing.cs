@@ -32,6 +32,8 @@ public sealed class TrafficHearing : Behaviour
     /// a vehicle close by and lets its side be heard.
     /// </summary>
     public float Presence { get; private set; }
+    /// <summary>The vehicle heard nearest at the last pick (the one going by, in a pass); the others give way to it by its <see cref="Presence"/>.</summary>
+    public TrafficEngineSound Leader { get; private set; }
 
     /// <summary>This runtime's hearing, made on a scene object of its own when there is none yet.</summary>
     public static TrafficHearing Of(Runtime rt)
@@ -70,9 +72,11 @@ public sealed class TrafficHearing : Behaviour
         if (rider == null || rider.IsDestroyed) rider = rt.FindObjectOfType<CollisionController>();
         RiderDown = rider != null && rider.dead_call;
         float presence = 0f;
+        TrafficEngineSound leader = null;
         for (int k = 0; k < nearest.Length; k++)
-            if (nearest[k] != null && !nearest[k].IsDestroyed) presence = MathF.Max(presence, nearest[k].Presence);
+            if (nearest[k] != null && !nearest[k].IsDestroyed && nearest[k].Presence > presence) { presence = nearest[k].Presence; leader = nearest[k]; }
         Presence = float.IsFinite(presence) ? Math.Clamp(presence, 0f, 1f) : 0f;
+        Leader = leader;
         Array.Clear(nearest);
         for (int i = live.Count - 1; i >= 0; i--)
             if (live[i].IsDestroyed) live.RemoveAt(i);
