@@ -156,9 +156,12 @@ public sealed class DesktopHost : IDisposable
         long frame = runtime.Time.FrameCount;
         bool last = options.Frames > 0 && FramesDrawn + 1 >= options.Frames;
 
+        // A watched replay's world (and its HUD) is drawn in this runtime's place, this runtime's UI over it.
+        var view = runtime.Viewed is { IsDisposed: false } viewed ? viewed : runtime;
         Raylib.BeginDrawing();
-        scene.Draw(runtime, screen, frame);
+        scene.Draw(view, screen, frame);
         long t2 = Stopwatch.GetTimestamp();
+        if (view != runtime && runtime.ViewedUI) ui.Draw(view.UI.BuildDrawList(screen), frame);
         ui.Draw(runtime.UI.BuildDrawList(screen), frame);
         if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
         long t3 = Stopwatch.GetTimestamp();

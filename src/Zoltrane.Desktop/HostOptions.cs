@@ -38,12 +38,14 @@ public sealed class HostOptions
     public bool Version { get; private set; }
     /// <summary>--seed N: the random seed of this run (null: a fresh one from the clock).</summary>
     public int? Seed { get; private set; }
+    /// <summary>--replay FILE: open the window on that replay.</summary>
+    public string? ReplayPath { get; private set; }
     /// <summary>--verify-replay FILE: re-run that replay without a window and say whether it comes out as recorded.</summary>
     public string? VerifyReplayPath { get; private set; }
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icons for this user, and end.</summary>
     public string? DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--replay FILE] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -57,6 +59,7 @@ public sealed class HostOptions
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
         ("--seed N", "ride with this random seed (a whole number) instead of a fresh one, so a scripted run repeats its traffic"),
+        ("--replay FILE", "open the window on that replay (a .zrp file; the game keeps its runs in $XDG_STATE_HOME/zoltrane/replays); Esc ends; the player's settings are not read"),
         ("--verify-replay FILE", "re-run that replay without a window as fast as it goes and print \"replay ok: score S, distance D, crash frame F\" (exit 0) or what differs (exit 1); exit 2 for a file that cannot be used"),
         ("--install-desktop-entry COMMAND", "install zoltrane.desktop (running COMMAND, an absolute path or a name on the PATH; ./play --install passes the installed launcher) and its icons under the user's XDG data folder, and end"),
         ("--help", "print this and end"),
@@ -126,6 +129,11 @@ public sealed class HostOptions
                 case "--seed":
                     if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed)) o.Seed = seed;
                     else o.Problems.Add($"--seed wants a whole number, not \"{value}\"");
+                    i++;
+                    break;
+                case "--replay":
+                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.ReplayPath = value;
+                    else o.Problems.Add("--replay wants a replay file");
                     i++;
                     break;
                 case "--verify-replay":

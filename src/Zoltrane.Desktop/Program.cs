@@ -33,6 +33,7 @@ public static class Program
             log.Error($"desktop: {noDisplay}");
             return 2;
         }
+        if (options.ReplayPath != null) return ReplayWindowCommand.Run(options, log);
         string versionLine = $"Zoltrane {GameVersion.Text} (.NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})";
         log.Info(versionLine);
 

@@ -61,6 +61,18 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public IFrameRecorder? Recorder { get; set; }
 
+    /// <summary>
+    /// Another runtime whose world the host draws in this one's place (a replay being watched, which
+    /// runs in a runtime of its own): its scene, then its UI when <see cref="ViewedUI"/>, then this
+    /// runtime's UI on top. Null (or a disposed runtime) draws this runtime's own world.
+    /// </summary>
+    public Runtime? Viewed { get; set; }
+
+    /// <summary>Whether the host draws <see cref="Viewed"/>'s UI too (its HUD) under this runtime's.</summary>
+    public bool ViewedUI { get; set; } = true;
+
+    public bool IsDisposed => disposed;
+
     /// <summary>Physics steps allowed per frame before the simulation falls behind instead of spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 12;
 
@@ -89,6 +101,16 @@ public sealed class Runtime : IDisposable
         UI = new UISystem(this);
         App = options.App ?? new AppServices(this, null);
         if (options.FixedDeltaTime > 0) Time.FixedDeltaTime = options.FixedDeltaTime;
+    }
+
+    /// <summary>
+    /// Makes this runtime <see cref="Current"/> again on this thread: a runtime that ran another's frames
+    /// inside its own (a replay being watched) takes the way in back before its own code goes on.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
     }
 
     public IReadOnlyList<GameObject> Objects => objects;

@@ -27,6 +27,9 @@ internal sealed class UIDrawList
     ITextMeasurer measurer = EstimatedTextMeasurer.Instance;
     long nextCanvasOrder;
     bool emitDraw, emitHits, emitFocus;
+
+    /// <summary>When set, canvases sorted below it are left out of the drawing (not of the layout for input).</summary>
+    public int? DrawnFromSortOrder;
     FocusRing? highlight;
 
     /// <summary>Measures text for wrapping and best fit; null sets the fixed-width estimate.</summary>
@@ -135,6 +138,7 @@ internal sealed class UIDrawList
             var canvas = sorted[i];
             var go = canvas.GameObject;
             if (canvas.IsDestroyed || go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (drawing && DrawnFromSortOrder is int least && canvas.SortOrder < least) continue;
             canvas.RootLayout(screen, out var rect, out var world);
             Visit(go, rect, world, null, root: true, null, 1f);
         }

@@ -88,6 +88,14 @@ public sealed class UISystem
     /// </summary>
     public List<UIDrawCommand> BuildDrawList(Vector2 screenSize) => layout.Build(screenSize, router.FocusOwner);
 
+    /// <summary>
+    /// When set, only canvases of this sort order or above are drawn: a screen that covers the whole
+    /// window with something else (another runtime's world, see <see cref="Runtime.Viewed"/>) hides the
+    /// screens beneath it without touching them. They still lay out, and a <see cref="Modal"/> keeps
+    /// input from them.
+    /// </summary>
+    public int? DrawnFromSortOrder { get => layout.DrawnFromSortOrder; set => layout.DrawnFromSortOrder = value; }
+
     /// <summary>The topmost hit target under a window point this frame, or null (nothing of the UI there).</summary>
     public GameObject? HitTest(Vector2 point)
     {

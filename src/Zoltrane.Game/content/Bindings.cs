@@ -73,6 +73,10 @@ public sealed class Bindings
     /// <summary>The home screen's missions card: claim every ready reward, and open the stats page.</summary>
     public readonly ActionBinding Claim, Stats;
 
+    /// <summary>The results' and the home screen's way into a replay; then the replay's own controls.</summary>
+    /// <summary>The viewer's camera is the ride's Camera row: the same action, and it follows a remap.</summary>
+    public readonly ActionBinding Replay, ReplayPause, ReplayStep, ReplaySlower, ReplayFaster, ReplayHud;
+
     /// <summary>The keys that pick the n-th card of a row (schemes, modes, tracks): 1 to 9.</summary>
     public readonly ActionBinding[] Pick = new ActionBinding[9];
 
@@ -117,6 +121,13 @@ public sealed class Bindings
         Claim = t.Add("Claim", "claim", new[] { Key.M }, new[] { GamepadButton.North });
         // The right stick's click: X is the ride's camera, and a button Back may take in a trade.
         Stats = t.Add("Stats", "stats", new[] { Key.I }, new[] { GamepadButton.RightStick });
+        Replay = t.Add("Replay", "replay", new[] { Key.V }, null);
+        ReplayPause = t.Add("ReplayPause", "pause", new[] { Key.Space }, new[] { GamepadButton.South });
+        ReplayStep = t.Add("ReplayStep", "a frame on", new[] { Key.Right }, new[] { GamepadButton.DpadRight });
+        ReplaySlower = t.Add("ReplaySlower", "slower", new[] { Key.Down }, new[] { GamepadButton.LeftShoulder });
+        ReplayFaster = t.Add("ReplayFaster", "faster", new[] { Key.Up }, new[] { GamepadButton.RightShoulder });
+        // Keys and buttons some menu reads already, so the viewer takes nothing more from what Back may hold.
+        ReplayHud = t.Add("ReplayHud", "HUD", new[] { Key.Tab }, new[] { GamepadButton.North });
         for (int i = 0; i < Pick.Length; i++)
             Pick[i] = t.Add("Pick" + (i + 1), "pick", new[] { Key.Digit1 + i }, null);
 
@@ -458,6 +469,13 @@ public sealed class Bindings
     /// <summary>The pause menu's own keys, under its buttons: "P resume   •   R retry   •   X exit".</summary>
     public string PauseMenuHelp() =>
         First(Pause) + " resume   \u2022   " + First(Retry) + " " + Retry.Help + "   \u2022   " + First(Exit) + " " + Exit.Help;
+
+    /// <summary>The replay viewer's help line, keys then pad: "Space pause   → a frame on   - + slower, faster ...".</summary>
+    public string ReplayHelp() =>
+        First(ReplayPause) + " pause   " + First(ReplayStep) + " " + ReplayStep.Help + "   " + First(ReplaySlower) + First(ReplayFaster) + " speed   "
+        + First(Camera) + " " + Camera.Help + "   " + First(ReplayHud) + " " + ReplayHud.Help + "   " + First(Back) + " " + Back.Help
+        + "      Pad: " + Pad(ReplayPause) + " pause   " + Pad(ReplayStep) + " step   " + Pad(ReplaySlower) + " " + Pad(ReplayFaster) + " speed   "
+        + Pad(Camera) + " camera   " + Pad(ReplayHud) + " HUD   " + Pad(Back) + " back";
 
     /// <summary>The tilt keys' reminder on the ride.</summary>
     public string TiltHint() => "Tilt: " + SteerPairs(", ") + " or the stick";

@@ -15,6 +15,13 @@ public sealed partial class HomeManager
         if (panel != null && close != null) registered.Add((panel, close));
     }
 
+    bool RegisteredShown()
+    {
+        foreach (var (panel, _) in registered)
+            if (Shown(panel)) return true;
+        return false;
+    }
+
     /// <summary>True when a registered panel is up, so the table of fixed panels does not act; closes it when it is alone over the home screen.</summary>
     bool BackKeyForRegistered()
     {

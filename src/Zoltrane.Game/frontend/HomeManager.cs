@@ -141,7 +141,7 @@ public sealed partial class HomeManager : Behaviour
     static bool Shown(GameObject panel) => panel != null && panel.ActiveSelf;
 
     /// <summary>Nothing but the home screen is open: no panel, dialog or loading over it.</summary>
-    public bool OnlyHomeShown => ShownPanels() == Panels.H;
+    public bool OnlyHomeShown => ShownPanels() == Panels.H && !RegisteredShown();
 
     [Flags]
     enum Panels

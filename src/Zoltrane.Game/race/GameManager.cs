@@ -164,6 +164,7 @@ public sealed partial class GameManager : Behaviour
     void BackKey()
     {
         if (binding_options != null && binding_options.HoldsBackKey) return;
+        if (BackKeyForRegistered()) return;
         bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
              k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(Display_screen), b = Shown(Bindings_screen);
         int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0) + (b ? 1 : 0);

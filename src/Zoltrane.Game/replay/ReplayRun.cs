@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Frontend;
@@ -36,6 +37,12 @@ public sealed class ReplayRun : IDisposable
     /// <summary>Seconds of the recorded ride played so far (the frame times as recorded).</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>The recorded frame time of the frame played last.</summary>
+    public float LastFrameTime { get; private set; }
+
+    /// <summary>Where the replay's bike is, if it has one.</summary>
+    public Vector3? BikePosition => Recorder.BikePosition;
+
     /// <summary>Why the replay could not go on (its frames are damaged), or null.</summary>
     public string Problem { get; private set; }
 
@@ -68,6 +75,7 @@ public sealed class ReplayRun : IDisposable
             // The ride's day is the run's: what changes with the date (a daily ride's course) changes with it.
             rt.App.Clock = new StoppedClock(new DateTimeOffset(file.StartedUtcTicks, TimeSpan.Zero));
             GameContent.Install(rt);
+            if (file.EndRunAfter > 0f) DiagnosticRunEnd.Install(rt, file.EndRunAfter);
             var run = new ReplayRun(file, rt);
             run.Recorder.Watching = true;
             run.Recorder.SeedForNextRide = file.Seed;
@@ -92,6 +100,7 @@ public sealed class ReplayRun : IDisposable
             return false;
         }
         var outer = Conductors.Take();
+        var outerRuntime = Runtime.Current;
         own.Put();
         try
         {
@@ -103,9 +112,11 @@ public sealed class ReplayRun : IDisposable
         {
             own = Conductors.Take();
             outer.Put();
+            outerRuntime?.MakeCurrent();
         }
         Frame++;
         Seconds += dt;
+        LastFrameTime = dt;
         return true;
     }
 
@@ -153,6 +164,32 @@ public sealed class ReplayRun : IDisposable
         if (got.CrashFrame != want.CrashFrame) differences.Add($"crash frame {FrameText(got.CrashFrame)} where the recording has {FrameText(want.CrashFrame)}");
         if (want.Ended && got.Ended && got.Digest != want.Digest && differences.Count == 0) differences.Add("the ride's last state differs from the recording's (traffic or the bike's place)");
         return new ReplayCheck(differences.Count == 0, differences.Count == 0 ? null : string.Join("; ", differences), got, Seconds, wall, false);
+    }
+
+    Camera viewCamera;
+
+    /// <summary>
+    /// Shows the replay through a camera of the viewer's own at <paramref name="position"/>, looking at
+    /// <paramref name="target"/>; null goes back to the ride's own camera. The ride never reads it.
+    /// </summary>
+    public void ViewFrom(Vector3? position, Vector3 target = default)
+    {
+        if (disposed) return;
+        if (position is not Vector3 at)
+        {
+            if (viewCamera != null) viewCamera.Enabled = false;
+            return;
+        }
+        if (viewCamera == null || viewCamera.IsDestroyed)
+        {
+            var go = Runtime.CreateObject("ReplayViewCamera");
+            // Above every camera of the ride, so the host draws through it while it is on.
+            viewCamera = go.AddComponent<Camera>(c => { c.Depth = 1000f; c.FieldOfView = 55f; c.Far = 900f; });
+        }
+        viewCamera.Enabled = true;
+        viewCamera.Transform.Position = at;
+        var forward = target - at;
+        if (forward.LengthSquared() > 1e-6f) viewCamera.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
     }
 
     static string FrameText(int f) => f > 0 ? f.ToString(CultureInfo.InvariantCulture) : "none";

@@ -58,6 +58,9 @@ public sealed class RideRecorder : IFrameRecorder
 
     public bool IsRecording => current != null;
 
+    /// <summary>The diagnostics end every race this many seconds in (--end-run-after), or 0: recorded with each ride.</summary>
+    public float EndRunAfter { get; set; }
+
     /// <summary>Counts rides begun; a ride's files and reports are told apart by it.</summary>
     public long RideNumber { get; private set; }
 
@@ -92,6 +95,7 @@ public sealed class RideRecorder : IFrameRecorder
             Mode = store.GetInt(SettingsKeys.SelectedDriveType),
             Theme = store.GetInt(SettingsKeys.Scenemanager),
             StartedUtcTicks = runtime.App.Clock.GetUtcNow().UtcTicks,
+            EndRunAfter = EndRunAfter,
         };
         // The whole store: what a ride reads of it grows with the game, and a copy taken whole cannot miss a key.
         var keys = store.Keys.ToList();
@@ -173,7 +177,7 @@ public sealed class RideRecorder : IFrameRecorder
     {
         var c = current;
         if (c == null) return null;
-        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, StartedUtcTicks = c.StartedUtcTicks, Start = c.Start };
+        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, StartedUtcTicks = c.StartedUtcTicks, EndRunAfter = c.EndRunAfter, Start = c.Start };
         file.Settings.AddRange(c.Settings);
         int digests = wholeFrames / ReplayFile.DigestInterval;
         for (int i = 0; i < Math.Min(digests, c.Digests.Count); i++) file.Digests.Add(c.Digests[i]);
@@ -181,6 +185,16 @@ public sealed class RideRecorder : IFrameRecorder
         file.Outcome = new ReplayOutcome(wholeFrames, wholeSeconds, wholeFrames > 0 ? lastScore : 0, wholeFrames > 0 ? lastDistance : 0f, crash, false, 0, 0, 0);
         file.Frames = frames.Written[..wholeLength].ToArray();
         return file;
+    }
+
+    /// <summary>Where the ride's bike is, or null without one.</summary>
+    public System.Numerics.Vector3? BikePosition
+    {
+        get
+        {
+            Find();
+            return bike != null ? bike.Transform.Position : null;
+        }
     }
 
     /// <summary>Where the ride stands: after a frame (<see cref="SoFar"/>'s replay measures the same).</summary>

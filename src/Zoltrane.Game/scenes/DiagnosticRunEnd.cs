@@ -14,6 +14,8 @@ public sealed class DiagnosticRunEnd : Behaviour
 
     public static void Install(Runtime rt, float seconds)
     {
+        // Part of what the ride is: its replay must end the same way.
+        Replays.RideRecorder.Of(rt).EndRunAfter = seconds;
         rt.Scenes.SceneLoaded += index =>
         {
             if (index != GameContent.RaceScene) return;

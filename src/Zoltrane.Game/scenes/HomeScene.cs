@@ -57,6 +57,7 @@ public static partial class HomeScene
         BuildLoading(rt, canvas, ui);
         CardKeys(ui);
         BuildProgress(rt, canvas, ui);
+        ReplayPanels.BuildList(rt, canvas, ReplayPanels.BuildViewer(rt));
 
         var music = rt.CreateObject("Bg");
         ui.Music = music.AddComponent<AudioSource>(a =>

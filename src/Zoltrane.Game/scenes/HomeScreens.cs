@@ -39,6 +39,8 @@ public static partial class HomeScene
             () => Conductor.Control_screen(), icon: UISprites.ControlsIcon, keys: Bindings.Of(rt).ControlsPanel.Keys);
         Button(rt, "SettingsButton", home, null, TopRight, new Vector2(-18, 18), new Vector2(76, 76),
             () => Conductor.setting_screen(), icon: UISprites.SettingsIcon, keys: Bindings.Of(rt).SettingsPanel.Keys);
+        Button(rt, "ReplaysButton", home, null, TopRight, new Vector2(-414, 18), new Vector2(76, 76),
+            () => Conductor.OpenReplays(), icon: UISprites.CameraIcon, keys: Bindings.Of(rt).Replay.Keys);
 
         ui.Left = Arrow(rt, home, "leftButton", Left, new Vector2(250, 10), UISprites.ArrowLeft, () => Conductor.left(),
             Bindings.Of(rt).MenuLeft.Keys, Bindings.Of(rt).MenuLeft.Buttons);

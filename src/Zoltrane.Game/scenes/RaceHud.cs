@@ -291,6 +291,8 @@ public static partial class RaceScene
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", balance, "0", Top, new Vector2(180, 0), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
         var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Of(rt).Retry.Keys);
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
+        // Beside Retry on the outside, so the frame's way from Retry to Home stays one step right.
+        Button(rt, "Replay", card, "Replay", Bottom, new Vector2(-312, -34), new Vector2(124, 66), () => Conductor.WatchReplay(), keys: Bindings.Of(rt).Replay.Keys);
         // Retry is the coloured button, so it is the one Enter presses first.
         panel.GetComponent<FocusRing>().Default = retry;
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));

@@ -142,6 +142,8 @@ public static partial class RaceScene
         var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress.Wire(p); });
         conductor.GetComponent<GameManager>().progress = progress;
 
+        ReplayPanels.BuildViewer(rt);
+
         // A ride on a fixed course records its path, and meets the best one kept as a ghost.
         if (courseSeed is int course)
             rt.CreateObject(nameof(GhostRun)).AddComponent<GhostRun>(g =>

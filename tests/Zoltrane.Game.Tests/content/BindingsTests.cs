@@ -71,6 +71,8 @@ public class BindingsTests
         { "Full screen on and off", new[] { "FullScreen" }, new[] { "FullScreen" } },
         { "Share and rate (home screen; on the results they take the frame)", new[] { "Share", "Rate" }, new[] { "Share", "Rate" } },
         { "Claim rewards and open the stats page (home screen's missions card)", new[] { "Claim", "Stats" }, new[] { "Claim", "Stats" } },
+        { "Replays (the results' Replay, the home screen's list; then, watching)", new[] { "Replay", "ReplayPause", "ReplayStep", "ReplaySlower", "ReplayFaster", "ReplayHud" },
+            new[] { "ReplayPause", "ReplayStep", "ReplaySlower", "ReplayFaster", "ReplayHud" } },
     };
 
     [Theory]

@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Zoltrane.Engine;
+using Zoltrane.Game.Content;
+
+namespace Zoltrane.Game.Replays;
+
+/// <summary>The viewer's three ways of looking at a replay.</summary>
+public enum ReplayCamera { Chase, Side, Trackside }
+
+/// <summary>
+/// Watches a replay over the screen it was opened from (the results, the home screen's list): the
+/// replay runs in a runtime of its own (<see cref="ReplayRun"/>), which the host draws in this one's
+/// place, and this panel stays on top with its controls. Pause, a frame at a time, 0.25x to 2x, the
+/// ride's own chase camera, one beside the bike or one standing by the road, the ride's HUD on or off;
+/// the back key (its close action, registered with the scene) goes back to where it was opened.
+///
+/// It plays on the real frame time scaled by the speed, each recorded frame with its own recorded
+/// frame time, so at 1x the replay takes as long as the run did. The screens beneath stay as they
+/// were: they are hidden from drawing, not changed, and a frozen ride beneath stays frozen.
+/// </summary>
+public sealed class ReplayViewer : Behaviour
+{
+    public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 1.5f, 2f };
+    const int NormalSpeed = 2;
+    /// <summary>Recorded frames played in one frame of ours at the most: a slow frame falls behind rather than stalls.</summary>
+    const int MaxFramesPerFrame = 8;
+
+    public GameObject panel, endCard;
+    public Text title, details, clock, speedText, cameraText, outcome, pauseCaption, hudCaption, problem;
+    public Image progress;
+    public int sortOrder;
+
+    ReplayRun run;
+    ReplayFile file;
+    double lag;
+    int speed = NormalSpeed;
+    float trackside = float.NaN;
+    Action closed;
+
+    public bool IsOpen => run != null;
+    public ReplayRun Run => run;
+    public bool Paused { get; private set; }
+    public float Speed => Speeds[speed];
+    public ReplayCamera View { get; private set; }
+    public bool HudShown { get; private set; } = true;
+
+    protected override void OnStart()
+    {
+        // Registered with whichever scene it was built in, with its close action, so the back key closes it there.
+        var race = Find<Race.GameManager>();
+        if (race != null) { race.RegisterPanel(panel, Close); race.replayViewer = this; }
+        Find<Frontend.HomeManager>()?.RegisterPanel(panel, Close);
+    }
+
+    /// <summary>Opens the viewer on <paramref name="replay"/>; false (and a line on the panel) when this build cannot play it.</summary>
+    public bool Watch(ReplayFile replay, Action whenClosed = null)
+    {
+        if (replay == null) return false;
+        CloseRun();
+        closed = whenClosed;
+        file = replay;
+        panel.SetActive(true);
+        Runtime.UI.DrawnFromSortOrder = sortOrder;
+        Runtime.Audio.Muted = true;
+        string why = ReplayRun.Unplayable(replay);
+        problem.Value = why == null ? "" : "This replay cannot be played: " + why + ".";
+        problem.GameObject.SetActive(why != null);
+        if (why == null) Begin();
+        return why == null;
+    }
+
+    void Begin()
+    {
+        run = ReplayRun.Start(file);
+        Runtime.Viewed = run.Runtime;
+        Runtime.ViewedUI = HudShown;
+        lag = 0;
+        Paused = false;
+        trackside = float.NaN;
+        var mode = Modes.Of(file.Mode);
+        title.Value = "REPLAY";
+        details.Value = $"{mode.Name}   \u2022   {Themes.Of(file.Theme).Name}   \u2022   {Bikes.NameOf(file.Bike)}   \u2022   seed {file.Seed.ToString(CultureInfo.InvariantCulture)}";
+        Refresh();
+    }
+
+    /// <summary>Plays the replay again from its start.</summary>
+    public void WatchAgain()
+    {
+        if (file == null || ReplayRun.Unplayable(file) != null) return;
+        CloseRun();
+        Begin();
+    }
+
+    /// <summary>Back to where the viewer was opened from.</summary>
+    public void Close()
+    {
+        CloseRun();
+        file = null;
+        panel.SetActive(false);
+        Runtime.UI.DrawnFromSortOrder = null;
+        Runtime.Audio.Muted = false;
+        var then = closed;
+        closed = null;
+        then?.Invoke();
+    }
+
+    void CloseRun()
+    {
+        if (Runtime.Viewed == run?.Runtime) Runtime.Viewed = null;
+        run?.Dispose();
+        run = null;
+    }
+
+    public void TogglePause()
+    {
+        Paused = !Paused;
+        lag = 0;
+        Refresh();
+    }
+
+    /// <summary>One recorded frame on, and paused there.</summary>
+    public void StepFrame()
+    {
+        if (run == null) return;
+        Paused = true;
+        lag = 0;
+        run.Step();
+        Follow();
+        Refresh();
+    }
+
+    public void Slower() { speed = Math.Max(0, speed - 1); Refresh(); }
+    public void Faster() { speed = Math.Min(Speeds.Length - 1, speed + 1); Refresh(); }
+
+    public void NextCamera()
+    {
+        View = (ReplayCamera)(((int)View + 1) % 3);
+        trackside = float.NaN;
+        Follow();
+        Refresh();
+    }
+
+    public void ToggleHud()
+    {
+        HudShown = !HudShown;
+        Runtime.ViewedUI = HudShown;
+        Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!panel.ActiveSelf) return;
+        ReadPad();
+        if (run == null) return;
+        if (!Paused && !run.Over)
+        {
+            // Real time, as the screen beneath may be frozen: the replay keeps its own clock.
+            lag += Time.UnscaledDeltaTime * Speed;
+            int played = 0;
+            while (lag > 0 && played < MaxFramesPerFrame && run.Step())
+            {
+                lag -= run.LastFrameTime;
+                played++;
+            }
+            if (played == MaxFramesPerFrame) lag = 0;
+        }
+        Follow();
+        Refresh();
+    }
+
+    /// <summary>The pad's buttons for the viewer's actions (keys reach its buttons directly).</summary>
+    void ReadPad()
+    {
+        if (!Input.IsGamepadConnected) return;
+        var b = Bindings.Of(Runtime);
+        if (b.ReplayPause.AnyButtonDown(Input)) { if (run != null && run.Over) WatchAgain(); else TogglePause(); }
+        if (b.ReplayStep.AnyButtonDown(Input)) StepFrame();
+        if (b.ReplaySlower.AnyButtonDown(Input)) Slower();
+        if (b.ReplayFaster.AnyButtonDown(Input)) Faster();
+        if (b.Camera.AnyButtonDown(Input)) NextCamera();
+        if (b.ReplayHud.AnyButtonDown(Input)) ToggleHud();
+    }
+
+    /// <summary>Puts the viewer's own camera where the chosen view wants it, after the replay's frame.</summary>
+    void Follow()
+    {
+        if (run == null) return;
+        if (View == ReplayCamera.Chase || run.BikePosition is not Vector3 bike) { run.ViewFrom(null); return; }
+        var look = bike + new Vector3(0f, 0.8f, 0.6f);
+        if (View == ReplayCamera.Side)
+        {
+            run.ViewFrom(bike + new Vector3(6.5f, 1.7f, 1.2f), look);
+            return;
+        }
+        // Trackside: a camera standing beyond the verge ahead; once the bike is well past it, the next one down the road.
+        if (float.IsNaN(trackside) || bike.Z > trackside + 10f || bike.Z < trackside - 120f) trackside = bike.Z + 38f;
+        run.ViewFrom(new Vector3(RoadLayout.HalfWidth + 3f, 2.6f, trackside), look);
+    }
+
+    void Refresh()
+    {
+        if (run == null) { endCard.SetActive(false); return; }
+        clock.Value = Clock(run.Seconds) + " / " + Clock(file.Outcome.Seconds);
+        progress.FillAmount = file.Outcome.Frames > 0 ? Math.Clamp(run.Frame / (float)file.Outcome.Frames, 0f, 1f) : 1f;
+        speedText.Value = (Paused ? "paused   \u2022   " : "") + SpeedText(Speed);
+        cameraText.Value = View switch { ReplayCamera.Side => "side camera", ReplayCamera.Trackside => "trackside camera", _ => "chase camera" };
+        pauseCaption.Value = Paused ? "Play" : "Pause";
+        hudCaption.Value = HudShown ? "HUD off" : "HUD on";
+        bool over = run.Over;
+        endCard.SetActive(over);
+        if (over)
+        {
+            var o = run.Outcome();
+            outcome.Value = $"score {o.Score.ToString(CultureInfo.InvariantCulture)}   \u2022   {(o.Distance / 1000f).ToString("0.00", CultureInfo.InvariantCulture)} km" +
+                (o.CrashFrame > 0 ? "   \u2022   crashed" : "");
+        }
+    }
+
+    public static string SpeedText(float s) => s.ToString("0.##", CultureInfo.InvariantCulture) + "x";
+
+    static string Clock(double seconds)
+    {
+        if (!(seconds >= 0)) seconds = 0;
+        int m = (int)(seconds / 60);
+        return m.ToString(CultureInfo.InvariantCulture) + ":" + (seconds - m * 60).ToString("00.0", CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A scene that goes while a replay is watched takes the replay with it.
+        CloseRun();
+        if (Runtime.Viewed != null) Runtime.Viewed = null;
+        if (file != null)
+        {
+            Runtime.UI.DrawnFromSortOrder = null;
+            Runtime.Audio.Muted = false;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using Zoltrane.Engine;
+using Zoltrane.Game.Replays;
+using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Tests.Frontend;
+
+namespace Zoltrane.Game.Tests.Replays;
+
+/// <summary>
+/// Watching: the results' Replay plays the run just ended over the results and the back key returns to
+/// them; the controls pause, step, change the speed, the camera and the HUD; watching pays, records and
+/// writes nothing of the player's; the home screen's list plays a kept run and comes back.
+/// </summary>
+public sealed class ViewerTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("zoltrane-replays-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A ride without traffic that the diagnostics end after a few seconds, kept in the test's folder, left on its results.</summary>
+    Ride RideToResults(float seconds = 4f)
+    {
+        var ride = new Ride(load: false);
+        ReplayLibrary.Install(ride.Rt, folder, () => new DateTime(2027, 1, 2, 10, 0, 0, DateTimeKind.Utc));
+        DiagnosticRunEnd.Install(ride.Rt, seconds);
+        ride.Rt.Scenes.LoadNow(GameContent.RaceScene);
+        ride.Script.Hold(Key.W);
+        Assert.True(ride.Host.StepUntil(() => ride.Gm != null && ride.Gm.finishMenu.ActiveSelf, 60 * 30), "the run never reached its results");
+        ride.Script.Release(Key.W);
+        ride.Step(2);
+        return ride;
+    }
+
+    static void Press(Ride ride, Key key)
+    {
+        ride.Script.Tap(key);
+        ride.Step(3);
+    }
+
+    static Dictionary<string, StoredValue> Everything(SettingsStore store) =>
+        store.Keys.ToDictionary(k => k, k => store.TryGetStored(k, out var v) ? v : default);
+
+    [Fact]
+    public void The_results_replay_plays_the_run_over_them_pays_nothing_and_the_back_key_returns()
+    {
+        using var ride = RideToResults();
+        var gm = ride.Gm;
+        var viewer = gm.replayViewer;
+        Assert.NotNull(viewer);
+        var kept = Directory.GetFiles(folder, "*.zrp");
+        Assert.Single(kept);
+        var store = Everything(ride.Store);
+
+        Press(ride, Key.V);
+        Assert.True(viewer.IsOpen);
+        Assert.Same(viewer.Run.Runtime, ride.Rt.Viewed);
+        Assert.Equal(ReplayPanels.ViewerSortOrder, ride.Rt.UI.DrawnFromSortOrder);
+        Assert.True(gm.finishMenu.ActiveSelf, "the results stay as they were beneath");
+        ride.Seconds(1.5f);
+        Assert.InRange(viewer.Run.Seconds, 1.2, 1.8);
+
+        // Watched to its end: the same outcome, and nothing of the player's moved.
+        ride.Host.StepUntil(() => viewer.Run.Over, 60 * 30);
+        ride.Step();
+        Assert.True(viewer.endCard.ActiveSelf);
+        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Outcome.Score, viewer.Run.Outcome().Score);
+        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Outcome.Distance, viewer.Run.Outcome().Distance);
+        Assert.Equal(store, Everything(ride.Store));
+        Assert.Equal(kept, Directory.GetFiles(folder, "*.zrp"));
+        Assert.Same(gm, Zoltrane.Game.Race.GameManager.manager);
+
+        Press(ride, Key.Escape);
+        Assert.False(viewer.IsOpen);
+        Assert.False(viewer.panel.ActiveSelf);
+        Assert.Null(ride.Rt.Viewed);
+        Assert.Null(ride.Rt.UI.DrawnFromSortOrder);
+        Assert.True(gm.finishMenu.ActiveSelf);
+        Assert.False(ride.Gm.Loader.ActiveSelf, "the back key closed the viewer only");
+        // Once more, the back key leaves the results as before.
+        Press(ride, Key.Escape);
+        Assert.True(ride.Gm.Loader.ActiveSelf || ride.Rt.Scenes.ActiveIndex == GameContent.HomeScene);
+    }
+
+    [Fact]
+    public void The_viewer_pauses_steps_changes_speed_camera_and_hud()
+    {
+        using var ride = RideToResults(6f);
+        var viewer = ride.Gm.replayViewer;
+        Press(ride, Key.V);
+        var run = viewer.Run;
+
+        Press(ride, Key.Space);
+        Assert.True(viewer.Paused);
+        int frame = run.Frame;
+        ride.Seconds(0.5f);
+        Assert.Equal(frame, run.Frame);
+        Press(ride, Key.Right);
+        Assert.Equal(frame + 1, run.Frame);
+        Assert.True(viewer.Paused);
+
+        Press(ride, Key.Down);
+        Press(ride, Key.Down);
+        Assert.Equal(0.25f, viewer.Speed);
+        Press(ride, Key.Down);
+        Assert.Equal(0.25f, viewer.Speed);
+        Press(ride, Key.Space);
+        double before = run.Seconds;
+        ride.Seconds(2f);
+        Assert.InRange(run.Seconds - before, 0.35, 0.65);
+        foreach (var _ in Enumerable.Range(0, 5)) Press(ride, Key.Up);
+        Assert.Equal(2f, viewer.Speed);
+        before = run.Seconds;
+        ride.Seconds(1f);
+        Assert.InRange(run.Seconds - before, 1.8, 2.2);
+
+        Assert.Equal(ReplayCamera.Chase, viewer.View);
+        var cameras = new List<Zoltrane.Engine.Camera>();
+        foreach (var view in new[] { ReplayCamera.Side, ReplayCamera.Trackside, ReplayCamera.Chase })
+        {
+            Press(ride, Key.C);
+            Assert.Equal(view, viewer.View);
+            cameras.Add(Zoltrane.Engine.Camera.FindRendering(run.Runtime));
+        }
+        Assert.Equal("ReplayViewCamera", cameras[0]?.GameObject.Name);
+        Assert.Equal("ReplayViewCamera", cameras[1]?.GameObject.Name);
+        Assert.NotEqual("ReplayViewCamera", cameras[2]?.GameObject.Name);
+
+        Press(ride, Key.Tab);
+        Assert.False(viewer.HudShown);
+        Assert.False(ride.Rt.ViewedUI);
+        Press(ride, Key.Tab);
+        Assert.True(ride.Rt.ViewedUI);
+    }
+
+    [Fact]
+    public void The_home_list_plays_a_kept_run_and_comes_back_to_the_list()
+    {
+        using (RideToResults()) { }
+        Assert.Single(Directory.GetFiles(folder, "*.zrp"));
+        using var home = new Home(s => Zoltrane.Game.Services.SettingsKeys.SeedDefaults(s), install: rt =>
+        {
+            GameContent.Install(rt);
+            ReplayLibrary.Install(rt, folder);
+        });
+        home.Step(2);
+        var list = home.H.replays;
+        Assert.NotNull(list);
+        home.Press(Key.V);
+        Assert.True(list.panel.ActiveSelf);
+        Assert.Single(list.Entries);
+        Assert.True(list.rows[0].GameObject.ActiveSelf);
+        Assert.Contains("0.", list.captions[0].Value);
+        Assert.False(list.rows[1].GameObject.ActiveSelf);
+        Assert.False(home.H.OnlyHomeShown, "a registered panel is up: the demo ride must not start");
+
+        home.Press(Key.Enter);
+        var viewer = list.viewer;
+        Assert.True(viewer.IsOpen);
+        Assert.False(list.panel.ActiveSelf);
+        home.Seconds(1f);
+        Assert.True(viewer.Run.Frame > 30);
+
+        home.Press(Key.Escape);
+        Assert.False(viewer.IsOpen);
+        Assert.True(list.panel.ActiveSelf, "back to the list it was opened from");
+        home.Press(Key.Escape);
+        Assert.False(list.panel.ActiveSelf);
+        Assert.True(home.H.OnlyHomeShown);
+    }
+}
