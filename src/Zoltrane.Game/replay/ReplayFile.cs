@@ -40,6 +40,8 @@ public sealed class ReplayFile
     public long StartedUtcTicks;
     /// <summary>The diagnostics ended the run this many seconds in (--end-run-after), or 0.</summary>
     public float EndRunAfter;
+    /// <summary>The diagnostics held the bike at this speed (--hold-speed), or 0.</summary>
+    public float HoldSpeed;
     public readonly List<(string Key, StoredValue Value)> Settings = new();
     public RunStart Start = new();
     public ReplayOutcome Outcome = new(0, 0, 0, 0f, 0, false, 0, 0, 0);
@@ -50,7 +52,7 @@ public sealed class ReplayFile
     {
         var w = new ByteWriter(Frames.Length + 4096);
         w.Text(GameVersion);
-        w.VarInt(Seed); w.VarInt(Bike); w.VarInt(Mode); w.VarInt(Theme); w.VarInt(StartedUtcTicks); w.Float(EndRunAfter);
+        w.VarInt(Seed); w.VarInt(Bike); w.VarInt(Mode); w.VarInt(Theme); w.VarInt(StartedUtcTicks); w.Float(EndRunAfter); w.Float(HoldSpeed);
         var o = Outcome;
         w.VarUInt((ulong)o.Frames); w.UInt64(BitConverter.DoubleToUInt64Bits(o.Seconds)); w.VarInt(o.Score); w.Float(o.Distance); w.VarInt(o.CrashFrame);
         w.Byte(o.Ended ? (byte)1 : (byte)0); w.VarInt(o.Overtakes); w.VarInt(o.Coins); w.UInt32(o.Digest);
@@ -186,7 +188,9 @@ public sealed class ReplayFile
         f.StartedUtcTicks = r.VarInt();
         if (f.StartedUtcTicks < 0 || f.StartedUtcTicks > DateTime.MaxValue.Ticks) throw new InvalidDataException($"a start time of {f.StartedUtcTicks} ticks");
         f.EndRunAfter = r.Float();
+        f.HoldSpeed = r.Float();
         if (!(f.EndRunAfter >= 0f) || !float.IsFinite(f.EndRunAfter)) throw new InvalidDataException($"a run end after {f.EndRunAfter} s");
+        if (!(f.HoldSpeed >= 0f) || !float.IsFinite(f.HoldSpeed)) throw new InvalidDataException($"a held speed of {f.HoldSpeed}");
         f.Outcome = ReadOutcome(r);
         if (summaryOnly) return f;
         int settings = r.Count(100_000, "the number of settings");

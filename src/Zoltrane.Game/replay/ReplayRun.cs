@@ -76,6 +76,7 @@ public sealed class ReplayRun : IDisposable
             rt.App.Clock = new StoppedClock(new DateTimeOffset(file.StartedUtcTicks, TimeSpan.Zero));
             GameContent.Install(rt);
             if (file.EndRunAfter > 0f) DiagnosticRunEnd.Install(rt, file.EndRunAfter);
+            if (file.HoldSpeed > 0f) DiagnosticHoldSpeed.Install(rt, file.HoldSpeed);
             var run = new ReplayRun(file, rt);
             run.Recorder.Watching = true;
             run.Recorder.SeedForNextRide = file.Seed;

@@ -61,6 +61,9 @@ public sealed class RideRecorder : IFrameRecorder
     /// <summary>The diagnostics end every race this many seconds in (--end-run-after), or 0: recorded with each ride.</summary>
     public float EndRunAfter { get; set; }
 
+    /// <summary>The diagnostics hold every ride at this speed (--hold-speed), or 0: recorded with each ride.</summary>
+    public float HoldSpeed { get; set; }
+
     /// <summary>Counts rides begun; a ride's files and reports are told apart by it.</summary>
     public long RideNumber { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed class RideRecorder : IFrameRecorder
             Theme = store.GetInt(SettingsKeys.Scenemanager),
             StartedUtcTicks = runtime.App.Clock.GetUtcNow().UtcTicks,
             EndRunAfter = EndRunAfter,
+            HoldSpeed = HoldSpeed,
         };
         // The whole store: what a ride reads of it grows with the game, and a copy taken whole cannot miss a key.
         var keys = store.Keys.ToList();
@@ -177,7 +181,7 @@ public sealed class RideRecorder : IFrameRecorder
     {
         var c = current;
         if (c == null) return null;
-        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, StartedUtcTicks = c.StartedUtcTicks, EndRunAfter = c.EndRunAfter, Start = c.Start };
+        var file = new ReplayFile { GameVersion = c.GameVersion, Seed = c.Seed, Bike = c.Bike, Mode = c.Mode, Theme = c.Theme, StartedUtcTicks = c.StartedUtcTicks, EndRunAfter = c.EndRunAfter, HoldSpeed = c.HoldSpeed, Start = c.Start };
         file.Settings.AddRange(c.Settings);
         int digests = wholeFrames / ReplayFile.DigestInterval;
         for (int i = 0; i < Math.Min(digests, c.Digests.Count); i++) file.Digests.Add(c.Digests[i]);

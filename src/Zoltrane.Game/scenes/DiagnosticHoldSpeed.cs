@@ -20,6 +20,8 @@ public sealed class DiagnosticHoldSpeed : Behaviour
 
     public static void Install(Runtime rt, float speed)
     {
+        // Part of what the ride is: its replay must ride the same way.
+        Replays.RideRecorder.Of(rt).HoldSpeed = speed;
         rt.Scenes.SceneLoaded += index =>
         {
             if (index != GameContent.RaceScene) return;
