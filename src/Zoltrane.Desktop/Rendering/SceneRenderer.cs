@@ -127,12 +127,26 @@ sealed unsafe class SceneRenderer : IDisposable
         return h;
     }
 
+    /// <summary>
+    /// The sky: its colour deepening overhead, fading to the fog at the horizon, and a glow of the sun's
+    /// colour low over the horizon on the sun's side. The scenes look along +z, so the side is the sun's
+    /// world x (its light falls from behind the rider, and the glow is where its warmth meets the haze).
+    /// </summary>
     static void DrawSkyTo(RenderSettings rs, int h, Vector2 screen)
     {
-        var sky = Colors.ToRaylib(rs.SkyColor);
-        var horizonColor = Colors.ToRaylib(rs.FogEnabled ? rs.FogColor : rs.SkyColor);
-        Raylib.ClearBackground(horizonColor);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, h, sky, horizonColor);
+        var skyColor = rs.SkyColor;
+        var horizonColor = rs.FogEnabled ? rs.FogColor : rs.SkyColor;
+        var zenith = EngineColor.Lerp(skyColor, new EngineColor(skyColor.R * 0.7f, skyColor.G * 0.78f, skyColor.B * 0.92f), 0.8f);
+        Raylib.ClearBackground(Colors.ToRaylib(horizonColor));
+        if (h <= 0) return;
+        int mid = h * 11 / 20;
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, mid, Colors.ToRaylib(zenith), Colors.ToRaylib(skyColor));
+        Raylib.DrawRectangleGradientV(0, mid, (int)screen.X, h - mid, Colors.ToRaylib(skyColor), Colors.ToRaylib(horizonColor));
+        var sun = rs.SunDirection;
+        float side = Math.Clamp(-sun.X * 1.6f, -1f, 1f);
+        var warm = EngineColor.Lerp(horizonColor, new EngineColor(1f, 0.93f, 0.78f), 0.55f);
+        float glowX = screen.X * (0.5f + 0.42f * side);
+        Raylib.DrawCircleGradient((int)glowX, h, screen.X * 0.45f, Colors.ToRaylib(warm, 0.55f), Colors.ToRaylib(warm, 0f));
     }
 
     void SetFrameUniforms(RenderSettings rs, Vector3 cameraPosition)

@@ -31,6 +31,16 @@ public sealed class TrafficCar : Behaviour
     public bool canRight, canLeft;
     public bool moveRight, moveLeft;
 
+    // The tail lamps burn dim while the vehicle runs free and bright while its ray holds it back, so
+    // the rider sees from behind which vehicles are slowing. The lamps' material is the vehicle's own.
+    public static readonly Color TailRunning = new(0.42f, 0.03f, 0.02f), TailRunningGlow = new(0.3f, 0.02f, 0.01f);
+    public static readonly Color TailBraking = new(1f, 0.12f, 0.08f), TailBrakingGlow = new(1f, 0.2f, 0.14f);
+    Material tailLamps;
+    bool blocked;
+    bool braking = true;
+
+    /// <summary>True while the obstacle ray holds the vehicle below its own pace.</summary>
+    public bool Braking => blocked && moveSpeed < startSpeed;
 
     protected override void OnStart()
     {
@@ -56,11 +66,24 @@ public sealed class TrafficCar : Behaviour
 
         car = GetComponent<Rigidbody>();
         moveSpeed = startSpeed = Random.Range(minForce, maxForce);
+        var model = Assets.Models.ModelKit.Child(Transform, "Model");
+        var lamps = model != null ? Assets.Models.ModelKit.Child(model, "TailLamps") : null;
+        tailLamps = lamps?.GetComponent<MeshRenderer>()?.Material;
+        ShowBraking(false);
         StartTask(Raycasting());
+    }
+
+    void ShowBraking(bool on)
+    {
+        if (on == braking || tailLamps == null) return;
+        braking = on;
+        tailLamps.Color = on ? TailBraking : TailRunning;
+        tailLamps.Emission = on ? TailBrakingGlow : TailRunningGlow;
     }
 
     protected override void OnFrame()
     {
+        ShowBraking(isActive && Braking);
         if (!isActive || car == null) return;
         float dt = Time.DeltaTime;
         car.AddForce(Transform.Forward * moveSpeed * 100000f * dt);
@@ -93,6 +116,7 @@ public sealed class TrafficCar : Behaviour
             var direction = raycastSpot.Forward;
             bool hit = Physics.Raycast(origin, direction, raycastLength, out hitInfo, ignore: null);
             float t = Rotations.Clamp01(Time.DeltaTime * 10f);
+            blocked = hit;
             if (hit)
             {
                 rayColor = new Color(1, 0, 0, 1);
