@@ -99,7 +99,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     {
         if (!fingerDown) return;
         // The first drag of a touch swishes; the rest of the same drag steers on quietly.
-        if (dragged) System?.Steer_analog_held(e.Position);
+        if (dragged) System?.SteerAnalogHeld(e.Position);
         else { dragged = true; System?.Steer_analog(e.Position); }
         Turn(e.Position.X - start.X);
     }
@@ -144,7 +144,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
                 System?.Steer_analog_start(centre);
                 System?.Steer_analog(at);
             }
-            else System?.Steer_analog_held(at);
+            else System?.SteerAnalogHeld(at);
             Turn(dir * keyDragPixels);
         }
         else if (keyDown)

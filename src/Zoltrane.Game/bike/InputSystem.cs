@@ -186,11 +186,11 @@ public sealed class InputSystem : Behaviour
     {
         if (!GateOpen) return;
         AudioManager.Instance.Play_sidemove_sound();
-        Steer_analog_held(touch);
+        SteerAnalogHeld(touch);
     }
 
     /// <summary>The wheel held over from the keys in a later frame: steers as a drag does, without a new swish.</summary>
-    public void Steer_analog_held(Vector2 touch)
+    public void SteerAnalogHeld(Vector2 touch)
     {
         if (!GateOpen || !SteersByControls) return;
         float step = Rider.steerSpeed / 10f * 0.1f;

@@ -24,8 +24,8 @@ public sealed class BindingOptions : Behaviour
 
     public readonly List<Row> rows = new();
     /// <summary>The capture panel, shown over this one while it waits for a key.</summary>
-    public GameObject capture_screen;
-    public Text capture_action, capture_time;
+    public GameObject CapturePanel;
+    public Text CaptureAction, CaptureTime;
     /// <summary>What the last capture did, under the rows.</summary>
     public Text note;
 
@@ -111,7 +111,7 @@ public sealed class BindingOptions : Behaviour
     }
 
     /// <summary>Row <paramref name="index"/>'s button: waits for its new key or button.</summary>
-    public void Begin_capture(int index)
+    public void BeginCapture(int index)
     {
         if ((uint)index >= (uint)rows.Count || capturing != null) return;
         Click();
@@ -121,13 +121,13 @@ public sealed class BindingOptions : Behaviour
         openedFrame = Time.FrameCount;
         openedAt = Time.UnscaledTimeAsDouble;
         shownSeconds = -1;
-        if (capture_action != null) capture_action.Value = Caption(capturing);
-        capture_screen?.SetActive(true);
+        if (CaptureAction != null) CaptureAction.Value = Caption(capturing);
+        CapturePanel?.SetActive(true);
         Tick();
     }
 
     /// <summary>The capture's Cancel button (and Esc): the row keeps what it had.</summary>
-    public void Cancel_capture()
+    public void CancelCapture()
     {
         if (capturing == null) return;
         Click();
@@ -136,7 +136,7 @@ public sealed class BindingOptions : Behaviour
     }
 
     /// <summary>Every action back to its default key and button.</summary>
-    public void Reset_bindings()
+    public void ResetBindings()
     {
         Click();
         Table.ResetRemappable();
@@ -175,17 +175,17 @@ public sealed class BindingOptions : Behaviour
 
     void Tick()
     {
-        if (capture_time == null) return;
+        if (CaptureTime == null) return;
         int left = (int)Math.Ceiling(CaptureSeconds - (Time.UnscaledTimeAsDouble - openedAt));
         if (left == shownSeconds) return;
         shownSeconds = left;
-        capture_time.Value = $"Cancels by itself in {Math.Max(0, left)} s";
+        CaptureTime.Value = $"Cancels by itself in {Math.Max(0, left)} s";
     }
 
     void TakeKey(Key key)
     {
         pendingKey = Key.None;
-        if (key == Key.Escape) { Cancel_capture(); return; }
+        if (key == Key.Escape) { CancelCapture(); return; }
         if (Bindings.IsReserved(key))
         {
             if (note != null) note.Value = Bindings.KeyLabel(key) + " keeps its own job; press another key";
@@ -236,7 +236,7 @@ public sealed class BindingOptions : Behaviour
         pendingKey = Key.None;
         pendingButton = null;
         endedFrame = Time.FrameCount;
-        capture_screen?.SetActive(false);
+        CapturePanel?.SetActive(false);
         Refresh();
     }
 

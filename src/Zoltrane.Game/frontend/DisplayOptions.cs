@@ -10,14 +10,14 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed class DisplayOptions : Behaviour
 {
-    public GameObject Full_screen_on, Full_screen_off;
-    public GameObject Vsync_on, Vsync_off;
+    public GameObject FullScreenOn, FullScreenOff;
+    public GameObject VsyncOn, VsyncOff;
     /// <summary>The ghost bike of a fixed course's best run, "Ghost_Rider".</summary>
-    public GameObject Ghost_on, Ghost_off;
+    public GameObject GhostOn, GhostOff;
     /// <summary>One mark per cap, in the order of <see cref="AppServices.FrameCaps"/>.</summary>
-    public List<GameObject> Frame_cap_marks = new();
+    public List<GameObject> FrameCapMarks = new();
     /// <summary>Under the frame caps: the rate Auto stands for. Under the rows: the size the next start opens at.</summary>
-    public Text Frame_cap_note, Window_note;
+    public Text FrameCapNote, WindowNote;
 
     bool shownFullScreen;
 
@@ -27,7 +27,7 @@ public sealed class DisplayOptions : Behaviour
         // The frame opens on the current choice of the first row: on "On" while full screen was off,
         // one Enter turned it on by surprise.
         var ring = GetComponent<FocusRing>();
-        var current = shownFullScreen ? Full_screen_on : Full_screen_off;
+        var current = shownFullScreen ? FullScreenOn : FullScreenOff;
         if (ring != null && current != null) ring.Default = current.Transform.Parent?.GameObject.GetComponent<Button>();
     }
 
@@ -41,30 +41,30 @@ public sealed class DisplayOptions : Behaviour
     {
         var app = App;
         shownFullScreen = app.FullScreen;
-        Mark(Full_screen_on, shownFullScreen);
-        Mark(Full_screen_off, !shownFullScreen);
+        Mark(FullScreenOn, shownFullScreen);
+        Mark(FullScreenOff, !shownFullScreen);
         bool vsync = app.Vsync;
-        Mark(Vsync_on, vsync);
-        Mark(Vsync_off, !vsync);
+        Mark(VsyncOn, vsync);
+        Mark(VsyncOff, !vsync);
         bool ghost = Services.SettingsKeys.GhostShown(Settings);
-        Mark(Ghost_on, ghost);
-        Mark(Ghost_off, !ghost);
+        Mark(GhostOn, ghost);
+        Mark(GhostOff, !ghost);
         int cap = app.FrameCap;
-        for (int i = 0; i < Frame_cap_marks.Count && i < AppServices.FrameCaps.Count; i++) Mark(Frame_cap_marks[i], AppServices.FrameCaps[i] == cap);
-        if (Frame_cap_note != null)
-            Frame_cap_note.Value = $"Auto follows the screen: {app.FramesPerSecondFor(AppServices.FrameCapScreen)} frames a second";
-        if (Window_note != null)
+        for (int i = 0; i < FrameCapMarks.Count && i < AppServices.FrameCaps.Count; i++) Mark(FrameCapMarks[i], AppServices.FrameCaps[i] == cap);
+        if (FrameCapNote != null)
+            FrameCapNote.Value = $"Auto follows the screen: {app.FramesPerSecondFor(AppServices.FrameCapScreen)} frames a second";
+        if (WindowNote != null)
         {
             var (w, h) = app.StoredWindowSize();
             // Scaled down to fit a small screen, the window opens smaller than the size it keeps.
-            Window_note.Value = app.FittedWindowSize is var (fw, fh)
+            WindowNote.Value = app.FittedWindowSize is var (fw, fh)
                 ? $"The window opens at {fw} \u00d7 {fh} on this screen, scaled from the {w} \u00d7 {h} it keeps"
                 : $"The window opens at {w} \u00d7 {h} next time (drag its edge to change it)";
         }
     }
 
     /// <summary>1 on, 0 off, -1 turns it over.</summary>
-    public void Set_Full_screen(int value)
+    public void SetFullScreen(int value)
     {
         Click();
         App.FullScreen = value < 0 ? !App.FullScreen : value == 1;
@@ -72,7 +72,7 @@ public sealed class DisplayOptions : Behaviour
     }
 
     /// <summary>1 on, 0 off, -1 turns it over. A ride under way shows or hides its ghost at once.</summary>
-    public void Set_Ghost(int value)
+    public void SetGhost(int value)
     {
         Click();
         bool on = value < 0 ? !Services.SettingsKeys.GhostShown(Settings) : value == 1;
@@ -81,7 +81,7 @@ public sealed class DisplayOptions : Behaviour
     }
 
     /// <summary>1 on, 0 off, -1 turns it over.</summary>
-    public void Set_Vsync(int value)
+    public void SetVsync(int value)
     {
         Click();
         App.Vsync = value < 0 ? !App.Vsync : value == 1;
@@ -89,7 +89,7 @@ public sealed class DisplayOptions : Behaviour
     }
 
     /// <summary>The cap at <paramref name="index"/> of <see cref="AppServices.FrameCaps"/>; -1 the next one.</summary>
-    public void Set_Frame_cap(int index)
+    public void SetFrameCap(int index)
     {
         Click();
         var caps = AppServices.FrameCaps;

@@ -30,14 +30,14 @@ public sealed partial class HomeManager
             modebuttons[i].Transform.GetChild(2).GameObject.SetActive(!unlocked);
             modebuttons[i].GetComponent<Image>().Sprite = unlocked ? Unlocked_mode : Locked_mode;
         }
-        show_mode_bests();
-        show_daily_bests();
+        ShowModeBests();
+        ShowDailyBests();
     }
 
     static readonly Color BestColor = Color.Hex("#FFB020"), NoBestColor = Color.Hex("#AEB6C4");
 
     /// <summary>Each mode card's line of bests: the farthest ride and the highest score on any track.</summary>
-    public void show_mode_bests()
+    public void ShowModeBests()
     {
         for (int i = 0; i < modeBests.Count; i++)
         {
@@ -51,7 +51,7 @@ public sealed partial class HomeManager
     }
 
     /// <summary>Each daily card's line: today's best of that mode's daily ride (and whether its ghost waits), or that there is none yet.</summary>
-    public void show_daily_bests()
+    public void ShowDailyBests()
     {
         var today = Runtime.App.UtcToday;
         if (dailyNote != null)
@@ -72,7 +72,7 @@ public sealed partial class HomeManager
     /// A daily card: the day's ride of mode <paramref name="mode"/>, on to the track screen like a mode.
     /// Only a mode with a daily ride is taken.
     /// </summary>
-    public void daily_ride(int mode)
+    public void StartDailyRide(int mode)
     {
         if (!DailyRide.Offers(mode)) return;
         Click();

@@ -9,8 +9,8 @@ namespace Zoltrane.Game.Frontend;
 public sealed partial class HomeManager
 {
     /// <summary>The display panel's graphics row: its marks (Auto, Low, Medium, High) and its next-start note.</summary>
-    public List<GameObject> Quality_marks = new();
-    public GameObject Quality_note;
+    public List<GameObject> QualityMarks = new();
+    public GameObject QualityNote;
 
     public void setting_screen()
     {
@@ -22,9 +22,9 @@ public sealed partial class HomeManager
     void RefreshSettingsMarks()
     {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
-        SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+        SettingsMarks.RefreshLean(Settings, CameraLeanFull, CameraLeanGentle, CameraLeanOff);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
-        SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
+        SettingsMarks.RefreshFocusPause(Settings, FocusPauseOn, FocusPauseOff);
     }
 
     public void setting_screen_close()
@@ -34,34 +34,34 @@ public sealed partial class HomeManager
     }
 
     /// <summary>The display panel takes the settings panel's place and hands back to it.</summary>
-    public void display_screen()
+    public void OpenDisplayPanel()
     {
         Click();
         Settingscreen.SetActive(false);
-        Displayscreen.SetActive(true);
-        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
+        DisplayPanel.SetActive(true);
+        SettingsMarks.RefreshQuality(App, QualityMarks, QualityNote);
     }
 
-    public void display_screen_close()
+    public void CloseDisplayPanel()
     {
         Click();
-        Displayscreen.SetActive(false);
+        DisplayPanel.SetActive(false);
         Settingscreen.SetActive(true);
         RefreshSettingsMarks();
     }
 
     /// <summary>The keys panel takes the settings panel's place and hands back to it.</summary>
-    public void bindings_screen()
+    public void OpenKeysPanel()
     {
         Click();
         Settingscreen.SetActive(false);
-        Bindingscreen.SetActive(true);
+        KeysPanel.SetActive(true);
     }
 
-    public void bindings_screen_close()
+    public void CloseKeysPanel()
     {
         Click();
-        Bindingscreen.SetActive(false);
+        KeysPanel.SetActive(false);
         Settingscreen.SetActive(true);
         RefreshSettingsMarks();
     }
@@ -74,7 +74,7 @@ public sealed partial class HomeManager
         Controlscreen.SetActive(true);
         SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
         SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
-        SettingsMarks.RefreshTouchControls(Settings, Touch_controls_marks);
+        SettingsMarks.RefreshTouchControls(Settings, TouchControlsMarks);
     }
 
     public void Control_screen_close()
@@ -94,13 +94,13 @@ public sealed partial class HomeManager
     public void SetSteerSpeed() => SettingsMarks.StoreSteerSpeed(Settings, steerSpeed, steerValueText);
 
     /// <summary>The "show touch controls" marks: Auto, Always, Never.</summary>
-    public List<GameObject> Touch_controls_marks = new();
+    public List<GameObject> TouchControlsMarks = new();
 
     /// <summary>"Show touch controls": 0 Auto, 1 Always, 2 Never, -1 the next, for the next ride.</summary>
-    public void Set_Touch_Controls(int value)
+    public void SetTouchControls(int value)
     {
         Click();
-        SettingsMarks.StoreTouchControls(Settings, value, Touch_controls_marks);
+        SettingsMarks.StoreTouchControls(Settings, value, TouchControlsMarks);
     }
 
     public void Set_Cam_zoom(int number)
@@ -118,24 +118,24 @@ public sealed partial class HomeManager
     }
 
     /// <summary>The camera lean buttons: 0 full, 1 gentle, 2 off, for the next ride.</summary>
-    public void Set_Cam_Lean(int number)
+    public void SetCameraLean(int number)
     {
         Click();
-        SettingsMarks.StoreLean(Settings, number, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+        SettingsMarks.StoreLean(Settings, number, CameraLeanFull, CameraLeanGentle, CameraLeanOff);
     }
 
     /// <summary>"Pause when the window is left": 1 on, 0 off, -1 turns it over. Applies at once.</summary>
-    public void Set_Focus_Pause(int value)
+    public void SetFocusPause(int value)
     {
         Click();
-        SettingsMarks.StoreFocusPause(Settings, value, Focus_pause_on, Focus_pause_off);
+        SettingsMarks.StoreFocusPause(Settings, value, FocusPauseOn, FocusPauseOff);
     }
 
     /// <summary>The graphics buttons: Auto, Low, Medium, High, left to right. The renderer follows from the next frame.</summary>
-    public void Set_Quality(int option)
+    public void SetQuality(int option)
     {
         Click();
-        SettingsMarks.StoreQuality(App, option, Quality_marks, Quality_note);
+        SettingsMarks.StoreQuality(App, option, QualityMarks, QualityNote);
     }
 
     public void Set_CamVibrate()

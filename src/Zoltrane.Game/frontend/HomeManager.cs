@@ -35,15 +35,15 @@ public sealed partial class HomeManager : Behaviour
     public GameObject Cam_vibrate_on, Cam_vibrate_off;
     public GameObject Cam_angle_static, Cam_angle_dynamic;
     public GameObject Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
-    public GameObject Cam_lean_full, Cam_lean_gentle, Cam_lean_off;
-    public GameObject Focus_pause_on, Focus_pause_off;
+    public GameObject CameraLeanFull, CameraLeanGentle, CameraLeanOff;
+    public GameObject FocusPauseOn, FocusPauseOff;
     public GameObject currentObject;
     public GameObject Homescreen;
     public GameObject Settingscreen;
-    public GameObject Displayscreen;
+    public GameObject DisplayPanel;
     /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
-    public GameObject Bindingscreen;
-    public BindingOptions binding_options;
+    public GameObject KeysPanel;
+    public BindingOptions KeysOptions;
     public GameObject LevelTypescreen;
     public GameObject Levelselectscreen;
     public GameObject LoadingScene;
@@ -162,8 +162,8 @@ public sealed partial class HomeManager : Behaviour
         if (Shown(Quitscreen)) p |= Panels.Q;
         if (Shown(CarSelectionScreen)) p |= Panels.D;
         if (Shown(Notify)) p |= Panels.N;
-        if (Shown(Displayscreen)) p |= Panels.V;
-        if (Shown(Bindingscreen)) p |= Panels.K;
+        if (Shown(DisplayPanel)) p |= Panels.V;
+        if (Shown(KeysPanel)) p |= Panels.K;
         return p;
     }
 
@@ -173,14 +173,14 @@ public sealed partial class HomeManager : Behaviour
     /// </summary>
     void BackKey()
     {
-        if (binding_options != null && binding_options.HoldsBackKey) return;
+        if (KeysOptions != null && KeysOptions.HoldsBackKey) return;
         if (BackKeyForRegistered()) return;
         switch (ShownPanels())
         {
             case Panels.H: Quit_screen_on(); break;
             case Panels.H | Panels.S: setting_screen_close(); break;
-            case Panels.H | Panels.V: display_screen_close(); break;
-            case Panels.H | Panels.K: bindings_screen_close(); break;
+            case Panels.H | Panels.V: CloseDisplayPanel(); break;
+            case Panels.H | Panels.K: CloseKeysPanel(); break;
             case Panels.T: back_level_type_screen(); break;
             case Panels.L: back_scene_type_screen(); break;
             case Panels.G: break;

@@ -10,16 +10,16 @@ namespace Zoltrane.Game.Race;
 public sealed partial class GameManager
 {
     /// <summary>The run's points, on a row of the results of its own.</summary>
-    public Text Score_Gameover;
+    public Text GameOverScore;
     /// <summary>The "NEW BEST" marks, hidden until a run beats the best of its row.</summary>
-    public GameObject NewBest_distance, NewBest_overtakes, NewBest_score, NewBest_coins, NewBest_bonus_coins;
+    public GameObject NewBestDistance, NewBestOvertakes, NewBestScore, NewBestCoins, NewBestBonusCoins;
 
     /// <summary>What this run beat; all false until the run ends.</summary>
     public NewBests newBests;
 
     void ShowBests(int mode, int bike, RunResult r)
     {
-        if (Score_Gameover != null) Score_Gameover.Value = totalScore.ToString(CultureInfo.InvariantCulture);
+        if (GameOverScore != null) GameOverScore.Value = totalScore.ToString(CultureInfo.InvariantCulture);
         int theme = Settings.GetInt(SettingsKeys.Scenemanager);
         var run = new RunBests(Controller.distanceTravelled, totalScore, total_overtake, r.CoinsAdded);
         newBests = PersonalBests.Record(Settings, mode, theme, run, Log);
@@ -31,12 +31,12 @@ public sealed partial class GameManager
             if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, ghost?.day ?? Runtime.App.UtcToday, run.Distance, run.Score);
             ghost?.RunEnded(run.Distance, run.Score);
         }
-        Mark(NewBest_distance, newBests.Distance);
-        Mark(NewBest_overtakes, newBests.Overtakes);
-        Mark(NewBest_score, newBests.Score);
+        Mark(NewBestDistance, newBests.Distance);
+        Mark(NewBestOvertakes, newBests.Overtakes);
+        Mark(NewBestScore, newBests.Score);
         // The coins kept are those the balance grew by: with a bike bonus that is the bonus row's number.
-        Mark(NewBest_coins, newBests.Coins && bike == 0);
-        Mark(NewBest_bonus_coins, newBests.Coins && bike != 0);
+        Mark(NewBestCoins, newBests.Coins && bike == 0);
+        Mark(NewBestBonusCoins, newBests.Coins && bike != 0);
     }
 
     static void Mark(GameObject mark, bool shown) => mark?.SetActive(shown);

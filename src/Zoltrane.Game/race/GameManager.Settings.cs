@@ -16,7 +16,7 @@ public sealed partial class GameManager
         SettingsMarks.FrameSelectedScheme(Settings, Controlscreen, Controlbuttons);
         SettingsMarks.RefreshSteerSlider(Settings, steerSpeed, steerValueText);
         SettingsMarks.RefreshSchemeButtons(Settings, Controlbuttons, selected_control, unselected_control);
-        SettingsMarks.RefreshTouchControls(Settings, Touch_controls_marks);
+        SettingsMarks.RefreshTouchControls(Settings, TouchControlsMarks);
         Controlscreen.SetActive(true);
         pauseMenu.SetActive(false);
     }
@@ -48,7 +48,7 @@ public sealed partial class GameManager
         Click();
         pauseMenu.SetActive(false);
         SettingsMarks.RefreshVolumeSliders(Settings, musicVolume, fxVolume);
-        SettingsMarks.RefreshFocusPause(Settings, Focus_pause_on, Focus_pause_off);
+        SettingsMarks.RefreshFocusPause(Settings, FocusPauseOn, FocusPauseOff);
         Music_control_screen.SetActive(true);
     }
 
@@ -59,34 +59,34 @@ public sealed partial class GameManager
         Music_control_screen.SetActive(false);
     }
 
-    public void display_controlscreen_on()
+    public void OpenDisplayPanel()
     {
         Click();
         pauseMenu.SetActive(false);
-        SettingsMarks.RefreshQuality(App, Quality_marks, Quality_note);
-        Display_screen.SetActive(true);
+        SettingsMarks.RefreshQuality(App, QualityMarks, QualityNote);
+        DisplayPanel.SetActive(true);
     }
 
-    public void display_controlscreen_off()
+    public void CloseDisplayPanel()
     {
         Click();
         pauseMenu.SetActive(true);
-        Display_screen.SetActive(false);
+        DisplayPanel.SetActive(false);
     }
 
     /// <summary>The keys panel: a remap there drives the ride from the moment it resumes.</summary>
-    public void bindings_controlscreen_on()
+    public void OpenKeysPanel()
     {
         Click();
         pauseMenu.SetActive(false);
-        Bindings_screen.SetActive(true);
+        KeysPanel.SetActive(true);
     }
 
-    public void bindings_controlscreen_off()
+    public void CloseKeysPanel()
     {
         Click();
         pauseMenu.SetActive(true);
-        Bindings_screen.SetActive(false);
+        KeysPanel.SetActive(false);
     }
 
     /// <summary>Stores a control scheme and applies it to the ride at once.</summary>
@@ -102,13 +102,13 @@ public sealed partial class GameManager
     public void SetSteerSpeed() => SettingsMarks.StoreSteerSpeed(Settings, steerSpeed, steerValueText);
 
     /// <summary>The "show touch controls" marks: Auto, Always, Never.</summary>
-    public List<GameObject> Touch_controls_marks = new();
+    public List<GameObject> TouchControlsMarks = new();
 
     /// <summary>"Show touch controls": 0 Auto, 1 Always, 2 Never, -1 the next. The ride's controls follow from the next frame.</summary>
-    public void Set_Touch_Controls(int value)
+    public void SetTouchControls(int value)
     {
         Click();
-        SettingsMarks.StoreTouchControls(Settings, value, Touch_controls_marks);
+        SettingsMarks.StoreTouchControls(Settings, value, TouchControlsMarks);
     }
 
     public void Set_Cam_zoom(int number)
@@ -128,21 +128,21 @@ public sealed partial class GameManager
     }
 
     /// <summary>The display panel's graphics row: its marks (Auto, Low, Medium, High) and its next-start note.</summary>
-    public List<GameObject> Quality_marks = new();
-    public GameObject Quality_note;
+    public List<GameObject> QualityMarks = new();
+    public GameObject QualityNote;
 
     /// <summary>The graphics buttons: Auto, Low, Medium, High. The renderer follows from the next frame.</summary>
-    public void Set_Quality(int option)
+    public void SetQuality(int option)
     {
         Click();
-        SettingsMarks.StoreQuality(App, option, Quality_marks, Quality_note);
+        SettingsMarks.StoreQuality(App, option, QualityMarks, QualityNote);
     }
 
     /// <summary>The camera lean buttons: 0 full, 1 gentle, 2 off. The rig reads it every frame.</summary>
-    public void Set_Cam_Lean(int number)
+    public void SetCameraLean(int number)
     {
         Click();
-        SettingsMarks.StoreLean(Settings, number, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+        SettingsMarks.StoreLean(Settings, number, CameraLeanFull, CameraLeanGentle, CameraLeanOff);
     }
 
     public void Set_CamVibrate()
@@ -152,10 +152,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>"Pause when the window is left": 1 on, 0 off, -1 turns it over. Applies at once.</summary>
-    public void Set_Focus_Pause(int value)
+    public void SetFocusPause(int value)
     {
         Click();
-        SettingsMarks.StoreFocusPause(Settings, value, Focus_pause_on, Focus_pause_off);
+        SettingsMarks.StoreFocusPause(Settings, value, FocusPauseOn, FocusPauseOff);
     }
 
     public void Set_MusicVolume() => Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);
@@ -171,6 +171,6 @@ public sealed partial class GameManager
     void RefreshCameraMarks()
     {
         SettingsMarks.RefreshCamera(Settings, Cam_vibrate_on, Cam_vibrate_off, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high, Cam_angle_static, Cam_angle_dynamic);
-        SettingsMarks.RefreshLean(Settings, Cam_lean_full, Cam_lean_gentle, Cam_lean_off);
+        SettingsMarks.RefreshLean(Settings, CameraLeanFull, CameraLeanGentle, CameraLeanOff);
     }
 }

@@ -22,17 +22,17 @@ public sealed partial class GameManager : Behaviour
     public GameObject healthImage;
     public GameObject timeTrialMenu;
     public GameObject Cam_vibrate_on, Cam_vibrate_off, Cam_angle_static, Cam_angle_dynamic, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
-    public GameObject Cam_lean_full, Cam_lean_gentle, Cam_lean_off;
-    public GameObject Focus_pause_on, Focus_pause_off;
+    public GameObject CameraLeanFull, CameraLeanGentle, CameraLeanOff;
+    public GameObject FocusPauseOn, FocusPauseOff;
     public GameObject Extra_coin_content;
     public GameObject finishMenu;
     public GameObject Controlscreen;
     public GameObject Cam_controlScreen;
     public GameObject Music_control_screen;
-    public GameObject Display_screen;
+    public GameObject DisplayPanel;
     /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
-    public GameObject Bindings_screen;
-    public Frontend.BindingOptions binding_options;
+    public GameObject KeysPanel;
+    public Frontend.BindingOptions KeysOptions;
     public GameObject pauseMenu;
     public GameObject ExitScreen;
     public GameObject Loader;
@@ -163,10 +163,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The back key acts on the exact combination of shown panels; any other combination does nothing.</summary>
     void BackKey()
     {
-        if (binding_options != null && binding_options.HoldsBackKey) return;
+        if (KeysOptions != null && KeysOptions.HoldsBackKey) return;
         if (BackKeyForRegistered()) return;
         bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
-             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(Display_screen), b = Shown(Bindings_screen);
+             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(DisplayPanel), b = Shown(KeysPanel);
         int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0) + (b ? 1 : 0);
         if (shown == 0) Pause();
         else if (shown > 1 || l) return;
@@ -175,8 +175,8 @@ public sealed partial class GameManager : Behaviour
         else if (m) sound_controlscreen_off();
         else if (c) Cam_controlscreen_off();
         else if (k) controlscreen_off();
-        else if (d) display_controlscreen_off();
-        else if (b) bindings_controlscreen_off();
+        else if (d) CloseDisplayPanel();
+        else if (b) CloseKeysPanel();
         else if (f) Exit_Yes();
     }
 
@@ -198,7 +198,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The pause menu and every panel it opens: what a ride can show, and what the results close.</summary>
     static readonly Func<GameManager, GameObject>[] RidePanels =
     {
-        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.Display_screen, g => g.Bindings_screen,
+        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.DisplayPanel, g => g.KeysPanel,
     };
 
     public void Pause()

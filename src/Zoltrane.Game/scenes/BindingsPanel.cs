@@ -40,7 +40,7 @@ public static class BindingsPanel
             Label(rt, binding.Name + "Title", card, BindingOptions.Caption(binding), Top, new Vector2(TitleX - 20f, y + 4f), new Vector2(180, 32),
                 BodySize, Ink, TextAlign.Left);
             var button = Button(rt, "Bind_" + binding.Name, card, null, Top, new Vector2(RowX, y), new Vector2(RowWidth, RowHeight),
-                () => options.Begin_capture(index));
+                () => options.BeginCapture(index));
             var go = button.GameObject;
             options.rows.Add(new BindingOptions.Row
             {
@@ -55,18 +55,18 @@ public static class BindingsPanel
         options.note = Label(rt, "Note", card, "", Top, new Vector2(0, NoteY), new Vector2(800, 26), SmallSize, Accent);
         var help = Label(rt, "KeysHelp", card, table.KeysPanelHelp(), Top, new Vector2(0, HelpY), new Vector2(800, 26), SmallSize, InkDim);
         BindingText.Follow(help, b => b.KeysPanelHelp());
-        Button(rt, "Reset", card, "Reset to defaults", Bottom, new Vector2(-140, -26), new Vector2(280, 60), () => options.Reset_bindings());
+        Button(rt, "Reset", card, "Reset to defaults", Bottom, new Vector2(-140, -26), new Vector2(280, 60), () => options.ResetBindings());
         Button(rt, "Close", card, "Back", Bottom, new Vector2(150, -26), new Vector2(240, 60), close, Accent, UISprites.BackIcon);
 
         // Over the panel (built after it, so drawn above): modal, with nothing to frame, so Enter and
         // the arrows are keys to capture like any other.
         var (capture, captureCard) = Panel(rt, "Capturescreen", canvas, new Vector2(680, 300), "PRESS A KEY OR BUTTON");
-        options.capture_screen = capture;
-        options.capture_action = Label(rt, "Action", captureCard, "", Top, new Vector2(0, 92), new Vector2(560, 44), HeadingSize, Ink, bold: true);
+        options.CapturePanel = capture;
+        options.CaptureAction = Label(rt, "Action", captureCard, "", Top, new Vector2(0, 92), new Vector2(560, 44), HeadingSize, Ink, bold: true);
         var captureHelp = Label(rt, "KeysHelp", captureCard, table.CaptureHelp(), Top, new Vector2(0, 146), new Vector2(580, 26), SmallSize, InkDim);
         BindingText.Follow(captureHelp, b => b.CaptureHelp());
-        options.capture_time = Label(rt, "Time", captureCard, "", Top, new Vector2(0, 176), new Vector2(580, 24), SmallSize, InkDim);
-        var cancel = Button(rt, "Cancel", captureCard, "Cancel", Bottom, new Vector2(0, -24), new Vector2(220, 56), () => options.Cancel_capture());
+        options.CaptureTime = Label(rt, "Time", captureCard, "", Top, new Vector2(0, 176), new Vector2(580, 24), SmallSize, InkDim);
+        var cancel = Button(rt, "Cancel", captureCard, "Cancel", Bottom, new Vector2(0, -24), new Vector2(220, 56), () => options.CancelCapture());
         cancel.Focusable = false;
         return (panel, options);
     }

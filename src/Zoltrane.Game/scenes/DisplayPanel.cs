@@ -30,34 +30,34 @@ public static class DisplayPanel
         var options = panel.AddComponent<DisplayOptions>();
 
         Title(rt, card, "FullScreenTitle", "Full screen", FullScreenY);
-        options.Full_screen_on = OptionButton(rt, card, "Full_screen_on", "On", OptionAt(0, FullScreenY), () => options.Set_Full_screen(1));
-        options.Full_screen_off = OptionButton(rt, card, "Full_screen_off", "Off", OptionAt(1, FullScreenY), () => options.Set_Full_screen(0));
+        options.FullScreenOn = OptionButton(rt, card, "Full_screen_on", "On", OptionAt(0, FullScreenY), () => options.SetFullScreen(1));
+        options.FullScreenOff = OptionButton(rt, card, "Full_screen_off", "Off", OptionAt(1, FullScreenY), () => options.SetFullScreen(0));
 
-        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Bindings.Of(rt).Vsync.Keys[0], () => options.Set_Vsync(-1));
-        options.Vsync_on = OptionButton(rt, card, "Vsync_on", "On", OptionAt(0, VsyncY), () => options.Set_Vsync(1));
-        options.Vsync_off = OptionButton(rt, card, "Vsync_off", "Off", OptionAt(1, VsyncY), () => options.Set_Vsync(0));
+        KeyTitle(rt, card, "VsyncTitle", "Vsync", VsyncY, Bindings.Of(rt).Vsync.Keys[0], () => options.SetVsync(-1));
+        options.VsyncOn = OptionButton(rt, card, "Vsync_on", "On", OptionAt(0, VsyncY), () => options.SetVsync(1));
+        options.VsyncOff = OptionButton(rt, card, "Vsync_off", "Off", OptionAt(1, VsyncY), () => options.SetVsync(0));
 
         // Six narrower choices from the left edge of the first column.
-        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Bindings.Of(rt).FrameCap.Keys[0], () => options.Set_Frame_cap(-1));
+        KeyTitle(rt, card, "FrameCapTitle", "Frame cap", FrameCapY, Bindings.Of(rt).FrameCap.Keys[0], () => options.SetFrameCap(-1));
         float left = FirstOptionX - OptionWidth / 2f;
         for (int i = 0; i < CapCaptions.Length; i++)
         {
             int index = i;
             var offset = new Vector2(left + CapWidth / 2f + i * (CapWidth + CapGap), FrameCapY);
-            options.Frame_cap_marks.Add(OptionButton(rt, card, "Frame_cap_" + CapCaptions[i].ToLowerInvariant(), CapCaptions[i], offset,
-                () => options.Set_Frame_cap(index), CapWidth));
+            options.FrameCapMarks.Add(OptionButton(rt, card, "Frame_cap_" + CapCaptions[i].ToLowerInvariant(), CapCaptions[i], offset,
+                () => options.SetFrameCap(index), CapWidth));
         }
-        options.Frame_cap_note = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
+        options.FrameCapNote = Label(rt, "FrameCapNote", card, "", Top, new Vector2(FirstOptionX + 120f, FrameCapY + 64f), new Vector2(560, 24), SmallSize, InkDim);
 
         KeyTitle(rt, card, "QualityTitle", "Graphics", QualityY, Bindings.Of(rt).Graphics.Keys[0], () => quality(options.NextQuality()));
         QualityRow(rt, card, QualityY, qualityMarks, out qualityNote, quality);
 
         // The best run of a daily ride or a checkpoint time trial rides along, see-through.
         Title(rt, card, "GhostTitle", "Ghost bike", GhostY);
-        options.Ghost_on = OptionButton(rt, card, "Ghost_on", "On", OptionAt(0, GhostY), () => options.Set_Ghost(1));
-        options.Ghost_off = OptionButton(rt, card, "Ghost_off", "Off", OptionAt(1, GhostY), () => options.Set_Ghost(0));
+        options.GhostOn = OptionButton(rt, card, "Ghost_on", "On", OptionAt(0, GhostY), () => options.SetGhost(1));
+        options.GhostOff = OptionButton(rt, card, "Ghost_off", "Off", OptionAt(1, GhostY), () => options.SetGhost(0));
 
-        options.Window_note = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 532), new Vector2(780, 26), SmallSize, InkDim);
+        options.WindowNote = Label(rt, "WindowNote", card, "", Top, new Vector2(0, 532), new Vector2(780, 26), SmallSize, InkDim);
         Label(rt, "KeysHelp", card, Bindings.Of(rt).DisplayHelp(), Top, new Vector2(0, 564), new Vector2(780, 26), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), close, Accent, UISprites.BackIcon);
         return (panel, options);

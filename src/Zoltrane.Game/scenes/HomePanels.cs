@@ -92,7 +92,7 @@ public static partial class HomeScene
             int mode = daily[k];
             var offset = new Vector2((k - (daily.Length - 1) / 2f) * pitch, y);
             ui.ModeFocus.Add(FocusFrame(rt, screen, "DailyFocus" + k, offset, size, 6));
-            var b = Button(rt, "Daily" + k, screen, null, Top, offset, size, () => Conductor.daily_ride(mode), DailyColor,
+            var b = Button(rt, "Daily" + k, screen, null, Top, offset, size, () => Conductor.StartDailyRide(mode), DailyColor,
                 keys: Bindings.Of(rt).PickKey(first + k));
             b.TargetImage.Sprite = UISprites.RoundedPanel;
             Label(rt, "Name", b.GameObject, $"{first + k + 1}  DAILY  {Content.Modes.Of(mode).Name}", Top, new Vector2(0, 8), new Vector2(size.X - 30, 34),
@@ -150,23 +150,23 @@ public static partial class HomeScene
         // Rows 68 apart: six rows of options, two sliders and the back button in 710 pixels.
         (ui.VibrateOn, ui.VibrateOff, ui.ZoomLow, ui.ZoomMedium, ui.ZoomHigh, ui.AngleStatic, ui.AngleDynamic, ui.LeanFull, ui.LeanGentle, ui.LeanOff) =
             CameraRows(rt, card, 90, 68, "Camera angle",
-                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n));
+                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.SetCameraLean(n));
         // Full screen, vsync, the frame cap and the graphics quality have a panel of their own, and so do the keys.
         RowTitle(rt, card, "DisplayTitle", "More", 372);
         ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-34, 362), new Vector2(262, 60),
-            () => Conductor.display_screen(), icon: UISprites.SettingsIcon);
+            () => Conductor.OpenDisplayPanel(), icon: UISprites.SettingsIcon);
         Button(rt, "BindingsOpen", card, "Remap keys…", Top, new Vector2(244, 362), new Vector2(262, 60),
-            () => Conductor.bindings_screen(), icon: UISprites.KeysIcon);
+            () => Conductor.OpenKeysPanel(), icon: UISprites.KeysIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 496);
         ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 498), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 548, n => Conductor.Set_Focus_Pause(n));
+        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 548, n => Conductor.SetFocusPause(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
     }
 
     static void BuildDisplayPanel(Runtime rt, GameObject canvas, Screens ui) =>
-        (ui.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_screen_close(), ui.QualityMarks, out ui.QualityNote);
+        (ui.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.SetQuality(i), () => Conductor.CloseDisplayPanel(), ui.QualityMarks, out ui.QualityNote);
 
     static void BuildControlsPanel(Runtime rt, GameObject canvas, Screens ui)
     {
@@ -179,7 +179,7 @@ public static partial class HomeScene
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
         ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
-        TouchControlsRow(rt, card, 440, ui.TouchMarks, n => Conductor.Set_Touch_Controls(n));
+        TouchControlsRow(rt, card, 440, ui.TouchMarks, n => Conductor.SetTouchControls(n));
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Control_screen_close(), Accent, UISprites.BackIcon);
     }
 

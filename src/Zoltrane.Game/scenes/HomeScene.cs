@@ -49,7 +49,7 @@ public static partial class HomeScene
         BuildTrackScreen(rt, canvas, ui);
         BuildSettingsPanel(rt, canvas, ui);
         BuildDisplayPanel(rt, canvas, ui);
-        (ui.KeysPanel, ui.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.bindings_screen_close());
+        (ui.KeysPanel, ui.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.CloseKeysPanel());
         BuildControlsPanel(rt, canvas, ui);
         BuildQuitPanel(rt, canvas, ui);
         BuildDialog(rt, canvas, ui);
@@ -175,12 +175,12 @@ public static partial class HomeScene
             h.Cam_vibrate_on = VibrateOn; h.Cam_vibrate_off = VibrateOff;
             h.Cam_angle_static = AngleStatic; h.Cam_angle_dynamic = AngleDynamic;
             h.Cam_zoom_low = ZoomLow; h.Cam_zoom_medium = ZoomMedium; h.Cam_zoom_high = ZoomHigh;
-            h.Cam_lean_full = LeanFull; h.Cam_lean_gentle = LeanGentle; h.Cam_lean_off = LeanOff;
-            h.Quality_marks.AddRange(QualityMarks); h.Quality_note = QualityNote;
-            h.Focus_pause_on = FocusPauseOn; h.Focus_pause_off = FocusPauseOff;
-            h.Touch_controls_marks.AddRange(TouchMarks);
-            h.Homescreen = Home; h.Settingscreen = Settings; h.Displayscreen = Display;
-            h.Bindingscreen = KeysPanel; h.binding_options = BindingOptions;
+            h.CameraLeanFull = LeanFull; h.CameraLeanGentle = LeanGentle; h.CameraLeanOff = LeanOff;
+            h.QualityMarks.AddRange(QualityMarks); h.QualityNote = QualityNote;
+            h.FocusPauseOn = FocusPauseOn; h.FocusPauseOff = FocusPauseOff;
+            h.TouchControlsMarks.AddRange(TouchMarks);
+            h.Homescreen = Home; h.Settingscreen = Settings; h.DisplayPanel = Display;
+            h.KeysPanel = KeysPanel; h.KeysOptions = BindingOptions;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
             h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;
             h.CarSelectionScreen = Dialog; h.Notify = Notice;

@@ -42,13 +42,13 @@ public static partial class RaceScene
             g.Cam_vibrate_on = VibrateOn; g.Cam_vibrate_off = VibrateOff;
             g.Cam_angle_static = AngleStatic; g.Cam_angle_dynamic = AngleDynamic;
             g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
-            g.Cam_lean_full = LeanFull; g.Cam_lean_gentle = LeanGentle; g.Cam_lean_off = LeanOff;
-            g.Focus_pause_on = FocusPauseOn; g.Focus_pause_off = FocusPauseOff;
-            g.Quality_marks.AddRange(QualityMarks); g.Quality_note = QualityNote;
-            g.Touch_controls_marks.AddRange(TouchMarks);
+            g.CameraLeanFull = LeanFull; g.CameraLeanGentle = LeanGentle; g.CameraLeanOff = LeanOff;
+            g.FocusPauseOn = FocusPauseOn; g.FocusPauseOff = FocusPauseOff;
+            g.QualityMarks.AddRange(QualityMarks); g.QualityNote = QualityNote;
+            g.TouchControlsMarks.AddRange(TouchMarks);
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
-            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound; g.Display_screen = Display;
-            g.Bindings_screen = KeysPanel; g.binding_options = BindingOptions;
+            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound; g.DisplayPanel = Display;
+            g.KeysPanel = KeysPanel; g.KeysOptions = BindingOptions;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
             g.text_content = Rows; g.gm_4 = Anchor4; g.gm_n_4 = AnchorN4;
             g.totalScoreText = Score; g.currentSpeedText = Speed; g.distanceText = Distance;
@@ -59,9 +59,9 @@ public static partial class RaceScene
             g.CrossedCheckpointscoins_Gameover = CheckpointCoins; g.Bonus_point_title_gameover = BonusTitle;
             g.Bonus_point_gameover = BonusPoints; g.Bonus_point_multiplier_gameover = BonusMultiplier;
             g.Bonus_pointcounter_gameover = BonusCounter; g.CoinEarned_Gameover = CoinsEarned; g.RunEndText = RunEnd;
-            g.Score_Gameover = RunScore;
-            g.NewBest_distance = BestDistance; g.NewBest_overtakes = BestOvertakes; g.NewBest_score = BestScore;
-            g.NewBest_coins = BestCoins; g.NewBest_bonus_coins = BestBonusCoins;
+            g.GameOverScore = RunScore;
+            g.NewBestDistance = BestDistance; g.NewBestOvertakes = BestOvertakes; g.NewBestScore = BestScore;
+            g.NewBestCoins = BestCoins; g.NewBestBonusCoins = BestBonusCoins;
             g.musicVolume = Music; g.fxVolume = Fx; g.steerSpeed = Steer;
             g.selected_control = UISprites.ControlSelected; g.unselected_control = UISprites.ControlUnselected;
             g.ScrollContent = Strip; g.Slider_image = LoadingFill;
@@ -135,8 +135,8 @@ public static partial class RaceScene
         BuildControlsPanel(rt, canvas, hud);
         BuildCameraPanel(rt, canvas, hud);
         BuildSoundPanel(rt, canvas, hud);
-        (hud.KeysPanel, hud.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.bindings_controlscreen_off());
-        (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.Set_Quality(i), () => Conductor.display_controlscreen_off(), hud.QualityMarks, out hud.QualityNote);
+        (hud.KeysPanel, hud.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.CloseKeysPanel());
+        (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.SetQuality(i), () => Conductor.CloseDisplayPanel(), hud.QualityMarks, out hud.QualityNote);
         BuildResults(rt, canvas, hud);
         BuildProgressBlock(rt, hud.Progress, hud.Results);
         BuildLoading(rt, canvas, hud);
@@ -156,8 +156,8 @@ public static partial class RaceScene
         Button(rt, "ControlsOpen", card, "Controls", Top, new Vector2(-324, 290), new Vector2(156, 64), () => Conductor.controlscreen_on(), icon: UISprites.ControlsIcon);
         Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-162, 290), new Vector2(156, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
         Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(156, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
-        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(162, 290), new Vector2(156, 64), () => Conductor.display_controlscreen_on(), icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(324, 290), new Vector2(156, 64), () => Conductor.bindings_controlscreen_on(), icon: UISprites.KeysIcon);
+        Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(162, 290), new Vector2(156, 64), () => Conductor.OpenDisplayPanel(), icon: UISprites.SettingsIcon);
+        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(324, 290), new Vector2(156, 64), () => Conductor.OpenKeysPanel(), icon: UISprites.KeysIcon);
         // Retry and Exit answer to their keys as well: say so between the buttons and the ride's keys.
         var menuHelp = Label(rt, "MenuHelp", card, Bindings.Of(rt).PauseMenuHelp(), Top, new Vector2(0, 372), new Vector2(780, 26), SmallSize, InkDim);
         BindingText.Follow(menuHelp, b => b.PauseMenuHelp());
@@ -188,7 +188,7 @@ public static partial class RaceScene
         Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
         hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
         hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
-        TouchControlsRow(rt, card, 440, hud.TouchMarks, n => Conductor.Set_Touch_Controls(n), OptionHeight);
+        TouchControlsRow(rt, card, 440, hud.TouchMarks, n => Conductor.SetTouchControls(n), OptionHeight);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
     }
 
@@ -201,7 +201,7 @@ public static partial class RaceScene
         hud.Camera = panel;
         (hud.VibrateOn, hud.VibrateOff, hud.ZoomLow, hud.ZoomMedium, hud.ZoomHigh, hud.AngleStatic, hud.AngleDynamic, hud.LeanFull, hud.LeanGentle, hud.LeanOff) =
             CameraRows(rt, card, 96, 90, "Angle",
-                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.Set_Cam_Lean(n), OptionHeight);
+                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.SetCameraLean(n), OptionHeight);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
     }
 
@@ -213,7 +213,7 @@ public static partial class RaceScene
         hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(105, 116), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
         Label(rt, "FxTitle", card, "Effects", Top, new Vector2(TitleX, 202), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
         hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(105, 206), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.Set_Focus_Pause(n), OptionHeight);
+        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.SetFocusPause(n), OptionHeight);
         Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 352), new Vector2(600, 30), SmallSize, InkDim);
         Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.sound_controlscreen_off(), Accent, UISprites.BackIcon);
     }

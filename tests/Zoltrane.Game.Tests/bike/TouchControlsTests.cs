@@ -98,13 +98,13 @@ public class TouchControlsTests
         Assert.Equal(0, Drawn(ride).controls);
         ride.Gm.Pause();
         ride.Gm.controlscreen_on();
-        ride.Gm.Set_Touch_Controls(1);
+        ride.Gm.SetTouchControls(1);
         ride.Step();
         ride.Gm.controlscreen_off();
         ride.Gm.Resume();
         ride.Step();
         Assert.True(Drawn(ride).controls > 0);
-        ride.Gm.Set_Touch_Controls(2);
+        ride.Gm.SetTouchControls(2);
         ride.Step();
         Assert.Equal(0, Drawn(ride).controls);
     }

@@ -14,9 +14,9 @@ public class BindingsPanelTests
             : base(race, scheme, settings, store) => OpenFromMenu("BindingsOpen", () => Panel);
 
         public Bindings Table => Bindings.Of(Rt);
-        public GameObject Panel => Home != null ? Home.H.Bindingscreen : Ride.Gm.Bindings_screen;
+        public GameObject Panel => Home != null ? Home.H.KeysPanel : Ride.Gm.KeysPanel;
         public BindingOptions Options => Panel.GetComponent<BindingOptions>();
-        public GameObject Capture => Options.capture_screen;
+        public GameObject Capture => Options.CapturePanel;
 
         public GameObject Row(ActionBinding b) => Panel.Transform.Find("Card/Bind_" + b.Name).GameObject;
 

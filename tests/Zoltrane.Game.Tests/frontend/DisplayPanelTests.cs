@@ -9,9 +9,9 @@ public class DisplayPanelTests
     sealed class Settings(bool race, Action<SettingsStore> settings = null) : SettingsScene(race, scheme: 5, settings)
     {
         public RecordingDisplay Display => (RecordingDisplay)Rt.App.Display;
-        public GameObject Panel => Home != null ? Home.H.Displayscreen : Ride.Gm.Display_screen;
+        public GameObject Panel => Home != null ? Home.H.DisplayPanel : Ride.Gm.DisplayPanel;
         public DisplayOptions Options => Panel.GetComponent<DisplayOptions>();
-        public List<GameObject> QualityMarks => Home != null ? Home.H.Quality_marks : Ride.Gm.Quality_marks;
+        public List<GameObject> QualityMarks => Home != null ? Home.H.QualityMarks : Ride.Gm.QualityMarks;
 
         /// <summary>Clicks an option by its mark (the mark is the option button's first child).</summary>
         public void Choose(GameObject mark) => Click(mark.Transform.Parent.GameObject);
@@ -22,7 +22,7 @@ public class DisplayPanelTests
     static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
 
     static string Marks(DisplayOptions o) =>
-        Marks(new[] { o.Full_screen_on, o.Full_screen_off }) + " " + Marks(new[] { o.Vsync_on, o.Vsync_off }) + " " + Marks(o.Frame_cap_marks);
+        Marks(new[] { o.FullScreenOn, o.FullScreenOff }) + " " + Marks(new[] { o.VsyncOn, o.VsyncOff }) + " " + Marks(o.FrameCapMarks);
 
     [Theory]
     [InlineData(false)]
@@ -56,7 +56,7 @@ public class DisplayPanelTests
     public void The_window_note_says_the_size_the_window_really_opens_at_on_a_small_screen(bool race)
     {
         using var s = new Settings(race);
-        string Note() => s.Options.Window_note.Value;
+        string Note() => s.Options.WindowNote.Value;
         s.Open();
         Assert.Equal("The window opens at 1280 \u00d7 720 next time (drag its edge to change it)", Note());
         s.Press(Key.Escape);
@@ -83,22 +83,22 @@ public class DisplayPanelTests
         using var s = new Settings(race);
         s.Open();
         var o = s.Options;
-        s.Choose(o.Full_screen_on);
+        s.Choose(o.FullScreenOn);
         Assert.Equal(1, s.Store.GetInt(Zoltrane.Engine.AppServices.FullScreenKey));
         Assert.True(s.Display.IsFullScreen);
-        s.Choose(o.Vsync_off);
+        s.Choose(o.VsyncOff);
         Assert.Equal(0, s.Store.GetInt(AppServices.VsyncKey));
         Assert.False(s.Display.Vsync);
-        s.Choose(o.Frame_cap_marks[4]);
+        s.Choose(o.FrameCapMarks[4]);
         Assert.Equal(144, s.Store.GetInt(AppServices.FrameCapKey));
         Assert.Equal(144, s.Display.FrameCap);
         Assert.Equal("10 01 000010", Marks(o));
-        s.Choose(o.Frame_cap_marks[5]);
+        s.Choose(o.FrameCapMarks[5]);
         Assert.Equal(AppServices.FrameCapNone, s.Store.GetInt(AppServices.FrameCapKey));
         Assert.Equal(0, s.Display.FrameCap);
-        s.Choose(o.Frame_cap_marks[0]);
+        s.Choose(o.FrameCapMarks[0]);
         Assert.Equal(60, s.Display.FrameCap);   // the fake monitor's rate
-        s.Choose(o.Full_screen_off);
+        s.Choose(o.FullScreenOff);
         Assert.False(s.Display.IsFullScreen);
 
         // The rows' keys: V turns vsync over, L moves the cap on, G the graphics.

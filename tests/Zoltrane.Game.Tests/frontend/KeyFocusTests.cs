@@ -61,7 +61,7 @@ public class KeyFocusTests
                 if (panel == "Controlscreen") g.controlscreen_on();
                 if (panel == "Cam_controlScreen") g.Cam_controlscreen_on();
                 if (panel == "Music_control_screen") g.sound_controlscreen_on();
-                if (panel == "Displayscreen") g.display_controlscreen_on();
+                if (panel == "Displayscreen") g.OpenDisplayPanel();
                 break;
         }
         ride.Step(2);
@@ -250,7 +250,7 @@ public class KeyFocusTests
         switch (panel)
         {
             case "Settingscreen": home.Press(Key.S); break;
-            case "Displayscreen": home.Press(Key.S); home.H.display_screen(); home.Step(2); break;
+            case "Displayscreen": home.Press(Key.S); home.H.OpenDisplayPanel(); home.Step(2); break;
             case "Controlscreen": home.Press(Key.C); break;
             case "Quitscreen": home.Script.Tap(Key.Escape); home.Step(3); break;
             case "CarSelectionScreen": home.Press(Key.Right); home.Press(Key.Enter); break;

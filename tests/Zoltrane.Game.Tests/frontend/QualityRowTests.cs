@@ -16,14 +16,14 @@ public class QualityRowTests
         var h = home.H;
         if (stored is int v) home.Store.SetInt(AppServices.QualityKey, v);
         home.Press(Key.S);
-        h.display_screen();
-        Assert.Equal(4, h.Quality_marks.Count);
-        Assert.Equal(marks, Marks(h.Quality_marks));
+        h.OpenDisplayPanel();
+        Assert.Equal(4, h.QualityMarks.Count);
+        Assert.Equal(marks, Marks(h.QualityMarks));
 
         // Medium is the third option.
-        home.ClickOn(h.Quality_marks[2].Transform.Parent.GameObject);
+        home.ClickOn(h.QualityMarks[2].Transform.Parent.GameObject);
         Assert.Equal((int)GraphicsQuality.Medium, home.Store.GetInt(AppServices.QualityKey));
-        Assert.Equal("0010", Marks(h.Quality_marks));
+        Assert.Equal("0010", Marks(h.QualityMarks));
         Assert.Same(QualityProfile.Medium, home.Rt.App.Quality);
     }
 
@@ -36,13 +36,13 @@ public class QualityRowTests
         // The window opened without MSAA, as Low asks.
         ride.Rt.App.ReportRenderer("llvmpipe (LLVM 15.0.6, 256 bits)", 0);
         g.Pause();
-        g.display_controlscreen_on();
-        Assert.Equal("1000", Marks(g.Quality_marks));   // a fresh install: Auto
-        Assert.False(g.Quality_note.ActiveSelf);
-        g.Set_Quality(3);   // High: 4x MSAA
-        Assert.True(g.Quality_note.ActiveSelf);
-        g.Set_Quality(1);   // Low
-        Assert.False(g.Quality_note.ActiveSelf);
+        g.OpenDisplayPanel();
+        Assert.Equal("1000", Marks(g.QualityMarks));   // a fresh install: Auto
+        Assert.False(g.QualityNote.ActiveSelf);
+        g.SetQuality(3);   // High: 4x MSAA
+        Assert.True(g.QualityNote.ActiveSelf);
+        g.SetQuality(1);   // Low
+        Assert.False(g.QualityNote.ActiveSelf);
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public class QualityRowTests
         ride.UntilGate();
         var g = ride.Gm;
         g.Pause();
-        g.display_controlscreen_on();
-        Assert.Equal("0001", Marks(g.Quality_marks));
-        g.Set_Quality(1);
+        g.OpenDisplayPanel();
+        Assert.Equal("0001", Marks(g.QualityMarks));
+        g.SetQuality(1);
         Assert.Equal((int)GraphicsQuality.Low, ride.Store.GetInt(AppServices.QualityKey));
-        Assert.Equal("0100", Marks(g.Quality_marks));
+        Assert.Equal("0100", Marks(g.QualityMarks));
         var list = new RenderList();
         list.Collect(ride.Rt, new System.Numerics.Vector2(1280, 720));
         Assert.Same(QualityProfile.Low, list.Quality);

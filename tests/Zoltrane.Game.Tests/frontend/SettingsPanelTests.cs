@@ -78,19 +78,19 @@ public class SettingsPanelTests
         var h = home.H;
         if (stored is int v) home.Store.SetInt(SettingsKeys.Cam_Lean, v);
         home.Press(Key.S);
-        Assert.Equal(marks, LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
-        home.ClickOn(h.Cam_lean_gentle.Transform.Parent.GameObject);
+        Assert.Equal(marks, LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
+        home.ClickOn(h.CameraLeanGentle.Transform.Parent.GameObject);
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Cam_Lean));
-        Assert.Equal("010", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
-        home.ClickOn(h.Cam_lean_off.Transform.Parent.GameObject);
+        Assert.Equal("010", LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
+        home.ClickOn(h.CameraLeanOff.Transform.Parent.GameObject);
         Assert.Equal(2, home.Store.GetInt(SettingsKeys.Cam_Lean));
-        Assert.Equal("001", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+        Assert.Equal("001", LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
 
         // A value the row does not know leaves its marks as they were.
         h.setting_screen_close();
         home.Store.SetInt(SettingsKeys.Cam_Lean, 9);
         h.setting_screen();
-        Assert.Equal("001", LeanMarks(h.Cam_lean_full, h.Cam_lean_gentle, h.Cam_lean_off));
+        Assert.Equal("001", LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
     }
 
     [Fact]
@@ -101,10 +101,10 @@ public class SettingsPanelTests
         var g = ride.Gm;
         g.Pause();
         g.Cam_controlscreen_on();
-        Assert.Equal("010", LeanMarks(g.Cam_lean_full, g.Cam_lean_gentle, g.Cam_lean_off));
-        g.Set_Cam_Lean(2);
+        Assert.Equal("010", LeanMarks(g.CameraLeanFull, g.CameraLeanGentle, g.CameraLeanOff));
+        g.SetCameraLean(2);
         Assert.Equal(2, ride.Store.GetInt(SettingsKeys.Cam_Lean));
-        Assert.Equal("001", LeanMarks(g.Cam_lean_full, g.Cam_lean_gentle, g.Cam_lean_off));
+        Assert.Equal("001", LeanMarks(g.CameraLeanFull, g.CameraLeanGentle, g.CameraLeanOff));
         g.Cam_controlscreen_off();
         g.Resume();
         ride.Script.Hold(Key.D);

@@ -27,11 +27,11 @@ public class TouchControlsRowTests
         if (stored is int v) home.Store.SetInt(SettingsKeys.Touch_Controls, v);
         h.Control_screen();
         home.Step();
-        Assert.Equal(marks, Marks(h.Touch_controls_marks));
+        Assert.Equal(marks, Marks(h.TouchControlsMarks));
         h.Control_screen_close();
         home.Store.SetInt(SettingsKeys.Touch_Controls, 2);
         h.Control_screen();
-        Assert.Equal("001", Marks(h.Touch_controls_marks));
+        Assert.Equal("001", Marks(h.TouchControlsMarks));
     }
 
     [Theory]
@@ -45,13 +45,13 @@ public class TouchControlsRowTests
         h.Control_screen();
         home.Step(2);
         var card = h.Controlscreen.Transform.GetChild(0).GameObject;
-        foreach (var m in h.Touch_controls_marks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
-        home.ClickOn(h.Touch_controls_marks[2].Transform.Parent.GameObject);
+        foreach (var m in h.TouchControlsMarks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
+        home.ClickOn(h.TouchControlsMarks[2].Transform.Parent.GameObject);
         Assert.Equal(2, home.Store.GetInt(SettingsKeys.Touch_Controls));
-        Assert.Equal("001", Marks(h.Touch_controls_marks));
+        Assert.Equal("001", Marks(h.TouchControlsMarks));
         home.Press(Key.T);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Touch_Controls));
-        Assert.Equal("100", Marks(h.Touch_controls_marks));
+        Assert.Equal("100", Marks(h.TouchControlsMarks));
 
         using var ride = new Ride(scheme: 1);
         ride.Script.ScreenSize(width, height);
@@ -60,18 +60,18 @@ public class TouchControlsRowTests
         g.Pause();
         g.controlscreen_on();
         ride.Step(2);
-        Assert.Equal("100", Marks(g.Touch_controls_marks));
+        Assert.Equal("100", Marks(g.TouchControlsMarks));
         card = g.Controlscreen.Transform.GetChild(0).GameObject;
-        foreach (var m in g.Touch_controls_marks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
-        var always = g.Touch_controls_marks[1].Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect.Center;
+        foreach (var m in g.TouchControlsMarks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
+        var always = g.TouchControlsMarks[1].Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect.Center;
         ride.Script.Click(always);
         ride.Step(3);
         Assert.Equal(1, ride.Store.GetInt(SettingsKeys.Touch_Controls));
-        Assert.Equal("010", Marks(g.Touch_controls_marks));
+        Assert.Equal("010", Marks(g.TouchControlsMarks));
         ride.Script.Tap(Key.T);
         ride.Step(3);
         Assert.Equal(2, ride.Store.GetInt(SettingsKeys.Touch_Controls));
-        Assert.Equal("001", Marks(g.Touch_controls_marks));
+        Assert.Equal("001", Marks(g.TouchControlsMarks));
     }
 
     [Fact]
@@ -88,13 +88,13 @@ public class TouchControlsRowTests
         var h = home.H;
         h.Control_screen();
         home.Step(2);
-        Check(h.Controlscreen.GetComponent<FocusRing>(), h.Touch_controls_marks);
+        Check(h.Controlscreen.GetComponent<FocusRing>(), h.TouchControlsMarks);
 
         using var ride = new Ride();
         ride.UntilGate();
         ride.Gm.Pause();
         ride.Gm.controlscreen_on();
         ride.Step(2);
-        Check(ride.Gm.Controlscreen.GetComponent<FocusRing>(), ride.Gm.Touch_controls_marks);
+        Check(ride.Gm.Controlscreen.GetComponent<FocusRing>(), ride.Gm.TouchControlsMarks);
     }
 }

@@ -207,13 +207,13 @@ public sealed class GhostTests : IDisposable
         next.Step(10);
         Assert.True(run.Ghost.ActiveSelf);
         var options = next.Rt.FindObjectOfType<DisplayOptions>(includeInactive: true);
-        options.Set_Ghost(0);
+        options.SetGhost(0);
         next.Step();
         Assert.Equal(0, next.Store.GetInt(SettingsKeys.Ghost_Rider));
         Assert.False(run.Ghost.ActiveSelf);
-        Assert.True(options.Ghost_off.GetComponent<Image>().Enabled);
-        Assert.False(options.Ghost_on.GetComponent<Image>().Enabled);
-        options.Set_Ghost(-1);
+        Assert.True(options.GhostOff.GetComponent<Image>().Enabled);
+        Assert.False(options.GhostOn.GetComponent<Image>().Enabled);
+        options.SetGhost(-1);
         next.Step();
         Assert.True(run.Ghost.ActiveSelf);
         // The kept run was two seconds long: past its end the ghost is gone.

@@ -155,7 +155,7 @@ public class PauseGateTests
             "Controlscreen" => g.Controlscreen,
             "Cam_controlScreen" => g.Cam_controlScreen,
             "Music_control_screen" => g.Music_control_screen,
-            "Display_screen" => g.Display_screen,
+            "Display_screen" => g.DisplayPanel,
             _ => g.pauseMenu,
         };
         if (open != g.pauseMenu) { g.pauseMenu.SetActive(false); open.SetActive(true); }

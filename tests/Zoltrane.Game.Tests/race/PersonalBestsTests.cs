@@ -72,8 +72,8 @@ public class PersonalBestsTests
         Assert.Equal(o ? overtakes : 3, best.Overtakes);
         Assert.Equal(c ? paid : 70, best.Coins);
         Assert.Equal(new[] { d, o, s, c, false },
-            new[] { g.NewBest_distance, g.NewBest_overtakes, g.NewBest_score, g.NewBest_coins, g.NewBest_bonus_coins }.Select(Shown));
-        Assert.Equal(score.ToString(), g.Score_Gameover.Value);
+            new[] { g.NewBestDistance, g.NewBestOvertakes, g.NewBestScore, g.NewBestCoins, g.NewBestBonusCoins }.Select(Shown));
+        Assert.Equal(score.ToString(), g.GameOverScore.Value);
     }
 
     [Fact]
@@ -86,9 +86,9 @@ public class PersonalBestsTests
         // 84 coins shown as earned, 110 paid with the bonus: 110 beats the stored 100.
         Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Value);
         Assert.Equal(110, ride.Store.GetInt("BestCoins_0_0"));
-        Assert.True(ride.Gm.NewBest_bonus_coins.ActiveSelf);
-        Assert.False(ride.Gm.NewBest_coins.ActiveSelf);
-        Assert.True(ride.Gm.NewBest_bonus_coins.Transform.Parent == ride.Gm.Extra_coin_content.Transform);
+        Assert.True(ride.Gm.NewBestBonusCoins.ActiveSelf);
+        Assert.False(ride.Gm.NewBestCoins.ActiveSelf);
+        Assert.True(ride.Gm.NewBestBonusCoins.Transform.Parent == ride.Gm.Extra_coin_content.Transform);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class PersonalBestsTests
         });
         EndWith(ride, 1234.5f, 60, 2);
         var g = ride.Gm;
-        Assert.True(g.NewBest_distance.ActiveSelf);
+        Assert.True(g.NewBestDistance.ActiveSelf);
         Assert.Equal(1097, ride.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal("97", g.CoinEarned_Gameover.Value);
         Assert.Equal("37", g.Bonus_pointcounter_gameover.Value);
@@ -112,7 +112,7 @@ public class PersonalBestsTests
         var rows = g.text_content.Transform;
         Assert.False(rows.GetChild(2).GameObject.ActiveSelf);
         Assert.True(rows.GetChild(3).GameObject.ActiveSelf);
-        Assert.Same(g.Score_Gameover.Transform.Parent, rows.GetChild(4));
+        Assert.Same(g.GameOverScore.Transform.Parent, rows.GetChild(4));
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public class PersonalBestsTests
         using (var ride = At(3, 0))
         {
             EndWith(ride, 3456f, 120, 0);
-            Assert.True(ride.Gm.NewBest_distance.ActiveSelf);
+            Assert.True(ride.Gm.NewBestDistance.ActiveSelf);
             store = ride.Store;
         }
         using var home = new Home(store: store);

@@ -240,14 +240,14 @@ public class WindowLeaveTests
         home.Press(Key.S);
         Assert.True(h.Settingscreen.ActiveSelf);
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Focus_Pause));   // on by default
-        Assert.Equal("10", Marks(h.Focus_pause_on, h.Focus_pause_off));
+        Assert.Equal("10", Marks(h.FocusPauseOn, h.FocusPauseOff));
 
-        home.ClickOn(h.Focus_pause_off.Transform.Parent.GameObject);
+        home.ClickOn(h.FocusPauseOff.Transform.Parent.GameObject);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Focus_Pause));
-        Assert.Equal("01", Marks(h.Focus_pause_on, h.Focus_pause_off));
+        Assert.Equal("01", Marks(h.FocusPauseOn, h.FocusPauseOff));
         home.Press(Key.F);
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Focus_Pause));
-        Assert.Equal("10", Marks(h.Focus_pause_on, h.Focus_pause_off));
+        Assert.Equal("10", Marks(h.FocusPauseOn, h.FocusPauseOff));
         home.Press(Key.F);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Focus_Pause));
 
@@ -266,11 +266,11 @@ public class WindowLeaveTests
         g.Pause();
         g.sound_controlscreen_on();
         ride.Step();
-        Assert.Equal("10", Marks(g.Focus_pause_on, g.Focus_pause_off));
+        Assert.Equal("10", Marks(g.FocusPauseOn, g.FocusPauseOff));
         ride.Script.Tap(Key.F);
         ride.Step(3);
         Assert.Equal(0, ride.Store.GetInt(SettingsKeys.Focus_Pause));
-        Assert.Equal("01", Marks(g.Focus_pause_on, g.Focus_pause_off));
+        Assert.Equal("01", Marks(g.FocusPauseOn, g.FocusPauseOff));
         g.sound_controlscreen_off();
         g.Resume();
         ride.Step();
