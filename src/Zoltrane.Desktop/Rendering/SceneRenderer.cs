@@ -322,7 +322,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLabel(TextLabel3D l, Vector2 centre, float size, float angle, float alpha)
     {
-        var extent = fonts.Measure(l.Text, size, l.Bold);
+        var extent = fonts.Measure(l.Drawn, size, l.Bold);
         float x = l.Align switch
         {
             TextAlign.Left => 0f,
@@ -340,10 +340,10 @@ sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4f;
-                fonts.DrawAt(l.Text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, oc, l.Bold);
+                fonts.DrawAt(l.Drawn, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, oc, l.Bold);
             }
         }
-        fonts.DrawAt(l.Text, topLeft, size, Colors.ToRaylib(l.Color, alpha), l.Bold);
+        fonts.DrawAt(l.Drawn, topLeft, size, Colors.ToRaylib(l.Color, alpha), l.Bold);
         Rlgl.PopMatrix();
     }
 

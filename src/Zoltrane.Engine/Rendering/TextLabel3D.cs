@@ -8,7 +8,31 @@ namespace Zoltrane.Engine;
 /// </summary>
 public sealed class TextLabel3D : Component
 {
-    public string Text { get; set; } = "";
+    string text = "";
+    // Set while the label shows the string Write overwrites in place; Text then hands out copies.
+    InPlaceText inPlace;
+    bool showsInPlace;
+
+    public string Text
+    {
+        get => showsInPlace ? inPlace.Copy() : text;
+        set
+        {
+            text = value ?? "";
+            showsInPlace = false;
+        }
+    }
+
+    /// <summary>Sets the text from characters without making a string (a counter rewritten many times a second).</summary>
+    public void Write(ReadOnlySpan<char> chars)
+    {
+        inPlace.Write(chars);
+        text = inPlace.Chars!;
+        showsInPlace = true;
+    }
+
+    /// <summary>The characters the host draws this frame; it reads them then and keeps nothing.</summary>
+    public string Drawn => text;
     public Color Color { get; set; } = Color.White;
     /// <summary>Height of a line of text in world units.</summary>
     public float Size { get; set; } = 0.5f;
@@ -24,7 +48,7 @@ public sealed class TextLabel3D : Component
     public Vector3 Offset { get; set; }
     public bool Enabled { get; set; } = true;
 
-    public bool IsVisible => Enabled && !string.IsNullOrEmpty(Text) && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsVisible => Enabled && text.Length > 0 && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     public Vector3 WorldPosition => Transform.Position + Offset;
 }

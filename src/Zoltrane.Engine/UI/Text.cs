@@ -15,11 +15,16 @@ namespace Zoltrane.Engine;
 public sealed class Text : Graphic
 {
     string value = "";
+    // Set while the text shown is the one Write overwrites in place; Value then hands out copies.
+    InPlaceText inPlace;
+    bool showsInPlace;
+    int revision;
     float fontSize = 32f;
     float minFontSize = 10f;
 
     // The fitted result for the last box it was fitted to; refitted only when something changes.
     string? fitValue;
+    int fitRevision;
     float fitWidth = float.NaN, fitHeight, fitSize, fitMin, fitScale;
     bool fitWrap, fitBest, fitBold;
     ITextMeasurer? fitMeasurer;
@@ -30,9 +35,30 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => value;
-        set => this.value = value ?? "";
+        get => showsInPlace ? inPlace.Copy() : value;
+        set
+        {
+            this.value = value ?? "";
+            showsInPlace = false;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string: a text rewritten many times a second
+    /// (a HUD counter) keeps one string of its own and overwrites it. <see cref="Value"/> reads the
+    /// same characters as a string of the reader's own.
+    /// </summary>
+    public void Write(ReadOnlySpan<char> chars)
+    {
+        bool changed = inPlace.Write(chars);
+        if (showsInPlace && !changed) return;
+        value = inPlace.Chars!;
+        showsInPlace = true;
+        revision++;
+    }
+
+    /// <summary>Whether the text is empty, without a copy of it.</summary>
+    internal bool IsEmpty => value.Length == 0;
 
     /// <summary>Reference pixels; a size that is not a positive number is ignored with a warning.</summary>
     public float FontSize
@@ -79,11 +105,11 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (!UIRect.ResolveObject(GameObject, Runtime.Input.ScreenSize, out var r, out var world)) return value;
+            if (!UIRect.ResolveObject(GameObject, Runtime.Input.ScreenSize, out var r, out var world)) return Value;
             float scale = UIRect.VerticalScale(world);
-            if (!(scale > 0)) return value;
+            if (!(scale > 0)) return Value;
             Fit(Runtime.UI.TextMeasurer, r.Width * UIRect.HorizontalScale(world), r.Height * scale, scale);
-            return fittedText;
+            return ReferenceEquals(fittedText, value) ? Value : fittedText;
         }
     }
 
@@ -100,11 +126,11 @@ public sealed class Text : Graphic
 
     void Fit(ITextMeasurer m, float width, float height, float scale)
     {
-        if (ReferenceEquals(fitValue, value) && fitWidth == width && fitHeight == height && fitSize == fontSize
+        if (ReferenceEquals(fitValue, value) && fitRevision == revision && fitWidth == width && fitHeight == height && fitSize == fontSize
             && fitMin == minFontSize && fitScale == scale && fitWrap == Wrap && fitBest == BestFit && fitBold == Bold
             && ReferenceEquals(fitMeasurer, m))
             return;
-        fitValue = value; fitWidth = width; fitHeight = height; fitSize = fontSize; fitMin = minFontSize;
+        fitValue = value; fitRevision = revision; fitWidth = width; fitHeight = height; fitSize = fontSize; fitMin = minFontSize;
         fitScale = scale; fitWrap = Wrap; fitBest = BestFit; fitBold = Bold; fitMeasurer = m;
 
         float full = fontSize * scale;

@@ -273,7 +273,7 @@ internal sealed class UIDrawList
         }
         else if (g is Text text)
         {
-            if (text.Value.Length == 0) return;
+            if (text.IsEmpty) return;
             text.Fit(measurer, w, h, sy, out var shown, out float size);
             cmd.Kind = UIDrawKind.Text;
             cmd.Text = shown;

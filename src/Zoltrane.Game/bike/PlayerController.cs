@@ -174,20 +174,20 @@ public sealed class PlayerController : Behaviour
 
     static string Bool(bool b) => b ? "True" : "False";
 
-    // The HUD strings change only when their numbers do, so steady riding makes no garbage.
+    // The HUD texts change only when their numbers do, and the distance (a new value every ten units,
+    // every frame or two at speed) is written into the texts in place, so steady riding makes no garbage.
     int shownSpeed = int.MinValue;
     int shownCentikm = int.MinValue;
-    string distanceString = "";
 
     // Speeds the HUD shows all the time, written once.
     static readonly string[] speedStrings = Enumerable.Range(0, 512).Select(v => v.ToString(CultureInfo.InvariantCulture) + " KMH").ToArray();
 
-    /// <summary>"12.34 KM", made as one string: the distance changes every ten units.</summary>
-    static string DistanceString(float km)
+    /// <summary>"12.34 KM" into <paramref name="into"/> (64 characters hold any float so); the count written.</summary>
+    static int DistanceChars(float km, Span<char> into)
     {
-        Span<char> digits = stackalloc char[32];
-        if (!km.TryFormat(digits, out int n, "F2", CultureInfo.InvariantCulture)) return km.ToString("F2", CultureInfo.InvariantCulture) + " KM";
-        return string.Concat(digits[..n], " KM");
+        km.TryFormat(into, out int n, "F2", CultureInfo.InvariantCulture);
+        " KM".CopyTo(into[n..]);
+        return n + 3;
     }
 
     void WriteHud()
@@ -205,9 +205,10 @@ public sealed class PlayerController : Behaviour
         if (centi != shownCentikm)
         {
             shownCentikm = centi;
-            distanceString = DistanceString(km);
-            if (manager != null) manager.distanceText.Value = distanceString;
-            if (is_Player_Bike && speedText != null) speedText.Text = distanceString;
+            Span<char> chars = stackalloc char[64];
+            var distance = chars[..DistanceChars(km, chars)];
+            manager?.distanceText.Write(distance);
+            if (is_Player_Bike && speedText != null) speedText.Write(distance);
         }
     }
 

@@ -79,6 +79,56 @@ public class TextTests
         Assert.Equal(220f / (0.55f * 10), text.ResolvedFontSize, 1);
     }
 
+    [Fact]
+    public void Text_written_in_place_draws_each_change_and_hands_readers_strings_that_stay()
+    {
+        using var rig = new UIRig();
+        var text = UIBuilder.Text(rig.Canvas, "Distance", UIRect.Centered(200, 40), "0.00 KM", 40f, bestFit: true);
+        text.Write("9.99 KM");
+        string kept = text.Value;
+        Assert.Equal("9.99 KM", Assert.Single(rig.Draw()).Text);
+        text.Write("9.98 KM");
+        Assert.Equal("9.99 KM", kept);
+        Assert.Equal("9.98 KM", text.Value);
+        Assert.Equal("9.98 KM", Assert.Single(rig.Draw()).Text);
+        // A longer text is fitted again: 200 px hold 40 px text of 9 characters but not of 10.
+        text.Write("1000.00 KM");
+        Assert.Equal("1000.00 KM", text.ResolvedText);
+        Assert.Equal(200f / (0.55f * 10), text.ResolvedFontSize, 1);
+        text.Value = "plain";
+        Assert.Equal("plain", Assert.Single(rig.Draw()).Text);
+        text.Write("");
+        Assert.Empty(rig.Draw());
+    }
+
+    [Fact]
+    public void Wrapped_text_written_in_place_is_broken_again_at_the_same_length()
+    {
+        using var rig = new UIRig();
+        // 20 px text: 11 px a character, so 9 characters fit in 100 px.
+        var text = UIBuilder.Text(rig.Canvas, "Note", UIRect.Centered(100, 100), "", 20f, wrap: true);
+        text.Write("abcd efgh ij");
+        Assert.Equal("abcd efgh\nij", text.ResolvedText);
+        text.Write("abcdefghi jk");
+        Assert.Equal("abcdefghi\njk", text.ResolvedText);
+        text.Write("");
+        Assert.Empty(rig.Draw());
+    }
+
+    [Fact]
+    public void A_world_label_written_in_place_hands_readers_strings_that_stay()
+    {
+        using var rig = new UIRig();
+        var label = rig.Host.Runtime.CreateObject("Plate").AddComponent<TextLabel3D>();
+        label.Write("1.23 KM");
+        string kept = label.Text;
+        label.Write("1.24 KM");
+        Assert.Equal(("1.23 KM", "1.24 KM", "1.24 KM"), (kept, label.Text, label.Drawn));
+        Assert.True(label.IsVisible);
+        label.Write("");
+        Assert.False(label.IsVisible);
+    }
+
     [Theory]
     [InlineData("", 0f, 20f)]
     [InlineData("abcd", 4 * 0.55f * 20, 20f)]
