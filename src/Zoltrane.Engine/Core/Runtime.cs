@@ -270,7 +270,7 @@ public sealed class Runtime : IDisposable
     // of the scene and kept; the next instance is a new root object that takes them over and is wired.
 
     /// <summary>Trees kept for reuse per reusable template at the most; past this, destroyed ones go.</summary>
-    const int KeptTreesPerTemplate = 16;
+    const int KeptTreesPerTemplate = 24;
     readonly Dictionary<Template, Stack<GameObject>> keptTrees = new();
     int keptTreeCount;
     // What the kept trees hold: the scene's lists keep room for all of it, so a tree coming back never grows one.

@@ -44,10 +44,12 @@ public static partial class RaceScene
     public const float SpawnAhead = 350f;
     /// <summary>
     /// Vehicles of each kind built before the ride: at the top speed of the fastest bike the spawner
-    /// keeps up to 13 of a kind on the road at once (it takes the kinds in turn; measured over ten
-    /// minutes), so 16 leave a margin. Segments: up to three of a template are alive at once at that speed.
+    /// keeps up to 17 of a kind on the road at once in mode 0 and 19 in mode 1 (it takes the kinds in
+    /// turn; measured over ten minutes at the traffic's present density), so 24 leave a margin; one more
+    /// than were built costs its frame a new vehicle (about 10 KB). Segments: up to three of a template
+    /// are alive at once at that speed.
     /// </summary>
-    public const int PreparedVehiclesPerKind = 16, PreparedSegmentsPerKind = 3;
+    public const int PreparedVehiclesPerKind = 24, PreparedSegmentsPerKind = 3;
     public const float MinSpawnTime = 0.05f;
     public const float MaxSpawnTime = 3.1f;
     /// <summary>The shortest waits with both ends above zero up to 305: for modes with oncoming lanes, whose vehicles pass quickly.</summary>
