@@ -37,6 +37,7 @@ public sealed class RideRecorder : IFrameRecorder
     readonly Runtime runtime;
     // A long ride at a high frame rate fits without growing: 256 KB is about twenty minutes at 144 fps.
     readonly ByteWriter frames = new(256 * 1024);
+    const int DigestCapacity = 20 * 60 * 144 / ReplayFile.DigestInterval;
     FrameEncoder encoder = new();
     ReplayFile current;
     int frameCount, crashFrame, wholeFrames, wholeLength;
@@ -106,6 +107,8 @@ public sealed class RideRecorder : IFrameRecorder
         keys.Sort(StringComparer.Ordinal);
         foreach (var key in keys)
             if (store.TryGetStored(key, out var value)) current.Settings.Add((key, value));
+        // Room for the digests of as long a ride as the frame buffer holds, so the list never grows mid-ride.
+        current.Digests.Capacity = DigestCapacity;
         runtime.CaptureRunStart(current.Start);
         encoder = new FrameEncoder();
         frames.Clear();
