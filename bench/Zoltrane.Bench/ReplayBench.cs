@@ -115,7 +115,8 @@ public static class ReplayBench
         var rides = Goldens.Concat(new Scenario[]
         {
             new("keys-60fps-steady", 0, 0, 0, 9, 60, 0f, 120f),
-            new("keys-144fps-uneven", 1, 0, 0, 10, 144, 0.3f, 120f),
+            new("keys-no-traffic-144fps-2min", 5, 0, 0, 10, 144, 0.3f, 120f),
+            new("keys-no-traffic-144fps-steady", 5, 0, 0, 13, 144, 0.03f, 120f),
             new("keys-no-traffic-60fps-2min", 5, 0, 0, 11, 60, 0.3f, 120f),
             new("pad-no-traffic-60fps-2min", 5, 0, 0, 12, 60, 0.3f, 120f, Pad: true),
         });
