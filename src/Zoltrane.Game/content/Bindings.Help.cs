@@ -81,7 +81,7 @@ public sealed partial class Bindings
     public string HomeHelp() =>
         KeyLabel(MenuLeft.Keys[0]) + " " + KeyLabel(MenuRight.Keys[0]) + " " + MenuLeft.Help
         + "   " + First(Confirm) + " " + Confirm.Help + "   " + First(Share) + " " + Share.Help + "   " + First(Rate) + " " + Rate.Help
-        + "   " + First(Back) + " quit";
+        + "   " + First(Replay) + " replays   " + First(Back) + " quit";
 
     /// <summary>A card row's help line: "1–6, or the arrows and Enter   •   Esc back".</summary>
     public string CardsHelp(int cards) =>

@@ -86,7 +86,7 @@ public static class ReplayPanels
         for (int i = 0; i < list.rows.Length; i++)
         {
             int row = i;
-            var button = Button(rt, "Row" + i, card, "", Top, new Vector2(0, 96 + i * 56), new Vector2(900, 50), () => list.Play(row));
+            var button = Button(rt, "Row" + i, card, "", Top, new Vector2(0, 100 + i * 54), new Vector2(900, 48), () => list.Play(row));
             var caption = button.GameObject.Transform.Find("Caption").GameObject.GetComponent<Text>();
             caption.FontSize = SmallSize + 2;
             caption.Align = TextAlign.Left;
@@ -94,14 +94,11 @@ public static class ReplayPanels
             list.captions[i] = caption;
         }
         list.note = Label(rt, "Note", card, "", Top, new Vector2(0, 300), new Vector2(880, 40), BodySize, InkDim);
-        list.page = Label(rt, "Page", card, "", Bottom, new Vector2(0, -40), new Vector2(240, 36), SmallSize, InkDim);
-        var bindings = Bindings.Of(rt);
-        Button(rt, "Newer", card, "Newer", Bottom, new Vector2(-250, -30), new Vector2(180, 56), () => list.Newer(), keys: Key.PageUp);
-        Button(rt, "Older", card, "Older", Bottom, new Vector2(250, -30), new Vector2(180, 56), () => list.Older(), keys: Key.PageDown);
-        var back = Button(rt, "Back", card, "Back", BottomLeft, new Vector2(24, -30), new Vector2(140, 56), () => list.Close(), Accent, UISprites.BackIcon);
-        _ = back;
-        _ = bindings;
-        Label(rt, "Help", card, "\u2191 \u2193 choose   Enter watch   PgUp PgDn page   Esc back", Bottom, new Vector2(0, -6), new Vector2(900, 24), SmallSize, InkDim);
+        list.page = Label(rt, "Page", card, "", Top, new Vector2(0, 68), new Vector2(240, 24), SmallSize, InkDim);
+        Button(rt, "Back", card, "Back", BottomLeft, new Vector2(28, -40), new Vector2(200, 56), () => list.Close(), Accent, UISprites.BackIcon);
+        Button(rt, "Newer", card, "Newer", Bottom, new Vector2(150, -40), new Vector2(180, 56), () => list.Newer(), keys: Key.PageUp);
+        Button(rt, "Older", card, "Older", Bottom, new Vector2(350, -40), new Vector2(180, 56), () => list.Older(), keys: Key.PageDown);
+        Label(rt, "Help", card, "\u2191 \u2193 choose   Enter watch   PgUp PgDn page   Esc back", Bottom, new Vector2(0, -10), new Vector2(900, 24), SmallSize, InkDim);
         return list;
     }
 

@@ -18,7 +18,7 @@ public class BindingsTests
             "Pad: left stick steer   RT throttle   LT brake   A wheelie   Y horn   X camera   Start pause   B back   D-pad arrows",
             Bindings.Defaults.RaceHelp());
         Assert.Equal("Tilt: A/D, \u2190/\u2192 or the stick", Bindings.Defaults.TiltHint());
-        Assert.Equal("\u2190 \u2192 browse   Enter go on   E share   U rate   Esc quit", Bindings.Defaults.HomeHelp());
+        Assert.Equal("\u2190 \u2192 browse   Enter go on   E share   U rate   V replays   Esc quit", Bindings.Defaults.HomeHelp());
         Assert.Equal("1\u20136, or the arrows and Enter   \u2022   Esc back", Bindings.Defaults.CardsHelp(6));
         Assert.Equal("1\u20133, or the arrows and Enter   \u2022   Esc back", Bindings.Defaults.CardsHelp(3));
         Assert.Equal("F11 full screen   \u2022   V vsync   \u2022   L frame cap   \u2022   G graphics   \u2022   Esc back", Bindings.Defaults.DisplayHelp());
