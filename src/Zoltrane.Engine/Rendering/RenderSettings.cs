@@ -19,4 +19,16 @@ public sealed class RenderSettings
     /// above 1 the middle distance stays clearer and the fog closes in quickly near the end.
     /// </summary>
     public float FogExponent { get; set; } = 1f;
+
+    /// <summary>Sets the sky, the fog it fades into and the light's colours; the sun's direction and the fog's shape stay as they are.</summary>
+    public void SetSkyAndFog(Color sky, Color fog, Color ambient, Color sun, float fogStart, float fogEnd)
+    {
+        SkyColor = sky;
+        FogColor = fog;
+        AmbientColor = ambient;
+        SunColor = sun;
+        FogEnabled = true;
+        FogStart = fogStart;
+        FogEnd = fogEnd;
+    }
 }

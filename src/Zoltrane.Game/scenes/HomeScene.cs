@@ -75,17 +75,9 @@ public static partial class HomeScene
         conductor.AddComponent<AttractMode>(a => a.home = conductor.GetComponent<HomeManager>());
     }
 
-    static void ApplyLook(Runtime rt)
-    {
-        var r = rt.Rendering;
-        r.SkyColor = Color.Hex("#0D1016");
-        r.FogColor = Color.Hex("#141820");
-        r.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
-        r.SunColor = new Color(1f, 0.95f, 0.88f);
-        r.FogEnabled = true;
-        r.FogStart = 9f;
-        r.FogEnd = 30f;
-    }
+    static void ApplyLook(Runtime rt) =>
+        rt.Rendering.SetSkyAndFog(Color.Hex("#0D1016"), Color.Hex("#141820"), new Color(0.5f, 0.52f, 0.6f), new Color(1f, 0.95f, 0.88f),
+            fogStart: 9f, fogEnd: 30f);
 
     /// <summary>Floor, back wall with light strips, the stand with its glowing rim, and the camera. Returns the stand.</summary>
     static GameObject BuildGarage(Runtime rt)

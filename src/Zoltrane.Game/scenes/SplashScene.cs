@@ -39,14 +39,8 @@ public static class SplashScene
 
     public static void Build(Runtime rt)
     {
-        var look = rt.Rendering;
-        look.SkyColor = Color.Hex("#0B0E16");
-        look.FogColor = Color.Hex("#262135");
-        look.AmbientColor = new Color(0.38f, 0.4f, 0.5f);
-        look.SunColor = new Color(1f, 0.86f, 0.72f);
-        look.FogEnabled = true;
-        look.FogStart = 10f;
-        look.FogEnd = 38f;
+        rt.Rendering.SetSkyAndFog(Color.Hex("#0B0E16"), Color.Hex("#262135"), new Color(0.38f, 0.4f, 0.5f), new Color(1f, 0.86f, 0.72f),
+            fogStart: 10f, fogEnd: 38f);
         SharedObjects.EnsureAudioManager(rt);
 
         var cam = rt.CreateObject("Main Camera");

@@ -14,14 +14,8 @@ public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color
     /// <summary>Makes this the scene's sky, light and fog.</summary>
     public void ApplyTo(RenderSettings r)
     {
-        r.SkyColor = Sky;
-        r.FogColor = Fog;
-        r.AmbientColor = Ambient;
-        r.SunColor = Sun;
+        r.SetSkyAndFog(Sky, Fog, Ambient, Sun, FogStart, FogEnd);
         r.SunDirection = SunDirection;
-        r.FogEnabled = true;
-        r.FogStart = FogStart;
-        r.FogEnd = FogEnd;
         r.FogExponent = FogExponent;
     }
 }
