@@ -14,19 +14,14 @@ namespace Zoltrane.Desktop.Rendering;
 sealed unsafe class GpuMeshCache : IDisposable
 {
     const int MaxPartVertices = ushort.MaxValue;
-    /// <summary>Frames a copy may go undrawn before it is freed.</summary>
-    const int IdleFrames = 1800;
 
-    sealed class Entry
+    sealed class Entry : GpuCopy<EngineMesh>
     {
-        public required WeakReference<EngineMesh> Owner;
         public int Version;
         public Raylib_cs.Mesh[] Parts = [];
-        public long LastUsed;
     }
 
-    readonly Dictionary<int, Entry> entries = new();
-    readonly List<int> doomed = new();
+    readonly GpuCopies<EngineMesh, Entry> entries = new(Free);
     readonly Log log;
     int[] remap = Array.Empty<int>();
 
@@ -38,7 +33,7 @@ sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The GPU parts of <paramref name="mesh"/>, uploading it first when needed.</summary>
     public Raylib_cs.Mesh[] Get(EngineMesh mesh, long frame)
     {
-        if (!entries.TryGetValue(mesh.Id, out var e))
+        if (!entries.TryGet(mesh.Id, out var e))
         {
             e = new Entry { Owner = new WeakReference<EngineMesh>(mesh), Version = int.MinValue };
             entries.Add(mesh.Id, e);
@@ -55,23 +50,9 @@ sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>Frees copies of collected or long-unused meshes. Cheap enough to call every second or so.</summary>
-    public void Sweep(long frame)
-    {
-        doomed.Clear();
-        foreach (var (id, e) in entries)
-            if (!e.Owner.TryGetTarget(out _) || frame - e.LastUsed > IdleFrames) doomed.Add(id);
-        foreach (int id in doomed)
-        {
-            Free(entries[id]);
-            entries.Remove(id);
-        }
-    }
+    public void Sweep(long frame) => entries.Sweep(frame);
 
-    public void Dispose()
-    {
-        foreach (var e in entries.Values) Free(e);
-        entries.Clear();
-    }
+    public void Dispose() => entries.Clear();
 
     static void Free(Entry e)
     {

@@ -9,24 +9,19 @@ namespace Zoltrane.Desktop.Rendering;
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
-    const int IdleFrames = 1800;
-
-    sealed class Entry
+    sealed class Entry : GpuCopy<Sprite>
     {
-        public required WeakReference<Sprite> Owner;
         public int Version;
         public Texture2D Texture;
-        public long LastUsed;
     }
 
-    readonly Dictionary<int, Entry> entries = new();
-    readonly List<int> doomed = new();
+    readonly GpuCopies<Sprite, Entry> entries = new(Free);
 
     public int Count => entries.Count;
 
     public Texture2D Get(Sprite sprite, long frame)
     {
-        if (!entries.TryGetValue(sprite.Id, out var e))
+        if (!entries.TryGet(sprite.Id, out var e))
         {
             e = new Entry { Owner = new WeakReference<Sprite>(sprite), Version = int.MinValue };
             entries.Add(sprite.Id, e);
@@ -46,24 +41,13 @@ sealed unsafe class TextureCache : IDisposable
         return e.Texture;
     }
 
-    public void Sweep(long frame)
-    {
-        doomed.Clear();
-        foreach (var (id, e) in entries)
-            if (!e.Owner.TryGetTarget(out _) || frame - e.LastUsed > IdleFrames) doomed.Add(id);
-        foreach (int id in doomed)
-        {
-            var e = entries[id];
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            entries.Remove(id);
-        }
-    }
+    public void Sweep(long frame) => entries.Sweep(frame);
 
-    public void Dispose()
+    public void Dispose() => entries.Clear();
+
+    static void Free(Entry e)
     {
-        foreach (var e in entries.Values)
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        entries.Clear();
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
     }
 
     static Texture2D Load(Sprite sprite)
