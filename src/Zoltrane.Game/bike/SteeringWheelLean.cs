@@ -4,7 +4,7 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Bike;
 
 /// <summary>Turns the handlebar while steering and lets it return to its rest pose.</summary>
-public sealed class SteeringWheelLean : Behaviour
+public sealed class SteeringWheelLean : LeanBehaviour
 {
     public float leanValue = 0.14f;
     public float leanSpeed;
@@ -12,13 +12,10 @@ public sealed class SteeringWheelLean : Behaviour
     public float steerInput;
     public PlayerController racer;
     public Quaternion orginalRotation;
-    public float accelInput;
-    public bool isAccel;
 
     protected override void OnStart()
     {
-        isAccel = InputSystem.TiltSteers(Runtime);
-        if (!isAccel) accelInput = 1f;
+        StartTilt();
         racer = GetComponentInParent<PlayerController>();
         orginalRotation = target.LocalRotation;
     }
@@ -26,7 +23,7 @@ public sealed class SteeringWheelLean : Behaviour
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (isAccel) accelInput = Input.Acceleration.X;
+        ReadTilt();
         steerInput = racer.steerInput;
         leanSpeed = racer.steerSpeed / 10f;
         if (steerInput > 0f) target.Rotate(Vector3.UnitY, leanValue * MathF.Abs(accelInput));

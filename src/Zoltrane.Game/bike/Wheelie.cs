@@ -4,7 +4,7 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Bike;
 
 /// <summary>Pops and drops the wheelie above a minimum speed and leans the body while it is up.</summary>
-public sealed class Wheelie : Behaviour
+public sealed class Wheelie : LeanBehaviour
 {
     public PlayerController controller;
     public Transform carBody;
@@ -12,15 +12,12 @@ public sealed class Wheelie : Behaviour
     public float targetSpeed = 43f;
     public bool state;
     public float steerInput;
-    public float accelInput;
-    public bool isAccel;
     public bool canWheelie;
     public Animator animator;
 
     protected override void OnStart()
     {
-        isAccel = InputSystem.TiltSteers(Runtime);
-        if (!isAccel) accelInput = 1f;
+        StartTilt();
         controller = GetComponentInParent<PlayerController>();
         animator ??= GetComponent<Animator>();
     }
@@ -41,7 +38,7 @@ public sealed class Wheelie : Behaviour
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (isAccel) accelInput = Input.Acceleration.X;
+        ReadTilt();
         steerInput = controller.steerInput;
         if (controller.Player_currentSpeed >= targetSpeed) canWheelie = true;
         else

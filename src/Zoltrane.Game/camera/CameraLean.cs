@@ -11,7 +11,7 @@ namespace Zoltrane.Game.CameraRig;
 /// "Cam_Lean" setting can tame it: 0 (Full) rolls exactly as tuned, 1 (Gentle) holds the total roll
 /// within <see cref="GentleLimit"/> degrees, 2 (Off) keeps the camera level.
 /// </summary>
-public sealed class CameraLean : Behaviour
+public sealed class CameraLean : LeanBehaviour
 {
     public const int Full = 0, Gentle = 1, Off = 2;
     public const float GentleLimit = 10f;
@@ -22,14 +22,11 @@ public sealed class CameraLean : Behaviour
     public Transform target;
     public float steerInput;
     public PlayerController racer;
-    public float accelInput;
-    public bool isAccel;
     public float value;
 
     protected override void OnStart()
     {
-        isAccel = InputSystem.TiltSteers(Runtime);
-        if (!isAccel) accelInput = 1f;
+        StartTilt();
         racer = GetComponentInParent<PlayerController>();
     }
 
@@ -45,7 +42,7 @@ public sealed class CameraLean : Behaviour
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (isAccel) accelInput = Input.Acceleration.X;
+        ReadTilt();
         steerInput = racer.steerInput;
         currentSpeed = racer.Player_currentSpeed + 100f;
         int mode = Settings.GetInt(SettingsKeys.Cam_Lean);
