@@ -76,10 +76,16 @@ public sealed partial class HomeManager
     {
         if (!DailyRide.Offers(mode)) return;
         Click();
+        OpenTrackScreen(mode, daily: true);
+    }
+
+    /// <summary>Keeps the chosen mode, and whether it is the day's ride, and opens the track screen.</summary>
+    void OpenTrackScreen(int mode, bool daily)
+    {
         CHOOSE_SELECTION = 1;
         check_for_unlocked_theme();
         Settings.SetInt(SettingsKeys.SelectedDriveType, mode);
-        Settings.SetInt(SettingsKeys.DailyRide, 1);
+        Settings.SetInt(SettingsKeys.DailyRide, daily ? 1 : 0);
         LevelTypescreen.SetActive(false);
         Levelselectscreen.SetActive(true);
     }
@@ -88,14 +94,7 @@ public sealed partial class HomeManager
     {
         Click();
         if (Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, id)) != 0)
-        {
-            CHOOSE_SELECTION = 1;
-            check_for_unlocked_theme();
-            Settings.SetInt(SettingsKeys.SelectedDriveType, id);
-            Settings.SetInt(SettingsKeys.DailyRide, 0);
-            LevelTypescreen.SetActive(false);
-            Levelselectscreen.SetActive(true);
-        }
+            OpenTrackScreen(id, daily: false);
         else if (Settings.GetInt(SettingsKeys.Coins) >= ModePrice)
         {
             Question().Value = "Do you want to unlock this mode for " + "350" + " Coins?";
