@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Zoltrane.Game.Services;
 
 namespace Zoltrane.Desktop.Tests;
@@ -29,7 +28,7 @@ public class ReleaseTests
             release.ArgumentList.Add(dist);
             // The SDK keeps its packages and settings in the user's folders.
             TestFolders.UseRealFolders(release);
-            var (made, said) = Run(release, TimeSpan.FromMinutes(10));
+            var (made, said) = ChildProcess.Run(release, TimeSpan.FromMinutes(10));
             Assert.True(made == 0, $"tools/release exited with {made}:\n{said}");
 
             string name = $"zoltrane-{GameVersion.Text}-linux-x64";
@@ -40,7 +39,7 @@ public class ReleaseTests
             Directory.CreateDirectory(unpacked);
             var tar = new ProcessStartInfo("tar") { WorkingDirectory = unpacked };
             foreach (var a in new[] { "-xzf", tarball }) tar.ArgumentList.Add(a);
-            var (untarred, tarSaid) = Run(tar, TimeSpan.FromMinutes(1));
+            var (untarred, tarSaid) = ChildProcess.Run(tar, TimeSpan.FromMinutes(1));
             Assert.True(untarred == 0, $"tar exited with {untarred}:\n{tarSaid}");
             string top = Path.Combine(unpacked, name);
             Assert.Equal(new[] { top }, Directory.GetFileSystemEntries(unpacked));
@@ -79,7 +78,7 @@ public class ReleaseTests
             game.Environment["HOME"] = home;
             foreach (var (variable, folder) in new[] { ("XDG_CONFIG_HOME", "config"), ("XDG_STATE_HOME", "state"), ("XDG_CACHE_HOME", "cache"), ("XDG_DATA_HOME", "data") })
                 game.Environment[variable] = Path.Combine(home, folder);
-            var (exit, output) = Run(game, TimeSpan.FromMinutes(2));
+            var (exit, output) = ChildProcess.Run(game, TimeSpan.FromMinutes(2));
 
             Assert.True(exit == 0, $"the unpacked game exited with {exit}:\n{output}");
             Assert.DoesNotContain("[error]", output);
@@ -119,7 +118,7 @@ public class ReleaseTests
             play.ArgumentList.Add(Path.Combine(repo, "play"));
             play.ArgumentList.Add("--uninstall");
             play.Environment["XDG_DATA_HOME"] = data;
-            var (exit, output) = Run(play, TimeSpan.FromMinutes(1));
+            var (exit, output) = ChildProcess.Run(play, TimeSpan.FromMinutes(1));
 
             Assert.True(exit == 0, $"./play --uninstall exited with {exit}:\n{output}");
             Assert.False(File.Exists(DesktopEntry.EntryPath(env)), "the menu entry is still there");
@@ -138,26 +137,5 @@ public class ReleaseTests
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, program))) return Path.Combine(dir, program);
         throw new InvalidOperationException($"{program} is not on the PATH");
-    }
-
-    static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout)
-    {
-        info.UseShellExecute = false;
-        info.RedirectStandardOutput = info.RedirectStandardError = true;
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            lock (output) return (-1, $"timed out after {timeout.TotalMinutes} minutes\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using System.Text;
 
 namespace Zoltrane.Desktop.Tests;
 
@@ -102,21 +101,7 @@ public class WindowSmokeTests
         info.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         info.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
 
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            lock (output) return (-1, "timed out after 2 minutes\n" + output);
-        }
-        p.WaitForExit(); // drains the redirected streams
-        lock (output) return (p.ExitCode, output.ToString());
+        return ChildProcess.Run(info, TimeSpan.FromMinutes(2));
     }
 
     /// <summary>The checkout these tests were built from (null when the sources are not there).</summary>
