@@ -13,10 +13,10 @@ public static class AttractOverlay
     {
         var canvas = Canvas(rt, "AttractCanvas", sortOrder: 50);
         // Low on the screen, clear of the speedometer, score and buttons along the top.
-        var band = Element(rt, "Band", canvas, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1280, 124));
+        var band = Element(rt, "Band", canvas, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(1280, 104));
         Picture(band, null, new Color(0.03f, 0.04f, 0.07f, 0.62f));
-        Label(rt, "Title", band, "ZOLTRANE", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(900, 66), 60f, Accent, bold: true);
-        Label(rt, "Hint", band, Hint, new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(900, 36), BodySize, Ink);
+        Label(rt, "Title", band, "ZOLTRANE", new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(900, 56), 50f, Accent, bold: true);
+        Label(rt, "Hint", band, Hint, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(900, 32), BodySize, Ink);
         return canvas;
     }
 }

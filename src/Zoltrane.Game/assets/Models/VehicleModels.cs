@@ -76,8 +76,14 @@ public static class VehicleModels
     static int Mod(int a, int n) => ((a % n) + n) % n;
 
     // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
-    // Strong emission so the amber still reads through the fog at a hundred units and more.
-    static readonly Material IndicatorLit = ModelKit.Lamp("vehicle_indicator", new Color(1f, 0.47f, 0.03f), new Color(0.95f, 0.34f, 0.01f));
+    // A lamp shines through haze that swallows the paint round it: full emission, unlit, and only a
+    // third of the fog, so the amber still reads from 150 units and more.
+    static readonly Material IndicatorLit = new(new Color(1f, 0.55f, 0.06f), "vehicle_indicator")
+    {
+        Emission = new Color(1f, 0.48f, 0.04f),
+        Unlit = true,
+        FogAmount = 0.3f,
+    };
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
@@ -209,7 +215,11 @@ internal sealed class VehicleBuilder
     void Indicator(ReadOnlySpan<Section> body, float x, float y, float width, float height, bool front)
     {
         ModelKit.Decal(trim, body, x, y, width, height, 0.025f, Amber, front);
-        ModelKit.Decal(x < 0f ? litLeft : litRight, body, x, y, width + LitGrow, height + LitGrowHeight, 0.08f, Lens, front);
+        // Grown inwards from the lens's outer edge, so the lit lamp never widens the vehicle, and no
+        // further than its own side of the middle.
+        float outer = MathF.Abs(x) + width / 2f;
+        float lit = MathF.Min(width + LitGrow, outer - 0.1f);
+        ModelKit.Decal(x < 0f ? litLeft : litRight, body, MathF.Sign(x) * (outer - lit / 2f), y, lit, height + LitGrowHeight, 0.08f, Lens, front);
     }
 
     /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): lens and lit lamp.</summary>
@@ -219,8 +229,11 @@ internal sealed class VehicleBuilder
         (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.02f, size + new Vector3(LitGrow, LitGrowHeight, LitGrow) - Abs(outward) * (LitGrow - 0.04f), Lens);
     }
 
-    /// <summary>How much wider and taller a lit turn signal is than its lens.</summary>
-    const float LitGrow = 0.42f, LitGrowHeight = 0.3f;
+    /// <summary>
+    /// How much wider and taller a lit turn signal is than its lens: a patch over a metre across, a
+    /// few pixels wide even 150 units down the road in the chase view.
+    /// </summary>
+    const float LitGrow = 1.0f, LitGrowHeight = 0.7f;
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
