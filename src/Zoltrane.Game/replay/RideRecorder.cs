@@ -110,8 +110,6 @@ public sealed class RideRecorder : IFrameRecorder
         // Room for the digests of as long a ride as the frame buffer holds, so the list never grows mid-ride.
         current.Digests.Capacity = DigestCapacity;
         runtime.CaptureRunStart(current.Start);
-        // Room for the digests of a long ride (twenty minutes at 144 fps), so the list does not grow in play.
-        current.Digests.Capacity = 20 * 60 * 144 / ReplayFile.DigestInterval;
         encoder = new FrameEncoder();
         frames.Clear();
         frameCount = crashFrame = wholeFrames = wholeLength = 0;
