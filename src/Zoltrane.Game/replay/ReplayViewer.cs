@@ -72,6 +72,9 @@ public sealed class ReplayViewer : Behaviour
 
     void Begin()
     {
+        shownTenths = -1;
+        shown = default;
+        pauseCaption.Value = "";
         run = ReplayRun.Start(file);
         Runtime.Viewed = run.Runtime;
         Runtime.ViewedUI = HudShown;
@@ -198,18 +201,29 @@ public sealed class ReplayViewer : Behaviour
         run.ViewFrom(new Vector3(RoadLayout.HalfWidth + 3f, 2.6f, trackside), look);
     }
 
+    // What the texts show now: they are written again only when it changes, not every frame.
+    long shownTenths = -1;
+    (bool Paused, int Speed, ReplayCamera View, bool Hud, bool Over) shown;
+
     void Refresh()
     {
         if (run == null) { endCard.SetActive(false); return; }
-        clock.Value = Clock(run.Seconds) + " / " + Clock(file.Outcome.Seconds);
         progress.FillAmount = file.Outcome.Frames > 0 ? Math.Clamp(run.Frame / (float)file.Outcome.Frames, 0f, 1f) : 1f;
+        long tenths = (long)(run.Seconds * 10);
+        if (tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            clock.Value = Clock(run.Seconds) + " / " + Clock(file.Outcome.Seconds);
+        }
+        var now = (Paused, speed, View, HudShown, run.Over);
+        if (now == shown && pauseCaption.Value.Length > 0) return;
+        shown = now;
         speedText.Value = (Paused ? "paused   \u2022   " : "") + SpeedText(Speed);
         cameraText.Value = View switch { ReplayCamera.Side => "side camera", ReplayCamera.Trackside => "trackside camera", _ => "chase camera" };
         pauseCaption.Value = Paused ? "Play" : "Pause";
         hudCaption.Value = HudShown ? "HUD off" : "HUD on";
-        bool over = run.Over;
-        endCard.SetActive(over);
-        if (over)
+        endCard.SetActive(now.Over);
+        if (now.Over)
         {
             var o = run.Outcome();
             outcome.Value = $"score {o.Score.ToString(CultureInfo.InvariantCulture)}   \u2022   {(o.Distance / 1000f).ToString("0.00", CultureInfo.InvariantCulture)} km" +

@@ -131,6 +131,45 @@ public sealed class ViewerTests : IDisposable
         Assert.True(ride.Rt.ViewedUI);
     }
 
+    static void Pad(Ride ride, GamepadButton button)
+    {
+        ride.Script.HoldButton(button);
+        ride.Step(2);
+        ride.Script.ReleaseButton(button);
+        ride.Step(2);
+    }
+
+    [Fact]
+    public void The_pad_works_the_viewer_and_nothing_beneath_it()
+    {
+        using var ride = RideToResults(6f);
+        ride.Script.ConnectGamepad();
+        ride.Step(2);
+        var viewer = ride.Gm.replayViewer;
+        Press(ride, Key.V);
+        Pad(ride, GamepadButton.South);
+        Assert.True(viewer.Paused);
+        int frame = viewer.Run.Frame;
+        Pad(ride, GamepadButton.DpadRight);
+        Assert.Equal(frame + 1, viewer.Run.Frame);
+        Pad(ride, GamepadButton.LeftShoulder);
+        Assert.Equal(0.5f, viewer.Speed);
+        Pad(ride, GamepadButton.RightShoulder);
+        Pad(ride, GamepadButton.RightShoulder);
+        Assert.Equal(1.5f, viewer.Speed);
+        Pad(ride, GamepadButton.West);
+        Assert.Equal(ReplayCamera.Side, viewer.View);
+        Pad(ride, GamepadButton.North);
+        Assert.False(viewer.HudShown);
+        // The results beneath took none of it: no retry, no way home.
+        Assert.Equal(GameContent.RaceScene, ride.Rt.Scenes.ActiveIndex);
+        Assert.True(ride.Gm.finishMenu.ActiveSelf);
+        Assert.False(ride.Gm.Loader.ActiveSelf);
+        Pad(ride, GamepadButton.East);
+        Assert.False(viewer.IsOpen);
+        Assert.True(ride.Gm.finishMenu.ActiveSelf);
+    }
+
     [Fact]
     public void The_home_list_plays_a_kept_run_and_comes_back_to_the_list()
     {
