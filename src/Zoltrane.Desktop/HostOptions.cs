@@ -132,17 +132,17 @@ public sealed class HostOptions
                     i++;
                     break;
                 case "--replay":
-                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.ReplayPath = value;
+                    if (IsValue(value)) o.ReplayPath = value;
                     else o.Problems.Add("--replay wants a replay file");
                     i++;
                     break;
                 case "--verify-replay":
-                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.VerifyReplayPath = value;
+                    if (IsValue(value)) o.VerifyReplayPath = value;
                     else o.Problems.Add("--verify-replay wants a replay file");
                     i++;
                     break;
                 case "--install-desktop-entry":
-                    if (!string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal)) o.DesktopEntryCommand = value;
+                    if (IsValue(value)) o.DesktopEntryCommand = value;
                     else o.Problems.Add("--install-desktop-entry wants the command the entry runs, an absolute path or a name on the PATH (./play --install passes the installed launcher)");
                     i++;
                     break;
@@ -188,6 +188,10 @@ public sealed class HostOptions
         foreach (var (at, key) in Presses)
             if (frame >= at && frame < at + PressFrames) snapshot.KeysDown.Add(key);
     }
+
+    /// <summary>A switch's file or command: something, and not the next switch (which is what a missing one reads).</summary>
+    static bool IsValue([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? value) =>
+        !string.IsNullOrWhiteSpace(value) && !value.StartsWith("--", StringComparison.Ordinal);
 
     static bool TryParseSize(string? s, out int w, out int h)
     {
