@@ -83,4 +83,39 @@ public sealed class DeterminismTests
         var check = replay.PlayToEndAndCheck();
         Assert.True(check.Same, check.Line);
     }
+
+    [Fact]
+    public void A_ride_reached_through_the_menus_by_keys_and_the_mouse_plays_back_the_same()
+    {
+        // The home screen leaves its marks on the runtime (keys still held into the race, the UI's
+        // presses, the clock, a random stream the menus drew from): the ride's replay starts from them.
+        using var game = new Frontend.Home(s => Zoltrane.Game.Services.SettingsKeys.SeedDefaults(s));
+        var rt = game.Rt;
+        var recorder = RideRecorder.Of(rt);
+        game.Seconds(1.3f);
+        game.Press(Key.Enter);
+        game.Press(Key.Digit2);
+        game.Script.Hold(Key.W);
+        game.Press(Key.Digit1);
+        Assert.True(game.Host.StepUntil(() => rt.Scenes.ActiveIndex == Zoltrane.Game.Scenes.GameContent.RaceScene && recorder.IsRecording, 600));
+        Assert.True(recorder.Frames < 5);
+        int frame = 0;
+        while (recorder.LastRun == null && frame < 60 * 90)
+        {
+            if (frame == 200) game.Script.MoveMouse(new System.Numerics.Vector2(640, 400)).MouseDown();
+            if (frame == 203) game.Script.MouseUp();
+            if (frame == 400) game.Script.Tap(Key.Escape);
+            if (frame == 460) game.Script.Tap(Key.Escape);
+            if (frame % 90 == 0) game.Script.HoldFor(frame % 180 == 0 ? Key.A : Key.D, 12);
+            game.Step();
+            frame++;
+        }
+        var run = recorder.LastRun;
+        Assert.NotNull(run);
+        Assert.True(run.Start.Input.Keys[(int)Key.W], "the throttle held from the menus carries into the ride");
+        Assert.True(ReplayFile.TryParse(run.ToBytes(), out var file, out var problem), problem);
+        using var replay = ReplayRun.Start(file);
+        var check = replay.PlayToEndAndCheck();
+        Assert.True(check.Same, check.Line);
+    }
 }
