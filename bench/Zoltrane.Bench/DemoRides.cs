@@ -9,11 +9,12 @@ namespace Zoltrane.Bench;
 /// <summary>
 /// One headless ride of the demo rider, as the results screen saw it: <see cref="Seconds"/> from the
 /// start gate to the crash (or to the limit), the distance ridden in units, the run's score (close
-/// overtake points), close overtakes, the coins the results paid, and what ended it.
+/// overtake points), close overtakes, the coins the results paid, what ended it (the vehicle's kind, and
+/// whether no lane the rider could see offered room in its last second), and what a typical frame allocated.
 /// </summary>
 public readonly record struct DemoRun(
     int Mode, int Bike, int Seed, bool Crashed, float Seconds, float Distance, int Score, int CloseOvertakes, int Coins,
-    CrashCause Cause, string HitKind, bool Boxed)
+    CrashCause Cause, string HitKind, bool Boxed, long MedianFrameBytes)
 {
     public float OvertakesPerMinute => Seconds > 0f ? CloseOvertakes / (Seconds / 60f) : 0f;
 }
@@ -65,9 +66,12 @@ public static class DemoRides
         string kind = "";
         var cars = new List<TrafficCar>();
         var trace = new Queue<string>();
+        var frameBytes = new List<long>(1 << 16);
         while (t < limitSeconds && !crash.dead_call)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
             t += host.FrameTime;
             if (rider.View.BestRoom >= 1.5f) lastEscape = t;
             if (Trace && host.Runtime.Time.FrameCount % 3 == 0)
@@ -95,7 +99,9 @@ public static class DemoRides
             coins = rt.Settings.GetInt(Zoltrane.Game.Services.SettingsKeys.Coins) - coinsBefore;
         }
         else coins = GameManager.ComputeResult(distance, score, mode, bike).CoinsAdded;
-        return new DemoRun(mode, bike, seed, crashed, t, distance, score, overtakes, coins, cause, kind, boxed);
+        frameBytes.Sort();
+        long median = frameBytes.Count == 0 ? 0 : frameBytes[frameBytes.Count / 2];
+        return new DemoRun(mode, bike, seed, crashed, t, distance, score, overtakes, coins, cause, kind, boxed, median);
     }
 
     /// <summary><paramref name="count"/> rides on seeds <paramref name="firstSeed"/>, <paramref name="firstSeed"/> + 1, …</summary>

@@ -141,7 +141,8 @@ public static class FeelBench
                     .Select(g => $"{g.Key} {g.Count()}");
                 int boxed = runs.Count(r => r.Boxed);
                 string goal = bike == 0 ? (mode == 0 ? "   (goal >= 120 s)" : "   (goal >= 60 s)") : "";
-                Console.WriteLine($"  bike {bike,2} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0}) mode {mode}: {time,5} s / {perMinute,4:0.0} a minute{goal,-18}  crashes: {string.Join(", ", causes)}; boxed in {boxed}");
+                long bytes = runs.Max(r => r.MedianFrameBytes);
+                Console.WriteLine($"  bike {bike,2} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0}) mode {mode}: {time,5} s / {perMinute,4:0.0} a minute{goal,-18}  crashes: {string.Join(", ", causes)}; boxed in {boxed}; median frame {bytes} B");
             }
     }
 

@@ -267,6 +267,9 @@ public sealed class DemoRider : Behaviour, IInputStandIn
                     // then may be moving now, unseen.
                     float seenGap = s.Z - s.HalfLength - (bikeZAt[frame] + bikeHalfLength);
                     if (!inLane && !sliding && seenGap < MathF.Max(ClearGap, closing * ClearTime)) continue;
+                    // A line it would reach sideways only after the bike has gone by is no threat: moves
+                    // over go at the vehicle's reach a second.
+                    if (!inLane && gap > 0f && closing > 0.5f && MathF.Abs(lx - x) / MathF.Max(1f, s.Reach) > gap / closing + 0.25f) continue;
                     if (s.Vz < 0f && gap > 0f) oncoming[l] = true;
                     // Beside the bike now, or about to be while it moves over: the lane cannot be entered.
                     if (gap < MathF.Max(4f, closing * 0.45f) && behindGap < 2f) besideFree[l] = false;

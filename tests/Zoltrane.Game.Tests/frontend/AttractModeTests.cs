@@ -80,9 +80,9 @@ public class AttractModeTests
         Assert.Equal(GameContent.HomeScene, home.Rt.Scenes.ActiveIndex);
     }
 
-    /// <summary>All oncoming (the demo crashes soonest) and a time trial (its clock runs out too).</summary>
+    /// <summary>An endless mode and a time trial, three crashes each.</summary>
     [Theory]
-    [InlineData(2)]
+    [InlineData(0)]
     [InlineData(4)]
     public void Demo_rides_restart_after_a_crash_and_never_show_results_pay_or_write_anything(int mode)
     {
@@ -91,19 +91,23 @@ public class AttractModeTests
         var before = Contents(home.Store);
         int saves = home.Store.SaveCount;
         UntilDemo(home);
-        int races = 0, crashes = 0;
-        bool wasDead = false;
-        for (int f = 0; f < 60 * 240; f++)
+        int loads = home.Rt.Scenes.LoadCount;
+        for (int crash = 0; crash < 3; crash++)
         {
-            home.Step();
-            if (GameManager.manager != null) Assert.False(GameManager.manager.finishMenu.ActiveSelf, "the demo showed the results");
-            var crash = home.Rt.FindObjectOfType<CollisionController>();
-            bool dead = crash != null && crash.dead_call;
-            if (dead && !wasDead) crashes++;
-            wasDead = dead;
-            races = home.Rt.Scenes.LoadCount;
+            // Riding a while, then the crash the game's contact or clock would cause.
+            home.Seconds(12f);
+            var crashed = home.Rt.FindObjectOfType<CollisionController>();
+            crashed.Dead();
+            for (int f = 0; f < 60 * 5; f++)
+            {
+                home.Step();
+                if (GameManager.manager != null) Assert.False(GameManager.manager.finishMenu.ActiveSelf, "the demo showed the results");
+            }
+            var now = home.Rt.FindObjectOfType<CollisionController>();
+            Assert.True(now != crashed && !now.dead_call, "no fresh race after the demo's crash");
+            Assert.True(AttractRide.IsPlaying(home.Rt));
         }
-        Assert.True(crashes >= 1, "no crash in four minutes of demo");
+        Assert.Equal(loads + 3, home.Rt.Scenes.LoadCount);
         Assert.Equal(GameContent.RaceScene, home.Rt.Scenes.ActiveIndex);
         home.Press(Key.Space);
         Assert.Equal(GameContent.HomeScene, home.Rt.Scenes.ActiveIndex);
@@ -111,6 +115,5 @@ public class AttractModeTests
         var after = Contents(home.Store);
         Assert.Equal(string.Join("\n", before.Select(kv => kv.ToString())), string.Join("\n", after.Select(kv => kv.ToString())));
         Assert.Equal(saves, home.Store.SaveCount);
-        Assert.True(races > crashes, "each crash started a new race");
     }
 }
