@@ -38,7 +38,13 @@ sealed unsafe class GpuMeshCache : IDisposable
             e = new Entry { Owner = new WeakReference<EngineMesh>(mesh), Version = int.MinValue };
             entries.Add(mesh.Id, e);
         }
-        if (e.Version != mesh.Version)
+        if (e.Version != mesh.Version && mesh.Dynamic && e.Version != int.MinValue && e.Parts.Length == 1
+            && e.Parts[0].VertexCount == mesh.VertexCount && e.Parts[0].TriangleCount == mesh.TriangleCount)
+        {
+            Refresh(e.Parts[0], mesh);
+            e.Version = mesh.Version;
+        }
+        else if (e.Version != mesh.Version)
         {
             Free(e);
             e.Parts = Upload(mesh);
@@ -48,6 +54,23 @@ sealed unsafe class GpuMeshCache : IDisposable
         e.LastUsed = frame;
         return e.Parts;
     }
+
+    Raylib_cs.Color[] colours = Array.Empty<Raylib_cs.Color>();
+
+    /// <summary>Writes a dynamic mesh's moved corners and their colours over its GPU copy (same counts, same triangles).</summary>
+    void Refresh(Raylib_cs.Mesh part, EngineMesh mesh)
+    {
+        int n = mesh.VertexCount;
+        if (colours.Length < n) colours = new Raylib_cs.Color[n];
+        for (int i = 0; i < n; i++) colours[i] = Colors.ToRaylib(mesh.Colors[i]);
+        // raylib's vertex buffers: 0 positions, 3 colours.
+        Raylib.UpdateMeshBuffer(part, 0, new ReadOnlySpan<Vector3>(mesh.Positions, 0, n), 0);
+        Raylib.UpdateMeshBuffer(part, 3, new ReadOnlySpan<Raylib_cs.Color>(colours, 0, n), 0);
+        Refreshes++;
+    }
+
+    /// <summary>Dynamic meshes updated in place (not counted in <see cref="Uploads"/>).</summary>
+    public int Refreshes { get; private set; }
 
     /// <summary>Frees copies of collected or long-unused meshes. Cheap enough to call every second or so.</summary>
     public void Sweep(long frame) => entries.Sweep(frame);

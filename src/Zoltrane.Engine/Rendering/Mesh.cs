@@ -28,6 +28,13 @@ public sealed class Mesh
     public Bounds Bounds { get; private set; }
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Its corners move and recolour every frame while its triangles stay (effects made of many small
+    /// pieces drawn in one call): a host updates its copy in place after <see cref="MarkChanged"/>
+    /// instead of making it again, as long as the vertex and triangle counts are the same.
+    /// </summary>
+    public bool Dynamic { get; set; }
+
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 

@@ -9,8 +9,9 @@ namespace Zoltrane.Game.CameraRig;
 /// strips a few units in front of the camera, parallel to its view, so each one points at the middle of
 /// the screen and sweeps outwards as it rushes back. The faster the ride, the more of them fly at once
 /// (<see cref="DensityAt"/>), the longer they are (<see cref="LengthAt"/>) and the quicker they pass; they
-/// fade in over the first <see cref="FadeSpeedRange"/> of speed and out after a crash. The strips are made
-/// once and moved in place every frame; a streak taken out of the count finishes its flight first.
+/// fade in over the first <see cref="FadeSpeedRange"/> of speed and out after a crash. All of them are one
+/// mesh, drawn in one call, whose corners are moved in place every frame (a dynamic mesh, which the host
+/// updates rather than makes again); a streak taken out of the count finishes its flight first.
 /// </summary>
 public sealed class SpeedLines : Behaviour
 {
@@ -28,15 +29,19 @@ public sealed class SpeedLines : Behaviour
     public PlayerController racer;
     public Camera view;
 
-    readonly Transform[] streaks = new Transform[Count];
-    readonly MeshRenderer[] renderers = new MeshRenderer[Count];
+    readonly Vector3[] place = new Vector3[Count];     // x, y across the view; z is depth[i]
+    readonly float[] turn = new float[Count];           // radians about the view axis
+    readonly float[] width = new float[Count];
     readonly float[] depth = new float[Count];
     readonly float[] rate = new float[Count];
     readonly float[] stretch = new float[Count];
     readonly bool[] flying = new bool[Count];
+    Mesh mesh;
+    MeshRenderer renderer;
     Material material;
     float shown;
     float felt;
+    float length = 1f;
     // Their own numbers: drawing them must not shift the ride's seeded draws (traffic, spawns).
     readonly RandomSource random = new(90210);
 
@@ -51,25 +56,45 @@ public sealed class SpeedLines : Behaviour
     {
         get
         {
+            if (renderer == null || !renderer.Enabled) return 0;
             int n = 0;
-            for (int i = 0; i < Count; i++) if (flying[i] && renderers[i].Enabled) n++;
+            for (int i = 0; i < Count; i++) if (flying[i]) n++;
             return n;
         }
     }
 
-    static readonly Lazy<Mesh> strip = new(() =>
+    /// <summary>Whether streak <paramref name="i"/> is drawn now, and where its bright end is, in the camera's space.</summary>
+    public bool IsShown(int i, out Vector3 local)
     {
-        // One unit long along +z, one unit wide along x; each streak is scaled to its length and width.
-        var b = new MeshBuilder();
-        var n = -Vector3.UnitY;
-        int a = b.AddVertex(new Vector3(-0.5f, 0f, 0f), n, new Color(1f, 1f, 1f, 0f));
-        int c = b.AddVertex(new Vector3(0f, 0f, 0.15f), n, Color.White);
-        int d = b.AddVertex(new Vector3(0.5f, 0f, 0f), n, new Color(1f, 1f, 1f, 0f));
-        int e = b.AddVertex(new Vector3(0f, 0f, 1f), n, new Color(1f, 1f, 1f, 0f));
-        b.AddTriangle(a, c, e);
-        b.AddTriangle(c, d, e);
-        return b.ToMesh("speed_line");
-    });
+        local = new Vector3(place[i].X, place[i].Y, depth[i] + 0.15f * length * stretch[i]);
+        return renderer != null && renderer.Enabled && flying[i];
+    }
+
+    /// <summary>The one mesh all the streaks are drawn from.</summary>
+    public MeshRenderer Renderer => renderer;
+
+    /// <summary>
+    /// Four corners a streak, in the camera's space: a thin diamond along the view, bright a little way
+    /// from its near end and clear at its ends and sides.
+    /// </summary>
+    static Mesh Strips()
+    {
+        var positions = new Vector3[Count * 4];
+        var normals = new Vector3[Count * 4];
+        var colors = new Color[Count * 4];
+        var indices = new int[Count * 6];
+        for (int i = 0; i < Count; i++)
+        {
+            int v = i * 4;
+            for (int k = 0; k < 4; k++) { normals[v + k] = -Vector3.UnitZ; colors[v + k] = new Color(1f, 1f, 1f, 0f); }
+            colors[v + 1] = Color.White;
+            // Corners: 0 one side, 1 the bright point, 2 the other side, 3 the far tip.
+            int t = i * 6;
+            indices[t] = v; indices[t + 1] = v + 1; indices[t + 2] = v + 3;
+            indices[t + 3] = v + 1; indices[t + 4] = v + 2; indices[t + 5] = v + 3;
+        }
+        return new Mesh("speed_lines", positions, normals, indices, colors) { Dynamic = true };
+    }
 
     /// <summary>How strongly the streaks show at a measured speed, 0..1.</summary>
     public static float StrengthAt(float speed) => Rotations.Clamp01((speed - FromSpeed) / FadeSpeedRange);
@@ -88,13 +113,10 @@ public sealed class SpeedLines : Behaviour
         racer ??= GetComponentInParent<PlayerController>();
         view ??= GetComponent<Camera>();
         material = new Material(new Color(1f, 1f, 1f, 0f), "speed_lines") { Unlit = true, DoubleSided = true, FogAmount = 0f };
-        for (int i = 0; i < Count; i++)
-        {
-            var go = Runtime.CreateObject("SpeedLine", Transform);
-            streaks[i] = go.Transform;
-            renderers[i] = go.AddComponent<MeshRenderer>(r => { r.Mesh = strip.Value; r.Material = material; r.Enabled = false; });
-            Respawn(i, spread: true, 0f);
-        }
+        mesh = Strips();
+        var go = Runtime.CreateObject("SpeedLines", Transform);
+        renderer = go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; r.Enabled = false; });
+        for (int i = 0; i < Count; i++) Respawn(i, spread: true);
     }
 
     protected override void OnFrame()
@@ -112,36 +134,53 @@ public sealed class SpeedLines : Behaviour
         shown = Smoothing.Toward(shown, goal, 6f, dt);
         if (shown < 0.01f && goal == 0f) shown = 0f;
         bool visible = shown > 0f;
+        if (renderer.Enabled != visible) renderer.Enabled = visible;
+        if (!visible) return;
         material.Color = new Color(1f, 1f, 1f, MaxAlpha * shown);
-        int wanted = Math.Max(DensityAt(speed), visible ? (int)MathF.Ceiling(Count * FirstShare) : 0);
-        float length = LengthAt(speed);
+        int wanted = Math.Max(DensityAt(speed), (int)MathF.Ceiling(Count * FirstShare));
+        length = LengthAt(speed);
         float rush = 0.6f + speed / 150f;
         for (int i = 0; i < Count; i++)
         {
-            bool on = visible && flying[i];
-            if (renderers[i].Enabled != on) renderers[i].Enabled = on;
-            if (!visible) continue;
             depth[i] -= rate[i] * rush * dt;
             // Past the edge of the picture: start again further in, if the speed still asks for it.
             if (depth[i] < EdgeDepth * 0.6f)
             {
-                Respawn(i, spread: false, length);
+                Respawn(i, spread: false);
                 flying[i] = i < wanted;
             }
             else if (!flying[i] && i < wanted)
             {
                 // Newly asked for: joins from the far end of its flight, not in mid-air.
-                Respawn(i, spread: false, length);
+                Respawn(i, spread: false);
                 flying[i] = true;
             }
-            var p = streaks[i].LocalPosition;
-            streaks[i].LocalPosition = new Vector3(p.X, p.Y, depth[i]);
-            var s = streaks[i].LocalScale;
-            streaks[i].LocalScale = new Vector3(s.X, 1f, length * stretch[i]);
+            Shape(i);
         }
+        mesh.MarkChanged();
     }
 
-    void Respawn(int i, bool spread, float length)
+    /// <summary>Lays streak <paramref name="i"/>'s corners in the mesh: a point where it is not flying.</summary>
+    void Shape(int i)
+    {
+        var p = mesh.Positions;
+        int v = i * 4;
+        var at = new Vector3(place[i].X, place[i].Y, depth[i]);
+        if (!flying[i])
+        {
+            p[v] = p[v + 1] = p[v + 2] = p[v + 3] = at;
+            return;
+        }
+        // Its width runs round the screen's middle, so it is seen face on; its length along the view.
+        float half = width[i] * 0.5f, len = length * stretch[i];
+        var across = new Vector3(MathF.Cos(turn[i]) * half, MathF.Sin(turn[i]) * half, 0f);
+        p[v] = at - across;
+        p[v + 1] = at + new Vector3(0f, 0f, 0.15f * len);
+        p[v + 2] = at + across;
+        p[v + 3] = at + new Vector3(0f, 0f, len);
+    }
+
+    void Respawn(int i, bool spread)
     {
         float aspect = 16f / 9f;
         var screen = Input.ScreenSize;
@@ -157,11 +196,8 @@ public sealed class SpeedLines : Behaviour
         depth[i] = spread ? random.Range(EdgeDepth * 0.7f, EdgeDepth * 1.6f) : random.Range(EdgeDepth * 1.1f, EdgeDepth * 1.7f);
         rate[i] = random.Range(7f, 12f);
         stretch[i] = random.Range(0.75f, 1.25f);
-        var t = streaks[i];
-        t.LocalPosition = new Vector3(x, y, depth[i]);
-        // Lying across the view: its width runs round the screen's middle, so it is seen face on.
-        var radial = Vector3.Normalize(new Vector3(x, y, 0f));
-        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(radial.Y, radial.X) + MathF.PI / 2f);
-        t.LocalScale = new Vector3(random.Range(0.1f, 0.18f), 1f, MathF.Max(length, 1f) * stretch[i]);
+        place[i] = new Vector3(x, y, 0f);
+        turn[i] = MathF.Atan2(y, x) + MathF.PI / 2f;
+        width[i] = random.Range(0.1f, 0.18f);
     }
 }

@@ -62,8 +62,9 @@ public class SpeedLinesTests
     {
         using var ride = HeldAt(speed);
         var lines = ride.Rt.FindObjectOfType<SpeedLines>();
-        var renderers = lines.GameObject.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(SpeedLines.Count, renderers.Count);
+        // One renderer for all of them: one draw call however many fly.
+        Assert.Single(lines.GameObject.GetComponentsInChildren<MeshRenderer>());
+        Assert.True(lines.Renderer.Mesh.Dynamic);
         int most = 0;
         var cam = lines.GetComponent<Zoltrane.Engine.Camera>();
         var screen = new Vector2(1280, 720);
@@ -71,10 +72,10 @@ public class SpeedLinesTests
         {
             ride.Step();
             most = Math.Max(most, lines.Flying);
-            foreach (var r in renderers)
+            for (int k = 0; k < SpeedLines.Count; k++)
             {
-                if (!r.Enabled) continue;
-                var p = cam.WorldToScreenPoint(r.Transform.Position, screen);
+                if (!lines.IsShown(k, out var local)) continue;
+                var p = cam.WorldToScreenPoint(cam.Transform.TransformPoint(local), screen);
                 Assert.True(p.Z > cam.Near, "a streak behind the camera");
                 float nx = (p.X - 640f) / 640f, ny = (p.Y - 360f) / 360f;
                 Assert.True(nx * nx + ny * ny > 0.12f, $"a streak near the middle at {p}");

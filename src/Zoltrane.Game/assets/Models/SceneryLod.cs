@@ -12,7 +12,7 @@ namespace Zoltrane.Game.Assets.Models;
 /// </summary>
 public static class SceneryLod
 {
-    public const float PieceLength = 50f;
+    public const float PieceLength = 100f;
 
     static readonly string[] Cut = { "Props", "Roadside" };
 
