@@ -10,6 +10,8 @@ namespace Zoltrane.Engine;
 /// <see cref="FrameDecoder"/> reads back is bit for bit what the engine was given (keys, edges, key
 /// timings, mouse, touches, pad, focus, window, tilt override), so a run fed it again runs the same.
 /// One encoder writes one recording; it keeps its working state in fixed arrays and makes no garbage.
+/// The frame times go to a stream of their own: apart from the masks, which mostly repeat, each
+/// compresses far better (a recording's streams are packed with Deflate when it is written).
 /// </summary>
 public static class FrameCodec
 {
@@ -63,7 +65,8 @@ public sealed class FrameEncoder
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
 
-    public void Write(ByteWriter output, float dt, InputSnapshot? s)
+    /// <param name="times">Where the frame's time goes, when it differs from the last; the rest goes to <paramref name="output"/>.</param>
+    public void Write(ByteWriter output, ByteWriter times, float dt, InputSnapshot? s)
     {
         Frames++;
         byte mask = 0;
@@ -72,7 +75,7 @@ public sealed class FrameEncoder
         if (s == null)
         {
             output.Byte((byte)(mask | FrameCodec.NoInput));
-            if (dtChanged) WriteDt(output, dt);
+            if (dtChanged) WriteDt(times, dt);
             return;
         }
 
@@ -119,7 +122,7 @@ public sealed class FrameEncoder
         if (s.Focused != last.Focused || s.CloseRequested != last.Close || !tiltSame || !screenSame) mask |= FrameCodec.Window;
 
         output.Byte(mask);
-        if (dtChanged) WriteDt(output, dt);
+        if (dtChanged) WriteDt(times, dt);
         if (keys) WriteKeys(output);
         if (timed) WriteTimings(output);
         if ((mask & FrameCodec.Mouse) != 0) WriteMouse(output, s, mouseMoved, mouseButtons, wheel);
@@ -256,11 +259,11 @@ public sealed class FrameDecoder
     readonly bool[] before = new bool[FrameCodec.KeyLimit];
     readonly bool[] pressed = new bool[FrameCodec.KeyLimit];
 
-    /// <summary>Reads the next frame from <paramref name="input"/>; the snapshot is null for a frame the host gave none.</summary>
-    public (float Dt, InputSnapshot? Input) Read(ByteReader input)
+    /// <summary>Reads the next frame from <paramref name="input"/> and <paramref name="times"/>; the snapshot is null for a frame the host gave none.</summary>
+    public (float Dt, InputSnapshot? Input) Read(ByteReader input, ByteReader times)
     {
         byte mask = input.Byte();
-        if ((mask & FrameCodec.Dt) != 0) ReadDt(input);
+        if ((mask & FrameCodec.Dt) != 0) ReadDt(times);
         if ((mask & FrameCodec.NoInput) != 0)
         {
             if ((mask & ~(FrameCodec.NoInput | FrameCodec.Dt)) != 0) throw new InvalidDataException("a frame without input says its input changed");

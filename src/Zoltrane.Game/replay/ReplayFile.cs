@@ -47,10 +47,12 @@ public sealed class ReplayFile
     public ReplayOutcome Outcome = new(0, 0, 0, 0f, 0, false, 0, 0, 0);
     public readonly List<uint> Digests = new();
     public ReadOnlyMemory<byte> Frames;
+    /// <summary>The frame times, a stream of their own beside <see cref="Frames"/> (see <see cref="FrameEncoder"/>).</summary>
+    public ReadOnlyMemory<byte> Times;
 
     public byte[] ToBytes()
     {
-        var w = new ByteWriter(Frames.Length + 4096);
+        var w = new ByteWriter(Frames.Length + Times.Length + 4096);
         w.Text(GameVersion);
         w.VarInt(Seed); w.VarInt(Bike); w.VarInt(Mode); w.VarInt(Theme); w.VarInt(StartedUtcTicks); w.Float(EndRunAfter); w.Float(HoldSpeed);
         var o = Outcome;
@@ -73,6 +75,8 @@ public sealed class ReplayFile
         foreach (var d in Digests) w.UInt32(d);
         w.VarUInt((ulong)Frames.Length);
         w.Bytes(Frames.Span);
+        w.VarUInt((ulong)Times.Length);
+        w.Bytes(Times.Span);
 
         using var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(w.Written);
@@ -213,7 +217,10 @@ public sealed class ReplayFile
         int length = r.Count(r.Remaining, "the frames' length");
         f.Frames = raw.AsMemory(r.Position, length);
         r.Bytes(length);
-        if (!r.AtEnd) throw new InvalidDataException($"{r.Remaining} bytes follow the frames");
+        int times = r.Count(r.Remaining, "the frame times' length");
+        f.Times = raw.AsMemory(r.Position, times);
+        r.Bytes(times);
+        if (!r.AtEnd) throw new InvalidDataException($"{r.Remaining} bytes follow the frame times");
         return f;
     }
 }

@@ -22,7 +22,7 @@ namespace Zoltrane.Game.Replays;
 public sealed class ReplayRun : IDisposable
 {
     readonly FrameDecoder decoder = new();
-    readonly ByteReader reader;
+    readonly ByteReader reader, times;
     Conductors own;
     bool disposed;
 
@@ -55,6 +55,7 @@ public sealed class ReplayRun : IDisposable
         Runtime = runtime;
         Recorder = RideRecorder.Of(runtime);
         reader = new ByteReader(file.Frames);
+        times = new ByteReader(file.Times);
     }
 
     /// <summary>Whether this build can play <paramref name="file"/>: one made by another version may ride differently.</summary>
@@ -94,7 +95,7 @@ public sealed class ReplayRun : IDisposable
         if (disposed || Over) return false;
         float dt;
         InputSnapshot input;
-        try { (dt, input) = decoder.Read(reader); }
+        try { (dt, input) = decoder.Read(reader, times); }
         catch (InvalidDataException e)
         {
             Problem = $"its frame {Frame + 1} is damaged ({e.Message})";

@@ -37,10 +37,11 @@ public sealed class RideRecorder : IFrameRecorder
     readonly Runtime runtime;
     // A long ride at a high frame rate fits without growing: 256 KB is about twenty minutes at 144 fps.
     readonly ByteWriter frames = new(256 * 1024);
+    readonly ByteWriter times = new(64 * 1024);
     const int DigestCapacity = 20 * 60 * 144 / ReplayFile.DigestInterval;
     FrameEncoder encoder = new();
     ReplayFile current;
-    int frameCount, crashFrame, wholeFrames, wholeLength;
+    int frameCount, crashFrame, wholeFrames, wholeLength, wholeTimes;
     double seconds, wholeSeconds;
     int lastScore;
     float lastDistance;
@@ -112,7 +113,8 @@ public sealed class RideRecorder : IFrameRecorder
         runtime.CaptureRunStart(current.Start);
         encoder = new FrameEncoder();
         frames.Clear();
-        frameCount = crashFrame = wholeFrames = wholeLength = 0;
+        times.Clear();
+        frameCount = crashFrame = wholeFrames = wholeLength = wholeTimes = 0;
         seconds = wholeSeconds = 0;
         lastScore = 0;
         lastDistance = 0f;
@@ -132,8 +134,9 @@ public sealed class RideRecorder : IFrameRecorder
         if (frameCount > 0) AfterFrame(frameCount);
         wholeFrames = frameCount;
         wholeLength = frames.Length;
+        wholeTimes = times.Length;
         wholeSeconds = seconds;
-        encoder.Write(frames, realDeltaTime, input);
+        encoder.Write(frames, times, realDeltaTime, input);
         frameCount++;
         seconds += realDeltaTime;
     }
@@ -166,6 +169,7 @@ public sealed class RideRecorder : IFrameRecorder
         int coins = GameManager.ComputeResult(distance, score, current.Mode, current.Bike).CoinsAdded;
         current.Outcome = new ReplayOutcome(frameCount, seconds, score, distance, crashFrame, true, conductor != null ? conductor.total_overtake : 0, coins, Digest());
         current.Frames = frames.Written.ToArray();
+        current.Times = times.Written.ToArray();
         var file = current;
         current = null;
         LastRun = file;
@@ -191,6 +195,7 @@ public sealed class RideRecorder : IFrameRecorder
         int crash = crashFrame > 0 && crashFrame <= wholeFrames ? crashFrame : 0;
         file.Outcome = new ReplayOutcome(wholeFrames, wholeSeconds, wholeFrames > 0 ? lastScore : 0, wholeFrames > 0 ? lastDistance : 0f, crash, false, 0, 0, 0);
         file.Frames = frames.Written[..wholeLength].ToArray();
+        file.Times = times.Written[..wholeTimes].ToArray();
         return file;
     }
 

@@ -82,6 +82,7 @@ public sealed class FrameCodecTests
         var clock = new FrameClock();
         var encoder = new FrameEncoder();
         var output = new ByteWriter(64);
+        var times = new ByteWriter(16);
         var frames = new List<(float Dt, InputSnapshot Input)>();
         var s = new InputSnapshot();
         for (int i = 0; i < 3000; i++)
@@ -94,36 +95,38 @@ public sealed class FrameCodecTests
             };
             Randomise(s, r, i);
             bool none = r.Next(50) == 0;
-            encoder.Write(output, dt, none ? null : s);
+            encoder.Write(output, times, dt, none ? null : s);
             frames.Add((dt, none ? null : Copy(s)));
         }
         var decoder = new FrameDecoder();
         var reader = new ByteReader(output.WrittenMemory);
+        var timeReader = new ByteReader(times.WrittenMemory);
         for (int i = 0; i < frames.Count; i++)
         {
-            var (dt, input) = decoder.Read(reader);
+            var (dt, input) = decoder.Read(reader, timeReader);
             Assert.Equal(BitConverter.SingleToUInt32Bits(frames[i].Dt), BitConverter.SingleToUInt32Bits(dt));
             if (frames[i].Input == null) Assert.Null(input);
             else AssertSame(frames[i].Input, input, i);
         }
         Assert.True(reader.AtEnd);
+        Assert.True(timeReader.AtEnd);
     }
 
     [Fact]
-    public void A_steady_frame_is_one_byte_and_a_measured_frame_time_two()
+    public void A_steady_frame_is_one_byte_and_a_measured_frame_time_one_more()
     {
         var encoder = new FrameEncoder();
         var output = new ByteWriter();
+        var times = new ByteWriter();
         var s = new InputSnapshot();
         s.KeysDown.Add(Key.W);
-        encoder.Write(output, 1f / 60f, s);
-        int first = output.Length;
-        encoder.Write(output, 1f / 60f, s);
-        Assert.Equal(first + 1, output.Length);
+        encoder.Write(output, times, 1f / 60f, s);
+        int first = output.Length, firstTimes = times.Length;
+        encoder.Write(output, times, 1f / 60f, s);
+        Assert.Equal((first + 1, firstTimes), (output.Length, times.Length));
         var clock = new FrameClock();
-        int before = output.Length;
-        encoder.Write(output, clock.Next(0.0171f), s);
-        Assert.Equal(before + 2, output.Length);
+        encoder.Write(output, times, clock.Next(0.0171f), s);
+        Assert.Equal((first + 2, firstTimes + 1), (output.Length, times.Length));
     }
 
     [Fact]
@@ -131,20 +134,25 @@ public sealed class FrameCodecTests
     {
         var encoder = new FrameEncoder();
         var output = new ByteWriter();
+        var times = new ByteWriter();
         var s = new InputSnapshot();
         s.KeysDown.Add(Key.A);
         s.Touches.Add(new TouchPoint(1, new Vector2(5, 5)));
-        encoder.Write(output, 0.0123f, s);
+        encoder.Write(output, times, 0.0123f, s);
         var bytes = output.Written.ToArray();
+        var time = times.Written.ToArray();
         for (int cut = 0; cut < bytes.Length; cut++)
         {
             var reader = new ByteReader(bytes.AsMemory(0, cut));
-            Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(reader));
+            Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(reader, new ByteReader(time)));
         }
+        for (int cut = 0; cut < time.Length; cut++)
+            Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(bytes), new ByteReader(time.AsMemory(0, cut))));
         // An unknown tag or a key past the table.
-        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x01, 0x03 })));
-        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x02, 0x01, 0xF0, 0x01, 0x00 })));
-        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x82, 0x00 })));
+        var none = ReadOnlyMemory<byte>.Empty;
+        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x01 }), new ByteReader(new byte[] { 0x03 })));
+        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x02, 0x01, 0xF0, 0x01, 0x00 }), new ByteReader(none)));
+        Assert.Throws<InvalidDataException>(() => new FrameDecoder().Read(new ByteReader(new byte[] { 0x82, 0x00 }), new ByteReader(none)));
     }
 
     static InputSnapshot Copy(InputSnapshot s)
