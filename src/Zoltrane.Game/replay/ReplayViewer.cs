@@ -154,6 +154,8 @@ public sealed class ReplayViewer : Behaviour
     protected override void OnFrame()
     {
         if (!panel.ActiveSelf) return;
+        // The screen beneath stays silent while the replay shows, also after the window was left and came back.
+        Runtime.Audio.Muted = true;
         ReadPad();
         if (run == null) return;
         if (!Paused && !run.Over)
