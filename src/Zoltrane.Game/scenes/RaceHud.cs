@@ -289,10 +289,11 @@ public static partial class RaceScene
         var balance = Element(rt, "BalanceRow", coins, Top, new Vector2(0, 108), new Vector2(640, 40));
         Label(rt, "BalanceTitle", balance, "Balance", Top, new Vector2(-140, 0), new Vector2(300, 40), BodySize, InkDim, TextAlign.Left);
         hud.TotalCoins = Label(rt, "TotalCoins_GameOver", balance, "0", Top, new Vector2(180, 0), new Vector2(200, 40), BodySize, Ink, TextAlign.Right, bold: true);
-        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-130, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Of(rt).Retry.Keys);
-        Button(rt, "Exit", card, "Home", Bottom, new Vector2(130, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
-        // Beside Retry on the outside, so the frame's way from Retry to Home stays one step right.
-        Button(rt, "Replay", card, "Replay", Bottom, new Vector2(-312, -34), new Vector2(124, 66), () => Conductor.WatchReplay(), keys: Bindings.Of(rt).Replay.Keys);
+        // Replay, Retry and Home in one row, 30 apart and 55 in from each side of the card (about the
+        // rows' own margin); Replay beside Retry on the outside, so the frame's way from Retry to Home stays one step right.
+        var retry = Button(rt, "Retry", card, "Retry", Bottom, new Vector2(-35, -34), new Vector2(220, 66), () => Conductor.Retry(), Accent, keys: Bindings.Of(rt).Retry.Keys);
+        Button(rt, "Exit", card, "Home", Bottom, new Vector2(215, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
+        Button(rt, "Replay", card, "Replay", Bottom, new Vector2(-250, -34), new Vector2(150, 66), () => Conductor.WatchReplay(), keys: Bindings.Of(rt).Replay.Keys);
         // Retry is the coloured button, so it is the one Enter presses first.
         panel.GetComponent<FocusRing>().Default = retry;
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
