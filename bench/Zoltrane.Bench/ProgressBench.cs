@@ -30,8 +30,33 @@ public static class ProgressBench
     /// <summary>PROGRESS_TRACE=1 prints the first player's claims through the first four hours.</summary>
     static readonly bool Trace = Environment.GetEnvironmentVariable("PROGRESS_TRACE") == "1";
 
-    /// <summary>A sampled run: what it measured, and the seconds from the scene's load to its results.</summary>
-    readonly record struct Sample(RunOutcome Run, float Seconds);
+    /// <summary>
+    /// A sampled demo ride: what it had measured after each whole second of riding, and at its end
+    /// (<see cref="Final"/>, a crash or the limit).
+    /// </summary>
+    sealed record Sample(List<RunOutcome> EverySecond, RunOutcome Final, bool Crashed)
+    {
+        /// <summary>
+        /// The ride as an ordinary rider would have had it, crashing <paramref name="seconds"/> in: the
+        /// counters at that second (the crash against no vehicle in particular), or the demo ride's own
+        /// end when it came first. Returns the run and its riding seconds.
+        /// </summary>
+        public (RunOutcome Run, float Seconds) CutAt(float seconds)
+        {
+            int whole = (int)seconds;
+            if (whole >= EverySecond.Count) return (Final, Final.Seconds);
+            var at = EverySecond[whole];
+            return (at with { CrashedInto = "Saloon" }, at.Seconds);
+        }
+    }
+
+    /// <summary>
+    /// How long an ordinary rider lasts: the demo rider survives minutes and threads combos no player
+    /// keeps up, so each run is cut at a crash drawn as 5 s plus an exponential wait of mean 20 s
+    /// (median about 19 s): at bike 0 in Endless that pays 10 to 130 coins a run, the range a
+    /// player trying the game for the first time reported.
+    /// </summary>
+    static float OrdinaryCrash(Random rng) => 5f + (float)(-Math.Log(1.0 - rng.NextDouble()) * 20.0);
 
     public static void Run()
     {
@@ -47,18 +72,22 @@ public static class ProgressBench
             }
         Console.WriteLine($"{samples.Values.Sum(l => l.Count)} seeded headless runs of the demo rider in {sw.Elapsed.TotalSeconds:0} s (tilt, automatic throttle; " +
                           $"a run lasts at most {RunCap:0} s; {gateSeconds:0.0} s to the start gate)");
-        Console.WriteLine("mode bike   riding s (median)  metres  overtakes  best combo  checkpoints  top KMH  coins paid");
+        Console.WriteLine("the demo rider's rides as they were                                                      cut at 20 s");
+        Console.WriteLine("mode bike   riding s (median)  metres  overtakes  best combo  checkpoints  top KMH  coins paid   metres  overt  coins");
         foreach (var ((mode, bike), list) in samples)
         {
-            var secs = list.Select(s => s.Run.Seconds).OrderBy(x => x).ToArray();
-            Console.WriteLine($"{mode,4} {bike,4}   {secs[secs.Length / 2],8:0.0}          {list.Average(s => s.Run.Distance),6:0}  {list.Average(s => s.Run.Overtakes),9:0.0}" +
-                              $"  {list.Average(s => s.Run.BestCombo),10:0.0}  {list.Average(s => s.Run.Checkpoints),11:0.0}  {list.Average(s => s.Run.TopSpeed),7:0}  {list.Average(s => s.Run.Coins),10:0}");
+            var secs = list.Select(s => s.Final.Seconds).OrderBy(x => x).ToArray();
+            var cut = list.Select(s => s.CutAt(Math.Min(20f, s.Final.Seconds)).Run).ToArray();
+            Console.WriteLine($"{mode,4} {bike,4}   {secs[secs.Length / 2],8:0.0}          {list.Average(s => s.Final.Distance),6:0}  {list.Average(s => s.Final.Overtakes),9:0.0}" +
+                              $"  {list.Average(s => s.Final.BestCombo),10:0.0}  {list.Average(s => s.Final.Checkpoints),11:0.0}  {list.Average(s => s.Final.TopSpeed),7:0}" +
+                              $"  {list.Average(s => s.Final.Coins),10:0}   {cut.Average(r => r.Distance),6:0}  {cut.Average(r => r.Overtakes),5:0.0}  {cut.Average(r => GameManager.ComputeResult(r.Distance, r.Score, mode, bike).CoinsAdded),6:0}");
         }
         Console.WriteLine();
 
         var results = new List<Pace>();
         for (int player = 1; player <= 5; player++) results.Add(Play(samples, player));
         store1 = lastStores[0];
+        lastStores.Clear();
         Console.WriteLine("player  first unlock  five unlocks  everything   longest wait for a reward (first 3 h)  rewards in first 3 h  claims / unlocks");
         foreach (var (p, i) in results.Select((p, i) => (p, i)))
             Console.WriteLine($"{i + 1,6}  {Min(p.First),9} min  {Min(p.Five),9} min  {Hours(p.All),7} h   {p.LongestGap,10:0.0} min{"",28}{p.RewardsIn3h,6}  {p.Claims,8} / {p.Unlocks}");
@@ -67,6 +96,10 @@ public static class ProgressBench
                           $"{e.Stats.Runs:N0} runs, {e.Stats.Distance / 1000:N0} km, {e.Stats.Overtakes:N0} close overtakes, best combo x{e.Stats.BestCombo}, " +
                           $"{MissionBook.ClaimedCount(store1!, null)} of {Missions.Count} missions claimed");
         double Med(Func<Pace, double> f) => results.Select(f).OrderBy(x => x).ElementAt(results.Count / 2);
+        var bare = Enumerable.Range(1, 5).Select(p => Play(samples, p, claim: false)).ToArray();
+        double BareMed(Func<Pace, double> f) => bare.Select(f).OrderBy(x => x).ElementAt(bare.Length / 2);
+        Console.WriteLine($"the same players claiming nothing (run coins only): first unlock {BareMed(p => p.First):0} min, five unlocks {BareMed(p => p.Five):0} min, " +
+                          $"everything {Hours(BareMed(p => p.All))} h");
         Console.WriteLine();
         Console.WriteLine($"median: first unlock {Med(p => p.First):0} min (goal: within 30), five unlocks {Med(p => p.Five):0} min, " +
                           $"everything {Med(p => p.All) / 60:0.0} h (goal: about 40), longest wait in the first 3 h {Med(p => p.LongestGap):0.0} min (goal: at most 10)");
@@ -85,7 +118,7 @@ public static class ProgressBench
     static SettingsStore? store1;
     static readonly List<SettingsStore> lastStores = new();
 
-    static Pace Play(Dictionary<(int mode, int bike), List<Sample>> samples, int seed)
+    static Pace Play(Dictionary<(int mode, int bike), List<Sample>> samples, int seed, bool claim = true)
     {
         var rng = new Random(seed);
         var log = new Log { Output = TextWriter.Null };
@@ -115,22 +148,23 @@ public static class ProgressBench
             var day = firstDay.AddDays((int)(minutes / SessionMinutes));
             int mode = ChooseMode(store, day, log, rng);
             var cell = samples[(mode, SampleBikes.MinBy(b => Math.Abs(b - bike)))];
-            var s = cell[rng.Next(cell.Count)];
+            var (cut, riding) = cell[rng.Next(cell.Count)].CutAt(OrdinaryCrash(rng));
             // The run's coins as the results pay them on the bike ridden.
-            var r = GameManager.ComputeResult(s.Run.Distance, s.Run.Score, mode, bike);
+            var r = GameManager.ComputeResult(cut.Distance, cut.Score, mode, bike);
             store.SetInt(SettingsKeys.Coins, ProgressKeys.Add(store.GetInt(SettingsKeys.Coins), r.CoinsAdded));
             fromRuns += r.CoinsAdded;
-            var run = s.Run with { Bike = bike, Coins = r.CoinsAdded };
+            var run = cut with { Bike = bike, Coins = r.CoinsAdded };
             var ride = new RunProgress(store, day, log);
             ride.Finish(run);
-            minutes += (s.Seconds + BetweenRuns) / 60.0;
+            // Riding, plus the start gate before it and the death wait after it.
+            minutes += (riding + gateSeconds + 3f + BetweenRuns) / 60.0;
             if (minutes <= 180 && minutes - lastReward > longest) { longest = minutes - lastReward; gapAt = lastReward; }
 
             var offer = Trace ? string.Join(" | ", MissionBook.Active(store, log).Select(m => m.Row.Id)) : "";
             int before = store.GetInt(SettingsKeys.Coins);
             int missionCoins = MissionBook.Active(store, log).Where(m => m.Ready).Sum(m => m.Reward);
             int milestoneCoins = MissionBook.Milestones(store, log).Where(m => m.Ready).Sum(m => m.Row.Reward);
-            var paid = MissionBook.ClaimAll(store, day, log);
+            var paid = claim ? MissionBook.ClaimAll(store, day, log) : default;
             if (paid.Coins > 0) { claims++; Reward(); }
             fromMissions += missionCoins;
             fromMilestones += milestoneCoins;
@@ -172,18 +206,40 @@ public static class ProgressBench
     // ---- the runs -----------------------------------------------------------------------------------
 
     /// <summary>
-    /// One seeded ride of the demo rider (<see cref="DemoRides"/>); the ride's own progress behaviour
-    /// measured the seconds, top speed and best combo as it does for the player.
+    /// One seeded ride of the demo rider (<see cref="DemoRides"/>), its counters taken after every
+    /// whole second of riding; the ride's own progress behaviour measured the seconds, top speed and
+    /// best combo as it does for the player.
     /// </summary>
     static Sample RideOnce(int mode, int bike, int seed)
     {
         GameManager ride = null!;
-        var run = DemoRides.Ride(mode, bike, seed, RunCap, setup: _ => ride = GameManager.manager);
+        SecondsTaken taker = null!;
+        var run = DemoRides.Ride(mode, bike, seed, RunCap, setup: h =>
+        {
+            ride = GameManager.manager;
+            taker = h.Runtime.CreateObject(nameof(SecondsTaken)).AddComponent<SecondsTaken>(t => { t.mode = mode; t.bike = bike; });
+        });
         var p = ride.progress;
-        var outcome = new RunOutcome(mode, 0, bike, run.Distance, p.seconds, run.CloseOvertakes, p.bestCombo, run.Score,
+        var final = new RunOutcome(mode, 0, bike, run.Distance, p.seconds, run.CloseOvertakes, p.bestCombo, run.Score,
             ride.check_point_count, p.topSpeed, run.Coins, ride.CrashedInto);
-        // Riding, plus the start gate before it and the death wait after it.
-        return new Sample(outcome, run.Seconds + gateSeconds + (run.Crashed ? 3f : 0f));
+        return new Sample(taker.taken, final, run.Crashed);
+    }
+
+    /// <summary>Takes the ride's counters each time its riding seconds pass a whole second.</summary>
+    sealed class SecondsTaken : Behaviour
+    {
+        public int mode, bike;
+        public readonly List<RunOutcome> taken = new();
+
+        protected override void OnLateFrame()
+        {
+            var gm = GameManager.manager;
+            if (gm?.Controller is not { } b || gm.progress == null) return;
+            var p = gm.progress;
+            while (taken.Count <= (int)p.seconds && b.Enabled)
+                taken.Add(new RunOutcome(mode, 0, bike, b.distanceTravelled, p.seconds, gm.total_overtake, p.bestCombo, gm.totalScore,
+                    gm.check_point_count, p.topSpeed, 0, null));
+        }
     }
 
     static float gateSeconds;

@@ -16,7 +16,7 @@ public sealed class MissionsCard : Behaviour
     public List<Text> missionTexts = new(), missionProgress = new();
     public List<Image> missionBars = new();
     public List<GameObject> missionDone = new();
-    public Text dailyLine, claimCaption, claimedNote;
+    public Text dailyLine, claimCaption;
     public Button claimButton;
 
     public GameObject statsPanel;
@@ -70,14 +70,14 @@ public sealed class MissionsCard : Behaviour
     public void Claim()
     {
         var paid = MissionBook.ClaimAll(Settings, Today, Log);
+        Refresh();
         if (paid.Coins > 0)
         {
             AudioManager.Instance?.PlayCoin_add_sound();
             Log.Info($"missions: claimed {paid.Coins} coins ({paid.Missions} missions, {paid.Dailies} dailies, {paid.Milestones} milestones)");
-            claimedNote.Value = "+" + paid.Coins.ToString("N0", Invariant) + " coins";
-            claimedNote.GameObject.SetActive(true);
+            // The button says what was paid until there is something to claim again.
+            if (!claimButton.Interactable) claimCaption.Value = "+" + paid.Coins.ToString("N0", Invariant) + " PAID";
         }
-        Refresh();
     }
 
     public void OpenStats()
@@ -108,7 +108,7 @@ public sealed class MissionsCard : Behaviour
             s.TopSpeed.ToString(Invariant) + " KMH",
             fav(s.FavouriteBike, n => Bikes.All[n].Name),
             fav(s.FavouriteMode, n => Modes.Of(n).Name),
-            string.Join("  ", s.CrashesByKind.Where(k => k.Crashes > 0).Select(k => k.Kind + " " + k.Crashes.ToString(Invariant)))
+            string.Join("  ", s.CrashesByKind.Where(k => k.Crashes > 0).Select(k => KindName(k.Kind) + " " + k.Crashes.ToString(Invariant)))
                 + (s.TimeUps > 0 ? "  Time up " + s.TimeUps.ToString(Invariant) : ""),
         };
         for (int i = 0; i < statValues.Count && i < values.Length; i++) statValues[i].Value = values[i].Length == 0 ? "none yet" : values[i];
@@ -137,6 +137,8 @@ public sealed class MissionsCard : Behaviour
             badgeTexts[i].Color = m.Reached ? Color.Hex("#1A1D24") : Color.Hex("#AEB6C4");
         }
     }
+
+    static string KindName(string kind) => kind == "Suv" ? "SUV" : kind;
 
     /// <summary>"3 h 05 min", "12 min", "40 s".</summary>
     public static string TimeText(int seconds)

@@ -41,8 +41,6 @@ public static partial class HomeScene
         claim.GamepadButtons.AddRange(bindings.Claim.Buttons);
         missions.claimButton = claim;
         missions.claimCaption = Label(rt, "Caption", claim.GameObject, "", Centre, Vector2.Zero, new Vector2(196, 40), BodySize, Ink, bold: true);
-        missions.claimedNote = Label(rt, "Claimed", card, "", Bottom, new Vector2(0, -90), new Vector2(206, 22), 15, Good, bold: true);
-        missions.claimedNote.GameObject.SetActive(false);
         var stats = Button(rt, "StatsButton", card, null, Bottom, new Vector2(0, -6), new Vector2(206, 26), () => missions.OpenStats(),
             new Color(0, 0, 0, 0), keys: bindings.Stats.Keys);
         stats.GamepadButtons.AddRange(bindings.Stats.Buttons);

@@ -64,7 +64,8 @@ public class MissionsCardTests
         game.Press(Key.M);
         Assert.Equal(coins + ready, game.Store.GetInt(SettingsKeys.Coins));
         Assert.NotEqual("Finish 3 runs", card.missionTexts[0].Value);
-        Assert.Equal("RIDE TO EARN", card.claimCaption.Value);
+        Assert.Equal("+" + ready.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " PAID", card.claimCaption.Value);
+        Assert.False(card.claimButton.Interactable);
         game.Press(Key.M);
         Assert.Equal(coins + ready, game.Store.GetInt(SettingsKeys.Coins));
         Assert.False(rt.Log.Contains("threw", LogLevel.Error));

@@ -37,12 +37,12 @@ public class MissionBookTests
         var (s, log) = Store();
         var first = MissionBook.Active(s, log).Select(m => m.Row.Id).ToArray();
         Assert.Equal(Missions.All.Take(3).Select(m => m.Id), first);
-        Assert.Equal(new[] { "t1_runs3", "t1_speed140", "t1_km5" }, first);
+        Assert.Equal(new[] { "t1_runs3", "t1_speed140", "t1_km3" }, first);
 
-        // A run of 6 km at 150 KMH finishes "140 KMH" and "5 km in one run", and counts one of three runs.
+        // A run of 6 km at 150 KMH finishes "140 KMH" and "3 km in one run", and counts one of three runs.
         var report = Ride(s, log, Run(distance: 6000f, speed: 150, seconds: 40f));
         Assert.Contains(report.Advanced, a => a.Row.Id == "t1_speed140" && a.JustDone);
-        Assert.Contains(report.Advanced, a => a.Row.Id == "t1_km5" && a.JustDone);
+        Assert.Contains(report.Advanced, a => a.Row.Id == "t1_km3" && a.JustDone);
         Assert.Contains(report.Advanced, a => a.Row.Id == "t1_runs3" && !a.JustDone && a.After == 1);
         // "30 km over any runs" is not on offer yet: only the three first rows count.
         Assert.DoesNotContain(report.Advanced, a => a.Row.Id == "t1_total30km");
@@ -51,7 +51,7 @@ public class MissionBookTests
         var paid = MissionBook.ClaimAll(s, Day1, log);
         Assert.Equal(2, paid.Missions);
         Assert.Equal(before + paid.Coins, s.GetInt(SettingsKeys.Coins));
-        Assert.True(paid.Coins >= Missions.Find("t1_speed140").Reward + Missions.Find("t1_km5").Reward);
+        Assert.True(paid.Coins >= Missions.Find("t1_speed140").Reward + Missions.Find("t1_km3").Reward);
         var now = MissionBook.Active(s, log).Select(m => m.Row.Id).ToArray();
         Assert.Equal(new[] { "t1_runs3", "t1_overtake1", "t1_total30km" }, now);
         // A second claim pays nothing more for them.
@@ -62,7 +62,7 @@ public class MissionBookTests
     public void One_run_missions_keep_the_best_run_and_totals_add_up_in_their_mode_only()
     {
         var (s, log) = Store();
-        foreach (var id in new[] { "t1_runs3", "t1_speed140", "t1_km5", "t1_overtake1" }) s.SetInt(ProgressKeys.MissionClaimed(id), 1);
+        foreach (var id in new[] { "t1_runs3", "t1_speed140", "t1_km3", "t1_overtake1" }) s.SetInt(ProgressKeys.MissionClaimed(id), 1);
         // On offer now: 30 km over any runs, 3 km in two-way, 12 runs.
         Ride(s, log, Run(mode: 0, distance: 20000f));
         Ride(s, log, Run(mode: 0, distance: 9000f));
