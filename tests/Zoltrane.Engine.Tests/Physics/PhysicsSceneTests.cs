@@ -218,4 +218,55 @@ public class PhysicsSceneTests
         Assert.True(car.Transform.Position.Z < 7f, $"{what}: the car went through the wall to z {car.Transform.Position.Z}");
         Assert.Equal(rig.Physics.BodyCount + rig.Physics.StaticColliderCount, rig.Physics.SolverBodyCount);
     }
+
+    /// <summary>A bike glancing off two cars: contacts the solver resolves, so its history would show.</summary>
+    static void Crash(Runtime rt)
+    {
+        var rig = new[] { (new Vector3(0.3f, 0, -20), 40f, "bike"), (new Vector3(1.2f, 0, 0), 5f, "car"), (new Vector3(-1.5f, 0, 6), 0f, "car") };
+        foreach (var (at, speed, kind) in rig)
+        {
+            var go = rt.CreateObject(kind);
+            go.Transform.Position = at;
+            var size = kind == "bike" ? PhysicsRig.BikeSize : PhysicsRig.CarSize;
+            go.AddComponent<Rigidbody>(rb => { rb.UseGravity = false; rb.Mass = kind == "bike" ? 200f : 1200f; rb.Velocity = new Vector3(0, 0, speed); });
+            go.AddComponent<BoxCollider>(c => c.Size = size);
+        }
+    }
+
+    static List<Vector3> RideCrash(Runtime rt)
+    {
+        rt.Scenes.LoadNow(1);
+        Assert.Equal(0, rt.Physics.ParkedBodyCount);
+        var places = new List<Vector3>();
+        for (int i = 0; i < 150; i++)
+        {
+            rt.RunFrame(1f / 60f);
+            rt.EndFrame();
+        }
+        foreach (var go in rt.Objects) places.Add(go.Transform.Position);
+        return places;
+    }
+
+    [Fact]
+    public void A_scene_starts_the_solver_afresh_so_a_crash_comes_out_the_same_after_any_scene()
+    {
+        List<Vector3> Run(bool sceneBefore)
+        {
+            using var host = new Zoltrane.Headless.HeadlessHost(new RuntimeOptions { FixedDeltaTime = 0.01f });
+            var rt = host.Runtime;
+            rt.Physics.Gravity = Vector3.Zero;
+            rt.Scenes.Register(0, "busy", r => { for (int i = 0; i < 30; i++) Crash(r); });
+            rt.Scenes.Register(1, "crash", Crash);
+            if (sceneBefore)
+            {
+                rt.Scenes.LoadNow(0);
+                host.Step(90);
+            }
+            return RideCrash(rt);
+        }
+        var fresh = Run(sceneBefore: false);
+        var after = Run(sceneBefore: true);
+        Assert.Equal(fresh, after);
+        Assert.True(fresh[0].Z < 40f * 150 / 60f - 20f - 1f, "the bike met the cars");
+    }
 }
