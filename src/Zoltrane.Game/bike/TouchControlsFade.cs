@@ -64,7 +64,9 @@ public sealed class TouchControlsFade : Behaviour
 /// <summary>
 /// The "tilt with the keys" reminder of the tilt schemes: one per ride, drawn while a tilt scheme's set
 /// is shown and taken away once it has been seen for <see cref="lifeTime"/> seconds of riding, however
-/// often the scheme is changed in between.
+/// often the scheme is changed in between. A ride that is not the player's own (a watched replay, the
+/// demo ride behind the home menu) has nobody to remind: there it goes at once, and does not lie under
+/// the replay's controls.
 /// </summary>
 public sealed class TiltHint : Behaviour
 {
@@ -78,6 +80,11 @@ public sealed class TiltHint : Behaviour
 
     protected override void OnFrame()
     {
+        if (Race.GameManager.manager is { PlayersOwnRun: false })
+        {
+            Destroy(GameObject);
+            return;
+        }
         bool shown = false;
         for (int i = 0; i < tiltSets.Count && !shown; i++) shown = GameObject.Alive(tiltSets[i]) && tiltSets[i].ActiveSelf;
         if (GameObject.Alive(content) && content.ActiveSelf != shown) content.SetActive(shown);

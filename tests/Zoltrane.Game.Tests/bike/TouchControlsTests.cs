@@ -195,6 +195,17 @@ public class TouchControlsTests
         Assert.False(HintDrawn(ride));
     }
 
+    [Fact]
+    public void A_ride_that_is_not_the_players_own_shows_no_tilt_hint()
+    {
+        using var ride = new Ride(scheme: 0);
+        ride.Gm.PlayersOwnRun = false;   // as a watched replay and the demo ride have it
+        ride.UntilGate();
+        ride.Step(2);
+        Assert.False(HintDrawn(ride));
+        Assert.Null(ride.Rt.FindObjectOfType<TiltHint>(includeInactive: true));
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, new[] { 3f, 6f }, new[] { true, false })]      // a second tilt set takes over what is left
     [InlineData(new[] { 0, 5, 2 }, new[] { 3f, 30f, 6f }, new[] { true, false, false })]  // not counting while the arrows show
