@@ -421,6 +421,7 @@ public sealed partial class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
+        input = Input.TakeFrameInput(input);
         Recorder?.Record(realDeltaTime, input);
         float unscaled = Math.Clamp(float.IsFinite(realDeltaTime) ? realDeltaTime : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;

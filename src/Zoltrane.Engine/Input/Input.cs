@@ -280,6 +280,17 @@ public sealed partial class Input
 
     readonly bool[] previousDeviceButtons = new bool[MaxEnum<GamepadButton>() + 1];
 
+    /// <summary>
+    /// The frame's input from what the host saw: the stand-in's snapshot while one plays, else the
+    /// host's own. Notes whether the devices were used. Called once a frame, before the frame is recorded,
+    /// so a recording of a ride a stand-in plays holds the input that rode it.
+    /// </summary>
+    internal InputSnapshot? TakeFrameInput(InputSnapshot? devices)
+    {
+        ReadDevicesUsed(devices);
+        return StandIn != null ? StandIn.Take(devices) : devices;
+    }
+
     void ReadDevicesUsed(InputSnapshot? s)
     {
         bool used = false;
@@ -300,8 +311,6 @@ public sealed partial class Input
 
     internal void BeginFrame(InputSnapshot? snapshot, float unscaledDt)
     {
-        ReadDevicesUsed(snapshot);
-        if (StandIn != null) snapshot = StandIn.Take(snapshot);
 
         (keys, previousKeys) = (previousKeys, keys);
         (buttons, previousButtons) = (previousButtons, buttons);
