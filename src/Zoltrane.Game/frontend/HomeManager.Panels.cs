@@ -2,9 +2,10 @@ using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Frontend;
 
-// Panels that register themselves over the home screen, each with its close action: the back key
-// closes the one shown when it is the only thing over the home screen, and does nothing when it
-// shares the screen with any other panel (the exact-combination rule of the panels above).
+// Panels that register themselves over the home screen, each with its close action (the settings
+// panels, the stats page, the replay list and viewer): the back key closes the one shown when it is
+// the only thing over the home screen, and does nothing when it shares the screen with any other
+// panel (the exact-combination rule of the fixed panels).
 public sealed partial class HomeManager
 {
     readonly List<(GameObject Panel, Action Close)> registered = new();

@@ -147,23 +147,19 @@ public sealed partial class HomeManager : Behaviour
     enum Panels
     {
         None = 0,
-        H = 1, S = 2, T = 4, L = 8, G = 16, C = 32, Q = 64, D = 128, N = 256, V = 512, K = 1024,
+        H = 1, T = 2, L = 4, G = 8, Q = 16, D = 32, N = 64,
     }
 
     Panels ShownPanels()
     {
         var p = Panels.None;
         if (Shown(Homescreen)) p |= Panels.H;
-        if (Shown(Settingscreen)) p |= Panels.S;
         if (Shown(LevelTypescreen)) p |= Panels.T;
         if (Shown(Levelselectscreen)) p |= Panels.L;
         if (Shown(LoadingScene)) p |= Panels.G;
-        if (Shown(Controlscreen)) p |= Panels.C;
         if (Shown(Quitscreen)) p |= Panels.Q;
         if (Shown(CarSelectionScreen)) p |= Panels.D;
         if (Shown(Notify)) p |= Panels.N;
-        if (Shown(DisplayPanel)) p |= Panels.V;
-        if (Shown(KeysPanel)) p |= Panels.K;
         return p;
     }
 
@@ -178,13 +174,9 @@ public sealed partial class HomeManager : Behaviour
         switch (ShownPanels())
         {
             case Panels.H: Quit_screen_on(); break;
-            case Panels.H | Panels.S: setting_screen_close(); break;
-            case Panels.H | Panels.V: CloseDisplayPanel(); break;
-            case Panels.H | Panels.K: CloseKeysPanel(); break;
             case Panels.T: back_level_type_screen(); break;
             case Panels.L: back_scene_type_screen(); break;
             case Panels.G: break;
-            case Panels.H | Panels.C: Control_screen_close(); break;
             case Panels.H | Panels.Q: Quit_screen_off(); break;
             case Panels.H | Panels.D: selection_no(); break;
             case Panels.T | Panels.D: selection_no(); break;

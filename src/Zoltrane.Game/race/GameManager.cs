@@ -164,19 +164,12 @@ public sealed partial class GameManager : Behaviour
     void BackKey()
     {
         if (KeysOptions != null && KeysOptions.HoldsBackKey) return;
-        if (BackKeyForRegistered()) return;
-        bool p = Shown(pauseMenu), e = Shown(ExitScreen), m = Shown(Music_control_screen), c = Shown(Cam_controlScreen),
-             k = Shown(Controlscreen), f = Shown(finishMenu), l = Shown(Loader), d = Shown(DisplayPanel), b = Shown(KeysPanel);
-        int shown = (p ? 1 : 0) + (e ? 1 : 0) + (m ? 1 : 0) + (c ? 1 : 0) + (k ? 1 : 0) + (f ? 1 : 0) + (l ? 1 : 0) + (d ? 1 : 0) + (b ? 1 : 0);
+        if (BackKeyForOverPanels()) return;
+        bool f = Shown(finishMenu), l = Shown(Loader);
+        int shown = ShownRidePanels(out var close) + (f ? 1 : 0) + (l ? 1 : 0);
         if (shown == 0) Pause();
         else if (shown > 1 || l) return;
-        else if (p) Resume();
-        else if (e) Exit_No();
-        else if (m) sound_controlscreen_off();
-        else if (c) Cam_controlscreen_off();
-        else if (k) controlscreen_off();
-        else if (d) CloseDisplayPanel();
-        else if (b) CloseKeysPanel();
+        else if (close != null) close();
         else if (f) Exit_Yes();
     }
 
@@ -184,22 +177,7 @@ public sealed partial class GameManager : Behaviour
     /// True while the ride runs with no panel over it (and the conductor has found the ride's input):
     /// what leaving the window or unplugging the pad pauses. A pause over a panel would stack two.
     /// </summary>
-    public bool Riding
-    {
-        get
-        {
-            if (system == null || Shown(finishMenu) || Shown(Loader)) return false;
-            foreach (var panel in RidePanels)
-                if (Shown(panel(this))) return false;
-            return true;
-        }
-    }
-
-    /// <summary>The pause menu and every panel it opens: what a ride can show, and what the results close.</summary>
-    static readonly Func<GameManager, GameObject>[] RidePanels =
-    {
-        g => g.pauseMenu, g => g.ExitScreen, g => g.Controlscreen, g => g.Cam_controlScreen, g => g.Music_control_screen, g => g.DisplayPanel, g => g.KeysPanel,
-    };
+    public bool Riding => system != null && !Shown(finishMenu) && !Shown(Loader) && ShownRidePanels(out _) == 0;
 
     public void Pause()
     {
@@ -383,11 +361,6 @@ public sealed partial class GameManager : Behaviour
         system.break_audio.Stop();
         system.Engine_audio.Stop();
         system.hornSource.Stop();
-    }
-
-    void CloseRidePanels()
-    {
-        foreach (var panel in RidePanels) panel(this)?.SetActive(false);
     }
 
     /// <summary>A balance never wraps past the largest whole number.</summary>

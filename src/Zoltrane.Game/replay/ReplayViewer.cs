@@ -49,7 +49,7 @@ public sealed class ReplayViewer : Behaviour
     {
         // Registered with whichever scene it was built in, with its close action, so the back key closes it there.
         var race = Find<Race.GameManager>();
-        if (race != null) { race.RegisterPanel(panel, Close); race.replayViewer = this; }
+        if (race != null) { race.RegisterPanel(panel, Close, overPanels: true); race.replayViewer = this; }
         Find<Frontend.HomeManager>()?.RegisterPanel(panel, Close);
     }
 

@@ -188,6 +188,11 @@ public static partial class HomeScene
             h.Slider_image = LoadingFill;
             h.Bg = Music;
             h.bikeNameText = BikeName; h.bikeNumberText = BikeNumber;
+            // The settings panels, each closed by the back key when it is alone over the home screen.
+            h.RegisterPanel(Settings, h.setting_screen_close);
+            h.RegisterPanel(Display, h.CloseDisplayPanel);
+            h.RegisterPanel(KeysPanel, h.CloseKeysPanel);
+            h.RegisterPanel(Controls, h.Control_screen_close);
         }
     }
 

@@ -66,6 +66,14 @@ public static partial class RaceScene
             g.selected_control = UISprites.ControlSelected; g.unselected_control = UISprites.ControlUnselected;
             g.ScrollContent = Strip; g.Slider_image = LoadingFill;
             g.Controlbuttons.AddRange(SchemeButtons);
+            // The ride's panels, each with what the back key does on it when it is the only one shown.
+            g.RegisterPanel(Pause, g.Resume);
+            g.RegisterPanel(Exit, g.Exit_No);
+            g.RegisterPanel(Sound, g.sound_controlscreen_off);
+            g.RegisterPanel(Camera, g.Cam_controlscreen_off);
+            g.RegisterPanel(Controls, g.controlscreen_off);
+            g.RegisterPanel(Display, g.CloseDisplayPanel);
+            g.RegisterPanel(KeysPanel, g.CloseKeysPanel);
         }
     }
 
