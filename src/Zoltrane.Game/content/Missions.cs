@@ -53,8 +53,8 @@ public sealed record MilestoneRow(string Id, MissionGoal Goal, int Target, int R
 /// player riding them an hour a day): tiers 1 to 8 fill the first three hours, their goals a few runs
 /// or about ten minutes of riding each, so an offer slot rarely waits long, and only goals an ordinary
 /// run reaches on the bikes owned by then; tier 9 and the milestones carry the long tail. The desert
-/// track comes within ten minutes, five unlocks within the first hour, the whole garage in about 38
-/// hours (run coins alone would take 111). Early rewards weigh most: they buy the bikes whose bonus
+/// track comes within ten minutes, five unlocks within the first hour, the whole garage in about 43
+/// hours (run coins alone would take 105). Early rewards weigh most: they buy the bikes whose bonus
 /// raises every later run. A goal ordinary runs seldom reach (a combo, several close passes in one run)
 /// waits in the last tier, since a slot holding it holds up its tier.
 /// </summary>
@@ -124,33 +124,37 @@ public static class Missions
         M("t7_total10ot", 7, MissionGoal.TotalOvertakes, 10, 50000, "10 close overtakes over any runs"),
         M("t7_wrong6", 7, MissionGoal.Runs, 6, 50000, "Finish 6 runs in Wrong side", mode: 2),
 
-        M("t8_km8", 8, MissionGoal.Distance, 8000, 25000, "Ride 8 km in one run"),
-        M("t8_seconds60", 8, MissionGoal.Seconds, 60, 25000, "Survive 60 s in one run"),
-        M("t8_twoway10", 8, MissionGoal.Runs, 10, 25000, "Finish 10 runs in Two-way", mode: 1),
-        M("t8_trials4", 8, MissionGoal.Runs, 4, 25000, "Finish 4 Checkpoint trials", mode: 3),
-        M("t8_total8ot", 8, MissionGoal.TotalOvertakes, 8, 25000, "8 close overtakes over any runs"),
-        M("t8_total60km", 8, MissionGoal.TotalDistance, 60000, 25000, "Ride 60 km over any runs"),
-        M("t8_runs50", 8, MissionGoal.Runs, 50, 25000, "Finish 50 runs"),
-        M("t8_total15ot", 8, MissionGoal.TotalOvertakes, 15, 25000, "15 close overtakes over any runs"),
-        M("t8_total100km", 8, MissionGoal.TotalDistance, 100000, 25000, "Ride 100 km over any runs"),
-        M("t8_trial5", 8, MissionGoal.Runs, 5, 25000, "Finish 5 Overtake trials", mode: 4),
-        M("t8_runs60", 8, MissionGoal.Runs, 60, 25000, "Finish 60 runs"),
-        M("t8_trials6", 8, MissionGoal.Runs, 6, 25000, "Finish 6 Checkpoint trials", mode: 3),
-        M("t8_total120km", 8, MissionGoal.TotalDistance, 120000, 25000, "Ride 120 km over any runs"),
-        M("t8_twoway6", 8, MissionGoal.Runs, 6, 25000, "Finish 6 runs in Two-way", mode: 1),
-        M("t8_total20ot", 8, MissionGoal.TotalOvertakes, 20, 25000, "20 close overtakes over any runs"),
-        M("t8_seconds45", 8, MissionGoal.Seconds, 45, 25000, "Survive 45 s in one run"),
+        M("t8_km8", 8, MissionGoal.Distance, 8000, 15000, "Ride 8 km in one run"),
+        M("t8_seconds60", 8, MissionGoal.Seconds, 60, 15000, "Survive 60 s in one run"),
+        M("t8_twoway10", 8, MissionGoal.Runs, 10, 15000, "Finish 10 runs in Two-way", mode: 1),
+        M("t8_trials4", 8, MissionGoal.Runs, 4, 15000, "Finish 4 Checkpoint trials", mode: 3),
+        M("t8_total8ot", 8, MissionGoal.TotalOvertakes, 8, 15000, "8 close overtakes over any runs"),
+        M("t8_total60km", 8, MissionGoal.TotalDistance, 60000, 15000, "Ride 60 km over any runs"),
+        M("t8_runs50", 8, MissionGoal.Runs, 50, 15000, "Finish 50 runs"),
+        M("t8_total15ot", 8, MissionGoal.TotalOvertakes, 15, 15000, "15 close overtakes over any runs"),
+        M("t8_total100km", 8, MissionGoal.TotalDistance, 100000, 15000, "Ride 100 km over any runs"),
+        M("t8_trial5", 8, MissionGoal.Runs, 5, 15000, "Finish 5 Overtake trials", mode: 4),
+        M("t8_runs60", 8, MissionGoal.Runs, 60, 15000, "Finish 60 runs"),
+        M("t8_trials6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 Checkpoint trials", mode: 3),
+        M("t8_total120km", 8, MissionGoal.TotalDistance, 120000, 15000, "Ride 120 km over any runs"),
+        M("t8_twoway6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 runs in Two-way", mode: 1),
+        M("t8_total20ot", 8, MissionGoal.TotalOvertakes, 20, 15000, "20 close overtakes over any runs"),
+        M("t8_seconds45", 8, MissionGoal.Seconds, 45, 15000, "Survive 45 s in one run"),
+        M("t8_runs70", 8, MissionGoal.Runs, 70, 15000, "Finish 70 runs"),
+        M("t8_trials8", 8, MissionGoal.Runs, 8, 15000, "Finish 8 Checkpoint trials", mode: 3),
+        M("t8_total140km", 8, MissionGoal.TotalDistance, 140000, 15000, "Ride 140 km over any runs"),
+        M("t8_total25ot", 8, MissionGoal.TotalOvertakes, 25, 15000, "25 close overtakes over any runs"),
 
-        M("t9_speed200", 9, MissionGoal.TopSpeed, 200, 50000, "Reach 200 KMH"),
-        M("t9_runs200", 9, MissionGoal.Runs, 200, 50000, "Finish 200 runs"),
-        M("t9_total800km", 9, MissionGoal.TotalDistance, 800000, 50000, "Ride 800 km over any runs"),
-        M("t9_total100ot", 9, MissionGoal.TotalOvertakes, 100, 50000, "100 close overtakes over any runs"),
-        M("t9_speed250", 9, MissionGoal.TopSpeed, 250, 50000, "Reach 250 KMH"),
-        M("t9_runs600", 9, MissionGoal.Runs, 600, 50000, "Finish 600 runs"),
-        M("t9_total3000km", 9, MissionGoal.TotalDistance, 3000000, 60000, "Ride 3,000 km over any runs"),
-        M("t9_total300ot", 9, MissionGoal.TotalOvertakes, 300, 60000, "300 close overtakes over any runs"),
-        M("t9_combo2", 9, MissionGoal.Combo, 2, 70000, "Reach combo x2"),
-        M("t9_overtakes3", 9, MissionGoal.Overtakes, 3, 70000, "3 close overtakes in one run"),
+        M("t9_speed200", 9, MissionGoal.TopSpeed, 200, 30000, "Reach 200 KMH"),
+        M("t9_runs200", 9, MissionGoal.Runs, 200, 30000, "Finish 200 runs"),
+        M("t9_total800km", 9, MissionGoal.TotalDistance, 800000, 30000, "Ride 800 km over any runs"),
+        M("t9_total100ot", 9, MissionGoal.TotalOvertakes, 100, 30000, "100 close overtakes over any runs"),
+        M("t9_speed250", 9, MissionGoal.TopSpeed, 250, 30000, "Reach 250 KMH"),
+        M("t9_runs600", 9, MissionGoal.Runs, 600, 30000, "Finish 600 runs"),
+        M("t9_total3000km", 9, MissionGoal.TotalDistance, 3000000, 35000, "Ride 3,000 km over any runs"),
+        M("t9_total300ot", 9, MissionGoal.TotalOvertakes, 300, 35000, "300 close overtakes over any runs"),
+        M("t9_combo2", 9, MissionGoal.Combo, 2, 40000, "Reach combo x2"),
+        M("t9_overtakes3", 9, MissionGoal.Overtakes, 3, 40000, "3 close overtakes in one run"),
     };
 
     // Three a day are drawn from these by the date; each pays more with the streak.
@@ -175,15 +179,15 @@ public static class Missions
     {
         L("km100", MissionGoal.TotalDistance, 100000, 2500, "100 KM"),
         L("km1000", MissionGoal.TotalDistance, 1000000, 15000, "1,000 KM"),
-        L("km4000", MissionGoal.TotalDistance, 4000000, 60000, "4,000 KM"),
-        L("km10000", MissionGoal.TotalDistance, 10000000, 125000, "10,000 KM"),
+        L("km4000", MissionGoal.TotalDistance, 4000000, 35000, "4,000 KM"),
+        L("km10000", MissionGoal.TotalDistance, 10000000, 75000, "10,000 KM"),
         L("ot50", MissionGoal.TotalOvertakes, 50, 4000, "50 PASSES"),
         L("ot300", MissionGoal.TotalOvertakes, 300, 20000, "300 PASSES"),
-        L("ot1500", MissionGoal.TotalOvertakes, 1500, 100000, "1,500 PASSES"),
+        L("ot1500", MissionGoal.TotalOvertakes, 1500, 60000, "1,500 PASSES"),
         L("runs50", MissionGoal.Runs, 50, 4000, "50 RUNS"),
         L("runs300", MissionGoal.Runs, 300, 20000, "300 RUNS"),
-        L("runs1000", MissionGoal.Runs, 1000, 60000, "1,000 RUNS"),
-        L("runs2500", MissionGoal.Runs, 2500, 125000, "2,500 RUNS"),
+        L("runs1000", MissionGoal.Runs, 1000, 35000, "1,000 RUNS"),
+        L("runs2500", MissionGoal.Runs, 2500, 75000, "2,500 RUNS"),
         // Combos come to a player weaving close past traffic long before the other lines' levels: small rewards.
         L("combo2", MissionGoal.Combo, 2, 500, "COMBO x2"),
         L("combo3", MissionGoal.Combo, 3, 1500, "COMBO x3"),
