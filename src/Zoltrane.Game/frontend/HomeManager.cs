@@ -12,11 +12,10 @@ namespace Zoltrane.Game.Frontend;
 /// The garage, the mode and track screens and the settings panels are further operations of this
 /// class, in the partial files beside this one.
 /// </summary>
-public sealed partial class HomeManager : Behaviour
+public sealed partial class HomeManager : SettingsPanelsController
 {
     public static HomeManager H_manager;
 
-    public List<GameObject> Controlbuttons = new();
     public List<GameObject> modebuttons = new();
     /// <summary>The line of bests on each mode card, by mode number.</summary>
     public List<Text> modeBests = new();
@@ -32,37 +31,23 @@ public sealed partial class HomeManager : Behaviour
     public GameObject Unlockbtn;
     public GameObject platform;
     public GameObject Select_player_content;
-    public GameObject Cam_vibrate_on, Cam_vibrate_off;
-    public GameObject Cam_angle_static, Cam_angle_dynamic;
-    public GameObject Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
-    public GameObject CameraLeanFull, CameraLeanGentle, CameraLeanOff;
-    public GameObject FocusPauseOn, FocusPauseOff;
     public GameObject currentObject;
     public GameObject Homescreen;
     public GameObject Settingscreen;
-    public GameObject DisplayPanel;
-    /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
-    public GameObject KeysPanel;
-    public BindingOptions KeysOptions;
     public GameObject LevelTypescreen;
     public GameObject Levelselectscreen;
     public GameObject LoadingScene;
-    public GameObject Controlscreen;
     public GameObject Quitscreen;
     public GameObject CarSelectionScreen;
     public GameObject Notify;
     public GameObject Batch;
     public Text totalCoin_text;
-    public Text steerValueText;
     public Text SpeedText, AccelerationText, BreakingText;
-    public Slider steerSpeed, musicVolume, fxVolume;
     public Image SpeedSlider, AccelerationSlider, BreakingSlider;
     public int Total_showpieces = 31;
     public int currentID;
     public int dispaly_num;
-    public Sprite selected_control, unselected_control;
     public Sprite Unlocked_mode, Locked_mode;
-    public UIRect ScrollContent;
     public Image Slider_image;
     public int CHOOSE_SELECTION;
     public AudioSource Bg;

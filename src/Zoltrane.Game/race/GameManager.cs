@@ -13,26 +13,17 @@ namespace Zoltrane.Game.Race;
 /// The conductor of one race: creates the chosen bike, prepares the HUD for the mode, keeps the run's
 /// counters, owns every panel of the race scene and decides what the back key does.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Frontend.SettingsPanelsController
 {
     public static GameManager manager;
 
     public List<Template> roadTemplates = new();
-    public List<GameObject> Controlbuttons = new();
     public GameObject healthImage;
     public GameObject timeTrialMenu;
-    public GameObject Cam_vibrate_on, Cam_vibrate_off, Cam_angle_static, Cam_angle_dynamic, Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
-    public GameObject CameraLeanFull, CameraLeanGentle, CameraLeanOff;
-    public GameObject FocusPauseOn, FocusPauseOff;
     public GameObject Extra_coin_content;
     public GameObject finishMenu;
-    public GameObject Controlscreen;
     public GameObject Cam_controlScreen;
     public GameObject Music_control_screen;
-    public GameObject DisplayPanel;
-    /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
-    public GameObject KeysPanel;
-    public Frontend.BindingOptions KeysOptions;
     public GameObject pauseMenu;
     public GameObject ExitScreen;
     public GameObject Loader;
@@ -41,7 +32,6 @@ public sealed partial class GameManager : Behaviour
     public Text currentSpeedText;
     public Text distanceText;
     public Text timeCountText;
-    public Text steerValueText;
     public Text TotalCoins_GameOver, TotalDistance_Gameover, TotalDistanceCoins_Gameover, CloseOvertakes_Gameover,
         CloseOvertakesCoins_Gameover, CrossedCheckpoints_Gameover, CrossedCheckpointscoins_Gameover,
         Bonus_point_title_gameover, Bonus_point_gameover, Bonus_point_multiplier_gameover,
@@ -60,9 +50,6 @@ public sealed partial class GameManager : Behaviour
     public float overtake_timer;
     public bool overtake_starting;
     public PlayerController Controller;
-    public Slider musicVolume, fxVolume, steerSpeed;
-    public Sprite selected_control, unselected_control;
-    public UIRect ScrollContent;
     public Image Slider_image;
     public CameraFollow follow;
     public InputSystem system;
