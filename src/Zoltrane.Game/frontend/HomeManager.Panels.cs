@@ -11,7 +11,7 @@ public sealed partial class HomeManager
     readonly List<(GameObject Panel, Action Close)> registered = new();
 
     /// <summary>A panel over the home screen that the back key closes with <paramref name="close"/>.</summary>
-    public void RegisterPanel(GameObject panel, Action close)
+    public override void RegisterPanel(GameObject panel, Action close)
     {
         if (panel != null && close != null) registered.Add((panel, close));
     }

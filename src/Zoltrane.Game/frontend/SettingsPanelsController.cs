@@ -35,6 +35,9 @@ public abstract class SettingsPanelsController : Behaviour
 
     static void Click() => AudioManager.Instance?.PlayButtonClickSound();
 
+    /// <summary>A panel of the scene that the back key closes with <paramref name="close"/> when it is the only one up (over the home screen, in the race).</summary>
+    public abstract void RegisterPanel(GameObject panel, Action close);
+
     /// <summary>The race applies a chosen scheme to the ride at once; the home scene only stores it.</summary>
     protected virtual void ApplyScheme() { }
 

@@ -15,12 +15,14 @@ public sealed partial class GameManager
     /// <summary>The replay viewer of this scene; it registers itself when it starts.</summary>
     public Replays.ReplayViewer replayViewer;
 
+    /// <summary>A panel of the ride that the back key closes with <paramref name="close"/> when it is the only panel shown.</summary>
+    public override void RegisterPanel(GameObject panel, Action close) => RegisterPanel(panel, close, overPanels: false);
+
     /// <summary>
-    /// A panel of the ride that the back key closes with <paramref name="close"/> when it is the only panel shown;
-    /// with <paramref name="overPanels"/>, one over the scene's other panels that the back key closes first,
-    /// whatever lies beneath.
+    /// With <paramref name="overPanels"/>, a panel over the scene's other panels that the back key closes
+    /// first, whatever lies beneath; without, one of the ride's panels.
     /// </summary>
-    public void RegisterPanel(GameObject panel, Action close, bool overPanels = false)
+    public void RegisterPanel(GameObject panel, Action close, bool overPanels)
     {
         if (panel == null || close == null) return;
         (overPanels ? this.overPanels : ridePanels).Add((panel, close));

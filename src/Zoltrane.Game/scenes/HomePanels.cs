@@ -6,8 +6,8 @@ using static Zoltrane.Game.Scenes.UiKit;
 
 namespace Zoltrane.Game.Scenes;
 
-// The home scene's other screens and panels, in drawing order: modes, tracks, settings, controls,
-// the display panel, the quit question, the unlock dialog, the low-balance notice and the loading panel.
+// The home scene's other screens and panels, in drawing order: modes, tracks, (the settings panels,
+// built by SettingsPanels), the quit question, the unlock dialog, the low-balance notice and the loading panel.
 public static partial class HomeScene
 {
     /// <summary>The track cards: each theme row's name, picture and price line.</summary>
@@ -138,49 +138,6 @@ public static partial class HomeScene
             ui.ThemeButtons.Add(b.GameObject);
         }
         BackButton(rt, screen, () => Conductor.back_scene_type_screen());
-    }
-
-    static void RowTitle(Runtime rt, GameObject card, string name, string text, float y) =>
-        Label(rt, name, card, text, Top, new Vector2(TitleX, y), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
-
-    static void BuildSettingsPanel(Runtime rt, GameObject canvas, Screens ui)
-    {
-        var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 710), "SETTINGS");
-        ui.Settings = panel;
-        // Rows 68 apart: six rows of options, two sliders and the back button in 710 pixels.
-        (ui.VibrateOn, ui.VibrateOff, ui.ZoomLow, ui.ZoomMedium, ui.ZoomHigh, ui.AngleStatic, ui.AngleDynamic, ui.LeanFull, ui.LeanGentle, ui.LeanOff) =
-            CameraRows(rt, card, 90, 68, "Camera angle",
-                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.SetCameraLean(n));
-        // Full screen, vsync, the frame cap and the graphics quality have a panel of their own, and so do the keys.
-        RowTitle(rt, card, "DisplayTitle", "More", 372);
-        ui.DisplayButton = Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-34, 362), new Vector2(262, 60),
-            () => Conductor.OpenDisplayPanel(), icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Remap keys…", Top, new Vector2(244, 362), new Vector2(262, 60),
-            () => Conductor.OpenKeysPanel(), icon: UISprites.KeysIcon);
-        RowTitle(rt, card, "MusicTitle", "Music", 438);
-        ui.MusicSlider = Slider(rt, "musicVolume", card, Top, new Vector2(105, 440), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
-        RowTitle(rt, card, "FxTitle", "Effects", 496);
-        ui.FxSlider = Slider(rt, "fxVolume", card, Top, new Vector2(105, 498), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (ui.FocusPauseOn, ui.FocusPauseOff) = FocusPauseRow(rt, card, 548, n => Conductor.SetFocusPause(n));
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.setting_screen_close(), Accent, UISprites.BackIcon);
-    }
-
-    static void BuildDisplayPanel(Runtime rt, GameObject canvas, Screens ui) =>
-        (ui.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.SetQuality(i), () => Conductor.CloseDisplayPanel(), ui.QualityMarks, out ui.QualityNote);
-
-    static void BuildControlsPanel(Runtime rt, GameObject canvas, Screens ui)
-    {
-        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 640), "CONTROLS");
-        ui.Controls = panel;
-        var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
-        ui.Strip = strip;
-        ui.SchemeButtons.AddRange(cards);
-        StripHint(rt, card, 290);
-        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
-        ui.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
-        ui.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
-        TouchControlsRow(rt, card, 440, ui.TouchMarks, n => Conductor.SetTouchControls(n));
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Control_screen_close(), Accent, UISprites.BackIcon);
     }
 
     /// <summary>A yes of a dialog answers to its own key and to the framed button's.</summary>

@@ -47,10 +47,12 @@ public static partial class HomeScene
         rate.Keys.AddRange(bindings.Rate.Keys); rate.GamepadButtons.AddRange(bindings.Rate.Buttons);
         BuildModeScreen(rt, canvas, ui);
         BuildTrackScreen(rt, canvas, ui);
-        BuildSettingsPanel(rt, canvas, ui);
-        BuildDisplayPanel(rt, canvas, ui);
-        (ui.KeysPanel, ui.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.CloseKeysPanel());
-        BuildControlsPanel(rt, canvas, ui);
+        var settings = ui.SettingsPanels;
+        ui.Settings = SettingsPanels.BuildSettings(rt, canvas, settings, SettingsConductor, () => Conductor.setting_screen_close(),
+            () => Conductor.OpenDisplayPanel(), () => Conductor.OpenKeysPanel());
+        SettingsPanels.BuildDisplay(rt, canvas, settings, SettingsConductor, () => Conductor.CloseDisplayPanel());
+        SettingsPanels.BuildKeys(rt, canvas, settings, () => Conductor.CloseKeysPanel());
+        SettingsPanels.BuildControls(rt, canvas, settings, SettingsConductor, () => Conductor.Control_screen_close(), new SettingsPanels.Look(60f, -28f));
         BuildQuitPanel(rt, canvas, ui);
         BuildDialog(rt, canvas, ui);
         BuildNotice(rt, canvas, ui);
@@ -130,21 +132,12 @@ public static partial class HomeScene
     sealed class Screens
     {
         public GameObject Platform;
-        public GameObject KeysPanel;
-        public BindingOptions BindingOptions;
-        public GameObject Home, Settings, Display, Modes, Tracks, Loading, Controls, Quit, Dialog, Notice;
+        public readonly SettingsPanels.Widgets SettingsPanels = new();
+        public GameObject Home, Settings, Modes, Tracks, Loading, Quit, Dialog, Notice;
         public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
-        public Button DisplayButton;
-        public Text Coins, SteerValue, Speed, Acceleration, Braking, BikeName, BikeNumber;
+        public Text Coins, Speed, Acceleration, Braking, BikeName, BikeNumber;
         public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
-        public Slider Steer, MusicSlider, FxSlider;
-        public UIRect Strip;
-        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
-        public GameObject FocusPauseOn, FocusPauseOff;
-        public List<GameObject> QualityMarks = new();
-        public GameObject QualityNote;
-        public List<GameObject> TouchMarks = new();
-        public List<GameObject> SchemeButtons = new(), ModeButtons = new(), ThemeButtons = new();
+        public List<GameObject> ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
         public List<GameObject> DailyButtons = new();
@@ -155,7 +148,7 @@ public static partial class HomeScene
 
         public void Wire(HomeManager h)
         {
-            h.Controlbuttons.AddRange(SchemeButtons);
+            SettingsPanels.Wire(h);
             h.modebuttons.AddRange(ModeButtons);
             h.modeBests.AddRange(ModeBests);
             h.dailyCards.AddRange(DailyLines); h.dailyModes.AddRange(DailyModes); h.dailyNote = DailyNote;
@@ -164,39 +157,24 @@ public static partial class HomeScene
             h.Nextbtn = Next; h.Unlockbtn = Unlock;
             h.platform = Platform;
             h.Select_player_content = PricePanel;
-            h.Cam_vibrate_on = VibrateOn; h.Cam_vibrate_off = VibrateOff;
-            h.Cam_angle_static = AngleStatic; h.Cam_angle_dynamic = AngleDynamic;
-            h.Cam_zoom_low = ZoomLow; h.Cam_zoom_medium = ZoomMedium; h.Cam_zoom_high = ZoomHigh;
-            h.CameraLeanFull = LeanFull; h.CameraLeanGentle = LeanGentle; h.CameraLeanOff = LeanOff;
-            h.QualityMarks.AddRange(QualityMarks); h.QualityNote = QualityNote;
-            h.FocusPauseOn = FocusPauseOn; h.FocusPauseOff = FocusPauseOff;
-            h.TouchControlsMarks.AddRange(TouchMarks);
-            h.Homescreen = Home; h.Settingscreen = Settings; h.DisplayPanel = Display;
-            h.KeysPanel = KeysPanel; h.KeysOptions = BindingOptions;
+            h.Homescreen = Home; h.Settingscreen = Settings;
             h.LevelTypescreen = Modes; h.Levelselectscreen = Tracks;
-            h.LoadingScene = Loading; h.Controlscreen = Controls; h.Quitscreen = Quit;
+            h.LoadingScene = Loading; h.Quitscreen = Quit;
             h.CarSelectionScreen = Dialog; h.Notify = Notice;
             h.Batch = Badge;
-            h.totalCoin_text = Coins; h.steerValueText = SteerValue;
+            h.totalCoin_text = Coins;
             h.SpeedText = Speed; h.AccelerationText = Acceleration; h.BreakingText = Braking;
-            h.steerSpeed = Steer; h.musicVolume = MusicSlider; h.fxVolume = FxSlider;
             h.SpeedSlider = SpeedBar; h.AccelerationSlider = AccelerationBar; h.BreakingSlider = BrakingBar;
             h.Total_showpieces = BikeCatalog.Count - 1;
-            h.selected_control = UISprites.ControlSelected; h.unselected_control = UISprites.ControlUnselected;
             h.Unlocked_mode = UISprites.ModeUnlocked; h.Locked_mode = UISprites.ModeLocked;
-            h.ScrollContent = Strip;
             h.Slider_image = LoadingFill;
             h.Bg = Music;
             h.bikeNameText = BikeName; h.bikeNumberText = BikeNumber;
-            // The settings panels, each closed by the back key when it is alone over the home screen.
-            h.RegisterPanel(Settings, h.setting_screen_close);
-            h.RegisterPanel(Display, h.CloseDisplayPanel);
-            h.RegisterPanel(KeysPanel, h.CloseKeysPanel);
-            h.RegisterPanel(Controls, h.Control_screen_close);
         }
     }
 
     static HomeManager Conductor => HomeManager.H_manager;
+    static readonly Func<SettingsPanelsController> SettingsConductor = () => Conductor;
 
     /// <summary>The mode and track cards take arrows and Enter as a grid; a panel over them takes the keys by being modal.</summary>
     static void CardKeys(Screens ui)

@@ -10,25 +10,17 @@ using static Zoltrane.Game.Scenes.UiKit;
 
 namespace Zoltrane.Game.Scenes;
 
-// The race's screen: HUD, the six control sets, and the pause, exit, settings, display, results and loading panels.
+// The race's screen: HUD, the six control sets, and the pause, exit, settings (built by SettingsPanels), results and loading panels.
 public static partial class RaceScene
 {
     /// <summary>Everything of the screen the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
     sealed class Hud
     {
         public GameObject Canvas, ControlsParent;
-        public Text Speed, Distance, Score, Countdown, SteerValue;
-        public GameObject TimeTrial, Health, Pause, Exit, Controls, Camera, Sound, Display, KeysPanel, Results, Loading;
-        public BindingOptions BindingOptions;
+        public Text Speed, Distance, Score, Countdown;
+        public GameObject TimeTrial, Health, Pause, Exit, Results, Loading;
+        public readonly SettingsPanels.Widgets SettingsPanels = new();
         public Image LoadingFill;
-        public Slider Music, Fx, Steer;
-        public UIRect Strip;
-        public List<GameObject> SchemeButtons = new();
-        public GameObject VibrateOn, VibrateOff, ZoomLow, ZoomMedium, ZoomHigh, AngleStatic, AngleDynamic, LeanFull, LeanGentle, LeanOff;
-        public GameObject FocusPauseOn, FocusPauseOff;
-        public List<GameObject> QualityMarks = new();
-        public List<GameObject> TouchMarks = new();
-        public GameObject QualityNote;
         public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
         public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
             BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore, RunEnd;
@@ -39,20 +31,12 @@ public static partial class RaceScene
         public void Wire(GameManager g)
         {
             g.healthImage = Health; g.timeTrialMenu = TimeTrial;
-            g.Cam_vibrate_on = VibrateOn; g.Cam_vibrate_off = VibrateOff;
-            g.Cam_angle_static = AngleStatic; g.Cam_angle_dynamic = AngleDynamic;
-            g.Cam_zoom_low = ZoomLow; g.Cam_zoom_medium = ZoomMedium; g.Cam_zoom_high = ZoomHigh;
-            g.CameraLeanFull = LeanFull; g.CameraLeanGentle = LeanGentle; g.CameraLeanOff = LeanOff;
-            g.FocusPauseOn = FocusPauseOn; g.FocusPauseOff = FocusPauseOff;
-            g.QualityMarks.AddRange(QualityMarks); g.QualityNote = QualityNote;
-            g.TouchControlsMarks.AddRange(TouchMarks);
             g.Extra_coin_content = BikeBonus; g.finishMenu = Results;
-            g.Controlscreen = Controls; g.Cam_controlScreen = Camera; g.Music_control_screen = Sound; g.DisplayPanel = Display;
-            g.KeysPanel = KeysPanel; g.KeysOptions = BindingOptions;
+            g.Cam_controlScreen = SettingsPanels.Camera; g.Music_control_screen = SettingsPanels.Sound;
             g.pauseMenu = Pause; g.ExitScreen = Exit; g.Loader = Loading;
             g.text_content = Rows; g.gm_4 = Anchor4; g.gm_n_4 = AnchorN4;
             g.totalScoreText = Score; g.currentSpeedText = Speed; g.distanceText = Distance;
-            g.timeCountText = Countdown; g.steerValueText = SteerValue;
+            g.timeCountText = Countdown;
             g.TotalCoins_GameOver = TotalCoins; g.TotalDistance_Gameover = TotalDistance;
             g.TotalDistanceCoins_Gameover = DistanceCoins; g.CloseOvertakes_Gameover = Overtakes;
             g.CloseOvertakesCoins_Gameover = OvertakeCoins; g.CrossedCheckpoints_Gameover = Checkpoints;
@@ -62,22 +46,16 @@ public static partial class RaceScene
             g.GameOverScore = RunScore;
             g.NewBestDistance = BestDistance; g.NewBestOvertakes = BestOvertakes; g.NewBestScore = BestScore;
             g.NewBestCoins = BestCoins; g.NewBestBonusCoins = BestBonusCoins;
-            g.musicVolume = Music; g.fxVolume = Fx; g.steerSpeed = Steer;
-            g.selected_control = UISprites.ControlSelected; g.unselected_control = UISprites.ControlUnselected;
-            g.ScrollContent = Strip; g.Slider_image = LoadingFill;
-            g.Controlbuttons.AddRange(SchemeButtons);
+            g.Slider_image = LoadingFill;
             // The ride's panels, each with what the back key does on it when it is the only one shown.
             g.RegisterPanel(Pause, g.Resume);
             g.RegisterPanel(Exit, g.Exit_No);
-            g.RegisterPanel(Sound, g.sound_controlscreen_off);
-            g.RegisterPanel(Camera, g.Cam_controlscreen_off);
-            g.RegisterPanel(Controls, g.controlscreen_off);
-            g.RegisterPanel(Display, g.CloseDisplayPanel);
-            g.RegisterPanel(KeysPanel, g.CloseKeysPanel);
+            SettingsPanels.Wire(g);
         }
     }
 
     static GameManager Conductor => GameManager.manager;
+    static readonly Func<SettingsPanelsController> SettingsConductor = () => Conductor;
 
     static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     static readonly Vector2 Centre = new(0.5f, 0.5f), BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
@@ -140,11 +118,13 @@ public static partial class RaceScene
 
         BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
-        BuildControlsPanel(rt, canvas, hud);
-        BuildCameraPanel(rt, canvas, hud);
-        BuildSoundPanel(rt, canvas, hud);
-        (hud.KeysPanel, hud.BindingOptions) = BindingsPanel.Build(rt, canvas, () => Conductor.CloseKeysPanel());
-        (hud.Display, _) = DisplayPanel.Build(rt, canvas, i => Conductor.SetQuality(i), () => Conductor.CloseDisplayPanel(), hud.QualityMarks, out hud.QualityNote);
+        var settings = hud.SettingsPanels;
+        SettingsPanels.BuildControls(rt, canvas, settings, SettingsConductor, () => Conductor.controlscreen_off(), new SettingsPanels.Look(OptionHeight, -30f));
+        SettingsPanels.BuildCamera(rt, canvas, settings, SettingsConductor, () => Conductor.Cam_controlscreen_off(), new SettingsPanels.Look(OptionHeight, -28f));
+        SettingsPanels.BuildSound(rt, canvas, settings, SettingsConductor, () => Conductor.sound_controlscreen_off(), new SettingsPanels.Look(OptionHeight, -30f),
+            "Music and effects change when the ride resumes.");
+        SettingsPanels.BuildKeys(rt, canvas, settings, () => Conductor.CloseKeysPanel());
+        SettingsPanels.BuildDisplay(rt, canvas, settings, SettingsConductor, () => Conductor.CloseDisplayPanel());
         BuildResults(rt, canvas, hud);
         BuildProgressBlock(rt, hud.Progress, hud.Results);
         BuildLoading(rt, canvas, hud);
@@ -185,46 +165,8 @@ public static partial class RaceScene
         panel.GetComponent<FocusRing>().Default = stay;
     }
 
-    static void BuildControlsPanel(Runtime rt, GameObject canvas, Hud hud)
-    {
-        var (panel, card) = Panel(rt, "Controlscreen", canvas, new Vector2(860, 640), "CONTROLS");
-        hud.Controls = panel;
-        var (strip, cards) = SchemeStrip(rt, card, id => Conductor.Select_control(id));
-        hud.Strip = strip;
-        hud.SchemeButtons.AddRange(cards);
-        StripHint(rt, card, 290);
-        Label(rt, "SteerTitle", card, "Steering sensitivity", Top, new Vector2(-120, 326), new Vector2(360, 40), BodySize, Ink, TextAlign.Left);
-        hud.SteerValue = Label(rt, "steerValueText", card, "10", Top, new Vector2(250, 326), new Vector2(80, 40), HeadingSize, Accent, bold: true);
-        hud.Steer = Slider(rt, "steerSpeed", card, Top, new Vector2(0, 378), 600, Services.SettingsKeys.SteerSpeedMin, Services.SettingsKeys.SteerSpeedMax, wholeNumbers: true, () => Conductor.SetSteerSpeed());
-        TouchControlsRow(rt, card, 440, hud.TouchMarks, n => Conductor.SetTouchControls(n), OptionHeight);
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.controlscreen_off(), Accent, UISprites.BackIcon);
-    }
-
     // The race's option buttons stand a little taller than the home settings' ones.
     const float OptionHeight = 62f;
-
-    static void BuildCameraPanel(Runtime rt, GameObject canvas, Hud hud)
-    {
-        var (panel, card) = Panel(rt, "Cam_controlScreen", canvas, new Vector2(880, 560), "CAMERA");
-        hud.Camera = panel;
-        (hud.VibrateOn, hud.VibrateOff, hud.ZoomLow, hud.ZoomMedium, hud.ZoomHigh, hud.AngleStatic, hud.AngleDynamic, hud.LeanFull, hud.LeanGentle, hud.LeanOff) =
-            CameraRows(rt, card, 96, 90, "Angle",
-                () => Conductor.Set_CamVibrate(), n => Conductor.Set_Cam_zoom(n), n => Conductor.Set_Cam_Angle(n), n => Conductor.SetCameraLean(n), OptionHeight);
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -28), new Vector2(240, 64), () => Conductor.Cam_controlscreen_off(), Accent, UISprites.BackIcon);
-    }
-
-    static void BuildSoundPanel(Runtime rt, GameObject canvas, Hud hud)
-    {
-        var (panel, card) = Panel(rt, "Music_control_screen", canvas, new Vector2(880, 500), "SOUND");
-        hud.Sound = panel;
-        Label(rt, "MusicTitle", card, "Music", Top, new Vector2(TitleX, 112), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
-        hud.Music = Slider(rt, "musicVolume", card, Top, new Vector2(105, 116), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_MusicVolume());
-        Label(rt, "FxTitle", card, "Effects", Top, new Vector2(TitleX, 202), new Vector2(220, 40), BodySize, Ink, TextAlign.Left);
-        hud.Fx = Slider(rt, "fxVolume", card, Top, new Vector2(105, 206), 540, 0, 1, wholeNumbers: false, () => Conductor.Set_FXVolume());
-        (hud.FocusPauseOn, hud.FocusPauseOff) = FocusPauseRow(rt, card, 270, n => Conductor.SetFocusPause(n), OptionHeight);
-        Label(rt, "Note", card, "Music and effects change when the ride resumes.", Top, new Vector2(0, 352), new Vector2(600, 30), SmallSize, InkDim);
-        Button(rt, "Close", card, "Back", Bottom, new Vector2(0, -30), new Vector2(240, 64), () => Conductor.sound_controlscreen_off(), Accent, UISprites.BackIcon);
-    }
 
     static Text Row(Runtime rt, GameObject rows, string name, string title, int index, out Text coins)
     {
