@@ -102,7 +102,8 @@ public sealed class RunProgress
             int stored = ProgressKeys.Count(store, t.Key, log);
             if (v > stored) store.SetInt(t.Key, v);
             if (v >= t.Row.Target && t.Slot >= 0) MissionBook.CountStreakDay(store, day, log);
-            if (v != t.Start) advanced.Add(new MissionAdvance(t.Row, t.Slot >= 0, t.Start, v));
+            // A mission done before this run (and not yet claimed) has not moved, however far past its goal the run went.
+            if (Math.Min(v, t.Row.Target) != Math.Min(t.Start, t.Row.Target)) advanced.Add(new MissionAdvance(t.Row, t.Slot >= 0, t.Start, v));
         }
         var after = MissionBook.Milestones(store, log);
         var reached = new List<MilestoneRow>();

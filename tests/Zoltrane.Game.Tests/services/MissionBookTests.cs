@@ -47,6 +47,10 @@ public class MissionBookTests
         // "30 km over any runs" is not on offer yet: only the three first rows count.
         Assert.DoesNotContain(report.Advanced, a => a.Row.Id == "t1_total30km");
 
+        // Done and not yet claimed, they are not listed as moved by the next run, which goes faster still.
+        var next = Ride(s, log, Run(distance: 7000f, speed: 155, seconds: 45f));
+        Assert.Equal(new[] { "t1_runs3" }, next.Advanced.Where(a => !a.Daily).Select(a => a.Row.Id));
+
         int before = s.GetInt(SettingsKeys.Coins);
         var paid = MissionBook.ClaimAll(s, Day1, log);
         Assert.Equal(2, paid.Missions);
