@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Zoltrane.Engine;
 
-/// <summary>Scene-wide look: sky, ambient light, the sun and distance fog.</summary>
+/// <summary>
+/// Scene-wide look: sky, ambient light, the sun and distance fog. A scene load puts every value back
+/// to its default before the scene is built (<see cref="Reset"/>), so a scene sets only what it changes
+/// and nothing of the last scene's look stays behind.
+/// </summary>
 public sealed class RenderSettings
 {
     public Color SkyColor { get; set; } = new(0.55f, 0.72f, 0.9f);
@@ -19,6 +23,22 @@ public sealed class RenderSettings
     /// above 1 the middle distance stays clearer and the fog closes in quickly near the end.
     /// </summary>
     public float FogExponent { get; set; } = 1f;
+
+    static readonly RenderSettings Defaults = new();
+
+    /// <summary>Puts every value back to its default.</summary>
+    public void Reset()
+    {
+        SkyColor = Defaults.SkyColor;
+        AmbientColor = Defaults.AmbientColor;
+        SunColor = Defaults.SunColor;
+        SunDirection = Defaults.SunDirection;
+        FogEnabled = Defaults.FogEnabled;
+        FogColor = Defaults.FogColor;
+        FogStart = Defaults.FogStart;
+        FogEnd = Defaults.FogEnd;
+        FogExponent = Defaults.FogExponent;
+    }
 
     /// <summary>Sets the sky, the fog it fades into and the light's colours; the sun's direction and the fog's shape stay as they are.</summary>
     public void SetSkyAndFog(Color sky, Color fog, Color ambient, Color sun, float fogStart, float fogEnd)

@@ -78,6 +78,9 @@ public sealed class SceneManager
         // A setting still held back as part of a burst is written before the scene goes.
         runtime.Settings.FlushIfDirty();
         runtime.UnloadSceneObjects();
+        // Each scene starts from the default look: a theme's sun direction and fog shape set by a ride
+        // would otherwise light the next scene, which sets only its colours and fog range.
+        runtime.Rendering.Reset();
         ActiveIndex = buildIndex;
         LoadCount++;
         runtime.Log.Info($"Scene {buildIndex} ({scene.Name}) loading");
