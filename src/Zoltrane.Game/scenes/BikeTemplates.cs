@@ -25,6 +25,11 @@ public static class BikeTemplates
     const float CameraNear = 0.5f;
     const float CameraFar = 650f;
 
+    // Where score labels start (their left end), from the bike's root: to the right, from about the
+    // height of the model's top (the rider's head) and ahead of it, so the chase view sees them beside
+    // the head, clear of him and of a vehicle straight ahead in his lane.
+    public const float ScoreLabelSide = 1.3f, ScoreLabelRise = -0.7f, ScoreLabelAhead = 5f;
+
     // The rider's hand twists the throttle by this much.
     const float ThrottleTwist = -32f;
     const float ThrottleClipSeconds = 0.35f;
@@ -146,11 +151,12 @@ public static class BikeTemplates
         ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
 
         // The distance rides on the tail like a number plate, under the tail lamp, where the chase view
-        // sees it without it standing over the road ahead; score labels rise from the rider's head (as
-        // the view sees it: a little ahead of him, lower) into the open road above it, below the horizon.
+        // sees it without it standing over the road ahead. Score labels start beside the rider's head (to
+        // the right, off the column of road ahead where the vehicle in the bike's lane shows) and rise
+        // from there, with the rig, towards the combo meter's side of the screen.
         var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height * 0.22f, box.Min.Z - 0.1f));
         var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.3f; t.Color = new Color(1f, 1f, 1f); });
-        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(0f, height - 0.8f, 5f));
+        var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(ScoreLabelSide, height + ScoreLabelRise, ScoreLabelAhead));
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);

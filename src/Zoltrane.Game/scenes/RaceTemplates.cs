@@ -11,20 +11,25 @@ namespace Zoltrane.Game.Scenes;
 public static class ScoreLabelTemplate
 {
     public const string Path = "Race/ScoreLabel";
-    const float RiseSpeed = 2f;          // labels of a quick combo stay apart
-    // 2 units of rise: from the rider's head to just under the horizon at the nearest camera preset
-    // (the eye rides a little over 4 above the bike), below the road ahead where traffic comes into sight.
-    const float LifeTime = 1f;
+    // Labels of a quick combo must read one above the other: at the nearest camera preset a line is
+    // about 34 px tall and rises 100 px a second, so the digits of passes 0.4 s apart stand clear of
+    // each other, and one lives long enough to climb from beside the rider's head to the top third of
+    // the picture, where the road ahead comes into sight (three show at once in a quick combo). The bike template sets where they start (ScorePosition); they
+    // grow rightwards from there, so a longer number never reaches back over the rider.
+    public const float RiseSpeed = 2.3f;
+    public const float LifeTime = 0.9f;
+    public const float Size = 0.8f;
 
     public static void Register(Runtime rt) => rt.Templates.Register(Path, r =>
     {
         var go = r.CreateObject("ScoreLabel");
         go.AddComponent<TextLabel3D>(t =>
         {
-            t.Size = 1.4f;
+            t.Size = Size;
             t.Color = new Color(1f, 0.86f, 0.2f);
             t.OutlineColor = new Color(0.15f, 0.05f, 0f);
-            t.OutlineWidth = 0.1f;
+            t.OutlineWidth = 0.12f;
+            t.Align = TextAlign.Left;
         });
         go.AddComponent<ScoreAnimation>(a => a.value = RiseSpeed);
         go.AddComponent<TimedObjectDestroyer>(d => d.lifeTime = LifeTime);

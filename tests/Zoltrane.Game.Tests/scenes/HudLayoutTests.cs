@@ -27,7 +27,7 @@ public class HudLayoutTests
         return list;
     }
 
-    static bool Overlap(RectF a, RectF b) =>
+    internal static bool Overlap(RectF a, RectF b) =>
         a.X < b.Right + Gap && b.X < a.Right + Gap && a.Y < b.Bottom + Gap && b.Y < a.Bottom + Gap;
 
     static Ride Riding(int mode, int zoom, int width, int height)
@@ -39,15 +39,16 @@ public class HudLayoutTests
         return ride;
     }
 
-    /// <summary>The box a score label draws in: its text centred on its point, a line as tall as its size.</summary>
-    static RectF LabelRect(Zoltrane.Engine.Camera cam, TextLabel3D label, Vector2 screen)
+    /// <summary>The box a score label draws in: its text centred on its point (or starting or ending there), a line as tall as its size.</summary>
+    internal static RectF LabelRect(Zoltrane.Engine.Camera cam, TextLabel3D label, Vector2 screen)
     {
         var p = cam.WorldToScreenPoint(label.WorldPosition, screen);
         float px = cam.PixelsPerUnit(p.Z, screen.Y) * label.Size;
         // Bold digits, space and plus average under 0.75 of the size; the outline adds a little all round.
         float w = px * (0.75f * label.Text.Length + 2f * label.OutlineWidth);
         float h = px * (1.2f + 2f * label.OutlineWidth);
-        return new RectF(p.X - w / 2f, p.Y - h / 2f, w, h);
+        float left = label.Align switch { TextAlign.Left => p.X, TextAlign.Right => p.X - w, _ => p.X - w / 2f };
+        return new RectF(left, p.Y - h / 2f, w, h);
     }
 
     public static IEnumerable<object[]> SizesAndPresets()
@@ -144,7 +145,7 @@ public class HudLayoutTests
     // Taller than any vehicle of the traffic.
     const float TallVehicle = 5f;
 
-    static (Vector3 Min, Vector3 Max)? Bounds(GameObject car)
+    internal static (Vector3 Min, Vector3 Max)? Bounds(GameObject car)
     {
         (Vector3 Min, Vector3 Max)? box = null;
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
@@ -156,7 +157,7 @@ public class HudLayoutTests
     }
 
     /// <summary>The window rectangle round a world box; null when part of it is behind the camera.</summary>
-    static RectF? ScreenBox(Zoltrane.Engine.Camera cam, (Vector3 Min, Vector3 Max) box, Vector2 screen)
+    internal static RectF? ScreenBox(Zoltrane.Engine.Camera cam, (Vector3 Min, Vector3 Max) box, Vector2 screen)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
