@@ -25,6 +25,9 @@ public static class BikeTemplates
     const float CameraNear = 0.5f;
     const float CameraFar = 650f;
 
+    // The distance label: its height over the bike's root (which rides 0.43 over the road) and how far
+    // behind the rear wheel it floats.
+    public const float DistanceLabelHeight = -0.25f, DistanceLabelBehind = 0.9f;
     // Where score labels start (their left end), from the bike's root: to the right, from about the
     // height of the model's top (the rider's head) and ahead of it, so the chase view sees them beside
     // the head, clear of him and of a vehicle straight ahead in his lane.
@@ -150,12 +153,18 @@ public static class BikeTemplates
         var skyline = Child(rt, "Skyline", eye.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
         ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
 
-        // The distance rides on the tail like a number plate, under the tail lamp, where the chase view
-        // sees it without it standing over the road ahead. Score labels start beside the rider's head (to
-        // the right, off the column of road ahead where the vehicle in the bike's lane shows) and rise
-        // from there, with the rig, towards the combo meter's side of the screen.
-        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, height * 0.22f, box.Min.Z - 0.1f));
-        var speedText = label.AddComponent<TextLabel3D>(t => { t.Size = 0.3f; t.Color = new Color(1f, 1f, 1f); });
+        // The distance rides low behind the rear wheel, over the road, where the chase view sees it below
+        // the bike instead of on the rider's back, and nothing else is drawn. Score labels start beside the
+        // rider's head (to the right, off the column of road ahead where the vehicle in the bike's lane
+        // shows) and rise from there, with the rig, towards the combo meter's side of the screen.
+        var label = Child(rt, "SpeedLabel", root.Transform, new Vector3(0f, DistanceLabelHeight, box.Min.Z - DistanceLabelBehind));
+        var speedText = label.AddComponent<TextLabel3D>(t =>
+        {
+            t.Size = 0.3f;
+            t.Color = new Color(1f, 1f, 1f);
+            t.OutlineColor = new Color(0.05f, 0.05f, 0.08f);
+            t.OutlineWidth = 0.08f;
+        });
         var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(ScoreLabelSide, height + ScoreLabelRise, ScoreLabelAhead));
 
         if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
