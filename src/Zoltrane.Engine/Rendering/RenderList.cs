@@ -38,7 +38,9 @@ public sealed class RenderList
     int holdFrames;
 
     readonly Vector4[] planes = new Vector4[6];
-    static readonly FarToNear farToNear = new();
+    // A Comparison, not an IComparer: List.Sort wraps a comparer's Compare in a new delegate on every
+    // call, 64 bytes a frame for as long as two see-through things are in view.
+    static readonly Comparison<MeshRenderer> farToNear = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
 
     public void Collect(Runtime runtime, Vector2 screenSize)
     {
@@ -138,10 +140,5 @@ public sealed class RenderList
         planes[0] = cw + cx; planes[1] = cw - cx;
         planes[2] = cw + cy; planes[3] = cw - cy;
         planes[4] = cw + cz; planes[5] = cw - cz;
-    }
-
-    sealed class FarToNear : IComparer<MeshRenderer>
-    {
-        public int Compare(MeshRenderer? a, MeshRenderer? b) => b!.ViewDepth.CompareTo(a!.ViewDepth);   // the lists hold no null
     }
 }
