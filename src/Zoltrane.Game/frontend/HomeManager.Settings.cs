@@ -1,7 +1,7 @@
 namespace Zoltrane.Game.Frontend;
 
 // The home scene's settings panels: the settings and controls panels open over the home screen, the
-// display and keys panels in the settings panel's place. Nothing here touches a ride: the next race
+// display panel (and the keys panel, which needs no operation here) in the settings panel's place. Nothing here touches a ride: the next race
 // reads what is stored. The handlers are the settings panels' own (SettingsPanelsController).
 public sealed partial class HomeManager
 {
@@ -11,11 +11,9 @@ public sealed partial class HomeManager
     public void Control_screen_close() => ClosePanel(Controlscreen, null);
     public void OpenDisplayPanel() => OpenPanel(DisplayPanel, Settingscreen, RefreshQualityMarks);
     public void CloseDisplayPanel() => ClosePanel(DisplayPanel, Settingscreen, RefreshSettingsMarks);
-    public void OpenKeysPanel() => OpenPanel(KeysPanel, Settingscreen, null);
-    public void CloseKeysPanel() => ClosePanel(KeysPanel, Settingscreen, RefreshSettingsMarks);
 
-    /// <summary>The settings panel holds the camera's rows and the sound's.</summary>
-    void RefreshSettingsMarks()
+    /// <summary>The settings panel holds the camera's rows and the sound's; a panel opened from it rebuilds them on its way back.</summary>
+    internal void RefreshSettingsMarks()
     {
         RefreshCameraMarks();
         RefreshSoundMarks();

@@ -45,7 +45,7 @@ public abstract class SettingsPanelsController : Behaviour
     protected virtual void ApplyCamera() { }
 
     /// <summary>Shows <paramref name="panel"/> with its marks rebuilt, in place of <paramref name="menu"/> when there is one.</summary>
-    protected static void OpenPanel(GameObject panel, GameObject menu, Action refresh)
+    public static void OpenPanel(GameObject panel, GameObject menu, Action refresh)
     {
         Click();
         refresh?.Invoke();
@@ -54,7 +54,7 @@ public abstract class SettingsPanelsController : Behaviour
     }
 
     /// <summary>Hides <paramref name="panel"/> and hands back to <paramref name="menu"/>, whose marks <paramref name="refreshMenu"/> rebuilds.</summary>
-    protected static void ClosePanel(GameObject panel, GameObject menu, Action refreshMenu = null)
+    public static void ClosePanel(GameObject panel, GameObject menu, Action refreshMenu = null)
     {
         Click();
         menu?.SetActive(true);

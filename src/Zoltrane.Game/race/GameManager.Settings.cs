@@ -16,9 +16,6 @@ public sealed partial class GameManager
     public void sound_controlscreen_off() => ClosePanel(Music_control_screen, pauseMenu);
     public void OpenDisplayPanel() => OpenPanel(DisplayPanel, pauseMenu, RefreshQualityMarks);
     public void CloseDisplayPanel() => ClosePanel(DisplayPanel, pauseMenu);
-    /// <summary>The keys panel: a remap there drives the ride from the moment it resumes.</summary>
-    public void OpenKeysPanel() => OpenPanel(KeysPanel, pauseMenu, null);
-    public void CloseKeysPanel() => ClosePanel(KeysPanel, pauseMenu);
 
     /// <summary>A chosen scheme drives the ride at once: the input system's controls, then the bike's lean.</summary>
     protected override void ApplyScheme()

@@ -49,9 +49,9 @@ public static partial class HomeScene
         BuildTrackScreen(rt, canvas, ui);
         var settings = ui.SettingsPanels;
         ui.Settings = SettingsPanels.BuildSettings(rt, canvas, settings, SettingsConductor, () => Conductor.setting_screen_close(),
-            () => Conductor.OpenDisplayPanel(), () => Conductor.OpenKeysPanel());
+            () => Conductor.OpenDisplayPanel());
         SettingsPanels.BuildDisplay(rt, canvas, settings, SettingsConductor, () => Conductor.CloseDisplayPanel());
-        SettingsPanels.BuildKeys(rt, canvas, settings, () => Conductor.CloseKeysPanel());
+        SettingsPanels.BuildKeys(rt, canvas, settings, new(ui.Settings, "Remap keys…", new Vector2(244, 362), new Vector2(262, 60), () => Conductor.RefreshSettingsMarks()));
         SettingsPanels.BuildControls(rt, canvas, settings, SettingsConductor, () => Conductor.Control_screen_close(), new SettingsPanels.Look(60f, -28f));
         BuildQuitPanel(rt, canvas, ui);
         BuildDialog(rt, canvas, ui);

@@ -123,7 +123,8 @@ public static partial class RaceScene
         SettingsPanels.BuildCamera(rt, canvas, settings, SettingsConductor, () => Conductor.Cam_controlscreen_off(), new SettingsPanels.Look(OptionHeight, -28f));
         SettingsPanels.BuildSound(rt, canvas, settings, SettingsConductor, () => Conductor.sound_controlscreen_off(), new SettingsPanels.Look(OptionHeight, -30f),
             "Music and effects change when the ride resumes.");
-        SettingsPanels.BuildKeys(rt, canvas, settings, () => Conductor.CloseKeysPanel());
+        // A remap there drives the ride from the moment it resumes.
+        SettingsPanels.BuildKeys(rt, canvas, settings, new(hud.Pause, "Keys", new Vector2(324, 290), new Vector2(156, 64)));
         SettingsPanels.BuildDisplay(rt, canvas, settings, SettingsConductor, () => Conductor.CloseDisplayPanel());
         BuildResults(rt, canvas, hud);
         BuildProgressBlock(rt, hud.Progress, hud.Results);
@@ -145,7 +146,7 @@ public static partial class RaceScene
         Button(rt, "CameraOpen", card, "Camera", Top, new Vector2(-162, 290), new Vector2(156, 64), () => Conductor.Cam_controlscreen_on(), icon: UISprites.CameraIcon);
         Button(rt, "SoundOpen", card, "Sound", Top, new Vector2(0, 290), new Vector2(156, 64), () => Conductor.sound_controlscreen_on(), icon: UISprites.SoundIcon);
         Button(rt, "DisplayOpen", card, "Display", Top, new Vector2(162, 290), new Vector2(156, 64), () => Conductor.OpenDisplayPanel(), icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Keys", Top, new Vector2(324, 290), new Vector2(156, 64), () => Conductor.OpenKeysPanel(), icon: UISprites.KeysIcon);
+        // (The keys panel puts its own opener last in the row.)
         // Retry and Exit answer to their keys as well: say so between the buttons and the ride's keys.
         var menuHelp = Label(rt, "MenuHelp", card, Bindings.Of(rt).PauseMenuHelp(), Top, new Vector2(0, 372), new Vector2(780, 26), SmallSize, InkDim);
         BindingText.Follow(menuHelp, b => b.PauseMenuHelp());

@@ -122,10 +122,10 @@ public static class SettingsPanels
 
     /// <summary>
     /// The settings panel of the home screen: the camera's rows and the sound's in one panel, with the
-    /// display and keys panels opened from it by <paramref name="openDisplay"/> and <paramref name="openKeys"/>.
+    /// display panel opened from it by <paramref name="openDisplay"/> (and the keys panel, which puts its own opener here).
     /// </summary>
     public static GameObject BuildSettings(Runtime rt, GameObject canvas, Widgets w, Func<SettingsPanelsController> c, Action close,
-        Action openDisplay, Action openKeys)
+        Action openDisplay)
     {
         var (panel, card) = Panel(rt, "Settingscreen", canvas, new Vector2(880, 710), "SETTINGS");
         w.Settings = panel;
@@ -134,7 +134,6 @@ public static class SettingsPanels
         // Full screen, vsync, the frame cap and the graphics quality have a panel of their own, and so do the keys.
         RowTitle(rt, card, "DisplayTitle", "More", 372);
         Button(rt, "DisplayOpen", card, "Display…", Top, new Vector2(-34, 362), new Vector2(262, 60), openDisplay, icon: UISprites.SettingsIcon);
-        Button(rt, "BindingsOpen", card, "Remap keys…", Top, new Vector2(244, 362), new Vector2(262, 60), openKeys, icon: UISprites.KeysIcon);
         RowTitle(rt, card, "MusicTitle", "Music", 438);
         w.Music = VolumeSlider(rt, card, "musicVolume", 440, () => c().Set_MusicVolume());
         RowTitle(rt, card, "FxTitle", "Effects", 496);
@@ -151,10 +150,31 @@ public static class SettingsPanels
         return w.Add(w.Display, close);
     }
 
-    /// <summary>The keys panel (<see cref="BindingsPanel"/>).</summary>
-    public static GameObject BuildKeys(Runtime rt, GameObject canvas, Widgets w, Action close)
+    /// <summary>
+    /// Where a panel is opened from: the menu it takes the place of, and its opener on the menu's card (caption,
+    /// place and size). <see cref="OnReturn"/> rebuilds the menu's marks when the panel hands back to it.
+    /// </summary>
+    public readonly record struct Opener(GameObject Menu, string Caption, Vector2 Offset, Vector2 Size, Action OnReturn = null);
+
+    /// <summary>
+    /// Puts the opener of <paramref name="panel"/> on its menu's card and registers the panel with its close
+    /// action: a panel built this way needs no operation or field of either conductor, nor a line in the back key.
+    /// </summary>
+    static GameObject OpenedFrom(Runtime rt, Widgets w, GameObject panel, string openerName, Sprite icon, Opener opener, Action refresh, Action close)
     {
-        (w.Keys, w.KeysOptions) = BindingsPanel.Build(rt, canvas, close);
-        return w.Add(w.Keys, close);
+        var card = opener.Menu.Transform.Find("Card").GameObject;
+        Button(rt, openerName, card, opener.Caption, Top, opener.Offset, opener.Size,
+            () => SettingsPanelsController.OpenPanel(panel, opener.Menu, refresh), icon: icon);
+        return w.Add(panel, close);
+    }
+
+    /// <summary>The keys panel (<see cref="BindingsPanel"/>), opened from <paramref name="opener"/>'s menu.</summary>
+    public static GameObject BuildKeys(Runtime rt, GameObject canvas, Widgets w, Opener opener)
+    {
+        GameObject panel = null;
+        Action close = () => SettingsPanelsController.ClosePanel(panel, opener.Menu, opener.OnReturn);
+        (panel, w.KeysOptions) = BindingsPanel.Build(rt, canvas, close);
+        w.Keys = panel;
+        return OpenedFrom(rt, w, panel, "BindingsOpen", UISprites.KeysIcon, opener, null, close);
     }
 }
