@@ -26,9 +26,9 @@ public class VehicleReuseTests
         var first = ride.Rt.Instantiate(template, lane, Quaternion.Identity);
         ride.Seconds(1f);
         Assert.True(first.GetComponent<Rigidbody>().Velocity.Z > 1f, "the first vehicle never drove off");
-        var paint = Part(first, "Paint").Material;
-        int variant = Array.IndexOf(VehicleModels.CarPaints, paint.Color);
-        Assert.True(variant >= 0, $"paint {paint.Color} is no car paint");
+        var firstBodyMesh = Part(first, "Body").Mesh;
+        int variant = Array.FindIndex(VehicleModels.CarPaints, c => firstBodyMesh.Colors.Contains(c));
+        Assert.True(variant >= 0, $"body {firstBodyMesh.Name} wears no car paint");
         Part(first, "IndicatorLeft").Enabled = true;   // destroyed mid-blink
         var firstBody = first.GetComponent<Rigidbody>();
         var firstCar = first.GetComponent<TrafficCar>();
@@ -38,8 +38,7 @@ public class VehicleReuseTests
         Assert.True(firstBody.IsDestroyed && firstCar.IsDestroyed);
 
         var second = ride.Rt.Instantiate(template, lane + new Vector3(0f, 0f, 50f), Quaternion.Identity);
-        Assert.Same(paint, Part(second, "Paint").Material);
-        Assert.Equal(VehicleModels.CarPaints[(variant + 1) % VehicleModels.CarPaints.Length], paint.Color);
+        Assert.Contains(VehicleModels.CarPaints[(variant + 1) % VehicleModels.CarPaints.Length], Part(second, "Body").Mesh.Colors);
         Assert.False(Part(second, "IndicatorLeft").Enabled);
         Assert.False(Part(second, "IndicatorRight").Enabled);
         var body = second.GetComponent<Rigidbody>();

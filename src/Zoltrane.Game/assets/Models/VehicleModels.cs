@@ -5,13 +5,14 @@ namespace Zoltrane.Game.Assets.Models;
 
 public enum VehicleKind { Hatchback, Saloon, Suv, Van, Truck, Bus }
 
-/// <summary>A built traffic vehicle: its model root, the paint material (shared by its painted parts) and its size.</summary>
+/// <summary>A built traffic vehicle: its model root, its paint colour and its size.</summary>
 public sealed class VehicleModelParts
 {
     public VehicleKind Kind { get; init; }
     /// <summary>The model's own object under the parent; the parent keeps its colliders and behaviours.</summary>
     public Transform Root { get; init; }
-    public Material Paint { get; init; }
+    /// <summary>The body's colour; it is baked into the body mesh, which carries the trim too.</summary>
+    public Color Paint { get; init; }
     /// <summary>Bumper to bumper.</summary>
     public float Length { get; init; }
     /// <summary>Across the body; the mirrors stand out a little beyond it.</summary>
@@ -30,9 +31,10 @@ public sealed class VehicleModelParts
 /// <summary>
 /// Traffic: hatchback, saloon, SUV, van, box truck and bus, each built in code about 2.5 wide,
 /// 2 to 3.3 high and 4.3 to 10 long, wheels on the parent's y = 0, front towards +z and centred on
-/// the parent's z. A vehicle is four or five draw calls: paint (its colour is the material's, so
-/// one mesh serves every variant), trim (glass, tyres, bumpers), head lamps and tail lamps, plus the
-/// truck's cargo box or the bus's route sign. Meshes are made once per kind and shared.
+/// the parent's z. A vehicle is three or four draw calls: the body (paint, trim such as glass, tyres
+/// and bumpers, and a truck's cargo box, in one mesh with the colours in its corners, made once per
+/// kind and colouring and shared), head lamps and tail lamps (their own materials: they glow, and the
+/// tail lamps brighten as the vehicle brakes), plus the bus's route sign.
 /// Each side's turn signals are one more mesh, drawn only while they blink.
 /// </summary>
 public static class VehicleModels
@@ -52,7 +54,11 @@ public static class VehicleModels
     static readonly Color[] cargoPaints = { Color.Hex("#f1f1ee"), Color.Hex("#c9ccd0"), Color.Hex("#264f8c"), Color.Hex("#b8322a"), Color.Hex("#e8a21c"), Color.Hex("#3d7a3a") };
 
     /// <summary>The cargo box's colour of <paramref name="variant"/> (trucks).</summary>
-    static Color CargoPaintOf(int variant) => cargoPaints[Mod(variant * 7 + 3, cargoPaints.Length)];
+    internal static Color CargoPaintOf(int variant) => cargoPaints[CargoIndex(variant)];
+
+    internal static int CargoIndex(int variant) => Mod(variant * 7 + 3, cargoPaints.Length);
+
+    internal static int PaintIndex(VehicleKind kind, int variant) => Mod(variant, (kind == VehicleKind.Bus ? busPaints : CarPaints).Length);
 
     /// <summary>
     /// Gives a built model (the "Model" object <see cref="Build"/> made) the colours of
@@ -61,16 +67,14 @@ public static class VehicleModels
     /// </summary>
     public static void Repaint(Transform model, VehicleKind kind, int variant)
     {
-        var paint = ModelKit.Child(model, "Paint")?.GetComponent<MeshRenderer>()?.Material;
-        if (paint != null) paint.Color = PaintOf(kind, variant);
-        var cargo = ModelKit.Child(model, "Cargo")?.GetComponent<MeshRenderer>()?.Material;
-        if (cargo != null) cargo.Color = CargoPaintOf(variant);
+        var body = ModelKit.Child(model, "Body")?.GetComponent<MeshRenderer>();
+        if (body != null && Enum.IsDefined(kind)) body.Mesh = Meshes(kind).Body(kind, variant);
     }
 
     public static Color PaintOf(VehicleKind kind, int variant)
     {
         var palette = kind == VehicleKind.Bus ? busPaints : CarPaints;
-        return palette[Mod(variant, palette.Length)];
+        return palette[PaintIndex(kind, variant)];
     }
 
     static int Mod(int a, int n) => ((a % n) + n) % n;
@@ -84,6 +88,9 @@ public static class VehicleModels
         Unlit = true,
         FogAmount = 0.3f,
     };
+
+    // The body's colours are in its mesh, so every vehicle shares this white material.
+    static readonly Material BodyMaterial = ModelKit.Plain("vehicle_body");
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
@@ -106,16 +113,12 @@ public static class VehicleModels
         }
         var m = Meshes(kind);
         var root = ModelKit.Node(rt, "Model", parent, Vector3.Zero);
-        var paint = new Material(PaintOf(kind, variant), "vehicle_paint");
         var renderers = new List<MeshRenderer>
         {
-            ModelKit.Draw(rt, "Paint", root.Transform, m.Paint, paint),
-            ModelKit.Draw(rt, "Trim", root.Transform, m.Trim, ModelKit.Plain("vehicle_trim")),
+            ModelKit.Draw(rt, "Body", root.Transform, m.Body(kind, variant), BodyMaterial),
             ModelKit.Draw(rt, "HeadLamps", root.Transform, m.HeadLamps, ModelKit.Lamp("vehicle_headlamps", new Color(1f, 0.97f, 0.86f), new Color(0.8f, 0.77f, 0.62f))),
             ModelKit.Draw(rt, "TailLamps", root.Transform, m.TailLamps, ModelKit.Lamp("vehicle_taillamps", new Color(0.75f, 0.05f, 0.04f), new Color(0.8f, 0.05f, 0.03f))),
         };
-        if (m.Cargo != null)
-            renderers.Add(ModelKit.Draw(rt, "Cargo", root.Transform, m.Cargo, new Material(CargoPaintOf(variant), "vehicle_cargo")));
         if (m.Sign != null)
             renderers.Add(ModelKit.Draw(rt, "Sign", root.Transform, m.Sign, ModelKit.Lamp("vehicle_sign", new Color(1f, 0.62f, 0.1f), new Color(0.85f, 0.45f, 0.05f))));
         var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
@@ -128,7 +131,7 @@ public static class VehicleModels
         {
             Kind = kind,
             Root = root.Transform,
-            Paint = paint,
+            Paint = PaintOf(kind, variant),
             Length = size.Z,
             Width = m.BodyWidth,
             Height = m.Bounds.Max.Y,
@@ -142,6 +145,27 @@ public static class VehicleModels
 internal sealed class VehicleMeshes
 {
     public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign, IndicatorLeft, IndicatorRight;
+    readonly Dictionary<(int Paint, int Cargo), Mesh> bodies = new();
+
+    /// <summary>
+    /// The body of <paramref name="variant"/>: the white paint mesh coloured, the trim as it is and the
+    /// cargo box coloured, in one mesh so a vehicle draws them in one call. Made once per colouring.
+    /// </summary>
+    public Mesh Body(VehicleKind kind, int variant)
+    {
+        var key = (VehicleModels.PaintIndex(kind, variant), Cargo != null ? VehicleModels.CargoIndex(variant) : -1);
+        lock (bodies)
+        {
+            if (bodies.TryGetValue(key, out var mesh)) return mesh;
+            var b = new MeshBuilder();
+            b.Add(Paint, Matrix4x4.Identity, VehicleModels.PaintOf(kind, variant));
+            b.Add(Trim, Matrix4x4.Identity, Color.White);
+            if (Cargo != null) b.Add(Cargo, Matrix4x4.Identity, VehicleModels.CargoPaintOf(variant));
+            mesh = b.ToMesh($"{Paint.Name.Replace("_paint", "")}_body_{key.Item1}_{key.Item2}");
+            bodies[key] = mesh;
+            return mesh;
+        }
+    }
     public Bounds Bounds;
     /// <summary>Across the body, without the mirrors: what colliders and near-miss zones should use.</summary>
     public float BodyWidth;

@@ -36,7 +36,7 @@ public class VehicleModelsTests
         Assert.True(tail.WorldBounds.Max.Z < -parts.Length * 0.3f, "tail lamps at the back");
         Assert.True(tail.Material.Emission.R > 3f * tail.Material.Emission.G);
         Assert.True(head.Material.Emission.G > 0.5f && head.Material.Emission.B > 0.4f);
-        Assert.InRange(parts.Renderers.Count, 4, 5);
+        Assert.InRange(parts.Renderers.Count, 3, 4);
     }
 
     [Theory]
@@ -64,23 +64,41 @@ public class VehicleModelsTests
     {
         using var rt = new Runtime();
         var colours = Enumerable.Range(0, VehicleModels.CarPaints.Length)
-            .Select(v => VehicleModels.Build(rt, VehicleKind.Saloon, v, rt.CreateObject("car").Transform).Paint.Color)
+            .Select(v => VehicleModels.Build(rt, VehicleKind.Saloon, v, rt.CreateObject("car").Transform).Paint)
             .ToList();
         Assert.Equal(colours.Count, colours.Distinct().Count());
-        Assert.Equal(colours[1], VehicleModels.Build(rt, VehicleKind.Saloon, 1 + VehicleModels.CarPaints.Length, rt.CreateObject("car").Transform).Paint.Color);
-        Assert.Equal(colours[^1], VehicleModels.Build(rt, VehicleKind.Saloon, -1, rt.CreateObject("car").Transform).Paint.Color);
-        Assert.NotEqual(colours[0], VehicleModels.Build(rt, VehicleKind.Bus, 0, rt.CreateObject("bus").Transform).Paint.Color);
+        Assert.Equal(colours[1], VehicleModels.Build(rt, VehicleKind.Saloon, 1 + VehicleModels.CarPaints.Length, rt.CreateObject("car").Transform).Paint);
+        Assert.Equal(colours[^1], VehicleModels.Build(rt, VehicleKind.Saloon, -1, rt.CreateObject("car").Transform).Paint);
+        Assert.NotEqual(colours[0], VehicleModels.Build(rt, VehicleKind.Bus, 0, rt.CreateObject("bus").Transform).Paint);
     }
 
     [Fact]
-    public void Builds_share_meshes_but_not_materials()
+    public void Builds_share_meshes_but_not_lamp_materials()
     {
         using var rt = new Runtime();
         var a = VehicleModels.Build(rt, VehicleKind.Van, 2, rt.CreateObject("a").Transform);
         var b = VehicleModels.Build(rt, VehicleKind.Van, 2, rt.CreateObject("b").Transform);
+        var c = VehicleModels.Build(rt, VehicleKind.Van, 3, rt.CreateObject("c").Transform);
         Assert.Same(a.Renderers[0].Mesh, b.Renderers[0].Mesh);
-        // Tinting one car (a brake flash, a crash) leaves the others alone.
-        Assert.NotSame(a.Paint, b.Paint);
+        Assert.NotSame(a.Renderers[0].Mesh, c.Renderers[0].Mesh);
+        // One vehicle's brake lamps leave the others alone.
+        var tail = (VehicleModelParts p) => p.Renderers.Single(r => r.Name == "TailLamps").Material;
+        Assert.NotSame(tail(a), tail(b));
+    }
+
+    [Fact]
+    public void The_body_mesh_carries_the_paint_and_the_untouched_trim()
+    {
+        using var rt = new Runtime();
+        foreach (var kind in Enum.GetValues<VehicleKind>())
+        {
+            var parts = VehicleModels.Build(rt, kind, 4, rt.CreateObject("v").Transform);
+            var body = parts.Renderers[0];
+            Assert.Equal("Body", body.Name);
+            Assert.Equal(Color.White, body.Material.Color);
+            Assert.Contains(parts.Paint, body.Mesh.Colors);
+            Assert.Contains(body.Mesh.Colors, c => c != parts.Paint);
+        }
     }
 
     [Fact]
