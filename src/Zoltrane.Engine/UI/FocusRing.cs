@@ -16,8 +16,10 @@ namespace Zoltrane.Engine;
 /// (a digit bound to a card) pressing it.</item>
 /// </list>
 /// Each time the ring's object is shown the highlight starts on <see cref="Default"/>, else on the
-/// first member bound to Enter, else on the first member in drawing order; keys are ignored in that
-/// first frame, so the key that opened the panel does not also act on it. A ring shown in the frame the
+/// first member bound to Enter, else on the first member in drawing order. A ring shown by a frame tick
+/// ignores keys in that first frame, so the key that opened the panel does not also act on it; one shown
+/// after the last UI pass (by a timed task, a click, the host between frames) was on screen before this
+/// frame's keys went down, and takes them. A ring shown in the frame the
 /// ring that owned the keys was hidden was opened from it: when it closes and that ring is shown again,
 /// the highlight goes back to the member it was on (the button that opened it). A highlighted member that
 /// goes away hands the highlight back the same way. The highlight is drawn behind the member: its
@@ -31,6 +33,8 @@ public sealed class FocusRing : Behaviour
     // The ring this one took the keys over from as it was shown, and the member framed there.
     internal FocusRing? openedFrom;
     internal Behaviour? openedFromMember;
+    // The frame in which the ring's object was last shown.
+    internal long enabledFrame = -1;
 
     /// <summary>The member the highlight starts on; null picks one as described above.</summary>
     public Behaviour? Default { get; set; }
@@ -60,6 +64,8 @@ public sealed class FocusRing : Behaviour
             if (members[i] is Button b && b.Keys.Contains(Runtime.UI.FocusPressKey)) return b;
         return members.Count > 0 ? members[0] : null;
     }
+
+    protected internal override void OnEnabled() => enabledFrame = Runtime.Time.FrameCount;
 
     protected internal override void OnAttached() => Runtime.UI.AddRing(this);
     protected internal override void OnDetached() => Runtime.UI.RemoveRing(this);

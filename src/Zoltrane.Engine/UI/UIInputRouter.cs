@@ -418,10 +418,10 @@ internal sealed class UIInputRouter
         if (!ring.shownBefore)
         {
             repeatDx = repeatDy = 0;
-            // Just shown: start on its default, and let the key that opened it go by.
+            // Just shown: start on its default, and let the key that opened it in this frame go by.
             ring.SetFocused(ring.StartMember());
             HandOver(ring);
-            return;
+            if (ring.enabledFrame == runtime.Time.FrameCount) return;
         }
         if (ring.Focused == null || !ring.members.Contains(ring.Focused)) ring.SetFocused(ring.StartMember());
         if (ring.Focused == null) return;

@@ -193,27 +193,40 @@ public class FocusRingTests
         Assert.Equal(new[] { "B" }, below.Clicks);
     }
 
+    /// <summary>Shows its panel when Enter goes down, in its frame tick, as a menu opened by a key does.</summary>
+    sealed class OpenOnEnter : Behaviour
+    {
+        public GameObject Panel;
+        protected internal override void OnFrame() { if (Input.GetKeyDown(Key.Enter)) Panel.SetActive(true); }
+    }
+
     [Fact]
-    public void A_ring_just_shown_lets_that_frame_keys_go_by_and_starts_on_its_default_each_time()
+    public void A_ring_shown_by_a_key_lets_that_key_go_by_and_one_shown_between_frames_takes_the_next_key()
     {
         using var rig = new UIRig();
         var p = new Panel(rig, active: false);
         p.Ring.Default = p.D;
+        rig.Runtime.CreateObject("Opener").AddComponent<OpenOnEnter>(o => o.Panel = p.Root);
         rig.Step();
-        rig.Input.KeysDown.Add(Key.Enter);
-        p.Root.SetActive(true);
-        rig.Step();
-        rig.Input.KeysDown.Remove(Key.Enter);
+        Tap(rig, Key.Enter);
         rig.Step();
         Assert.Empty(p.Clicks);
         Assert.Same(p.D, p.Ring.Focused);
         Tap(rig, Key.Right);
         Assert.Same(p.S, p.Ring.Focused);
+
+        // Shown after the frame's UI pass (by a timed task, at a run's end): on screen before the next
+        // frame's keys went down, so the first of them acts, from the default again.
         p.Root.SetActive(false);
         rig.Step();
         p.Root.SetActive(true);
+        Tap(rig, Key.Enter);
+        Assert.Equal(["D"], p.Clicks);
+        p.Root.SetActive(false);
         rig.Step();
-        Assert.Same(p.D, p.Ring.Focused);
+        p.Root.SetActive(true);
+        Tap(rig, Key.Right);
+        Assert.Same(p.S, p.Ring.Focused);
     }
 
     [Fact]
