@@ -39,8 +39,14 @@ public sealed record MissionRow(string Id, int Tier, MissionGoal Goal, int Targe
     /// <summary>Counted over runs (kept between them) rather than the best of one run.</summary>
     public bool Adds => Goal is MissionGoal.Runs or MissionGoal.TotalDistance or MissionGoal.TotalOvertakes;
 
-    /// <summary>"4,120 / 10,000" in the goal's own unit (kilometres with one decimal for distances).</summary>
-    public string ProgressText(int value) => Missions.Amount(Goal, Math.Min(value, Target)) + " / " + Missions.Amount(Goal, Target);
+    /// <summary>"4,120 / 10,000" in the goal's own unit ("0.80 KM / 5.00 KM" for distances, as the results write them).</summary>
+    public string ProgressText(int value)
+    {
+        int shown = Math.Min(value, Target);
+        // A distance a few metres short would round up to the goal: it shows one hundredth under it, never as reached before it is.
+        if (value < Target && Goal is MissionGoal.Distance or MissionGoal.TotalDistance) shown = Math.Min(shown, Target - 6);
+        return Missions.Amount(Goal, shown) + " / " + Missions.Amount(Goal, Target);
+    }
 }
 
 /// <summary>A lifetime milestone: the stat it reads, the level it marks, what it pays and the badge the stats page shows.</summary>
@@ -245,13 +251,12 @@ public static class Missions
         return (int)Math.Min(int.MaxValue, (long)row.Reward * (100 + StreakPercent * days) / 100);
     }
 
-    /// <summary>A goal's number in its unit: "4.1 km" for distances, whole numbers with separators otherwise.</summary>
+    /// <summary>A goal's number in its unit: "4.12 KM" for distances (metres, written as the HUD and the results write them), whole numbers with separators otherwise.</summary>
     public static string Amount(MissionGoal goal, int value)
     {
         var inv = CultureInfo.InvariantCulture;
         return goal is MissionGoal.Distance or MissionGoal.TotalDistance
-            // Truncated, so a goal never shows as reached before it is.
-            ? (value / 100 / 10.0).ToString(value % 1000 < 100 ? "N0" : "N1", inv) + " km"
+            ? (value / 1000f).ToString("N2", inv) + " KM"
             : value.ToString("N0", inv);
     }
 }
