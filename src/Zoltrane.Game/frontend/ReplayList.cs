@@ -38,6 +38,9 @@ public sealed class ReplayList : Behaviour
         var library = ReplayLibrary.Of(Runtime);
         entries = library?.List() ?? new List<ReplayEntry>();
         first = 0;
+        // A fresh list starts on its first row.
+        var ring = panel.GetComponent<FocusRing>();
+        if (ring != null) ring.Default = null;
         note.Value = library == null ? "This game keeps no replays." : entries.Count == 0 ? "No runs kept yet: every run that reaches its results is kept here." : "";
         Fill();
         panel.SetActive(true);
@@ -72,7 +75,13 @@ public sealed class ReplayList : Behaviour
             return;
         }
         panel.SetActive(false);
-        viewer.Watch(file, () => panel.SetActive(true));
+        viewer.Watch(file, () =>
+        {
+            // The viewer has no frame of its own to hand back through: the list comes back framing the row just watched.
+            var ring = panel.GetComponent<FocusRing>();
+            if (ring != null) ring.Default = rows[row];
+            panel.SetActive(true);
+        });
     }
 
     void Fill()

@@ -205,4 +205,38 @@ public sealed class ViewerTests : IDisposable
         Assert.False(list.panel.ActiveSelf);
         Assert.True(home.H.OnlyHomeShown);
     }
+
+    [Fact]
+    public void After_watching_a_kept_run_the_list_frames_the_row_just_watched_and_a_fresh_list_its_first()
+    {
+        using (RideToResults()) { }
+        using (RideToResults()) { }
+        using (RideToResults()) { }
+        using var home = new Home(s => Zoltrane.Game.Services.SettingsKeys.SeedDefaults(s), install: rt =>
+        {
+            GameContent.Install(rt);
+            ReplayLibrary.Install(rt, folder);
+        });
+        home.Step(2);
+        var list = home.H.replays;
+        var ring = list.panel.GetComponent<FocusRing>();
+        home.Press(Key.V);
+        Assert.Equal(3, list.Entries.Count);
+        home.Press(Key.Down);
+        home.Press(Key.Down);
+        Assert.Same(list.rows[2], ring.Focused);
+        home.Press(Key.Enter);
+        Assert.True(list.viewer.IsOpen);
+        home.Seconds(0.5f);
+        home.Press(Key.Escape);
+        Assert.True(list.panel.ActiveSelf);
+        Assert.Same(list.rows[2], ring.Focused);
+        home.Press(Key.Up);
+        Assert.Same(list.rows[1], ring.Focused);
+
+        home.Press(Key.Escape);
+        Assert.False(list.panel.ActiveSelf);
+        home.Press(Key.V);
+        Assert.Same(list.rows[0], ring.Focused);
+    }
 }
