@@ -38,13 +38,21 @@ public sealed class GroundShadow : Behaviour
     /// A shadow that needs no behaviour, for what stays upright on the road (a vehicle): a soft rounded
     /// box of the footprint under <paramref name="parent"/>'s origin, whose height is the road's.
     /// </summary>
-    public static MeshRenderer Still(Runtime rt, Transform parent, Vector2 size, float centreZ = 0f)
+    /// <remarks>
+    /// The shadow is a placed node that draws nothing itself: every still shadow of the scene is laid
+    /// into one mesh by <see cref="StillShadows"/>, drawn in one call.
+    /// </remarks>
+    public static Transform Still(Runtime rt, Transform parent, Vector2 size, float centreZ = 0f)
     {
-        var r = ModelKit.Draw(rt, "Shadow", parent, footprint.Value, still.Value, new Vector3(0f, RoadHeight, centreZ));
+        var node = ModelKit.Node(rt, "Shadow", parent, new Vector3(0f, RoadHeight, centreZ));
         // No longer than the vehicle: its soft ends fade out under the bumpers.
-        r.Transform.LocalScale = new Vector3(size.X * 1.1f, 1f, size.Y);
-        return r;
+        node.Transform.LocalScale = new Vector3(size.X * 1.1f, 1f, size.Y);
+        StillShadows.Add(rt, node.Transform);
+        return node.Transform;
     }
+
+    internal static Mesh Footprint => footprint.Value;
+    internal static Material StillMaterial => still.Value;
 
     /// <summary>How dark the shadow is with its target <paramref name="lift"/> units above its rest height.</summary>
     public static float DarknessAt(float lift) => Darkness / (1f + MathF.Max(0f, lift) * 0.6f);
@@ -150,5 +158,96 @@ public sealed class GroundShadow : Behaviour
         float scale = fine ? 1.05f : 1.2f;
         Transform.LocalScale = new Vector3(size.X * spread * scale, 1f, size.Y * spread * scale);
         material.Color = new Color(0f, 0f, 0f, DarknessAt(lift) * (fine ? 1.1f : 1f));
+    }
+}
+
+/// <summary>
+/// The shadows of what stays upright on the road (the traffic), all in one dynamic mesh drawn in one
+/// call: each frame, late, every placed shadow node that is in the scene lays the footprint patch
+/// where its node puts it; a node out of the scene (a vehicle kept for reuse) lays a patch of no size.
+/// The mesh has room for a multiple of <see cref="Room"/> shadows and grows only when a new node comes.
+/// </summary>
+public sealed class StillShadows : Behaviour
+{
+    const int Room = 16;
+
+    readonly List<Transform> spots = new();
+    Mesh mesh;
+    MeshRenderer renderer;
+    int capacity;
+
+    /// <summary>The one mesh every still shadow is drawn from.</summary>
+    public Mesh Mesh => mesh;
+
+    /// <summary>Shadow nodes laid into the mesh (in the scene or kept).</summary>
+    public int Count => spots.Count;
+
+    internal static void Add(Runtime rt, Transform spot)
+    {
+        var batch = rt.FindObjectOfType<StillShadows>();
+        if (batch == null || batch.IsDestroyed)
+            batch = rt.CreateObject("StillShadows").AddComponent<StillShadows>();
+        batch.spots.Add(spot);
+    }
+
+    protected override void OnCreate()
+    {
+        renderer = GameObject.AddComponent<MeshRenderer>();
+        renderer.Material = GroundShadow.StillMaterial;
+    }
+
+    protected override void OnLateFrame() => Refresh();
+
+    /// <summary>Lays every shadow where its node stands now.</summary>
+    public void Refresh()
+    {
+        for (int i = spots.Count - 1; i >= 0; i--)
+            if (spots[i].GameObject.IsDestroyed) spots.RemoveAt(i);
+        var patch = GroundShadow.Footprint;
+        int per = patch.VertexCount;
+        if (spots.Count > capacity || mesh == null) Grow(patch);
+        var positions = mesh.Positions;
+        var source = patch.Positions;
+        int laid = 0;
+        Vector3 anchor = default;
+        for (int s = 0; s < spots.Count; s++)
+        {
+            if (!spots[s].GameObject.ActiveInHierarchy) continue;
+            var world = spots[s].LocalToWorld;
+            int first = s * per;
+            for (int v = 0; v < per; v++) positions[first + v] = Vector3.Transform(source[v], world);
+            if (laid++ == 0) anchor = positions[first];
+        }
+        // The rest: every corner on a laid shadow's rim, a patch that covers nothing and leaves the bounds alone.
+        for (int s = 0; s < capacity; s++)
+        {
+            if (s < spots.Count && spots[s].GameObject.ActiveInHierarchy) continue;
+            Array.Fill(positions, anchor, s * per, per);
+        }
+        mesh.MarkChanged();
+        renderer.Enabled = laid > 0;
+    }
+
+    void Grow(Mesh patch)
+    {
+        capacity = (spots.Count + Room - 1) / Room * Room;
+        if (capacity == 0) capacity = Room;
+        int per = patch.VertexCount, tri = patch.Indices.Length;
+        var positions = new Vector3[capacity * per];
+        var normals = new Vector3[capacity * per];
+        var colors = new Color[capacity * per];
+        var indices = new int[capacity * tri];
+        for (int s = 0; s < capacity; s++)
+        {
+            Array.Copy(patch.Normals, 0, normals, s * per, per);
+            Array.Copy(patch.Colors, 0, colors, s * per, per);
+            for (int k = 0; k < tri; k++) indices[s * tri + k] = patch.Indices[k] + s * per;
+        }
+        if (mesh == null)
+        {
+            mesh = new Mesh("still_shadows", positions, normals, indices, colors) { Dynamic = true };
+            renderer.Mesh = mesh;
+        }
+        else mesh.SetData(positions, normals, indices, colors);
     }
 }

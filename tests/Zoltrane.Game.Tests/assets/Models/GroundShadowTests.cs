@@ -60,17 +60,44 @@ public class GroundShadowTests
     [Fact]
     public void Every_vehicle_carries_a_shadow_no_longer_or_much_wider_than_itself()
     {
-        using var rt = new Runtime();
         foreach (var kind in Enum.GetValues<VehicleKind>())
         {
+            using var rt = new Runtime();
             var holder = rt.CreateObject(kind.ToString());
+            holder.Transform.Position = new Vector3(3f, 0f, 40f);
             var parts = VehicleModels.Build(rt, kind, 0, holder.Transform);
-            var shadow = ModelAssert.Named(holder.Transform, "Shadow");
-            var box = shadow.WorldBounds;
+            var batch = rt.FindObjectOfType<StillShadows>();
+            batch.Refresh();
+            var box = batch.Mesh.Bounds;
             Assert.Equal(GroundShadow.RoadHeight, box.Center.Y, 3);
             Assert.InRange(box.Size.Z, parts.Length * 0.9f, parts.Length + 0.01f);
             Assert.InRange(box.Size.X, parts.Width, parts.Width * 1.15f);
-            Assert.DoesNotContain(shadow, parts.Renderers);
+            Assert.Equal(3f, box.Center.X, 2);
+            Assert.DoesNotContain(batch.GetComponent<MeshRenderer>(), parts.Renderers);
         }
+    }
+
+    [Fact]
+    public void The_still_shadows_are_one_renderer_that_drops_what_leaves_the_scene()
+    {
+        using var rt = new Runtime();
+        var cars = Enumerable.Range(0, 20).Select(i =>
+        {
+            var holder = rt.CreateObject("car" + i);
+            holder.Transform.Position = new Vector3(0f, 0f, i * 10f);
+            VehicleModels.Build(rt, VehicleKind.Saloon, i, holder.Transform);
+            return holder;
+        }).ToList();
+        var batch = Assert.Single(rt.FindObjectsOfType<StillShadows>());
+        batch.Refresh();
+        Assert.Equal(20, batch.Count);
+        float far = batch.Mesh.Bounds.Max.Z;
+        cars[^1].SetActive(false);
+        rt.Destroy(cars[^2]);
+        rt.RunFrame(1f / 60f);
+        batch.Refresh();
+        Assert.Equal(19, batch.Count);
+        Assert.True(batch.Mesh.Bounds.Max.Z < far - 15f, "a shadow out of the scene still covers the road");
+        Assert.True(batch.GetComponent<MeshRenderer>().Enabled);
     }
 }
