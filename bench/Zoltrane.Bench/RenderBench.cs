@@ -18,14 +18,25 @@ namespace Zoltrane.Bench;
 /// meshes, materials, matrices and draw calls and the same UI, without the game or the gathering of
 /// the scene; then the same window with the sky and the UI only, the floor a frame cannot go under.
 /// Interleaved frame by frame, a machine that others load weighs on all passes alike; the game steps
-/// by its own frames' lengths, so the ride is 20 s of game time.
+/// by its own frames' lengths, so the ride is 20 s of game time. At the end one table puts each level's
+/// figures (mean fps, 1 % low, worst frame, draw calls) beside their goals and beside the draw-only and
+/// empty-window passes, with the machine's load average, since other work on it weighs on every figure.
 /// </summary>
 public static class RenderBench
 {
     const int Bike = 31, Mode = 0, Scheme = 5, Seed = 7;
     const double RideSeconds = 20.0;
     const int Rounds = 2;
-    const double LowGoalFps = 120, RatioGoal = 1.1, SpikeMs = 50;
+    const double RatioGoal = 1.1, SpikeMs = 50;
+    const string SummaryTag = "render-summary";
+
+    /// <summary>The goals per level: mean fps, 1 % low fps (0: none), most draw calls (0: none), whether a frame may pass <see cref="SpikeMs"/>.</summary>
+    static (double Fps, double LowFps, int Calls, bool NoSpike) Goal(GraphicsQuality level) => level switch
+    {
+        GraphicsQuality.Low => (144, 100, 30, false),
+        GraphicsQuality.Medium => (120, 0, 0, false),
+        _ => (60, 0, 0, true),
+    };
 
     public const string LevelSwitch = "render-level";
 
@@ -38,7 +49,8 @@ public static class RenderBench
         }
         string? threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Console.WriteLine($"render: {RideSeconds:0} s ride x {Rounds} rounds per level, LP_NUM_THREADS={(string.IsNullOrEmpty(threads) ? "8 (set here)" : threads)}, " +
-                          $"goals: Low >= {LowGoalFps} fps mean, game / draw-only <= {RatioGoal} at every level, no frame over {SpikeMs} ms after the first second");
+                          $"{Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
+        var summaries = new List<string>();
         foreach (var level in new[] { GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High })
         {
             var psi = SelfStart(level);
@@ -49,13 +61,47 @@ public static class RenderBench
                 Console.WriteLine($"render {level}: the measuring process could not be started");
                 continue;
             }
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) Console.WriteLine(e.Data); };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                if (e.Data.StartsWith(SummaryTag, StringComparison.Ordinal)) lock (summaries) summaries.Add(e.Data);
+                else Console.WriteLine(e.Data);
+            };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine(e.Data); };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             p.WaitForExit();
             if (p.ExitCode != 0) Console.WriteLine($"render {level}: the measuring process ended with code {p.ExitCode}");
         }
+        Console.WriteLine($"render: load average {LoadAverage()} at the end (1, 5, 15 minutes)");
+        Console.WriteLine("render  level   | game: mean fps  1% low  worst ms  calls | goals                                  | draw-only: mean  1% low | empty window: mean");
+        foreach (var line in summaries)
+        {
+            var f = line.Split(' ');
+            var level = Enum.Parse<GraphicsQuality>(f[1]);
+            double mean = double.Parse(f[2]), low = double.Parse(f[3]), worst = double.Parse(f[4]), calls = double.Parse(f[5]);
+            int spikes = int.Parse(f[6]);
+            var g = Goal(level);
+            var goals = new List<string> { $"mean >= {g.Fps} {Mark(mean >= g.Fps)}" };
+            if (g.LowFps > 0) goals.Add($"1% >= {g.LowFps} {Mark(low >= g.LowFps)}");
+            if (g.Calls > 0) goals.Add($"calls <= {g.Calls} {Mark(calls <= g.Calls)}");
+            if (g.NoSpike) goals.Add($"none > {SpikeMs} ms {Mark(spikes == 0)}");
+            Console.WriteLine($"render  {level,-7} | {mean,14:0} {low,7:0} {worst,9:0.0} {calls,6:0} | {string.Join(", ", goals),-38} | {double.Parse(f[7]),15:0} {double.Parse(f[8]),7:0} | {double.Parse(f[9]),18:0}");
+        }
+    }
+
+    static string Mark(bool met) => met ? "met" : "MISSED";
+
+    /// <summary>The 1, 5 and 15 minute load averages, as the system reports them.</summary>
+    static string LoadAverage()
+    {
+        try
+        {
+            var f = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"{f[0]} {f[1]} {f[2]}";
+        }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static ProcessStartInfo SelfStart(GraphicsQuality level)
@@ -104,6 +150,8 @@ public static class RenderBench
             host.InputScript = rider.Steer;
             var gameAll = new List<double>();
             var drawAll = new List<double>();
+            var emptyAll = new List<double>();
+            long callsAll = 0;
             int spikes = 0;
             var spikeTicks = new long[4];
             double worstAfterFirst = 0;
@@ -165,6 +213,9 @@ public static class RenderBench
                                   $"the same window with sky and UI only {empty.Average():0.00} ms (p50 {Median(empty):0.00})");
                 gameAll.AddRange(game);
                 drawAll.AddRange(draw);
+                emptyAll.AddRange(empty);
+                callsAll += drawCalls;
+                if (round == Rounds) Console.WriteLine($"render {level}: the last frame's draw calls by mesh: {CallsByMesh(recording)}");
             }
             if (spikes > 0)
             {
@@ -173,15 +224,42 @@ public static class RenderBench
             }
             double ratio = gameAll.Average() / drawAll.Average();
             double fps = 1000.0 / gameAll.Average();
-            string fpsGoal = level == GraphicsQuality.Low ? $" (goal >= {LowGoalFps}: {(fps >= LowGoalFps ? "met" : "missed")})" : "";
-            Console.WriteLine($"render {level}: {fps:0} fps mean{fpsGoal}, ratio game / draw-only {ratio:0.00} (goal <= {RatioGoal}: {(ratio <= RatioGoal ? "met" : "missed")}), " +
-                              $"{spikes} frames over {SpikeMs} ms after the first second (worst {worstAfterFirst:0.0} ms; goal none: {(spikes == 0 ? "met" : "missed")})");
+            Console.WriteLine($"render {level}: {fps:0} fps mean, ratio game / draw-only {ratio:0.00} (goal <= {RatioGoal}: {(ratio <= RatioGoal ? "met" : "missed")}), " +
+                              $"{spikes} frames over {SpikeMs} ms after the first second (worst {worstAfterFirst:0.0} ms)");
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"{SummaryTag} {level} {fps:0.0} {LowFps(gameAll):0.0} {worstAfterFirst:0.0} {callsAll / (double)gameAll.Count:0.0} {spikes} " +
+                                                 $"{1000.0 / drawAll.Average():0.0} {LowFps(drawAll):0.0} {1000.0 / emptyAll.Average():0.0}"));
             return 0;
         }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The mean rate of the slowest 1 % of frames.</summary>
+    static double LowFps(List<double> ms)
+    {
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        int worst = Math.Max(1, sorted.Length / 100);
+        double slow = 0;
+        for (int i = sorted.Length - worst; i < sorted.Length; i++) slow += sorted[i];
+        return 1000.0 / (slow / worst);
+    }
+
+    /// <summary>The last recorded frame's draws counted by mesh name (digits dropped, so one kind's colourings count together), most first.</summary>
+    static string CallsByMesh(DrawRecording recording)
+    {
+        if (recording.FrameCount == 0) return "none";
+        ref readonly var f = ref recording.Frame(recording.FrameCount - 1);
+        var counts = new Dictionary<string, int>();
+        for (int i = f.First; i < f.First + f.Count; i++)
+        {
+            string name = new string(recording.Draw(i).Mesh.Name.Where(c => !char.IsDigit(c)).ToArray()).TrimEnd('_');
+            counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+        return string.Join(", ", counts.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value}"));
     }
 
     static double Median(List<double> ms)
