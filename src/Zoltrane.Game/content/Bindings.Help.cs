@@ -83,6 +83,9 @@ public sealed partial class Bindings
         + "   " + First(Confirm) + " " + Confirm.Help + "   " + First(Share) + " " + Share.Help + "   " + First(Rate) + " " + Rate.Help
         + "   " + First(Replay) + " replays   " + First(Back) + " quit";
 
+    /// <summary>The stats page's help line: "Esc back".</summary>
+    public string StatsHelp() => First(Back) + " " + Back.Help;
+
     /// <summary>A card row's help line: "1–6, or the arrows and Enter   •   Esc back".</summary>
     public string CardsHelp(int cards) =>
         First(Pick[0]) + "\u2013" + First(Pick[Math.Clamp(cards, 1, Pick.Length) - 1]) + ", or the arrows and " + First(Confirm)

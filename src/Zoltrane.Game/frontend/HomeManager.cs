@@ -42,6 +42,8 @@ public sealed partial class HomeManager : SettingsPanelsController
     public GameObject Notify;
     public GameObject Batch;
     public Text totalCoin_text;
+    /// <summary>The home screen's help line: hidden while a page with its own keys (the stats, the replays, a settings panel) lies over it.</summary>
+    public GameObject keysHelp;
     public Text SpeedText, AccelerationText, BreakingText;
     public Image SpeedSlider, AccelerationSlider, BreakingSlider;
     public int Total_showpieces = 31;
@@ -120,6 +122,7 @@ public sealed partial class HomeManager : SettingsPanelsController
             totalCoin_text.Value = NumberText.FractionalThousands(coins);
             shownBalance = coins;
         }
+        if (keysHelp != null) keysHelp.SetActive(!RegisteredShown());
         if (Input.BackKeyReleased) BackKey();
     }
 

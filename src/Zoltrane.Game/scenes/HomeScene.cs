@@ -144,6 +144,7 @@ public static partial class HomeScene
         public List<Text> DailyLines = new();
         public List<int> DailyModes = new();
         public Text DailyNote;
+        public GameObject KeysHelp;
         public AudioSource Music;
 
         public void Wire(HomeManager h)
@@ -163,6 +164,7 @@ public static partial class HomeScene
             h.CarSelectionScreen = Dialog; h.Notify = Notice;
             h.Batch = Badge;
             h.totalCoin_text = Coins;
+            h.keysHelp = KeysHelp;
             h.SpeedText = Speed; h.AccelerationText = Acceleration; h.BreakingText = Braking;
             h.SpeedSlider = SpeedBar; h.AccelerationSlider = AccelerationBar; h.BreakingSlider = BrakingBar;
             h.Total_showpieces = BikeCatalog.Count - 1;

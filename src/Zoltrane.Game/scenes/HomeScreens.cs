@@ -77,6 +77,7 @@ public static partial class HomeScene
         // button (24 + 300 from the right), 12 px clear of each, and shrinks with a narrower window.
         const float left = 24 + 430 + 12, right = 24 + 300 + 12;
         var help = Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(0, 28), SmallSize, InkDim);
+        ui.KeysHelp = help.GameObject;
         var r = help.GetComponent<UIRect>();
         r.AnchorMin = new Vector2(0, 1);
         r.AnchorMax = new Vector2(1, 1);
