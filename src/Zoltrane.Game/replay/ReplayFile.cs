@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Replays;
@@ -84,7 +85,7 @@ public sealed class ReplayFile
         var file = new byte[HeaderBytes + content.Length];
         Magic.CopyTo(file);
         BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(6), Crc32.Of(content));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(6), Crc32.HashToUInt32(content));
         BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), (uint)content.Length);
         content.CopyTo(file.AsSpan(HeaderBytes));
         return file;
@@ -143,7 +144,7 @@ public sealed class ReplayFile
         uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[10..]);
         content = bytes[HeaderBytes..];
         if (length != content.Length) { problem = $"it is cut short or padded ({content.Length} bytes of content where it says {length})"; return false; }
-        if (Crc32.Of(content) != crc) { problem = "its check does not match its content (the file is damaged)"; return false; }
+        if (Crc32.HashToUInt32(content) != crc) { problem = "its check does not match its content (the file is damaged)"; return false; }
         problem = null;
         return true;
     }
