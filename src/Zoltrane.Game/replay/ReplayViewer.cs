@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Replays;
@@ -187,6 +188,14 @@ public sealed class ReplayViewer : Behaviour
         if (b.ReplayHud.AnyButtonDown(Input)) ToggleHud();
     }
 
+    /// <summary>
+    /// Where the trackside camera stands: beyond the roadside furniture (rail, marker posts, light poles
+    /// and the signs' boards, the outermost reaching 1.6 past <see cref="SceneryBuilder.SignX"/>) and short of the
+    /// props, and above the signs' boards, so its sight of the bike passes over everything on the verge
+    /// rather than through a post or board a few metres in front of it; only a light pole's thin mast can cross it.
+    /// </summary>
+    public const float TracksideX = SceneryBuilder.SignX + 2.6f, TracksideHeight = 4.6f;
+
     /// <summary>Puts the viewer's own camera where the chosen view wants it, after the replay's frame.</summary>
     void Follow()
     {
@@ -200,7 +209,7 @@ public sealed class ReplayViewer : Behaviour
         }
         // Trackside: a camera standing beyond the verge ahead; once the bike is well past it, the next one down the road.
         if (float.IsNaN(trackside) || bike.Z > trackside + 10f || bike.Z < trackside - 120f) trackside = bike.Z + 38f;
-        run.ViewFrom(new Vector3(RoadLayout.HalfWidth + 3f, 2.6f, trackside), look);
+        run.ViewFrom(new Vector3(TracksideX, TracksideHeight, trackside), look);
     }
 
     // What the texts show now: they are written again only when it changes, not every frame.
