@@ -22,11 +22,13 @@ static class LightingShader
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        flat out vec2 fragGlow;
 
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+            fragGlow = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -39,6 +41,7 @@ static class LightingShader
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        flat in vec2 fragGlow;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -53,6 +56,7 @@ static class LightingShader
         uniform float fogAmount;     // this surface's share of the fog
         uniform vec3 emission;
         uniform float unlit;
+        uniform float vertexGlow;    // 1: the corners' glow is packed in their texture coordinates (bytes: red + 256 green, blue)
         uniform float mirrored;      // 1 when the model matrix mirrors, which swaps OpenGL's idea of front
 
         out vec4 finalColor;
@@ -71,6 +75,8 @@ static class LightingShader
                 color = base.rgb * (ambientColor * sky + sunColor * sun);
             }
             color += emission;
+            if (vertexGlow > 0.5)
+                color += vec3(mod(fragGlow.x, 256.0), floor(fragGlow.x / 256.0), fragGlow.y) / 255.0;
             if (fogParams.z > 0.5)
             {
                 float d = distance(fragPosition, viewPosition);

@@ -27,9 +27,10 @@ sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     bool warnedNoCamera;
 
-    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locFogExponent, locFogAmount, locEmission, locUnlit, locMirrored;
+    int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locFogExponent, locFogAmount, locEmission, locUnlit, locMirrored, locVertexGlow;
     Vector3 lastEmission = new(-1);
     float lastUnlit = -1;
+    float lastVertexGlow = -1;
     float lastFogAmount = -1;
     float lastMirrored = -1;
 
@@ -68,6 +69,7 @@ sealed unsafe class SceneRenderer : IDisposable
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locMirrored = Raylib.GetShaderLocation(shader, "mirrored");
+        locVertexGlow = Raylib.GetShaderLocation(shader, "vertexGlow");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -161,6 +163,7 @@ sealed unsafe class SceneRenderer : IDisposable
         SetFloat(locFogExponent, float.IsFinite(rs.FogExponent) ? Math.Clamp(rs.FogExponent, 0.1f, 8f) : 1f);
         lastEmission = new Vector3(-1);
         lastUnlit = -1;
+        lastVertexGlow = -1;
         lastFogAmount = -1;
         lastMirrored = -1;
     }
@@ -210,6 +213,9 @@ sealed unsafe class SceneRenderer : IDisposable
         if (emission != lastEmission) { SetVec3(locEmission, emission); lastEmission = emission; }
         float unlit = m != null && m.Unlit ? 1f : 0f;
         if (unlit != lastUnlit) { SetFloat(locUnlit, unlit); lastUnlit = unlit; }
+        // Only an untextured mesh's coordinates can carry a glow; a textured one uses them for its picture.
+        float vertexGlow = m != null && m.VertexGlow && m.Texture == null ? 1f : 0f;
+        if (vertexGlow != lastVertexGlow) { SetFloat(locVertexGlow, vertexGlow); lastVertexGlow = vertexGlow; }
         float fogAmount = m != null && float.IsFinite(m.FogAmount) ? Math.Clamp(m.FogAmount, 0f, 1f) : 1f;
         if (fogAmount != lastFogAmount) { SetFloat(locFogAmount, fogAmount); lastFogAmount = fogAmount; }
 

@@ -13,6 +13,21 @@ public sealed class Material
     /// <summary>Added after lighting (tail lights, neon); black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
     public bool Unlit { get; set; }
+    /// <summary>
+    /// Each corner carries its own glow in its texture coordinates (see <see cref="GlowUv"/>), added
+    /// to <see cref="Emission"/>: lamps merged into an untextured body's mesh glow in the same draw call.
+    /// </summary>
+    public bool VertexGlow { get; set; }
+
+    /// <summary>
+    /// A glow packed into texture coordinates for a <see cref="VertexGlow"/> material: red and green
+    /// as bytes in u (red + 256 × green), blue in v.
+    /// </summary>
+    public static System.Numerics.Vector2 GlowUv(Color glow)
+    {
+        static int B(float x) => Math.Clamp((int)MathF.Round(x * 255f), 0, 255);
+        return new System.Numerics.Vector2(B(glow.R) + 256 * B(glow.G), B(glow.B));
+    }
     /// <summary>Both faces drawn (thin signs and leaves seen from either side).</summary>
     public bool DoubleSided { get; set; }
     /// <summary>Sampled with the mesh's texture coordinates; null for a plain colour.</summary>

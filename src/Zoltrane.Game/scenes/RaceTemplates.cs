@@ -324,7 +324,8 @@ public static class TrafficTemplates
         var root = rt.CreateObject(kind.ToString());
         root.Tag = "Traffic Car";
         var model = VehicleModels.Build(rt, kind, 0, root.Transform);
-        foreach (var r in model.Renderers) r.Lod = LodGroup.Detail;
+        // The lamps are a few dozen triangles, which a simplified mesh would lose: they stay as made.
+        foreach (var r in model.Renderers) r.Lod = r.Name == "Lamps" ? LodGroup.None : LodGroup.Detail;
         float h = model.Height, w = model.Width, l = model.Length;
 
         // The body's box starts a little above the road, so driving makes no contact with it.

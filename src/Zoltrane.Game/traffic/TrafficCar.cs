@@ -32,10 +32,11 @@ public sealed class TrafficCar : Behaviour
     public bool moveRight, moveLeft;
 
     // The tail lamps burn dim while the vehicle runs free and bright while its ray holds it back, so
-    // the rider sees from behind which vehicles are slowing. The lamps' material is the vehicle's own.
+    // the rider sees from behind which vehicles are slowing. The lamps' mesh is shared by the kind,
+    // and has a twin with them bright.
     public static readonly Color TailRunning = new(0.42f, 0.03f, 0.02f), TailRunningGlow = new(0.3f, 0.02f, 0.01f);
     public static readonly Color TailBraking = new(1f, 0.12f, 0.08f), TailBrakingGlow = new(1f, 0.2f, 0.14f);
-    Material tailLamps;
+    MeshRenderer lamps;
     bool blocked;
     bool braking = true;
 
@@ -67,18 +68,18 @@ public sealed class TrafficCar : Behaviour
         car = GetComponent<Rigidbody>();
         moveSpeed = startSpeed = Random.Range(minForce, maxForce);
         var model = Assets.Models.ModelKit.Child(Transform, "Model");
-        var lamps = model != null ? Assets.Models.ModelKit.Child(model, "TailLamps") : null;
-        tailLamps = lamps?.GetComponent<MeshRenderer>()?.Material;
+        lamps = model != null ? Assets.Models.ModelKit.Child(model, "Lamps")?.GetComponent<MeshRenderer>() : null;
+        braking = true; // so the call below sets the running lamps whatever the kept body showed
         ShowBraking(false);
         StartTask(Raycasting());
     }
 
     void ShowBraking(bool on)
     {
-        if (on == braking || tailLamps == null) return;
+        if (on == braking || lamps?.Mesh == null) return;
         braking = on;
-        tailLamps.Color = on ? TailBraking : TailRunning;
-        tailLamps.Emission = on ? TailBrakingGlow : TailRunningGlow;
+        // The lamps' mesh is shared: its braking twin has the tail lamps bright.
+        lamps.Mesh = Assets.Models.VehicleModels.WithBrakes(lamps.Mesh, on);
     }
 
     protected override void OnFrame()

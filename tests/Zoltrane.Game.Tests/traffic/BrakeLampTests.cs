@@ -8,8 +8,11 @@ namespace Zoltrane.Game.Tests.Traffic;
 
 public class BrakeLampTests
 {
-    static Material TailLamps(GameObject car) =>
-        ModelKit.Child(ModelKit.Child(car.Transform, "Model"), "TailLamps").GetComponent<MeshRenderer>().Material;
+    static Mesh Lamps(GameObject car) =>
+        ModelKit.Child(ModelKit.Child(car.Transform, "Model"), "Lamps").GetComponent<MeshRenderer>().Mesh;
+
+    /// <summary>Whether some corner of the lamps glows as the tail lamps do with <paramref name="glow"/>.</summary>
+    static bool Glows(Mesh lamps, Color glow) => lamps.UVs.Contains(Material.GlowUv(glow));
 
     [Fact]
     public void A_vehicle_held_back_by_one_ahead_lights_its_brake_lamps_and_one_on_a_clear_road_does_not()
@@ -27,9 +30,9 @@ public class BrakeLampTests
         ride.Seconds(1f);
 
         Assert.True(behind.GetComponent<TrafficCar>().Braking);
-        Assert.Equal(TrafficCar.TailBrakingGlow, TailLamps(behind).Emission);
+        Assert.True(Glows(Lamps(behind), TrafficCar.TailBrakingGlow) && !Glows(Lamps(behind), TrafficCar.TailRunningGlow));
         Assert.False(free.GetComponent<TrafficCar>().Braking);
-        Assert.Equal(TrafficCar.TailRunningGlow, TailLamps(free).Emission);
-        Assert.NotSame(TailLamps(behind), TailLamps(free));
+        Assert.True(Glows(Lamps(free), TrafficCar.TailRunningGlow) && !Glows(Lamps(free), TrafficCar.TailBrakingGlow));
+        Assert.True(Glows(VehicleModels.WithBrakes(Lamps(behind), false), TrafficCar.TailRunningGlow));
     }
 }

@@ -31,10 +31,12 @@ public sealed class VehicleModelParts
 /// <summary>
 /// Traffic: hatchback, saloon, SUV, van, box truck and bus, each built in code about 2.5 wide,
 /// 2 to 3.3 high and 4.3 to 10 long, wheels on the parent's y = 0, front towards +z and centred on
-/// the parent's z. A vehicle is three or four draw calls: the body (paint, trim such as glass, tyres
-/// and bumpers, and a truck's cargo box, in one mesh with the colours in its corners, made once per
-/// kind and colouring and shared), head lamps and tail lamps (their own materials: they glow, and the
-/// tail lamps brighten as the vehicle brakes), plus the bus's route sign.
+/// the parent's z. A vehicle is two draw calls: its body (paint, trim such as glass, tyres and
+/// bumpers, a truck's cargo box) in one mesh with the colours in its corners, made once per kind and
+/// colouring, and its lamps (head and tail lamps, a bus's route sign) in one mesh with their glow in
+/// its corners, made once per kind and brake state; a braking vehicle swaps to the lamps with bright
+/// tail lamps. The lamps keep their full detail at any distance: they are a few dozen triangles, and
+/// a simplified body would lose them.
 /// Each side's turn signals are one more mesh, drawn only while they blink.
 /// </summary>
 public static class VehicleModels
@@ -91,6 +93,24 @@ public static class VehicleModels
 
     // The body's colours are in its mesh, so every vehicle shares this white material.
     static readonly Material BodyMaterial = ModelKit.Plain("vehicle_body");
+    // The lamps' colours and glows are in their corners too.
+    static readonly Material LampsMaterial = new(Color.White, "vehicle_lamps") { VertexGlow = true };
+
+    /// <summary>
+    /// <paramref name="lamps"/> (a vehicle's lamps, running or braking) with the tail lamps bright when
+    /// <paramref name="braking"/>, dim when not; a mesh that is no vehicle's lamps comes back as it is.
+    /// </summary>
+    public static Mesh WithBrakes(Mesh lamps, bool braking)
+    {
+        lock (cacheLock) return twins.TryGetValue(lamps, out var t) ? (braking ? t.Braking : t.Running) : lamps;
+    }
+
+    static readonly Dictionary<Mesh, (Mesh Running, Mesh Braking)> twins = new();
+
+    internal static void Twin(Mesh running, Mesh braking)
+    {
+        lock (cacheLock) twins[running] = twins[braking] = (running, braking);
+    }
 
     internal static VehicleMeshes Meshes(VehicleKind kind)
     {
@@ -98,10 +118,15 @@ public static class VehicleModels
         lock (cacheLock) return cache[i] ??= new VehicleBuilder(kind).Build();
     }
 
-    /// <summary>Makes every kind's meshes now (a few milliseconds each), so the first bus of a ride does not stall a frame.</summary>
+    /// <summary>Makes every kind's meshes and bodies now (a few milliseconds each), so the first bus of a ride does not stall a frame.</summary>
     public static void Prepare()
     {
-        foreach (var kind in Enum.GetValues<VehicleKind>()) Meshes(kind);
+        // And every colouring's bodies: a variant's paint and cargo repeat after as many as there are car paints.
+        foreach (var kind in Enum.GetValues<VehicleKind>())
+        {
+            for (int v = 0; v < CarPaints.Length; v++) Meshes(kind).Body(kind, v);
+            Meshes(kind).Lamps(false);
+        }
     }
 
     public static VehicleModelParts Build(Runtime rt, VehicleKind kind, int variant, Transform parent)
@@ -116,11 +141,8 @@ public static class VehicleModels
         var renderers = new List<MeshRenderer>
         {
             ModelKit.Draw(rt, "Body", root.Transform, m.Body(kind, variant), BodyMaterial),
-            ModelKit.Draw(rt, "HeadLamps", root.Transform, m.HeadLamps, ModelKit.Lamp("vehicle_headlamps", new Color(1f, 0.97f, 0.86f), new Color(0.8f, 0.77f, 0.62f))),
-            ModelKit.Draw(rt, "TailLamps", root.Transform, m.TailLamps, ModelKit.Lamp("vehicle_taillamps", new Color(0.75f, 0.05f, 0.04f), new Color(0.8f, 0.05f, 0.03f))),
+            ModelKit.Draw(rt, "Lamps", root.Transform, m.Lamps(false), LampsMaterial),
         };
-        if (m.Sign != null)
-            renderers.Add(ModelKit.Draw(rt, "Sign", root.Transform, m.Sign, ModelKit.Lamp("vehicle_sign", new Color(1f, 0.62f, 0.1f), new Color(0.85f, 0.45f, 0.05f))));
         var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
         var right = ModelKit.Draw(rt, "IndicatorRight", root.Transform, m.IndicatorRight, IndicatorLit);
         left.Enabled = right.Enabled = false;
@@ -147,6 +169,10 @@ internal sealed class VehicleMeshes
     public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign, IndicatorLeft, IndicatorRight;
     readonly Dictionary<(int Paint, int Cargo), Mesh> bodies = new();
 
+    // The lamps' colours and glows, baked into the body with the paint.
+    internal static readonly Color HeadColour = new(1f, 0.97f, 0.86f), HeadGlow = new(0.8f, 0.77f, 0.62f);
+    internal static readonly Color SignColour = new(1f, 0.62f, 0.1f), SignGlow = new(0.85f, 0.45f, 0.05f);
+
     /// <summary>
     /// The body of <paramref name="variant"/>: the white paint mesh coloured, the trim as it is and the
     /// cargo box coloured, in one mesh so a vehicle draws them in one call. Made once per colouring.
@@ -158,13 +184,51 @@ internal sealed class VehicleMeshes
         {
             if (bodies.TryGetValue(key, out var mesh)) return mesh;
             var b = new MeshBuilder();
-            b.Add(Paint, Matrix4x4.Identity, VehicleModels.PaintOf(kind, variant));
-            b.Add(Trim, Matrix4x4.Identity, Color.White);
-            if (Cargo != null) b.Add(Cargo, Matrix4x4.Identity, VehicleModels.CargoPaintOf(variant));
+            Append(b, Paint, VehicleModels.PaintOf(kind, variant), Color.Black);
+            Append(b, Trim, Color.White, Color.Black);
+            if (Cargo != null) Append(b, Cargo, VehicleModels.CargoPaintOf(variant), Color.Black);
             mesh = b.ToMesh($"{Paint.Name.Replace("_paint", "")}_body_{key.Item1}_{key.Item2}");
             bodies[key] = mesh;
             return mesh;
         }
+    }
+
+    /// <summary>
+    /// The lamps (head, tail, a bus's sign) in their colours, each corner carrying its glow, in one mesh
+    /// drawn in one call; the tail lamps dim, or bright in the braking twin.
+    /// </summary>
+    public Mesh Lamps(bool braking)
+    {
+        lock (bodies)
+        {
+            if (lamps[braking ? 1 : 0] is { } made) return made;
+            for (int i = 0; i < 2; i++)
+            {
+                var b = new MeshBuilder();
+                Append(b, HeadLamps, HeadColour, HeadGlow);
+                Append(b, TailLamps, i == 1 ? Traffic.TrafficCar.TailBraking : Traffic.TrafficCar.TailRunning,
+                    i == 1 ? Traffic.TrafficCar.TailBrakingGlow : Traffic.TrafficCar.TailRunningGlow);
+                if (Sign != null) Append(b, Sign, SignColour, SignGlow);
+                lamps[i] = b.ToMesh($"{Paint.Name.Replace("_paint", "")}_lamps{(i == 1 ? "_braking" : "")}");
+            }
+            VehicleModels.Twin(lamps[0], lamps[1]);
+            return lamps[braking ? 1 : 0];
+        }
+    }
+
+    readonly Mesh[] lamps = new Mesh[2];
+
+    static void Append(MeshBuilder b, Mesh part, Color tint, Color glow)
+    {
+        var uv = Material.GlowUv(glow);
+        int first = b.VertexCount;
+        for (int i = 0; i < part.VertexCount; i++)
+        {
+            var c = part.Colors[i];
+            b.AddVertex(part.Positions[i], part.Normals[i], new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), uv);
+        }
+        var idx = part.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3) b.AddTriangle(first + idx[t], first + idx[t + 1], first + idx[t + 2]);
     }
     public Bounds Bounds;
     /// <summary>Across the body, without the mirrors: what colliders and near-miss zones should use.</summary>

@@ -29,14 +29,11 @@ public class VehicleModelsTests
         Assert.Equal(b.Size.Z, parts.Length, 3);
         ModelAssert.MeshesAreSound(holder.Transform);
 
-        // Front towards +z: white lamps ahead, red ones behind.
-        var head = ModelAssert.Named(holder.Transform, "HeadLamps");
-        var tail = ModelAssert.Named(holder.Transform, "TailLamps");
-        Assert.True(head.WorldBounds.Min.Z > parts.Length * 0.3f, "head lamps at the front");
-        Assert.True(tail.WorldBounds.Max.Z < -parts.Length * 0.3f, "tail lamps at the back");
-        Assert.True(tail.Material.Emission.R > 3f * tail.Material.Emission.G);
-        Assert.True(head.Material.Emission.G > 0.5f && head.Material.Emission.B > 0.4f);
-        Assert.InRange(parts.Renderers.Count, 3, 4);
+        // Front towards +z: white glowing lamps ahead, red ones behind, all in one mesh beside the body's.
+        Assert.Equal(new[] { "Body", "Lamps" }, parts.Renderers.Select(r => r.Name));
+        var body = parts.Renderers[1].Mesh;
+        Assert.True(body.GlowsAt(z => z > parts.Length * 0.3f, g => g.G > 0.5f && g.B > 0.4f), "head lamps at the front");
+        Assert.True(body.GlowsAt(z => z < -parts.Length * 0.3f, g => g.R > 3f * g.G), "tail lamps at the back");
     }
 
     [Theory]
@@ -73,7 +70,7 @@ public class VehicleModelsTests
     }
 
     [Fact]
-    public void Builds_share_meshes_but_not_lamp_materials()
+    public void Builds_share_meshes_and_a_braking_one_swaps_its_own_lamps()
     {
         using var rt = new Runtime();
         var a = VehicleModels.Build(rt, VehicleKind.Van, 2, rt.CreateObject("a").Transform);
@@ -81,9 +78,10 @@ public class VehicleModelsTests
         var c = VehicleModels.Build(rt, VehicleKind.Van, 3, rt.CreateObject("c").Transform);
         Assert.Same(a.Renderers[0].Mesh, b.Renderers[0].Mesh);
         Assert.NotSame(a.Renderers[0].Mesh, c.Renderers[0].Mesh);
-        // One vehicle's brake lamps leave the others alone.
-        var tail = (VehicleModelParts p) => p.Renderers.Single(r => r.Name == "TailLamps").Material;
-        Assert.NotSame(tail(a), tail(b));
+        // Braking swaps a vehicle's own body for its twin; the others keep theirs.
+        var braking = VehicleModels.WithBrakes(a.Renderers[1].Mesh, true);
+        Assert.NotSame(a.Renderers[1].Mesh, braking);
+        Assert.Same(a.Renderers[1].Mesh, VehicleModels.WithBrakes(braking, false));
     }
 
     [Fact]
@@ -111,5 +109,20 @@ public class VehicleModelsTests
         var parts = VehicleModels.Build(rt, (VehicleKind)99, 0, rt.CreateObject("x").Transform);
         Assert.Equal(VehicleKind.Hatchback, parts.Kind);
         Assert.Equal(1, warnings);
+    }
+}
+
+static class GlowCorners
+{
+    /// <summary>Whether a corner of <paramref name="mesh"/> at a z that <paramref name="where"/> takes carries a glow that <paramref name="glow"/> takes.</summary>
+    public static bool GlowsAt(this Mesh mesh, Func<float, bool> where, Func<Color, bool> glow)
+    {
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var uv = mesh.UVs[i];
+            var g = new Color(uv.X % 256f / 255f, MathF.Floor(uv.X / 256f) / 255f, uv.Y / 255f);
+            if (where(mesh.Positions[i].Z) && (g.R > 0f || g.G > 0f || g.B > 0f) && glow(g)) return true;
+        }
+        return false;
     }
 }
