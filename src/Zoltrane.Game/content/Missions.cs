@@ -59,10 +59,12 @@ public sealed record MilestoneRow(string Id, MissionGoal Goal, int Target, int R
 /// player riding them an hour a day): tiers 1 to 8 fill the first three hours, their goals a few runs
 /// or about ten minutes of riding each, so an offer slot rarely waits long, and only goals an ordinary
 /// run reaches on the bikes owned by then; tier 9 and the milestones carry the long tail. The desert
-/// track comes within ten minutes, five unlocks within the first hour, the whole garage in about 43
+/// track comes within ten minutes, five unlocks within the first hour, the whole garage in about 40
 /// hours (run coins alone would take 105). Early rewards weigh most: they buy the bikes whose bonus
 /// raises every later run. A goal ordinary runs seldom reach (a combo, several close passes in one run)
 /// waits in the last tier, since a slot holding it holds up its tier.
+/// Tier 8 sets a short run count after each goal that takes a while (a volume, a mode's runs), so
+/// while two slots work through long goals the third still pays every few minutes.
 /// </summary>
 public static class Missions
 {
@@ -131,25 +133,36 @@ public static class Missions
         M("t7_wrong6", 7, MissionGoal.Runs, 6, 50000, "Finish 6 runs in Wrong side", mode: 2),
 
         M("t8_km8", 8, MissionGoal.Distance, 8000, 15000, "Ride 8 km in one run"),
-        M("t8_seconds60", 8, MissionGoal.Seconds, 60, 15000, "Survive 60 s in one run"),
-        M("t8_twoway10", 8, MissionGoal.Runs, 10, 15000, "Finish 10 runs in Two-way", mode: 1),
+        M("t8_runs5", 8, MissionGoal.Runs, 5, 12000, "Finish 5 runs"),
         M("t8_trials4", 8, MissionGoal.Runs, 4, 15000, "Finish 4 Checkpoint trials", mode: 3),
         M("t8_total8ot", 8, MissionGoal.TotalOvertakes, 8, 15000, "8 close overtakes over any runs"),
+        M("t8_runs6", 8, MissionGoal.Runs, 6, 12000, "Finish 6 runs"),
         M("t8_total60km", 8, MissionGoal.TotalDistance, 60000, 15000, "Ride 60 km over any runs"),
-        M("t8_runs50", 8, MissionGoal.Runs, 50, 15000, "Finish 50 runs"),
+        M("t8_runs7", 8, MissionGoal.Runs, 7, 12000, "Finish 7 runs"),
         M("t8_total15ot", 8, MissionGoal.TotalOvertakes, 15, 15000, "15 close overtakes over any runs"),
+        M("t8_runs8", 8, MissionGoal.Runs, 8, 12000, "Finish 8 runs"),
+        M("t8_runs50", 8, MissionGoal.Runs, 50, 15000, "Finish 50 runs"),
+        M("t8_runs9", 8, MissionGoal.Runs, 9, 12000, "Finish 9 runs"),
         M("t8_total100km", 8, MissionGoal.TotalDistance, 100000, 15000, "Ride 100 km over any runs"),
+        M("t8_runs10", 8, MissionGoal.Runs, 10, 12000, "Finish 10 runs"),
         M("t8_trial5", 8, MissionGoal.Runs, 5, 15000, "Finish 5 Overtake trials", mode: 4),
+        M("t8_runs11", 8, MissionGoal.Runs, 11, 12000, "Finish 11 runs"),
         M("t8_runs60", 8, MissionGoal.Runs, 60, 15000, "Finish 60 runs"),
-        M("t8_trials6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 Checkpoint trials", mode: 3),
-        M("t8_total120km", 8, MissionGoal.TotalDistance, 120000, 15000, "Ride 120 km over any runs"),
-        M("t8_twoway6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 runs in Two-way", mode: 1),
         M("t8_total20ot", 8, MissionGoal.TotalOvertakes, 20, 15000, "20 close overtakes over any runs"),
+        M("t8_runs12", 8, MissionGoal.Runs, 12, 12000, "Finish 12 runs"),
+        M("t8_total120km", 8, MissionGoal.TotalDistance, 120000, 15000, "Ride 120 km over any runs"),
+        M("t8_trials6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 Checkpoint trials", mode: 3),
+        M("t8_runs14", 8, MissionGoal.Runs, 14, 12000, "Finish 14 runs"),
+        M("t8_twoway6", 8, MissionGoal.Runs, 6, 15000, "Finish 6 runs in Two-way", mode: 1),
+        M("t8_runs15", 8, MissionGoal.Runs, 15, 12000, "Finish 15 runs"),
         M("t8_seconds45", 8, MissionGoal.Seconds, 45, 15000, "Survive 45 s in one run"),
         M("t8_runs70", 8, MissionGoal.Runs, 70, 15000, "Finish 70 runs"),
         M("t8_trials8", 8, MissionGoal.Runs, 8, 15000, "Finish 8 Checkpoint trials", mode: 3),
+        M("t8_runs16", 8, MissionGoal.Runs, 16, 12000, "Finish 16 runs"),
         M("t8_total140km", 8, MissionGoal.TotalDistance, 140000, 15000, "Ride 140 km over any runs"),
         M("t8_total25ot", 8, MissionGoal.TotalOvertakes, 25, 15000, "25 close overtakes over any runs"),
+        M("t8_seconds60", 8, MissionGoal.Seconds, 60, 15000, "Survive 60 s in one run"),
+        M("t8_twoway10", 8, MissionGoal.Runs, 10, 15000, "Finish 10 runs in Two-way", mode: 1),
 
         M("t9_speed200", 9, MissionGoal.TopSpeed, 200, 30000, "Reach 200 KMH"),
         M("t9_runs200", 9, MissionGoal.Runs, 200, 30000, "Finish 200 runs"),
