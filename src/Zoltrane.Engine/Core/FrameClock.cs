@@ -19,7 +19,6 @@ public sealed class FrameClock
         double exact = seconds * (double)FrameCodec.TimeUnitsPerSecond + carry;
         long units = (long)Math.Round(exact);
         carry = exact - units;
-        if (units < 0) { units = 0; carry = 0; }
         return FrameCodec.FromUnits(units);
     }
 }
