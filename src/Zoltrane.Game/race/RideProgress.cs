@@ -40,6 +40,8 @@ public sealed class RideProgress : Behaviour
 
     RunProgress run;
     bool started;
+    // The mode, track and bike are chosen at home and stay as they are for the whole ride.
+    int mode, theme, bikeNumber;
     readonly Queue<string> toasts = new();
     float toastLeft;
 
@@ -58,7 +60,13 @@ public sealed class RideProgress : Behaviour
         {
             started = true;
             // Read when the ride begins, so whoever sets up a replay or a demo ride has had the scene to say so.
-            if (manager.PlayersOwnRun) run = new RunProgress(Settings, LocalClock.Of(Runtime).Today(), Log);
+            if (manager.PlayersOwnRun)
+            {
+                run = new RunProgress(Settings, LocalClock.Of(Runtime).Today(), Log);
+                mode = Settings.GetInt(SettingsKeys.SelectedDriveType);
+                theme = Settings.GetInt(SettingsKeys.Scenemanager);
+                bikeNumber = Settings.GetInt(SettingsKeys.CurrentPlayer);
+            }
         }
         if (bike.Enabled && !manager.finishMenu.ActiveSelf)
         {
@@ -87,8 +95,7 @@ public sealed class RideProgress : Behaviour
     }
 
     RunOutcome SoFar(PlayerController bike, int coins = 0, string crashedInto = null) => new(
-        Settings.GetInt(SettingsKeys.SelectedDriveType), Settings.GetInt(SettingsKeys.Scenemanager), Settings.GetInt(SettingsKeys.CurrentPlayer),
-        bike.distanceTravelled, seconds, manager.total_overtake, bestCombo, manager.totalScore, manager.check_point_count, topSpeed, coins, crashedInto);
+        mode, theme, bikeNumber, bike.distanceTravelled, seconds, manager.total_overtake, bestCombo, manager.totalScore, manager.check_point_count, topSpeed, coins, crashedInto);
 
     /// <summary>The results are up: records the run and fills the block. Called once, by the conductor's end of the run.</summary>
     public void Finish(int coinsPaid)
