@@ -59,9 +59,6 @@ public sealed class RunProgress
     static string ToastText(MissionRow row, int reward, bool daily) =>
         (daily ? "DAILY DONE  \u2022  " : "MISSION DONE  \u2022  ") + row.Text + "  \u2022  +" + reward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The rows this ride counts toward, missions first.</summary>
-    public int TrackedCount => tracked.Length;
-
     int ValueNow(Tracked t, in RunOutcome run)
     {
         if (t.Row.Mode >= 0 && t.Row.Mode != run.Mode) return t.Start;
