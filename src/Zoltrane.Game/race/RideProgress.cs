@@ -186,7 +186,7 @@ public readonly record struct NextUnlock(string Name, int Price)
         return best;
     }
 
-    /// <summary>Everything still locked, cheapest first: what a player could still buy.</summary>
+    /// <summary>How many bikes and tracks are still locked: what a player could still buy.</summary>
     public static int LockedCount(SettingsStore store)
     {
         int locked = 0;
