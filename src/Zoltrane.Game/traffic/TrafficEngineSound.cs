@@ -179,7 +179,7 @@ public sealed class TrafficEngineSound : Behaviour
         }
         source.Volume = hearing.EffectsVolume;
         float room = hearing.Leader == this || hearing.Leader == null ? 1f : 1f - OthersGiveWay * hearing.Presence;
-        giveWay += (room - giveWay) * (1f - MathF.Exp(-Time.UnscaledDeltaTime / GiveWaySeconds));
+        giveWay = Smoothing.Toward(giveWay, room, 1f / GiveWaySeconds, Time.UnscaledDeltaTime);
         source.Gain = fade * level * heldLoudness * giveWay;
         source.Pan = heldPan;
         source.Pitch = Math.Clamp(pitch * (1f - DopplerShare * closing / SpeedOfSound), MinPitch, MaxPitch);
@@ -203,9 +203,8 @@ public sealed class TrafficEngineSound : Behaviour
         }
         heldFor += dt;
         if (heldFor < HoldSeconds) return;
-        float k = 1f - MathF.Exp(-dt / ReleaseSeconds);
-        heldLoudness = MathF.Max(loudness, heldLoudness + (loudness - heldLoudness) * k);
-        heldPan += (pan - heldPan) * k;
+        heldLoudness = MathF.Max(loudness, Smoothing.Toward(heldLoudness, loudness, 1f / ReleaseSeconds, dt));
+        heldPan = Smoothing.Toward(heldPan, pan, 1f / ReleaseSeconds, dt);
     }
 
     /// <summary>Level at a distance: <see cref="PeakGain"/> within <see cref="NearDistance"/>, then 1 / distance, to nothing at the hearing edge.</summary>
