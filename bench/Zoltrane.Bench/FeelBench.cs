@@ -15,16 +15,19 @@ public static class FeelBench
 {
     const float Ahead = 250f;           // the density window ahead of the bike
     const float ChangeWindow = 100f;    // lane changes that start this close ahead count
-    const float IdleLimit = 180f;
-    const float SlideGoal = 30f;        // no slide may start this close to the bike       // an idle rider still riding after this long counts as never crashing
+    const float IdleLimit = 180f;       // an idle rider still riding after this long counts as never crashing
+    const float SlideGoal = 30f;        // no slide may start this close to the bike
     static readonly int[] Modes = { 0, 1, 2 };
     static readonly int[] Speeds = { 100, 150, 200, 250, 300 };
     static readonly int[] OpeningModes = { 0, 1, 2, 3, 4 };
     const float OpeningSeconds = 10f;   // the opening: from the first frame to this long after the gate
 
+    /// <summary>Seeds per figure: "FEEL_SEEDS" when it is a positive count, else 7.</summary>
+    static int Seeds() => int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEEDS"), out int n) && n > 0 ? n : 7;
+
     public static void Run()
     {
-        int seeds = int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEEDS"), out int n) && n > 0 ? n : 7;
+        int seeds = Seeds();
         Console.WriteLine($"{seeds} seeds per figure; density and lane changes ride bike 31 (top 300) on the arrows with automatic throttle,");
         Console.WriteLine("holding the speed with the brake (S while above it) and weaving to the clearest lane; a crash restarts the race.");
         Console.WriteLine();
@@ -122,7 +125,7 @@ public static class FeelBench
     /// The demo rider (keys only, 0.25 s reaction, sees vehicles and indicators): median survival and
     /// close overtakes per minute over seeds, and what ended its rides.
     /// </summary>
-    public static void Demo() => Demo(int.TryParse(Environment.GetEnvironmentVariable("FEEL_SEEDS"), out int n) && n > 0 ? n : 7);
+    public static void Demo() => Demo(Seeds());
 
     static void Demo(int seeds)
     {
