@@ -5,8 +5,11 @@ namespace Zoltrane.Desktop.Tests;
 
 static class ChildProcess
 {
-    /// <summary>Runs a program to its end, its output and errors in one text; exit -1 when it had to be killed after <paramref name="timeout"/>.</summary>
-    public static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout)
+    /// <summary>
+    /// Runs a program to its end, its output and errors in one text; exit -1 when it had to be killed after
+    /// <paramref name="timeout"/>. <paramref name="during"/> gets the process while it runs (to signal it).
+    /// </summary>
+    public static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout, Action<Process> during = null)
     {
         info.UseShellExecute = false;
         info.RedirectStandardOutput = info.RedirectStandardError = true;
@@ -17,6 +20,7 @@ static class ChildProcess
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        during?.Invoke(p);
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using System.Diagnostics;
-using System.Text;
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -17,15 +16,14 @@ public class StartupTests
     sealed class Run
     {
         public int Exit;
-        public readonly StringBuilder Output = new();
-        public string Text { get { lock (Output) return Output.ToString(); } }
+        public string Text = "";
         public string[] Lines => Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     /// <summary>Runs the app with its own folders under <paramref name="home"/>; <paramref name="during"/> gets the process while it runs.</summary>
-    static Run Start(string home, string display, Action<Process, Run> during, params string[] args)
+    static Run Start(string home, string display, Action<Process> during, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(App);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display == null) info.Environment.Remove("DISPLAY"); else info.Environment["DISPLAY"] = display;
@@ -36,24 +34,8 @@ public class StartupTests
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         info.Environment["LP_NUM_THREADS"] = "4";
 
-        var run = new Run();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run.Output) run.Output.Append(e.Data).Append('\n'); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run.Output) run.Output.Append(e.Data).Append('\n'); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        during?.Invoke(p, run);
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            run.Exit = -1;
-            return run;
-        }
-        p.WaitForExit();
-        run.Exit = p.ExitCode;
-        return run;
+        var (exit, text) = ChildProcess.Run(info, TimeSpan.FromMinutes(2), during);
+        return new Run { Exit = exit, Text = text };
     }
 
     static DirectoryInfo Scratch() => Directory.CreateTempSubdirectory("zoltrane-start-");
@@ -214,7 +196,7 @@ public class StartupTests
         {
             string settings = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder, SettingsStore.FileName);
             using var display = VirtualDisplay.Open(1280, 720);
-            var run = Start(scratch.FullName, display.Name, (p, r) =>
+            var run = Start(scratch.FullName, display.Name, p =>
             {
                 // Past the splash into the home screen, which seeds the settings, and a moment on.
                 var until = DateTime.UtcNow.AddSeconds(60);
