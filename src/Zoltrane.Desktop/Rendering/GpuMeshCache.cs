@@ -38,18 +38,19 @@ sealed unsafe class GpuMeshCache : IDisposable
             e = new Entry { Owner = new WeakReference<EngineMesh>(mesh), Version = int.MinValue };
             entries.Add(mesh.Id, e);
         }
-        if (e.Version != mesh.Version && mesh.Dynamic && e.Version != int.MinValue && e.Parts.Length == 1
-            && e.Parts[0].VertexCount == mesh.VertexCount && e.Parts[0].TriangleCount == mesh.TriangleCount)
+        if (e.Version != mesh.Version)
         {
-            Refresh(e.Parts[0], mesh);
+            // A copy not made yet, or freed, has no parts: it is uploaded whole.
+            if (mesh.Dynamic && e.Parts.Length == 1
+                && e.Parts[0].VertexCount == mesh.VertexCount && e.Parts[0].TriangleCount == mesh.TriangleCount)
+                Refresh(e.Parts[0], mesh);
+            else
+            {
+                Free(e);
+                e.Parts = Upload(mesh);
+                Uploads++;
+            }
             e.Version = mesh.Version;
-        }
-        else if (e.Version != mesh.Version)
-        {
-            Free(e);
-            e.Parts = Upload(mesh);
-            e.Version = mesh.Version;
-            Uploads++;
         }
         e.LastUsed = frame;
         return e.Parts;
