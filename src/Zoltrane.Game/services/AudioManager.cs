@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Services;
@@ -5,17 +6,17 @@ namespace Zoltrane.Game.Services;
 /// <summary>The global player of short effects; lives across scene loads.</summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
-    public AudioSource audioSource;
-    public AudioSource Button_audioSource;
+    public AudioSource? audioSource;
+    public AudioSource? Button_audioSource;
     /// <summary>Plays the whoosh of a vehicle going by on the side it passes; its volume follows "SoundManager" like <see cref="audioSource"/>.</summary>
-    public AudioSource windSource;
-    public AudioClip B_clickSound;
-    public AudioClip Coin_add_sound;
-    public AudioClip WindSound;
-    public AudioClip Crash;
-    public AudioClip Road_touch_sound1, Road_touch_sound2;
-    public AudioClip Side_move_sound;
-    public AudioClip Gear_changeing_sound;
+    public AudioSource? windSource;
+    public AudioClip? B_clickSound;
+    public AudioClip? Coin_add_sound;
+    public AudioClip? WindSound;
+    public AudioClip? Crash;
+    public AudioClip? Road_touch_sound1, Road_touch_sound2;
+    public AudioClip? Side_move_sound;
+    public AudioClip? Gear_changeing_sound;
 
     protected override void OnStart()
     {
@@ -30,7 +31,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (windSource != null) windSource.Volume = fx;
     }
 
-    static void Play(AudioSource source, AudioClip clip)
+    static void Play(AudioSource? source, AudioClip? clip)
     {
         if (source != null && clip != null) source.PlayOneShot(clip);
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 
@@ -15,5 +16,5 @@ public sealed class LocalClock
     /// <summary>The runtime's clock; the machine's local date until a test sets another.</summary>
     public static LocalClock Of(Runtime rt) => perRuntime.GetValue(rt, r => new LocalClock { Today = () => DateOnly.FromDateTime(r.App.Clock.GetLocalNow().DateTime) });
 
-    public Func<DateOnly> Today { get; set; }
+    public required Func<DateOnly> Today { get; set; }
 }

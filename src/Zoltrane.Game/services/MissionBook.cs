@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -50,7 +51,7 @@ public sealed record PlayerStats(int Runs, int Seconds, int Distance, int Overta
 /// </summary>
 public static class MissionBook
 {
-    public static IReadOnlyList<MissionState> Active(SettingsStore store, Log log)
+    public static IReadOnlyList<MissionState> Active(SettingsStore store, Log? log)
     {
         var list = new List<MissionState>(Missions.Active);
         foreach (var row in Missions.All)
@@ -63,7 +64,7 @@ public static class MissionBook
     }
 
     /// <summary>Missions claimed so far, of the table's <see cref="Missions.Count"/>.</summary>
-    public static int ClaimedCount(SettingsStore store, Log log) =>
+    public static int ClaimedCount(SettingsStore store, Log? log) =>
         Missions.All.Count(r => ProgressKeys.Claimed(store, ProgressKeys.MissionClaimed(r.Id), log));
 
     // ---- the daily set ----------------------------------------------------------------------------
@@ -93,7 +94,7 @@ public static class MissionBook
     /// unclaimed daily of the old day is kept as owed, paid by the next claim); an earlier day than
     /// the last seen changes nothing and is reported <see cref="DailyClock.Behind"/>.
     /// </summary>
-    public static DailyClock SyncDaily(SettingsStore store, DateOnly today, Log log)
+    public static DailyClock SyncDaily(SettingsStore store, DateOnly today, Log? log)
     {
         var seen = ProgressKeys.Day(store, ProgressKeys.DailySeen, log);
         var day = ProgressKeys.Day(store, ProgressKeys.DailyDay, log);
@@ -126,7 +127,7 @@ public static class MissionBook
     }
 
     /// <summary>The set on the card (the stored day's), or none before the first sync.</summary>
-    public static IReadOnlyList<MissionState> Dailies(SettingsStore store, Log log)
+    public static IReadOnlyList<MissionState> Dailies(SettingsStore store, Log? log)
     {
         if (ProgressKeys.Day(store, ProgressKeys.DailyDay, log) is not { } day) return Array.Empty<MissionState>();
         int streak = Streak(store, day, log);
@@ -140,7 +141,7 @@ public static class MissionBook
     /// The set as the card shows it on <paramref name="today"/>, writing nothing: the stored set on its
     /// own day (or while the clock is behind), otherwise today's rows as the next sync will draw them.
     /// </summary>
-    public static IReadOnlyList<MissionState> DailiesOn(SettingsStore store, DateOnly today, Log log)
+    public static IReadOnlyList<MissionState> DailiesOn(SettingsStore store, DateOnly today, Log? log)
     {
         var day = ProgressKeys.Day(store, ProgressKeys.DailyDay, log);
         var seen = ProgressKeys.Day(store, ProgressKeys.DailySeen, log);
@@ -150,10 +151,10 @@ public static class MissionBook
     }
 
     /// <summary>Whether <paramref name="today"/> is earlier than a day already seen.</summary>
-    public static bool ClockBehind(SettingsStore store, DateOnly today, Log log) =>
+    public static bool ClockBehind(SettingsStore store, DateOnly today, Log? log) =>
         ProgressKeys.Day(store, ProgressKeys.DailySeen, log) is { } s && today < s;
 
-    static MissionState DailyState(SettingsStore store, MissionRow row, int slot, int streak, Log log) =>
+    static MissionState DailyState(SettingsStore store, MissionRow row, int slot, int streak, Log? log) =>
         new(row, ProgressKeys.Count(store, ProgressKeys.DailyProgress(slot), log),
             ProgressKeys.Claimed(store, ProgressKeys.DailyClaimed(slot), log), Missions.DailyReward(row, Math.Max(1, streak)));
 
@@ -161,7 +162,7 @@ public static class MissionBook
     /// The streak as it stands on <paramref name="day"/>: days in a row with a daily done, counting
     /// <paramref name="day"/> or the day before; a longer gap has broken it (0).
     /// </summary>
-    public static int Streak(SettingsStore store, DateOnly day, Log log)
+    public static int Streak(SettingsStore store, DateOnly day, Log? log)
     {
         if (ProgressKeys.Day(store, ProgressKeys.DailyStreakDay, log) is not { } last) return 0;
         int gap = day.DayNumber - last.DayNumber;
@@ -169,7 +170,7 @@ public static class MissionBook
     }
 
     /// <summary>A daily of <paramref name="day"/> was done: the first one of a day extends the streak (or starts it again after a gap).</summary>
-    internal static void CountStreakDay(SettingsStore store, DateOnly day, Log log)
+    internal static void CountStreakDay(SettingsStore store, DateOnly day, Log? log)
     {
         var last = ProgressKeys.Day(store, ProgressKeys.DailyStreakDay, log);
         if (last is { } l && l >= day) return;
@@ -180,7 +181,7 @@ public static class MissionBook
 
     // ---- milestones and stats ---------------------------------------------------------------------
 
-    public static int StatOf(SettingsStore store, MissionGoal goal, Log log) => goal switch
+    public static int StatOf(SettingsStore store, MissionGoal goal, Log? log) => goal switch
     {
         MissionGoal.TotalDistance => ProgressKeys.Count(store, ProgressKeys.Distance, log),
         MissionGoal.TotalOvertakes => ProgressKeys.Count(store, ProgressKeys.Overtakes, log),
@@ -189,11 +190,11 @@ public static class MissionBook
         _ => 0,
     };
 
-    public static IReadOnlyList<MilestoneState> Milestones(SettingsStore store, Log log) =>
+    public static IReadOnlyList<MilestoneState> Milestones(SettingsStore store, Log? log) =>
         Content.Missions.Milestones.Select(m => new MilestoneState(m, StatOf(store, m.Goal, log),
             ProgressKeys.Claimed(store, ProgressKeys.MilestoneClaimed(m.Id), log))).ToArray();
 
-    public static PlayerStats Stats(SettingsStore store, Log log)
+    public static PlayerStats Stats(SettingsStore store, Log? log)
     {
         var kinds = Enum.GetNames<Assets.Models.VehicleKind>()
             .Select(k => (k, ProgressKeys.Count(store, ProgressKeys.CrashesPrefix + k, log))).ToArray();
@@ -206,7 +207,7 @@ public static class MissionBook
     }
 
     /// <summary>The number ridden most often (the lower one on a tie), or -1 before the first run.</summary>
-    static int Favourite(SettingsStore store, string prefix, int count, Log log)
+    static int Favourite(SettingsStore store, string prefix, int count, Log? log)
     {
         int best = -1, most = 0;
         for (int n = 0; n < count; n++)
@@ -220,15 +221,15 @@ public static class MissionBook
     // ---- claiming ---------------------------------------------------------------------------------
 
     /// <summary>What a claim would pay now (nothing from the dailies while the clock is behind).</summary>
-    public static int ReadyCoins(SettingsStore store, DateOnly today, Log log) => Claim(store, today, log, pay: false).Coins;
+    public static int ReadyCoins(SettingsStore store, DateOnly today, Log? log) => Claim(store, today, log, pay: false).Coins;
 
     /// <summary>
     /// Pays every ready reward at once, missions, dailies (and any owed from an earlier day) and
     /// milestones, and marks each paid in the same frame as the coins.
     /// </summary>
-    public static ClaimResult ClaimAll(SettingsStore store, DateOnly today, Log log) => Claim(store, today, log, pay: true);
+    public static ClaimResult ClaimAll(SettingsStore store, DateOnly today, Log? log) => Claim(store, today, log, pay: true);
 
-    static ClaimResult Claim(SettingsStore store, DateOnly today, Log log, bool pay)
+    static ClaimResult Claim(SettingsStore store, DateOnly today, Log? log, bool pay)
     {
         int coins = 0, missions = 0, dailies = 0, milestones = 0;
         foreach (var m in Active(store, log))

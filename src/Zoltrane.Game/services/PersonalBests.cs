@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -59,15 +60,15 @@ public static class PersonalBests
     {
         foreach (var key in store.Keys.ToArray())
         {
-            string prefix = null;
+            string? prefix = null;
             foreach (var p in Prefixes) if (key.StartsWith(p, StringComparison.Ordinal)) { prefix = p; break; }
             if (prefix == null) continue;
-            string problem = Problem(store, key, prefix);
+            string? problem = Problem(store, key, prefix);
             if (problem != null) log.Warning($"bests: \"{key}\" {problem}; it counts as no best (the stored value stays)");
         }
     }
 
-    static string Problem(SettingsStore store, string key, string prefix)
+    static string? Problem(SettingsStore store, string key, string prefix)
     {
         var parts = key[prefix.Length..].Split('_');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int mode)
@@ -77,7 +78,7 @@ public static class PersonalBests
         if (prefix == DistancePrefix)
         {
             // Distances are stored as numbers; a whole number (a hand edit) is read as none.
-            string odd = store.NotWhole(key);
+            string? odd = store.NotWhole(key);
             if (odd == null) return "holds a whole number where a distance in metres belongs";
             if (odd.StartsWith("the text", StringComparison.Ordinal)) return $"holds {odd}, not a distance";
             float d = store.GetFloat(key);
@@ -132,7 +133,7 @@ public static class PersonalBests
     /// Raises each best the run beat and says which. A mode or theme the game has no such thing for
     /// (a hand-edited file) keeps no bests: one warning, nothing written.
     /// </summary>
-    public static NewBests Record(SettingsStore store, int mode, int theme, RunBests run, Log log = null)
+    public static NewBests Record(SettingsStore store, int mode, int theme, RunBests run, Log? log = null)
     {
         if (!Known(mode, theme))
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
@@ -11,7 +12,7 @@ namespace Zoltrane.Game.Services;
 /// countdown ran out.
 /// </summary>
 public readonly record struct RunOutcome(int Mode, int Theme, int Bike, float Distance, float Seconds, int Overtakes, int BestCombo,
-    int Score, int Checkpoints, int TopSpeed, int Coins, string CrashedInto)
+    int Score, int Checkpoints, int TopSpeed, int Coins, string? CrashedInto)
 {
     /// <summary>The run's number for a goal: one run's value, or what it adds to a total.</summary>
     public int Value(MissionGoal goal) => goal switch
@@ -79,14 +80,14 @@ public static class ProgressKeys
     // One warning per key and store, however often the key is read.
     static readonly ConditionalWeakTable<SettingsStore, HashSet<string>> warned = new();
 
-    static void Warn(SettingsStore store, Log log, string key, string message)
+    static void Warn(SettingsStore store, Log? log, string key, string message)
     {
         var set = warned.GetOrCreateValue(store);
         if (set.Add(key)) log?.Warning(message);
     }
 
     /// <summary>A count (0 or more): missing reads 0; negative or not a whole number reads 0 with one warning.</summary>
-    public static int Count(SettingsStore store, string key, Log log)
+    public static int Count(SettingsStore store, string key, Log? log)
     {
         if (!store.HasKey(key)) return 0;
         int v = store.GetInt(key);
@@ -107,7 +108,7 @@ public static class ProgressKeys
     /// A claim flag: 0 or missing is unclaimed. Anything else reads as claimed, a value other than 1
     /// with one warning: a damaged flag must never pay a reward a second time.
     /// </summary>
-    public static bool Claimed(SettingsStore store, string key, Log log)
+    public static bool Claimed(SettingsStore store, string key, Log? log)
     {
         if (!store.HasKey(key)) return false;
         int v = store.GetInt(key);
@@ -118,7 +119,7 @@ public static class ProgressKeys
     }
 
     /// <summary>A day stored as yyyymmdd; anything that is not a real date reads as none, with one warning.</summary>
-    public static DateOnly? Day(SettingsStore store, string key, Log log)
+    public static DateOnly? Day(SettingsStore store, string key, Log? log)
     {
         if (!store.HasKey(key)) return null;
         int v = store.GetInt(key);
@@ -138,13 +139,13 @@ public static class ProgressKeys
     /// Keys of the progress families that name nothing the game has (a mission dropped from the table,
     /// a hand edit): one warning each. They stay in the file as they are and are never read.
     /// </summary>
-    public static void WarnUnknown(SettingsStore store, Log log)
+    public static void WarnUnknown(SettingsStore store, Log? log)
     {
         var missions = new HashSet<string>(Missions.All.Select(m => m.Id), StringComparer.Ordinal);
         var milestones = new HashSet<string>(Missions.Milestones.Select(m => m.Id), StringComparer.Ordinal);
         foreach (var key in store.Keys.ToArray())
         {
-            string id = null;
+            string? id = null;
             bool known = true;
             if (key.StartsWith(MissionClaimedPrefix, StringComparison.Ordinal)) { id = key[MissionClaimedPrefix.Length..]; known = missions.Contains(id); }
             else if (key.StartsWith(MissionPrefix, StringComparison.Ordinal)) { id = key[MissionPrefix.Length..]; known = missions.Contains(id); }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -30,11 +31,11 @@ public sealed class RunProgress
 
     sealed class Tracked
     {
-        public MissionRow Row;
+        public required MissionRow Row;
         public int Slot = -1;          // the daily slot, or -1 for a mission
         public int Start;              // stored progress when the ride began
         public bool Done;              // done already, or reached in this ride
-        public string Toast;
+        public required string Toast;
         public string Key => Slot < 0 ? ProgressKeys.Mission(Row.Id) : ProgressKeys.DailyProgress(Slot);
     }
 
@@ -71,7 +72,7 @@ public sealed class RunProgress
     /// The ride so far: marks (and stores) the first tracked row that this frame's numbers finish,
     /// and returns its toast, or null. One per frame, so two reached together toast one after the other.
     /// </summary>
-    public string Check(in RunOutcome sofar)
+    public string? Check(in RunOutcome sofar)
     {
         for (int i = 0; i < tracked.Length; i++)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Services;
@@ -5,16 +7,16 @@ namespace Zoltrane.Game.Services;
 /// <summary>
 /// One shared instance per behaviour type. The first live instance wins; a later duplicate removes
 /// its whole scene object on creation. Reading <see cref="Instance"/> with none alive finds one, or
-/// creates a bare "Controller" object carrying a new T.
+/// creates a bare "Controller" object carrying a new T; null outside a runtime.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    static T instance;
+    static T? instance;
 
-    static bool IsLive(T t) =>
+    static bool IsLive([NotNullWhen(true)] T? t) =>
         t != null && !t.IsDestroyed && !t.GameObject.IsDestroyed && t.Runtime == Runtime.Current;
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;
 
@@ -17,7 +18,7 @@ namespace Zoltrane.Game.Services;
 public sealed class WindowLeave : Behaviour
 {
     /// <summary>The race conductor in a race scene; null on the other screens, which only mute.</summary>
-    public GameManager ride;
+    public GameManager? ride;
 
     bool muting;
     bool padInUse, padWasConnected, wasFocused = true;

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -8,7 +9,7 @@ namespace Zoltrane.Game.Traffic;
 public sealed class AIMoveTrigger : Behaviour
 {
     public bool isRight;
-    public TrafficCar tCar;
+    public TrafficCar? tCar;
     /// <summary>How far to its side the whoosh is heard: the far speaker keeps a little of it.</summary>
     public const float WhooshPan = 0.8f;
 

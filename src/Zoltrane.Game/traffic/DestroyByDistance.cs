@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -10,7 +11,7 @@ public sealed class DestroyByDistance : Behaviour
     public float updateInterval = 1f;
     public float distanceToDestroy = 300f;
     public float distance;
-    Transform target;
+    Transform? target;
 
     protected override void OnStart() => StartTask(Measure());
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Traffic;
@@ -39,11 +40,11 @@ public sealed class LaneChangeStarter : Behaviour
     /// <summary>The signal time drawn for this vehicle.</summary>
     public float SignalTime { get; private set; }
 
-    TrafficCar car;
-    Rigidbody body;
-    BoxCollider box;
-    Transform player;
-    Rigidbody playerBody;
+    TrafficCar? car;
+    Rigidbody? body;
+    BoxCollider? box;
+    Transform? player;
+    Rigidbody? playerBody;
     double signalledFor;
 
     protected override void OnStart()

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -12,17 +13,17 @@ public sealed class TrafficCar : Behaviour
 {
     public float moveSpeed;
     public float startSpeed;
-    Rigidbody car;
+    Rigidbody? car;
     public bool isActive;
     public float minForce;
     public float maxForce;
-    public Transform raycastSpot;
+    public Transform? raycastSpot;
     public float raycastLength = 30f;
     public float raycastUpdate;
     public float sideMovingRandomize = 7f;
     public float sideMoveAmount = 10f;
     public float sideMoveTemp;
-    VehicleSpawner spawner;
+    VehicleSpawner? spawner;
     RaycastHit hitInfo;
     // The obstacle ray's colour for a debug view of the road (red: blocked, green: clear); nothing in
     // the game draws it, so it is written and never read.
@@ -36,7 +37,7 @@ public sealed class TrafficCar : Behaviour
     // and has a twin with them bright.
     public static readonly Color TailRunning = new(0.42f, 0.03f, 0.02f), TailRunningGlow = new(0.3f, 0.02f, 0.01f);
     public static readonly Color TailBraking = new(1f, 0.12f, 0.08f), TailBrakingGlow = new(1f, 0.2f, 0.14f);
-    MeshRenderer lamps;
+    MeshRenderer? lamps;
     bool blocked;
     bool braking = true;
 
@@ -118,18 +119,19 @@ public sealed class TrafficCar : Behaviour
             bool hit = Physics.Raycast(origin, direction, raycastLength, out hitInfo, ignore: null);
             float t = Rotations.Clamp01(Time.DeltaTime * 10f);
             blocked = hit;
-            if (hit)
+            // A hit always names its collider; the body is there on every vehicle template.
+            if (hit && hitInfo.Collider is { } ahead)
             {
                 rayColor = new Color(1, 0, 0, 1);
-                float d = Vector3.Distance(origin, hitInfo.Collider.Transform.Position);
+                float d = Vector3.Distance(origin, ahead.Transform.Position);
                 moveSpeed += (d - moveSpeed) * t;
-                car.Drag += (3f - car.Drag) * t;
+                if (car != null) car.Drag += (3f - car.Drag) * t;
             }
             else
             {
                 moveSpeed = startSpeed;
                 rayColor = new Color(0, 1, 0, 1);
-                car.Drag += (1f - car.Drag) * t;
+                if (car != null) car.Drag += (1f - car.Drag) * t;
             }
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Assets.Sounds;
@@ -74,11 +75,12 @@ public sealed class TrafficEngineSound : Behaviour
     const float MinPitch = 0.75f, MaxPitch = 1.35f;
 
     /// <summary>The kind's running loop.</summary>
-    public AudioClip clip;
+    public AudioClip? clip;
     /// <summary>The kind's level against the others (a bus is bigger than a hatchback).</summary>
     public float level = 1f;
 
-    AudioSource source;
+    // Both set in OnCreate, which the engine runs before any other call.
+    AudioSource source = null!;
     float fade;
     internal float distance = float.PositiveInfinity;
     internal float lateral;
@@ -88,7 +90,7 @@ public sealed class TrafficEngineSound : Behaviour
     float heldLoudness, heldPan, heldFor;
     float giveWay = 1f;
     internal long pickedIn = -1;
-    TrafficHearing hearing;
+    TrafficHearing hearing = null!;
 
     /// <summary>Distance to the listener last frame (infinite before the first pick).</summary>
     public float Distance => distance;
@@ -187,7 +189,7 @@ public sealed class TrafficEngineSound : Behaviour
         {
             source.Play();
             // Started somewhere into the loop, so vehicles of one kind are not heard in step.
-            source.PlaybackTime = (hearing.Started * 0.37f + pitch * 5f) % MathF.Max(clip.Length, 0.01f);
+            source.PlaybackTime = (hearing.Started * 0.37f + pitch * 5f) % MathF.Max(clip?.Length ?? 0f, 0.01f);
         }
     }
 

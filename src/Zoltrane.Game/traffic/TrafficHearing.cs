@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;
@@ -14,10 +15,10 @@ namespace Zoltrane.Game.Traffic;
 public sealed class TrafficHearing : Behaviour
 {
     readonly List<TrafficEngineSound> live = new(64);
-    readonly TrafficEngineSound[] nearest = new TrafficEngineSound[TrafficEngineSound.Voices];
+    readonly TrafficEngineSound?[] nearest = new TrafficEngineSound?[TrafficEngineSound.Voices];
     long pickFrame = -1;
-    Camera listener;
-    CollisionController rider;
+    Camera? listener;
+    CollisionController? rider;
     int started;
 
     /// <summary>Vehicles with a sound on the road now.</summary>
@@ -33,7 +34,7 @@ public sealed class TrafficHearing : Behaviour
     /// </summary>
     public float Presence { get; private set; }
     /// <summary>The vehicle heard nearest at the last pick (the one going by, in a pass); the others give way to it by its <see cref="Presence"/>.</summary>
-    public TrafficEngineSound Leader { get; private set; }
+    public TrafficEngineSound? Leader { get; private set; }
 
     /// <summary>This runtime's hearing, made on a scene object of its own when there is none yet.</summary>
     public static TrafficHearing Of(Runtime rt)
@@ -72,9 +73,9 @@ public sealed class TrafficHearing : Behaviour
         if (rider == null || rider.IsDestroyed) rider = rt.FindObjectOfType<CollisionController>();
         RiderDown = rider != null && rider.dead_call;
         float presence = 0f;
-        TrafficEngineSound leader = null;
-        for (int k = 0; k < nearest.Length; k++)
-            if (nearest[k] != null && !nearest[k].IsDestroyed && nearest[k].Presence > presence) { presence = nearest[k].Presence; leader = nearest[k]; }
+        TrafficEngineSound? leader = null;
+        foreach (var heard in nearest)
+            if (heard != null && !heard.IsDestroyed && heard.Presence > presence) { presence = heard.Presence; leader = heard; }
         Presence = float.IsFinite(presence) ? Math.Clamp(presence, 0f, 1f) : 0f;
         Leader = leader;
         Array.Clear(nearest);
@@ -101,7 +102,7 @@ public sealed class TrafficHearing : Behaviour
         // Picked nearest first, a few at a time: a handful of vehicles, no sorting and no garbage.
         for (int k = 0; k < nearest.Length; k++)
         {
-            TrafficEngineSound best = null;
+            TrafficEngineSound? best = null;
             for (int i = 0; i < live.Count; i++)
             {
                 var s = live[i];

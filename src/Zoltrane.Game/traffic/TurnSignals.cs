@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -10,8 +11,8 @@ namespace Zoltrane.Game.Traffic;
 /// </summary>
 public sealed class TurnSignals : Behaviour
 {
-    public LaneChangeStarter changer;
-    public MeshRenderer left, right;
+    public LaneChangeStarter? changer;
+    public MeshRenderer? left, right;
     /// <summary>One blink: on for <see cref="onTime"/> of every <see cref="period"/> seconds, twice a second.</summary>
     public float period = 0.5f, onTime = 0.3f;
 

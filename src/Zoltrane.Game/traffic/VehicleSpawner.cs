@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -14,7 +15,7 @@ namespace Zoltrane.Game.Traffic;
 public sealed class VehicleSpawner : Behaviour
 {
     public Transform[] Lines = Array.Empty<Transform>();
-    Transform player;
+    Transform? player;
     public Template[] vehicles = Array.Empty<Template>();
     public List<int> numbers = new();
     public float minSpwanTime;
@@ -23,7 +24,7 @@ public sealed class VehicleSpawner : Behaviour
     int lineNumber;
     int vehicleNumber;
     public bool isActive;
-    PlayerController Controller;
+    PlayerController? Controller;
     public bool Two_way;
     public bool wrong_way;
     /// <summary>The ride's mode row: which lanes face the rider is its rule.</summary>
