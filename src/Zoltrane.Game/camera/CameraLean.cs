@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -19,9 +20,9 @@ public sealed class CameraLean : LeanBehaviour
     public float leanValue = 0.5f;
     public float leanSpeed = 3f;
     public float currentSpeed;
-    public Transform target;
+    public Transform? target;
     public float steerInput;
-    public PlayerController racer;
+    public PlayerController? racer;
     public float value;
 
     protected override void OnStart()
@@ -43,6 +44,7 @@ public sealed class CameraLean : LeanBehaviour
     {
         float dt = Time.DeltaTime;
         ReadTilt();
+        if (racer == null || target == null) return;
         steerInput = racer.steerInput;
         currentSpeed = racer.Player_currentSpeed + 100f;
         int mode = Settings.GetInt(SettingsKeys.Cam_Lean);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -6,7 +7,8 @@ namespace Zoltrane.Game.CameraRig;
 /// <summary>Jolts the camera at random for a short time after the rider's death.</summary>
 public sealed class CameraShake : Behaviour
 {
-    public Transform camTransform;
+    // OnCreate, which runs before every other hook, takes the object's own when the builder sets none.
+    public Transform camTransform = null!;
     public float shakeDuration;
     public float shakeAmount = 0.7f;
     public float decreaseFactor = 1f;

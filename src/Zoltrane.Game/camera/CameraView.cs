@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -22,11 +23,11 @@ namespace Zoltrane.Game.CameraRig;
 public sealed class CameraView : Behaviour
 {
     /// <summary>The rig whose local position picks the view; found among the parents on start when not set.</summary>
-    public Transform rig;
+    public Transform? rig;
     /// <summary>The eye: the transform under the rig that this behaviour places (its parent is the rig).</summary>
-    public Transform mount;
-    public Camera view;
-    public PlayerController racer;
+    public Transform? mount;
+    public Camera? view;
+    public PlayerController? racer;
 
     /// <summary>Extra field of view at and above <see cref="FullWidenSpeed"/>, degrees.</summary>
     public float speedWiden = 14f;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;
@@ -18,7 +19,7 @@ public sealed class CrashCamera : Behaviour
     /// <summary>Seconds the pull takes; it eases in and out.</summary>
     public float pullTime = 1.4f;
 
-    CollisionController crash;
+    CollisionController? crash;
     Vector3 restPosition;
     float elapsed;
     bool pulling;

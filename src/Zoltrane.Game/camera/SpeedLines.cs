@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -26,8 +27,8 @@ public sealed class SpeedLines : Behaviour
     /// <summary>Depth at which a streak's lateral place is chosen: at this depth it sits at the screen's edge.</summary>
     const float EdgeDepth = 10f;
 
-    public PlayerController racer;
-    public Camera view;
+    public PlayerController? racer;
+    public Camera? view;
 
     readonly Vector3[] place = new Vector3[Count];     // x, y across the view; z is depth[i]
     readonly float[] turn = new float[Count];           // radians about the view axis
@@ -36,9 +37,10 @@ public sealed class SpeedLines : Behaviour
     readonly float[] rate = new float[Count];
     readonly float[] stretch = new float[Count];
     readonly bool[] flying = new bool[Count];
-    Mesh mesh;
-    MeshRenderer renderer;
-    Material material;
+    // Made on start, so their ids follow the ride's own meshes.
+    Mesh? mesh;
+    MeshRenderer? renderer;
+    Material? material;
     float shown;
     float felt;
     float length = 1f;
@@ -71,7 +73,7 @@ public sealed class SpeedLines : Behaviour
     }
 
     /// <summary>The one mesh all the streaks are drawn from.</summary>
-    public MeshRenderer Renderer => renderer;
+    public MeshRenderer Renderer => renderer ?? throw new InvalidOperationException("The speed lines are made when their behaviour starts.");
 
     /// <summary>
     /// Four corners a streak, in the camera's space: a thin diamond along the view, bright a little way
@@ -123,8 +125,8 @@ public sealed class SpeedLines : Behaviour
     {
         float dt = Time.DeltaTime;
         // A crash stops the bike's controller: the wind dies with the ride.
-        bool riding = racer != null && racer.Enabled;
-        float measured = riding && float.IsFinite(racer.Player_currentSpeed) ? racer.Player_currentSpeed : 0f;
+        bool riding = racer is { Enabled: true };
+        float measured = racer is { Enabled: true } bike && float.IsFinite(bike.Player_currentSpeed) ? bike.Player_currentSpeed : 0f;
         // The measure of one physics step swings a few percent from frame to frame (frames of one step
         // and of two): eased, the streaks' count and length do not shimmer with it.
         felt = riding ? Smoothing.Toward(felt, measured, 6f, dt) : 0f;
@@ -134,6 +136,7 @@ public sealed class SpeedLines : Behaviour
         shown = Smoothing.Toward(shown, goal, 6f, dt);
         if (shown < 0.01f && goal == 0f) shown = 0f;
         bool visible = shown > 0f;
+        if (renderer == null || mesh == null || material == null) return;
         if (renderer.Enabled != visible) renderer.Enabled = visible;
         if (!visible) return;
         material.Color = new Color(1f, 1f, 1f, MaxAlpha * shown);
@@ -155,15 +158,14 @@ public sealed class SpeedLines : Behaviour
                 Respawn(i, spread: false);
                 flying[i] = true;
             }
-            Shape(i);
+            Shape(mesh.Positions, i);
         }
         mesh.MarkChanged();
     }
 
     /// <summary>Lays streak <paramref name="i"/>'s corners in the mesh: a point where it is not flying.</summary>
-    void Shape(int i)
+    void Shape(Vector3[] p, int i)
     {
-        var p = mesh.Positions;
         int v = i * 4;
         var at = new Vector3(place[i].X, place[i].Y, depth[i]);
         if (!flying[i])

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Scenes;
@@ -138,7 +139,7 @@ public static class Bikes
 
     sealed class Restore(Action undo) : IDisposable
     {
-        Action undo = undo;
+        Action? undo = undo;
         public void Dispose() { undo?.Invoke(); undo = null; }
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Content;
@@ -62,7 +63,7 @@ public sealed partial class Bindings
     /// Stored and applied at once. Returns the row it traded with, or null; false for a key the row may
     /// not take or a row that is not remappable.
     /// </summary>
-    public bool AssignKey(ActionBinding row, Key key, out ActionBinding swapped)
+    public bool AssignKey(ActionBinding row, Key key, out ActionBinding? swapped)
     {
         swapped = null;
         if (!IsRemappable(row) || key == Key.None || !Enum.IsDefined(key) || IsReserved(key)) return false;
@@ -102,7 +103,7 @@ public sealed partial class Bindings
     /// button, Back goes without while it keeps another; for its last button the trade is refused, so the
     /// pad always has a way back.
     /// </summary>
-    public bool AssignButton(ActionBinding row, GamepadButton button, out ActionBinding swapped)
+    public bool AssignButton(ActionBinding row, GamepadButton button, out ActionBinding? swapped)
     {
         swapped = null;
         if (!IsRemappable(row) || !Enum.IsDefined(button)) return false;
@@ -146,7 +147,7 @@ public sealed partial class Bindings
         return false;
     }
 
-    void Changed(ActionBinding row, ActionBinding swapped)
+    void Changed(ActionBinding row, ActionBinding? swapped)
     {
         if (runtime == null) return;
         Store(runtime.Settings, row);

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Content;
@@ -30,7 +32,7 @@ public sealed partial class Bindings
     /// that gives two rows one key or button,
     /// is named in one log line and the row (for a clash, every row) keeps its defaults.
     /// </summary>
-    public void Load(SettingsStore store, Log log)
+    public void Load(SettingsStore store, Log? log)
     {
         for (int i = 0; i < Remappable.Count; i++)
         {
@@ -46,14 +48,14 @@ public sealed partial class Bindings
             if (Read<GamepadButton>(store, log, PadStoreKey(b), p => !(back && MenuReads(p)), out var buttons))
                 b.Set(null, buttons);
         }
-        if (Clash(out string what))
+        if (Clash(out var what))
         {
             log?.Warning($"bindings: the stored controls give {what}; the default controls are used");
             for (int i = 0; i < Remappable.Count; i++) Remappable[i].Reset();
         }
     }
 
-    static bool Read<T>(SettingsStore store, Log log, string key, Func<T, bool> allowed, out List<T> values) where T : struct, Enum
+    static bool Read<T>(SettingsStore store, Log? log, string key, Func<T, bool> allowed, [NotNullWhen(true)] out List<T>? values) where T : struct, Enum
     {
         values = null;
         if (store == null || !store.HasKey(key)) return false;
@@ -80,7 +82,7 @@ public sealed partial class Bindings
         return true;
     }
 
-    bool Clash(out string what)
+    bool Clash([NotNullWhen(true)] out string? what)
     {
         for (int i = 0; i < Remappable.Count; i++)
             for (int j = i + 1; j < Remappable.Count; j++)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 
@@ -45,7 +46,8 @@ public sealed partial class Bindings
         return b;
     }
 
-    Runtime runtime;
+    // None for the defaults, which no runtime reads.
+    Runtime? runtime;
     public BindingTable Table { get; } = new();
 
     // ---- the ride -------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -29,7 +30,7 @@ public sealed record ControlScheme(
     ThrottleMode Throttle,
     SteerMode Steer,
     IReadOnlyList<ControlPlacement> Set,
-    Sprite CardPicture = null);
+    Sprite? CardPicture = null);
 
 /// <summary>The control schemes, one row each, checked once when the table is built.</summary>
 public static class ControlSchemes
@@ -78,7 +79,7 @@ public static class ControlSchemes
     public static int Count => table.Count;
 
     /// <summary>The row of scheme <paramref name="number"/>, or null for a number outside the table.</summary>
-    public static ControlScheme Of(int number) => (uint)number < (uint)table.Count ? table[number] : null;
+    public static ControlScheme? Of(int number) => (uint)number < (uint)table.Count ? table[number] : null;
 
     /// <summary>The page of the panels' strip scheme <paramref name="number"/>'s card is on.</summary>
     public static int PageOf(int number) => number / CardsPerPage;

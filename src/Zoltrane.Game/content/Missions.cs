@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 
 namespace Zoltrane.Game.Content;
@@ -252,7 +253,7 @@ public static class Missions
         if (!ok) throw new InvalidOperationException($"mission {id}: needs {what}");
     }
 
-    public static MissionRow Find(string id)
+    public static MissionRow? Find(string id)
     {
         foreach (var r in Rows) if (r.Id == id) return r;
         return null;

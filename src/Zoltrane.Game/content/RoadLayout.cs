@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.Content;
 
 /// <summary>One lane of the road: its number (0 leftmost) and the x of its centre.</summary>

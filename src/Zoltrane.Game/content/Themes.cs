@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -20,8 +21,8 @@ public sealed record ThemeRow(int Number, string Name, Theme Scenery, SkyLook Sk
 
     // Materials are made once per row and shared by every segment of the theme, so a theme swap is one assignment.
     // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
-    Material road, verge, groundMaterial, skylineMaterial;
-    Lazy<Mesh> skyline;
+    Material? road, verge, groundMaterial, skylineMaterial;
+    Lazy<Mesh>? skyline;
     string Key => Name.ToLowerInvariant();
     public Material RoadMaterial => road ??= new Material(Road, Key + "_road") { Texture = RoadMeshes.AsphaltTexture };
     public Material VergeMaterial => verge ??= new Material(Verge, Key) { Texture = RoadMeshes.GroundTexture };
@@ -110,7 +111,7 @@ public static class Themes
 
     sealed class Restore(Action undo) : IDisposable
     {
-        Action undo = undo;
+        Action? undo = undo;
         public void Dispose() { undo?.Invoke(); undo = null; }
     }
 }
