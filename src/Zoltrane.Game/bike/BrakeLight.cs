@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Bike;
@@ -8,11 +9,11 @@ namespace Zoltrane.Game.Bike;
 /// </summary>
 public sealed class BrakeLight : Behaviour
 {
-    public PlayerController controller;
+    public PlayerController? controller;
     /// <summary>The tail lamp's own material (each bike build has its own).</summary>
-    public Material lamp;
+    public Material? lamp;
     /// <summary>Shown only while braking.</summary>
-    public GameObject glow;
+    public GameObject? glow;
 
     public static readonly Color RunningColor = new(0.3f, 0.03f, 0.02f);
     public static readonly Color RunningEmission = new(0.2f, 0.02f, 0.01f);

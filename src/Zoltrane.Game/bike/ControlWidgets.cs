@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -11,10 +12,11 @@ namespace Zoltrane.Game.Bike;
 /// </summary>
 public sealed class HoldControl : Behaviour
 {
-    public Button button;
-    public GameObject touchMark;
-    public Action<bool> onHold;
-    public Action whileHeld;
+    /// <summary>The control's button (its object's own unless set).</summary>
+    public Button? button;
+    public GameObject? touchMark;
+    public Action<bool>? onHold;
+    public Action? whileHeld;
     /// <summary>A pad trigger that works the control too (throttle and brake pedals).</summary>
     public GamepadAxis? padAxis;
     public float padThreshold = 0.3f;
@@ -23,9 +25,10 @@ public sealed class HoldControl : Behaviour
 
     protected override void OnCreate()
     {
-        button ??= GetComponent<Button>();
-        button.OnPress.Add(() => Press(button.PressPosition));
-        button.OnRelease.Add(() => Release(button.PressPosition));
+        var b = button ??= GetComponent<Button>();
+        if (b == null) return;
+        b.OnPress.Add(() => Press(b.PressPosition));
+        b.OnRelease.Add(() => Release(b.PressPosition));
     }
 
     void Press(Vector2 position)
@@ -71,11 +74,11 @@ public sealed class HoldControl : Behaviour
 /// </summary>
 public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public InputSystem input;
-    public Transform wheelPicture;
-    public GameObject touchMark;
+    public InputSystem? input;
+    public Transform? wheelPicture;
+    public GameObject? touchMark;
     /// <summary>The rows whose keys turn it (the runtime's own Left and Right unless set); read every frame, so a remap applies at once.</summary>
-    public ActionBinding leftKeys, rightKeys;
+    public ActionBinding? leftKeys, rightKeys;
     public float keyDragPixels = 80f;
     public float maxTurn = 110f;
 
@@ -84,7 +87,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
     bool dragged;
     bool keyDown;
 
-    InputSystem System => input ?? InputSystem.Instance;
+    InputSystem? System => input ?? InputSystem.Instance;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -130,7 +133,7 @@ public sealed class SteeringWheelControl : Behaviour, IPointerDownHandler, IDrag
 
     protected override void OnFrame()
     {
-        if (fingerDown) return;
+        if (fingerDown || leftKeys == null || rightKeys == null) return;
         float stick = Input.GetGamepadAxis(GamepadAxis.LeftX);
         int dir = (rightKeys.AnyKey(Input) ? 1 : 0) - (leftKeys.AnyKey(Input) ? 1 : 0);
         if (dir == 0 && MathF.Abs(stick) > 0.3f) dir = MathF.Sign(stick);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -29,11 +30,11 @@ public sealed class DemoRider : Behaviour, IInputStandIn
     public DemoView View { get; } = new();
 
     readonly InputSnapshot snapshot = new();
-    PlayerController bike;
-    Rigidbody bikeBody;
-    InputSystem input;
-    CollisionController crash;
-    Bindings bindings;
+    PlayerController? bike;
+    Rigidbody? bikeBody;
+    InputSystem? input;
+    CollisionController? crash;
+    Bindings? bindings;
     float bikeHalfWidth = 0.5f, bikeHalfLength = 1.1f;
 
     const int Frames = 256, PerFrame = 64;
@@ -44,7 +45,7 @@ public sealed class DemoRider : Behaviour, IInputStandIn
     int head = -1, stored;
     readonly List<TrafficCar> cars = new(PerFrame);
     // A lamp blinks: a vehicle whose lamp was lit within the last blink still counts as signalling.
-    readonly TrafficCar[] litCars = new TrafficCar[PerFrame];
+    readonly TrafficCar?[] litCars = new TrafficCar?[PerFrame];
     readonly double[] litAt = new double[PerFrame];
     readonly sbyte[] litSide = new sbyte[PerFrame];
     const double BlinkMemory = 0.6;
@@ -74,7 +75,7 @@ public sealed class DemoRider : Behaviour, IInputStandIn
     /// Puts a rider on the race's bike and lets it play in the devices' place; the rider leaves the
     /// devices to the player again when it is destroyed. Returns null when the scene has no bike.
     /// </summary>
-    public static DemoRider Ride(Runtime rt)
+    public static DemoRider? Ride(Runtime rt)
     {
         var bike = rt.FindObjectOfType<PlayerController>();
         if (bike == null) return null;
@@ -99,7 +100,7 @@ public sealed class DemoRider : Behaviour, IInputStandIn
     }
 
     /// <summary>This frame's keys, in the devices' place; the window's own state (size, focus) passes through.</summary>
-    public InputSnapshot Take(InputSnapshot devices)
+    public InputSnapshot Take(InputSnapshot? devices)
     {
         if (devices != null)
         {
@@ -113,17 +114,18 @@ public sealed class DemoRider : Behaviour, IInputStandIn
 
     protected override void OnLateFrame()
     {
-        if (bike == null) return;
+        if (bike == null || bindings == null) return;
         double now = Time.TimeAsDouble;
-        Look(now);
+        var p = bike.Transform.Position;
+        Look(now, p.Z);
         snapshot.KeysDown.Clear();
         snapshot.KeysPressed.Clear();
         if (!bike.GameStart || (crash != null && crash.dead_call) || Time.TimeScale == 0f) return;
-        Decide(now);
+        Decide(now, p, bindings);
     }
 
     /// <summary>Stores what is on the road now, for the rider to see a reaction time later.</summary>
-    void Look(double now)
+    void Look(double now, float bz)
     {
         if (stored > 0 && now <= times[head]) return;
         head = (head + 1) % Frames;
@@ -132,7 +134,6 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         stored = Math.Min(stored + 1, Frames);
         times[head] = now;
         Runtime.FindObjectsOfType(cars);
-        float bz = bike.Transform.Position.Z;
         bikeZAt[head] = bz;
         int n = 0;
         foreach (var car in cars)
@@ -219,9 +220,8 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         return -1;
     }
 
-    void Decide(double now)
+    void Decide(double now, Vector3 p, Bindings rows)
     {
-        var p = bike.Transform.Position;
         var v = bikeBody != null ? bikeBody.Velocity : Vector3.Zero;
         int frame = Delayed(now);
         int current = LineOf(p.X);
@@ -308,10 +308,10 @@ public sealed class DemoRider : Behaviour, IInputStandIn
         float error = targetX - p.X;
         float wanted = Math.Clamp(error * 2f, -13f, 13f);
         float band = MathF.Abs(error) < 0.5f ? 2.5f : 1.2f;
-        if (v.X < wanted - band) Hold(bindings.Right);
-        else if (v.X > wanted + band) Hold(bindings.Left);
-        if (braking) Hold(bindings.Brake);
-        else if (input != null && input.throttleMode == ThrottleMode.Manual) Hold(bindings.Throttle);
+        if (v.X < wanted - band) Hold(rows.Right);
+        else if (v.X > wanted + band) Hold(rows.Left);
+        if (braking) Hold(rows.Brake);
+        else if (input != null && input.throttleMode == ThrottleMode.Manual) Hold(rows.Throttle);
 
         View.Set(room, best, current, braking);
     }

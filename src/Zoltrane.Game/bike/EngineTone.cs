@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Bike;
@@ -65,9 +66,9 @@ public sealed class EngineTone : Behaviour
     /// </summary>
     public float mixLevel = 0.7f;
 
-    PlayerController bike;
-    Traffic.TrafficHearing hearing;
-    VehicleAudio gears;
+    PlayerController? bike;
+    Traffic.TrafficHearing? hearing;
+    VehicleAudio? gears;
     float revs = -1f;
     float speed;
     float load = 1f;
@@ -104,8 +105,9 @@ public sealed class EngineTone : Behaviour
 
     protected override void OnFrame()
     {
-        var engine = InputSystem.Instance?.Engine_audio;
-        if (engine == null || bike == null || gears == null || !bike.GameStart) return;
+        var system = InputSystem.Instance;
+        var engine = system?.Engine_audio;
+        if (system == null || engine == null || bike == null || gears == null || !bike.GameStart) return;
         if (!bike.Enabled)
         {
             engine.Gain = 0f;   // stopped by a crash: the engine died with it
@@ -137,7 +139,7 @@ public sealed class EngineTone : Behaviour
         float presence = hearing != null && !hearing.IsDestroyed ? hearing.Presence : 0f;
         float duck = 1f - trafficDuck * presence;
         // The music's volume stays with the settings and the race; its gain is ours to lower.
-        var music = InputSystem.Instance.BgmusicSource;
+        var music = system.BgmusicSource;
         if (music != null) music.Gain = 1f - musicDuck * presence;
         engine.Gain = level * (offThrottleLevel + (1f - offThrottleLevel) * load) * duck * mixLevel;
         engine.LowPassHz = (offThrottleCutoff + (onThrottleCutoff - offThrottleCutoff) * load) * (0.5f + 0.5f * revs);

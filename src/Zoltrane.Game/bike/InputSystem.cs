@@ -1,4 +1,6 @@
+#nullable enable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Frontend;
@@ -17,26 +19,29 @@ public enum ThrottleMode { Auto = 0, Manual = 1 }
 /// </summary>
 public sealed class InputSystem : Behaviour
 {
-    public static InputSystem Instance;
+    public static InputSystem? Instance;
 
     public ThrottleMode throttleMode;
     public SteerMode steerMode;
-    public PlayerController Rider;
-    public GameObject controlsParent;
+    public PlayerController? Rider;
+    public GameObject? controlsParent;
     public List<GameObject> inputcontrols = new();
     public bool isBraking;
-    public AudioSource hornSource;
-    public AudioSource audioSourceTime;
-    public AudioSource BgmusicSource;
-    public AudioSource Acceleration_audio;
-    public AudioSource break_audio;
-    public AudioSource Engine_audio;
-    public AudioSource Gameover_audio;
-    public AudioClip start_car1, start_car2, start_car3;
-    public AudioClip Engine_sound1, Engine_sound2, Engine_sound3;
-    public Wheelie wheelie;
+    // The ride's sources: the race scene's builder makes all seven right after adding the input
+    // system, before its start, and the race reads them unconditionally.
+    public AudioSource hornSource = null!;
+    public AudioSource audioSourceTime = null!;
+    public AudioSource BgmusicSource = null!;
+    public AudioSource Acceleration_audio = null!;
+    public AudioSource break_audio = null!;
+    public AudioSource Engine_audio = null!;
+    public AudioSource Gameover_audio = null!;
+    public AudioClip? start_car1, start_car2, start_car3;
+    public AudioClip? Engine_sound1, Engine_sound2, Engine_sound3;
+    public Wheelie? wheelie;
     public Vector2 pos1;
 
+    [MemberNotNullWhen(true, nameof(Rider))]
     bool GateOpen => Rider != null && Rider.GameStart;
 
     /// <summary>
@@ -83,9 +88,11 @@ public sealed class InputSystem : Behaviour
         var running = family == 1 ? Engine_sound1 : family == 2 ? Engine_sound2 : Engine_sound3;
         Engine_audio.Clip = start;
         Engine_audio.Play();
-        if (Rider.is_Player_Bike) Rider.ChangeGearAnimation();
+        var rider = Rider;
+        if (rider == null) yield break;
+        if (rider.is_Player_Bike) rider.ChangeGearAnimation();
         yield return Wait.Seconds(start != null ? start.Length : 0f);
-        Rider.GameStart = true;
+        rider.GameStart = true;
         // The start clip has been holding the engine running in its looped tail, on the same grid of
         // firings as the running loop: the loop takes over at the same point of that grid, and the
         // switch of clips crossfades the two.
@@ -100,7 +107,7 @@ public sealed class InputSystem : Behaviour
     /// <summary>Applies the stored control scheme: its on-screen set, throttle and steering modes.</summary>
     public void UpdateSettings()
     {
-        controlsParent.SetActive(true);
+        controlsParent?.SetActive(true);
         foreach (var set in inputcontrols) set.SetActive(false);
         int scheme = Settings.GetInt(SettingsKeys.SelectedControl);
         var row = ControlSchemes.Of(scheme);
@@ -160,7 +167,7 @@ public sealed class InputSystem : Behaviour
     public void Steer(float value)
     {
         if (!GateOpen) return;
-        AudioManager.Instance.Play_sidemove_sound();
+        AudioManager.Instance?.Play_sidemove_sound();
         SteerHeld(value);
     }
 
@@ -185,7 +192,7 @@ public sealed class InputSystem : Behaviour
     public void Steer_analog(Vector2 touch)
     {
         if (!GateOpen) return;
-        AudioManager.Instance.Play_sidemove_sound();
+        AudioManager.Instance?.Play_sidemove_sound();
         SteerAnalogHeld(touch);
     }
 
@@ -207,7 +214,7 @@ public sealed class InputSystem : Behaviour
     public void StartWheelie()
     {
         if (!GateOpen) return;
-        AudioManager.Instance.Play_sidemove_sound();
+        AudioManager.Instance?.Play_sidemove_sound();
         if (wheelie == null) return;
         wheelie.WheelieInput();
     }
@@ -216,6 +223,7 @@ public sealed class InputSystem : Behaviour
     public void icon_image_on(GameObject image, Vector2 touch)
     {
         var icon = image.GetComponent<Icon_animation>();
+        if (icon == null) return;
         icon.Image_set_to_false = false;
         icon.Image_set_to_true = true;
         var rect = image.GetComponent<UIRect>();
@@ -225,6 +233,7 @@ public sealed class InputSystem : Behaviour
     public void icon_image_off(GameObject image)
     {
         var icon = image.GetComponent<Icon_animation>();
+        if (icon == null) return;
         icon.Image_set_to_true = false;
         icon.Image_set_to_false = true;
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -9,7 +10,7 @@ public sealed class Needle : Behaviour
     public float maxAngle = 100f;
     public float maxVel = 200f;
     public float xAxisDegree = 21f;
-    public PlayerController bike;
+    public PlayerController? bike;
     public Vector3 rotationAxis = new(0, 0, 1);
     public float speed;
 
@@ -17,6 +18,7 @@ public sealed class Needle : Behaviour
 
     protected override void OnFrame()
     {
+        if (bike == null) return;
         speed += (bike.Player_currentSpeed - speed) * Rotations.Clamp01(Time.DeltaTime * 10f);
         // The world rotation's z component is added as degrees: a tiny wobble the needle has always had.
         float q = Transform.Rotation.Z;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -18,42 +19,45 @@ public sealed class PlayerController : Behaviour
     public float steerSpeed = 30f;
     public float distanceFromRoad = 0.43f;
     public float speedFactor;
-    public Transform COM;
-    public Rigidbody rigid;
+    public Transform? COM;
+    // The bike's body, taken on its start; the bike template always gives the bike one.
+    public Rigidbody rigid = null!;
     public float steerInput;
     public bool Boost;
     public float Player_currentSpeed;
     public float moveSpeed;
     public float moveSpeedTemp;
     public bool isWheelie;
-    public Transform carBody;
+    // The bike template's builder wires the body, the frame it leans from, the hand and the camera rig,
+    // and everything the bike does reads them.
+    public Transform carBody = null!;
     public float leanValue = 0.43f;
     public float leanSpeed = 4.3f;
     public Quaternion rotationTemp;
     public float accelInput;
     public float Break_input = 0.35f;
-    public TextLabel3D speedText;
-    public Animation handANim;
+    public TextLabel3D? speedText;
+    public Animation handANim = null!;
     public float animDelay = 1f;
     public float animSpeed = 1f;
     public float Breaking_last_factor;
     public bool is_pressing_break;
     public Vector3 previous;
-    public GameManager manager;
+    public GameManager? manager;
     public bool isThrottle;
     public bool isBrake;
-    public Transform parentCar;
+    public Transform parentCar = null!;
     public bool isAccel;
     public float distanceTravelled;
     public Vector3 lastPosition;
-    public GameObject Dynamic_cam;
+    public GameObject Dynamic_cam = null!;
     public float acceration_speed;
     public float Top_Speed;
     public float Break_speed;
     public bool GameStart;
 
     const string ThrottleClip = "Throttle";
-    TaskHandle changeAnim;
+    TaskHandle? changeAnim;
 
     protected override void OnStart()
     {
@@ -62,8 +66,8 @@ public sealed class PlayerController : Behaviour
         if (!isAccel) accelInput = 0.5f;
         steerSpeed = Settings.GetInt(SettingsKeys.SteerSpeed) + 7;
         if (is_Player_Bike) ThrottleState().Speed = animSpeed;
-        rigid = GetComponent<Rigidbody>();
-        rigid.CenterOfMass = COM.LocalPosition;
+        rigid = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The bike has no body.");
+        if (COM != null) rigid.CenterOfMass = COM.LocalPosition;
         moveSpeedTemp = moveSpeed;
         rotationTemp = Transform.Rotation;
         previous = Transform.Position;

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Bike;
@@ -8,9 +9,9 @@ public sealed class Speedometer : Behaviour
     public float maxSpeed;
     public float minSpeedArrowAngle;
     public float maxSpeedArrowAngle;
-    public GameObject arrow;
+    public GameObject? arrow;
     public float speed;
-    public PlayerController Rider;
+    public PlayerController? Rider;
 
     protected override void OnStart() => Rider = Find<PlayerController>();
 

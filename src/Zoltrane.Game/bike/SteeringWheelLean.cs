@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -8,9 +9,10 @@ public sealed class SteeringWheelLean : LeanBehaviour
 {
     public float leanValue = 0.14f;
     public float leanSpeed;
-    public Transform target;
+    // Wired by the bike template's builder, which always gives the handlebar.
+    public Transform target = null!;
     public float steerInput;
-    public PlayerController racer;
+    public PlayerController? racer;
     public Quaternion orginalRotation;
 
     protected override void OnStart()
@@ -24,6 +26,7 @@ public sealed class SteeringWheelLean : LeanBehaviour
     {
         float dt = Time.DeltaTime;
         ReadTilt();
+        if (racer == null) return;
         steerInput = racer.steerInput;
         leanSpeed = racer.steerSpeed / 10f;
         if (steerInput > 0f) target.Rotate(Vector3.UnitY, leanValue * MathF.Abs(accelInput));

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -71,7 +72,7 @@ public sealed class TouchControlsFade : Behaviour
 public sealed class TiltHint : Behaviour
 {
     public List<GameObject> tiltSets = new();
-    public GameObject content;
+    public GameObject? content;
     public float lifeTime = 8f;
 
     float shownFor;

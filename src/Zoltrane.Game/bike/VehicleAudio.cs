@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Zoltrane.Engine;
 
@@ -9,7 +10,7 @@ namespace Zoltrane.Game.Bike;
 /// </summary>
 public sealed class VehicleAudio : Behaviour
 {
-    public PlayerController m_CarController;
+    public PlayerController? m_CarController;
     public int totalGears = 7;
     public float GearShiftDelay = 0.3f;
     public float nextGearSpeed = 300f;
@@ -33,7 +34,9 @@ public sealed class VehicleAudio : Behaviour
         while (true)
         {
             yield return Poll;
-            float f = MathF.Abs(m_CarController.Player_currentSpeed / nextGearSpeed);
+            var bike = m_CarController;
+            if (bike == null) yield break;
+            float f = MathF.Abs(bike.Player_currentSpeed / nextGearSpeed);
             var (lower, upper) = Band(currentGear, totalGears);
             if (currentGear > 0 && f < lower)
             {
@@ -42,7 +45,7 @@ public sealed class VehicleAudio : Behaviour
             }
             if (f > upper && currentGear < totalGears - 1)
             {
-                m_CarController.ChangeGearAnimation();
+                bike.ChangeGearAnimation();
                 yield return shiftDelay;
                 currentGear++;
             }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -11,12 +12,12 @@ namespace Zoltrane.Game.Bike;
 /// </summary>
 public sealed class WheelSpin : Behaviour
 {
-    public Transform frontWheel, rearWheel;
+    public Transform? frontWheel, rearWheel;
     /// <summary>The wheels' radius as drawn (the model's, times the template's scale).</summary>
     public float radius = 0.5f;
     public const float BlurSpeed = 40f;
 
-    PlayerController bike;
+    PlayerController? bike;
     Quaternion frontRest, rearRest;
     float angle;
 

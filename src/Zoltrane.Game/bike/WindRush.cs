@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -21,15 +22,16 @@ public sealed class WindRush : Behaviour
     /// <summary>How quickly the sound follows the speed, per second.</summary>
     public float response = 4f;
 
-    public AudioClip clip;
+    public AudioClip? clip;
 
-    PlayerController bike;
-    AudioSource source;
+    PlayerController? bike;
+    AudioSource? source;
     float level;
     float fade;
     float felt;
 
-    public AudioSource Source => source;
+    /// <summary>The loop's source, made on the first frame.</summary>
+    public AudioSource? Source => source;
     /// <summary>The level the loop now plays at before the fades and the volume, 0..<see cref="fullGain"/>.</summary>
     public float Level => level;
     /// <summary>The speed the sound follows: the measured one, eased.</summary>
