@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -55,6 +56,7 @@ internal sealed partial class BikeBuilder
         Rider();
         NeedleMesh();
 
+        var tailLamp = tail.ToMesh($"bike{d.Number}_taillamp");
         var m = new BikeMeshes
         {
             Family = d.Family,
@@ -65,7 +67,7 @@ internal sealed partial class BikeBuilder
             Rider = rider.ToMesh($"bike{d.Number}_rider"),
             Hand = hand.ToMesh($"bike{d.Number}_hand"),
             HeadLamp = head.ToMesh($"bike{d.Number}_headlamp"),
-            TailLamp = tail.ToMesh($"bike{d.Number}_taillamp"),
+            TailLamp = tailLamp,
             Needle = needle.ToMesh($"bike{d.Number}_needle"),
             LampsOnBars = d.Family == 1,
             HandlebarPivot = headTop,
@@ -75,13 +77,8 @@ internal sealed partial class BikeBuilder
             RearAxle = rearAxle,
             DialCentre = dialCentre,
             WheelRadius = r,
+            BrakeGlow = BrakeGlowAround(tailLamp.Bounds, d.Number),
         };
-
-        // The brake's glow: a soft box around the tail lamp, wider and taller, thin along the bike.
-        var lamp = m.TailLamp.Bounds;
-        m.BrakeGlow = new MeshBuilder()
-            .AddBox(lamp.Center - new Vector3(0f, 0f, lamp.Extents.Z), new Vector3(lamp.Size.X * 3.2f, lamp.Size.Y * 5f, lamp.Size.Z * 0.5f), Color.White)
-            .ToMesh($"bike{d.Number}_brakeglow");
 
         var b = m.Chassis.Bounds;
         b.Encapsulate(Offset(m.FrontWheel.Bounds, frontAxle));
@@ -95,6 +92,11 @@ internal sealed partial class BikeBuilder
         m.RearAxleZ = -b.Center.Z;
         return m;
     }
+
+    /// <summary>The brake's glow: a soft box around the tail lamp, wider and taller, thin along the bike.</summary>
+    static Mesh BrakeGlowAround(Bounds lamp, int number) => new MeshBuilder()
+        .AddBox(lamp.Center - new Vector3(0f, 0f, lamp.Extents.Z), new Vector3(lamp.Size.X * 3.2f, lamp.Size.Y * 5f, lamp.Size.Z * 0.5f), Color.White)
+        .ToMesh($"bike{number}_brakeglow");
 
     static Bounds Offset(Bounds b, Vector3 by) => new() { Center = b.Center + by, Extents = b.Extents };
 

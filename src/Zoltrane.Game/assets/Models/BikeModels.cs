@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -13,28 +14,28 @@ public sealed class BikeModelParts
 {
     public int Number { get; init; }
     public int Family { get; init; }
-    public Transform Body { get; init; }
-    public Transform Chassis { get; init; }
+    public required Transform Body { get; init; }
+    public required Transform Chassis { get; init; }
     /// <summary>Turns about its own y: bars, grips, levers (and the headlamp and clocks of the naked bikes).</summary>
-    public Transform Handlebar { get; init; }
+    public required Transform Handlebar { get; init; }
     /// <summary>Rotates about its own z to show the speed; rests at <see cref="BikeModels.NeedleTilt"/> about x.</summary>
-    public Transform NeedlePivot { get; init; }
-    public Transform Rider { get; init; }
+    public required Transform NeedlePivot { get; init; }
+    public required Transform Rider { get; init; }
     /// <summary>The throttle hand: its origin is on the right grip, a twist is a turn about its own x.</summary>
-    public Transform RiderHand { get; init; }
+    public required Transform RiderHand { get; init; }
     /// <summary>Wheel origins are on the axles; a spin is a turn about local x.</summary>
-    public Transform FrontWheel { get; init; }
-    public Transform RearWheel { get; init; }
+    public required Transform FrontWheel { get; init; }
+    public required Transform RearWheel { get; init; }
     /// <summary>The tail lamp; its material is this build's own.</summary>
-    public MeshRenderer TailLamp { get; init; }
+    public required MeshRenderer TailLamp { get; init; }
     /// <summary>A soft glow around the tail lamp, inactive until the brake lights it.</summary>
-    public GameObject BrakeGlow { get; init; }
+    public required GameObject BrakeGlow { get; init; }
     public float Length { get; init; }
     public float Width { get; init; }
     /// <summary>From the road to the top of the rider's helmet.</summary>
     public float Height { get; init; }
     public float WheelRadius { get; init; }
-    public IReadOnlyList<MeshRenderer> Renderers { get; init; }
+    public required IReadOnlyList<MeshRenderer> Renderers { get; init; }
 }
 
 /// <summary>
@@ -150,9 +151,9 @@ public static class BikeModels
 internal sealed class BikeMeshes
 {
     public int Family;
-    public Mesh Chassis, Handlebar, FrontWheel, RearWheel, Rider, Hand, HeadLamp, TailLamp, Needle;
+    public required Mesh Chassis, Handlebar, FrontWheel, RearWheel, Rider, Hand, HeadLamp, TailLamp, Needle;
     /// <summary>Around the tail lamp, drawn while braking; not part of <see cref="Bounds"/>.</summary>
-    public Mesh BrakeGlow;
+    public required Mesh BrakeGlow;
     /// <summary>Naked bikes carry the headlamp and clocks on the bars; faired ones on the fairing.</summary>
     public bool LampsOnBars;
     public Vector3 HandlebarPivot, RiderOrigin, HandPivot, FrontAxle, RearAxle, DialCentre;

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -18,7 +20,7 @@ public sealed class GroundShadow : Behaviour
     public const float Darkness = 0.6f;
 
     /// <summary>What casts it; the shadow sits under this transform's position.</summary>
-    public Transform target;
+    public Transform? target;
     /// <summary>The footprint at rest: width across, length along the target's heading.</summary>
     public Vector2 size = new(1f, 2f);
     /// <summary>Height of <see cref="target"/>'s position over the road at rest: a target higher than this is in the air.</summary>
@@ -26,8 +28,9 @@ public sealed class GroundShadow : Behaviour
     /// <summary>Shift of the footprint's centre from the target's position, along its heading.</summary>
     public float alongOffset;
 
-    MeshRenderer renderer;
-    Material material;
+    // OnCreate, which runs before every other hook, finds or adds it.
+    MeshRenderer renderer = null!;
+    readonly Material material = new(new Color(0f, 0f, 0f, Darkness), "ground_shadow") { Unlit = true };
     bool fine;
 
     static readonly Lazy<Mesh> blob = new(() => Patch(0f, 0.55f, "shadow_blob"));
@@ -110,7 +113,6 @@ public sealed class GroundShadow : Behaviour
 
     protected override void OnCreate()
     {
-        material = new Material(new Color(0f, 0f, 0f, Darkness), "ground_shadow") { Unlit = true };
         renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         renderer.Mesh = blob.Value;
         renderer.Material = material;
@@ -172,12 +174,13 @@ public sealed class StillShadows : Behaviour
     const int Room = 16;
 
     readonly List<Transform> spots = new();
-    Mesh mesh;
-    MeshRenderer renderer;
+    Mesh? mesh;
+    // Added by OnCreate, which runs before every other hook.
+    MeshRenderer renderer = null!;
     int capacity;
 
-    /// <summary>The one mesh every still shadow is drawn from.</summary>
-    public Mesh Mesh => mesh;
+    /// <summary>The one mesh every still shadow is drawn from; made by the first refresh.</summary>
+    public Mesh? Mesh => mesh;
 
     /// <summary>Shadow nodes laid into the mesh (in the scene or kept).</summary>
     public int Count => spots.Count;
@@ -228,6 +231,7 @@ public sealed class StillShadows : Behaviour
         renderer.Enabled = laid > 0;
     }
 
+    [MemberNotNull(nameof(mesh))]
     void Grow(Mesh patch)
     {
         capacity = (spots.Count + Room - 1) / Room * Room;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -424,14 +425,14 @@ internal static class ModelKit
     }
 
     /// <summary>A new child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
-    public static MeshRenderer Draw(Runtime rt, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition = default)
+    public static MeshRenderer Draw(Runtime rt, string name, Transform parent, Mesh mesh, Material? material, Vector3 localPosition = default)
     {
         var go = Node(rt, name, parent, localPosition);
         return go.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = material; });
     }
 
     /// <summary>The first direct child named <paramref name="name"/>, or null (a look-up that makes no garbage, unlike a path).</summary>
-    public static Transform Child(Transform parent, string name)
+    public static Transform? Child(Transform parent, string name)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {

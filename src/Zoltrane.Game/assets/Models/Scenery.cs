@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -139,13 +140,7 @@ public static class Scenery
     /// <summary>The most props a segment of <paramref name="length"/> gets.</summary>
     public static int PropBudget(float length) => Math.Max(0, (int)MathF.Floor(MaxPropsPer400 * length / 400f));
 
-    sealed class Dressing
-    {
-        public Mesh Ground, Props, Roadside, Lamps;
-        public int PropCount, PostCount;
-    }
-
-    static readonly Dictionary<(Theme, Color, int, int), Dressing> cache = new();
+    static readonly Dictionary<(Theme, Color, int, int), SceneryDressing> cache = new();
     static readonly object cacheLock = new();
     const int CacheLimit = 48;
 
@@ -191,24 +186,22 @@ public static class Scenery
         foreach (int seed in seeds) Get(row.Scenery, row.Ground, length, seed);
     }
 
-    static Dressing Get(Theme theme, Color groundColour, float length, int seed)
+    static SceneryDressing Get(Theme theme, Color groundColour, float length, int seed)
     {
         var key = (theme, groundColour, (int)MathF.Round(length * 100f), seed);
         lock (cacheLock)
         {
             if (cache.TryGetValue(key, out var hit)) return hit;
             if (cache.Count >= CacheLimit) cache.Clear();
-            var made = new SceneryBuilder(theme, length, seed, groundColour).Build();
-            var d = new Dressing
-            {
-                Ground = made.Ground, Props = made.Props, Roadside = made.Roadside, Lamps = made.Lamps,
-                PropCount = made.PropCount, PostCount = made.PostCount,
-            };
+            var d = new SceneryBuilder(theme, length, seed, groundColour).Build();
             cache[key] = d;
             return d;
         }
     }
 }
+
+/// <summary>One segment's scenery meshes, and how many props and posts were set down.</summary>
+internal sealed record SceneryDressing(Mesh Ground, Mesh Props, Mesh Roadside, Mesh Lamps, int PropCount, int PostCount);
 
 /// <summary>Builds one segment's scenery. Every prop is made on its own, measured, then set down clear of the verge.</summary>
 internal sealed class SceneryBuilder
@@ -219,7 +212,6 @@ internal sealed class SceneryBuilder
     readonly MeshBuilder ground = new(), props = new(), roadside = new(), lamps = new();
     readonly MeshBuilder piece = new();
 
-    public Mesh Ground, Props, Roadside, Lamps;
     public int PropCount, PostCount;
 
     readonly Color groundColour;
@@ -233,7 +225,7 @@ internal sealed class SceneryBuilder
         random = new RandomSource(seed * 31 + (int)theme * 1009 + 7);
     }
 
-    public SceneryBuilder Build()
+    public SceneryDressing Build()
     {
         Terrain();
         Patches();
@@ -241,11 +233,8 @@ internal sealed class SceneryBuilder
         Poles();
         Dress();
         string t = theme.ToString().ToLowerInvariant();
-        Ground = ground.ToMesh(t + "_ground");
-        Props = props.ToMesh(t + "_props");
-        Roadside = roadside.ToMesh(t + "_roadside");
-        Lamps = lamps.ToMesh(t + "_lamps");
-        return this;
+        return new SceneryDressing(ground.ToMesh(t + "_ground"), props.ToMesh(t + "_props"), roadside.ToMesh(t + "_roadside"),
+            lamps.ToMesh(t + "_lamps"), PropCount, PostCount);
     }
 
     // ---- ground ------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -10,7 +11,7 @@ public sealed class VehicleModelParts
 {
     public VehicleKind Kind { get; init; }
     /// <summary>The model's own object under the parent; the parent keeps its colliders and behaviours.</summary>
-    public Transform Root { get; init; }
+    public required Transform Root { get; init; }
     /// <summary>The body's colour; it is baked into the body mesh, which carries the trim too.</summary>
     public Color Paint { get; init; }
     /// <summary>Bumper to bumper.</summary>
@@ -19,13 +20,13 @@ public sealed class VehicleModelParts
     public float Width { get; init; }
     /// <summary>From the road to the roof.</summary>
     public float Height { get; init; }
-    public IReadOnlyList<MeshRenderer> Renderers { get; init; }
+    public required IReadOnlyList<MeshRenderer> Renderers { get; init; }
     /// <summary>
     /// The lit turn signals on the model's own -x and +x side (front, back and a side repeater),
     /// off until a behaviour blinks them; the unlit amber lenses are part of the trim.
     /// </summary>
-    public MeshRenderer IndicatorLeft { get; init; }
-    public MeshRenderer IndicatorRight { get; init; }
+    public required MeshRenderer IndicatorLeft { get; init; }
+    public required MeshRenderer IndicatorRight { get; init; }
 }
 
 /// <summary>
@@ -166,7 +167,9 @@ public static class VehicleModels
 
 internal sealed class VehicleMeshes
 {
-    public Mesh Paint, Trim, HeadLamps, TailLamps, Cargo, Sign, IndicatorLeft, IndicatorRight;
+    public required Mesh Paint, Trim, HeadLamps, TailLamps, IndicatorLeft, IndicatorRight;
+    /// <summary>A truck's cargo box and a bus's route sign; the other kinds carry neither.</summary>
+    public Mesh? Cargo, Sign;
     readonly Dictionary<(int Paint, int Cargo), Mesh> bodies = new();
 
     // The lamps' colours and glows, baked into the body with the paint.
@@ -202,21 +205,26 @@ internal sealed class VehicleMeshes
         lock (bodies)
         {
             if (lamps[braking ? 1 : 0] is { } made) return made;
-            for (int i = 0; i < 2; i++)
-            {
-                var b = new MeshBuilder();
-                Append(b, HeadLamps, HeadColour, HeadGlow);
-                Append(b, TailLamps, i == 1 ? Traffic.TrafficCar.TailBraking : Traffic.TrafficCar.TailRunning,
-                    i == 1 ? Traffic.TrafficCar.TailBrakingGlow : Traffic.TrafficCar.TailRunningGlow);
-                if (Sign != null) Append(b, Sign, SignColour, SignGlow);
-                lamps[i] = b.ToMesh($"{Paint.Name.Replace("_paint", "")}_lamps{(i == 1 ? "_braking" : "")}");
-            }
-            VehicleModels.Twin(lamps[0], lamps[1]);
-            return lamps[braking ? 1 : 0];
+            var dim = LampsMesh(false);
+            var bright = LampsMesh(true);
+            lamps[0] = dim;
+            lamps[1] = bright;
+            VehicleModels.Twin(dim, bright);
+            return braking ? bright : dim;
         }
     }
 
-    readonly Mesh[] lamps = new Mesh[2];
+    Mesh LampsMesh(bool braking)
+    {
+        var b = new MeshBuilder();
+        Append(b, HeadLamps, HeadColour, HeadGlow);
+        Append(b, TailLamps, braking ? Traffic.TrafficCar.TailBraking : Traffic.TrafficCar.TailRunning,
+            braking ? Traffic.TrafficCar.TailBrakingGlow : Traffic.TrafficCar.TailRunningGlow);
+        if (Sign != null) Append(b, Sign, SignColour, SignGlow);
+        return b.ToMesh($"{Paint.Name.Replace("_paint", "")}_lamps{(braking ? "_braking" : "")}");
+    }
+
+    readonly Mesh?[] lamps = new Mesh?[2];
 
     static void Append(MeshBuilder b, Mesh part, Color tint, Color glow)
     {
@@ -240,7 +248,7 @@ internal sealed class VehicleBuilder
 {
     readonly VehicleKind kind;
     readonly MeshBuilder paint = new(), trim = new(), head = new(), tail = new(), litLeft = new(), litRight = new();
-    MeshBuilder cargo, sign;
+    MeshBuilder? cargo, sign;
 
     static readonly Color White = Color.White;
     static readonly Color Glass = Color.Hex("#1b2430");

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.Assets.Sounds;
 
 /// <summary>Recipes for the short effects and the held brake and horn loops.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.Assets.Sounds;
 
 /// <summary>
@@ -8,16 +9,16 @@ namespace Zoltrane.Game.Assets.Sounds;
 /// </summary>
 internal sealed class EngineCharacter
 {
-    public float[] FiringOffsets;
+    public required float[] FiringOffsets;
     /// <summary>Loudness of each firing, in order, so one cylinder can be a shade stronger than another.</summary>
-    public float[] FiringWeights;
+    public required float[] FiringWeights;
     /// <summary>Engine cycles per second in the running loop (cycle = two revolutions).</summary>
     public float RunningCycleHz;
     /// <summary>Seconds for a pulse to fall to 1/e.</summary>
     public float PulseDecay;
     /// <summary>Share of noise in each pulse: the rasp of the exhaust.</summary>
     public float PulseNoise;
-    public (float Hz, float Q, float Gain)[] Resonances;
+    public required (float Hz, float Q, float Gain)[] Resonances;
     public float DirectHz;
     public float DirectGain;
     public float Drive;

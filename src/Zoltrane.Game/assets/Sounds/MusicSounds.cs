@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.Assets.Sounds;
 
 /// <summary>
@@ -21,12 +22,14 @@ internal static class MusicSounds
         public float SecondsPerBeat => 60f / Bpm;
         public int Samples(float beats) => (int)MathF.Round(beats * SecondsPerBeat * Rate);
 
-        public static Score Make(float bpm, int bars)
+        Score(float bpm, int bars)
         {
-            var s = new Score { Bpm = bpm, Bars = bars };
-            s.Buffer = new float[s.Samples(bars * 4)];
-            return s;
+            Bpm = bpm;
+            Bars = bars;
+            Buffer = new float[Samples(bars * 4)];
         }
+
+        public static Score Make(float bpm, int bars) => new(bpm, bars);
 
         public float[] Stem() => new float[Buffer.Length];
     }

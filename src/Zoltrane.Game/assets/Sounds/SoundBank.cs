@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 
@@ -26,24 +27,24 @@ public sealed class SoundBank
     readonly List<AudioClip> all = new();
     readonly List<AudioClip> loops = new();
 
-    public AudioClip Throttle { get; private set; }
-    public AudioClip Brake { get; private set; }
-    public AudioClip Horn { get; private set; }
-    public AudioClip Click { get; private set; }
-    public AudioClip Coin { get; private set; }
-    public AudioClip Crash { get; private set; }
-    public AudioClip RoadTouch1 { get; private set; }
-    public AudioClip RoadTouch2 { get; private set; }
-    public AudioClip SideMove { get; private set; }
-    public AudioClip Wind { get; private set; }
-    public AudioClip ComboStep { get; private set; }
+    public AudioClip Throttle { get; }
+    public AudioClip Brake { get; }
+    public AudioClip Horn { get; }
+    public AudioClip Click { get; }
+    public AudioClip Coin { get; }
+    public AudioClip Crash { get; }
+    public AudioClip RoadTouch1 { get; }
+    public AudioClip RoadTouch2 { get; }
+    public AudioClip SideMove { get; }
+    public AudioClip Wind { get; }
+    public AudioClip ComboStep { get; }
     /// <summary>The rider's own wind, looped; <see cref="Bike.WindRush"/> shapes it with the speed.</summary>
-    public AudioClip WindRush { get; private set; }
-    public AudioClip GearChange { get; private set; }
-    public AudioClip CountdownWarning { get; private set; }
-    public AudioClip ResultsSting { get; private set; }
-    public AudioClip MenuMusic { get; private set; }
-    public AudioClip RaceMusic { get; private set; }
+    public AudioClip WindRush { get; }
+    public AudioClip GearChange { get; }
+    public AudioClip CountdownWarning { get; }
+    public AudioClip ResultsSting { get; }
+    public AudioClip MenuMusic { get; }
+    public AudioClip RaceMusic { get; }
 
     /// <summary>Every clip, in a fixed order.</summary>
     public IReadOnlyList<AudioClip> All => all;
@@ -61,51 +62,49 @@ public sealed class SoundBank
     public AudioClip TrafficEngine(VehicleKind kind) => trafficEngines[(uint)kind < (uint)trafficEngines.Length ? (int)kind : (int)VehicleKind.Bus];
 
     /// <summary>The clip with this name, or null.</summary>
-    public AudioClip Find(string name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
+    public AudioClip? Find(string name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
 
     static int FamilyIndex(int family) => family is >= 1 and <= 3 ? family - 1 : 0;
-
-    SoundBank() { }
 
     /// <summary>Starts building <see cref="Shared"/> on a worker thread, so the first scene that needs sounds finds them ready.</summary>
     public static Task Preload() => Task.Run(() => shared.Value);
 
     /// <summary>Synthesises a fresh bank. Use <see cref="Shared"/> in the game; this is for checks that compare two generations.</summary>
-    public static SoundBank Generate()
+    public static SoundBank Generate() => new();
+
+    SoundBank()
     {
-        var bank = new SoundBank();
         foreach (var raw in Synthesise())
         {
             var clip = AudioClip.FromSamples(raw.Name, raw.Rate, raw.Samples, raw.LoopStart);
-            bank.all.Add(clip);
-            bank.byName[raw.Name] = clip;
-            if (raw.Loop) bank.loops.Add(clip);
+            all.Add(clip);
+            byName[raw.Name] = clip;
+            if (raw.Loop) loops.Add(clip);
         }
         string[] families = ["small-single", "mid-twin", "big-four"];
         for (int f = 0; f < 3; f++)
         {
-            bank.engineStart[f] = bank.byName[$"engine-start-{families[f]}"];
-            bank.engineRunning[f] = bank.byName[$"engine-running-{families[f]}"];
+            engineStart[f] = byName[$"engine-start-{families[f]}"];
+            engineRunning[f] = byName[$"engine-running-{families[f]}"];
         }
-        foreach (var kind in Enum.GetValues<VehicleKind>()) bank.trafficEngines[(int)kind] = bank.byName[TrafficSounds.ClipName(kind)];
-        bank.Throttle = bank.byName["throttle"];
-        bank.Brake = bank.byName["brake"];
-        bank.Horn = bank.byName["horn"];
-        bank.Click = bank.byName["button-click"];
-        bank.Coin = bank.byName["coin"];
-        bank.Crash = bank.byName["crash"];
-        bank.RoadTouch1 = bank.byName["road-touch-1"];
-        bank.RoadTouch2 = bank.byName["road-touch-2"];
-        bank.SideMove = bank.byName["side-move"];
-        bank.Wind = bank.byName["wind"];
-        bank.ComboStep = bank.byName["combo-step"];
-        bank.WindRush = bank.byName["wind-rush"];
-        bank.GearChange = bank.byName["gear-change"];
-        bank.CountdownWarning = bank.byName["countdown-warning"];
-        bank.ResultsSting = bank.byName["results-sting"];
-        bank.MenuMusic = bank.byName["menu-music"];
-        bank.RaceMusic = bank.byName["race-music"];
-        return bank;
+        foreach (var kind in Enum.GetValues<VehicleKind>()) trafficEngines[(int)kind] = byName[TrafficSounds.ClipName(kind)];
+        Throttle = byName["throttle"];
+        Brake = byName["brake"];
+        Horn = byName["horn"];
+        Click = byName["button-click"];
+        Coin = byName["coin"];
+        Crash = byName["crash"];
+        RoadTouch1 = byName["road-touch-1"];
+        RoadTouch2 = byName["road-touch-2"];
+        SideMove = byName["side-move"];
+        Wind = byName["wind"];
+        ComboStep = byName["combo-step"];
+        WindRush = byName["wind-rush"];
+        GearChange = byName["gear-change"];
+        CountdownWarning = byName["countdown-warning"];
+        ResultsSting = byName["results-sting"];
+        MenuMusic = byName["menu-music"];
+        RaceMusic = byName["race-music"];
     }
 
     /// <param name="LoopStart">Where a looping voice goes back to: 0, or the start of an engine start clip's sustained tail.</param>

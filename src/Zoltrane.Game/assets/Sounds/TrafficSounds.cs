@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Assets.Sounds;

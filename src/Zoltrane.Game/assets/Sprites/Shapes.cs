@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -72,7 +73,7 @@ internal abstract class Shape
 
     public static Shape UnionAll(IEnumerable<Shape> shapes)
     {
-        Shape all = null;
+        Shape? all = null;
         foreach (var s in shapes) all = all == null ? s : all | s;
         return all ?? Nothing;
     }
@@ -218,7 +219,7 @@ internal static class Shapes
     /// <summary>A thick open polyline with round joints and ends.</summary>
     public static Shape Polyline(float thickness, params Vector2[] points)
     {
-        Shape s = null;
+        Shape? s = null;
         for (int i = 1; i < points.Length; i++)
         {
             var seg = Capsule(points[i - 1], points[i], thickness);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -31,17 +32,17 @@ public static partial class UISprites
         nameof(Vignette), nameof(RedFlash), nameof(AppIcon),
     };
 
-    static Sprite Make(Func<SpriteCanvas> draw, [CallerMemberName] string name = null)
+    static Sprite Make(Func<SpriteCanvas> draw, [CallerMemberName] string name = "")
     {
         if (made.TryGetValue(name, out var ready)) return ready.Value;
         return made.GetOrAdd(name, static (n, d) => new Lazy<Sprite>(() => d().ToSprite(n)), draw).Value;
     }
 
     /// <summary>Draws the named sprite again from scratch, leaving the shared one in place (to check drawing is repeatable).</summary>
-    internal static Sprite DrawAgain(string name)
+    internal static Sprite? DrawAgain(string name)
     {
         made.TryRemove(name, out var shared);
-        var fresh = (Sprite)typeof(UISprites).GetProperty(name)?.GetValue(null);
+        var fresh = (Sprite?)typeof(UISprites).GetProperty(name)?.GetValue(null);
         if (shared != null) made[name] = shared;
         return fresh;
     }
