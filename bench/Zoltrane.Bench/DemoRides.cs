@@ -88,14 +88,14 @@ public static class DemoRides
         bool crashed = crash.dead_call;
         if (Trace) { Console.WriteLine($"-- mode {mode} bike {bike} seed {seed}: {cause} {kind}"); foreach (var line in trace) Console.WriteLine(line); }
         bool boxed = crashed && cause != CrashCause.TimeUp && t - lastEscape > 1f;
-        var gm = GameManager.manager;
+        var gm = GameManager.manager ?? throw new InvalidOperationException("the ride has no conductor");
         float distance = bikeController.distanceTravelled;
         int score = gm.totalScore, overtakes = gm.total_overtake;
         int coins;
         if (crashed)
         {
             // The results are shown after the death wait; they pay the coins.
-            host.StepUntil(() => gm.finishMenu.ActiveSelf, 600);
+            host.StepUntil(() => gm.finishMenu is { ActiveSelf: true }, 600);
             coins = rt.Settings.GetInt(Zoltrane.Game.Services.SettingsKeys.Coins) - coinsBefore;
         }
         else coins = GameManager.ComputeResult(distance, score, mode, bike).CoinsAdded;

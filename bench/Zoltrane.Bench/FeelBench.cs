@@ -209,7 +209,7 @@ public static class FeelBench
         for (int f = 0; f < Frames; f++)
         {
             var gm = GameManager.manager;
-            if (gm != null && gm.finishMenu.ActiveSelf)
+            if (gm != null && gm.finishMenu is { ActiveSelf: true })
             {
                 gm.Retry();
                 sliding.Clear();
@@ -269,6 +269,6 @@ public static class FeelBench
             host.Step();
             t += host.FrameTime;
         }
-        return (t, GameManager.manager.total_overtake, bike.Transform.Position.X);
+        return (t, GameManager.manager?.total_overtake ?? 0, bike.Transform.Position.X);
     }
 }

@@ -212,14 +212,14 @@ public static class ProgressBench
     /// </summary>
     static Sample RideOnce(int mode, int bike, int seed)
     {
-        GameManager ride = null!;
+        GameManager? ride = null;
         SecondsTaken taker = null!;
         var run = DemoRides.Ride(mode, bike, seed, RunCap, setup: h =>
         {
             ride = GameManager.manager;
             taker = h.Runtime.CreateObject(nameof(SecondsTaken)).AddComponent<SecondsTaken>(t => { t.mode = mode; t.bike = bike; });
         });
-        var p = ride.progress;
+        if (ride?.progress is not { } p) throw new InvalidOperationException("the ride had no conductor");
         var final = new RunOutcome(mode, 0, bike, run.Distance, p.seconds, run.CloseOvertakes, p.bestCombo, run.Score,
             ride.check_point_count, p.topSpeed, run.Coins, ride.CrashedInto);
         return new Sample(taker.taken, final, run.Crashed);

@@ -90,7 +90,7 @@ public static class RaceBench
         while (minute < 30)
         {
             var bike = host.Runtime.FindObjectOfType<PlayerController>();
-            if (GameManager.manager != null && GameManager.manager.finishMenu.ActiveSelf)
+            if (GameManager.manager is { finishMenu.ActiveSelf: true })
             {
                 crashes++;
                 GameManager.manager.Retry();

@@ -14,7 +14,7 @@ public static class ReplayCheckCommand
             output.WriteLine($"replay unusable: {path}: {problem}");
             return Unusable;
         }
-        string unplayable = ReplayRun.Unplayable(file);
+        string? unplayable = ReplayRun.Unplayable(file);
         if (unplayable != null)
         {
             output.WriteLine($"replay unusable: {path}: {unplayable}");

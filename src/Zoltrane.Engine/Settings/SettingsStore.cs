@@ -350,5 +350,5 @@ public sealed partial class SettingsStore
 
 public enum StoredKind : byte { Int, Float, String }
 
-/// <summary>One stored value with its kind (see <see cref="SettingsStore.TryGetStored"/>).</summary>
-public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string String);
+/// <summary>One stored value with its kind (see <see cref="SettingsStore.TryGetStored"/>); <see cref="String"/> is null for the other kinds.</summary>
+public readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? String);

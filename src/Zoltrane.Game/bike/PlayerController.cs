@@ -200,7 +200,7 @@ public sealed class PlayerController : Behaviour
         if (speed != shownSpeed && manager != null)
         {
             shownSpeed = speed;
-            manager.currentSpeedText.Value = (uint)speed < (uint)speedStrings.Length
+            manager.currentSpeedText?.Value = (uint)speed < (uint)speedStrings.Length
                 ? speedStrings[speed]
                 : speed.ToString(CultureInfo.InvariantCulture) + " KMH";
         }
@@ -211,7 +211,7 @@ public sealed class PlayerController : Behaviour
             shownCentikm = centi;
             Span<char> chars = stackalloc char[64];
             var distance = chars[..DistanceChars(km, chars)];
-            manager?.distanceText.Write(distance);
+            manager?.distanceText?.Write(distance);
             if (is_Player_Bike && speedText != null) speedText.Write(distance);
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Scenes;
@@ -17,8 +18,8 @@ public sealed class AttractRide : Behaviour
     /// <summary>Seconds a demo lingers on its crash before the next race: less than the death wait before the results.</summary>
     public float restartAfter = 2f;
 
-    DemoRider rider;
-    CollisionController crash;
+    DemoRider? rider;
+    CollisionController? crash;
     double crashedFor;
     bool leaving;
 
@@ -84,7 +85,7 @@ public sealed class AttractRide : Behaviour
     {
         readonly InputSnapshot empty = new();
 
-        public InputSnapshot Take(InputSnapshot devices)
+        public InputSnapshot? Take(InputSnapshot? devices)
         {
             if (devices == null) return null;
             bool held = devices.KeysDown.Count > 0 || devices.MouseLeftDown || devices.MouseRightDown || devices.Touches.Count > 0 ||

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Zoltrane.Engine;
@@ -15,16 +16,17 @@ namespace Zoltrane.Game.Race;
 /// </summary>
 public sealed class CollisionController : Behaviour
 {
-    public GameManager manager;
-    public Animator deadAnimation;
+    // The scene's conductors, found when the ride starts; a bike shown outside a race has none.
+    public GameManager? manager;
+    public Animator? deadAnimation;
     public float respawnTime = 3f;
-    public Template scoreTemplate;
-    public Transform scorePosition;
-    public VehicleSpawner vehicleSpawner;
-    public InputSystem inputSystem;
-    public CameraShake camShake;
+    public Template? scoreTemplate;
+    public Transform? scorePosition;
+    public VehicleSpawner? vehicleSpawner;
+    public InputSystem? inputSystem;
+    public CameraShake? camShake;
     public bool dead_call;
-    public GameObject[] trafficVehicles;
+    public GameObject[]? trafficVehicles;
 
     protected override void OnStart()
     {
@@ -39,8 +41,8 @@ public sealed class CollisionController : Behaviour
         if (contact.Tag == "Traffic Car" && !dead_call)
         {
             AudioManager.Instance?.Play_Crash_sound();
-            manager.healthImage.SetActive(true);
-            manager.CrashedInto = contact.GameObject.Name;
+            manager?.healthImage?.SetActive(true);
+            manager?.CrashedInto = contact.GameObject.Name;
             Dead();
             var car = contact.GameObject.GetComponent<TrafficCar>();
             if (car != null) car.Enabled = false;
@@ -53,11 +55,17 @@ public sealed class CollisionController : Behaviour
         if (dead_call) return;
         dead_call = true;
         var bike = GetComponent<PlayerController>();
-        if (bike.is_Player_Bike) deadAnimation?.SetBool("Dead", true);
-        bike.Enabled = false;
-        GetComponent<Rigidbody>().IsKinematic = true;
-        inputSystem.Engine_audio.Volume = 0f;
-        if (inputSystem.break_audio.IsPlaying) inputSystem.break_audio.Stop();
+        if (bike != null)
+        {
+            if (bike.is_Player_Bike) deadAnimation?.SetBool("Dead", true);
+            bike.Enabled = false;
+        }
+        GetComponent<Rigidbody>()?.IsKinematic = true;
+        if (inputSystem != null)
+        {
+            inputSystem.Engine_audio.Volume = 0f;
+            if (inputSystem.break_audio.IsPlaying) inputSystem.break_audio.Stop();
+        }
         trafficVehicles = Runtime.FindObjectsWithTag("Traffic Car").ToArray();
         foreach (var v in trafficVehicles)
         {
@@ -74,16 +82,16 @@ public sealed class CollisionController : Behaviour
     {
         if (camShake != null) camShake.shakeDuration = Settings.GetInt(SettingsKeys.Cam_Vibrate) != 0 ? 0.5f : 0f;
         yield return Wait.Seconds(respawnTime);
-        inputSystem.BgmusicSource.Volume = 0f;
-        manager.EndGame();
+        inputSystem?.BgmusicSource.Volume = 0f;
+        manager?.EndGame();
     }
 
     public void SpawnScoreLabel(int score)
     {
+        if (scorePosition == null) return;
         var label = Instantiate(scoreTemplate, scorePosition.Position, scorePosition.Rotation);
         if (label == null) return;
-        var rig = GetComponent<PlayerController>().Dynamic_cam;
-        label.Transform.SetParent(rig.Transform, keepWorld: true);
+        if (GetComponent<PlayerController>()?.Dynamic_cam is { } rig) label.Transform.SetParent(rig.Transform, keepWorld: true);
         var text = label.GetComponentInChildren<TextLabel3D>();
         if (text != null) text.Text = score.ToString(CultureInfo.InvariantCulture) + " +";
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -12,12 +13,12 @@ namespace Zoltrane.Game.Race;
 /// </summary>
 public sealed class ComboMeter : Behaviour
 {
-    public GameObject root;
-    public Text stepText, pointsText;
-    public Image bar;
-    public Image leftFlash, rightFlash;
-    public AudioSource stepSource;
-    public AudioClip stepClip;
+    public GameObject? root;
+    public Text? stepText, pointsText;
+    public Image? bar;
+    public Image? leftFlash, rightFlash;
+    public AudioSource? stepSource;
+    public AudioClip? stepClip;
     /// <summary>The step's font size at step 1, and what each further step adds, up to <see cref="maxSize"/>.</summary>
     public float baseSize = 34f, sizePerStep = 6f, maxSize = 76f;
     /// <summary>Extra size at the moment a step is reached, gone over <see cref="popSeconds"/>.</summary>
@@ -35,7 +36,7 @@ public sealed class ComboMeter : Behaviour
     float flashLeft;
     int flashSide;
     int pendingSide;
-    readonly string[] stepTexts = new string[64];
+    readonly string?[] stepTexts = new string?[64];
 
     /// <summary>The step shown, 0 while the window is closed and the meter hidden.</summary>
     public int ShownStep => shownStep;
@@ -133,7 +134,7 @@ public sealed class ComboMeter : Behaviour
         Fade(rightFlash, lit > 0 ? strength : 0f);
     }
 
-    void Fade(Image image, float strength)
+    void Fade(Image? image, float strength)
     {
         if (image == null) return;
         var c = image.Color;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -17,32 +18,33 @@ namespace Zoltrane.Game.Race;
 /// </summary>
 public sealed class CrashEffects : Behaviour
 {
-    public Transform rider;
-    public Transform chassis;
+    public Transform? rider;
+    public Transform? chassis;
     public int bikeNumber;
 
     /// <summary>When the tipping chassis reaches the road (the crash clip tips it over 0.6 s).</summary>
     public const float ScrapeTime = 0.5f;
 
-    CollisionController crash;
-    RandomSource rng;
+    CollisionController? crash;
+    RandomSource? rng;
 
     bool hasContact;
     Vector3 contactPoint, contactNormal;
     float otherSpeedZ;
-    Collider hitCollider;
+    Collider? hitCollider;
 
     bool started;
     float t;
 
-    GameObject root;
+    GameObject? root;
     /// <summary>The crash clip plays (the "Dead" flag is set): the chassis tips onto the road.</summary>
     bool tipping;
 
-    ThrownRider thrown;
-    CrashSparks sparks;
-    CrashBits bits;
-    CrashFlash flash;
+    // Made at the crash, all at once.
+    ThrownRider? thrown;
+    CrashSparks? sparks;
+    CrashBits? bits;
+    CrashFlash? flash;
 
     public bool Started => started;
     public bool Throwing => thrown != null;
@@ -70,11 +72,12 @@ public sealed class CrashEffects : Behaviour
         if (!started)
         {
             if (crash == null || !crash.dead_call) return;
-            Begin();
+            Begin(crash);
         }
         else t += Time.DeltaTime;
         float dt = Time.DeltaTime;
         thrown?.Place(t);
+        if (sparks == null || bits == null || rng == null) return;
         if (!sparks.Scraped && t >= ScrapeTime) sparks.Scrape(chassis, tipping, rng);
         sparks.Update(dt);
         if (bits.Moving) bits.Update(dt);
@@ -83,7 +86,7 @@ public sealed class CrashEffects : Behaviour
 
     // ---- the crash ---------------------------------------------------------------------------
 
-    void Begin()
+    void Begin(CollisionController crashed)
     {
         started = true;
         t = 0f;
@@ -95,14 +98,14 @@ public sealed class CrashEffects : Behaviour
         var label = GetComponent<PlayerController>()?.speedText;
         if (label != null) label.GameObject.SetActive(false);
 
-        var obstacles = Obstacles();
+        var obstacles = Obstacles(crashed);
         var bikeBox = GetComponent<BoxCollider>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.One);
         if (hasContact && hitCollider != null && !hitCollider.IsDestroyed)
             contactPoint = EstimateContact(contactPoint, bikeBox, hitCollider.WorldBounds);
 
-        var animator = crash.deadAnimation;
+        var animator = crashed.deadAnimation;
         tipping = animator != null && animator.GetBool("Dead");
-        if (rider != null && tipping) StartThrow(obstacles);
+        if (rider != null && tipping) StartThrow(rider, rng, obstacles);
 
         sparks = new CrashSparks(Runtime, root.Transform);
         bits = new CrashBits();
@@ -116,12 +119,12 @@ public sealed class CrashEffects : Behaviour
     }
 
     /// <summary>The frozen vehicles near the bike, as boxes.</summary>
-    Bounds[] Obstacles()
+    Bounds[] Obstacles(CollisionController crashed)
     {
         var list = new List<Bounds>();
         var here = Transform.Position;
-        if (crash.trafficVehicles != null)
-            foreach (var v in crash.trafficVehicles)
+        if (crashed.trafficVehicles != null)
+            foreach (var v in crashed.trafficVehicles)
             {
                 if (!GameObject.Alive(v)) continue;
                 var c = v.GetComponent<BoxCollider>();
@@ -151,9 +154,9 @@ public sealed class CrashEffects : Behaviour
         return p;
     }
 
-    void StartThrow(Bounds[] obstacles)
+    void StartThrow(Transform riderBody, RandomSource random, Bounds[] obstacles)
     {
-        var body = ThrownRider.Measure(rider);
+        var body = ThrownRider.Measure(riderBody);
         if (body == null) return;
 
         float closing, forward;
@@ -172,11 +175,11 @@ public sealed class CrashEffects : Behaviour
             // Dropped out by the countdown: no vehicle, a short tumble off the bike.
             closing = GetComponent<PlayerController>()?.Player_currentSpeed ?? 0f;
             forward = Math.Clamp(closing * 0.05f, 3f, 9f);
-            side = rng.Value < 0.5f ? -1 : 1;
+            side = random.Value < 0.5f ? -1 : 1;
         }
         int turns = hasContact && closing > 120f ? 2 : 1;
-        float roll = rng.Range(25f, 80f) * (rng.Value < 0.5f ? -1f : 1f);
-        float yaw = rng.Range(15f, 55f) * -side;
+        float roll = random.Range(25f, 80f) * (random.Value < 0.5f ? -1f : 1f);
+        float yaw = random.Range(15f, 55f) * -side;
 
         body.Throw(forward, side, turns, roll, yaw, obstacles);
         thrown = body;

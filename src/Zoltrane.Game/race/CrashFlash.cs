@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -10,8 +11,8 @@ sealed class CrashFlash
     const float Life = 0.16f;
 
     readonly Runtime runtime;
-    Transform flash;
-    Material mat;
+    Transform? flash;
+    Material? mat;
 
     public CrashFlash(Runtime runtime, Transform root, Vector3 at)
     {
@@ -38,6 +39,6 @@ sealed class CrashFlash
             return;
         }
         flash.LocalScale = new Vector3(0.35f + 1.6f * MathF.Sqrt(u));
-        mat.Color = mat.Color.WithAlpha(0.85f * (1f - u) * (1f - u));
+        mat?.Color = mat.Color.WithAlpha(0.85f * (1f - u) * (1f - u));
     }
 }

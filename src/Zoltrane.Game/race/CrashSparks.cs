@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -14,8 +15,9 @@ sealed class CrashSparks
     const float Gravity = 22f;
 
     readonly Runtime runtime;
-    readonly Transform[] sparks = new Transform[Count];
-    readonly Material[] mats = new Material[Count];
+    // A burnt-out spark's slots are emptied.
+    readonly Transform?[] sparks = new Transform?[Count];
+    readonly Material?[] mats = new Material?[Count];
     readonly Vector3[] pos = new Vector3[Count], vel = new Vector3[Count];
     readonly float[] age = new float[Count], life = new float[Count];
     bool scraped;
@@ -69,20 +71,22 @@ sealed class CrashSparks
         vel[i] = direction * speed;
         age[i] = 0f;
         life[i] = seconds;
-        sparks[i].GameObject.SetActive(true);
-        Place(i);
+        var s = sparks[i];
+        if (s == null) return;
+        s.GameObject.SetActive(true);
+        Place(i, s);
     }
 
     void Burn(int i)
     {
-        if (sparks[i] == null) return;
-        runtime.Destroy(sparks[i].GameObject);
+        if (sparks[i] is not { } s) return;
+        runtime.Destroy(s.GameObject);
         sparks[i] = null;
         mats[i] = null;
     }
 
     /// <summary>The chassis grinds onto the road: a low fan of sparks along its side (none when it does not tip).</summary>
-    public void Scrape(Transform chassis, bool tipping, RandomSource rng)
+    public void Scrape(Transform? chassis, bool tipping, RandomSource rng)
     {
         scraped = true;
         if (chassis == null || !tipping)
@@ -106,7 +110,7 @@ sealed class CrashSparks
         int last = scraped ? Count : ImpactCount;
         for (int i = 0; i < last; i++)
         {
-            if (sparks[i] == null) continue;
+            if (sparks[i] is not { } s) continue;
             age[i] += dt;
             if (age[i] >= life[i]) { Burn(i); continue; }
             var v = vel[i];
@@ -120,21 +124,20 @@ sealed class CrashSparks
             }
             pos[i] = p;
             vel[i] = v;
-            Place(i);
+            Place(i, s);
         }
     }
 
-    void Place(int i)
+    void Place(int i, Transform s)
     {
         float u = age[i] / life[i];
         var v = vel[i];
         float speed = v.Length();
-        var s = sparks[i];
         s.Position = pos[i];
         if (speed > 0.01f) s.Rotation = Rotations.LookRotation(v / speed, MathF.Abs(v.Y) > 0.98f * speed ? Vector3.UnitZ : Vector3.UnitY);
         float thick = 0.2f * (1f - 0.6f * u);
         s.LocalScale = new Vector3(thick, thick, Math.Clamp(speed * 0.065f, 0.15f, 1.6f) * (1f - 0.7f * u));
-        mats[i].Color = u < 0.5f
+        mats[i]?.Color = u < 0.5f
             ? Color.Lerp(CrashDebris.SparkHot, CrashDebris.SparkWarm, u / 0.5f)
             : Color.Lerp(CrashDebris.SparkWarm, CrashDebris.SparkCool, (u - 0.5f) / 0.5f);
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
@@ -10,9 +11,9 @@ namespace Zoltrane.Game.Race;
 public sealed partial class GameManager
 {
     /// <summary>The run's points, on a row of the results of its own.</summary>
-    public Text GameOverScore;
+    public Text? GameOverScore;
     /// <summary>The "NEW BEST" marks, hidden until a run beats the best of its row.</summary>
-    public GameObject NewBestDistance, NewBestOvertakes, NewBestScore, NewBestCoins, NewBestBonusCoins;
+    public GameObject? NewBestDistance, NewBestOvertakes, NewBestScore, NewBestCoins, NewBestBonusCoins;
 
     /// <summary>What this run beat; all false until the run ends.</summary>
     public NewBests newBests;
@@ -21,7 +22,7 @@ public sealed partial class GameManager
     {
         if (GameOverScore != null) GameOverScore.Value = totalScore.ToString(CultureInfo.InvariantCulture);
         int theme = Settings.GetInt(SettingsKeys.Scenemanager);
-        var run = new RunBests(Controller.distanceTravelled, totalScore, total_overtake, r.CoinsAdded);
+        var run = new RunBests(Controller?.distanceTravelled ?? 0f, totalScore, total_overtake, r.CoinsAdded);
         newBests = PersonalBests.Record(Settings, mode, theme, run, Log);
         // A daily ride is an ordinary run besides: its bests above, and today's best of its own. Only the
         // player's own ride is kept as a ghost or a daily best, not one played back.
@@ -39,5 +40,5 @@ public sealed partial class GameManager
         Mark(NewBestBonusCoins, newBests.Coins && bike != 0);
     }
 
-    static void Mark(GameObject mark, bool shown) => mark?.SetActive(shown);
+    static void Mark(GameObject? mark, bool shown) => mark?.SetActive(shown);
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Race;
@@ -13,7 +14,7 @@ public sealed partial class GameManager
     readonly List<(GameObject Panel, Action Close)> overPanels = new();
 
     /// <summary>The replay viewer of this scene; it registers itself when it starts.</summary>
-    public Replays.ReplayViewer replayViewer;
+    public Replays.ReplayViewer? replayViewer;
 
     /// <summary>A panel of the ride that the back key closes with <paramref name="close"/> when it is the only panel shown.</summary>
     public override void RegisterPanel(GameObject panel, Action close) => RegisterPanel(panel, close, overPanels: false);
@@ -32,15 +33,15 @@ public sealed partial class GameManager
     bool BackKeyForOverPanels()
     {
         int shown = 0;
-        Action close = null;
+        Action? close = null;
         foreach (var (panel, c) in overPanels)
             if (Shown(panel)) { shown++; close = c; }
-        if (shown == 1) close();
+        if (shown == 1) close?.Invoke();
         return shown > 0;
     }
 
     /// <summary>How many of the ride's panels are shown, and the close action of the last one found.</summary>
-    int ShownRidePanels(out Action close)
+    int ShownRidePanels(out Action? close)
     {
         int shown = 0;
         close = null;

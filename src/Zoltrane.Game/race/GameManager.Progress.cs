@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.Race;
 
 // The ride's part in missions and stats: whether this ride counts, what the crash hit, and the hand-over
@@ -12,9 +13,9 @@ public sealed partial class GameManager
     public bool PlayersOwnRun = true;
 
     /// <summary>The name of the vehicle the rider hit, or null while riding or when the countdown ended the run.</summary>
-    public string CrashedInto;
+    public string? CrashedInto;
 
-    public RideProgress progress;
+    public RideProgress? progress;
 
     void RecordProgress(RunResult r) => progress?.Finish(r.CoinsAdded);
 }

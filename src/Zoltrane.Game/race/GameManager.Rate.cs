@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Game.PlatformServices;
 
 namespace Zoltrane.Game.Race;

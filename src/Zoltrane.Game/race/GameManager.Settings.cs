@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.CameraRig;
 
@@ -20,16 +21,16 @@ public sealed partial class GameManager
     /// <summary>A chosen scheme drives the ride at once: the input system's controls, then the bike's lean.</summary>
     protected override void ApplyScheme()
     {
-        InputSystem.Instance.UpdateSettings();
-        Controller.change_from_pause();
+        InputSystem.Instance?.UpdateSettings();
+        Controller?.change_from_pause();
     }
 
-    protected override void ApplyCamera() => follow.camera_angle();
+    protected override void ApplyCamera() => follow?.camera_angle();
 
     /// <summary>The HUD camera button: the next distance preset.</summary>
     public void Cam_Zoom_fun()
     {
         Click();
-        Controller.Dynamic_cam.GetComponent<CameraFollow>().camera_follow();
+        Controller?.Dynamic_cam.GetComponent<CameraFollow>()?.camera_follow();
     }
 }

@@ -1,4 +1,6 @@
+#nullable enable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -15,29 +17,31 @@ namespace Zoltrane.Game.Race;
 /// </summary>
 public sealed partial class GameManager : Frontend.SettingsPanelsController
 {
-    public static GameManager manager;
+    /// <summary>The conductor of the race now running; null outside a race.</summary>
+    public static GameManager? manager;
 
     public List<Template> roadTemplates = new();
-    public GameObject healthImage;
-    public GameObject timeTrialMenu;
-    public GameObject Extra_coin_content;
-    public GameObject finishMenu;
-    public GameObject Cam_controlScreen;
-    public GameObject Music_control_screen;
-    public GameObject pauseMenu;
-    public GameObject ExitScreen;
-    public GameObject Loader;
-    public GameObject text_content, gm_4, gm_n_4;
-    public Text totalScoreText;
-    public Text currentSpeedText;
-    public Text distanceText;
-    public Text timeCountText;
-    public Text TotalCoins_GameOver, TotalDistance_Gameover, TotalDistanceCoins_Gameover, CloseOvertakes_Gameover,
+    // The screen's parts, wired by the scene's builder; a race built without one goes on without it.
+    public GameObject? healthImage;
+    public GameObject? timeTrialMenu;
+    public GameObject? Extra_coin_content;
+    public GameObject? finishMenu;
+    public GameObject? Cam_controlScreen;
+    public GameObject? Music_control_screen;
+    public GameObject? pauseMenu;
+    public GameObject? ExitScreen;
+    public GameObject? Loader;
+    public GameObject? text_content, gm_4, gm_n_4;
+    public Text? totalScoreText;
+    public Text? currentSpeedText;
+    public Text? distanceText;
+    public Text? timeCountText;
+    public Text? TotalCoins_GameOver, TotalDistance_Gameover, TotalDistanceCoins_Gameover, CloseOvertakes_Gameover,
         CloseOvertakesCoins_Gameover, CrossedCheckpoints_Gameover, CrossedCheckpointscoins_Gameover,
         Bonus_point_title_gameover, Bonus_point_gameover, Bonus_point_multiplier_gameover,
         Bonus_pointcounter_gameover, CoinEarned_Gameover;
     /// <summary>On a time trial's results: why the run ended, "TIME UP" or "CRASHED".</summary>
-    public Text RunEndText;
+    public Text? RunEndText;
     /// <summary>The time trial's clock ran out (rather than a crash ending the run first).</summary>
     public bool EndedByClock;
     public int totalScore;
@@ -49,10 +53,11 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     public int roadIndex;
     public float overtake_timer;
     public bool overtake_starting;
-    public PlayerController Controller;
-    public Image Slider_image;
-    public CameraFollow follow;
-    public InputSystem system;
+    // The ride's bike, camera and input, found a frame after the race starts.
+    public PlayerController? Controller;
+    public Image? Slider_image;
+    public CameraFollow? follow;
+    public InputSystem? system;
 
     /// <summary>Where the bike is created, on the road's start.</summary>
     public static readonly Vector3 BikeStart = new(0f, 0.45f, -650f);
@@ -87,11 +92,11 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     {
         if (Modes.Of(Mode).TimeTrial)
         {
-            timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
-            timeTrialMenu.SetActive(true);
+            timeCountText?.Value = checkpointTime.ToString(Invariant) + " s";
+            timeTrialMenu?.SetActive(true);
         }
-        else timeTrialMenu.SetActive(false);
-        totalScoreText.Value = totalScore.ToString(Invariant);
+        else timeTrialMenu?.SetActive(false);
+        totalScoreText?.Value = totalScore.ToString(Invariant);
         yield return Wait.EndOfFrame;
         Controller = Find<PlayerController>();
         follow = Find<CameraFollow>();
@@ -105,14 +110,16 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
             checkpointTime--;
             if (checkpointTime < 0)
             {
-                var crash = Controller.GetComponent<CollisionController>();
-                // A crash in the last second already ended the run; the clock did not.
-                if (!crash.dead_call) EndedByClock = true;
-                crash.Dead();
+                if (Controller?.GetComponent<CollisionController>() is { } crash)
+                {
+                    // A crash in the last second already ended the run; the clock did not.
+                    if (!crash.dead_call) EndedByClock = true;
+                    crash.Dead();
+                }
                 yield break;
             }
-            timeCountText.Value = checkpointTime.ToString(Invariant) + " s";
-            if (checkpointTime <= 9 && !system.audioSourceTime.IsPlaying) system.audioSourceTime.Play();
+            timeCountText?.Value = checkpointTime.ToString(Invariant) + " s";
+            if (checkpointTime <= 9 && system != null && !system.audioSourceTime.IsPlaying) system.audioSourceTime.Play();
         }
     }
 
@@ -120,7 +127,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     public void CheckpointTime(int timeAdd)
     {
         checkpointTime = timeAdd;
-        system.audioSourceTime.Stop();
+        system?.audioSourceTime.Stop();
     }
 
     protected override void OnFrame()
@@ -137,7 +144,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
         }
     }
 
-    static bool Shown(GameObject go) => go != null && go.ActiveSelf;
+    static bool Shown([NotNullWhen(true)] GameObject? go) => go != null && go.ActiveSelf;
 
     bool pauseUpBefore;
 
@@ -171,39 +178,39 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
         // The results and the way home are not a ride to pause: there only their own buttons and the back key act.
         if (Shown(finishMenu) || Shown(Loader)) return;
         Click();
-        pauseMenu.SetActive(true);
-        system.BgmusicSource.Volume = 0f;
-        system.audioSourceTime.Volume = 0f;
-        system.Engine_audio.Volume = 0f;
+        pauseMenu?.SetActive(true);
+        system?.BgmusicSource.Volume = 0f;
+        system?.audioSourceTime.Volume = 0f;
+        system?.Engine_audio.Volume = 0f;
         Time.TimeScale = 0f;
     }
 
     public void Resume()
     {
-        pauseMenu.SetActive(false);
+        pauseMenu?.SetActive(false);
         Time.TimeScale = 1f;
-        system.BgmusicSource.Volume = Settings.GetFloat(SettingsKeys.MusicManager);
+        system?.BgmusicSource.Volume = Settings.GetFloat(SettingsKeys.MusicManager);
         float fx = Settings.GetFloat(SettingsKeys.SoundManager);
-        system.audioSourceTime.Volume = fx;
-        system.hornSource.Volume = fx;
-        system.Acceleration_audio.Volume = fx;
-        system.break_audio.Volume = fx;
-        system.Engine_audio.Volume = fx;
+        system?.audioSourceTime.Volume = fx;
+        system?.hornSource.Volume = fx;
+        system?.Acceleration_audio.Volume = fx;
+        system?.break_audio.Volume = fx;
+        system?.Engine_audio.Volume = fx;
         Click();
     }
 
     public void Exit()
     {
         Click();
-        ExitScreen.SetActive(true);
-        pauseMenu.SetActive(false);
+        ExitScreen?.SetActive(true);
+        pauseMenu?.SetActive(false);
     }
 
     public void Exit_No()
     {
         Click();
-        ExitScreen.SetActive(false);
-        pauseMenu.SetActive(true);
+        ExitScreen?.SetActive(false);
+        pauseMenu?.SetActive(true);
     }
 
     public void Exit_Yes()
@@ -215,19 +222,19 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
 
     IEnumerator LoadLevel()
     {
-        Loader.SetActive(true);
+        Loader?.SetActive(true);
         var load = Scenes.LoadSceneAsync(1);
         if (load == null)
         {
             // No home scene in this build: the refusal is logged by the scene manager; stay where we are.
-            Loader.SetActive(false);
+            Loader?.SetActive(false);
             yield break;
         }
         load.AllowActivation = true;
         while (true)
         {
-            if (load.IsDone) { Loader.SetActive(false); yield break; }
-            Slider_image.FillAmount = load.Progress;
+            if (load.IsDone) { Loader?.SetActive(false); yield break; }
+            Slider_image?.FillAmount = load.Progress;
             yield return Wait.NextFrame;
         }
     }
@@ -248,7 +255,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     {
         AudioManager.Instance?.PlayCoin_add_sound();
         totalScore += Score;
-        totalScoreText.Value = NumberText.WholeThousands(totalScore);
+        totalScoreText?.Value = NumberText.WholeThousands(totalScore);
     }
 
     /// <summary>What a run pays, computed in 32-bit floats with every whole number truncated.</summary>
@@ -283,22 +290,22 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
             StopRideSounds();
             return;
         }
-        healthImage.SetActive(false);
-        finishMenu.SetActive(true);
+        healthImage?.SetActive(false);
+        finishMenu?.SetActive(true);
         // A pause that landed in the frame the death wait ran out must not stay open over the results.
         CloseRidePanels();
         StopRideSounds();
-        system.Gameover_audio.Play();
+        system?.Gameover_audio.Play();
 
-        TotalDistance_Gameover.Value = distanceText.Value;
+        TotalDistance_Gameover?.Value = distanceText?.Value ?? "";
         int mode = Mode;
         int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
-        var r = ComputeResult(Controller.distanceTravelled, totalScore, mode, bike);
-        TotalDistanceCoins_Gameover.Value = ((int)r.D).ToString(Invariant);
-        CloseOvertakes_Gameover.Value = total_overtake.ToString(Invariant);
-        CloseOvertakesCoins_Gameover.Value = total_overtake_score.ToString(Invariant);
-        CrossedCheckpoints_Gameover.Value = check_point_count.ToString(Invariant);
-        CrossedCheckpointscoins_Gameover.Value = (check_point_count * 10).ToString(Invariant);
+        var r = ComputeResult(Controller?.distanceTravelled ?? 0f, totalScore, mode, bike);
+        TotalDistanceCoins_Gameover?.Value = ((int)r.D).ToString(Invariant);
+        CloseOvertakes_Gameover?.Value = total_overtake.ToString(Invariant);
+        CloseOvertakesCoins_Gameover?.Value = total_overtake_score.ToString(Invariant);
+        CrossedCheckpoints_Gameover?.Value = check_point_count.ToString(Invariant);
+        CrossedCheckpointscoins_Gameover?.Value = (check_point_count * 10).ToString(Invariant);
 
         var row = Modes.Of(mode);
         if (RunEndText != null)
@@ -308,40 +315,44 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
         }
         if (row.Results != ResultsLayout.AsBuilt)
         {
-            var rows = text_content.Transform;
-            rows.GetChild(2).GameObject.SetActive(row.Results == ResultsLayout.Checkpoints);
-            rows.GetChild(3).GameObject.SetActive(row.Results == ResultsLayout.Bonus);
-            MoveTo(text_content, row.Results == ResultsLayout.Plain ? gm_4 : gm_n_4);
+            if (text_content != null)
+            {
+                var rows = text_content.Transform;
+                rows.GetChild(2).GameObject.SetActive(row.Results == ResultsLayout.Checkpoints);
+                rows.GetChild(3).GameObject.SetActive(row.Results == ResultsLayout.Bonus);
+                if ((row.Results == ResultsLayout.Plain ? gm_4 : gm_n_4) is { } anchor) MoveTo(text_content, anchor);
+            }
             if (row.Results == ResultsLayout.Bonus)
             {
-                Bonus_point_title_gameover.Value = row.BonusTitle;
-                Bonus_point_multiplier_gameover.Value = row.BonusMultiplier;
+                Bonus_point_title_gameover?.Value = row.BonusTitle;
+                Bonus_point_multiplier_gameover?.Value = row.BonusMultiplier;
             }
         }
-        Bonus_point_gameover.Value = ((int)r.D).ToString(Invariant);
-        Bonus_pointcounter_gameover.Value = ((int)r.B).ToString(Invariant);
+        Bonus_point_gameover?.Value = ((int)r.D).ToString(Invariant);
+        Bonus_pointcounter_gameover?.Value = ((int)r.B).ToString(Invariant);
 
         int coins = Settings.GetInt(SettingsKeys.Coins);
         if (bike != 0)
         {
-            Extra_coin_content.SetActive(true);
-            Extra_coin_content.Transform.GetChild(0).GameObject.GetComponent<Text>().Value = r.BonusPercent.ToString(Invariant) + "%";
-            Extra_coin_content.Transform.GetChild(1).GameObject.GetComponent<Text>().Value = r.BonusCoins.ToString(Invariant);
+            Extra_coin_content?.SetActive(true);
+            Extra_coin_content?.Transform.GetChild(0).GameObject.GetComponent<Text>()?.Value = r.BonusPercent.ToString(Invariant) + "%";
+            Extra_coin_content?.Transform.GetChild(1).GameObject.GetComponent<Text>()?.Value = r.BonusCoins.ToString(Invariant);
         }
-        else Extra_coin_content.SetActive(false);
+        else Extra_coin_content?.SetActive(false);
         Settings.SetInt(SettingsKeys.Coins, AddCoins(coins, r.CoinsAdded));
 
         int shownCoins = (int)r.T;
         string earned = shownCoins > 999 ? NumberText.Thousands((int)(r.T / 1000f)) : shownCoins.ToString(Invariant);
-        totalScoreText.Value = earned;
-        CoinEarned_Gameover.Value = earned;
-        TotalCoins_GameOver.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
+        totalScoreText?.Value = earned;
+        CoinEarned_Gameover?.Value = earned;
+        TotalCoins_GameOver?.Value = NumberText.FractionalThousands(Settings.GetInt(SettingsKeys.Coins));
         ShowBests(mode, bike, r);
         RecordProgress(r);
     }
 
     void StopRideSounds()
     {
+        if (system == null) return;
         system.Acceleration_audio.Stop();
         system.audioSourceTime.Stop();
         system.BgmusicSource.Stop();

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -29,16 +30,17 @@ public sealed class GhostRun : Behaviour
     /// <summary>The UTC day the ride was built on: a daily ride that runs past midnight is still that day's.</summary>
     public DateOnly day;
 
-    PlayerController bike;
-    CollisionController crash;
-    GhostTrack recording;
+    PlayerController? bike;
+    CollisionController? crash;
+    // Made in OnCreate, which the engine runs before any other call.
+    GhostTrack recording = null!;
     /// <summary>The kept ghost of this course, or null when there is none (or it could not be read).</summary>
-    public GhostTrack Best { get; private set; }
+    public GhostTrack? Best { get; private set; }
     /// <summary>The ghost bike on the road, or null when none is shown.</summary>
-    public GameObject Ghost { get; private set; }
+    public GameObject? Ghost { get; private set; }
     public GhostTrack Recording => recording;
-    Transform ghostBody;
-    MeshRenderer[] ghostRenderers;
+    Transform? ghostBody;
+    MeshRenderer[] ghostRenderers = Array.Empty<MeshRenderer>();
     long steps;
     bool stopped, kept;
     float shownOpacity = -1f;
@@ -53,13 +55,14 @@ public sealed class GhostRun : Behaviour
         };
         Best = GhostStore.Of(Runtime).Load(seed, mode, theme);
         if (Best != null && Best.Count == 0) Best = null;
-        if (Best != null && SettingsKeys.GhostShown(Settings)) BuildGhost(Best.Bike);
+        if (Best != null && SettingsKeys.GhostShown(Settings)) BuildGhost(Best);
     }
 
-    void BuildGhost(int bikeNumber)
+    void BuildGhost(GhostTrack best)
     {
-        Ghost = Runtime.CreateObject("Ghost");
-        var model = BikeModels.Build(Runtime, Math.Clamp(bikeNumber, 0, BikeModels.Count - 1), Ghost.Transform);
+        var ghost = Runtime.CreateObject("Ghost");
+        Ghost = ghost;
+        var model = BikeModels.Build(Runtime, Math.Clamp(best.Bike, 0, BikeModels.Count - 1), ghost.Transform);
         ghostBody = model.Body;
         ghostBody.LocalScale = new Vector3(BikeTemplates.VisualScale);
         ghostRenderers = model.Renderers.ToArray();
@@ -69,7 +72,7 @@ public sealed class GhostRun : Behaviour
             if (r.Material != null) r.Material.Emission = GhostGlow;
         }
         SetOpacity(Opacity);
-        Place(Best[0]);
+        Place(best[0]);
     }
 
     void SetOpacity(float opacity)
@@ -81,6 +84,7 @@ public sealed class GhostRun : Behaviour
 
     void Place(in GhostSample s)
     {
+        if (Ghost == null || ghostBody == null) return;
         Ghost.Transform.Position = s.Position;
         Ghost.Transform.Rotation = Rotations.Euler(0f, s.Yaw, 0f);
         ghostBody.LocalRotation = Rotations.Euler(s.Wheelie, 0f, s.Lean);
@@ -123,7 +127,7 @@ public sealed class GhostRun : Behaviour
         if (Best == null) return;
         // The display panel of the pause menu turns it on and off in the ride too.
         bool shown = SettingsKeys.GhostShown(Settings);
-        if (shown && Ghost == null) BuildGhost(Best.Bike);
+        if (shown && Ghost == null) BuildGhost(Best);
         if (Ghost == null) return;
         // Past the end of the kept run its ghost is gone.
         shown &= Best.At(steps * (double)Time.FixedDeltaTime, out var s);

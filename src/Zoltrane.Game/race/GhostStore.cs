@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
@@ -41,13 +42,13 @@ public sealed class GhostStore
     GhostStore(Log log) => this.log = log;
 
     /// <summary>The folder of the ghost files; null keeps them in memory.</summary>
-    public string Folder { get; set; }
+    public string? Folder { get; set; }
 
     public static string FileName(int seed, int mode, int theme) =>
         "ghost-" + mode.ToString(CultureInfo.InvariantCulture) + "-" + theme.ToString(CultureInfo.InvariantCulture) + "-"
         + seed.ToString("x8", CultureInfo.InvariantCulture) + Extension;
 
-    public string PathOf(int seed, int mode, int theme) => Folder == null ? null : Path.Combine(Folder, FileName(seed, mode, theme));
+    public string? PathOf(int seed, int mode, int theme) => Folder == null ? null : Path.Combine(Folder, FileName(seed, mode, theme));
 
     public bool Has(int seed, int mode, int theme)
     {
@@ -58,10 +59,10 @@ public sealed class GhostStore
     }
 
     /// <summary>The best run kept for the course, or null: none yet, or one that cannot be used (with one warning).</summary>
-    public GhostTrack Load(int seed, int mode, int theme)
+    public GhostTrack? Load(int seed, int mode, int theme)
     {
         string name = FileName(seed, mode, theme);
-        byte[] bytes;
+        byte[]? bytes;
         if (Folder == null)
         {
             if (!memory.TryGetValue(name, out bytes)) return null;
@@ -92,7 +93,7 @@ public sealed class GhostStore
                 return null;
             }
         }
-        var track = GhostTrack.FromBytes(bytes, out string problem);
+        var track = GhostTrack.FromBytes(bytes, out string? problem);
         if (track == null)
         {
             log.Warning($"ghost: {(Folder == null ? name : Path.Combine(Folder, name))} is damaged ({problem}); riding without a ghost");
@@ -135,15 +136,15 @@ public sealed class GhostStore
             return false;
         }
         log.Info($"ghost: kept {path} ({bytes.Length} bytes, {track.Count} samples)");
-        Prune();
+        Prune(Folder);
         return true;
     }
 
-    void Prune()
+    void Prune(string folder)
     {
         try
         {
-            var files = new DirectoryInfo(Folder).GetFiles("ghost-*" + Extension);
+            var files = new DirectoryInfo(folder).GetFiles("ghost-*" + Extension);
             if (files.Length <= MaxFiles) return;
             foreach (var f in files.OrderByDescending(f => f.LastWriteTimeUtc).Skip(MaxFiles)) f.Delete();
         }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Buffers.Binary;
 using System.Numerics;
 
@@ -81,7 +82,7 @@ public sealed class GhostTrack
     }
 
     /// <summary>Whether this run was better than <paramref name="other"/>: farther, or as far with more points. Anything beats no ghost.</summary>
-    public bool Beats(GhostTrack other) =>
+    public bool Beats(GhostTrack? other) =>
         other == null || Distance > other.Distance || (Distance == other.Distance && Score > other.Score);
 
     public byte[] ToBytes()
@@ -108,7 +109,7 @@ public sealed class GhostTrack
     static float Float(ReadOnlySpan<byte> b, ref int at) { float v = BinaryPrimitives.ReadSingleLittleEndian(b[at..]); at += 4; return v; }
 
     /// <summary>Reads a track written by <see cref="ToBytes"/>; null with the reason when the bytes are not one.</summary>
-    public static GhostTrack FromBytes(ReadOnlySpan<byte> bytes, out string problem)
+    public static GhostTrack? FromBytes(ReadOnlySpan<byte> bytes, out string? problem)
     {
         problem = null;
         if (bytes.Length < HeaderBytes + 4) { problem = $"{bytes.Length} bytes are too few for a ghost"; return null; }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -16,12 +17,12 @@ public sealed class NearMissZone : Behaviour
 {
     public enum Glow { Off, Near, Inside }
 
-    public ScoreTrigger trigger;
+    public ScoreTrigger? trigger;
     /// <summary>The zone's box (on the trigger's object).</summary>
-    public BoxCollider zone;
+    public BoxCollider? zone;
     /// <summary>The marks on the road, one at each side of the zone (at its own -x and +x), unit boxes sized here.</summary>
-    public MeshRenderer leftMark, rightMark;
-    public Material nearMaterial, insideMaterial;
+    public MeshRenderer? leftMark, rightMark;
+    public Material? nearMaterial, insideMaterial;
     /// <summary>The air between the vehicle's side and the zone's edge, and the width of the edge line.</summary>
     public float closeGap = 1.1f, lineWidth = 0.28f;
     /// <summary>How far ahead of the zone (its length along the road) the faint line shows.</summary>
@@ -30,9 +31,9 @@ public sealed class NearMissZone : Behaviour
     public float previewWidth = 2.5f;
     public float afterglow = 0.3f;
 
-    CollisionController rider;
-    BoxCollider riderBox;
-    ComboMeter meter;
+    CollisionController? rider;
+    BoxCollider? riderBox;
+    ComboMeter? meter;
     bool paid;
     float lit;
     Glow leftShown = (Glow)(-1), rightShown = (Glow)(-1);
@@ -74,7 +75,7 @@ public sealed class NearMissZone : Behaviour
         lit = Inside ? afterglow : MathF.Max(0f, lit - Time.DeltaTime);
         float gapX = MathF.Abs(b.Center.X - z.Center.X) - z.Extents.X - b.Extents.X;
         float gapZ = MathF.Abs(b.Center.Z - z.Center.Z) - z.Extents.Z - b.Extents.Z;
-        bool near = gapX < previewWidth && gapZ < previewAhead && !rider.dead_call;
+        bool near = gapX < previewWidth && gapZ < previewAhead && rider is { dead_call: false };
         Show(Inside || lit > 0f ? Glow.Inside : near ? Glow.Near : Glow.Off, side);
     }
 
@@ -82,14 +83,15 @@ public sealed class NearMissZone : Behaviour
     {
         State = state;
         Side = state == Glow.Off ? 0 : side;
+        if (zone == null) return;
         // Which mark is on the bike's side depends on which way the vehicle faces.
         bool leftIsMinusX = zone.Transform.Right.X >= 0f;
         bool left = (Side < 0) == leftIsMinusX;
-        Mark(leftMark, -1f, left ? state : Glow.Off, ref leftShown);
-        Mark(rightMark, 1f, left ? Glow.Off : state, ref rightShown);
+        Mark(zone, leftMark, -1f, left ? state : Glow.Off, ref leftShown);
+        Mark(zone, rightMark, 1f, left ? Glow.Off : state, ref rightShown);
     }
 
-    void Mark(MeshRenderer mark, float localSide, Glow state, ref Glow shown)
+    void Mark(BoxCollider zone, MeshRenderer? mark, float localSide, Glow state, ref Glow shown)
     {
         if (mark == null || state == shown) return;
         shown = state;

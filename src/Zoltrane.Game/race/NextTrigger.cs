@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
@@ -12,8 +13,8 @@ namespace Zoltrane.Game.Race;
 [TriggerTag("Player")]
 public sealed class NextTrigger : Behaviour
 {
-    public Transform root;
-    public GameManager gameManager;
+    public Transform? root;
+    public GameManager? gameManager;
     public int chechpointTime = 31;
     public bool is_collectable;
     public bool is_scoreable;
@@ -31,8 +32,7 @@ public sealed class NextTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player") return;
-        var gm = gameManager;
+        if (other.Tag != "Player" || gameManager is not { } gm) return;
         int n = gm.roadTemplates.Count;
         if (gm.roadIndex < n) gm.roadIndex++;
         if (gm.roadIndex >= n) gm.roadIndex = 0;
@@ -51,6 +51,7 @@ public sealed class NextTrigger : Behaviour
             Log.Error("NextTrigger: the race has no road segment templates; the road ends here.");
             return;
         }
+        if (root == null) return;
         var renderer = root.GetComponent<MeshRenderer>();
         float length = renderer != null ? renderer.WorldBounds.Size.Z : 0f;
         var p = root.Position;

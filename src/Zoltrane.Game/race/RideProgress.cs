@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -19,26 +20,27 @@ public sealed class RideProgress : Behaviour
     /// <summary>How long a toast stays up, in seconds of ride time.</summary>
     public float toastSeconds = 3f;
 
-    public GameManager manager;
-    public GameObject toast;
-    public Text toastText;
+    // Wired by the scene's builder; the conductor is found when the builder leaves it out.
+    public GameManager? manager;
+    public GameObject? toast;
+    public Text? toastText;
 
     /// <summary>The results' progress block: the unlock bar, and one row per mission moved.</summary>
-    public GameObject block;
-    public Text unlockTitle, unlockText;
-    public Image unlockBar;
+    public GameObject? block;
+    public Text? unlockTitle, unlockText;
+    public Image? unlockBar;
     public List<GameObject> rows = new();
     public List<Text> rowTexts = new(), rowProgress = new();
     public List<GameObject> rowDone = new();
-    public Text noneText, milestoneText;
+    public Text? noneText, milestoneText;
 
     /// <summary>What the finished run did; null until then (and for a ride that is not the player's own).</summary>
-    public RunReport report;
+    public RunReport? report;
 
     public float seconds;
     public int topSpeed, bestCombo;
 
-    RunProgress run;
+    RunProgress? run;
     bool started;
     // The mode, track and bike are chosen at home and stay as they are for the whole ride.
     int mode, theme, bikeNumber;
@@ -54,8 +56,7 @@ public sealed class RideProgress : Behaviour
 
     protected override void OnFrame()
     {
-        var bike = manager?.Controller;
-        if (bike == null || !bike.GameStart) return;
+        if (manager?.Controller is not { } bike || !bike.GameStart) return;
         if (!started)
         {
             started = true;
@@ -68,12 +69,12 @@ public sealed class RideProgress : Behaviour
                 bikeNumber = Settings.GetInt(SettingsKeys.CurrentPlayer);
             }
         }
-        if (bike.Enabled && !manager.finishMenu.ActiveSelf)
+        if (bike.Enabled && manager.finishMenu is not { ActiveSelf: true })
         {
             seconds += Time.DeltaTime;
             topSpeed = Math.Max(topSpeed, (int)MathF.Floor(bike.Player_currentSpeed));
             bestCombo = Math.Max(bestCombo, manager.overtake_counter);
-            var done = run?.Check(SoFar(bike));
+            var done = run?.Check(SoFar(manager, bike));
             if (done != null) toasts.Enqueue(done);
         }
         RunToast();
@@ -88,29 +89,28 @@ public sealed class RideProgress : Behaviour
             if (toastLeft <= 0f) toast.SetActive(false);
             return;
         }
-        if (toasts.Count == 0 || manager.finishMenu.ActiveSelf) return;
-        toastText.Value = toasts.Dequeue();
+        if (toasts.Count == 0 || manager?.finishMenu is { ActiveSelf: true }) return;
+        toastText?.Value = toasts.Dequeue();
         toast.SetActive(true);
         toastLeft = toastSeconds;
     }
 
-    RunOutcome SoFar(PlayerController bike, int coins = 0, string crashedInto = null) => new(
-        mode, theme, bikeNumber, bike.distanceTravelled, seconds, manager.total_overtake, bestCombo, manager.totalScore, manager.check_point_count, topSpeed, coins, crashedInto);
+    RunOutcome SoFar(GameManager gm, PlayerController bike, int coins = 0, string? crashedInto = null) => new(
+        mode, theme, bikeNumber, bike.distanceTravelled, seconds, gm.total_overtake, bestCombo, gm.totalScore, gm.check_point_count, topSpeed, coins, crashedInto);
 
     /// <summary>The results are up: records the run and fills the block. Called once, by the conductor's end of the run.</summary>
     public void Finish(int coinsPaid)
     {
         toasts.Clear();
         toast?.SetActive(false);
-        var bike = manager.Controller;
-        if (run != null && bike != null)
-            report = run.Finish(SoFar(bike, coinsPaid, CrashKind(manager.CrashedInto)));
+        if (run != null && manager?.Controller is { } bike)
+            report = run.Finish(SoFar(manager, bike, coinsPaid, CrashKind(manager.CrashedInto)));
         run = null;
         ShowBlock();
     }
 
     /// <summary>The vehicle kind a crash hit, from the vehicle's name ("Truck", or a reused "Truck (2)").</summary>
-    static string CrashKind(string name)
+    static string? CrashKind(string? name)
     {
         if (name == null) return null;
         foreach (var kind in Enum.GetNames<VehicleKind>())
@@ -126,15 +126,15 @@ public sealed class RideProgress : Behaviour
         if (next is { } n)
         {
             int coins = Math.Max(0, Settings.GetInt(SettingsKeys.Coins));
-            unlockTitle.Value = "NEXT UNLOCK";
-            unlockText.Value = n.Progress(coins);
-            unlockBar.FillAmount = Math.Clamp(coins / (float)n.Price, 0f, 1f);
+            unlockTitle?.Value = "NEXT UNLOCK";
+            unlockText?.Value = n.Progress(coins);
+            unlockBar?.FillAmount = Math.Clamp(coins / (float)n.Price, 0f, 1f);
         }
         else
         {
-            unlockTitle.Value = "GARAGE COMPLETE";
-            unlockText.Value = "Every bike and track is yours";
-            unlockBar.FillAmount = 1f;
+            unlockTitle?.Value = "GARAGE COMPLETE";
+            unlockText?.Value = "Every bike and track is yours";
+            unlockBar?.FillAmount = 1f;
         }
 
         var moved = report?.Advanced ?? Array.Empty<MissionAdvance>();

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Content;
@@ -8,7 +9,7 @@ namespace Zoltrane.Game.Race;
 [TriggerTag("Player")]
 public sealed class ScoreTrigger : Behaviour
 {
-    public GameManager manager;
+    public GameManager? manager;
     public bool entered;
     public int scoreTemp;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -32,7 +33,7 @@ sealed class ThrownRider
     }
 
     /// <summary>The rider as it is at the crash; null when it has no mesh to measure.</summary>
-    public static ThrownRider Measure(Transform rider)
+    public static ThrownRider? Measure(Transform rider)
     {
         var mesh = rider.GetComponent<MeshRenderer>()?.Mesh;
         return mesh == null || mesh.VertexCount == 0 ? null : new ThrownRider(rider, mesh);

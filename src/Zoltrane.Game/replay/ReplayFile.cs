@@ -1,4 +1,6 @@
+#nullable enable
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Zoltrane.Engine;
@@ -92,14 +94,14 @@ public sealed class ReplayFile
     }
 
     /// <summary>Reads a replay file from disk: a regular file, of a sane size, that parses whole.</summary>
-    public static bool TryLoad(string path, out ReplayFile file, out string problem)
+    public static bool TryLoad(string path, [NotNullWhen(true)] out ReplayFile? file, [NotNullWhen(false)] out string? problem)
     {
         file = null;
         if (!RegularFile.TryRead(path, MaxFileBytes, "a replay file", out var bytes, out problem)) return false;
         return TryParse(bytes, out file, out problem);
     }
 
-    public static bool TryParse(ReadOnlySpan<byte> bytes, out ReplayFile file, out string problem)
+    public static bool TryParse(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out ReplayFile? file, [NotNullWhen(false)] out string? problem)
     {
         file = null;
         if (!CheckFrame(bytes, out var content, out problem)) return false;
@@ -119,7 +121,7 @@ public sealed class ReplayFile
     /// What a list of replays shows (version, seed, bike, mode, theme, outcome), checked and read from the
     /// start of the content only: a folder of them is listed without unpacking every ride.
     /// </summary>
-    public static bool TryLoadSummary(string path, out ReplayFile file, out string problem)
+    public static bool TryLoadSummary(string path, [NotNullWhen(true)] out ReplayFile? file, [NotNullWhen(false)] out string? problem)
     {
         file = null;
         if (!RegularFile.TryRead(path, MaxFileBytes, "a replay file", out var bytes, out problem)) return false;
@@ -134,7 +136,7 @@ public sealed class ReplayFile
 
     const int SummaryBytes = 512;
 
-    static bool CheckFrame(ReadOnlySpan<byte> bytes, out ReadOnlySpan<byte> content, out string problem)
+    static bool CheckFrame(ReadOnlySpan<byte> bytes, out ReadOnlySpan<byte> content, [NotNullWhen(false)] out string? problem)
     {
         content = default;
         if (bytes.Length < HeaderBytes || !bytes[..4].SequenceEqual(Magic)) { problem = "it is not a replay file"; return false; }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
@@ -5,7 +6,7 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Replays;
 
 /// <summary>A kept replay: its file and what its start says of it, or why it cannot be read.</summary>
-public sealed record ReplayEntry(string Path, DateTime WrittenUtc, ReplayFile Summary, string Problem);
+public sealed record ReplayEntry(string Path, DateTime WrittenUtc, ReplayFile? Summary, string? Problem);
 
 /// <summary>
 /// The folder of kept replays ($XDG_STATE_HOME/zoltrane/replays on the desktop): every run that reaches
@@ -25,9 +26,9 @@ public sealed class ReplayLibrary
     readonly Log log;
     readonly Func<DateTime> clock;
     long namedRide = -1;
-    string namedPath;
+    string? namedPath;
 
-    ReplayLibrary(string folder, Log log, Func<DateTime> clock)
+    ReplayLibrary(string folder, Log log, Func<DateTime>? clock)
     {
         Folder = folder;
         this.log = log;
@@ -37,7 +38,7 @@ public sealed class ReplayLibrary
     public string Folder { get; }
 
     /// <summary>Keeps <paramref name="rt"/>'s runs in <paramref name="folder"/>; <paramref name="clock"/> (UTC) names the files.</summary>
-    public static ReplayLibrary Install(Runtime rt, string folder, Func<DateTime> clock = null)
+    public static ReplayLibrary Install(Runtime rt, string folder, Func<DateTime>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(rt);
         var library = new ReplayLibrary(folder, rt.Log, clock);
@@ -47,17 +48,17 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>The runtime's library, or null when its host keeps none.</summary>
-    public static ReplayLibrary Of(Runtime rt) => rt != null && perRuntime.TryGetValue(rt, out var l) ? l : null;
+    public static ReplayLibrary? Of(Runtime? rt) => rt != null && perRuntime.TryGetValue(rt, out var l) ? l : null;
 
     /// <summary>The file of the ride now recorded, or of the last one kept.</summary>
-    public string PathOf(long ride) => ride == namedRide ? namedPath : null;
+    public string? PathOf(long ride) => ride == namedRide ? namedPath : null;
 
     /// <summary>
     /// Writes <paramref name="file"/> as ride <paramref name="ride"/>'s replay (again under the same name
     /// when that ride was written before: a crash report's copy is replaced by the whole run), then
     /// lets the oldest go. The path, or null when it could not be written (said in the log).
     /// </summary>
-    public string Save(ReplayFile file, long ride)
+    public string? Save(ReplayFile file, long ride)
     {
         try
         {

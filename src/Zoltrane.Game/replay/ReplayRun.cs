@@ -1,3 +1,4 @@
+#nullable enable
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -44,7 +45,7 @@ public sealed class ReplayRun : IDisposable
     public Vector3? BikePosition => Recorder.BikePosition;
 
     /// <summary>Why the replay could not go on (its frames are damaged), or null.</summary>
-    public string Problem { get; private set; }
+    public string? Problem { get; private set; }
 
     /// <summary>Every recorded frame has been played, or the replay's run reached its results, or it could not go on.</summary>
     public bool Over => Problem != null || Frame >= FrameCount || Recorder.LastRun != null;
@@ -59,11 +60,11 @@ public sealed class ReplayRun : IDisposable
     }
 
     /// <summary>Whether this build can play <paramref name="file"/>: one made by another version may ride differently.</summary>
-    public static string Unplayable(ReplayFile file) =>
+    public static string? Unplayable(ReplayFile file) =>
         file.GameVersion != Services.GameVersion.Text ? $"it was recorded by Zoltrane {file.GameVersion}; this is {Services.GameVersion.Text}" : null;
 
     /// <summary>Builds the replay's runtime and its race scene, ready for its first frame.</summary>
-    public static ReplayRun Start(ReplayFile file, Log log = null, IAudioBackend audio = null)
+    public static ReplayRun Start(ReplayFile file, Log? log = null, IAudioBackend? audio = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         log ??= new Log { Output = TextWriter.Null };
@@ -90,11 +91,11 @@ public sealed class ReplayRun : IDisposable
     }
 
     /// <summary>Plays the next recorded frame; <paramref name="draw"/> runs where a host draws. False once the replay is over.</summary>
-    public bool Step(Action<Runtime> draw = null)
+    public bool Step(Action<Runtime>? draw = null)
     {
         if (disposed || Over) return false;
         float dt;
-        InputSnapshot input;
+        InputSnapshot? input;
         try { (dt, input) = decoder.Read(reader, times); }
         catch (InvalidDataException e)
         {
@@ -168,7 +169,7 @@ public sealed class ReplayRun : IDisposable
         return new ReplayCheck(differences.Count == 0, differences.Count == 0 ? null : string.Join("; ", differences), got, Seconds, wall, false);
     }
 
-    Camera viewCamera;
+    Camera? viewCamera;
 
     /// <summary>
     /// Shows the replay through a camera of the viewer's own at <paramref name="position"/>, looking at
@@ -214,7 +215,7 @@ public sealed class ReplayRun : IDisposable
     }
 
     /// <summary>The game's static conductors, taken and put back around a replay's frames.</summary>
-    readonly record struct Conductors(GameManager Manager, InputSystem Input, HomeManager Home, AdsController Ads)
+    readonly record struct Conductors(GameManager? Manager, InputSystem? Input, HomeManager? Home, AdsController? Ads)
     {
         public static Conductors Take() => new(GameManager.manager, InputSystem.Instance, HomeManager.H_manager, AdsController.A_controller);
 
@@ -229,8 +230,8 @@ public sealed class ReplayRun : IDisposable
 }
 
 /// <summary>What <see cref="ReplayRun.PlayToEndAndCheck"/> found; <see cref="Unusable"/> when the file could not be played through.</summary>
-public sealed record ReplayCheck(bool Same, string Differences, ReplayOutcome Outcome, double RideSeconds, double WallSeconds, bool Unusable)
+public sealed record ReplayCheck(bool Same, string? Differences, ReplayOutcome? Outcome, double RideSeconds, double WallSeconds, bool Unusable)
 {
     /// <summary>The one line --verify-replay prints.</summary>
-    public string Line => Unusable ? $"replay unusable: {Differences}" : Same ? $"replay ok: {Outcome.Describe()}" : $"replay differs: {Differences}";
+    public string Line => Unusable ? $"replay unusable: {Differences}" : Same ? $"replay ok: {Outcome?.Describe()}" : $"replay differs: {Differences}";
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -27,20 +28,21 @@ public sealed class ReplayViewer : Behaviour
     /// <summary>Recorded frames played in one frame of ours at the most: a slow frame falls behind rather than stalls.</summary>
     const int MaxFramesPerFrame = 8;
 
-    public GameObject panel, endCard;
-    public Text title, details, clock, speedText, cameraText, outcome, pauseCaption, hudCaption, problem;
-    public Image progress;
+    // Wired by the scene's builder; a viewer built without one of them goes on without it.
+    public GameObject? panel, endCard;
+    public Text? title, details, clock, speedText, cameraText, outcome, pauseCaption, hudCaption, problem;
+    public Image? progress;
     public int sortOrder;
 
-    ReplayRun run;
-    ReplayFile file;
+    ReplayRun? run;
+    ReplayFile? file;
     double lag;
     int speed = NormalSpeed;
     float trackside = float.NaN;
-    Action closed;
+    Action? closed;
 
     public bool IsOpen => run != null;
-    public ReplayRun Run => run;
+    public ReplayRun? Run => run;
     public bool Paused { get; private set; }
     public float Speed => Speeds[speed];
     public ReplayCamera View { get; private set; }
@@ -50,41 +52,45 @@ public sealed class ReplayViewer : Behaviour
     {
         // Registered with whichever scene it was built in, with its close action, so the back key closes it there.
         var race = Find<Race.GameManager>();
-        if (race != null) { race.RegisterPanel(panel, Close, overPanels: true); race.replayViewer = this; }
-        Find<Frontend.HomeManager>()?.RegisterPanel(panel, Close);
+        if (race != null)
+        {
+            if (panel != null) race.RegisterPanel(panel, Close, overPanels: true);
+            race.replayViewer = this;
+        }
+        if (panel != null) Find<Frontend.HomeManager>()?.RegisterPanel(panel, Close);
     }
 
     /// <summary>Opens the viewer on <paramref name="replay"/>; false (and a line on the panel) when this build cannot play it.</summary>
-    public bool Watch(ReplayFile replay, Action whenClosed = null)
+    public bool Watch(ReplayFile? replay, Action? whenClosed = null)
     {
         if (replay == null) return false;
         CloseRun();
         closed = whenClosed;
         file = replay;
-        panel.SetActive(true);
+        panel?.SetActive(true);
         Runtime.UI.DrawnFromSortOrder = sortOrder;
         Runtime.Audio.Muted = true;
-        string why = ReplayRun.Unplayable(replay);
-        problem.Value = why == null ? "" : "This replay cannot be played: " + why + ".";
-        problem.GameObject.SetActive(why != null);
-        if (why == null) Begin();
+        string? why = ReplayRun.Unplayable(replay);
+        problem?.Value = why == null ? "" : "This replay cannot be played: " + why + ".";
+        problem?.GameObject.SetActive(why != null);
+        if (why == null) Begin(replay);
         return why == null;
     }
 
-    void Begin()
+    void Begin(ReplayFile replay)
     {
         shownTenths = -1;
         shown = default;
-        pauseCaption.Value = "";
-        run = ReplayRun.Start(file);
+        pauseCaption?.Value = "";
+        run = ReplayRun.Start(replay);
         Runtime.Viewed = run.Runtime;
         Runtime.ViewedUI = HudShown;
         lag = 0;
         Paused = false;
         trackside = float.NaN;
-        var mode = Modes.Of(file.Mode);
-        title.Value = "REPLAY";
-        details.Value = $"{mode.Name}   \u2022   {Themes.Of(file.Theme).Name}   \u2022   {Bikes.NameOf(file.Bike)}   \u2022   seed {file.Seed.ToString(CultureInfo.InvariantCulture)}";
+        var mode = Modes.Of(replay.Mode);
+        title?.Value = "REPLAY";
+        details?.Value = $"{mode.Name}   \u2022   {Themes.Of(replay.Theme).Name}   \u2022   {Bikes.NameOf(replay.Bike)}   \u2022   seed {replay.Seed.ToString(CultureInfo.InvariantCulture)}";
         Refresh();
     }
 
@@ -93,7 +99,7 @@ public sealed class ReplayViewer : Behaviour
     {
         if (file == null || ReplayRun.Unplayable(file) != null) return;
         CloseRun();
-        Begin();
+        Begin(file);
     }
 
     /// <summary>Back to where the viewer was opened from.</summary>
@@ -101,7 +107,7 @@ public sealed class ReplayViewer : Behaviour
     {
         CloseRun();
         file = null;
-        panel.SetActive(false);
+        panel?.SetActive(false);
         Runtime.UI.DrawnFromSortOrder = null;
         Runtime.Audio.Muted = false;
         var then = closed;
@@ -154,7 +160,7 @@ public sealed class ReplayViewer : Behaviour
 
     protected override void OnFrame()
     {
-        if (!panel.ActiveSelf) return;
+        if (panel == null || !panel.ActiveSelf) return;
         // The screen beneath stays silent while the replay shows, also after the window was left and came back.
         Runtime.Audio.Muted = true;
         ReadPad();
@@ -218,26 +224,27 @@ public sealed class ReplayViewer : Behaviour
 
     void Refresh()
     {
-        if (run == null) { endCard.SetActive(false); return; }
-        progress.FillAmount = file.Outcome.Frames > 0 ? Math.Clamp(run.Frame / (float)file.Outcome.Frames, 0f, 1f) : 1f;
+        if (run == null) { endCard?.SetActive(false); return; }
+        var recorded = run.File.Outcome;
+        progress?.FillAmount = recorded.Frames > 0 ? Math.Clamp(run.Frame / (float)recorded.Frames, 0f, 1f) : 1f;
         long tenths = (long)(run.Seconds * 10);
         if (tenths != shownTenths)
         {
             shownTenths = tenths;
-            clock.Value = Clock(run.Seconds) + " / " + Clock(file.Outcome.Seconds);
+            clock?.Value = Clock(run.Seconds) + " / " + Clock(recorded.Seconds);
         }
         var now = (Paused, speed, View, HudShown, run.Over);
-        if (now == shown && pauseCaption.Value.Length > 0) return;
+        if (now == shown && pauseCaption?.Value.Length > 0) return;
         shown = now;
-        speedText.Value = (Paused ? "paused   \u2022   " : "") + SpeedText(Speed);
-        cameraText.Value = View switch { ReplayCamera.Side => "side camera", ReplayCamera.Trackside => "trackside camera", _ => "chase camera" };
-        pauseCaption.Value = Paused ? "Play" : "Pause";
-        hudCaption.Value = HudShown ? "HUD off" : "HUD on";
-        endCard.SetActive(now.Over);
+        speedText?.Value = (Paused ? "paused   \u2022   " : "") + SpeedText(Speed);
+        cameraText?.Value = View switch { ReplayCamera.Side => "side camera", ReplayCamera.Trackside => "trackside camera", _ => "chase camera" };
+        pauseCaption?.Value = Paused ? "Play" : "Pause";
+        hudCaption?.Value = HudShown ? "HUD off" : "HUD on";
+        endCard?.SetActive(now.Over);
         if (now.Over)
         {
             var o = run.Outcome();
-            outcome.Value = $"score {o.Score.ToString(CultureInfo.InvariantCulture)}   \u2022   {(o.Distance / 1000f).ToString("0.00", CultureInfo.InvariantCulture)} km" +
+            outcome?.Value = $"score {o.Score.ToString(CultureInfo.InvariantCulture)}   \u2022   {(o.Distance / 1000f).ToString("0.00", CultureInfo.InvariantCulture)} km" +
                 (o.CrashFrame > 0 ? "   \u2022   crashed" : "");
         }
     }

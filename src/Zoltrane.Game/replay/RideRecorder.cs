@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -40,15 +41,15 @@ public sealed class RideRecorder : IFrameRecorder
     readonly ByteWriter times = new(64 * 1024);
     const int DigestCapacity = 20 * 60 * 144 / ReplayFile.DigestInterval;
     FrameEncoder encoder = new();
-    ReplayFile current;
+    ReplayFile? current;
     int frameCount, crashFrame, wholeFrames, wholeLength, wholeTimes;
     double seconds, wholeSeconds;
     int lastScore;
     float lastDistance;
     bool firstRide = true;
-    GameManager conductor;
-    PlayerController bike;
-    CollisionController collision;
+    GameManager? conductor;
+    PlayerController? bike;
+    CollisionController? collision;
 
     RideRecorder(Runtime runtime) => this.runtime = runtime;
 
@@ -76,10 +77,10 @@ public sealed class RideRecorder : IFrameRecorder
     public int Frames => frameCount;
 
     /// <summary>The recording of the last run that reached its results, or null.</summary>
-    public ReplayFile LastRun { get; private set; }
+    public ReplayFile? LastRun { get; private set; }
 
     /// <summary>Raised with each run that reached its results, and its ride number (the library saves it).</summary>
-    public event Action<ReplayFile, long> RunRecorded;
+    public event Action<ReplayFile, long>? RunRecorded;
 
     /// <summary>Starts the ride's recording; the race scene's build calls it before it builds anything (which may draw random numbers).</summary>
     /// <param name="rideSeed">The seed the ride asks for itself (a daily ride's, a fixed course's), or null for a fresh one.</param>
@@ -128,10 +129,10 @@ public sealed class RideRecorder : IFrameRecorder
         if (index != Scenes.GameContent.RaceScene) current = null;
     }
 
-    public void Record(float realDeltaTime, InputSnapshot input)
+    public void Record(float realDeltaTime, InputSnapshot? input)
     {
         if (current == null) return;
-        if (frameCount > 0) AfterFrame(frameCount);
+        if (frameCount > 0) AfterFrame(current, frameCount);
         wholeFrames = frameCount;
         wholeLength = frames.Length;
         wholeTimes = times.Length;
@@ -142,13 +143,13 @@ public sealed class RideRecorder : IFrameRecorder
     }
 
     /// <summary>The ride as frame <paramref name="frame"/> left it: a crash first seen, and every so often a digest.</summary>
-    void AfterFrame(int frame)
+    void AfterFrame(ReplayFile file, int frame)
     {
         Find();
         if (crashFrame == 0 && collision != null && collision.dead_call) crashFrame = frame;
         lastScore = conductor != null ? conductor.totalScore : 0;
         lastDistance = bike != null ? bike.distanceTravelled : 0f;
-        if (frame % ReplayFile.DigestInterval == 0) current.Digests.Add(Digest());
+        if (frame % ReplayFile.DigestInterval == 0) file.Digests.Add(Digest());
     }
 
     void Find()
@@ -184,7 +185,7 @@ public sealed class RideRecorder : IFrameRecorder
     /// null when no ride is being recorded. It ends without results; a replay of it checks the digests
     /// and where the ride stood after its last frame.
     /// </summary>
-    public ReplayFile SoFar()
+    public ReplayFile? SoFar()
     {
         var c = current;
         if (c == null) return null;
