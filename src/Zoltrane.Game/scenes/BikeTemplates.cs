@@ -37,8 +37,9 @@ public static class BikeTemplates
     const float ThrottleTwist = -32f;
     const float ThrottleClipSeconds = 0.35f;
 
-    // Wheelie pose: the body pitches nose-up about the rear contact.
-    const float WheeliePitch = -30f;
+    // Wheelie pose: the body pitches nose-up about the rear contact, far enough that from behind the
+    // front wheel rises level with the rider's helmet.
+    const float WheeliePitch = -36f;
 
     public static string PathOf(int n) => PathPrefix + n.ToString(CultureInfo.InvariantCulture);
 
@@ -71,8 +72,7 @@ public static class BikeTemplates
         var body = model.Body;
         body.LocalScale = new Vector3(VisualScale);
         // The root sits at the origin while it is built, so the renderers' world box is the model's own.
-        var box = model.Renderers[0].WorldBounds;
-        foreach (var r in model.Renderers) box.Encapsulate(r.WorldBounds);
+        var box = model.RideBounds();
         float length = box.Size.Z, width = box.Size.X, height = box.Max.Y;
 
         // Collider: the bike's footprint.
@@ -132,6 +132,7 @@ public static class BikeTemplates
             an.AddTransition("Up", "Down", ("Wheelie", false), 0.1f);
         });
         wheelieGo.AddComponent<Wheelie>(w => w.carBody = body);
+        root.AddComponent<WheelieRiderLean>(l => { l.rider = model.Rider; l.body = body; });
 
         // Camera rig: follow (distance presets), the eye under it (placed by CameraView from the rig's
         // preset), lean (roll while steering, about the eye), shake (crash).

@@ -65,7 +65,7 @@ internal sealed partial class BikeBuilder
                 break;
         }
         var fairing = f[..fCount];
-        ModelKit.Loft(chassis, fairing, 12, d.Main);
+        ModelKit.Loft(chassis, fairing, Seg(12), d.Main);
 
         if (d.Stripe)
         {
@@ -111,7 +111,7 @@ internal sealed partial class BikeBuilder
         screen[0] = new(w - 0.10f, 0.92f + hi, 0.95f + hi, 0.11f * grow, 2.5f);
         screen[1] = new(w - 0.26f, 0.97f + hi, 1.09f + hi + (super ? 0.02f : 0f), 0.16f * grow, 2.5f);
         screen[2] = new(w - 0.40f, 0.99f + hi, 1.12f + hi + (super ? 0.03f : 0f), 0.18f * grow, 2.6f);
-        ModelKit.Loft(chassis, screen, 10, Smoke);
+        ModelKit.Loft(chassis, screen, Seg(10), Smoke);
 
         // Clocks behind the screen.
         dialCentre = new Vector3(0, 1.05f + hi, w - 0.43f);
@@ -133,7 +133,8 @@ internal sealed partial class BikeBuilder
         tank[1] = new(0.62f, 0.76f, 0.98f + hi, 0.19f * grow, 3f, 0.8f);
         tank[2] = new(0.88f, 0.74f, 1.02f + hi, 0.21f * grow, 3f, 0.8f);
         tank[3] = new(w - 0.34f, 0.8f, 1.0f + hi, 0.19f * grow, 3f, 0.8f);
-        ModelKit.Loft(chassis, tank, 10, d.Main);
+        ModelKit.Loft(chassis, tank, Seg(10), d.Main);
+        TankParts(tank);
         if (d.Stripe && super)
         {
             // Twin stripes over the tank.
@@ -153,7 +154,7 @@ internal sealed partial class BikeBuilder
         seat[1] = new(0.24f, s - 0.06f, s + 0.03f, 0.14f, 3f);
         seat[2] = new(0.50f, s - 0.07f, s + 0.025f, 0.15f, 3f);
         seat[3] = new(0.58f, s - 0.04f, s + 0.01f, 0.12f, 3f);
-        ModelKit.Loft(chassis, seat, 10, d.Seat);
+        ModelKit.Loft(chassis, seat, Seg(10), d.Seat);
 
         float lift = super ? 0.06f : 0f;
         Span<Section> tailUnit = stackalloc Section[4];
@@ -161,7 +162,7 @@ internal sealed partial class BikeBuilder
         tailUnit[1] = new(0.20f, 0.62f, s - 0.01f, 0.15f, 3f, 0.85f);
         tailUnit[2] = new(-0.05f, 0.72f + lift * 0.5f, s + 0.06f + lift, 0.11f, 3f, 0.8f);
         tailUnit[3] = new(-0.24f, 0.80f + lift, s + 0.085f + lift, 0.05f, 2.5f);
-        ModelKit.Loft(chassis, tailUnit, 10, d.Main);
+        ModelKit.Loft(chassis, tailUnit, Seg(10), d.Main);
         if (d.Stripe) ModelKit.SideStripe(chassis, tailUnit, s - 0.005f + lift * 0.4f, 0.4f, -0.12f, 0.03f, d.Accent, 6);
         // The pillion seat cowl in the second colour on the richer bikes.
         if (d.Tier > 0.5f || super)
@@ -170,7 +171,7 @@ internal sealed partial class BikeBuilder
             cowl[0] = new(0.16f, s - 0.02f, s + 0.035f, 0.12f, 3f);
             cowl[1] = new(0.04f, s, s + 0.07f + lift * 0.6f, 0.11f, 3f);
             cowl[2] = new(-0.06f, s + 0.02f + lift * 0.6f, s + 0.075f + lift, 0.09f, 3f);
-            ModelKit.Loft(chassis, cowl, 8, super ? d.Accent : ModelKit.Shade(d.Main, 0.6f));
+            ModelKit.Loft(chassis, cowl, Seg(8), super ? d.Accent : ModelKit.Shade(d.Main, 0.6f));
         }
         tail.AddBox(new Vector3(0, 0.83f + lift, -0.24f), new Vector3(0.1f, 0.035f, 0.03f), Lens);
         ModelKit.Arc(chassis, rearAxle, r + 0.03f, -60f, 15f, 3, d.RearTyre + 0.03f, 0.012f, Black);
@@ -216,19 +217,22 @@ internal sealed partial class BikeBuilder
         {
             case 0:
                 ModelKit.Tube(chassis, new Vector3(0.13f, 0.24f, 0.72f), new Vector3(0.17f, 0.33f, 0.46f), 0.03f, DarkMetal, 8);
-                ModelKit.Tube(chassis, new Vector3(0.17f, 0.33f, 0.5f), new Vector3(0.21f, 0.52f, 0.0f), super ? 0.075f : 0.065f, pipe, super ? 6 : 12);
-                ModelKit.Tube(chassis, new Vector3(0.21f, 0.52f, 0.0f), new Vector3(0.212f, 0.53f, -0.03f), super ? 0.05f : 0.045f, DarkMetal, super ? 6 : 12);
+                ModelKit.Tube(chassis, new Vector3(0.17f, 0.33f, 0.5f), new Vector3(0.21f, 0.52f, 0.0f), super ? 0.075f : 0.065f, pipe, super ? 6 : Seg(12));
+                ModelKit.Tube(chassis, new Vector3(0.21f, 0.52f, 0.0f), new Vector3(0.212f, 0.53f, -0.03f), super ? 0.05f : 0.045f, DarkMetal, super ? 6 : Seg(12));
+                Tip(new Vector3(0.212f, 0.53f, -0.03f), super ? 0.05f : 0.045f);
                 break;
             case 1:
                 for (int side = -1; side <= 1; side += 2)
                 {
-                    ModelKit.Tube(chassis, new Vector3(side * 0.065f, 0.62f, 0.14f), new Vector3(side * 0.065f, 0.7f + (super ? 0.04f : 0f), -0.2f), 0.042f, pipe, 10);
-                    chassis.AddCylinder(new Vector3(side * 0.065f, 0.702f + (super ? 0.04f : 0f), -0.205f), 0.03f, 0.02f, Axis.Z, DarkMetal, 10);
+                    ModelKit.Tube(chassis, new Vector3(side * 0.065f, 0.62f, 0.14f), new Vector3(side * 0.065f, 0.7f + (super ? 0.04f : 0f), -0.2f), 0.042f, pipe, Seg(10));
+                    chassis.AddCylinder(new Vector3(side * 0.065f, 0.702f + (super ? 0.04f : 0f), -0.205f), 0.03f, 0.02f, Axis.Z, DarkMetal, Seg(10));
+                    Tip(new Vector3(side * 0.065f, 0.702f + (super ? 0.04f : 0f), -0.215f), 0.034f);
                 }
                 break;
             default:
                 ModelKit.Tube(chassis, new Vector3(0.12f, 0.2f, 0.7f), new Vector3(0.19f, 0.25f, 0.3f), 0.075f, pipe, 6);
                 chassis.AddCylinder(new Vector3(0.195f, 0.255f, 0.28f), 0.05f, 0.03f, Axis.Z, DarkMetal, 6);
+                Tip(new Vector3(0.195f, 0.255f, 0.265f), 0.05f);
                 break;
         }
     }

@@ -38,7 +38,7 @@ internal sealed partial class BikeBuilder
         chassis.AddBox(new Vector3(0, 0.13f, 0), new Vector3(0.2f, 0.06f, 0.19f), d.Engine);
         chassis.Transform = saved;
         for (int side = -1; side <= 1; side += 2)
-            chassis.AddCylinder(new Vector3(side * 0.125f, 0.33f, 0.72f), 0.095f, 0.03f, Axis.X, side > 0 ? Chrome : ModelKit.Shade(d.Engine, 1.2f), 14);
+            chassis.AddCylinder(new Vector3(side * 0.125f, 0.33f, 0.72f), 0.095f, 0.03f, Axis.X, side > 0 ? Chrome : ModelKit.Shade(d.Engine, 1.2f), Seg(14));
 
         // Tank: rounded, angular or long and flat.
         Span<Section> tank = stackalloc Section[4];
@@ -57,8 +57,9 @@ internal sealed partial class BikeBuilder
                 tank[2] = new(0.93f, 0.72f, 0.95f, 0.15f, 2.8f); tank[3] = new(1.03f, 0.78f, 0.92f, 0.10f, 2.8f);
                 break;
         }
-        int tankSides = d.Shape == 1 ? 8 : 12;
+        int tankSides = d.Shape == 1 ? 8 : Seg(12);
         ModelKit.Loft(chassis, tank, tankSides, d.Main);
+        TankParts(tank);
         if (d.Stripe)
         {
             ModelKit.SideStripe(chassis, tank, 0.87f, 0.6f, 1.0f, 0.035f, d.Accent, 5);
@@ -83,12 +84,12 @@ internal sealed partial class BikeBuilder
         seat[1] = new(0.15f, s - 0.07f, s + 0.02f, 0.13f, 3f);
         seat[2] = new(0.50f, s - 0.08f, s + 0.02f, 0.145f, 3f);
         seat[3] = new(0.60f, s - 0.05f, s + 0.01f, 0.11f, 3f);
-        ModelKit.Loft(chassis, seat, 10, d.Seat);
+        ModelKit.Loft(chassis, seat, Seg(10), d.Seat);
         Span<Section> tailCowl = stackalloc Section[3];
         tailCowl[0] = new(-0.11f, 0.70f, 0.76f, 0.06f, 3f);
         tailCowl[1] = new(0.06f, 0.66f, 0.77f, 0.11f, 3f);
         tailCowl[2] = new(0.2f, 0.64f, 0.74f, 0.12f, 3f);
-        ModelKit.Loft(chassis, tailCowl, 8, d.Main);
+        ModelKit.Loft(chassis, tailCowl, Seg(8), d.Main);
         tail.AddBox(new Vector3(0, 0.725f, -0.115f), new Vector3(0.09f, 0.045f, 0.03f), Lens);
         for (int side = -1; side <= 1; side += 2)
         {
@@ -135,13 +136,15 @@ internal sealed partial class BikeBuilder
                 ModelKit.Tube(chassis, port, new Vector3(0.08f, 0.3f, 1.04f), 0.022f, Chrome, 8);
                 ModelKit.Tube(chassis, new Vector3(0.08f, 0.3f, 1.04f), new Vector3(0.14f, 0.17f, 0.78f), 0.022f, Chrome, 8);
                 ModelKit.Tube(chassis, new Vector3(0.14f, 0.17f, 0.78f), new Vector3(0.17f, 0.24f, 0.46f), 0.024f, Chrome, 8);
-                ModelKit.Tube(chassis, new Vector3(0.17f, 0.24f, 0.5f), new Vector3(0.19f, 0.34f, 0.02f), 0.05f, pipe, 12);
+                ModelKit.Tube(chassis, new Vector3(0.17f, 0.24f, 0.5f), new Vector3(0.19f, 0.34f, 0.02f), 0.05f, pipe, Seg(12));
                 chassis.AddCylinder(new Vector3(0.19f, 0.34f, 0.02f), 0.04f, 0.02f, Axis.Z, DarkMetal, 10);
+                Tip(new Vector3(0.19f, 0.34f, 0.01f), 0.045f);
                 break;
             case 1:
                 ModelKit.Tube(chassis, port, new Vector3(0.13f, 0.5f, 0.98f), 0.022f, Chrome, 8);
                 ModelKit.Tube(chassis, new Vector3(0.13f, 0.5f, 0.98f), new Vector3(0.17f, 0.53f, 0.58f), 0.022f, Chrome, 8);
-                ModelKit.Tube(chassis, new Vector3(0.17f, 0.53f, 0.6f), new Vector3(0.18f, 0.63f, 0.1f), 0.048f, pipe, 12);
+                ModelKit.Tube(chassis, new Vector3(0.17f, 0.53f, 0.6f), new Vector3(0.18f, 0.63f, 0.1f), 0.048f, pipe, Seg(12));
+                Tip(new Vector3(0.18f, 0.63f, 0.1f), 0.044f);
                 ModelKit.TaperedBox(chassis, new Vector3(0.225f, 0.56f, 0.5f), new Vector3(0.228f, 0.63f, 0.2f), Vector3.UnitY, 0.07f, 0.01f, 0.07f, 0.01f, Black);
                 break;
             default:
@@ -149,6 +152,7 @@ internal sealed partial class BikeBuilder
                 ModelKit.Tube(chassis, new Vector3(0.08f, 0.28f, 1.03f), new Vector3(0.14f, 0.18f, 0.74f), 0.024f, DarkMetal, 8);
                 ModelKit.Tube(chassis, new Vector3(0.14f, 0.19f, 0.76f), new Vector3(0.18f, 0.3f, 0.38f), 0.062f, pipe, 6);
                 chassis.AddCylinder(new Vector3(0.18f, 0.3f, 0.38f), 0.045f, 0.02f, Axis.Z, Chrome, 8);
+                Tip(new Vector3(0.18f, 0.3f, 0.37f), 0.045f);
                 break;
         }
     }

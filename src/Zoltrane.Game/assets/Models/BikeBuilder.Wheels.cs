@@ -11,18 +11,19 @@ internal sealed partial class BikeBuilder
     {
         var c = Vector3.Zero;
         float profile = d.Family == 1 ? 0.36f : 0.28f;
-        w.AddTyre(c, r, width, Axis.X, Tyre, profile, 20);
+        w.AddTyre(c, r, width, Axis.X, Tyre, profile, Seg(20));
+        TyreMarks(w, width, profile);
         float inner = r * (1f - profile) + 0.004f;
         float barrel = width * 0.62f;
         // The barrel inside the rim is dark so the spokes read against it.
-        w.AddCylinder(c, inner, barrel, Axis.X, DarkMetal, 16);
+        w.AddCylinder(c, inner, barrel, Axis.X, DarkMetal, Seg(16));
         float face = barrel * 0.5f + 0.004f;
         for (int side = -1; side <= 1; side += 2)
         {
-            w.AddTorus(c + new Vector3(side * face, 0, 0), inner - 0.012f, 0.014f, Axis.X, d.Rim, 16, 4);
+            w.AddTorus(c + new Vector3(side * face, 0, 0), inner - 0.012f, 0.014f, Axis.X, d.Rim, Seg(16), Fine ? 6 : 4);
             Spokes(w, side * (face + 0.004f), inner - 0.02f);
         }
-        w.AddCylinder(c, 0.055f, width * 0.9f, Axis.X, Chrome, 10);
+        w.AddCylinder(c, 0.055f, width * 0.9f, Axis.X, Chrome, Seg(10));
 
         // Brake discs: left of the front wheel (both for twin discs), right of the rear.
         float discR = isFront ? r * (d.Family == 1 ? 0.52f : 0.62f) : r * 0.45f;
@@ -36,14 +37,14 @@ internal sealed partial class BikeBuilder
         {
             Disc(w, discX, discR);
             // The chain sprocket on the left.
-            w.AddCylinder(new Vector3(-discX, 0, 0), r * 0.34f, 0.012f, Axis.X, DarkMetal, 14);
+            w.AddCylinder(new Vector3(-discX, 0, 0), r * 0.34f, 0.012f, Axis.X, DarkMetal, Seg(14));
         }
     }
 
     void Disc(MeshBuilder w, float x, float radius)
     {
-        w.AddCylinder(new Vector3(x, 0, 0), radius, 0.008f, Axis.X, Chrome, 14);
-        w.AddCylinder(new Vector3(x + MathF.Sign(x) * 0.003f, 0, 0), radius * 0.55f, 0.008f, Axis.X, DarkMetal, 12);
+        w.AddCylinder(new Vector3(x, 0, 0), radius, 0.008f, Axis.X, Chrome, Seg(14));
+        w.AddCylinder(new Vector3(x + MathF.Sign(x) * 0.003f, 0, 0), radius * 0.55f, 0.008f, Axis.X, DarkMetal, Seg(12));
     }
 
     void Spokes(MeshBuilder w, float x, float outer)

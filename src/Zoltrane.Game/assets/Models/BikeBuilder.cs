@@ -30,7 +30,20 @@ internal sealed partial class BikeBuilder
     Vector3 gripL, gripR, pegL, pegR, dialCentre;
     float seatTop, seatZ;
 
-    public BikeBuilder(BikeDesign design) => d = design;
+    readonly GraphicsQuality level;
+    /// <summary>Medium and High: the parts a middle distance still shows (chain, rear brake, tank cap).</summary>
+    bool Mid => level >= GraphicsQuality.Medium;
+    /// <summary>High: the small parts only a close view shows.</summary>
+    bool Fine => level >= GraphicsQuality.High;
+
+    /// <summary>Round parts get more sides the finer the level: as given at Low, a third more at Medium, three quarters more at High.</summary>
+    int Seg(int n) => level switch { GraphicsQuality.Low => n, GraphicsQuality.Medium => n + n / 3, _ => n * 7 / 4 };
+
+    public BikeBuilder(BikeDesign design, GraphicsQuality level = GraphicsQuality.Low)
+    {
+        d = design;
+        this.level = level;
+    }
 
     public BikeMeshes Build()
     {
@@ -55,6 +68,7 @@ internal sealed partial class BikeBuilder
         if (d.Family == 1) Naked(); else Faired();
         Rider();
         NeedleMesh();
+        Details();
 
         var tailLamp = tail.ToMesh($"bike{d.Number}_taillamp");
         var m = new BikeMeshes
@@ -78,6 +92,7 @@ internal sealed partial class BikeBuilder
             DialCentre = dialCentre,
             WheelRadius = r,
             BrakeGlow = BrakeGlowAround(tailLamp.Bounds, d.Number),
+            ExhaustOutlet = ExhaustOutlet,
         };
 
         var b = m.Chassis.Bounds;
@@ -118,20 +133,20 @@ internal sealed partial class BikeBuilder
             var t = headTop + x - rakeUp * 0.03f;
             if (upsideDown)
             {
-                ModelKit.Tube(chassis, a, m + rakeUp * 0.04f, 0.024f, Chrome, 10);
-                ModelKit.Tube(chassis, m, t, 0.036f, upper, 10);
+                ModelKit.Tube(chassis, a, m + rakeUp * 0.04f, 0.024f, Chrome, Seg(10));
+                ModelKit.Tube(chassis, m, t, 0.036f, upper, Seg(10));
             }
             else
             {
-                ModelKit.Tube(chassis, a, m, 0.034f, lower, 10);
-                ModelKit.Tube(chassis, m - rakeUp * 0.02f, t, 0.024f, Chrome, 10);
+                ModelKit.Tube(chassis, a, m, 0.034f, lower, Seg(10));
+                ModelKit.Tube(chassis, m - rakeUp * 0.02f, t, 0.024f, Chrome, Seg(10));
             }
             // Axle lug.
             chassis.AddBox(frontAxle + x, new Vector3(0.04f, 0.07f, 0.07f), upsideDown ? lower : DarkMetal);
         }
         // Lower triple clamp and steering head.
         ModelKit.Box(chassis, headTop - rakeUp * 0.17f, new Vector3(legX * 2f + 0.07f, 0.04f, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Rake), DarkMetal);
-        ModelKit.Tube(chassis, headTop - rakeUp * 0.2f, headTop - rakeUp * 0.02f, 0.04f, d.Frame, 10);
+        ModelKit.Tube(chassis, headTop - rakeUp * 0.2f, headTop - rakeUp * 0.02f, 0.04f, d.Frame, Seg(10));
 
         // Mudguard over the front tyre and the brake caliper behind the disc.
         float fender = r + 0.03f;

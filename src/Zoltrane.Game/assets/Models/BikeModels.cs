@@ -36,6 +36,21 @@ public sealed class BikeModelParts
     public float Height { get; init; }
     public float WheelRadius { get; init; }
     public required IReadOnlyList<MeshRenderer> Renderers { get; init; }
+    /// <summary>The level of detail the meshes were built at.</summary>
+    public GraphicsQuality Detail { get; init; }
+    /// <summary>Low's meshes, one for each of <see cref="Renderers"/>: what the ride measures.</summary>
+    public required IReadOnlyList<Mesh> PlainMeshes { get; init; }
+
+    /// <summary>
+    /// The world box around the bike as Low draws it, wherever its renderers stand now. The ride sizes
+    /// its collider, labels and shadows from this, so a finer level changes the picture and never the ride.
+    /// </summary>
+    public Bounds RideBounds()
+    {
+        var box = PlainMeshes[0].Bounds.Transformed(Renderers[0].WorldMatrix);
+        for (int i = 0; i < Renderers.Count; i++) box.Encapsulate(PlainMeshes[i].Bounds.Transformed(Renderers[i].WorldMatrix));
+        return box;
+    }
 }
 
 /// <summary>
@@ -43,7 +58,10 @@ public sealed class BikeModelParts
 /// twins, 26–31 superbikes with full fairings and wide tyres. Each bike is about 2.1 long, 0.8 wide
 /// and 1.2 high to the top of its screen, front towards +z, centred on the parent's z, with its
 /// tyres on the road when the parent rides at <see cref="RideHeight"/>. Meshes are made once per
-/// bike number and shared; every build gets its own objects and materials.
+/// bike number and level of detail and shared; every build gets its own objects and materials. The
+/// level is the one the game draws when the bike is built: Low is the plain model, Medium adds the
+/// chain, the rear brake and the tank's cap, High rounds everything off and adds the small parts a close
+/// view looks for (visor, gloves, boots, knee sliders, exhaust tips, fork seals, chain links).
 /// </summary>
 public static class BikeModels
 {
@@ -57,24 +75,36 @@ public static class BikeModels
 
     public static string DisplayName(int n) => Content.Bikes.NameOf(n);
 
+    const int Levels = 3;
     static BikeMeshes[] cache = Array.Empty<BikeMeshes>();
     static int cacheVersion = -1;
     static readonly object cacheLock = new();
 
-    internal static BikeMeshes Meshes(int n)
+    internal static BikeMeshes Meshes(int n, GraphicsQuality level = GraphicsQuality.Low)
     {
+        int l = LevelIndex(level);
         lock (cacheLock)
         {
             // A replaced bike table (a test build's extra row) starts the cache again.
-            if (cacheVersion != Content.Bikes.Version) { cache = new BikeMeshes[Count]; cacheVersion = Content.Bikes.Version; }
-            return cache[n] ??= new BikeBuilder(BikeDesign.Get(n)).Build();
+            if (cacheVersion != Content.Bikes.Version) { cache = new BikeMeshes[Count * Levels]; cacheVersion = Content.Bikes.Version; }
+            return cache[n * Levels + l] ??= new BikeBuilder(BikeDesign.Get(n), (GraphicsQuality)l).Build();
         }
     }
 
-    /// <summary>Makes a bike's meshes now (a few milliseconds), for a garage that is about to show it.</summary>
+    /// <summary>Low, Medium or High; Auto (resolved by the app before anything is built) reads as High.</summary>
+    static int LevelIndex(GraphicsQuality level) => Math.Clamp((int)level, 0, Levels - 1);
+
+    /// <summary>The level the game draws now, which a bike built now takes.</summary>
+    public static GraphicsQuality DetailFor(Runtime rt) => (GraphicsQuality)LevelIndex(rt.App.EffectiveQuality);
+
+    /// <summary>
+    /// Makes a bike's meshes now (a few milliseconds a level), for a garage that is about to show it; at
+    /// every level, as this runs before the window has said which level it draws.
+    /// </summary>
     public static void Prepare(int bikeNumber)
     {
-        if ((uint)bikeNumber < Count) Meshes(bikeNumber);
+        if ((uint)bikeNumber >= Count) return;
+        for (int l = 0; l < Levels; l++) Meshes(bikeNumber, (GraphicsQuality)l);
     }
 
     public static BikeModelParts Build(Runtime rt, int bikeNumber, Transform parent)
@@ -84,32 +114,40 @@ public static class BikeModels
             rt.Log.Warning($"bike model: no bike {bikeNumber}; showing bike {Math.Clamp(bikeNumber, 0, Count - 1)} instead");
             bikeNumber = Math.Clamp(bikeNumber, 0, Count - 1);
         }
-        var m = Meshes(bikeNumber);
+        var detail = DetailFor(rt);
+        var m = Meshes(bikeNumber, detail);
+        var plain = Meshes(bikeNumber);
         var paint = ModelKit.Plain("bike" + bikeNumber);
         var headGlow = ModelKit.Lamp("bike_headlamp", new Color(1f, 0.98f, 0.9f), new Color(0.85f, 0.83f, 0.72f));
         var tailGlow = ModelKit.Lamp("bike_taillamp", new Color(0.7f, 0.05f, 0.04f), new Color(0.75f, 0.06f, 0.03f));
         var needleMat = new Material(new Color(1f, 0.3f, 0.08f), "bike_needle") { Unlit = true };
         var renderers = new List<MeshRenderer>();
+        var plainMeshes = new List<Mesh>();
+        void Keep(MeshRenderer r, Mesh plainMesh)
+        {
+            renderers.Add(r);
+            plainMeshes.Add(plainMesh);
+        }
 
-        var body = ModelKit.Node(rt, "Body", parent, new Vector3(0f, -RideHeight, m.RearAxleZ));
+        var body = ModelKit.Node(rt, "Body", parent, new Vector3(0f, -RideHeight, plain.RearAxleZ));
         var chassis = ModelKit.Node(rt, "Chassis", body.Transform, Vector3.Zero);
-        renderers.Add(ModelKit.DrawOn(chassis, m.Chassis, paint));
+        Keep(ModelKit.DrawOn(chassis, m.Chassis, paint), plain.Chassis);
         var tailLamp = ModelKit.Draw(rt, "TailLamp", chassis.Transform, m.TailLamp, tailGlow);
-        renderers.Add(tailLamp);
+        Keep(tailLamp, plain.TailLamp);
         var brakeGlow = ModelKit.Draw(rt, "BrakeGlow", chassis.Transform, m.BrakeGlow,
             new Material(new Color(1f, 0.12f, 0.08f, 0.45f), "bike_brakeglow") { Unlit = true }).GameObject;
         brakeGlow.SetActive(false);
 
         var front = ModelKit.Node(rt, "FrontWheel", chassis.Transform, m.FrontAxle);
-        renderers.Add(ModelKit.DrawOn(front, m.FrontWheel, paint));
+        Keep(ModelKit.DrawOn(front, m.FrontWheel, paint), plain.FrontWheel);
         var rear = ModelKit.Node(rt, "RearWheel", chassis.Transform, m.RearAxle);
-        renderers.Add(ModelKit.DrawOn(rear, m.RearWheel, paint));
+        Keep(ModelKit.DrawOn(rear, m.RearWheel, paint), plain.RearWheel);
 
         var bars = ModelKit.Node(rt, "Handlebar", chassis.Transform, m.HandlebarPivot);
-        renderers.Add(ModelKit.DrawOn(bars, m.Handlebar, paint));
+        Keep(ModelKit.DrawOn(bars, m.Handlebar, paint), plain.Handlebar);
         // The head lamp and the dial turn with the bars on the bikes that carry them there.
         var lampParent = m.LampsOnBars ? bars.Transform : chassis.Transform;
-        renderers.Add(ModelKit.Draw(rt, "HeadLamp", lampParent, m.HeadLamp, headGlow));
+        Keep(ModelKit.Draw(rt, "HeadLamp", lampParent, m.HeadLamp, headGlow), plain.HeadLamp);
 
         var dialAt = m.LampsOnBars ? m.DialCentre - m.HandlebarPivot : m.DialCentre;
         var dial = ModelKit.Node(rt, "Dial", lampParent, dialAt);
@@ -117,12 +155,12 @@ public static class BikeModels
         dial.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var needle = ModelKit.Node(rt, "NeedlePivot", dial.Transform, Vector3.Zero);
         needle.Transform.LocalRotation = Rotations.Euler(NeedleTilt, 0f, 0f);
-        renderers.Add(ModelKit.DrawOn(needle, m.Needle, needleMat));
+        Keep(ModelKit.DrawOn(needle, m.Needle, needleMat), plain.Needle);
 
         var rider = ModelKit.Node(rt, "Rider", body.Transform, m.RiderOrigin);
-        renderers.Add(ModelKit.DrawOn(rider, m.Rider, paint));
+        Keep(ModelKit.DrawOn(rider, m.Rider, paint), plain.Rider);
         var hand = ModelKit.Node(rt, "RiderHand", rider.Transform, m.HandPivot - m.RiderOrigin);
-        renderers.Add(ModelKit.DrawOn(hand, m.Hand, paint));
+        Keep(ModelKit.DrawOn(hand, m.Hand, paint), plain.Hand);
 
         return new BikeModelParts
         {
@@ -138,11 +176,13 @@ public static class BikeModels
             RearWheel = rear.Transform,
             TailLamp = tailLamp,
             BrakeGlow = brakeGlow,
-            Length = m.Bounds.Size.Z,
-            Width = m.Bounds.Size.X,
-            Height = m.Bounds.Max.Y,
+            Length = plain.Bounds.Size.Z,
+            Width = plain.Bounds.Size.X,
+            Height = plain.Bounds.Max.Y,
             WheelRadius = m.WheelRadius,
             Renderers = renderers,
+            Detail = detail,
+            PlainMeshes = plainMeshes,
         };
     }
 }
@@ -158,6 +198,8 @@ internal sealed class BikeMeshes
     public bool LampsOnBars;
     public Vector3 HandlebarPivot, RiderOrigin, HandPivot, FrontAxle, RearAxle, DialCentre;
     public float WheelRadius;
+    /// <summary>Where the first exhaust's gas comes out.</summary>
+    public Vector3 ExhaustOutlet;
     /// <summary>Every part together, in the body's frame.</summary>
     public Bounds Bounds;
     /// <summary>Where the body sits along the parent's z so the whole bike is centred on it.</summary>

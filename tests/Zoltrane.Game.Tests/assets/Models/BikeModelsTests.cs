@@ -166,4 +166,55 @@ public class BikeModelsTests
         Assert.Equal(built, parts.Number);
         Assert.Single(warnings);
     }
+
+    /// <summary>What a bike draws close up: Low draws its meshes' medium stand-ins at any distance.</summary>
+    static int Triangles(BikeMeshes m, GraphicsQuality level)
+    {
+        int lod = level == GraphicsQuality.Low ? 1 : 0;
+        return new[] { m.Chassis, m.Handlebar, m.FrontWheel, m.RearWheel, m.Rider, m.Hand, m.HeadLamp, m.TailLamp, m.Needle }
+            .Sum(p => MeshLod.For(p, LodGroup.Detail, lod).TriangleCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllBikes))]
+    public void Each_finer_level_draws_more_of_the_bike_within_a_quarter_of_its_budget(int n)
+    {
+        var levels = new[] { GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High };
+        var counts = levels.Select(l => Triangles(BikeModels.Meshes(n, l), l)).ToArray();
+        Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(" < ", counts));
+        Assert.True(BikeModels.Meshes(n, GraphicsQuality.High).Rider.TriangleCount > BikeModels.Meshes(n).Rider.TriangleCount, "the rider is finer too");
+        for (int i = 0; i < levels.Length; i++)
+            Assert.True(counts[i] <= QualityProfile.For(levels[i]).TriangleBudget / 4, $"{levels[i]}: {counts[i]} triangles");
+        // Every level is one mesh per part, made once and shared by every build at that level.
+        Assert.Same(BikeModels.Meshes(n, GraphicsQuality.High), BikeModels.Meshes(n, GraphicsQuality.High));
+        Assert.NotSame(BikeModels.Meshes(n, GraphicsQuality.High).Chassis, BikeModels.Meshes(n).Chassis);
+    }
+
+    [Theory]
+    [InlineData(GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Medium)]
+    [InlineData(GraphicsQuality.High)]
+    public void A_bike_built_at_any_level_takes_that_levels_meshes_and_the_plain_ride_box(GraphicsQuality level)
+    {
+        foreach (int n in new[] { 0, 20, 31 })
+        {
+            using var rt = new Runtime();
+            rt.App.QualityChoice = level;
+            var holder = rt.CreateObject("Bike");
+            var parts = BikeModels.Build(rt, n, holder.Transform);
+            Assert.Equal(level, parts.Detail);
+            Assert.Same(BikeModels.Meshes(n, level).Rider, ModelAssert.Named(holder.Transform, "Rider").Mesh);
+
+            // The ride's box is the plain model's, to the last bit, whatever the level drawn.
+            using var plainRt = new Runtime();
+            plainRt.App.QualityChoice = GraphicsQuality.Low;
+            var plain = BikeModels.Build(plainRt, n, plainRt.CreateObject("Bike").Transform);
+            var box = plain.Renderers[0].WorldBounds;
+            foreach (var r in plain.Renderers) box.Encapsulate(r.WorldBounds);
+            Assert.Equal(box, parts.RideBounds());
+            Assert.Equal(plain.Length, parts.Length);
+            Assert.Equal(plain.Height, parts.Height);
+            Assert.Equal(plain.Body.LocalPosition, parts.Body.LocalPosition);
+        }
+    }
 }
