@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 
@@ -53,8 +54,8 @@ public sealed class AdNetwork
     readonly List<Advert> adverts = new();
     readonly Action refreshBanner;
     AdSurface surface;
-    FullScreenAdvert onScreen;
-    BannerAdvert detailOf;
+    FullScreenAdvert? onScreen;
+    BannerAdvert? detailOf;
     int version;
     int initState;
     int turn;
@@ -66,6 +67,7 @@ public sealed class AdNetwork
     {
         this.runtime = runtime;
         refreshBanner = RefreshBannerNow;
+        surface = NewSurface();
     }
 
     /// <summary>The network of <paramref name="runtime"/>, made on first use (main thread).</summary>
@@ -126,7 +128,7 @@ public sealed class AdNetwork
     public IReadOnlyList<Advert> Adverts => adverts;
 
     /// <summary>The full-screen advert on screen, or null.</summary>
-    public FullScreenAdvert OnScreen => onScreen;
+    public FullScreenAdvert? OnScreen => onScreen;
 
     public AdSurface Surface => surface;
 
@@ -157,20 +159,20 @@ public sealed class AdNetwork
         Track(new BannerAdvert(this, unitId, size, position));
 
     /// <summary>Loads an app-open advert; <paramref name="completed"/> gets it, or an error, on the callback thread.</summary>
-    public void LoadAppOpen(string unitId, ScreenOrientation orientation, AdRequest request, Action<FullScreenAdvert, AdvertError> completed)
+    public void LoadAppOpen(string unitId, ScreenOrientation orientation, AdRequest request, Action<FullScreenAdvert?, AdvertError?> completed)
     {
         var ad = Track(new FullScreenAdvert(this, AdFormat.AppOpen, unitId) { Orientation = orientation });
         LoadWithCompletion(ad, request, completed);
     }
 
     /// <summary>Loads a rewarded interstitial advert; <paramref name="completed"/> gets it, or an error, on the callback thread.</summary>
-    public void LoadRewardedInterstitial(string unitId, AdRequest request, Action<FullScreenAdvert, AdvertError> completed)
+    public void LoadRewardedInterstitial(string unitId, AdRequest request, Action<FullScreenAdvert?, AdvertError?> completed)
     {
         var ad = Track(new FullScreenAdvert(this, AdFormat.RewardedInterstitial, unitId));
         LoadWithCompletion(ad, request, completed);
     }
 
-    static void LoadWithCompletion(FullScreenAdvert ad, AdRequest request, Action<FullScreenAdvert, AdvertError> completed)
+    static void LoadWithCompletion(FullScreenAdvert ad, AdRequest request, Action<FullScreenAdvert?, AdvertError?> completed)
     {
         ad.Loaded += () => completed?.Invoke(ad, null);
         ad.LoadFailed += e => completed?.Invoke(null, e);
@@ -212,10 +214,14 @@ public sealed class AdNetwork
 
     void EnsureSurface()
     {
-        if (Component.Alive(surface)) return;
+        if (!Component.Alive(surface)) surface = NewSurface();
+    }
+
+    AdSurface NewSurface()
+    {
         var go = runtime.CreateObject("AdSurface");
         runtime.DontDestroyOnLoad(go);
-        surface = go.AddComponent<AdSurface>(s => s.Network = this);
+        return go.AddComponent<AdSurface>(s => s.Network = this);
     }
 
     /// <summary>The screen object went (the runtime is closing): nothing is on screen any more.</summary>
@@ -278,17 +284,17 @@ public sealed class AdNetwork
     void RefreshBannerNow()
     {
         EnsureSurface();
-        BannerAdvert shown = null;
+        BannerAdvert? shown = null;
         for (int i = adverts.Count - 1; i >= 0; i--)
             if (adverts[i] is BannerAdvert b && b.State != AdvertState.Destroyed) { shown = b; break; }
         surface.ShowBanner(shown != null && shown.IsVisible ? shown : null);
     }
 
     /// <summary>Opens the inspector; <paramref name="closed"/> hears, on the callback thread, that it closed (null) or why it could not open.</summary>
-    public void OpenInspector(Action<AdvertError> closed)
+    public void OpenInspector(Action<AdvertError?> closed)
     {
         EnsureSurface();
-        AdvertError error = null;
+        AdvertError? error = null;
         if (!IsTestDevice) error = new AdvertError(AdvertError.NotTestDevice, "The ad inspector opens only on a registered test device.");
         else if (onScreen != null || detailOf != null) error = new AdvertError(AdvertError.ScreenBusy, "An advert is on screen.");
         if (error != null)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -25,16 +26,18 @@ public sealed class AdSurface : Behaviour
     static readonly Color StripColor = new(0.06f, 0.07f, 0.1f, 1f);
     static readonly Color BadgeInk = new(0.07f, 0.09f, 0.13f);
 
-    internal AdNetwork Network;
+    // Set by the network that makes the surface, before its creation.
+    internal AdNetwork Network = null!;
 
-    GameObject fullScreen, banner, inspector;
-    Image picture, bannerPicture;
-    Text headline, body, countdownText, footer, bannerHeadline, bannerBody;
-    Text inspectorStatus, inspectorDevice, inspectorCounts;
+    // The views, built by OnCreate, which the engine runs before anything else reaches the surface.
+    GameObject fullScreen = null!, banner = null!, inspector = null!;
+    Image picture = null!, bannerPicture = null!;
+    Text headline = null!, body = null!, countdownText = null!, footer = null!, bannerHeadline = null!, bannerBody = null!;
+    Text inspectorStatus = null!, inspectorDevice = null!, inspectorCounts = null!;
     readonly Text[] rowFormat = new Text[InspectorRows], rowUnit = new Text[InspectorRows], rowState = new Text[InspectorRows];
-    Button closeButton, bannerButton, inspectorClose;
-    BannerAdvert bannerShown;
-    Action inspectorClosed;
+    Button closeButton = null!, bannerButton = null!, inspectorClose = null!;
+    BannerAdvert? bannerShown;
+    Action? inspectorClosed;
     string[] countdownTexts = Array.Empty<string>();
     float remaining;
     int shownSeconds;
@@ -44,9 +47,10 @@ public sealed class AdSurface : Behaviour
     public bool FullScreenShown => fullScreen != null && fullScreen.ActiveSelf;
     public bool BannerShown => banner != null && banner.ActiveSelf;
     public bool InspectorOpen => inspector != null && inspector.ActiveSelf;
-    public string Headline => headline?.Value;
-    public string Countdown => countdownText?.Value;
-    public string BannerHeadline => bannerHeadline?.Value;
+    // Null only before the views are built, as the checks above allow for.
+    public string? Headline => headline?.Value;
+    public string? Countdown => countdownText?.Value;
+    public string? BannerHeadline => bannerHeadline?.Value;
 
     /// <summary>The close button of the full-screen view and of the inspector, and the banner strip (tests tap them).</summary>
     public Button CloseButton => closeButton;
@@ -141,7 +145,7 @@ public sealed class AdSurface : Behaviour
 
     // ---- showing -------------------------------------------------------------------------------
 
-    internal void ShowFullScreen(HouseCreative creative, bool countdown)
+    internal void ShowFullScreen(HouseCreative? creative, bool countdown)
     {
         picture.Sprite = creative?.Picture();
         headline.Value = creative?.Headline ?? "";
@@ -164,7 +168,7 @@ public sealed class AdSurface : Behaviour
         fullScreen.SetActive(false);
     }
 
-    internal void ShowBanner(BannerAdvert shown)
+    internal void ShowBanner(BannerAdvert? shown)
     {
         bannerShown = shown;
         if (shown == null) { banner.SetActive(false); return; }
@@ -195,7 +199,8 @@ public sealed class AdSurface : Behaviour
 
     protected override void OnFrame()
     {
-        Network?.MainThread.RunPending(Log);
+        if (Network == null) return;
+        Network.MainThread.RunPending(Log);
         if (counting)
         {
             // Unscaled: the advert may have frozen game time.

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Zoltrane.Engine;
@@ -21,23 +23,23 @@ namespace Zoltrane.Game.PlatformServices;
 /// </summary>
 public sealed class AdsController : Behaviour
 {
-    public static AdsController A_controller;
+    public static AdsController? A_controller;
 
     public string AndroidAppId, IOSAppId;
 
-    FullScreenAdvert appOpenAd;
-    BannerAdvert bannerView;
-    FullScreenAdvert rewardedAd;
-    FullScreenAdvert rewardedInterstitialAd;
+    FullScreenAdvert? appOpenAd;
+    BannerAdvert? bannerView;
+    FullScreenAdvert? rewardedAd;
+    FullScreenAdvert? rewardedInterstitialAd;
     bool isShowingAppOpenAd;
     bool watch_ad_complete;
 
-    public event Action OnAdLoadedEvent;
-    public event Action OnAdFailedToLoadEvent;
-    public event Action OnAdOpeningEvent;
-    public event Action OnAdFailedToShowEvent;
-    public event Action OnUserEarnedRewardEvent;
-    public event Action OnAdClosedEvent;
+    public event Action? OnAdLoadedEvent;
+    public event Action? OnAdFailedToLoadEvent;
+    public event Action? OnAdOpeningEvent;
+    public event Action? OnAdFailedToShowEvent;
+    public event Action? OnUserEarnedRewardEvent;
+    public event Action? OnAdClosedEvent;
 
     /// <summary>The identifiers this controller uses (editor data).</summary>
     public AdSettings settings = AdSettings.Default;
@@ -47,8 +49,9 @@ public sealed class AdsController : Behaviour
 
     const string RewardedAdValue = "rewardedAd";
 
-    AdNetwork network;
-    Action<bool> focusHandler;
+    // Both set on start; a copy that removes itself never has them.
+    AdNetwork? network;
+    Action<bool>? focusHandler;
 
     public AdsController()
     {
@@ -57,15 +60,15 @@ public sealed class AdsController : Behaviour
     }
 
     // What the main-thread operations read; tests look at them between frames.
-    internal FullScreenAdvert AppOpenAd => appOpenAd;
-    internal BannerAdvert BannerView => bannerView;
-    internal FullScreenAdvert RewardedAd => rewardedAd;
-    internal FullScreenAdvert RewardedInterstitialAd => rewardedInterstitialAd;
+    internal FullScreenAdvert? AppOpenAd => appOpenAd;
+    internal BannerAdvert? BannerView => bannerView;
+    internal FullScreenAdvert? RewardedAd => rewardedAd;
+    internal FullScreenAdvert? RewardedInterstitialAd => rewardedInterstitialAd;
     internal bool IsShowingAppOpenAd => isShowingAppOpenAd;
     internal bool WatchAdComplete => watch_ad_complete;
-    internal AdNetwork Network => network;
+    internal AdNetwork? Network => network;
 
-    static bool IsKept(AdsController c) => Alive(c) && c.Runtime == Runtime.Current;
+    static bool IsKept([NotNullWhen(true)] AdsController? c) => Alive(c) && c.Runtime == Runtime.Current;
 
     protected override void OnStart()
     {
@@ -107,9 +110,9 @@ public sealed class AdsController : Behaviour
     void HandleInitCompleteAction(AdNetworkStatus status) => Post(() => Log.Info("Initialization complete"));
 
     /// <summary>Hands work from the network's thread to the next frame.</summary>
-    void Post(Action action) => network.MainThread.Post(action);
+    void Post(Action action) => network?.MainThread.Post(action);
 
-    void Raise(Action handlers, string name)
+    void Raise(Action? handlers, string name)
     {
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())
@@ -266,6 +269,7 @@ public sealed class AdsController : Behaviour
                 Post(() => Log.Info("RewardedInterstitialAd load failed, error: " + error));
                 return;
             }
+            if (ad == null) return;
             ad.Opened += () => Post(() => Log.Info("Rewarded Interstitial presented."));
             ad.Closed += () => Post(() =>
             {

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zoltrane.Game.PlatformServices;
 
 public enum AdFormat { Rewarded, Banner, AppOpen, RewardedInterstitial }
@@ -73,13 +74,13 @@ public abstract class Advert
     public AdvertState State => (AdvertState)Volatile.Read(ref state);
 
     /// <summary>What the network chose for this advert when it was asked to load; null before that.</summary>
-    public HouseCreative Creative { get; internal set; }
+    public HouseCreative? Creative { get; internal set; }
 
-    public event Action Loaded;
-    public event Action<AdvertError> LoadFailed;
-    public event Action Opened;
-    public event Action<AdvertError> ShowFailed;
-    public event Action Closed;
+    public event Action? Loaded;
+    public event Action<AdvertError>? LoadFailed;
+    public event Action? Opened;
+    public event Action<AdvertError>? ShowFailed;
+    public event Action? Closed;
 
     /// <summary>Asks the network for a creative; <see cref="Loaded"/> or <see cref="LoadFailed"/> follows after the network's delay.</summary>
     public void Load(AdRequest request)
@@ -127,7 +128,7 @@ public abstract class Advert
     private protected void RaiseClosed() => Raise(Closed);
     private protected void RaiseShowFailed(AdvertError e) => Raise(ShowFailed, e);
 
-    private protected void Raise(Action handlers)
+    private protected void Raise(Action? handlers)
     {
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())
@@ -137,7 +138,7 @@ public abstract class Advert
         }
     }
 
-    private protected void Raise<T>(Action<T> handlers, T value)
+    private protected void Raise<T>(Action<T>? handlers, T value)
     {
         if (handlers == null) return;
         foreach (Action<T> h in handlers.GetInvocationList())
@@ -153,7 +154,7 @@ public abstract class Advert
 /// <summary>A rewarded, rewarded interstitial or app-open advert: shown over the whole screen until the viewer closes it.</summary>
 public sealed class FullScreenAdvert : Advert
 {
-    Action<AdReward> rewardCallback;
+    Action<AdReward>? rewardCallback;
 
     internal FullScreenAdvert(AdNetwork network, AdFormat format, string unitId) : base(network, format, unitId) { }
 
@@ -164,9 +165,9 @@ public sealed class FullScreenAdvert : Advert
 
     public bool GrantsReward => Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
 
-    public event Action Impression;
-    public event Action<AdPayment> Paid;
-    public event Action<AdReward> RewardEarned;
+    public event Action? Impression;
+    public event Action<AdPayment>? Paid;
+    public event Action<AdReward>? RewardEarned;
 
     public void Show() => Show(null);
 
@@ -175,7 +176,7 @@ public sealed class FullScreenAdvert : Advert
     /// another advert or the inspector, raises <see cref="Advert.ShowFailed"/> instead; showing one
     /// that is on screen already does nothing.
     /// </summary>
-    public void Show(Action<AdReward> onReward)
+    public void Show(Action<AdReward>? onReward)
     {
         var s = State;
         if (s == AdvertState.Showing) { network.Log.Debug($"ad network: {this} is on screen already"); return; }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -36,7 +37,7 @@ public sealed class CrashReporter
 
     static readonly ConditionalWeakTable<Runtime, CrashReporter> reporters = new();
     static readonly Encoding PlainUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
-    static CrashReporter latest;
+    static CrashReporter? latest;
     static int processHandlers;
     static int sequence;
 
@@ -51,10 +52,10 @@ public sealed class CrashReporter
 
     public string Folder { get; }
 
-    public static string FolderIn(string stateDirectory) => Path.Combine(stateDirectory ?? "", FolderName);
+    public static string FolderIn(string? stateDirectory) => Path.Combine(stateDirectory ?? "", FolderName);
 
     /// <summary>Checks the report folder under <paramref name="stateDirectory"/>, making it if it is missing (the one fix there is).</summary>
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync(string stateDirectory) =>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync(string? stateDirectory) =>
         Task.Run(() => Check(FolderIn(stateDirectory)));
 
     static DependencyStatus Check(string folder)
@@ -78,7 +79,7 @@ public sealed class CrashReporter
     }
 
     /// <summary>The reporter of <paramref name="runtime"/>, started on first call, writing under <paramref name="stateDirectory"/>.</summary>
-    public static CrashReporter DefaultInstance(Runtime runtime, string stateDirectory)
+    public static CrashReporter DefaultInstance(Runtime runtime, string? stateDirectory)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var reporter = reporters.GetValue(runtime, r => new CrashReporter(r, FolderIn(stateDirectory)));
@@ -87,7 +88,7 @@ public sealed class CrashReporter
     }
 
     /// <summary>The started reporter of <paramref name="runtime"/>, or null.</summary>
-    public static CrashReporter Of(Runtime runtime) =>
+    public static CrashReporter? Of(Runtime? runtime) =>
         runtime != null && reporters.TryGetValue(runtime, out var r) && Volatile.Read(ref r.started) == 1 ? r : null;
 
     void Start()
@@ -103,7 +104,7 @@ public sealed class CrashReporter
         runtime.Log.Info($"crash reporting: reports go to {Folder}");
     }
 
-    void OnBehaviourFault(Behaviour behaviour, string where, Exception e)
+    void OnBehaviourFault(Behaviour? behaviour, string where, Exception e)
     {
         string who = behaviour == null ? "engine" : $"{behaviour.GetType().Name} on '{behaviour.GameObject?.Name}'";
         Write("behaviour fault", $"{who}: {where}", e);
@@ -115,14 +116,14 @@ public sealed class CrashReporter
         Volatile.Read(ref latest)?.Write("unhandled exception", args.IsTerminating ? "process (ending)" : "process", e);
     }
 
-    static void OnUnobserved(object sender, UnobservedTaskExceptionEventArgs args)
+    static void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs args)
     {
         Volatile.Read(ref latest)?.Write("unobserved task exception", "task", args.Exception);
         args.SetObserved();
     }
 
     /// <summary>Writes one report; never throws (a reporter that fails says so in the log and the game goes on).</summary>
-    internal string Write(string kind, string where, Exception e)
+    internal string? Write(string kind, string where, Exception e)
     {
         try
         {
@@ -150,16 +151,18 @@ public sealed class CrashReporter
     /// The replay file of the ride under way, so the fault can be played again: the ride so far is
     /// written at its first report (the whole run replaces it at the results). Null outside a ride.
     /// </summary>
-    string RideReplay()
+    string? RideReplay()
     {
         var recorder = Replays.RideRecorder.Of(runtime);
         if (!recorder.IsRecording) return null;
         var library = Replays.ReplayLibrary.Of(runtime);
         if (library == null) return "none (this game keeps no replays)";
-        return library.PathOf(recorder.RideNumber) ?? library.Save(recorder.SoFar(), recorder.RideNumber) ?? "none (it could not be written)";
+        return library.PathOf(recorder.RideNumber)
+            ?? (recorder.SoFar() is { } soFar ? library.Save(soFar, recorder.RideNumber) : null)
+            ?? "none (it could not be written)";
     }
 
-    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame, string renderer = null, string replay = null)
+    internal static string Format(string kind, string where, Exception e, DateTime utc, long frame, string? renderer = null, string? replay = null)
     {
         var sb = new StringBuilder();
         sb.Append("Zoltrane crash report\n");

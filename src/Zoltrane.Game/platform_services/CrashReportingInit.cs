@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 
@@ -12,8 +13,8 @@ public sealed class CrashReportingInit : Behaviour
 {
     public const string DependencyErrorFormat = "Could not resolve all crash reporting dependencies: {0}";
 
-    /// <summary>The check and what follows it; tests wait on it.</summary>
-    internal Task Startup { get; private set; }
+    /// <summary>The check and what follows it, from the start on; tests wait on it.</summary>
+    internal Task? Startup { get; private set; }
 
     protected override void OnStart()
     {
@@ -21,7 +22,7 @@ public sealed class CrashReportingInit : Behaviour
         var log = Log;
         // Read here, on the main thread. A state folder that cannot be made is the missing dependency:
         // it is reported once, by the line below, not also as an error of the app services.
-        if (!App.TryGetStateDirectory(out string state, out string problem))
+        if (!App.TryGetStateDirectory(out string state, out string? problem))
         {
             Log.Info($"crash reporting: the state folder {state} cannot be made ({problem})");
             Log.Error(string.Format(CultureInfo.InvariantCulture, DependencyErrorFormat, DependencyStatus.ReportFolderMissing));

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Assets.Sprites;
@@ -23,7 +24,7 @@ public static class HouseCreatives
     /// <summary>Bikes worth showing: one from each price band, up to the fastest.</summary>
     static readonly int[] ShowcaseBikes = { 6, 14, 21, 31 };
 
-    static IReadOnlyList<HouseCreative> all;
+    static IReadOnlyList<HouseCreative>? all;
 
     public static IReadOnlyList<HouseCreative> All => all ??= Build();
 

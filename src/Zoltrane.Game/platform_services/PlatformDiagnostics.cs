@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Zoltrane.Engine;
 
@@ -23,7 +24,7 @@ public sealed class PlatformDiagnostics : Behaviour
     /// Installs the named checks (names from <see cref="Names"/>, separated by commas); unknown names
     /// are reported in <paramref name="problems"/> and skipped. Returns the behaviour, or null when no name was usable.
     /// </summary>
-    public static PlatformDiagnostics Install(Runtime rt, IEnumerable<string> names, List<string> problems)
+    public static PlatformDiagnostics? Install(Runtime rt, IEnumerable<string?>? names, List<string>? problems)
     {
         var chosen = new List<string>();
         foreach (var entry in names ?? Array.Empty<string>())
@@ -48,35 +49,37 @@ public sealed class PlatformDiagnostics : Behaviour
         StartTask(Run());
     }
 
-    static AdsController Ads => AdsController.A_controller;
+    static AdsController? Ads => AdsController.A_controller;
 
     IEnumerator Run()
     {
         yield return Wait.Until(() => Component.Alive(Ads) && Ads.Network != null);
+        // The controller that came up stays for the life of the app, and so does its network.
+        if (Ads is not { Network: { } network } ads) yield break;
         Log.Info($"platform diagnostics: {string.Join(", ", wanted)}");
-        if (Wants(Banner)) Ads.RequestBannerAd();
-        if (Wants(AppOpen)) Ads.RequestAndLoadAppOpenAd();
-        if (Wants(Interstitial)) Ads.RequestAndLoadRewardedInterstitialAd();
+        if (Wants(Banner)) ads.RequestBannerAd();
+        if (Wants(AppOpen)) ads.RequestAndLoadAppOpenAd();
+        if (Wants(Interstitial)) ads.RequestAndLoadRewardedInterstitialAd();
         if (Wants(Rewarded))
         {
-            yield return Wait.Until(() => Ads.RewardedAd != null && Ads.RewardedAd.IsLoaded);
-            Ads.ShowRewardedAd();
+            yield return Wait.Until(() => ads.RewardedAd != null && ads.RewardedAd.IsLoaded);
+            ads.ShowRewardedAd();
         }
         if (Wants(Interstitial))
         {
-            yield return Wait.Until(() => Ads.RewardedInterstitialAd != null && Ads.Network.OnScreen == null);
-            Ads.ShowRewardedInterstitialAd();
+            yield return Wait.Until(() => ads.RewardedInterstitialAd != null && network.OnScreen == null);
+            ads.ShowRewardedInterstitialAd();
         }
         if (Wants(Inspector))
         {
-            yield return Wait.Until(() => Ads.Network.IsInitialized && Ads.Network.OnScreen == null);
-            Ads.OpenAdInspector();
+            yield return Wait.Until(() => network.IsInitialized && network.OnScreen == null);
+            ads.OpenAdInspector();
         }
         if (Wants(ShareSheet))
         {
             // The player's own button, on the first screen that carries one (the home screen, the race results).
             yield return Wait.Until(() => Find<Share>() != null);
-            Find<Share>().ClickShare();
+            Find<Share>()?.ClickShare();
         }
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -16,7 +17,7 @@ public static class PngReader
     public const int MaxSide = 4096;
 
     /// <summary>RGBA8 pixels, row 0 at the top, or null with <paramref name="problem"/> saying why.</summary>
-    public static byte[] Read(ReadOnlySpan<byte> png, out int width, out int height, out string problem)
+    public static byte[]? Read(ReadOnlySpan<byte> png, out int width, out int height, out string? problem)
     {
         width = height = 0;
         problem = null;

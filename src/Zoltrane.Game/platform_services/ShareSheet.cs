@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
@@ -7,7 +8,7 @@ using static Zoltrane.Game.Scenes.UiKit;
 namespace Zoltrane.Game.PlatformServices;
 
 /// <summary>A file attached to a share request; a null MIME type is worked out from the file name.</summary>
-public readonly record struct SharedFile(string Path, string MimeType)
+public readonly record struct SharedFile(string Path, string? MimeType)
 {
     public string InferredMimeType => MimeType ?? System.IO.Path.GetExtension(Path ?? "").ToLowerInvariant() switch
     {
@@ -33,17 +34,17 @@ public sealed class ShareRequest
     public string Subject { get; private set; } = "";
     public string Text { get; private set; } = "";
     /// <summary>The chooser's title; the sheet's own when none is given.</summary>
-    public string Title { get; private set; }
+    public string? Title { get; private set; }
 
-    public ShareRequest AddFile(string path, string mimeType = null)
+    public ShareRequest AddFile(string? path, string? mimeType = null)
     {
         if (!string.IsNullOrEmpty(path)) files.Add(new SharedFile(path, mimeType));
         return this;
     }
 
-    public ShareRequest SetSubject(string subject) { Subject = subject ?? ""; return this; }
-    public ShareRequest SetText(string text) { Text = text ?? ""; return this; }
-    public ShareRequest SetTitle(string title) { Title = title; return this; }
+    public ShareRequest SetSubject(string? subject) { Subject = subject ?? ""; return this; }
+    public ShareRequest SetText(string? text) { Text = text ?? ""; return this; }
+    public ShareRequest SetTitle(string? title) { Title = title; return this; }
 
     /// <summary>Opens the share sheet with everything gathered. What the player does there is not reported back.</summary>
     public void Share() => ShareSheet.For(runtime).Open(this);
@@ -63,18 +64,20 @@ public sealed class ShareSheet : Behaviour
 
     static readonly Vector2 Top = new(0.5f, 0), Bottom = new(0.5f, 1), Centre = new(0.5f, 0.5f);
 
-    GameObject panel;
-    Text title, subject, body, fileLine, status;
-    Image picture;
-    Sprite shown;
-    Button copyButton, openButton, closeButton;
+    // The dialog, built by OnCreate, which the engine runs before anything else reaches the sheet.
+    GameObject panel = null!;
+    Text title = null!, subject = null!, body = null!, fileLine = null!, status = null!;
+    Image picture = null!;
+    Button copyButton = null!, openButton = null!, closeButton = null!;
+    Sprite? shown;
 
-    /// <summary>The request on show, or the last one shown.</summary>
-    public ShareRequest Request { get; private set; }
+    /// <summary>The request on show, or the last one shown; null before the first.</summary>
+    public ShareRequest? Request { get; private set; }
     public int TimesOpened { get; private set; }
     public bool IsOpen => panel != null && panel.ActiveSelf;
-    public Sprite ShownPicture => picture?.Sprite;
-    public string Status => status?.Value;
+    public Sprite? ShownPicture => picture?.Sprite;
+    /// <summary>The dialog's status line (null before the dialog is built).</summary>
+    public string? Status => status?.Value;
     public Button CopyButton => copyButton;
     public Button OpenButton => openButton;
     public Button CloseButton => closeButton;
@@ -120,7 +123,7 @@ public sealed class ShareSheet : Behaviour
     }
 
     /// <summary>Shows <paramref name="request"/>; a sheet already open shows the newer request instead.</summary>
-    public void Open(ShareRequest request)
+    public void Open(ShareRequest? request)
     {
         if (request == null) return;
         Request = request;
@@ -157,7 +160,7 @@ public sealed class ShareSheet : Behaviour
     }
 
     /// <summary>The picture in the file as a sprite, reusing the last one when the size matches (the host keeps one texture per sprite).</summary>
-    Sprite Load(string path)
+    Sprite? Load(string path)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -166,7 +169,7 @@ public sealed class ShareSheet : Behaviour
             Log.Warning($"share sheet: cannot read {path}: {e.Message}");
             return null;
         }
-        var pixels = PngReader.Read(bytes, out int w, out int h, out string problem);
+        var pixels = PngReader.Read(bytes, out int w, out int h, out string? problem);
         if (pixels == null)
         {
             Log.Warning($"share sheet: cannot show {path}: {problem}");
