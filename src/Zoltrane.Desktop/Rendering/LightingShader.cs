@@ -1,9 +1,11 @@
 namespace Zoltrane.Desktop.Rendering;
 
 /// <summary>
-/// The scene's one shader: a directional sun and ambient light on vertex colour × material colour
-/// (× texture), a glow added on top, then distance fog towards the horizon colour. Unlit surfaces skip
-/// the lighting but not the fog; a backdrop may take only part of the fog. Attribute and uniform names are raylib's, so DrawMesh fills them.
+/// The scene's one shader: a directional sun and a sky-and-ground ambient on vertex colour × material
+/// colour (× texture), a glow added on top, then distance fog towards the horizon colour, warmed by
+/// the sun towards its bearing. Unlit surfaces skip the lighting but not the fog; a backdrop may take
+/// only part of the fog; an added surface (a halo) fades out in the fog instead of taking its colour.
+/// Attribute and uniform names are raylib's, so DrawMesh fills them.
 /// </summary>
 static class LightingShader
 {
@@ -48,7 +50,11 @@ static class LightingShader
 
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        uniform vec3 ambientColor;   // from the sky, on faces turned up
+        uniform vec3 groundColor;    // thrown back by the ground, on faces turned down
+        uniform float sunHaze;       // how far the fog towards the sun takes its colour
+        uniform vec3 sunGlow;        // the sun's colour at full brightness
+        uniform float added;         // 1: blended by adding, so the fog fades it rather than covering it
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, enabled (0 or 1)
@@ -70,20 +76,28 @@ static class LightingShader
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
                 float sun = max(dot(n, -sunDirection), 0.0);
-                // Faces turned to the sky get a little more of the ambient than those turned to the ground.
-                float sky = 0.8 + 0.2 * n.y;
-                color = base.rgb * (ambientColor * sky + sunColor * sun);
+                vec3 ambient = mix(groundColor, ambientColor, 0.5 + 0.5 * n.y);
+                color = base.rgb * (ambient + sunColor * sun);
             }
             color += emission;
             if (vertexGlow > 0.5)
                 color += vec3(mod(fragGlow.x, 256.0), floor(fragGlow.x / 256.0), fragGlow.y) / 255.0;
+            float alpha = base.a;
             if (fogParams.z > 0.5)
             {
-                float d = distance(fragPosition, viewPosition);
-                float f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, pow(f, fogExponent) * fogAmount);
+                vec3 toFrag = fragPosition - viewPosition;
+                float d = length(toFrag);
+                float f = pow(clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0), fogExponent) * fogAmount;
+                if (added > 0.5) alpha *= 1.0 - f;
+                else
+                {
+                    // The same warming towards the sun as the sky's haze by the horizon (SkyShader).
+                    float s = max(dot(toFrag / max(d, 0.001), -sunDirection), 0.0);
+                    vec3 haze = mix(fogColor, sunGlow, sunHaze * pow(s, 6.0));
+                    color = mix(color, haze, f);
+                }
             }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 }

@@ -8,7 +8,7 @@ using EngineMesh = Zoltrane.Engine.Mesh;
 namespace Zoltrane.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world through the rendering camera: a sky gradient down to the fog colour at the horizon,
+/// Draws the world through the rendering camera: a sky fading to the fog colour at the horizon, with the sun's glow,
 /// the solid meshes, the see-through ones far to near, then the 3D labels projected onto the screen.
 ///
 /// Our world is left-handed (+x right, +y up, +z forward) and raylib's camera is right-handed, so the
@@ -27,6 +27,11 @@ sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material material;
     bool warnedNoCamera;
 
+    Shader skyShader;
+    bool skyShaderLoaded;
+    int locSkyInverseView, locSkyZenith, locSkyColor, locSkyHorizon, locSkySunDirection, locSkySunGlow, locSkySunHaze;
+    int locGround, locSunHaze, locSunGlow, locAdded;
+    float lastAdded = -1;
     int locSunDirection, locSunColor, locAmbient, locViewPosition, locFogColor, locFogParams, locFogExponent, locFogAmount, locEmission, locUnlit, locMirrored, locVertexGlow;
     Vector3 lastEmission = new(-1);
     float lastUnlit = -1;
@@ -70,8 +75,23 @@ sealed unsafe class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locMirrored = Raylib.GetShaderLocation(shader, "mirrored");
         locVertexGlow = Raylib.GetShaderLocation(shader, "vertexGlow");
+        locGround = Raylib.GetShaderLocation(shader, "groundColor");
+        locSunHaze = Raylib.GetShaderLocation(shader, "sunHaze");
+        locSunGlow = Raylib.GetShaderLocation(shader, "sunGlow");
+        locAdded = Raylib.GetShaderLocation(shader, "added");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+
+        skyShader = Raylib.LoadShaderFromMemory(SkyShader.Vertex, SkyShader.Fragment);
+        skyShaderLoaded = skyShader.Id != 0 && skyShader.Id != Rlgl.GetShaderIdDefault();
+        if (!skyShaderLoaded) log.Warning("renderer: the sky shader did not build; the sky is a plain gradient without the sun's glow");
+        locSkyInverseView = Raylib.GetShaderLocation(skyShader, "inverseView");
+        locSkyZenith = Raylib.GetShaderLocation(skyShader, "zenithColor");
+        locSkyColor = Raylib.GetShaderLocation(skyShader, "skyColor");
+        locSkyHorizon = Raylib.GetShaderLocation(skyShader, "horizonColor");
+        locSkySunDirection = Raylib.GetShaderLocation(skyShader, "sunDirection");
+        locSkySunGlow = Raylib.GetShaderLocation(skyShader, "sunGlow");
+        locSkySunHaze = Raylib.GetShaderLocation(skyShader, "sunHaze");
     }
 
     public void Draw(Runtime runtime, Vector2 screen, long frame)
@@ -89,7 +109,7 @@ sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         warnedNoCamera = false;
-        int horizon = DrawSky(rs, cam, screen);
+        int horizon = DrawSky(rs, cam, screen, list.View, list.Projection);
         SetFrameUniforms(rs, list.CameraPosition);
         Recording?.BeginFrame(list.View, list.Projection, list.CameraPosition, horizon);
 
@@ -113,7 +133,7 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sky colour overhead, fading to the fog colour at the horizon and below it, so far-off fogged ground meets the sky.</summary>
-    int DrawSky(RenderSettings rs, Camera cam, Vector2 screen)
+    int DrawSky(RenderSettings rs, Camera cam, Vector2 screen, Matrix4x4 view, Matrix4x4 projection)
     {
         var f = cam.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
@@ -125,20 +145,72 @@ sealed unsafe class SceneRenderer : IDisposable
             horizon = p.Z > 0 ? p.Y : (f.Y > 0 ? screen.Y * 2f : -1f);
         }
         int h = (int)Math.Clamp(horizon, 0f, screen.Y);
-        DrawSkyTo(rs, h, screen);
+        DrawSkyTo(rs, h, screen, view, projection);
         return h;
     }
 
+    /// <summary>The sky: through the sky shader when it built, else the plain gradient down to the horizon at row <paramref name="h"/>.</summary>
+    void DrawSkyTo(RenderSettings rs, int h, Vector2 screen, Matrix4x4 view, Matrix4x4 projection)
+    {
+        if (!skyShaderLoaded)
+        {
+            DrawGradientSky(rs, h, screen);
+            return;
+        }
+        var skyColor = rs.SkyColor;
+        var horizonColor = rs.FogEnabled ? rs.FogColor : rs.SkyColor;
+        // The camera's turn only: with its place left out the rays keep their precision far down the road.
+        var turn = view;
+        turn.Translation = Vector3.Zero;
+        if (!Matrix4x4.Invert(turn * projection, out var inverse))
+        {
+            DrawGradientSky(rs, h, screen);
+            return;
+        }
+        Raylib.SetShaderValueMatrix(skyShader, locSkyInverseView, Matrix4x4.Transpose(inverse));
+        SetSkyVec3(locSkyZenith, Rgb(Zenith(skyColor)));
+        SetSkyVec3(locSkyColor, Rgb(skyColor));
+        SetSkyVec3(locSkyHorizon, Rgb(horizonColor));
+        SetSkyVec3(locSkySunDirection, SunDirection(rs));
+        SetSkyVec3(locSkySunGlow, SunGlow(rs.SunColor));
+        if (locSkySunHaze >= 0) Raylib.SetShaderValue(skyShader, locSkySunHaze, SunHaze(rs), ShaderUniformDataType.Float);
+        // The clear also empties the depth buffer for the world drawn next.
+        Raylib.ClearBackground(Colors.ToRaylib(horizonColor));
+        Raylib.BeginShaderMode(skyShader);
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    static EngineColor Zenith(EngineColor sky) =>
+        EngineColor.Lerp(sky, new EngineColor(sky.R * 0.7f, sky.G * 0.78f, sky.B * 0.92f), 0.8f);
+
+    static Vector3 SunDirection(RenderSettings rs) =>
+        rs.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.SunDirection) : -Vector3.UnitY;
+
+    static float SunHaze(RenderSettings rs) => float.IsFinite(rs.SunHaze) ? Math.Clamp(rs.SunHaze, 0f, 1f) : 0f;
+
+    /// <summary>The sun's colour brought up to full brightness: its hue, for the haze and glow it lends the sky.</summary>
+    static Vector3 SunGlow(EngineColor sun)
+    {
+        float top = MathF.Max(sun.R, MathF.Max(sun.G, sun.B));
+        return top > 1e-4f && float.IsFinite(top) ? new Vector3(sun.R, sun.G, sun.B) / top : Vector3.One;
+    }
+
+    void SetSkyVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(skyShader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
     /// <summary>
-    /// The sky: its colour deepening overhead, fading to the fog at the horizon, and a glow of the sun's
-    /// colour low over the horizon on the sun's side. The scenes look along +z, so the side is the sun's
-    /// world x (its light falls from behind the rider, and the glow is where its warmth meets the haze).
+    /// The sky without its shader: its colour deepening overhead, fading to the fog at the horizon, and
+    /// a glow of the sun's colour low over the horizon on the sun's side (the scenes look along +z).
     /// </summary>
-    static void DrawSkyTo(RenderSettings rs, int h, Vector2 screen)
+    static void DrawGradientSky(RenderSettings rs, int h, Vector2 screen)
     {
         var skyColor = rs.SkyColor;
         var horizonColor = rs.FogEnabled ? rs.FogColor : rs.SkyColor;
-        var zenith = EngineColor.Lerp(skyColor, new EngineColor(skyColor.R * 0.7f, skyColor.G * 0.78f, skyColor.B * 0.92f), 0.8f);
+        var zenith = Zenith(skyColor);
         Raylib.ClearBackground(Colors.ToRaylib(horizonColor));
         if (h <= 0) return;
         int mid = h * 11 / 20;
@@ -153,10 +225,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderSettings rs, Vector3 cameraPosition)
     {
-        var sun = rs.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(rs.SunDirection) : -Vector3.UnitY;
-        SetVec3(locSunDirection, sun);
+        SetVec3(locSunDirection, SunDirection(rs));
         SetVec3(locSunColor, Rgb(rs.SunColor));
+        SetVec3(locSunGlow, SunGlow(rs.SunColor));
+        SetFloat(locSunHaze, SunHaze(rs));
         SetVec3(locAmbient, Rgb(rs.AmbientColor));
+        SetVec3(locGround, Rgb(rs.GroundAmbientColor));
         SetVec3(locViewPosition, cameraPosition);
         SetVec3(locFogColor, Rgb(rs.FogColor));
         SetVec3(locFogParams, new Vector3(rs.FogStart, rs.FogEnd, rs.FogEnabled ? 1f : 0f));
@@ -166,6 +240,7 @@ sealed unsafe class SceneRenderer : IDisposable
         lastVertexGlow = -1;
         lastFogAmount = -1;
         lastMirrored = -1;
+        lastAdded = -1;
     }
 
     /// <summary>
@@ -218,6 +293,9 @@ sealed unsafe class SceneRenderer : IDisposable
         if (vertexGlow != lastVertexGlow) { SetFloat(locVertexGlow, vertexGlow); lastVertexGlow = vertexGlow; }
         float fogAmount = m != null && float.IsFinite(m.FogAmount) ? Math.Clamp(m.FogAmount, 0f, 1f) : 1f;
         if (fogAmount != lastFogAmount) { SetFloat(locFogAmount, fogAmount); lastFogAmount = fogAmount; }
+        bool additive = m != null && m.Additive;
+        float added = additive ? 1f : 0f;
+        if (added != lastAdded) { SetFloat(locAdded, added); lastAdded = added; }
 
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.ToRaylib(m?.Color ?? EngineColor.White, opacity);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m?.Texture != null
@@ -233,11 +311,13 @@ sealed unsafe class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(0);
 
         var model = Matrix4x4.Transpose(world);
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], material, model);
             DrawCalls++;
         }
+        if (additive) Raylib.EndBlendMode();
 
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
@@ -253,7 +333,7 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         ref readonly var f = ref recording.Frame(index);
-        DrawSkyTo(rs, f.Horizon, screen);
+        DrawSkyTo(rs, f.Horizon, screen, f.View, f.Projection);
         if (!meshes) return;
         SetFrameUniforms(rs, f.CameraPosition);
         var saved = BeginWorld(f.Projection, f.View);
@@ -371,5 +451,6 @@ sealed unsafe class SceneRenderer : IDisposable
         // Unloading the material also unloads its shader; the diffuse texture is reset so raylib's default one survives.
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         Raylib.UnloadMaterial(material);
+        if (skyShaderLoaded) Raylib.UnloadShader(skyShader);
     }
 }

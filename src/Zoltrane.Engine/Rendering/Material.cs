@@ -47,7 +47,13 @@ public sealed class Material
         Name = name;
     }
 
-    public bool IsTransparent => Color.A < 0.999f;
+    /// <summary>
+    /// Added to what lies behind it instead of covering it (glows, halos round lamps), by its colour ×
+    /// alpha: drawn with the see-through surfaces, and faded out by the fog rather than tinted by it.
+    /// </summary>
+    public bool Additive { get; set; }
+
+    public bool IsTransparent => Color.A < 0.999f || Additive;
 
     public Material Clone() => (Material)MemberwiseClone();
 

@@ -49,29 +49,46 @@ public sealed record ThemeRow(int Number, string Name, Theme Scenery, SkyLook Sk
 /// </summary>
 public static class Themes
 {
-    // Ambient plus sun comes to about 1 on ground lit from straight above (at the default sun
-    // direction), so colours show as chosen and sides facing away from the sun fall to about a third.
+    // Each theme's light is its time of day: the sun's bearing (degrees from straight ahead, the way
+    // the road runs, towards the right) and height over the horizon, its colour, the sky's ambient on
+    // faces turned up and the ground's bounce on faces turned down. The sky's ambient plus the sun on
+    // ground lit from above comes to about 1, so colours show as chosen; faces turned from the sun
+    // keep the ambient of their tilt, bluish from the sky and tinted by the ground below.
+    // Jungle: a humid late morning, the sun high behind the rider on the right, green bounce, a mild haze.
+    // Desert: a hot afternoon, the sun ahead and to the right above the view, its glare in the hazy
+    // sky, a strong warm bounce from the sand. Snow: a low winter sun ahead and to the left, just in
+    // view over the horizon, golden on every face turned to it, the shade blue from the sky and the snow.
     // The fog is measured from the camera: it closes at about 360, so the road's end (never nearer
     // than 360 ahead of the bike) and vehicles coming into being some 350 ahead emerge from it, while
     // the curved ramp keeps the first 200 units clear.
     public static readonly IReadOnlyList<ThemeRow> Standard = new ThemeRow[]
     {
         new(0, "Jungle", Theme.Jungle,
-            new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.4f, 0.44f, 0.42f), new Color(0.72f, 0.68f, 0.58f),
-                Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), 75f, 360f) { FogExponent = 1.8f },
+            new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.33f, 0.38f, 0.42f), new Color(0.74f, 0.7f, 0.58f),
+                SunFrom(bearing: 145f, height: 55f), 75f, 360f) { FogExponent = 1.8f, GroundAmbient = new Color(0.2f, 0.26f, 0.17f), SunHaze = 0.25f },
             Road: Color.Hex("#45484d"), Verge: Color.Hex("#55873a"), Ground: Color.Hex("#4c7d35"),
             SkylineBack: Color.Hex("#7fa79a"), SkylineFront: Color.Hex("#4f7f5c"), static () => UISprites.ThemeJungle, Price: 0),
         new(1, "Desert", Theme.Desert,
-            new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.46f, 0.43f, 0.39f), new Color(0.72f, 0.65f, 0.52f),
-                Vector3.Normalize(new Vector3(-0.4f, -1f, 0.42f)), 90f, 365f) { FogExponent = 1.8f },
+            new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.47f, 0.5f, 0.54f), new Color(0.94f, 0.82f, 0.6f),
+                SunFrom(bearing: 32f, height: 26f), 90f, 365f) { FogExponent = 1.8f, GroundAmbient = new Color(0.46f, 0.37f, 0.26f), SunHaze = 0.45f },
             Road: Color.Hex("#746b62"), Verge: Color.Hex("#d8bd88"), Ground: Color.Hex("#d6b983"),
             SkylineBack: Color.Hex("#c99a72"), SkylineFront: Color.Hex("#b0704a"), static () => UISprites.ThemeDesert, Price: 10000),
         new(2, "Snow", Theme.Snow,
-            new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.44f, 0.48f, 0.57f), new Color(0.58f, 0.58f, 0.56f),
-                Vector3.Normalize(new Vector3(-0.3f, -0.9f, 0.5f)), 60f, 355f) { FogExponent = 1.7f },
+            new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.58f, 0.7f, 0.84f), new Color(1f, 0.82f, 0.62f),
+                SunFrom(bearing: -26f, height: 12f), 60f, 355f) { FogExponent = 1.7f, GroundAmbient = new Color(0.5f, 0.54f, 0.62f), SunHaze = 0.55f },
             Road: Color.Hex("#595e66"), Verge: Color.Hex("#dde5ef"), Ground: Color.Hex("#e0e8f1"),
             SkylineBack: Color.Hex("#b9c8dc"), SkylineFront: Color.Hex("#8e9fb8"), static () => UISprites.ThemeSnow, Price: 20000),
     };
+
+    /// <summary>
+    /// The way sunlight travels from a sun <paramref name="bearing"/> degrees to the right of straight
+    /// ahead (+z) and <paramref name="height"/> degrees over the horizon.
+    /// </summary>
+    public static Vector3 SunFrom(float bearing, float height)
+    {
+        float b = bearing * Rotations.Deg2Rad, h = height * Rotations.Deg2Rad;
+        return -new Vector3(MathF.Sin(b) * MathF.Cos(h), MathF.Sin(h), MathF.Cos(b) * MathF.Cos(h));
+    }
 
     static ThemeRow[] table = Validate(Standard);
 

@@ -77,9 +77,14 @@ public static partial class HomeScene
         conductor.AddComponent<AttractMode>(a => a.home = conductor.GetComponent<HomeManager>());
     }
 
-    static void ApplyLook(Runtime rt) =>
-        rt.Rendering.SetSkyAndFog(Color.Hex("#0D1016"), Color.Hex("#141820"), new Color(0.5f, 0.52f, 0.6f), new Color(1f, 0.95f, 0.88f),
-            fogStart: 9f, fogEnd: 30f);
+    // A studio's light: a warm key from above the camera's left, over the rider's shoulder, so the bike
+    // shows its shape by its sides' angles; a cool fill from the light strips above; a dim bounce from the floor.
+    static void ApplyLook(Runtime rt)
+    {
+        rt.Rendering.SetSkyAndFog(Color.Hex("#0D1016"), Color.Hex("#141820"), new Color(0.42f, 0.45f, 0.54f), new Color(0.88f, 0.82f, 0.72f),
+            fogStart: 9f, fogEnd: 30f, groundAmbient: new Color(0.2f, 0.19f, 0.19f));
+        rt.Rendering.SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.6f, 0.7f));
+    }
 
     /// <summary>Floor, back wall with light strips, the stand with its glowing rim, and the camera. Returns the stand.</summary>
     static GameObject BuildGarage(Runtime rt)

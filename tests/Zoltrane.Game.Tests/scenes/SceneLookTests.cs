@@ -7,8 +7,8 @@ namespace Zoltrane.Game.Tests.Scenes;
 
 public class SceneLookTests
 {
-    static object Look(RenderSettings r) => (r.SkyColor, r.AmbientColor, r.SunColor, r.SunDirection, r.FogEnabled, r.FogColor,
-        r.FogStart, r.FogEnd, r.FogExponent);
+    static object Look(RenderSettings r) => (r.SkyColor, r.AmbientColor, r.GroundAmbientColor, r.SunColor, r.SunDirection, r.FogEnabled, r.FogColor,
+        r.FogStart, r.FogEnd, r.FogExponent, r.SunHaze);
 
     /// <summary>Every theme's sun and fog differ from the defaults, so a look left behind by a ride shows up here.</summary>
     [Theory]

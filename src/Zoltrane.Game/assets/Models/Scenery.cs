@@ -6,18 +6,26 @@ namespace Zoltrane.Game.Assets.Models;
 
 public enum Theme { Jungle, Desert, Snow }
 
-/// <summary>A theme's sky: colours for the sky, the fog it fades into, ambient light and the sun, the sun's direction, and a fog range.</summary>
+/// <summary>
+/// A theme's sky: colours for the sky, the fog it fades into, the sky's ambient light and the sun, the
+/// sun's direction, and a fog range; the light the ground throws back and the haze round the sun.
+/// </summary>
 public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color Sun, Vector3 SunDirection, float FogStart, float FogEnd)
 {
     /// <summary>The fog ramp's shape (see <see cref="RenderSettings.FogExponent"/>).</summary>
     public float FogExponent { get; init; } = 1f;
+    /// <summary>The ambient on faces turned down (see <see cref="RenderSettings.GroundAmbientColor"/>); unset, a share of <see cref="Ambient"/>.</summary>
+    public Color? GroundAmbient { get; init; }
+    /// <summary>See <see cref="RenderSettings.SunHaze"/>.</summary>
+    public float SunHaze { get; init; }
 
     /// <summary>Makes this the scene's sky, light and fog.</summary>
     public void ApplyTo(RenderSettings r)
     {
-        r.SetSkyAndFog(Sky, Fog, Ambient, Sun, FogStart, FogEnd);
+        r.SetSkyAndFog(Sky, Fog, Ambient, Sun, FogStart, FogEnd, GroundAmbient);
         r.SunDirection = SunDirection;
         r.FogExponent = FogExponent;
+        r.SunHaze = SunHaze;
     }
 }
 

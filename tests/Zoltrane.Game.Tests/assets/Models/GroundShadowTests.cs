@@ -44,6 +44,8 @@ public class GroundShadowTests
         var shadows = Shadows(ride);
         var rider = shadows.Single(s => s.target != ride.Bike.Transform);
         float resting = rider.GetComponent<MeshRenderer>().Material.Color.A;
+        // The sun overhead, so a fine shadow cast aside by a low sun does not count as lagging behind.
+        ride.Rt.Rendering.SunDirection = -Vector3.UnitY;
         ride.Crash.Dead();
         float faintest = resting;
         for (int i = 0; i < 120; i++)

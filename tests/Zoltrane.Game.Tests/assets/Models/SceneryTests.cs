@@ -136,14 +136,37 @@ public class SceneryTests
     {
         var looks = new[] { Theme.Jungle, Theme.Desert, Theme.Snow }.Select(Scenery.SkyAndFog).ToList();
         Assert.Equal(3, looks.Select(l => l.Sky).Distinct().Count());
+        // A light of its own too: each sun stands elsewhere, so faces read differently by theme.
+        Assert.Equal(3, looks.Select(l => l.SunDirection).Distinct().Count());
         foreach (var l in looks)
         {
-            Assert.True(l.SunDirection.Y < -0.5f, "the sun shines down");
+            Assert.True(l.SunDirection.Y < -0.15f, "the sun stands over the horizon");
+            Assert.InRange(l.SunDirection.Length(), 0.999f, 1.001f);
             Assert.True(l.FogEnd > l.FogStart && l.FogStart > 0f);
-            // Ambient plus sun near 1 from overhead: colours show as chosen, not washed out.
+            // The sky's ambient plus sun near 1 from overhead: colours show as chosen, not washed out.
             float top = l.Ambient.G + l.Sun.G * -l.SunDirection.Y;
             Assert.InRange(top, 0.85f, 1.2f);
+            // The ground throws back less than the sky gives, so undersides stay the darker.
+            Assert.NotNull(l.GroundAmbient);
+            var ground = l.GroundAmbient.Value;
+            Assert.True(ground.R + ground.G + ground.B < l.Ambient.R + l.Ambient.G + l.Ambient.B, "undersides darker than tops");
+            Assert.InRange(l.SunHaze, 0f, 1f);
         }
+    }
+
+    [Theory]
+    // Bearing from straight ahead (+z) towards the right, height over the horizon; the light travels away from the sun.
+    [InlineData(0f, 90f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, -1f)]
+    [InlineData(90f, 0f, -1f, 0f, 0f)]
+    [InlineData(-90f, 30f, 0.866f, -0.5f, 0f)]
+    [InlineData(180f, 45f, 0f, -0.7071f, 0.7071f)]
+    public void A_sun_set_by_bearing_and_height_shines_away_from_where_it_stands(float bearing, float height, float x, float y, float z)
+    {
+        var d = Zoltrane.Game.Content.Themes.SunFrom(bearing, height);
+        Assert.Equal(x, d.X, 3);
+        Assert.Equal(y, d.Y, 3);
+        Assert.Equal(z, d.Z, 3);
     }
 
     [Theory]
