@@ -13,8 +13,11 @@ namespace Zoltrane.Game.Bike;
 /// from the input system's steering value, leans and pitches the visual body, holds height and heading,
 /// and measures speed and distance for the HUD. Nothing moves before the start gate opens.
 /// </summary>
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : LeanBehaviour
 {
+    /// <summary>The body's lean off the tilt scheme: half of what the other leans take there.</summary>
+    const float SteadyLean = 0.5f;
+
     public bool is_Player_Bike;
     public float steerSpeed = 30f;
     public float distanceFromRoad = 0.43f;
@@ -34,7 +37,6 @@ public sealed class PlayerController : Behaviour
     public float leanValue = 0.43f;
     public float leanSpeed = 4.3f;
     public Quaternion rotationTemp;
-    public float accelInput;
     public float Break_input = 0.35f;
     public TextLabel3D? speedText;
     public Animation handANim = null!;
@@ -47,7 +49,6 @@ public sealed class PlayerController : Behaviour
     public bool isThrottle;
     public bool isBrake;
     public Transform parentCar = null!;
-    public bool isAccel;
     public float distanceTravelled;
     public Vector3 lastPosition;
     public GameObject Dynamic_cam = null!;
@@ -62,8 +63,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnStart()
     {
         lastPosition = Transform.Position;
-        isAccel = InputSystem.TiltSteers(Runtime);
-        if (!isAccel) accelInput = 0.5f;
+        StartTilt(SteadyLean);
         steerSpeed = Settings.GetInt(SettingsKeys.SteerSpeed) + 7;
         if (is_Player_Bike) ThrottleState().Speed = animSpeed;
         rigid = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The bike has no body.");
@@ -76,11 +76,7 @@ public sealed class PlayerController : Behaviour
     }
 
     /// <summary>Re-reads the steering scheme for the lean source after a scheme change.</summary>
-    public void change_from_pause()
-    {
-        isAccel = InputSystem.TiltSteers(Runtime);
-        if (!isAccel) accelInput = 0.5f;
-    }
+    public void change_from_pause() => StartTilt(SteadyLean);
 
     /// <summary>The rider's hand lets go of the throttle and twists it again (a gear change or an engine blip).</summary>
     public void ChangeGearAnimation()
@@ -116,7 +112,7 @@ public sealed class PlayerController : Behaviour
         distanceTravelled += Vector3.Distance(pos, lastPosition);
         lastPosition = pos;
 
-        if (isAccel) accelInput = Input.Acceleration.X;
+        ReadTilt();
 
         if (pos.Y != distanceFromRoad) t.Position = new Vector3(pos.X, distanceFromRoad, pos.Z);
 
