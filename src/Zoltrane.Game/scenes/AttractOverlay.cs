@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using static Zoltrane.Game.Scenes.UiKit;

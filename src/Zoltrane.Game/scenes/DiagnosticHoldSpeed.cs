@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
 
@@ -14,8 +15,8 @@ public sealed class DiagnosticHoldSpeed : Behaviour
 {
     public float speed = 100f;
 
-    PlayerController bike;
-    Rigidbody body;
+    PlayerController? bike;
+    Rigidbody? body;
     float trim;
 
     public static void Install(Runtime rt, float speed)

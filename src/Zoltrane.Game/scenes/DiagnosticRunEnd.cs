@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;

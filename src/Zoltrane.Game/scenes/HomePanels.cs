@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -59,7 +60,7 @@ public static partial class HomeScene
             // The card's art keeps a clear margin of 10, so a frame a little smaller still shows round it.
             ui.ModeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, -3));
             var b = Button(rt, "Mode" + i, screen, null, Top, offset, size, () => Conductor.mode_type(id), Color.White, keys: Bindings.Of(rt).PickKey(i));
-            b.TargetImage.Sprite = UISprites.ModeUnlocked;
+            b.TargetImage?.Sprite = UISprites.ModeUnlocked;
             // Children: title, description, then the lock icon third.
             Label(rt, "Name", b.GameObject, $"{i + 1}  {modes[i].Name}", Top, new Vector2(0, 24), new Vector2(size.X - 66, 40), HeadingSize, Ink, bold: true);
             Label(rt, "About", b.GameObject, modes[i].About, Top, new Vector2(0, 74), new Vector2(size.X - 66, 76), SmallSize, InkDim).Wrap = true;
@@ -94,7 +95,7 @@ public static partial class HomeScene
             ui.ModeFocus.Add(FocusFrame(rt, screen, "DailyFocus" + k, offset, size, 6));
             var b = Button(rt, "Daily" + k, screen, null, Top, offset, size, () => Conductor.StartDailyRide(mode), DailyColor,
                 keys: Bindings.Of(rt).PickKey(first + k));
-            b.TargetImage.Sprite = UISprites.RoundedPanel;
+            b.TargetImage?.Sprite = UISprites.RoundedPanel;
             Label(rt, "Name", b.GameObject, $"{first + k + 1}  DAILY  {Content.Modes.Of(mode).Name}", Top, new Vector2(0, 8), new Vector2(size.X - 30, 34),
                 BodySize, Ink, bold: true);
             ui.DailyLines.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -10), new Vector2(size.X - 24, 26), SmallSize, Accent, bold: true));
@@ -121,7 +122,7 @@ public static partial class HomeScene
             var offset = new Vector2((i - (tracks.Length - 1) / 2f) * pitch, 180);
             ui.ThemeFocus.Add(FocusFrame(rt, screen, "Focus" + i, offset, size, 8));
             var b = Button(rt, "Track" + i, screen, null, Top, offset, size, () => Conductor.scene_type(id), CardColor, keys: Bindings.Of(rt).PickKey(i));
-            b.TargetImage.Sprite = UISprites.RoundedPanel;
+            b.TargetImage?.Sprite = UISprites.RoundedPanel;
             // Children: the thumbnail, the caption, then the lock (a shade, the lock icon and the price) third.
             var thumb = Element(rt, "Thumbnail", b.GameObject, Top, new Vector2(0, 12), picture);
             Picture(thumb, tracks[i].Picture, Color.White);
@@ -151,7 +152,7 @@ public static partial class HomeScene
         Button(rt, "Yes", card, "Quit", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Quit_Yes(), Danger, keys: Bindings.Of(rt).Yes.Keys);
         var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Quit_screen_off(), Accent, keys: Bindings.Of(rt).No.Keys);
         // Esc then Enter must not end the session: Enter and the pad's A press the framed button, Stay.
-        panel.GetComponent<FocusRing>().Default = stay;
+        Parts.Of<FocusRing>(panel).Default = stay;
     }
 
     static void BuildDialog(Runtime rt, GameObject canvas, Screens ui)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
@@ -92,7 +93,7 @@ public static partial class HomeScene
         }
 
         var back = Button(rt, "Back", card, "Back", BottomLeft, new Vector2(30, -22), new Vector2(240, 56), () => missions.CloseStats(), Accent, UISprites.BackIcon);
-        panel.GetComponent<FocusRing>().Default = back;
+        Parts.Of<FocusRing>(panel).Default = back;
         var help = Label(rt, "Help", card, Bindings.Of(rt).StatsHelp(), Bottom, new Vector2(0, -10), new Vector2(600, 24), SmallSize, InkDim);
         BindingText.Follow(help, b => b.StatsHelp());
     }

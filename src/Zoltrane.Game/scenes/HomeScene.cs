@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
@@ -134,23 +135,24 @@ public static partial class HomeScene
     }
 
     /// <summary>Everything of the menus the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
+    /// <remarks>Filled in by <see cref="Build"/>, which sets every member before the conductor is wired.</remarks>
     sealed class Screens
     {
-        public GameObject Platform;
+        public required GameObject Platform;
         public readonly SettingsPanels.Widgets SettingsPanels = new();
-        public GameObject Home, Settings, Modes, Tracks, Loading, Quit, Dialog, Notice;
-        public GameObject Left, Right, Next, Unlock, PricePanel, Badge;
-        public Text Coins, Speed, Acceleration, Braking, BikeName, BikeNumber;
-        public Image SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
+        public GameObject Home = null!, Settings = null!, Modes = null!, Tracks = null!, Loading = null!, Quit = null!, Dialog = null!, Notice = null!;
+        public GameObject Left = null!, Right = null!, Next = null!, Unlock = null!, PricePanel = null!, Badge = null!;
+        public Text Coins = null!, Speed = null!, Acceleration = null!, Braking = null!, BikeName = null!, BikeNumber = null!;
+        public Image SpeedBar = null!, AccelerationBar = null!, BrakingBar = null!, LoadingFill = null!;
         public List<GameObject> ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
         public List<GameObject> DailyButtons = new();
         public List<Text> DailyLines = new();
         public List<int> DailyModes = new();
-        public Text DailyNote;
-        public GameObject KeysHelp;
-        public AudioSource Music;
+        public Text DailyNote = null!;
+        public GameObject KeysHelp = null!;
+        public AudioSource Music = null!;
 
         public void Wire(HomeManager h)
         {
@@ -180,7 +182,8 @@ public static partial class HomeScene
         }
     }
 
-    static HomeManager Conductor => HomeManager.H_manager;
+    // The buttons call it once the home screen runs, when the conductor built with them is there.
+    static HomeManager Conductor => HomeManager.H_manager ?? throw new InvalidOperationException("the home screen has no conductor");
     static readonly Func<SettingsPanelsController> SettingsConductor = () => Conductor;
 
     /// <summary>The mode and track cards take arrows and Enter as a grid; a panel over them takes the keys by being modal.</summary>

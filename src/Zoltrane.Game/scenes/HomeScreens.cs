@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -78,7 +79,7 @@ public static partial class HomeScene
         const float left = 24 + 430 + 12, right = 24 + 300 + 12;
         var help = Label(rt, "KeysHelp", home, Bindings.Of(rt).HomeHelp(), Bottom, new Vector2(0, -12), new Vector2(0, 28), SmallSize, InkDim);
         ui.KeysHelp = help.GameObject;
-        var r = help.GetComponent<UIRect>();
+        var r = Parts.Of<UIRect>(help.GameObject);
         r.AnchorMin = new Vector2(0, 1);
         r.AnchorMax = new Vector2(1, 1);
         r.AnchoredPosition = new Vector2((left - right) / 2f, -12);
@@ -90,7 +91,7 @@ public static partial class HomeScene
         Key[] keys, GamepadButton[] pads)
     {
         var b = Button(rt, name, parent, null, anchor, offset, new Vector2(88, 88), onClick, new Color(0.1f, 0.12f, 0.16f, 0.75f), sprite, keys);
-        b.TargetImage.Sprite = UISprites.Circle;
+        b.TargetImage?.Sprite = UISprites.Circle;
         b.GamepadButtons.AddRange(pads);
         return b.GameObject;
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -194,7 +195,7 @@ public static class OpeningTraffic
 public sealed class WaitForGate : Behaviour
 {
     public List<TrafficCar> cars = new();
-    PlayerController bike;
+    PlayerController? bike;
 
     protected override void OnStart() => bike = Find<PlayerController>();
 

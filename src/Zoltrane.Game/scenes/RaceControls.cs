@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -94,7 +95,7 @@ public static partial class RaceScene
     }
 
     static HoldControl Hold(Runtime rt, GameObject set, string name, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size,
-        ActionBinding binding, Action<bool> onHold, Action whileHeld = null)
+        ActionBinding binding, Action<bool> onHold, Action? whileHeld = null)
     {
         var go = Element(rt, name, set, anchor, offset, size);
         var image = Picture(go, sprite, PedalColor, raycast: true);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -14,19 +15,21 @@ namespace Zoltrane.Game.Scenes;
 public static partial class RaceScene
 {
     /// <summary>Everything of the screen the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
+    /// <remarks>Filled in by <see cref="BuildHud"/>, which sets every member before anything reads the screen.</remarks>
     sealed class Hud
     {
-        public GameObject Canvas, ControlsParent;
-        public Text Speed, Distance, Score, Countdown;
-        public GameObject TimeTrial, Health, Pause, Exit, Results, Loading;
+        public GameObject Canvas = null!, ControlsParent = null!;
+        public Text Speed = null!, Distance = null!, Score = null!, Countdown = null!;
+        public GameObject TimeTrial = null!, Health = null!, Pause = null!, Exit = null!, Results = null!, Loading = null!;
         public readonly SettingsPanels.Widgets SettingsPanels = new();
-        public Image LoadingFill;
-        public GameObject Rows, Anchor4, AnchorN4, BikeBonus;
-        public Text TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
-            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore, RunEnd;
-        public GameObject BestDistance, BestOvertakes, BestScore, BestCoins, BestBonusCoins;
-        public GameObject SpeedArrow;
-        public ProgressUi Progress;
+        public Image LoadingFill = null!;
+        public GameObject Rows = null!, Anchor4 = null!, AnchorN4 = null!, BikeBonus = null!;
+        public Text TotalCoins = null!, TotalDistance = null!, DistanceCoins = null!, Overtakes = null!, OvertakeCoins = null!,
+            Checkpoints = null!, CheckpointCoins = null!, BonusTitle = null!, BonusPoints = null!, BonusMultiplier = null!,
+            BonusCounter = null!, CoinsEarned = null!, RunScore = null!, RunEnd = null!;
+        public GameObject BestDistance = null!, BestOvertakes = null!, BestScore = null!, BestCoins = null!, BestBonusCoins = null!;
+        public GameObject SpeedArrow = null!;
+        public ProgressUi Progress = null!;
 
         public void Wire(GameManager g)
         {
@@ -54,7 +57,8 @@ public static partial class RaceScene
         }
     }
 
-    static GameManager Conductor => GameManager.manager;
+    // The buttons call it once the ride runs, when the conductor built with them is there.
+    static GameManager Conductor => GameManager.manager ?? throw new InvalidOperationException("the race has no conductor");
     static readonly Func<SettingsPanelsController> SettingsConductor = () => Conductor;
 
     static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
@@ -163,7 +167,7 @@ public static partial class RaceScene
         Button(rt, "Yes", card, "Leave", Bottom, new Vector2(-130, -36), new Vector2(220, 66), () => Conductor.Exit_Yes(), UiKit.Danger, keys: Bindings.Of(rt).Yes.Keys);
         var stay = Button(rt, "No", card, "Stay", Bottom, new Vector2(130, -36), new Vector2(220, 66), () => Conductor.Exit_No(), Accent, keys: Bindings.Of(rt).No.Keys);
         // Enter alone never throws the run away.
-        panel.GetComponent<FocusRing>().Default = stay;
+        Parts.Of<FocusRing>(panel).Default = stay;
     }
 
     // The race's option buttons stand a little taller than the home settings' ones.
@@ -178,6 +182,10 @@ public static partial class RaceScene
         coins = Label(rt, "Coins", row, "0", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), BodySize, Accent, TextAlign.Right, bold: true);
         return value;
     }
+
+    /// <summary>The row a value of <see cref="Row"/> stands in.</summary>
+    static GameObject RowOf(Text value) =>
+        value.Transform.Parent?.GameObject ?? throw new InvalidOperationException($"{value.GameObject.Name} stands in no row");
 
     /// <summary>A small "NEW BEST" pill, hidden until the run beats the best of its row.</summary>
     static GameObject NewBestMark(Runtime rt, GameObject parent, Vector2 anchor, Vector2 offset)
@@ -217,11 +225,11 @@ public static partial class RaceScene
         // The run's points close the rows: the fifth child, after the two rows that only some modes show.
         hud.RunScore = Row(rt, hud.Rows, "ScoreRow", "Score", 4, out var scoreCoins);
         scoreCoins.GameObject.SetActive(false);
-        hud.BestDistance = NewBestMark(rt, hud.TotalDistance.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
-        hud.BestOvertakes = NewBestMark(rt, hud.Overtakes.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
-        hud.BestScore = NewBestMark(rt, hud.RunScore.Transform.Parent.GameObject, Centre, new Vector2(-35, 0));
+        hud.BestDistance = NewBestMark(rt, RowOf(hud.TotalDistance), Centre, new Vector2(-35, 0));
+        hud.BestOvertakes = NewBestMark(rt, RowOf(hud.Overtakes), Centre, new Vector2(-35, 0));
+        hud.BestScore = NewBestMark(rt, RowOf(hud.RunScore), Centre, new Vector2(-35, 0));
         // As built, the screen has the distance, overtake and score rows only; the modes that need more show them.
-        hud.Checkpoints.Transform.Parent.GameObject.SetActive(false);
+        RowOf(hud.Checkpoints).SetActive(false);
         bonus.SetActive(false);
 
         // The coins follow the score row straight on, as the last child of the rows (the rows above it
@@ -246,7 +254,7 @@ public static partial class RaceScene
         Button(rt, "Exit", card, "Home", Bottom, new Vector2(215, -34), new Vector2(220, 66), () => Conductor.Exit_Yes());
         Button(rt, "Replay", card, "Replay", Bottom, new Vector2(-250, -34), new Vector2(150, 66), () => Conductor.WatchReplay(), keys: Bindings.Of(rt).Replay.Keys);
         // Retry is the coloured button, so it is the one Enter presses first.
-        panel.GetComponent<FocusRing>().Default = retry;
+        Parts.Of<FocusRing>(panel).Default = retry;
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
     }
 

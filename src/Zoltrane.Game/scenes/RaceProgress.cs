@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
@@ -20,11 +21,14 @@ public static partial class RaceScene
     /// <summary>Rows of missions the block can show: the three on offer and the three dailies.</summary>
     const int BlockRows = 6;
 
+    /// <remarks>The toast's members are set by <see cref="BuildToast"/>, the block's by <see cref="BuildProgressBlock"/>, both before the wiring.</remarks>
     sealed class ProgressUi
     {
-        public GameObject Toast, Block;
-        public Text ToastText, UnlockTitle, UnlockText, None, Milestone;
-        public Image UnlockBar;
+        public required GameObject Toast;
+        public required Text ToastText;
+        public GameObject Block = null!;
+        public Text UnlockTitle = null!, UnlockText = null!, None = null!, Milestone = null!;
+        public Image UnlockBar = null!;
         public List<GameObject> Rows = new(), Done = new();
         public List<Text> RowTexts = new(), RowProgress = new();
 
@@ -39,14 +43,13 @@ public static partial class RaceScene
 
     static ProgressUi BuildToast(Runtime rt, GameObject canvas)
     {
-        var ui = new ProgressUi();
-        ui.Toast = Element(rt, "MissionToast", canvas, Top, new Vector2(0, ToastTop), new Vector2(ToastWidth, ToastHeight));
-        Picture(ui.Toast, UISprites.Pill, new Color(0.1f, 0.42f, 0.22f, 0.9f));
-        var check = Element(rt, "Check", ui.Toast, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(30, 30));
+        var toast = Element(rt, "MissionToast", canvas, Top, new Vector2(0, ToastTop), new Vector2(ToastWidth, ToastHeight));
+        Picture(toast, UISprites.Pill, new Color(0.1f, 0.42f, 0.22f, 0.9f));
+        var check = Element(rt, "Check", toast, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(30, 30));
         Picture(check, UISprites.CheckMark, Ink);
-        ui.ToastText = Label(rt, "Text", ui.Toast, "", Centre, new Vector2(16, 0), new Vector2(ToastWidth - 80, ToastHeight - 8), BodySize, Ink, bold: true);
-        ui.Toast.SetActive(false);
-        return ui;
+        var text = Label(rt, "Text", toast, "", Centre, new Vector2(16, 0), new Vector2(ToastWidth - 80, ToastHeight - 8), BodySize, Ink, bold: true);
+        toast.SetActive(false);
+        return new ProgressUi { Toast = toast, ToastText = text };
     }
 
     /// <summary>The progress card on the results panel; the results card moves left beside it.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
@@ -80,8 +81,8 @@ public static partial class RaceScene
         var changer = rt.CreateObject("level_UI_changer");
         changer.AddComponent<level_UI_changer>(c =>
         {
-            c.side1 = first.Transform.Find("side1").GameObject;
-            c.side2 = first.Transform.Find("side2").GameObject;
+            c.side1 = Parts.Find(first, "side1");
+            c.side2 = Parts.Find(first, "side2");
             c.Road = first;
             c.sides = themes.Select(t => t.VergeMaterial).ToArray();
             c.roads = themes.Select(t => t.RoadMaterial).ToArray();
@@ -103,9 +104,9 @@ public static partial class RaceScene
             lane.Transform.LocalPosition = new Vector3(Content.RoadLayout.Lanes[i].X, 0f, 0f);
             lanes[i] = lane.Transform;
         }
-        var vehicles = new List<Template>();
+        var vehicles = new List<Template?>();
         foreach (var kind in TrafficTemplates.Kinds) vehicles.Add(rt.Templates.Load(TrafficTemplates.PathOf(kind)));
-        var templates = vehicles.Where(v => v != null).ToArray();
+        var templates = vehicles.OfType<Template>().ToArray();
         var (minWait, maxWait) = SpawnBounds(Content.Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic);
         spawnerGo.AddComponent<VehicleSpawner>(s =>
         {
@@ -135,14 +136,15 @@ public static partial class RaceScene
         input.inputcontrols = controls;
 
         var conductor = rt.CreateObject("GameManager");
-        conductor.AddComponent<GameManager>(g =>
+        var manager = conductor.AddComponent<GameManager>(g =>
         {
-            for (int i = 0; i < RoadTemplates.TemplateCount; i++) g.roadTemplates.Add(rt.Templates.Load(RoadTemplates.PathPrefix + i));
+            for (int i = 0; i < RoadTemplates.TemplateCount; i++)
+                if (rt.Templates.Load(RoadTemplates.PathPrefix + i) is { } segment) g.roadTemplates.Add(segment);
             hud.Wire(g);
         });
         conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
         var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress.Wire(p); });
-        conductor.GetComponent<GameManager>().progress = progress;
+        manager.progress = progress;
 
         ReplayPanels.BuildViewer(rt);
 
@@ -161,7 +163,7 @@ public static partial class RaceScene
     {
         var go = rt.CreateObject("InputSystem");
         var sounds = Assets.Sounds.SoundBank.Shared;
-        AudioSource Source(string name, AudioClip clip, bool loop)
+        AudioSource Source(string name, AudioClip? clip, bool loop)
         {
             var child = rt.CreateObject(name, go.Transform);
             // Silent until the input system's start gives each its volume from the settings: the music

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
@@ -47,7 +48,7 @@ public static class ReplayPanels
         Button Control(string name, string caption, Action click, Key[] keys, out Text text)
         {
             var button = Button(rt, name, bar, caption, Bottom, new Vector2(x, -38), new Vector2(150, 58), click, keys: keys);
-            text = button.GameObject.Transform.Find("Caption").GameObject.GetComponent<Text>();
+            text = Parts.Find<Text>(button.GameObject, "Caption");
             x += 162f;
             return button;
         }
@@ -58,7 +59,7 @@ public static class ReplayPanels
         Control("Camera", "Camera", () => viewer.NextCamera(), b.Camera.Keys, out _);
         Control("Hud", "HUD off", () => viewer.ToggleHud(), b.ReplayHud.Keys, out viewer.hudCaption);
         // The back key is the viewer's close action, registered with the scene; the button is for the pointer.
-        Control("Back", "Back", () => viewer.Close(), Array.Empty<Key>(), out _).GameObject.GetComponent<Image>().Color = Accent;
+        Parts.Of<Image>(Control("Back", "Back", () => viewer.Close(), Array.Empty<Key>(), out _).GameObject).Color = Accent;
         Label(rt, "Help", bar, b.ReplayHelp(), Bottom, new Vector2(0, -8), new Vector2(1240, 24), SmallSize, InkDim);
 
         viewer.problem = Label(rt, "Problem", panel, "", Centre, Vector2.Zero, new Vector2(900, 60), HeadingSize, Danger, bold: true);
@@ -87,7 +88,7 @@ public static class ReplayPanels
         {
             int row = i;
             var button = Button(rt, "Row" + i, card, "", Top, new Vector2(0, 100 + i * 54), new Vector2(900, 48), () => list.Play(row));
-            var caption = button.GameObject.Transform.Find("Caption").GameObject.GetComponent<Text>();
+            var caption = Parts.Find<Text>(button.GameObject, "Caption");
             caption.FontSize = SmallSize + 2;
             caption.Align = TextAlign.Left;
             list.rows[i] = button;

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Replays;
 
@@ -22,16 +23,18 @@ public static class ReplayScene
 /// <summary>The replay scene's conductor: opens the viewer on the file at once, and quits when it closes.</summary>
 public sealed class ReplayWindow : Behaviour
 {
-    public ReplayViewer viewer;
-    public ReplayFile file;
+    // Both set by the scene's builder, which makes nothing else.
+    public ReplayViewer? viewer;
+    public ReplayFile? file;
 
     protected override void OnStart()
     {
+        if (viewer == null || file == null) return;
         if (!viewer.Watch(file, () => Runtime.App.Quit())) Log.Warning("replay: this build cannot play the file; Esc ends");
     }
 
     protected override void OnFrame()
     {
-        if (Input.BackKeyReleased) { if (viewer.IsOpen) viewer.Close(); else Runtime.App.Quit(); }
+        if (Input.BackKeyReleased) { if (viewer != null && viewer.IsOpen) viewer.Close(); else Runtime.App.Quit(); }
     }
 }

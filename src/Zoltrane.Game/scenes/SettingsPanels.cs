@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Sprites;
@@ -18,17 +19,23 @@ public static class SettingsPanels
     /// One scene's settings panels as built: the widgets its conductor's handlers read, and each panel with
     /// its close action. <see cref="Wire"/> hands both to the conductor.
     /// </summary>
+    /// <remarks>
+    /// Both scenes build the controls, display and keys panels and the sound rows, which fill every member
+    /// but the three panels only one scene has, before <see cref="Wire"/> reads them.
+    /// </remarks>
     public sealed class Widgets
     {
-        public GameObject Controls, Settings, Camera, Sound, Display, Keys;
-        public BindingOptions KeysOptions;
-        public Text SteerValue;
-        public Slider Steer, Music, Fx;
-        public UIRect Strip;
+        public GameObject Controls = null!, Display = null!, Keys = null!;
+        /// <summary>The home scene's settings panel; the race has the camera and sound panels instead.</summary>
+        public GameObject? Settings, Camera, Sound;
+        public BindingOptions KeysOptions = null!;
+        public Text SteerValue = null!;
+        public Slider Steer = null!, Music = null!, Fx = null!;
+        public UIRect Strip = null!;
         public readonly List<GameObject> SchemeButtons = new(), QualityMarks = new(), TouchMarks = new();
-        public GameObject QualityNote;
+        public GameObject QualityNote = null!;
         public CameraMarks CameraMarks;
-        public GameObject FocusPauseOn, FocusPauseOff;
+        public GameObject FocusPauseOn = null!, FocusPauseOff = null!;
         readonly List<(GameObject Panel, Action Close)> panels = new();
 
         /// <summary>A built panel that registers with the conductor, the back key closing it with <paramref name="close"/>.</summary>
@@ -154,15 +161,15 @@ public static class SettingsPanels
     /// Where a panel is opened from: the menu it takes the place of, and its opener on the menu's card (caption,
     /// place and size). <see cref="OnReturn"/> rebuilds the menu's marks when the panel hands back to it.
     /// </summary>
-    public readonly record struct Opener(GameObject Menu, string Caption, Vector2 Offset, Vector2 Size, Action OnReturn = null);
+    public readonly record struct Opener(GameObject Menu, string Caption, Vector2 Offset, Vector2 Size, Action? OnReturn = null);
 
     /// <summary>
     /// Puts the opener of <paramref name="panel"/> on its menu's card and registers the panel with its close
     /// action: a panel built this way needs no operation or field of either conductor, nor a line in the back key.
     /// </summary>
-    static GameObject OpenedFrom(Runtime rt, Widgets w, GameObject panel, string openerName, Sprite icon, Opener opener, Action refresh, Action close)
+    static GameObject OpenedFrom(Runtime rt, Widgets w, GameObject panel, string openerName, Sprite icon, Opener opener, Action? refresh, Action close)
     {
-        var card = opener.Menu.Transform.Find("Card").GameObject;
+        var card = Parts.Find(opener.Menu, "Card");
         Button(rt, openerName, card, opener.Caption, Top, opener.Offset, opener.Size,
             () => SettingsPanelsController.OpenPanel(panel, opener.Menu, refresh), icon: icon);
         return w.Add(panel, close);
@@ -171,8 +178,9 @@ public static class SettingsPanels
     /// <summary>The keys panel (<see cref="BindingsPanel"/>), opened from <paramref name="opener"/>'s menu.</summary>
     public static GameObject BuildKeys(Runtime rt, GameObject canvas, Widgets w, Opener opener)
     {
-        GameObject panel = null;
-        Action close = () => SettingsPanelsController.ClosePanel(panel, opener.Menu, opener.OnReturn);
+        GameObject? panel = null;
+        // The panel is built with its close action, which only runs once the panel is there.
+        Action close = () => { if (panel != null) SettingsPanelsController.ClosePanel(panel, opener.Menu, opener.OnReturn); };
         (panel, w.KeysOptions) = BindingsPanel.Build(rt, canvas, close);
         w.Keys = panel;
         return OpenedFrom(rt, w, panel, "BindingsOpen", UISprites.KeysIcon, opener, null, close);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
@@ -18,7 +19,8 @@ public static class ShowpieceTemplates
 
     public readonly record struct Ratings(float Speed, float Acceleration, float Breaking);
 
-    static Ratings[] ratings;
+    // Made on first use: no bike table has version -1.
+    static Ratings[] ratings = Array.Empty<Ratings>();
     static int ratingsVersion = -1;
 
     public static Ratings RatingsOf(int n)

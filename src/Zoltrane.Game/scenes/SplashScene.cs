@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -63,7 +64,7 @@ public static class SplashScene
             float length = 160f + 70f * (i * 7 % 5);
             var s = Element(rt, "Streak" + i, canvas, new Vector2(0f, 0f), new Vector2(0f, StreakRows[i]), new Vector2(length, 3f + i % 3));
             streakImages.Add(Picture(s, UISprites.Pill, Ink.WithAlpha(0f)));
-            streaks.Add(s.GetComponent<UIRect>());
+            streaks.Add(Parts.Of<UIRect>(s));
         }
 
         var title = Element(rt, "Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(980f, 150f));

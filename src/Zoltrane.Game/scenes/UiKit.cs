@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -37,11 +38,11 @@ public static class UiKit
 
     static UILayout At(Vector2 anchor, Vector2 offset, Vector2 size) => new(anchor, anchor, anchor, offset, size);
 
-    public static Image Picture(GameObject go, Sprite sprite, Color color, bool raycast = false) =>
+    public static Image Picture(GameObject go, Sprite? sprite, Color color, bool raycast = false) =>
         go.AddComponent<Image>(i => { i.Sprite = sprite; i.Color = color; i.RaycastTarget = raycast; });
 
     /// <summary>A full-screen dimmed backdrop with a centred card: the shape of every panel.</summary>
-    public static (GameObject panel, GameObject card) Panel(Runtime rt, string name, GameObject canvas, Vector2 cardSize, string title)
+    public static (GameObject panel, GameObject card) Panel(Runtime rt, string name, GameObject canvas, Vector2 cardSize, string? title)
     {
         // The backdrop swallows taps meant for the ride below.
         var panel = UIBuilder.Panel(canvas, name, UIRect.Fill, Shade);
@@ -62,8 +63,8 @@ public static class UiKit
         UIBuilder.Text(parent, name, At(anchor, offset, size), text, fontSize, color, align, bold, bestFit: true);
 
     /// <summary>A button with a caption (and an optional icon), tinted; keys act on it like a tap.</summary>
-    public static Button Button(Runtime rt, string name, GameObject parent, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
-        Action onClick, Color? color = null, Sprite icon = null, params Key[] keys)
+    public static Button Button(Runtime rt, string name, GameObject parent, string? caption, Vector2 anchor, Vector2 offset, Vector2 size,
+        Action? onClick, Color? color = null, Sprite? icon = null, params Key[] keys)
     {
         // The kit's caption sits beside the icon, so the builder's own label is not used.
         var button = UIBuilder.Button(parent, name, At(anchor, offset, size), label: null, onClick, color ?? ButtonColor, UISprites.RoundedButton);
@@ -90,7 +91,7 @@ public static class UiKit
     }
 
     public static Slider Slider(Runtime rt, string name, GameObject parent, Vector2 anchor, Vector2 offset, float width,
-        float min, float max, bool wholeNumbers, Action onChange)
+        float min, float max, bool wholeNumbers, Action? onChange)
     {
         // The knob's left edge rides on the value.
         var slider = UIBuilder.Slider(parent, name, At(anchor, offset, new Vector2(width, 36)), min, max, min, wholeNumbers,
@@ -98,7 +99,7 @@ public static class UiKit
             trackSprite: UISprites.ProgressBarBack, fillSprite: UISprites.ProgressBarFill, fillInset: 4f,
             handleSprite: UISprites.Circle, handleLayout: At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40, 40)));
         // Only the track takes a pointer; the knob's overhang is part of the picture.
-        slider.Handle.GetComponent<Image>().RaycastTarget = false;
+        slider.Handle?.GetComponent<Image>()?.RaycastTarget = false;
         return slider;
     }
 
@@ -179,7 +180,7 @@ public static class UiKit
         var schemes = ControlSchemes.All;
         var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(StripPageWidth, 190));
         var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(StripPageWidth * ControlSchemes.Pages, 170));
-        var strip = content.GetComponent<UIRect>();
+        var strip = Parts.Of<UIRect>(content);
         var scroll = viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
         var cards = new List<GameObject>();
         for (int i = 0; i < schemes.Count; i++)
@@ -187,13 +188,13 @@ public static class UiKit
             int id = i;
             var b = Button(rt, "Scheme" + i, content, null, new Vector2(0, 0.5f), new Vector2(20 + i * 230 + ControlSchemes.PageOf(i) * 10, 0), new Vector2(220, 150),
                 () => select(id), Color.White, keys: Bindings.Of(rt).PickKey(i));
-            b.TargetImage.Sprite = UISprites.ControlUnselected;
+            b.TargetImage?.Sprite = UISprites.ControlUnselected;
             var mark = Element(rt, "Mark", b.GameObject, new Vector2(1, 0), new Vector2(-8, 8), new Vector2(40, 40));
             Picture(mark, UISprites.CheckMark, Accent);
             mark.Transform.SetSiblingIndex(0);
             Label(rt, "Name", b.GameObject, $"{i + 1}. {schemes[i].Name}", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 110), 22, Ink, bold: true).Wrap = true;
-            if (schemes[i].CardPicture != null)
-                Picture(Element(rt, "Picture", b.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(40, 40)), schemes[i].CardPicture, Ink);
+            if (schemes[i].CardPicture is { } picture)
+                Picture(Element(rt, "Picture", b.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(40, 40)), picture, Ink);
             // After the choice: a card picked by its key while scrolled away comes into view with its mark.
             var rect = b.GetComponent<UIRect>();
             b.OnClick.Add(() => Frontend.StripReveal.Reveal(scroll, rect));
