@@ -9,11 +9,11 @@ namespace Zoltrane.Game.Content;
 
 /// <summary>
 /// One track theme as data: its number (its row, the number "Scenemanager" stores and
-/// "themebuttons_N" unlocks), its name, the scenery set whose art lines the road (props, skyline
-/// shapes), the sky and fog, the asphalt, verge and ground colours, the skyline's two ranges, the
+/// "themebuttons_N" unlocks), its name, the scenery set whose art lines the road (a row of
+/// <see cref="ScenerySets"/>, by name), the sky and fog, the asphalt, verge and ground colours, the skyline's two ranges, the
 /// track card's picture and the unlock price (0: always open).
 /// </summary>
-public sealed record ThemeRow(int Number, string Name, Theme Scenery, SkyLook Sky,
+public sealed record ThemeRow(int Number, string Name, string Scenery, SkyLook Sky,
     Color Road, Color Verge, Color Ground, Color SkylineBack, Color SkylineFront, Func<Sprite> Card, int Price)
 {
     /// <summary>The card's price line: "FREE" or the coins in thousands form.</summary>
@@ -31,11 +31,15 @@ public sealed record ThemeRow(int Number, string Name, Theme Scenery, SkyLook Sk
     public Material SkylineMaterial => skylineMaterial ??= new Material(Color.White, "skyline_" + Key) { Unlit = true, FogAmount = 0f };
     public Mesh Skyline => (skyline ??= new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(this))).Value;
 
+    /// <summary>The scenery set the row names (the table's check makes sure there is one).</summary>
+    public ScenerySet Set => ScenerySets.Named(Scenery) ?? throw new InvalidOperationException($"theme {Number} ({Name}): no scenery set called \"{Scenery}\"");
+
     internal void Validate(int index)
     {
         if (Number != index) throw new InvalidOperationException($"theme row {index}: numbered {Number}");
         if (string.IsNullOrWhiteSpace(Name)) throw new InvalidOperationException($"theme {Number}: no name");
-        if (!Enum.IsDefined(Scenery)) throw new InvalidOperationException($"theme {Number}: no scenery set {(int)Scenery}");
+        if (ScenerySets.Named(Scenery) == null)
+            throw new InvalidOperationException($"theme {Number} ({Name}): no scenery set called \"{Scenery}\" (the sets are {ScenerySets.Names})");
         if (Card == null) throw new InvalidOperationException($"theme {Number}: no card picture");
         if (Price < 0) throw new InvalidOperationException($"theme {Number}: price {Price}");
         if (!(Sky.FogStart >= 0f && Sky.FogEnd > Sky.FogStart)) throw new InvalidOperationException($"theme {Number}: fog from {Sky.FogStart} to {Sky.FogEnd}");
@@ -63,17 +67,17 @@ public static class Themes
     // the curved ramp keeps the first 200 units clear.
     public static readonly IReadOnlyList<ThemeRow> Standard = new ThemeRow[]
     {
-        new(0, "Jungle", Theme.Jungle,
+        new(0, "Jungle", Scenery: "Jungle",
             new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.33f, 0.38f, 0.42f), new Color(0.74f, 0.7f, 0.58f),
                 SunFrom(bearing: 145f, height: 55f), 75f, 360f) { FogExponent = 1.8f, GroundAmbient = new Color(0.2f, 0.26f, 0.17f), SunHaze = 0.25f },
             Road: Color.Hex("#45484d"), Verge: Color.Hex("#55873a"), Ground: Color.Hex("#4c7d35"),
             SkylineBack: Color.Hex("#7fa79a"), SkylineFront: Color.Hex("#4f7f5c"), static () => UISprites.ThemeJungle, Price: 0),
-        new(1, "Desert", Theme.Desert,
+        new(1, "Desert", Scenery: "Desert",
             new SkyLook(Color.Hex("#3f7fd0"), Color.Hex("#e6d3b0"), new Color(0.47f, 0.5f, 0.54f), new Color(0.94f, 0.82f, 0.6f),
                 SunFrom(bearing: 32f, height: 26f), 90f, 365f) { FogExponent = 1.8f, GroundAmbient = new Color(0.46f, 0.37f, 0.26f), SunHaze = 0.45f },
             Road: Color.Hex("#746b62"), Verge: Color.Hex("#d8bd88"), Ground: Color.Hex("#d6b983"),
             SkylineBack: Color.Hex("#c99a72"), SkylineFront: Color.Hex("#b0704a"), static () => UISprites.ThemeDesert, Price: 10000),
-        new(2, "Snow", Theme.Snow,
+        new(2, "Snow", Scenery: "Snow",
             new SkyLook(Color.Hex("#6f9fd8"), Color.Hex("#dbe4ee"), new Color(0.58f, 0.7f, 0.84f), new Color(1f, 0.82f, 0.62f),
                 SunFrom(bearing: -26f, height: 12f), 60f, 355f) { FogExponent = 1.7f, GroundAmbient = new Color(0.5f, 0.54f, 0.62f), SunHaze = 0.55f },
             Road: Color.Hex("#595e66"), Verge: Color.Hex("#dde5ef"), Ground: Color.Hex("#e0e8f1"),
@@ -100,13 +104,6 @@ public static class Themes
 
     /// <summary>The row of track <paramref name="number"/>; a number outside the table rides the first row.</summary>
     public static ThemeRow Of(int number) => (uint)number < (uint)table.Length ? table[number] : table[0];
-
-    /// <summary>The standard row that first used a scenery set (what the scenery's own tests and the gallery look at).</summary>
-    public static ThemeRow OfScenery(Theme scenery)
-    {
-        foreach (var row in table) if (row.Scenery == scenery) return row;
-        return table[0];
-    }
 
     static ThemeRow[] Validate(IReadOnlyList<ThemeRow> rows)
     {

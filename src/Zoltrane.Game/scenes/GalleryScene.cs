@@ -8,8 +8,8 @@ namespace Zoltrane.Game.Scenes;
 
 /// <summary>
 /// A diagnostic scene for looking at the procedural art: all 32 bikes in rows by family (each
-/// labelled with its number and name), the six traffic vehicles, and a short road of each theme with
-/// its scenery, a checkpoint gate, a bike and some traffic. <see cref="Preset"/> picks the camera.
+/// labelled with its number and name), the six traffic vehicles, and a short road of each theme of
+/// the theme table with its scenery, a checkpoint gate, a bike and some traffic. <see cref="Preset"/> picks the camera.
 /// </summary>
 public static class GalleryScene
 {
@@ -37,7 +37,10 @@ public static class GalleryScene
     const float RowSpacing = 4.2f;
     const float VehicleRowZ = -16f;
     const float RoadLength = 240f;
-    static readonly float[] roadZ = { 200f, 600f, 1000f };
+    /// <summary>The roads stand one after another, 400 apart, from 200 on.</summary>
+    static float RoadZ(int theme) => 200f + 400f * theme;
+    /// <summary>The first view that looks down a road: view <see cref="FirstRoadView"/> + N looks at theme N's.</summary>
+    const int FirstRoadView = 3, RoadViews = 3;
     const float ChaseBikeZ = 60f;
     const float SideRowZ = 26f;
 
@@ -80,8 +83,8 @@ public static class GalleryScene
     {
         int preset = Math.Clamp(Preset, 0, Presets.Length - 1);
         if (preset != Preset) rt.Log.Warning($"gallery: no camera preset {Preset}; using {preset}");
-        var look = Scenery.SkyAndFog(preset switch { 4 => Theme.Desert, 5 => Theme.Snow, _ => Theme.Jungle });
-        look.ApplyTo(rt.Rendering);
+        int shown = IsRoadView(preset) ? preset - FirstRoadView : 0;
+        Content.Themes.Of(shown).Sky.ApplyTo(rt.Rendering);
 
         var floor = rt.CreateObject("Floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.2f, 40f);
@@ -90,7 +93,7 @@ public static class GalleryScene
         // Labels are drawn over everything, so only the overview carries them.
         Bikes(rt, labels: preset == 0);
         Vehicles(rt);
-        for (int i = 0; i < 3; i++) Road(rt, (Theme)i, roadZ[i]);
+        foreach (var theme in Content.Themes.All) Road(rt, theme, RoadZ(theme.Number));
         Camera(rt, preset);
     }
 
@@ -139,18 +142,20 @@ public static class GalleryScene
         }
     }
 
-    static void Road(Runtime rt, Theme theme, float z)
+    static bool IsRoadView(int preset) => preset >= FirstRoadView && preset < FirstRoadView + RoadViews;
+
+    static void Road(Runtime rt, Content.ThemeRow theme, float z)
     {
-        var seg = rt.CreateObject("Road_" + theme);
+        var seg = rt.CreateObject("Road_" + theme.Name);
         seg.Transform.LocalPosition = new Vector3(0, 0, z);
-        var (road, side) = Scenery.RoadMaterials(theme);
+        var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
         var (asphalt, markings, left, right) = RoadMeshes.Segment(RoadLength);
         seg.AddComponent<MeshRenderer>(m => { m.Mesh = asphalt; m.Material = road; });
         ModelKitDraw(rt, "Markings", seg.Transform, markings, new Material(Color.White, "markings"));
         ModelKitDraw(rt, "side1", seg.Transform, left, side);
         ModelKitDraw(rt, "side2", seg.Transform, right, side);
         var scenery = rt.CreateObject("Scenery", seg.Transform);
-        Scenery.Dress(rt, theme, scenery.Transform, RoadLength, seed: (int)theme * 7919 + 17);
+        Scenery.Dress(rt, theme, scenery.Transform, RoadLength, seed: theme.Number * 7919 + 17);
 
         var gate = rt.CreateObject("Gate", seg.Transform);
         gate.Transform.LocalPosition = new Vector3(0, 0, ChaseBikeZ + 45f);
@@ -158,14 +163,15 @@ public static class GalleryScene
 
         var bike = rt.CreateObject("RoadBike", seg.Transform);
         bike.Transform.LocalPosition = new Vector3(3f, BikeModels.RideHeight, ChaseBikeZ);
-        BikeModels.Build(rt, 15 + (int)theme * 6, bike.Transform);
+        // Bikes 15, 21 and 27, then on round the table.
+        BikeModels.Build(rt, (14 + theme.Number * 6) % Content.Bikes.Count + 1, bike.Transform);
 
         (VehicleKind kind, float x, float dz)[] traffic =
         {
             (VehicleKind.Saloon, -3f, 14f), (VehicleKind.Truck, -9f, 30f), (VehicleKind.Hatchback, 9f, 22f),
             (VehicleKind.Bus, 3f, 70f), (VehicleKind.Suv, -3f, 55f), (VehicleKind.Van, 9f, 85f),
         };
-        int v = (int)theme * 3;
+        int v = theme.Number * 3;
         foreach (var (kind, x, dz) in traffic)
         {
             var car = rt.CreateObject(kind.ToString(), seg.Transform);
@@ -194,7 +200,7 @@ public static class GalleryScene
             {
                 // As the ride's chase camera at its middle distance (the desert at the far one): up and back
                 // the same distance from the bike, looking down at 38°, 50° wide.
-                var bike = new Vector3(3f, 0.43f, roadZ[preset - 3] + ChaseBikeZ);
+                var bike = new Vector3(3f, 0.43f, RoadZ(preset - FirstRoadView) + ChaseBikeZ);
                 float back = preset == 4 ? 35f : 25f;
                 var cam = rt.CreateObject("GalleryCamera");
                 cam.Transform.LocalPosition = bike + new Vector3(0, back, -back);

@@ -75,7 +75,7 @@ public class AddedRowsTests
     }
 
     // The desert's scenery set and card picture under a dusk sky, on red earth and dark asphalt.
-    static readonly ThemeRow Dusk = new(3, "Dusk", Theme.Desert,
+    static readonly ThemeRow Dusk = new(3, "Dusk", Scenery: "Desert",
         new SkyLook(Color.Hex("#7a4f8f"), Color.Hex("#d89a7a"), new Color(0.42f, 0.36f, 0.4f), new Color(0.8f, 0.55f, 0.4f),
             System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.6f, -0.5f, 0.4f)), 70f, 350f) { FogExponent = 1.6f },
         Road: Color.Hex("#3a3436"), Verge: Color.Hex("#b4583a"), Ground: Color.Hex("#a5482e"),

@@ -1,5 +1,5 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
@@ -9,15 +9,16 @@ namespace Zoltrane.Game.Tests.Scenes;
 public class RaceSceneTests
 {
     [Theory]
-    [InlineData(0, Theme.Jungle)]
-    [InlineData(1, Theme.Desert)]
-    [InlineData(2, Theme.Snow)]
-    public void The_track_theme_dresses_the_road_and_both_verges(int track, Theme theme)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_track_theme_dresses_the_road_and_both_verges(int track)
     {
         using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Scenemanager, track));
         ride.Step(2);
         var changer = ride.Rt.FindObjectOfType<level_UI_changer>();
-        var (road, side) = Scenery.RoadMaterials(theme);
+        var theme = Themes.Of(track);
+        var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
         Assert.Equal(road.Color, changer.Road.GetComponent<MeshRenderer>().Material.Color);
         Assert.Equal(side.Color, changer.side1.GetComponent<MeshRenderer>().Material.Color);
         Assert.Equal(side.Color, changer.side2.GetComponent<MeshRenderer>().Material.Color);

@@ -1,10 +1,9 @@
 #nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Assets.Models;
-
-public enum Theme { Jungle, Desert, Snow }
 
 /// <summary>
 /// A theme's sky: colours for the sky, the fog it fades into, the sky's ambient light and the sun, the
@@ -29,15 +28,15 @@ public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color
     }
 }
 
-/// <summary>What <see cref="Scenery.Dress(Runtime, Theme, Transform, float, int)"/> put along a segment.</summary>
+/// <summary>What <see cref="Scenery.Dress"/> put along a segment.</summary>
 public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
 
 /// <summary>
-/// The roadside of the three track themes. <see cref="Dress(Runtime, Theme, Transform, float, int)"/> lines a road segment (local z 0 to
-/// its length, the road along +z) with the theme's props beyond the verges (|x| from
+/// The roadside of the track themes. <see cref="Dress"/> lines a road segment (local z 0 to
+/// its length, the road along +z) with the props of the theme's scenery set (content/ScenerySets.cs) beyond the verges (|x| from
 /// <see cref="PropInner"/> to <see cref="PropOuter"/>), ground out to the hills, a guard rail on each
 /// side at |x| = <see cref="RailX"/> and light poles and marker posts on the verges. Each segment's
-/// scenery is four meshes, one per material, made once per theme, length and seed and shared.
+/// scenery is four meshes, one per material, made once per set, ground colour, length and seed and shared.
 /// </summary>
 public static class Scenery
 {
@@ -51,18 +50,8 @@ public static class Scenery
     /// <summary>Props per 400 units of road, at most.</summary>
     public const int MaxPropsPer400 = 40;
 
-    // The colours, sky and materials of each theme are its row in content/Themes.cs; the Theme-keyed
-    // look-ups below read the standard row of that scenery set.
-
-    /// <summary>The asphalt tint and the verge colour of a theme (shared instances).</summary>
-    public static (Material road, Material side) RoadMaterials(Theme theme)
-    {
-        var row = Content.Themes.OfScenery(theme);
-        return (row.RoadMaterial, row.VergeMaterial);
-    }
-
-    /// <summary>The theme's sky and fog (see the table's rows).</summary>
-    public static SkyLook SkyAndFog(Theme theme) => Content.Themes.OfScenery(theme).Sky;
+    // The colours, sky and materials of each theme are its row in content/Themes.cs; the art's
+    // values per scenery set are the set's row in content/ScenerySets.cs.
 
     /// <summary>How far ahead of the camera rig the skyline stands: beyond everything else, inside the camera's reach.</summary>
     public const float SkylineDistance = 560f;
@@ -71,38 +60,33 @@ public static class Scenery
     /// The theme's far skyline, in the rig's space (y 0 is the camera's eye level, the wall faces back
     /// at z 0 and a second, paler range stands behind it): hills, mesas or peaks that rise a few degrees
     /// over the horizon, fading at their feet into the fog colour so the fogged ground runs into them.
-    /// Drawn unlit with its colours as they are (<see cref="SkylineMaterial"/>). Shared.
+    /// Drawn unlit with its colours as they are (the row's <see cref="ThemeRow.SkylineMaterial"/>); the
+    /// row keeps it (<see cref="ThemeRow.Skyline"/>).
     /// </summary>
-    public static Mesh Skyline(Theme theme) => Content.Themes.OfScenery(theme).Skyline;
-
-    public static Material SkylineMaterial(Theme theme) => Content.Themes.OfScenery(theme).SkylineMaterial;
-
-    /// <summary>A row's skyline: its scenery set's shapes in its own colours (the row keeps it).</summary>
-    internal static Mesh BuildSkyline(Content.ThemeRow row)
+    internal static Mesh BuildSkyline(ThemeRow row)
     {
-        var theme = row.Scenery;
+        var set = row.Set;
         var fog = row.Sky.Fog;
         var b = new MeshBuilder();
-        var random = new RandomSource(4242 + (int)theme * 131);
+        var random = new RandomSource(4242 + set.Number * 131);
         // Back range first (paler, taller), then the front range.
         var (back, front) = (row.SkylineBack, row.SkylineFront);
-        Range(b, random, theme, 60f, 1.35f, Color.Lerp(back, fog, 0.25f), fog);
-        Range(b, random, theme, 0f, 1f, front, fog);
+        Range(b, random, set.Skyline, 60f, 1.35f, Color.Lerp(back, fog, 0.25f), fog);
+        Range(b, random, set.Skyline, 0f, 1f, front, fog);
         return b.ToMesh("skyline_" + row.Name.ToLowerInvariant());
     }
 
     /// <summary>One range of silhouettes along x, its top coloured <paramref name="top"/> and its foot the fog.</summary>
-    static void Range(MeshBuilder b, RandomSource random, Theme theme, float z, float tall, Color top, Color foot)
+    static void Range(MeshBuilder b, RandomSource random, SkylineShape shape, float z, float tall, Color top, Color foot)
     {
         const float HalfWidth = 1400f, Foot = -80f, Mid = -8f;
         var heights = new List<(float X, float Y)>();
         float x = -HalfWidth;
         while (x < HalfWidth)
         {
-            switch (theme)
+            switch (shape)
             {
-                case Theme.Desert:
-                    // Flat-topped mesas with steep sides, low ground between them.
+                case SkylineShape.Mesas:
                     float w = random.Range(40f, 140f), h = random.Range(14f, 34f) * tall;
                     heights.Add((x, random.Range(2f, 6f)));
                     heights.Add((x + 12f, h));
@@ -110,14 +94,12 @@ public static class Scenery
                     heights.Add((x + w, random.Range(2f, 6f)));
                     x += w + random.Range(30f, 160f);
                     break;
-                case Theme.Snow:
-                    // Jagged peaks.
+                case SkylineShape.Peaks:
                     heights.Add((x, random.Range(12f, 26f) * tall));
                     heights.Add((x + random.Range(25f, 50f), random.Range(38f, 70f) * tall));
                     x += random.Range(55f, 110f);
                     break;
                 default:
-                    // Rolling, forested hills.
                     heights.Add((x, random.Range(8f, 30f) * tall));
                     x += random.Range(30f, 70f);
                     break;
@@ -145,25 +127,15 @@ public static class Scenery
         }
     }
 
-    /// <summary>The most props a segment of <paramref name="length"/> gets.</summary>
-    public static int PropBudget(float length) => Math.Max(0, (int)MathF.Floor(MaxPropsPer400 * length / 400f));
+    /// <summary>The placements a segment of <paramref name="length"/> of <paramref name="set"/> gets.</summary>
+    public static int PropBudget(ScenerySet set, float length) => Math.Max(0, (int)MathF.Floor(set.PropsPer400 * length / 400f));
 
-    static readonly Dictionary<(Theme, Color, int, int), SceneryDressing> cache = new();
+    static readonly Dictionary<(ScenerySet, Color, int, int), SceneryDressing> cache = new();
     static readonly object cacheLock = new();
     const int CacheLimit = 48;
 
-    public static SceneryInfo Dress(Runtime rt, Theme theme, Transform segmentRoot, float segmentLength, int seed)
-    {
-        if (!Enum.IsDefined(theme))
-        {
-            rt.Log.Warning($"scenery: unknown theme {(int)theme}; dressing it as jungle");
-            theme = Theme.Jungle;
-        }
-        return Dress(rt, Content.Themes.OfScenery(theme), segmentRoot, segmentLength, seed);
-    }
-
     /// <summary>Lines a segment with a theme row's scenery: its set's props in its ground colour.</summary>
-    public static SceneryInfo Dress(Runtime rt, Content.ThemeRow row, Transform segmentRoot, float segmentLength, int seed)
+    public static SceneryInfo Dress(Runtime rt, ThemeRow row, Transform segmentRoot, float segmentLength, int seed)
     {
         if (segmentRoot == null)
         {
@@ -175,7 +147,7 @@ public static class Scenery
             rt.Log.Error($"scenery: a segment {segmentLength} long cannot be dressed");
             return default;
         }
-        var d = Get(row.Scenery, row.Ground, segmentLength, seed);
+        var d = Get(row.Set, row.Ground, segmentLength, seed);
         var plain = ModelKit.Plain("scenery_" + row.Name.ToLowerInvariant());
         ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, row.GroundMaterial);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
@@ -188,20 +160,20 @@ public static class Scenery
     /// Builds and keeps a theme row's scenery for these seeds now (some tens of milliseconds each), so
     /// the first time a segment with one of them appears during a ride costs no more than a cached one.
     /// </summary>
-    public static void Prepare(Content.ThemeRow row, float length, IEnumerable<int> seeds)
+    public static void Prepare(ThemeRow row, float length, IEnumerable<int> seeds)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
-        foreach (int seed in seeds) Get(row.Scenery, row.Ground, length, seed);
+        foreach (int seed in seeds) Get(row.Set, row.Ground, length, seed);
     }
 
-    static SceneryDressing Get(Theme theme, Color groundColour, float length, int seed)
+    static SceneryDressing Get(ScenerySet set, Color groundColour, float length, int seed)
     {
-        var key = (theme, groundColour, (int)MathF.Round(length * 100f), seed);
+        var key = (set, groundColour, (int)MathF.Round(length * 100f), seed);
         lock (cacheLock)
         {
             if (cache.TryGetValue(key, out var hit)) return hit;
             if (cache.Count >= CacheLimit) cache.Clear();
-            var d = new SceneryBuilder(theme, length, seed, groundColour).Build();
+            var d = new SceneryBuilder(set, groundColour, length, seed).Build();
             cache[key] = d;
             return d;
         }
@@ -214,7 +186,7 @@ internal sealed record SceneryDressing(Mesh Ground, Mesh Props, Mesh Roadside, M
 /// <summary>Builds one segment's scenery. Every prop is made on its own, measured, then set down clear of the verge.</summary>
 internal sealed class SceneryBuilder
 {
-    readonly Theme theme;
+    readonly ScenerySet set;
     readonly float length;
     readonly RandomSource random;
     readonly MeshBuilder ground = new(), props = new(), roadside = new(), lamps = new();
@@ -224,14 +196,16 @@ internal sealed class SceneryBuilder
 
     readonly Color groundColour;
 
-    /// <summary>The ground takes <paramref name="groundColour"/>, or the colour of the set's standard theme row.</summary>
-    public SceneryBuilder(Theme theme, float length, int seed, Color? groundColour = null)
+    public SceneryBuilder(ScenerySet set, Color groundColour, float length, int seed)
     {
-        this.theme = theme;
-        this.groundColour = groundColour ?? Content.Themes.OfScenery(theme).Ground;
+        this.set = set;
+        this.groundColour = groundColour;
         this.length = length;
-        random = new RandomSource(seed * 31 + (int)theme * 1009 + 7);
+        random = new RandomSource(seed * 31 + set.Number * 1009 + 7);
     }
+
+    /// <summary>A theme row's scenery: its set in its ground colour.</summary>
+    public SceneryBuilder(ThemeRow row, float length, int seed) : this(row.Set, row.Ground, length, seed) { }
 
     public SceneryDressing Build()
     {
@@ -240,7 +214,7 @@ internal sealed class SceneryBuilder
         Rails();
         Poles();
         Dress();
-        string t = theme.ToString().ToLowerInvariant();
+        string t = set.Key;
         return new SceneryDressing(ground.ToMesh(t + "_ground"), props.ToMesh(t + "_props"), roadside.ToMesh(t + "_roadside"),
             lamps.ToMesh(t + "_lamps"), PropCount, PostCount);
     }
@@ -253,15 +227,10 @@ internal sealed class SceneryBuilder
     void Terrain()
     {
         float[] xs = { Scenery.VergeOuter, 26f, 45f, 75f, 95f, 115f, 140f, Scenery.GroundOuter };
-        float hill = theme switch { Theme.Desert => 9f, Theme.Snow => 26f, _ => 18f };
+        float hill = set.HillHeight;
         float Height(float x) => x <= 75f ? 0f : MathF.Pow((x - 75f) / (Scenery.GroundOuter - 75f), 1.6f) * hill;
         var baseColour = GroundColour;
-        var far = theme switch
-        {
-            Theme.Desert => Color.Hex("#c9a46f"),
-            Theme.Snow => Color.Hex("#d7e0ea"),
-            _ => Color.Hex("#3d6e2e"),
-        };
+        var far = set.FarGround;
         for (int side = -1; side <= 1; side += 2)
         {
             for (int i = 0; i + 1 < xs.Length; i++)
@@ -288,7 +257,7 @@ internal sealed class SceneryBuilder
     /// <summary>Low mounds of a darker or lighter shade scattered over the flat ground, so it does not read as one sheet.</summary>
     void Patches()
     {
-        int count = Math.Max(1, (int)(length / 20f));
+        int count = Math.Max(1, (int)(length / set.PatchSpacing));
         var baseColour = GroundColour;
         for (int i = 0; i < count; i++)
         {
@@ -309,13 +278,13 @@ internal sealed class SceneryBuilder
     {
         var beam = Color.Hex("#b4b9bf");
         var post = Color.Hex("#6c7177");
-        const float Spacing = 4f;
+        float spacing = set.RailPostSpacing;
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * Scenery.RailX;
             roadside.AddBox(new Vector3(x, 0.66f, length * 0.5f), new Vector3(0.07f, 0.3f, length), beam);
             roadside.AddBox(new Vector3(x + side * 0.035f, 0.66f, length * 0.5f), new Vector3(0.02f, 0.12f, length), ModelKit.Shade(beam, 0.8f));
-            int posts = Math.Max(1, (int)MathF.Round(length / Spacing));
+            int posts = Math.Max(1, (int)MathF.Round(length / spacing));
             float step = length / posts;
             for (int k = 0; k < posts; k++)
             {
@@ -341,12 +310,11 @@ internal sealed class SceneryBuilder
 
     void Poles()
     {
-        // Light poles every 50 units, sides alternating; theme marker posts every 10 on both sides, just
+        // Light poles every 50 units, sides alternating; the set's marker posts every 10 on both sides, just
         // beyond the rail, so at speed something whips past on each side several times a second; a road
-        // sign every 100, sides alternating, near enough to the road to rush by the eye.
-        const float PoleSpacing = 50f, MarkerSpacing = 10f, SignSpacing = 100f;
+        // sign every 100, sides alternating, near enough to the road to rush by the eye (the set's spacings).
         var pole = Color.Hex("#8d939b");
-        int poles = Math.Max(1, (int)MathF.Round(length / PoleSpacing));
+        int poles = Math.Max(1, (int)MathF.Round(length / set.PoleSpacing));
         float poleStep = length / poles;
         for (int k = 0; k < poles; k++)
         {
@@ -361,7 +329,7 @@ internal sealed class SceneryBuilder
             PostCount++;
         }
 
-        int markers = Math.Max(1, (int)MathF.Round(length / MarkerSpacing));
+        int markers = Math.Max(1, (int)MathF.Round(length / set.MarkerSpacing));
         float markerStep = length / markers;
         for (int k = 0; k < markers; k++)
         {
@@ -369,14 +337,13 @@ internal sealed class SceneryBuilder
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * 13.6f;
-                switch (theme)
+                switch (set.Markers)
                 {
-                    case Theme.Snow:
-                        // Tall snow poles, banded so they show above drifts.
+                    case MarkerPost.Banded:
                         for (int b = 0; b < 3; b++)
                             roadside.AddCylinder(new Vector3(x, 0.4f + b * 0.8f, z), 0.07f, 0.8f, Axis.Y, b % 2 == 0 ? Color.Hex("#f06a16") : Color.Hex("#1c1c1e"), 5, caps: b == 2);
                         break;
-                    case Theme.Desert:
+                    case MarkerPost.Reflecting:
                         roadside.AddBox(new Vector3(x, 0.55f, z), new Vector3(0.16f, 1.1f, 0.16f), Color.Hex("#f2f0ea"));
                         roadside.AddBox(new Vector3(x, 0.95f, z), new Vector3(0.17f, 0.12f, 0.17f), Color.Hex("#202022"));
                         lamps.AddBox(new Vector3(x - side * 0.05f, 0.8f, z - 0.09f), new Vector3(0.06f, 0.14f, 0.02f), Color.White);
@@ -390,7 +357,7 @@ internal sealed class SceneryBuilder
             }
         }
 
-        int signs = Math.Max(1, (int)MathF.Round(length / SignSpacing));
+        int signs = Math.Max(1, (int)MathF.Round(length / set.SignSpacing));
         float signStep = length / signs;
         for (int k = 0; k < signs; k++)
             Sign(k % 2 == 0 ? 1 : -1, (k + 0.62f) * signStep, k);
@@ -399,15 +366,10 @@ internal sealed class SceneryBuilder
     /// <summary>Where the signs' boards are centred across the road: their inner edge just clear of the rail's post.</summary>
     public const float SignX = 15.4f;
 
-    /// <summary>A roadside sign on two legs, facing the oncoming rider: the theme's colours, a pale border and a bold band.</summary>
+    /// <summary>A roadside sign on two legs, facing the oncoming rider: the set's colours, a pale border and a bold band.</summary>
     void Sign(int side, float z, int n)
     {
-        var (board, band) = theme switch
-        {
-            Theme.Desert => (Color.Hex("#1f5fae"), Color.Hex("#f2f0ea")),
-            Theme.Snow => (Color.Hex("#e8b21d"), Color.Hex("#1c1c1e")),
-            _ => (Color.Hex("#1d7a3e"), Color.Hex("#f2f0ea")),
-        };
+        var (board, band) = (set.SignBoard, set.SignBand);
         float x = side * SignX;
         var leg = Color.Hex("#8d939b");
         roadside.AddBox(new Vector3(x - 1.1f, 1.9f, z), new Vector3(0.14f, 3.8f, 0.14f), leg);
@@ -430,20 +392,11 @@ internal sealed class SceneryBuilder
 
     // ---- props -------------------------------------------------------------------------------
 
-    enum Kind { Palm, Broadleaf, Bush, Rock, Cactus, Shrub, Mesa, Dune, Pine, Snowbank }
-
-    (Kind Kind, float Weight, float Near, float Far)[] Menu => theme switch
-    {
-        Theme.Desert => new[] { (Kind.Cactus, 0.32f, 22f, 45f), (Kind.Rock, 0.22f, 23f, 60f), (Kind.Shrub, 0.18f, 21f, 36f), (Kind.Mesa, 0.12f, 45f, 70f), (Kind.Dune, 0.16f, 30f, 70f) },
-        Theme.Snow => new[] { (Kind.Pine, 0.6f, 22f, 55f), (Kind.Snowbank, 0.15f, 21f, 30f), (Kind.Rock, 0.25f, 22f, 55f) },
-        _ => new[] { (Kind.Palm, 0.36f, 21f, 40f), (Kind.Broadleaf, 0.3f, 24f, 60f), (Kind.Bush, 0.2f, 21f, 34f), (Kind.Rock, 0.14f, 22f, 55f) },
-    };
-
     void Dress()
     {
-        int count = Scenery.PropBudget(length);
+        int count = Scenery.PropBudget(set, length);
         if (count == 0) return;
-        var menu = Menu;
+        var menu = set.Props;
         float total = 0f;
         foreach (var m in menu) total += m.Weight;
         float slot = length / count;
@@ -461,7 +414,7 @@ internal sealed class SceneryBuilder
             float z = (i + 0.15f + 0.7f * random.Value) * slot;
             float x = random.Range(choice.Near, choice.Far);
             piece.Clear();
-            Make(choice.Kind, side);
+            Make(choice, side);
             Place(side, x, z);
             PropCount++;
         }
@@ -488,41 +441,36 @@ internal sealed class SceneryBuilder
     int NextSeed() => random.Range(0, int.MaxValue);
 
     /// <summary>
-    /// One placement: a prop with company (a stand of palms over a bush, a few pines, cacti with a
-    /// shrub), so a budget of placements still reads as a lived-in roadside.
+    /// One placement: a prop with the company its set gives it (a stand of palms over a bush, a few
+    /// pines, cacti with a shrub), so a budget of placements still reads as a lived-in roadside.
     /// </summary>
-    void Make(Kind kind, int side)
+    void Make(PropChoice choice, int side)
+    {
+        Piece(choice.Kind, side);
+        bool placed = false;
+        foreach (var c in choice.Company)
+        {
+            if (c.Otherwise && placed) continue;
+            int n = c.MinCount == c.MaxCount ? c.MinCount : random.Range(c.MinCount, c.MaxCount + 1);
+            if (c.Chance < 1f && !(random.Value < c.Chance)) n = 0;
+            placed = n > 0;
+            for (; n > 0; n--) With(Around(c.Near, c.Far), c.MinScale == c.MaxScale ? c.MinScale : R(c.MinScale, c.MaxScale), c.Kind, side);
+        }
+    }
+
+    void Piece(PropKind kind, int side)
     {
         switch (kind)
         {
-            case Kind.Palm:
-                Palm(side);
-                for (int i = random.Range(0, 2); i > 0; i--) With(Around(2.5f, 5f), R(0.8f, 1.1f), () => Palm(side));
-                for (int i = random.Range(0, 2); i > 0; i--) With(Around(1.5f, 4f), R(0.6f, 0.9f), Bush);
-                break;
-            case Kind.Broadleaf:
-                Broadleaf();
-                for (int i = random.Range(1, 3); i > 0; i--) With(Around(2.5f, 5f), R(0.7f, 1f), Bush);
-                break;
-            case Kind.Rock:
-                Rock();
-                if (theme == Theme.Snow && random.Value < 0.6f) With(Around(3f, 5f), R(0.6f, 0.9f), Pine);
-                else if (theme == Theme.Jungle) With(Around(2.5f, 4f), R(0.6f, 0.9f), Bush);
-                else if (random.Value < 0.6f) With(Around(2.5f, 4f), R(0.4f, 0.7f), Rock);
-                break;
-            case Kind.Cactus:
-                Cactus();
-                for (int i = random.Range(0, 3); i > 0; i--) With(Around(2f, 5f), R(0.5f, 0.9f), Cactus);
-                if (random.Value < 0.6f) With(Around(1.5f, 3.5f), 1f, Shrub);
-                break;
-            case Kind.Pine:
-                Pine();
-                for (int i = random.Range(1, 4); i > 0; i--) With(Around(3f, 6f), R(0.55f, 1.05f), Pine);
-                break;
-            case Kind.Bush: Bush(); break;
-            case Kind.Shrub: Shrub(); break;
-            case Kind.Mesa: Mesa(); break;
-            case Kind.Dune: Dune(); break;
+            case PropKind.Palm: Palm(side); break;
+            case PropKind.Broadleaf: Broadleaf(); break;
+            case PropKind.Bush: Bush(); break;
+            case PropKind.Rock: Rock(); break;
+            case PropKind.Cactus: Cactus(); break;
+            case PropKind.Shrub: Shrub(); break;
+            case PropKind.Mesa: Mesa(); break;
+            case PropKind.Dune: Dune(); break;
+            case PropKind.Pine: Pine(); break;
             default: Snowbank(); break;
         }
     }
@@ -534,11 +482,11 @@ internal sealed class SceneryBuilder
     }
 
     /// <summary>Builds a companion piece moved by <paramref name="offset"/> and scaled by <paramref name="scale"/>.</summary>
-    void With(Vector3 offset, float scale, Action build)
+    void With(Vector3 offset, float scale, PropKind kind, int side)
     {
         var saved = piece.Transform;
         piece.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * saved;
-        build();
+        Piece(kind, side);
         piece.Transform = saved;
     }
 
@@ -599,7 +547,7 @@ internal sealed class SceneryBuilder
             float a = R(0, MathF.Tau);
             ModelKit.Tube(piece, new Vector3(0, trunkH * 0.7f, 0), new Vector3(MathF.Cos(a) * crown * 0.5f, trunkH + crown * 0.4f, MathF.Sin(a) * crown * 0.5f), 0.16f, bark, 5);
         }
-        var green = Vary(theme == Theme.Jungle ? Color.Hex("#2f7a2c") : Color.Hex("#4f7d34"), 0.12f);
+        var green = Vary(set.Canopy, 0.12f);
         int blobs = random.Range(3, 5);
         var centre = new Vector3(0, trunkH + crown * 0.55f, 0);
         for (int b = 0; b < blobs; b++)
@@ -625,20 +573,14 @@ internal sealed class SceneryBuilder
 
     void Rock()
     {
-        var stone = theme switch
-        {
-            Theme.Desert => Vary(Color.Hex("#b4643c"), 0.1f),
-            Theme.Snow => Vary(Color.Hex("#6d727a"), 0.08f),
-            _ => Vary(Color.Hex("#7b7f78"), 0.08f),
-        };
+        var stone = Vary(set.Stone, set.StoneVariation);
         var r = new Vector3(R(1.4f, 3.6f), R(1.0f, 2.6f), R(1.4f, 3.4f));
         var at = new Vector3(0, r.Y * 0.35f, 0);
         int s = NextSeed();
         ModelKit.Blob(piece, at, r, 0.28f, s, stone, 0, -at.Y);
-        if (theme == Theme.Snow)
-            ModelKit.Blob(piece, at, r * 1.05f, 0.28f, s, Color.Hex("#f2f5f9"), 0, r.Y * 0.3f);
-        else if (theme == Theme.Jungle)
-            ModelKit.Blob(piece, at, r * 1.03f, 0.28f, s, Color.Hex("#4d7a35"), 0, r.Y * 0.55f);
+        // Snow or moss on top: the same blob a shade larger, cut off above its lower edge.
+        if (set.RockCover is Color cover)
+            ModelKit.Blob(piece, at, r * set.RockCoverScale, 0.28f, s, cover, 0, r.Y * set.RockCoverLift);
         if (random.Value < 0.5f)
         {
             var small = r * R(0.35f, 0.5f);

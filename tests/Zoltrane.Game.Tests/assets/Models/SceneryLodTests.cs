@@ -1,16 +1,18 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Tests.Assets.Models;
 
 public class SceneryLodTests
 {
     [Theory]
-    [InlineData(Theme.Jungle)]
-    [InlineData(Theme.Desert)]
-    [InlineData(Theme.Snow)]
-    public void Props_and_roadside_are_cut_into_short_pieces_that_keep_every_triangle(Theme theme)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Props_and_roadside_are_cut_into_short_pieces_that_keep_every_triangle(int track)
     {
+        var theme = Themes.Of(track);
         using var rt = new Runtime();
         var root = rt.CreateObject("Scenery");
         Scenery.Dress(rt, theme, root.Transform, 400f, 5);

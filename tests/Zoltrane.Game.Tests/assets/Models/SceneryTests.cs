@@ -1,21 +1,22 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Tests.Assets.Models;
 
 public class SceneryTests
 {
     public static IEnumerable<object[]> ThemesAndSeeds() =>
-        from t in new[] { Theme.Jungle, Theme.Desert, Theme.Snow }
+        from t in new[] { 0, 1, 2 }
         from seed in new[] { 17, 7936, 15855, 23774, -5 }
         select new object[] { t, seed };
 
     [Theory]
     [MemberData(nameof(ThemesAndSeeds))]
-    public void Scenery_keeps_off_the_road_and_inside_its_segment(Theme theme, int seed)
+    public void Scenery_keeps_off_the_road_and_inside_its_segment(int track, int seed)
     {
         const float Length = 400f;
-        var s = new SceneryBuilder(theme, Length, seed).Build();
+        var s = new SceneryBuilder(Themes.Of(track), Length, seed).Build();
         foreach (var mesh in new[] { s.Props, s.Ground })
             foreach (var p in mesh.Positions)
             {
@@ -36,11 +37,12 @@ public class SceneryTests
     }
 
     [Theory]
-    [InlineData(Theme.Jungle)]
-    [InlineData(Theme.Desert)]
-    [InlineData(Theme.Snow)]
-    public void Something_stands_close_by_the_road_on_each_side_every_few_units(Theme theme)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Something_stands_close_by_the_road_on_each_side_every_few_units(int track)
     {
+        var theme = Themes.Of(track);
         // What whips past the eye at speed: posts and signs just beyond the rail, reflectors on it.
         const float Length = 400f;
         var s = new SceneryBuilder(theme, Length, 17).Build();
@@ -52,8 +54,8 @@ public class SceneryTests
             var reflectors = new SortedSet<float>();
             foreach (var p in s.Lamps.Positions)
                 if (side * p.X > Scenery.RoadHalfWidth && side * p.X < Scenery.RailX + 0.2f && p.Y < 1f) reflectors.Add(p.Z);
-            Assert.True(LargestGap(upright, Length) <= 10.5f, $"{theme} side {side}: {LargestGap(upright, Length)} units without a post close by");
-            Assert.True(LargestGap(reflectors, Length) <= 8.5f, $"{theme} side {side}: {LargestGap(reflectors, Length)} units without a reflector");
+            Assert.True(LargestGap(upright, Length) <= 10.5f, $"{theme.Name} side {side}: {LargestGap(upright, Length)} units without a post close by");
+            Assert.True(LargestGap(reflectors, Length) <= 8.5f, $"{theme.Name} side {side}: {LargestGap(reflectors, Length)} units without a reflector");
         }
     }
 
@@ -67,9 +69,9 @@ public class SceneryTests
     [Fact]
     public void The_same_seed_gives_the_same_scenery_and_another_seed_other_scenery()
     {
-        var a = new SceneryBuilder(Theme.Jungle, 400f, 42).Build();
-        var b = new SceneryBuilder(Theme.Jungle, 400f, 42).Build();
-        var c = new SceneryBuilder(Theme.Jungle, 400f, 43).Build();
+        var a = new SceneryBuilder(Themes.Of(0), 400f, 42).Build();
+        var b = new SceneryBuilder(Themes.Of(0), 400f, 42).Build();
+        var c = new SceneryBuilder(Themes.Of(0), 400f, 43).Build();
         Assert.Equal(a.Props.Positions, b.Props.Positions);
         Assert.Equal(a.Props.Colors, b.Props.Colors);
         Assert.Equal(a.Ground.Positions, b.Ground.Positions);
@@ -85,7 +87,7 @@ public class SceneryTests
     {
         using var rt = new Runtime();
         var root = rt.CreateObject("Segment");
-        var info = Scenery.Dress(rt, Theme.Desert, root.Transform, length, 99);
+        var info = Scenery.Dress(rt, Themes.Of(1), root.Transform, length, 99);
         Assert.InRange(info.Props, 0, (int)(Scenery.MaxPropsPer400 * length / 400f));
         Assert.Equal(4, ModelAssert.Renderers(root.Transform).Count);
         Assert.Equal(4, info.Renderers);
@@ -104,7 +106,7 @@ public class SceneryTests
         log.Logged += e => { if (e.Level == LogLevel.Error) errors++; };
         using var rt = new Runtime(new RuntimeOptions { Log = log });
         var root = rt.CreateObject("Segment");
-        var info = Scenery.Dress(rt, Theme.Snow, root.Transform, length, 1);
+        var info = Scenery.Dress(rt, Themes.Of(2), root.Transform, length, 1);
         Assert.Equal(default, info);
         Assert.Equal(0, root.Transform.ChildCount);
         Assert.Equal(1, errors);
@@ -114,18 +116,18 @@ public class SceneryTests
     public void Each_theme_has_its_road_and_verge_materials()
     {
         var names = new List<string>();
-        foreach (var theme in new[] { Theme.Jungle, Theme.Desert, Theme.Snow })
+        foreach (var theme in Themes.All)
         {
-            var (road, side) = Scenery.RoadMaterials(theme);
+            var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
             names.Add(road.Name);
             names.Add(side.Name);
             Assert.True(Luma(road.Color) < 0.45f, $"{road.Name} is asphalt, not {road.Color}");
-            Assert.Same(road, Scenery.RoadMaterials(theme).road);
+            Assert.Same(road, theme.RoadMaterial);
         }
         Assert.Equal(new[] { "jungle_road", "jungle", "desert_road", "desert", "snow_road", "snow" }, names);
-        var jungle = Scenery.RoadMaterials(Theme.Jungle).side.Color;
-        var desert = Scenery.RoadMaterials(Theme.Desert).side.Color;
-        var snow = Scenery.RoadMaterials(Theme.Snow).side.Color;
+        var jungle = Themes.Of(0).VergeMaterial.Color;
+        var desert = Themes.Of(1).VergeMaterial.Color;
+        var snow = Themes.Of(2).VergeMaterial.Color;
         Assert.True(jungle.G > jungle.R && jungle.G > jungle.B, "grass is green");
         Assert.True(desert.R > desert.G && desert.G > desert.B, "sand is warm");
         Assert.True(snow.R > 0.8f && snow.G > 0.8f && snow.B > 0.8f, "snow is white");
@@ -134,7 +136,7 @@ public class SceneryTests
     [Fact]
     public void Each_theme_has_its_own_sky()
     {
-        var looks = new[] { Theme.Jungle, Theme.Desert, Theme.Snow }.Select(Scenery.SkyAndFog).ToList();
+        var looks = Themes.All.Select(t => t.Sky).ToList();
         Assert.Equal(3, looks.Select(l => l.Sky).Distinct().Count());
         // A light of its own too: each sun stands elsewhere, so faces read differently by theme.
         Assert.Equal(3, looks.Select(l => l.SunDirection).Distinct().Count());
@@ -170,12 +172,13 @@ public class SceneryTests
     }
 
     [Theory]
-    [InlineData(Theme.Jungle)]
-    [InlineData(Theme.Desert)]
-    [InlineData(Theme.Snow)]
-    public void Something_stands_by_the_road_at_least_every_20_units_on_each_side(Theme theme)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Something_stands_by_the_road_at_least_every_20_units_on_each_side(int track)
     {
         const float Length = 400f;
+        var theme = Themes.Of(track);
         var s = new SceneryBuilder(theme, Length, 17).Build();
         foreach (int side in new[] { -1, 1 })
         {
@@ -183,24 +186,25 @@ public class SceneryTests
             var zs = s.Roadside.Positions.Where(p => p.X * side > 13f && p.X * side < Scenery.VergeOuter && p.Y > 0.3f).Select(p => p.Z)
                 .Concat(new[] { 0f, Length }).OrderBy(z => z).ToList();
             float widest = zs.Zip(zs.Skip(1), (a, b) => b - a).Max();
-            Assert.True(widest <= 20.5f, $"{theme}, side {side}: a stretch of {widest} with nothing beside the road");
+            Assert.True(widest <= 20.5f, $"{theme.Name}, side {side}: a stretch of {widest} with nothing beside the road");
         }
     }
 
     [Theory]
-    [InlineData(Theme.Jungle)]
-    [InlineData(Theme.Desert)]
-    [InlineData(Theme.Snow)]
-    public void The_skyline_rises_over_the_horizon_and_sinks_into_the_fog(Theme theme)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_skyline_rises_over_the_horizon_and_sinks_into_the_fog(int track)
     {
-        var mesh = Scenery.Skyline(theme);
-        var fog = Scenery.SkyAndFog(theme).Fog;
+        var theme = Themes.Of(track);
+        var mesh = theme.Skyline;
+        var fog = theme.Sky.Fog;
         Assert.InRange(mesh.Bounds.Max.Y, 20f, 110f);
         Assert.True(mesh.Bounds.Min.Y < -40f);
         Assert.True(mesh.Bounds.Min.X < -1000f && mesh.Bounds.Max.X > 1000f, "wide enough for the widest view");
         for (int i = 0; i < mesh.VertexCount; i++)
             if (mesh.Positions[i].Y < -40f) Assert.Equal(fog, mesh.Colors[i]);
-        var material = Scenery.SkylineMaterial(theme);
+        var material = theme.SkylineMaterial;
         Assert.True(material.Unlit);
         Assert.Equal(0f, material.FogAmount);
     }

@@ -1,0 +1,213 @@
+#nullable enable
+using Zoltrane.Engine;
+
+namespace Zoltrane.Game.Content;
+
+/// <summary>The roadside's pieces of art; each is one method of the scenery builder.</summary>
+public enum PropKind { Palm, Broadleaf, Bush, Rock, Cactus, Shrub, Mesa, Dune, Pine, Snowbank }
+
+/// <summary>The outline of a set's far skyline.</summary>
+public enum SkylineShape
+{
+    /// <summary>Rolling, forested hills.</summary>
+    Hills,
+    /// <summary>Flat-topped mesas with steep sides, low ground between them.</summary>
+    Mesas,
+    /// <summary>Jagged peaks.</summary>
+    Peaks,
+}
+
+/// <summary>The marker posts just beyond the rail.</summary>
+public enum MarkerPost
+{
+    /// <summary>White with a red band.</summary>
+    RedBand,
+    /// <summary>White with a black cap and a reflector.</summary>
+    Reflecting,
+    /// <summary>Tall, banded orange and black, so they show above drifts.</summary>
+    Banded,
+}
+
+/// <summary>
+/// A piece set down beside a placement's main prop: <see cref="Kind"/> out between
+/// <see cref="Near"/> and <see cref="Far"/> from it, scaled between <see cref="MinScale"/> and
+/// <see cref="MaxScale"/>. <see cref="MinCount"/> to <see cref="MaxCount"/> of them, or one with
+/// probability <see cref="Chance"/>; with <see cref="Otherwise"/>, only when the companion before it
+/// was not set down. Equal bounds and a chance of 1 draw nothing from the random source, so a row
+/// says exactly what is rolled.
+/// </summary>
+public readonly record struct Companion(PropKind Kind, float Near, float Far, float MinScale, float MaxScale)
+{
+    public int MinCount { get; init; } = 1;
+    public int MaxCount { get; init; } = 1;
+    public float Chance { get; init; } = 1f;
+    public bool Otherwise { get; init; }
+}
+
+/// <summary>One entry of a set's prop mix: how often it is picked, how far out it stands (|x|), and its company.</summary>
+public sealed record PropChoice(PropKind Kind, float Weight, float Near, float Far, params Companion[] Company);
+
+/// <summary>
+/// One scenery set as data: the art that lines a road (its props and their mix, the ground's rise
+/// and far colour, the skyline's shape, the marker posts, the signs' colours, the set's stone and
+/// foliage) and the counts and spacings of the roadside furniture. Its number seeds the set's random
+/// draws, so a set keeps its look whatever rows come after it. A theme row names its set.
+/// </summary>
+public sealed record ScenerySet(int Number, string Name, PropChoice[] Props, SkylineShape Skyline,
+    float HillHeight, Color FarGround, MarkerPost Markers, Color SignBoard, Color SignBand, Color Stone, float StoneVariation, Color Canopy)
+{
+    /// <summary>A cover laid over the set's rocks (snow, moss), or none.</summary>
+    public Color? RockCover { get; init; }
+    /// <summary>The cover's size against the rock's.</summary>
+    public float RockCoverScale { get; init; } = 1f;
+    /// <summary>How high the cover's lower edge sits, as a share of the rock's height.</summary>
+    public float RockCoverLift { get; init; }
+
+    /// <summary>Placements per 400 units of road (each a prop with its company).</summary>
+    public int PropsPer400 { get; init; } = 40;
+    /// <summary>One darker or lighter ground patch every this many units.</summary>
+    public float PatchSpacing { get; init; } = 20f;
+    public float RailPostSpacing { get; init; } = 4f;
+    /// <summary>Light poles, sides alternating.</summary>
+    public float PoleSpacing { get; init; } = 50f;
+    /// <summary>Marker posts, on both sides.</summary>
+    public float MarkerSpacing { get; init; } = 10f;
+    /// <summary>Road signs, sides alternating.</summary>
+    public float SignSpacing { get; init; } = 100f;
+
+    /// <summary>Lower case, for mesh and material names.</summary>
+    public string Key => Name.ToLowerInvariant();
+
+    internal void Validate(int index)
+    {
+        string who = $"scenery set {index}";
+        if (Number != index) throw new InvalidOperationException($"{who}: numbered {Number}");
+        if (string.IsNullOrWhiteSpace(Name)) throw new InvalidOperationException($"{who}: no name");
+        who = $"scenery set {index} ({Name})";
+        if (Props == null || Props.Length == 0) throw new InvalidOperationException($"{who}: no props");
+        foreach (var p in Props)
+        {
+            if (p == null || !Enum.IsDefined(p.Kind)) throw new InvalidOperationException($"{who}: a prop of no known kind");
+            if (!(p.Weight > 0f)) throw new InvalidOperationException($"{who}: {p.Kind} weighs {p.Weight}");
+            if (!(p.Near >= RoadLayout.PropInner && p.Far >= p.Near && p.Far <= RoadLayout.PropOuter))
+                throw new InvalidOperationException($"{who}: {p.Kind} stands from {p.Near} to {p.Far}, outside {RoadLayout.PropInner} to {RoadLayout.PropOuter}");
+            foreach (var c in p.Company ?? Array.Empty<Companion>())
+            {
+                if (!Enum.IsDefined(c.Kind)) throw new InvalidOperationException($"{who}: {p.Kind} keeps company of no known kind");
+                if (!(c.Near >= 0f && c.Far >= c.Near && c.MinScale > 0f && c.MaxScale >= c.MinScale && c.MinCount >= 0 && c.MaxCount >= c.MinCount && c.Chance > 0f && c.Chance <= 1f))
+                    throw new InvalidOperationException($"{who}: {p.Kind}'s company of {c.Kind} is out of range");
+            }
+        }
+        if (!Enum.IsDefined(Skyline)) throw new InvalidOperationException($"{who}: no skyline shape {(int)Skyline}");
+        if (!Enum.IsDefined(Markers)) throw new InvalidOperationException($"{who}: no marker post {(int)Markers}");
+        if (!(HillHeight >= 0f && HillHeight < 100f)) throw new InvalidOperationException($"{who}: hills {HillHeight} high");
+        if (PropsPer400 < 0 || PropsPer400 > Assets.Models.Scenery.MaxPropsPer400) throw new InvalidOperationException($"{who}: {PropsPer400} props per 400 units (at most {Assets.Models.Scenery.MaxPropsPer400})");
+        foreach (var (what, spacing) in new[] { ("patch", PatchSpacing), ("rail post", RailPostSpacing), ("pole", PoleSpacing), ("marker", MarkerSpacing), ("sign", SignSpacing) })
+            if (!(spacing >= 1f && spacing <= 1000f)) throw new InvalidOperationException($"{who}: {what} spacing {spacing}");
+    }
+}
+
+/// <summary>
+/// The scenery sets, one row each, checked once when the table is built. A new set is a row here
+/// (and, if it needs one, a new piece of art in the scenery builder); a theme row naming a set the
+/// table lacks fails the theme table's check.
+/// </summary>
+public static class ScenerySets
+{
+    static readonly Color Snow = Color.Hex("#f2f5f9");
+
+    public static readonly IReadOnlyList<ScenerySet> Standard = new ScenerySet[]
+    {
+        new(0, "Jungle",
+            new PropChoice[]
+            {
+                new(PropKind.Palm, 0.36f, 21f, 40f,
+                    new Companion(PropKind.Palm, 2.5f, 5f, 0.8f, 1.1f) { MinCount = 0, MaxCount = 1 },
+                    new Companion(PropKind.Bush, 1.5f, 4f, 0.6f, 0.9f) { MinCount = 0, MaxCount = 1 }),
+                new(PropKind.Broadleaf, 0.3f, 24f, 60f,
+                    new Companion(PropKind.Bush, 2.5f, 5f, 0.7f, 1f) { MinCount = 1, MaxCount = 2 }),
+                new(PropKind.Bush, 0.2f, 21f, 34f),
+                new(PropKind.Rock, 0.14f, 22f, 55f,
+                    new Companion(PropKind.Bush, 2.5f, 4f, 0.6f, 0.9f)),
+            },
+            SkylineShape.Hills, HillHeight: 18f, FarGround: Color.Hex("#3d6e2e"), MarkerPost.RedBand,
+            SignBoard: Color.Hex("#1d7a3e"), SignBand: Color.Hex("#f2f0ea"),
+            Stone: Color.Hex("#7b7f78"), StoneVariation: 0.08f, Canopy: Color.Hex("#2f7a2c"))
+        {
+            RockCover = Color.Hex("#4d7a35"), RockCoverScale = 1.03f, RockCoverLift = 0.55f,
+        },
+        new(1, "Desert",
+            new PropChoice[]
+            {
+                new(PropKind.Cactus, 0.32f, 22f, 45f,
+                    new Companion(PropKind.Cactus, 2f, 5f, 0.5f, 0.9f) { MinCount = 0, MaxCount = 2 },
+                    new Companion(PropKind.Shrub, 1.5f, 3.5f, 1f, 1f) { Chance = 0.6f }),
+                new(PropKind.Rock, 0.22f, 23f, 60f,
+                    new Companion(PropKind.Rock, 2.5f, 4f, 0.4f, 0.7f) { Chance = 0.6f }),
+                new(PropKind.Shrub, 0.18f, 21f, 36f),
+                new(PropKind.Mesa, 0.12f, 45f, 70f),
+                new(PropKind.Dune, 0.16f, 30f, 70f),
+            },
+            SkylineShape.Mesas, HillHeight: 9f, FarGround: Color.Hex("#c9a46f"), MarkerPost.Reflecting,
+            SignBoard: Color.Hex("#1f5fae"), SignBand: Color.Hex("#f2f0ea"),
+            Stone: Color.Hex("#b4643c"), StoneVariation: 0.1f, Canopy: Color.Hex("#4f7d34")),
+        new(2, "Snow",
+            new PropChoice[]
+            {
+                new(PropKind.Pine, 0.6f, 22f, 55f,
+                    new Companion(PropKind.Pine, 3f, 6f, 0.55f, 1.05f) { MinCount = 1, MaxCount = 3 }),
+                new(PropKind.Snowbank, 0.15f, 21f, 30f),
+                new(PropKind.Rock, 0.25f, 22f, 55f,
+                    new Companion(PropKind.Pine, 3f, 5f, 0.6f, 0.9f) { Chance = 0.6f },
+                    new Companion(PropKind.Rock, 2.5f, 4f, 0.4f, 0.7f) { Chance = 0.6f, Otherwise = true }),
+            },
+            SkylineShape.Peaks, HillHeight: 26f, FarGround: Color.Hex("#d7e0ea"), MarkerPost.Banded,
+            SignBoard: Color.Hex("#e8b21d"), SignBand: Color.Hex("#1c1c1e"),
+            Stone: Color.Hex("#6d727a"), StoneVariation: 0.08f, Canopy: Color.Hex("#4f7d34"))
+        {
+            RockCover = Snow, RockCoverScale = 1.05f, RockCoverLift = 0.3f,
+        },
+    };
+
+    static ScenerySet[] table = Validate(Standard);
+
+    public static int Count => table.Length;
+    public static IReadOnlyList<ScenerySet> All => table;
+
+    /// <summary>The set called <paramref name="name"/> (any case), or null when the table has none.</summary>
+    public static ScenerySet? Named(string? name)
+    {
+        if (name == null) return null;
+        foreach (var set in table) if (string.Equals(set.Name, name, StringComparison.OrdinalIgnoreCase)) return set;
+        return null;
+    }
+
+    /// <summary>The names of the sets, for messages.</summary>
+    public static string Names => string.Join(", ", table.Select(s => s.Name));
+
+    static ScenerySet[] Validate(IReadOnlyList<ScenerySet> rows)
+    {
+        if (rows.Count == 0) throw new InvalidOperationException("the scenery set table is empty");
+        var list = rows.ToArray();
+        for (int i = 0; i < list.Length; i++) list[i].Validate(i);
+        for (int i = 0; i < list.Length; i++)
+            for (int j = 0; j < i; j++)
+                if (string.Equals(list[i].Name, list[j].Name, StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException($"scenery sets {j} and {i} are both called {list[i].Name}");
+        return list;
+    }
+
+    /// <summary>The table with <paramref name="added"/> after its rows until disposed: the test build's way of adding a set.</summary>
+    internal static IDisposable With(params ScenerySet[] added)
+    {
+        var before = table;
+        table = Validate(table.Concat(added).ToArray());
+        return new Restore(() => table = before);
+    }
+
+    sealed class Restore(Action undo) : IDisposable
+    {
+        Action? undo = undo;
+        public void Dispose() { undo?.Invoke(); undo = null; }
+    }
+}
