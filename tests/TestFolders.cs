@@ -14,7 +14,7 @@ static class TestFolders
     /// <summary>The temporary home of this test process.</summary>
     public static string Home { get; private set; } = "";
 
-    /// <summary>The variables as the test process was given them (null: unset), before they were pointed here.</summary>
+    /// <summary>The variables that were set when the test process began, as they were before they were pointed here.</summary>
     static readonly Dictionary<string, string> original = new();
 
     static readonly (string Variable, string UnderHome)[] Roots =
@@ -26,14 +26,17 @@ static class TestFolders
         ("XDG_RUNTIME_DIR", "runtime"),
     };
 
+    /// <summary>Every variable pointed here: the folders', HOME and the X cookie's.</summary>
+    static readonly string[] Pointed = Roots.Select(r => r.Variable).Append("HOME").Append("XAUTHORITY").ToArray();
+
 #pragma warning disable CA2255 // a test assembly's own set-up, which must run before its first test
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void Install()
     {
-        string realHome = Environment.GetEnvironmentVariable("HOME");
-        foreach (var variable in Roots.Select(r => r.Variable).Append("HOME").Append("XAUTHORITY"))
-            original[variable] = Environment.GetEnvironmentVariable(variable);
+        var realHome = Environment.GetEnvironmentVariable("HOME");
+        foreach (var variable in Pointed)
+            if (Environment.GetEnvironmentVariable(variable) is { } value) original[variable] = value;
         var root = Directory.CreateTempSubdirectory("zoltrane-test-home-");
         Home = root.FullName;
         Environment.SetEnvironmentVariable("HOME", Home);
@@ -66,8 +69,8 @@ static class TestFolders
     /// </summary>
     public static void UseRealFolders(System.Diagnostics.ProcessStartInfo info)
     {
-        foreach (var (variable, value) in original)
-            if (value == null) info.Environment.Remove(variable);
-            else info.Environment[variable] = value;
+        foreach (var variable in Pointed)
+            if (original.TryGetValue(variable, out var value)) info.Environment[variable] = value;
+            else info.Environment.Remove(variable);
     }
 }

@@ -9,7 +9,7 @@ static class ChildProcess
     /// Runs a program to its end, its output and errors in one text; exit -1 when it had to be killed after
     /// <paramref name="timeout"/>. <paramref name="during"/> gets the process while it runs (to signal it).
     /// </summary>
-    public static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout, Action<Process> during = null)
+    public static (int Exit, string Output) Run(ProcessStartInfo info, TimeSpan timeout, Action<Process>? during = null)
     {
         info.UseShellExecute = false;
         info.RedirectStandardOutput = info.RedirectStandardError = true;

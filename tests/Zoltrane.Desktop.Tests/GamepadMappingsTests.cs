@@ -43,7 +43,7 @@ public class GamepadMappingsTests
         public readonly DirectoryInfo Dir = Directory.CreateTempSubdirectory("zoltrane-pad-");
         public readonly Log Log = new() { Output = TextWriter.Null };
         public string File => Path.Combine(Dir.FullName, GamepadMappings.FileName);
-        public string Given;
+        public string? Given;
         public int Load(int answer = 1)
         {
             int calls = 0;

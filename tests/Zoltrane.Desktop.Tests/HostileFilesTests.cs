@@ -21,7 +21,7 @@ public class HostileFilesTests
         readonly DirectoryInfo root = Directory.CreateTempSubdirectory("zoltrane-hostile-");
         public string Config => Path.Combine(root.FullName, "config");
         /// <summary>The runtime folder ($XDG_RUNTIME_DIR/zoltrane); null for a session without one.</summary>
-        public string Runtime = "";
+        public string? Runtime = "";
         public Folders()
         {
             Directory.CreateDirectory(Config);
@@ -29,14 +29,14 @@ public class HostileFilesTests
             Directory.CreateDirectory(Runtime);
         }
         public string InConfig(string name) => Path.Combine(Config, name);
-        public string RuntimeLock => Path.Combine(Runtime, InstanceLock.RuntimeFileName(Config));
+        public string RuntimeLock => Path.Combine(Runtime ?? throw new InvalidOperationException("this case has no runtime folder"), InstanceLock.RuntimeFileName(Config));
         public void Settings(string json) => File.WriteAllText(InConfig(SettingsStore.FileName), json);
         public void Fifo(string path) => Assert.Equal(0, mkfifo(path, Convert.ToInt32("644", 8)));
         public void Dispose() => root.Delete(true);
     }
 
     /// <summary>What the start made of the folders.</summary>
-    sealed record Started(Log Log, InstanceLock Lock, InstanceLock Second, string Pads, SettingsStore Store,
+    sealed record Started(Log Log, InstanceLock Lock, InstanceLock Second, string? Pads, SettingsStore Store,
         (int W, int H) Window, bool FullScreen, GraphicsQuality Quality, RunBests Bests, int SteerSpeed);
 
     static readonly IOException FullDisk = new("No space left on device");
@@ -45,7 +45,7 @@ public class HostileFilesTests
     /// One hostile file or value: how it is made, the fragment of its one warning (null: none), what
     /// the start must read, and whether the lock's process id write meets a full disk.
     /// </summary>
-    sealed record Hostile(string Name, Action<Folders> Make, string Warning, Action<Folders, Started> Expect, bool DiskFull = false);
+    sealed record Hostile(string Name, Action<Folders> Make, string? Warning, Action<Folders, Started> Expect, bool DiskFull = false);
 
     /// <summary>A settings file with 500 coins and one more value in its section ("ints", "floats" or "strings").</summary>
     static string Bests(string section, string key, string value) =>
@@ -111,7 +111,7 @@ public class HostileFilesTests
             ? InstanceLock.Acquire(f.Config, log, f.Runtime, (_, _) => throw FullDisk)
             : InstanceLock.Acquire(f.Config, log, f.Runtime);
         var second = InstanceLock.Acquire(f.Config, new Log { Output = TextWriter.Null }, f.Runtime);
-        string pads = null;
+        string? pads = null;
         GamepadMappings.Load(f.Config, log, t => { pads = t; return 1; });
         var store = SettingsStore.Open(f.InConfig(SettingsStore.FileName), log);
         using var rt = new Runtime(new RuntimeOptions { Settings = store, Log = log });

@@ -6,8 +6,10 @@ namespace Zoltrane.Desktop.Tests;
 /// <summary>The desktop entry and its icons, and the log file with the runs it keeps.</summary>
 public class IdentityTests
 {
-    static Func<string, string> Environment(string dataHome, string home = "/home/rider") =>
+    static Func<string, string?> Environment(string dataHome, string home = "/home/rider") =>
         name => name switch { "XDG_DATA_HOME" => dataHome, "HOME" => home, _ => null };
+
+    static string FolderOf(string path) => Path.GetDirectoryName(path) ?? throw new ArgumentException($"{path} is a root, in no folder");
 
     [Theory]
     [InlineData("/opt/zoltrane/play", "/opt/zoltrane/play")]
@@ -32,7 +34,7 @@ public class IdentityTests
     public void The_entry_goes_to_the_users_data_folder(string dataHome, string entry)
     {
         Assert.Equal(entry, DesktopEntry.EntryPath(Environment(dataHome)));
-        Assert.Equal(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(entry)), "icons/hicolor/48x48/apps/zoltrane.png"),
+        Assert.Equal(Path.Combine(FolderOf(FolderOf(entry)), "icons/hicolor/48x48/apps/zoltrane.png"),
             DesktopEntry.IconPath(48, Environment(dataHome)));
     }
 
@@ -48,7 +50,7 @@ public class IdentityTests
             if (command.StartsWith('/'))
             {
                 command = Path.Combine(scratch.FullName, command.TrimStart('/'));
-                Directory.CreateDirectory(Path.GetDirectoryName(command));
+                Directory.CreateDirectory(FolderOf(command));
                 File.WriteAllText(command, "#!/bin/sh\n");
             }
             var env = Environment(Path.Combine(scratch.FullName, "data"));
@@ -81,8 +83,8 @@ public class IdentityTests
 
             // A second install replaces the files in place.
             Assert.Equal(0, DesktopEntry.Install(command, log, env));
-            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DesktopEntry.EntryPath(env))));
-            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DesktopEntry.IconPath(48, env))));
+            Assert.Single(Directory.GetFiles(FolderOf(DesktopEntry.EntryPath(env))));
+            Assert.Single(Directory.GetFiles(FolderOf(DesktopEntry.IconPath(48, env))));
         }
         finally { scratch.Delete(true); }
     }

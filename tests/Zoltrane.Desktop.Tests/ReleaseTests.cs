@@ -16,7 +16,7 @@ public class ReleaseTests
     [Fact]
     public void The_release_tarball_unpacked_into_an_empty_folder_runs_300_frames_with_no_SDK()
     {
-        string repo = WindowSmokeTests.RepositoryRoot();
+        string? repo = WindowSmokeTests.RepositoryRoot();
         Assert.True(repo != null, "the checkout with tools/release is not beside the test's sources");
         var scratch = Directory.CreateTempSubdirectory("zoltrane-release-");
         try
@@ -95,7 +95,7 @@ public class ReleaseTests
     [Fact, System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void Play_uninstall_takes_out_the_installed_builds_the_entry_and_the_icons_and_nothing_else()
     {
-        string repo = WindowSmokeTests.RepositoryRoot();
+        string? repo = WindowSmokeTests.RepositoryRoot();
         Assert.True(repo != null, "the checkout with ./play is not beside the test's sources");
         var scratch = Directory.CreateTempSubdirectory("zoltrane-uninstall-");
         try
@@ -108,7 +108,7 @@ public class ReleaseTests
                 File.WriteAllText(Path.Combine(installs, version, "zoltrane"), "#!/bin/sh\n");
                 File.SetUnixFileMode(Path.Combine(installs, version, "zoltrane"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
-            Func<string, string> env = name => name == "XDG_DATA_HOME" ? data : null;
+            Func<string, string?> env = name => name == "XDG_DATA_HOME" ? data : null;
             Assert.Equal(0, DesktopEntry.Install(Path.Combine(installs, GameVersion.Text, "zoltrane"), new Zoltrane.Engine.Log { Output = TextWriter.Null }, env));
             // What is not the game's stays: another program's entry and icon, a file of the player's own beside the builds.
             var others = new[] { Path.Combine(data, "applications", "other.desktop"), Path.Combine(data, "icons", "hicolor", "48x48", "apps", "other.png"), Path.Combine(installs, "notes.txt") };

@@ -21,7 +21,7 @@ public class StartupTests
     }
 
     /// <summary>Runs the app with its own folders under <paramref name="home"/>; <paramref name="during"/> gets the process while it runs.</summary>
-    static Run Start(string home, string display, Action<Process> during, params string[] args)
+    static Run Start(string home, string? display, Action<Process>? during, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(App);
@@ -114,10 +114,11 @@ public class StartupTests
         try
         {
             string folder = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder);
-            var store = SettingsStore.Open(Path.Combine(folder, SettingsStore.FileName), new Log { Output = TextWriter.Null });
+            string file = Path.Combine(folder, SettingsStore.FileName);
+            var store = SettingsStore.Open(file, new Log { Output = TextWriter.Null });
             store.SetInt("Coins", 123);
             Assert.True(store.Flush());
-            byte[] before = File.ReadAllBytes(store.FilePath);
+            byte[] before = File.ReadAllBytes(file);
             // The first copy: this test holds the lock as the running game would.
             using var first = InstanceLock.Acquire(folder, new Log { Output = TextWriter.Null }, XdgDirectories.Runtime(DesktopEntry.AppFolder));
             Assert.True(first.Held);
@@ -128,7 +129,7 @@ public class StartupTests
 
             Assert.True(run.Exit == 3, $"exit {run.Exit}:\n{run.Text}");
             Assert.Contains("Zoltrane is already running", run.Text);
-            Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+            Assert.Equal(before, File.ReadAllBytes(file));
             Assert.Equal(files, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             // Nor the running copy's log file.
             Assert.False(Directory.Exists(Path.Combine(scratch.FullName, "state", DesktopEntry.AppFolder, "logs")));
@@ -194,7 +195,8 @@ public class StartupTests
         var scratch = Scratch();
         try
         {
-            string settings = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder, SettingsStore.FileName);
+            string folder = Path.Combine(scratch.FullName, "config", DesktopEntry.AppFolder);
+            string settings = Path.Combine(folder, SettingsStore.FileName);
             using var display = VirtualDisplay.Open(1280, 720);
             var run = Start(scratch.FullName, display.Name, p =>
             {
@@ -211,7 +213,7 @@ public class StartupTests
             var back = SettingsStore.Open(settings, new Log { Output = TextWriter.Null });
             Assert.True(back.LoadedFrom == SettingsSource.File, $"no settings saved:\n{run.Text}");
             Assert.Equal(0.7f, back.GetFloat("MusicManager"));
-            Assert.False(Directory.EnumerateFiles(Path.GetDirectoryName(settings), "*.tmp").Any());
+            Assert.False(Directory.EnumerateFiles(folder, "*.tmp").Any());
         }
         finally { scratch.Delete(true); }
     }

@@ -10,14 +10,14 @@ namespace Zoltrane.Desktop.Tests;
 /// </summary>
 sealed class VirtualDisplay : IDisposable
 {
-    Process server;
+    Process? server;
 
-    public string Name { get; private set; }
+    public required string Name { get; init; }
     public bool Started => server != null;
 
     public static VirtualDisplay Open(int width, int height)
     {
-        string xvfb = FindOnPath("Xvfb");
+        string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -45,7 +45,7 @@ sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay { Name = $":{number}", server = p };
     }
 
-    static string FindOnPath(string program)
+    static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -105,7 +105,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The checkout these tests were built from (null when the sources are not there).</summary>
-    internal static string RepositoryRoot([CallerFilePath] string thisFile = "")
+    internal static string? RepositoryRoot([CallerFilePath] string thisFile = "")
     {
         var dir = Path.GetDirectoryName(thisFile);
         while (dir != null && !File.Exists(Path.Combine(dir, "Zoltrane.slnx"))) dir = Path.GetDirectoryName(dir);
