@@ -44,7 +44,7 @@ public static class SettingsBench
             host.Runtime.Scenes.LoadNow(GameContent.HomeScene);
             host.Step(30);
 
-            var slider = HomeManager.H_manager.musicVolume;
+            var slider = HomeManager.H_manager?.musicVolume ?? throw new InvalidOperationException("the home scene has no music slider");
             int before = store.SaveCount;
             input.MoveMouse(new System.Numerics.Vector2(5, 5)).MouseDown();
             host.Runtime.CreateObject("drag").AddComponent(new Drag { Target = slider, Frames = DragFrames });

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Race;
@@ -12,7 +13,7 @@ namespace Zoltrane.Game.Frontend;
 public sealed class AttractMode : Behaviour
 {
     public float idleSeconds = 30f;
-    public HomeManager home;
+    public HomeManager? home;
 
     double idle;
 

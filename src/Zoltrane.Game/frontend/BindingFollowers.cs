@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -10,8 +11,8 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed class ButtonBinding : Behaviour
 {
-    public Button button;
-    public ActionBinding binding;
+    public Button? button;
+    public ActionBinding? binding;
     int seen = -1;
 
     protected override void OnFrame()
@@ -33,9 +34,9 @@ public sealed class ButtonBinding : Behaviour
 /// <summary>A help line written from the binding table, written again whenever a row of it changes.</summary>
 public sealed class BindingText : Behaviour
 {
-    public Text text;
-    public Func<Bindings, string> write;
-    Bindings table;
+    public Text? text;
+    public Func<Bindings, string>? write;
+    Bindings? table;
     int seen = -1;
 
     protected override void OnEnabled() => Rewrite();

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -17,24 +18,24 @@ public sealed class BindingOptions : Behaviour
 
     public sealed class Row
     {
-        public ActionBinding binding;
-        public Text key, keyAlso, pad, padAlso;
-        public Button button;
+        public required ActionBinding binding;
+        public required Text key, keyAlso, pad, padAlso;
+        public required Button button;
     }
 
     public readonly List<Row> rows = new();
     /// <summary>The capture panel, shown over this one while it waits for a key.</summary>
-    public GameObject CapturePanel;
-    public Text CaptureAction, CaptureTime;
+    public GameObject? CapturePanel;
+    public Text? CaptureAction, CaptureTime;
     /// <summary>What the last capture did, under the rows.</summary>
-    public Text note;
+    public Text? note;
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
     static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
 
-    Bindings bindings;
+    Bindings? bindings;
     int shownVersion = -1;
-    ActionBinding capturing;
+    ActionBinding? capturing;
     Key pendingKey;
     GamepadButton? pendingButton;
     long openedFrame = -1, endedFrame = -1;
@@ -44,7 +45,7 @@ public sealed class BindingOptions : Behaviour
     Bindings Table => bindings ??= Bindings.Of(Runtime);
 
     /// <summary>The action whose input is awaited, or null.</summary>
-    public ActionBinding Capturing => capturing;
+    public ActionBinding? Capturing => capturing;
 
     /// <summary>
     /// True while a capture runs and in the frame it ended: the back key (Esc, or a pad's back button
@@ -104,7 +105,7 @@ public sealed class BindingOptions : Behaviour
         return s;
     }
 
-    static string Also(string a, string b)
+    static string Also(string a, string? b)
     {
         string both = a.Length > 0 && !string.IsNullOrEmpty(b) ? a + ", " + b : a.Length > 0 ? a : b ?? "";
         return both.Length > 0 ? "also " + both : "";
@@ -185,21 +186,23 @@ public sealed class BindingOptions : Behaviour
     void TakeKey(Key key)
     {
         pendingKey = Key.None;
+        var row = capturing;
+        if (row == null) return;
         if (key == Key.Escape) { CancelCapture(); return; }
         if (Bindings.IsReserved(key))
         {
             if (note != null) note.Value = Bindings.KeyLabel(key) + " keeps its own job; press another key";
             return;
         }
-        if (!Table.AssignKey(capturing, key, out var swapped))
+        if (!Table.AssignKey(row, key, out var swapped))
         {
             // A menu's key for Back or Pause, or a trade that would leave the other row without one.
-            if (note != null) note.Value = Caption(capturing) + " cannot take " + Bindings.KeyLabel(key) + "; press another key";
+            if (note != null) note.Value = Caption(row) + " cannot take " + Bindings.KeyLabel(key) + "; press another key";
             return;
         }
         Click();
         if (note != null)
-            note.Value = Caption(capturing) + ": " + Bindings.KeyLabel(key)
+            note.Value = Caption(row) + ": " + Bindings.KeyLabel(key)
                 + (swapped != null ? "   \u2022   " + Caption(swapped) + TradeNote(swapped) : "");
         EndCapture();
     }
@@ -218,14 +221,16 @@ public sealed class BindingOptions : Behaviour
     void TakeButton(GamepadButton button)
     {
         pendingButton = null;
-        if (!Table.AssignButton(capturing, button, out var swapped))
+        var row = capturing;
+        if (row == null) return;
+        if (!Table.AssignButton(row, button, out var swapped))
         {
-            if (note != null) note.Value = Caption(capturing) + " cannot take " + Input.ButtonName(button) + "; press another button";
+            if (note != null) note.Value = Caption(row) + " cannot take " + Input.ButtonName(button) + "; press another button";
             return;
         }
         Click();
         if (note != null)
-            note.Value = Caption(capturing) + ": " + Input.ButtonName(button)
+            note.Value = Caption(row) + ": " + Input.ButtonName(button)
                 + (swapped != null && Bindings.MainButton(swapped) is GamepadButton s ? "   \u2022   " + Caption(swapped) + " took " + Input.ButtonName(s) : "");
         EndCapture();
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Frontend;
@@ -10,14 +11,14 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed class DisplayOptions : Behaviour
 {
-    public GameObject FullScreenOn, FullScreenOff;
-    public GameObject VsyncOn, VsyncOff;
+    public GameObject? FullScreenOn, FullScreenOff;
+    public GameObject? VsyncOn, VsyncOff;
     /// <summary>The ghost bike of a fixed course's best run, "Ghost_Rider".</summary>
-    public GameObject GhostOn, GhostOff;
+    public GameObject? GhostOn, GhostOff;
     /// <summary>One mark per cap, in the order of <see cref="AppServices.FrameCaps"/>.</summary>
     public List<GameObject> FrameCapMarks = new();
     /// <summary>Under the frame caps: the rate Auto stands for. Under the rows: the size the next start opens at.</summary>
-    public Text FrameCapNote, WindowNote;
+    public Text? FrameCapNote, WindowNote;
 
     bool shownFullScreen;
 
@@ -114,5 +115,5 @@ public sealed class DisplayOptions : Behaviour
 
     static void Click() => Services.AudioManager.Instance?.PlayButtonClickSound();
 
-    static void Mark(GameObject option, bool on) => SettingsMarks.Mark(option, on);
+    static void Mark(GameObject? option, bool on) => SettingsMarks.Mark(option, on);
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
@@ -18,13 +19,14 @@ public sealed partial class HomeManager
     {
         if (num != 0)
         {
-            Batch.SetActive(true);
-            Batch.Transform.GetChild(0).GameObject.GetComponent<Text>().Value = "X " + (num * 10 + 10).ToString(Invariant) + "%";
+            Batch?.SetActive(true);
+            var bonus = Batch?.Transform.GetChild(0).GameObject.GetComponent<Text>();
+            if (bonus != null) bonus.Value = "X " + (num * 10 + 10).ToString(Invariant) + "%";
         }
         else
         {
             Settings.SetInt(PlayerKey(0), 1);
-            Batch.SetActive(false);
+            Batch?.SetActive(false);
         }
 
         for (int i = 0; i <= Total_showpieces; i++) Bikes[i]?.SetActive(i == num);
@@ -32,31 +34,34 @@ public sealed partial class HomeManager
         if (bikeNameText != null) bikeNameText.Value = Assets.Models.BikeModels.DisplayName(num);
         if (bikeNumberText != null) bikeNumberText.Value = (num + 1).ToString(Invariant) + " / " + (Total_showpieces + 1).ToString(Invariant);
 
-        var stats = Bikes[num].GetComponent<Player_display_content>();
-        SpeedText.Value = stats.Speed.ToString(Invariant);
-        AccelerationText.Value = stats.Acceleration.ToString(Invariant);
-        BreakingText.Value = stats.Breaking.ToString(Invariant);
-        SpeedSlider.FillAmount = stats.Speed / 20f;
-        AccelerationSlider.FillAmount = stats.Acceleration / 15f;
-        BreakingSlider.FillAmount = stats.Breaking / 100f;
+        // A bike whose showpiece could not be made has no stats to show, nor a lock state.
+        var stats = Bikes[num]?.GetComponent<Player_display_content>();
+        if (stats == null) return;
+        if (SpeedText != null) SpeedText.Value = stats.Speed.ToString(Invariant);
+        if (AccelerationText != null) AccelerationText.Value = stats.Acceleration.ToString(Invariant);
+        if (BreakingText != null) BreakingText.Value = stats.Breaking.ToString(Invariant);
+        if (SpeedSlider != null) SpeedSlider.FillAmount = stats.Speed / 20f;
+        if (AccelerationSlider != null) AccelerationSlider.FillAmount = stats.Acceleration / 15f;
+        if (BreakingSlider != null) BreakingSlider.FillAmount = stats.Breaking / 100f;
 
         bool unlocked = num == currentID || Settings.GetInt(PlayerKey(num)) != 0;
         if (unlocked)
         {
-            Select_player_content.SetActive(false);
-            Nextbtn.SetActive(true);
-            Unlockbtn.SetActive(false);
+            Select_player_content?.SetActive(false);
+            Nextbtn?.SetActive(true);
+            Unlockbtn?.SetActive(false);
         }
         else
         {
-            Select_player_content.SetActive(true);
-            PriceText().Value = car_price[num];
-            Nextbtn.SetActive(false);
-            Unlockbtn.SetActive(true);
+            Select_player_content?.SetActive(true);
+            var priceText = PriceText();
+            if (priceText != null) priceText.Value = car_price[num];
+            Nextbtn?.SetActive(false);
+            Unlockbtn?.SetActive(true);
         }
     }
 
-    Text PriceText() => Select_player_content.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>();
+    Text? PriceText() => Select_player_content?.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>();
 
     /// <summary>Enables each arrow only where there is a bike to go to; a disabled arrow is dimmed.</summary>
     public void Button_check()
@@ -65,11 +70,13 @@ public sealed partial class HomeManager
         SetArrow(rightButton, dispaly_num != Total_showpieces);
     }
 
-    static void SetArrow(GameObject arrow, bool enabled)
+    static void SetArrow(GameObject? arrow, bool enabled)
     {
-        arrow.GetComponent<Button>().Interactable = enabled;
+        var button = arrow?.GetComponent<Button>();
+        if (arrow == null || button == null) return;
+        button.Interactable = enabled;
         var image = arrow.Transform.GetChild(0).GameObject.GetComponent<Image>();
-        image.Color = image.Color.WithAlpha(enabled ? 1f : 0.5f);
+        if (image != null) image.Color = image.Color.WithAlpha(enabled ? 1f : 0.5f);
     }
 
     public void left()
@@ -96,23 +103,24 @@ public sealed partial class HomeManager
         {
             Settings.SetInt(SettingsKeys.CurrentPlayer, dispaly_num);
             currentID = Settings.GetInt(SettingsKeys.CurrentPlayer);
-            Select_player_content.SetActive(false);
-            Unlockbtn.SetActive(false);
+            Select_player_content?.SetActive(false);
+            Unlockbtn?.SetActive(false);
             return;
         }
         Log.Debug(dispaly_num.ToString(Invariant));
         car_price_count = dispaly_num * 10000 + 10000;
         if (Settings.GetInt(SettingsKeys.Coins) < car_price_count)
         {
-            Notify.SetActive(true);
+            Notify?.SetActive(true);
             StartTask(WaitAnddeactive());
             return;
         }
-        Question().Value = "Do you want to unlock this vehicle for " + car_price[dispaly_num] + " Coins?";
-        CarSelectionScreen.SetActive(true);
+        var question = Question();
+        if (question != null) question.Value = "Do you want to unlock this vehicle for " + car_price[dispaly_num] + " Coins?";
+        CarSelectionScreen?.SetActive(true);
     }
 
-    Text Question() => CarSelectionScreen.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>();
+    Text? Question() => CarSelectionScreen?.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>();
 
     /// <summary>The dialog's yes: pays for and unlocks the pending bike, mode or track.</summary>
     public void selection_yes()
@@ -127,9 +135,9 @@ public sealed partial class HomeManager
                 Settings.SetInt(PlayerKey(dispaly_num), 1);
                 Settings.SetInt(SettingsKeys.CurrentPlayer, dispaly_num);
                 currentID = Settings.GetInt(SettingsKeys.CurrentPlayer);
-                Select_player_content.SetActive(false);
-                Nextbtn.SetActive(true);
-                Unlockbtn.SetActive(false);
+                Select_player_content?.SetActive(false);
+                Nextbtn?.SetActive(true);
+                Unlockbtn?.SetActive(false);
                 Button_check();
                 break;
             case 1:
@@ -137,8 +145,8 @@ public sealed partial class HomeManager
                 Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, selected_mode_type), 1);
                 check_for_unlocked_theme();
                 Settings.SetInt(SettingsKeys.SelectedDriveType, selected_mode_type);
-                LevelTypescreen.SetActive(false);
-                Levelselectscreen.SetActive(true);
+                LevelTypescreen?.SetActive(false);
+                Levelselectscreen?.SetActive(true);
                 CHOOSE_SELECTION = 2;
                 break;
             default:
@@ -149,19 +157,19 @@ public sealed partial class HomeManager
                 check_for_unlocked_theme();
                 break;
         }
-        CarSelectionScreen.SetActive(false);
+        CarSelectionScreen?.SetActive(false);
     }
 
     public void selection_no()
     {
         Click();
-        CarSelectionScreen.SetActive(false);
+        CarSelectionScreen?.SetActive(false);
     }
 
     /// <summary>Hides the low-balance notice after a second of game time.</summary>
     public IEnumerator WaitAnddeactive()
     {
         yield return OneSecond;
-        Notify.SetActive(false);
+        Notify?.SetActive(false);
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Content;
@@ -16,8 +17,8 @@ public sealed partial class HomeManager
         CHOOSE_SELECTION = 1;
         check_for_unlocked_mode();
         Settings.SetInt(SettingsKeys.CurrentPlayer, dispaly_num);
-        LevelTypescreen.SetActive(true);
-        Homescreen.SetActive(false);
+        LevelTypescreen?.SetActive(true);
+        Homescreen?.SetActive(false);
     }
 
     /// <summary>Every mode is open: each mode's flag is written each time, then the buttons follow their flags.</summary>
@@ -28,7 +29,8 @@ public sealed partial class HomeManager
         {
             bool unlocked = Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, i)) != 0;
             modebuttons[i].Transform.GetChild(2).GameObject.SetActive(!unlocked);
-            modebuttons[i].GetComponent<Image>().Sprite = unlocked ? Unlocked_mode : Locked_mode;
+            var image = modebuttons[i].GetComponent<Image>();
+            if (image != null) image.Sprite = unlocked ? Unlocked_mode : Locked_mode;
         }
         ShowModeBests();
         ShowDailyBests();
@@ -86,8 +88,8 @@ public sealed partial class HomeManager
         check_for_unlocked_theme();
         Settings.SetInt(SettingsKeys.SelectedDriveType, mode);
         Settings.SetInt(SettingsKeys.DailyRide, daily ? 1 : 0);
-        LevelTypescreen.SetActive(false);
-        Levelselectscreen.SetActive(true);
+        LevelTypescreen?.SetActive(false);
+        Levelselectscreen?.SetActive(true);
     }
 
     public void mode_type(int id)
@@ -97,14 +99,15 @@ public sealed partial class HomeManager
             OpenTrackScreen(id, daily: false);
         else if (Settings.GetInt(SettingsKeys.Coins) >= ModePrice)
         {
-            Question().Value = "Do you want to unlock this mode for " + "350" + " Coins?";
-            CarSelectionScreen.SetActive(true);
+            var question = Question();
+            if (question != null) question.Value = "Do you want to unlock this mode for " + "350" + " Coins?";
+            CarSelectionScreen?.SetActive(true);
             CHOOSE_SELECTION = 1;
             selected_mode_type = id;
         }
         else
         {
-            Notify.SetActive(true);
+            Notify?.SetActive(true);
             StartTask(WaitAnddeactive());
         }
     }
@@ -125,7 +128,7 @@ public sealed partial class HomeManager
         {
             CHOOSE_SELECTION = 2;
             Settings.SetInt(SettingsKeys.Scenemanager, id);
-            Levelselectscreen.SetActive(false);
+            Levelselectscreen?.SetActive(false);
             StartTask(LoadLevel());
             return;
         }
@@ -135,13 +138,14 @@ public sealed partial class HomeManager
         if (Settings.GetInt(SettingsKeys.Coins) >= price)
         {
             CHOOSE_SELECTION = 2;
-            Question().Value = "Do you want to unlock this track for " + price_text + " Coins?";
-            CarSelectionScreen.SetActive(true);
+            var question = Question();
+            if (question != null) question.Value = "Do you want to unlock this track for " + price_text + " Coins?";
+            CarSelectionScreen?.SetActive(true);
             selected_scene_type = id;
         }
         else
         {
-            Notify.SetActive(true);
+            Notify?.SetActive(true);
             StartTask(WaitAnddeactive());
         }
     }
@@ -150,8 +154,8 @@ public sealed partial class HomeManager
     {
         Click();
         CHOOSE_SELECTION = 0;
-        LevelTypescreen.SetActive(false);
-        Homescreen.SetActive(true);
+        LevelTypescreen?.SetActive(false);
+        Homescreen?.SetActive(true);
     }
 
     public void back_scene_type_screen()
@@ -159,7 +163,7 @@ public sealed partial class HomeManager
         Click();
         CHOOSE_SELECTION = 1;
         check_for_unlocked_mode();
-        Levelselectscreen.SetActive(false);
-        LevelTypescreen.SetActive(true);
+        Levelselectscreen?.SetActive(false);
+        LevelTypescreen?.SetActive(true);
     }
 }

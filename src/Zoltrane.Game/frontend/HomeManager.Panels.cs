@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Frontend;
@@ -27,11 +28,11 @@ public sealed partial class HomeManager
     bool BackKeyForRegistered()
     {
         int shown = 0;
-        Action close = null;
+        Action? close = null;
         foreach (var (panel, c) in registered)
             if (Shown(panel)) { shown++; close = c; }
         if (shown == 0) return false;
-        if (shown == 1 && ShownPanels() == Panels.H) close();
+        if (shown == 1 && ShownPanels() == Panels.H) close?.Invoke();
         return true;
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Zoltrane.Engine;
@@ -14,8 +15,10 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed partial class HomeManager : SettingsPanelsController
 {
-    public static HomeManager H_manager;
+    /// <summary>The home scene's conductor; null outside the home scene.</summary>
+    public static HomeManager? H_manager;
 
+    // The screen's parts, wired by the scene's builder; a home scene built without one goes on without it.
     public List<GameObject> modebuttons = new();
     /// <summary>The line of bests on each mode card, by mode number.</summary>
     public List<Text> modeBests = new();
@@ -23,45 +26,46 @@ public sealed partial class HomeManager : SettingsPanelsController
     public List<Text> dailyCards = new();
     public List<int> dailyModes = new();
     /// <summary>The line under the daily cards: the day they are of.</summary>
-    public Text dailyNote;
+    public Text? dailyNote;
     public List<GameObject> themebuttons = new();
-    public List<GameObject> Bikes = new();
-    public GameObject leftButton, rightButton;
-    public GameObject Nextbtn;
-    public GameObject Unlockbtn;
-    public GameObject platform;
-    public GameObject Select_player_content;
-    public GameObject currentObject;
-    public GameObject Homescreen;
-    public GameObject Settingscreen;
-    public GameObject LevelTypescreen;
-    public GameObject Levelselectscreen;
-    public GameObject LoadingScene;
-    public GameObject Quitscreen;
-    public GameObject CarSelectionScreen;
-    public GameObject Notify;
-    public GameObject Batch;
-    public Text totalCoin_text;
+    /// <summary>The showpiece bikes by number; null where a bike's template could not be made.</summary>
+    public List<GameObject?> Bikes = new();
+    public GameObject? leftButton, rightButton;
+    public GameObject? Nextbtn;
+    public GameObject? Unlockbtn;
+    public GameObject? platform;
+    public GameObject? Select_player_content;
+    public GameObject? currentObject;
+    public GameObject? Homescreen;
+    public GameObject? Settingscreen;
+    public GameObject? LevelTypescreen;
+    public GameObject? Levelselectscreen;
+    public GameObject? LoadingScene;
+    public GameObject? Quitscreen;
+    public GameObject? CarSelectionScreen;
+    public GameObject? Notify;
+    public GameObject? Batch;
+    public Text? totalCoin_text;
     /// <summary>The home screen's help line: hidden while a page with its own keys (the stats, the replays, a settings panel) lies over it.</summary>
-    public GameObject keysHelp;
-    public Text SpeedText, AccelerationText, BreakingText;
-    public Image SpeedSlider, AccelerationSlider, BreakingSlider;
+    public GameObject? keysHelp;
+    public Text? SpeedText, AccelerationText, BreakingText;
+    public Image? SpeedSlider, AccelerationSlider, BreakingSlider;
     public int Total_showpieces = 31;
     public int currentID;
     public int dispaly_num;
-    public Sprite Unlocked_mode, Locked_mode;
-    public Image Slider_image;
+    public Sprite? Unlocked_mode, Locked_mode;
+    public Image? Slider_image;
     public int CHOOSE_SELECTION;
-    public AudioSource Bg;
+    public AudioSource? Bg;
     public List<string> car_price;
     public int car_price_count;
     public int selected_mode_type;
     public int selected_scene_type;
     public int price;
-    public string price_text;
+    public string? price_text;
 
     /// <summary>The shown bike's name and place in the line-up (the desktop garage labels its bikes).</summary>
-    public Text bikeNameText, bikeNumberText;
+    public Text? bikeNameText, bikeNumberText;
 
     public const string ShowpiecePath = "showpiece_Bike/PlayerShowpiece";
     public const int RaceScene = 2;
@@ -101,7 +105,7 @@ public sealed partial class HomeManager : SettingsPanelsController
             currentObject = Instantiate(template, System.Numerics.Vector3.Zero, Rotations.Euler(0f, 35f, 0f));
             if (currentObject != null)
             {
-                currentObject.Transform.SetParent(platform.Transform, keepWorld: true);
+                currentObject.Transform.SetParent(platform?.Transform, keepWorld: true);
                 currentObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
                 currentObject.SetActive(false);
             }
@@ -126,7 +130,7 @@ public sealed partial class HomeManager : SettingsPanelsController
         if (Input.BackKeyReleased) BackKey();
     }
 
-    static bool Shown(GameObject panel) => panel != null && panel.ActiveSelf;
+    static bool Shown(GameObject? panel) => panel != null && panel.ActiveSelf;
 
     /// <summary>Nothing but the home screen is open: no panel, dialog or loading over it.</summary>
     public bool OnlyHomeShown => ShownPanels() == Panels.H && !RegisteredShown();
@@ -175,13 +179,13 @@ public sealed partial class HomeManager : SettingsPanelsController
     public void Quit_screen_on()
     {
         Click();
-        Quitscreen.SetActive(true);
+        Quitscreen?.SetActive(true);
     }
 
     public void Quit_screen_off()
     {
         Click();
-        Quitscreen.SetActive(false);
+        Quitscreen?.SetActive(false);
     }
 
     public void Quit_Yes()
@@ -195,21 +199,21 @@ public sealed partial class HomeManager : SettingsPanelsController
     /// <summary>Loads the race in the background behind the loading panel, its fill following the load.</summary>
     IEnumerator LoadLevel()
     {
-        LoadingScene.SetActive(true);
+        LoadingScene?.SetActive(true);
         var load = Scenes.LoadSceneAsync(RaceScene);
         if (load == null)
         {
             // No race in this build (the scene manager has logged the refusal): a loading panel left up
             // would ignore the back key for good, so hand the track screen back instead.
-            LoadingScene.SetActive(false);
-            Levelselectscreen.SetActive(true);
+            LoadingScene?.SetActive(false);
+            Levelselectscreen?.SetActive(true);
             yield break;
         }
         load.AllowActivation = true;
         while (true)
         {
-            if (load.IsDone) { LoadingScene.SetActive(false); yield break; }
-            Slider_image.FillAmount = load.Progress;
+            if (load.IsDone) { LoadingScene?.SetActive(false); yield break; }
+            if (Slider_image != null) Slider_image.FillAmount = load.Progress;
             yield return Wait.NextFrame;
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Zoltrane.Engine;
 
@@ -9,7 +10,7 @@ public sealed class Icon_animation : Behaviour
     public float alpha = 0.4f;
     public bool Image_set_to_false;
     public bool Image_set_to_true;
-    Image image;
+    Image? image;
 
     protected override void OnStart()
     {
@@ -19,6 +20,7 @@ public sealed class Icon_animation : Behaviour
 
     IEnumerator Intro()
     {
+        if (image == null) yield break;
         image.Color = image.Color.WithAlpha(alpha);
         yield return Wait.Seconds(1f);
         Image_set_to_false = true;
@@ -26,6 +28,7 @@ public sealed class Icon_animation : Behaviour
 
     protected override void OnFrame()
     {
+        if (image == null) return;
         float dt = Time.DeltaTime;
         if (Image_set_to_false)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -12,14 +13,14 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed class CardFocus : Behaviour
 {
-    public List<Button> cards = new();
+    public List<Button?> cards = new();
     /// <summary>One highlight per card, shown on the focused one.</summary>
     public List<GameObject> highlights = new();
     public int columns = 3;
     /// <summary>The settings key holding the last choice; the cursor starts there.</summary>
-    public string initialKey;
+    public string? initialKey;
     /// <summary>Where the cursor starts when the last choice is not simply a stored card number (the daily row); overrides <see cref="initialKey"/>.</summary>
-    public Func<SettingsStore, int> initialCard;
+    public Func<SettingsStore, int>? initialCard;
 
     public int Focus { get; private set; }
     long openedFrame = -1;
@@ -78,7 +79,7 @@ public sealed class CardFocus : Behaviour
 /// </summary>
 public static class StripReveal
 {
-    public static void Reveal(ScrollStrip strip, UIRect card)
+    public static void Reveal(ScrollStrip? strip, UIRect? card)
     {
         if (strip == null || card == null || !Component.Alive(strip.Content)) return;
         var view = strip.GetComponent<UIRect>();

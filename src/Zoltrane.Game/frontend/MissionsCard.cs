@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -16,14 +17,15 @@ public sealed class MissionsCard : Behaviour
     public List<Text> missionTexts = new(), missionProgress = new();
     public List<Image> missionBars = new();
     public List<GameObject> missionDone = new();
-    public Text dailyLine, claimCaption;
-    public Button claimButton;
+    // The card's and the page's parts, wired by the scene's builder; a card built without one goes on without it.
+    public Text? dailyLine, claimCaption;
+    public Button? claimButton;
 
-    public GameObject statsPanel;
+    public GameObject? statsPanel;
     public List<Text> statValues = new();
     public List<Text> dailyTexts = new(), dailyProgress = new();
     public List<GameObject> dailyDone = new();
-    public Text streakText, clockNote;
+    public Text? streakText, clockNote;
     public List<Image> badges = new();
     public List<Text> badgeTexts = new();
 
@@ -36,7 +38,7 @@ public sealed class MissionsCard : Behaviour
     protected override void OnStart()
     {
         ProgressKeys.WarnUnknown(Settings, Log);
-        Find<HomeManager>()?.RegisterPanel(statsPanel, CloseStats);
+        if (statsPanel != null) Find<HomeManager>()?.RegisterPanel(statsPanel, CloseStats);
         Refresh();
     }
 
@@ -57,12 +59,14 @@ public sealed class MissionsCard : Behaviour
         var dailies = MissionBook.DailiesOn(Settings, today, Log);
         int done = dailies.Count(d => d.Done);
         int streak = MissionBook.Streak(Settings, today, Log);
-        dailyLine.Value = behind
-            ? "Daily: the clock is behind"
-            : $"Daily {done}/{dailies.Count}   \u2022   streak {streak}";
+        if (dailyLine != null)
+            dailyLine.Value = behind
+                ? "Daily: the clock is behind"
+                : $"Daily {done}/{dailies.Count}   \u2022   streak {streak}";
         int ready = MissionBook.ReadyCoins(Settings, today, Log);
-        claimCaption.Value = ready > 0 ? "CLAIM +" + ready.ToString("N0", Invariant) : "RIDE TO EARN";
-        claimButton.TargetImage.Color = ready > 0 ? ReadyColor : IdleColor;
+        if (claimCaption != null) claimCaption.Value = ready > 0 ? "CLAIM +" + ready.ToString("N0", Invariant) : "RIDE TO EARN";
+        if (claimButton == null) return;
+        if (claimButton.TargetImage != null) claimButton.TargetImage.Color = ready > 0 ? ReadyColor : IdleColor;
         claimButton.Interactable = ready > 0;
     }
 
@@ -76,7 +80,7 @@ public sealed class MissionsCard : Behaviour
             AudioManager.Instance?.PlayCoin_add_sound();
             Log.Info($"missions: claimed {paid.Coins} coins ({paid.Missions} missions, {paid.Dailies} dailies, {paid.Milestones} milestones)");
             // The button says what was paid until there is something to claim again.
-            if (!claimButton.Interactable) claimCaption.Value = "+" + paid.Coins.ToString("N0", Invariant) + " PAID";
+            if (claimButton != null && claimCaption != null && !claimButton.Interactable) claimCaption.Value = "+" + paid.Coins.ToString("N0", Invariant) + " PAID";
         }
     }
 
@@ -84,13 +88,13 @@ public sealed class MissionsCard : Behaviour
     {
         AudioManager.Instance?.PlayButtonClickSound();
         FillStats();
-        statsPanel.SetActive(true);
+        statsPanel?.SetActive(true);
     }
 
     public void CloseStats()
     {
         AudioManager.Instance?.PlayButtonClickSound();
-        statsPanel.SetActive(false);
+        statsPanel?.SetActive(false);
         Refresh();
     }
 
@@ -125,8 +129,8 @@ public sealed class MissionsCard : Behaviour
             dailyDone[i].SetActive(any && dailies[i].Done);
         }
         int streak = MissionBook.Streak(Settings, today, Log);
-        streakText.Value = $"Streak: {streak} day{(streak == 1 ? "" : "s")}   \u2022   dailies pay +{Missions.StreakPercent}% a day, up to day {Missions.StreakCap}";
-        clockNote.GameObject.SetActive(behind);
+        if (streakText != null) streakText.Value = $"Streak: {streak} day{(streak == 1 ? "" : "s")}   \u2022   dailies pay +{Missions.StreakPercent}% a day, up to day {Missions.StreakCap}";
+        clockNote?.GameObject.SetActive(behind);
 
         var milestones = MissionBook.Milestones(Settings, Log);
         for (int i = 0; i < badges.Count && i < milestones.Count; i++)

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Frontend;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
@@ -15,11 +16,12 @@ public sealed class ReplayList : Behaviour
 {
     public const int RowsPerPage = 8;
 
-    public GameObject panel;
-    public ReplayViewer viewer;
-    public Button[] rows;
-    public Text[] captions;
-    public Text note, page;
+    // Wired by the scene's builder; a list built without one of them goes on without it.
+    public GameObject? panel;
+    public ReplayViewer? viewer;
+    public Button[] rows = Array.Empty<Button>();
+    public Text[] captions = Array.Empty<Text>();
+    public Text? note, page;
 
     List<ReplayEntry> entries = new();
     int first;
@@ -29,7 +31,7 @@ public sealed class ReplayList : Behaviour
     protected override void OnStart()
     {
         var home = Find<HomeManager>();
-        home?.RegisterPanel(panel, Close);
+        if (panel != null) home?.RegisterPanel(panel, Close);
         if (home != null) home.replays = this;
     }
 
@@ -39,14 +41,14 @@ public sealed class ReplayList : Behaviour
         entries = library?.List() ?? new List<ReplayEntry>();
         first = 0;
         // A fresh list starts on its first row.
-        var ring = panel.GetComponent<FocusRing>();
+        var ring = panel?.GetComponent<FocusRing>();
         if (ring != null) ring.Default = null;
-        note.Value = library == null ? "This game keeps no replays." : entries.Count == 0 ? "No runs kept yet: every run that reaches its results is kept here." : "";
+        if (note != null) note.Value = library == null ? "This game keeps no replays." : entries.Count == 0 ? "No runs kept yet: every run that reaches its results is kept here." : "";
         Fill();
-        panel.SetActive(true);
+        panel?.SetActive(true);
     }
 
-    public void Close() => panel.SetActive(false);
+    public void Close() => panel?.SetActive(false);
 
     public void Older()
     {
@@ -65,22 +67,22 @@ public sealed class ReplayList : Behaviour
         var entry = entries[index];
         if (!ReplayFile.TryLoad(entry.Path, out var file, out var problem))
         {
-            note.Value = "That replay cannot be read: " + problem + ".";
+            if (note != null) note.Value = "That replay cannot be read: " + problem + ".";
             return;
         }
-        string why = ReplayRun.Unplayable(file);
+        string? why = ReplayRun.Unplayable(file);
         if (why != null)
         {
-            note.Value = "That replay cannot be played: " + why + ".";
+            if (note != null) note.Value = "That replay cannot be played: " + why + ".";
             return;
         }
-        panel.SetActive(false);
-        viewer.Watch(file, () =>
+        panel?.SetActive(false);
+        viewer?.Watch(file, () =>
         {
             // The viewer has no frame of its own to hand back through: the list comes back framing the row just watched.
-            var ring = panel.GetComponent<FocusRing>();
+            var ring = panel?.GetComponent<FocusRing>();
             if (ring != null) ring.Default = rows[row];
-            panel.SetActive(true);
+            panel?.SetActive(true);
         });
     }
 
@@ -94,7 +96,7 @@ public sealed class ReplayList : Behaviour
             if (shown) captions[i].Value = Describe(entries[index]);
         }
         int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        page.Value = entries.Count == 0 ? "" : $"page {first / RowsPerPage + 1} of {pages}";
+        if (page != null) page.Value = entries.Count == 0 ? "" : $"page {first / RowsPerPage + 1} of {pages}";
     }
 
     /// <summary>"03 Jan 13:45   Two way · Jungle · Bike name   1,234 points   2.35 km   0:45   crashed".</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Content;
@@ -10,14 +11,14 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public static class SettingsMarks
 {
-    internal static void Mark(GameObject option, bool on)
+    internal static void Mark(GameObject? option, bool on)
     {
         var image = option?.GetComponent<Image>();
         if (image != null) image.Enabled = on;
     }
 
-    public static void RefreshCamera(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff,
-        GameObject zoomLow, GameObject zoomMedium, GameObject zoomHigh, GameObject angleStatic, GameObject angleDynamic)
+    public static void RefreshCamera(SettingsStore s, GameObject? vibrateOn, GameObject? vibrateOff,
+        GameObject? zoomLow, GameObject? zoomMedium, GameObject? zoomHigh, GameObject? angleStatic, GameObject? angleDynamic)
     {
         bool vibrate = s.GetInt(SettingsKeys.Cam_Vibrate) != 0;
         Mark(vibrateOn, vibrate);
@@ -26,7 +27,7 @@ public static class SettingsMarks
         RefreshAngle(s, angleStatic, angleDynamic);
     }
 
-    public static void RefreshZoom(SettingsStore s, GameObject low, GameObject medium, GameObject high)
+    public static void RefreshZoom(SettingsStore s, GameObject? low, GameObject? medium, GameObject? high)
     {
         int zoom = s.GetInt(SettingsKeys.Cam_Zoom);
         if (zoom < 0 || zoom > 2) return;
@@ -35,7 +36,7 @@ public static class SettingsMarks
         Mark(high, zoom == 2);
     }
 
-    public static void RefreshAngle(SettingsStore s, GameObject angleStatic, GameObject angleDynamic)
+    public static void RefreshAngle(SettingsStore s, GameObject? angleStatic, GameObject? angleDynamic)
     {
         int angle = s.GetInt(SettingsKeys.Cam_Angle);
         if (angle == 1) { Mark(angleDynamic, true); Mark(angleStatic, false); }
@@ -43,7 +44,7 @@ public static class SettingsMarks
     }
 
     /// <summary>Marks the stored camera lean (0 full, 1 gentle, 2 off); any other value leaves the marks as they are.</summary>
-    public static void RefreshLean(SettingsStore s, GameObject full, GameObject gentle, GameObject off)
+    public static void RefreshLean(SettingsStore s, GameObject? full, GameObject? gentle, GameObject? off)
     {
         int lean = s.GetInt(SettingsKeys.Cam_Lean);
         if (lean < 0 || lean > 2) return;
@@ -53,14 +54,14 @@ public static class SettingsMarks
     }
 
     /// <summary>Stores a camera lean and marks it from the value read back.</summary>
-    public static void StoreLean(SettingsStore s, int lean, GameObject full, GameObject gentle, GameObject off)
+    public static void StoreLean(SettingsStore s, int lean, GameObject? full, GameObject? gentle, GameObject? off)
     {
         s.SetInt(SettingsKeys.Cam_Lean, lean);
         RefreshLean(s, full, gentle, off);
     }
 
     /// <summary>Marks the stored "pause when the window is left" choice (1 on, 0 off); any other value leaves the marks as they are.</summary>
-    public static void RefreshFocusPause(SettingsStore s, GameObject on, GameObject off)
+    public static void RefreshFocusPause(SettingsStore s, GameObject? on, GameObject? off)
     {
         int v = s.GetInt(SettingsKeys.Focus_Pause);
         if (v != 0 && v != 1) return;
@@ -69,7 +70,7 @@ public static class SettingsMarks
     }
 
     /// <summary>Stores the choice (-1 turns it over) and marks it from the value read back.</summary>
-    public static void StoreFocusPause(SettingsStore s, int value, GameObject on, GameObject off)
+    public static void StoreFocusPause(SettingsStore s, int value, GameObject? on, GameObject? off)
     {
         if (value < 0) value = s.GetInt(SettingsKeys.Focus_Pause) == 0 ? 1 : 0;
         s.SetInt(SettingsKeys.Focus_Pause, value);
@@ -77,7 +78,7 @@ public static class SettingsMarks
     }
 
     /// <summary>Marks the stored "show touch controls" choice among Auto, Always, Never; a value outside them reads as Auto, as the ride does.</summary>
-    public static void RefreshTouchControls(SettingsStore s, IReadOnlyList<GameObject> marks)
+    public static void RefreshTouchControls(SettingsStore s, IReadOnlyList<GameObject>? marks)
     {
         if (marks == null) return;
         int v = s.GetInt(SettingsKeys.Touch_Controls);
@@ -86,7 +87,7 @@ public static class SettingsMarks
     }
 
     /// <summary>Stores the choice (-1 steps to the next) and marks it from the value read back; applies to a ride at once.</summary>
-    public static void StoreTouchControls(SettingsStore s, int value, IReadOnlyList<GameObject> marks)
+    public static void StoreTouchControls(SettingsStore s, int value, IReadOnlyList<GameObject>? marks)
     {
         if (value < 0)
         {
@@ -105,7 +106,7 @@ public static class SettingsMarks
     /// Marks the quality choice among <paramref name="marks"/> (in <see cref="QualityOptions"/> order) and
     /// shows <paramref name="note"/> while the level drawn wants other MSAA than the window has.
     /// </summary>
-    public static void RefreshQuality(AppServices app, IReadOnlyList<GameObject> marks, GameObject note)
+    public static void RefreshQuality(AppServices? app, IReadOnlyList<GameObject>? marks, GameObject? note)
     {
         if (app == null || marks == null) return;
         var choice = app.QualityChoice;
@@ -114,14 +115,14 @@ public static class SettingsMarks
     }
 
     /// <summary>Stores the option at <paramref name="index"/> of <see cref="QualityOptions"/>; the levels of detail follow at once.</summary>
-    public static void StoreQuality(AppServices app, int index, IReadOnlyList<GameObject> marks, GameObject note)
+    public static void StoreQuality(AppServices? app, int index, IReadOnlyList<GameObject>? marks, GameObject? note)
     {
         if (app == null || index < 0 || index >= QualityOptions.Length) return;
         app.QualityChoice = QualityOptions[index];
         RefreshQuality(app, marks, note);
     }
 
-    public static void ToggleVibrate(SettingsStore s, GameObject vibrateOn, GameObject vibrateOff)
+    public static void ToggleVibrate(SettingsStore s, GameObject? vibrateOn, GameObject? vibrateOff)
     {
         if (s.GetInt(SettingsKeys.Cam_Vibrate) != 0)
         {
@@ -135,48 +136,49 @@ public static class SettingsMarks
         }
     }
 
-    public static void RefreshVolumeSliders(SettingsStore s, Slider music, Slider fx)
+    public static void RefreshVolumeSliders(SettingsStore s, Slider? music, Slider? fx)
     {
-        music.Value = s.GetFloat(SettingsKeys.MusicManager);
-        fx.Value = s.GetFloat(SettingsKeys.SoundManager);
+        if (music != null) music.Value = s.GetFloat(SettingsKeys.MusicManager);
+        if (fx != null) fx.Value = s.GetFloat(SettingsKeys.SoundManager);
     }
 
     /// <summary>The strip shows the page of the stored scheme's card (three cards a page: 0–2, 3–5, ...).</summary>
-    public static void PlaceStrip(SettingsStore s, UIRect strip)
+    public static void PlaceStrip(SettingsStore s, UIRect? strip)
     {
         int scheme = s.GetInt(SettingsKeys.SelectedControl);
-        if (ControlSchemes.Of(scheme) == null) return;
+        if (ControlSchemes.Of(scheme) == null || strip == null) return;
         var p = strip.AnchoredPosition;
         strip.AnchoredPosition = new System.Numerics.Vector2(-Scenes.UiKit.StripPageWidth * ControlSchemes.PageOf(scheme), p.Y);
     }
 
-    public static void RefreshSteerSlider(SettingsStore s, Slider steer, Text valueText)
+    public static void RefreshSteerSlider(SettingsStore s, Slider? steer, Text? valueText)
     {
         int v = s.GetInt(SettingsKeys.SteerSpeed);
-        steer.Value = v;
-        valueText.Value = NumberText.Whole(v);
+        if (steer != null) steer.Value = v;
+        if (valueText != null) valueText.Value = NumberText.Whole(v);
     }
 
-    public static void StoreSteerSpeed(SettingsStore s, Slider steer, Text valueText)
+    public static void StoreSteerSpeed(SettingsStore s, Slider? steer, Text? valueText)
     {
+        if (steer == null) return;
         s.SetInt(SettingsKeys.SteerSpeed, (int)steer.Value);
-        valueText.Value = NumberText.Whole(s.GetInt(SettingsKeys.SteerSpeed));
+        if (valueText != null) valueText.Value = NumberText.Whole(s.GetInt(SettingsKeys.SteerSpeed));
     }
 
     /// <summary>
     /// The controls panel opens with its frame on the selected scheme's card, which the strip scrolls
     /// into sight, not on the first card: with scheme 6 chosen that one was out of sight and Enter put scheme 1 back.
     /// </summary>
-    public static void FrameSelectedScheme(SettingsStore s, GameObject panel, List<GameObject> buttons)
+    public static void FrameSelectedScheme(SettingsStore s, GameObject? panel, List<GameObject> buttons)
     {
-        var ring = panel.GetComponent<FocusRing>();
+        var ring = panel?.GetComponent<FocusRing>();
         int i = s.GetInt(SettingsKeys.SelectedControl);
         if (ring == null || i < 0 || i >= buttons.Count) return;
         ring.Default = buttons[i].GetComponent<Button>();
     }
 
     /// <summary>The selected scheme's button gets its mark (first child) and the selected look.</summary>
-    public static void RefreshSchemeButtons(SettingsStore s, List<GameObject> buttons, Sprite selected, Sprite unselected)
+    public static void RefreshSchemeButtons(SettingsStore s, List<GameObject> buttons, Sprite? selected, Sprite? unselected)
     {
         for (int i = 0; i < buttons.Count; i++)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 
@@ -12,24 +13,25 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public abstract class SettingsPanelsController : Behaviour
 {
+    // The panels' parts, wired by the scene's builder; a scene built without one goes on without it.
     public List<GameObject> Controlbuttons = new();
-    public GameObject Cam_vibrate_on, Cam_vibrate_off;
-    public GameObject Cam_angle_static, Cam_angle_dynamic;
-    public GameObject Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
-    public GameObject CameraLeanFull, CameraLeanGentle, CameraLeanOff;
-    public GameObject FocusPauseOn, FocusPauseOff;
-    public GameObject Controlscreen;
-    public GameObject DisplayPanel;
+    public GameObject? Cam_vibrate_on, Cam_vibrate_off;
+    public GameObject? Cam_angle_static, Cam_angle_dynamic;
+    public GameObject? Cam_zoom_low, Cam_zoom_medium, Cam_zoom_high;
+    public GameObject? CameraLeanFull, CameraLeanGentle, CameraLeanOff;
+    public GameObject? FocusPauseOn, FocusPauseOff;
+    public GameObject? Controlscreen;
+    public GameObject? DisplayPanel;
     /// <summary>The keys panel, and what runs it (a capture there owns the back key).</summary>
-    public GameObject KeysPanel;
-    public BindingOptions KeysOptions;
-    public Text steerValueText;
-    public Slider steerSpeed, musicVolume, fxVolume;
-    public Sprite selected_control, unselected_control;
-    public UIRect ScrollContent;
+    public GameObject? KeysPanel;
+    public BindingOptions? KeysOptions;
+    public Text? steerValueText;
+    public Slider? steerSpeed, musicVolume, fxVolume;
+    public Sprite? selected_control, unselected_control;
+    public UIRect? ScrollContent;
     /// <summary>The display panel's graphics row: its marks (Auto, Low, Medium, High) and its next-start note.</summary>
     public List<GameObject> QualityMarks = new();
-    public GameObject QualityNote;
+    public GameObject? QualityNote;
     /// <summary>The "show touch controls" marks: Auto, Always, Never.</summary>
     public List<GameObject> TouchControlsMarks = new();
 
@@ -45,20 +47,20 @@ public abstract class SettingsPanelsController : Behaviour
     protected virtual void ApplyCamera() { }
 
     /// <summary>Shows <paramref name="panel"/> with its marks rebuilt, in place of <paramref name="menu"/> when there is one.</summary>
-    public static void OpenPanel(GameObject panel, GameObject menu, Action refresh)
+    public static void OpenPanel(GameObject? panel, GameObject? menu, Action? refresh)
     {
         Click();
         refresh?.Invoke();
-        panel.SetActive(true);
+        panel?.SetActive(true);
         menu?.SetActive(false);
     }
 
     /// <summary>Hides <paramref name="panel"/> and hands back to <paramref name="menu"/>, whose marks <paramref name="refreshMenu"/> rebuilds.</summary>
-    public static void ClosePanel(GameObject panel, GameObject menu, Action refreshMenu = null)
+    public static void ClosePanel(GameObject? panel, GameObject? menu, Action? refreshMenu = null)
     {
         Click();
         menu?.SetActive(true);
-        panel.SetActive(false);
+        panel?.SetActive(false);
         refreshMenu?.Invoke();
     }
 
@@ -146,6 +148,13 @@ public abstract class SettingsPanelsController : Behaviour
         SettingsMarks.StoreQuality(App, option, QualityMarks, QualityNote);
     }
 
-    public void Set_MusicVolume() => Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);
-    public void Set_FXVolume() => Settings.SetFloat(SettingsKeys.SoundManager, fxVolume.Value);
+    public void Set_MusicVolume()
+    {
+        if (musicVolume != null) Settings.SetFloat(SettingsKeys.MusicManager, musicVolume.Value);
+    }
+
+    public void Set_FXVolume()
+    {
+        if (fxVolume != null) Settings.SetFloat(SettingsKeys.SoundManager, fxVolume.Value);
+    }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zoltrane.Engine;
 
@@ -11,16 +12,16 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed class TitleSequence : Behaviour
 {
-    public VideoPlayer player;
-    public Transform bike;
-    public Transform frontWheel, rearWheel;
+    public VideoPlayer? player;
+    public Transform? bike;
+    public Transform? frontWheel, rearWheel;
     public float wheelRadius = 0.33f;
-    public UIRect title;
-    public Text titleText;
-    public Image underline;
-    public Text tagline;
-    public Text skipHint;
-    public Image fade;
+    public UIRect? title;
+    public Text? titleText;
+    public Image? underline;
+    public Text? tagline;
+    public Text? skipHint;
+    public Image? fade;
     public List<UIRect> streaks = new();
     public List<Image> streakImages = new();
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Content;
 
@@ -12,7 +13,7 @@ namespace Zoltrane.Game.Frontend;
 public sealed class splash : Behaviour
 #pragma warning restore CS8981
 {
-    public VideoPlayer player;
+    public VideoPlayer? player;
     public bool temp;
     /// <summary>Playback time, in seconds, at which the home scene loads.</summary>
     public new float Time = 5f;
@@ -24,7 +25,7 @@ public sealed class splash : Behaviour
         if (temp) return;
         // Reaching or passing the time counts: a player whose clock stepped over the exact value
         // would otherwise keep the splash up for good.
-        if (player.Time >= Time)
+        if (player != null && player.Time >= Time)
         {
             Log.Info("Is playing function.....");
             Load();
