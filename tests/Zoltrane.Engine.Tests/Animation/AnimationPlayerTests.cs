@@ -183,7 +183,7 @@ public class AnimationPlayerTests
     {
         using var rig = new AnimationRig();
         var throttle = new AnimationClip("Throttle", 0.4f).Rotate("Arm/Hand", (0f, Vector3.Zero), (0.4f, new Vector3(0, 0, -35)));
-        var anim = rig.Arm.Transform.Parent.GameObject.AddComponent<Animation>(a => a.AddClip(throttle));
+        var anim = rig.Arm.Parent().AddComponent<Animation>(a => a.AddClip(throttle));
         float Hand() => Roll(rig.Hand.Transform.LocalRotation);
 
         // Throttle held: every frame the clip is clamped and faded in.

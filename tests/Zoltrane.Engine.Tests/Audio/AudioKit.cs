@@ -18,13 +18,13 @@ static class AudioKit
         return AudioClip.FromSamples("sine", rate, Enumerable.Range(0, n).Select(i => amplitude * MathF.Sin(2 * MathF.PI * periods * i / n + phase)).ToArray());
     }
 
-    public static HeadlessHost Host(IAudioBackend backend = null, Log log = null)
+    public static HeadlessHost Host(IAudioBackend? backend = null, Log? log = null)
     {
         log ??= new Log { Output = TextWriter.Null };
         return new HeadlessHost(new RuntimeOptions { AudioBackend = backend, Log = log });
     }
 
-    public static AudioSource Source(HeadlessHost host, AudioClip clip, bool loop = false, string name = "speaker") =>
+    public static AudioSource Source(HeadlessHost host, AudioClip? clip, bool loop = false, string name = "speaker") =>
         host.Runtime.CreateObject(name).AddComponent<AudioSource>(s => { s.Clip = clip; s.Loop = loop; });
 }
 

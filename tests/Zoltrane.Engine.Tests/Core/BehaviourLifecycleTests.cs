@@ -21,7 +21,7 @@ public class BehaviourLifecycleTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        Probe seenSibling = null;
+        Probe? seenSibling = null;
         var template = rt.Templates.Register("Tests/Pair", r =>
         {
             var root = r.CreateObject("root");
@@ -33,7 +33,7 @@ public class BehaviourLifecycleTests
             second.Label = "second";
             return root;
         });
-        var go = rt.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        var go = Expect.Present(rt.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity));
         var probes = go.GetComponentsInChildren<Probe>();
         Assert.Equal(2, probes.Count);
         Assert.All(probes, pr => Assert.Equal($"{pr.Label}.create", pr.Journal[0]));
@@ -47,7 +47,7 @@ public class BehaviourLifecycleTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        Probe spawned = null;
+        Probe? spawned = null;
         var spawner = rt.CreateObject("spawner").AddComponent<Probe>();
         spawner.OnFrameAction = _ =>
         {
@@ -55,6 +55,7 @@ public class BehaviourLifecycleTests
             spawned = rt.CreateObject("late").AddComponent<Probe>(n => n.Label = "late");
         };
         host.Step();
+        Assert.NotNull(spawned);
         Assert.Equal(new[] { "late.create", "late.enable" }, spawned.Journal);
         host.Step();
         Assert.Equal("late.start", spawned.Journal[2]);
@@ -134,7 +135,7 @@ public class BehaviourLifecycleTests
         bad.ThrowOnFrame = true;
         var good = rt.CreateObject("good").AddComponent<Probe>();
         good.Label = "g";
-        Behaviour faulted = null;
+        Behaviour? faulted = null;
         rt.BehaviourFault += (b, where, e) => faulted = b;
 
         host.Step(2);
@@ -159,7 +160,7 @@ public class BehaviourLifecycleTests
 
     class Finder : Behaviour
     {
-        public Probe Found;
+        public Probe? Found;
         protected internal override void OnCreate() => Found = Find<Probe>();
     }
 }

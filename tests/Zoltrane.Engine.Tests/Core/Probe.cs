@@ -5,7 +5,7 @@ public class Probe : Behaviour
 {
     public List<string> Journal = new();
     public string Label = "p";
-    public Action<Probe> OnFrameAction;
+    public Action<Probe>? OnFrameAction;
     public bool ThrowOnFrame;
 
     void Note(string hook) => Journal.Add($"{Label}.{hook}");

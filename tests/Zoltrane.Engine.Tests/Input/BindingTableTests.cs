@@ -22,11 +22,11 @@ public class BindingTableTests
         Assert.False(throttle.IsDefault);
         Assert.Equal(1, throttle.Version);
 
-        table.Find("Horn").Set(new[] { Key.J });
-        Assert.Equal(new[] { GamepadButton.North }, table.Find("Horn").Buttons);
+        Expect.Present(table.Find("Horn")).Set(new[] { Key.J });
+        Assert.Equal(new[] { GamepadButton.North }, Expect.Present(table.Find("Horn")).Buttons);
         table.ResetAll();
         Assert.Equal(new[] { Key.W, Key.Up }, throttle.Keys);
-        Assert.Equal(new[] { Key.H }, table.Find("Horn").Keys);
+        Assert.Equal(new[] { Key.H }, Expect.Present(table.Find("Horn")).Keys);
         Assert.True(throttle.IsDefault);
         Assert.Null(table.Find("Nitro"));
         Assert.Throws<ArgumentException>(() => table.Add("Horn", "again", new[] { Key.K }));

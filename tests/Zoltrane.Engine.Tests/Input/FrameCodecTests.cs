@@ -83,7 +83,7 @@ public sealed class FrameCodecTests
         var encoder = new FrameEncoder();
         var output = new ByteWriter(64);
         var times = new ByteWriter(16);
-        var frames = new List<(float Dt, InputSnapshot Input)>();
+        var frames = new List<(float Dt, InputSnapshot? Input)>();
         var s = new InputSnapshot();
         for (int i = 0; i < 3000; i++)
         {
@@ -105,8 +105,8 @@ public sealed class FrameCodecTests
         {
             var (dt, input) = decoder.Read(reader, timeReader);
             Assert.Equal(BitConverter.SingleToUInt32Bits(frames[i].Dt), BitConverter.SingleToUInt32Bits(dt));
-            if (frames[i].Input == null) Assert.Null(input);
-            else AssertSame(frames[i].Input, input, i);
+            if (frames[i].Input is not { } want) Assert.Null(input);
+            else AssertSame(want, Expect.Present(input), i);
         }
         Assert.True(reader.AtEnd);
         Assert.True(timeReader.AtEnd);

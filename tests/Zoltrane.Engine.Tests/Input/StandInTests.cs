@@ -8,7 +8,7 @@ public class StandInTests
     sealed class HoldsW : IInputStandIn
     {
         readonly InputSnapshot snapshot = new();
-        public InputSnapshot Take(InputSnapshot devices)
+        public InputSnapshot Take(InputSnapshot? devices)
         {
             snapshot.KeysDown.Clear();
             snapshot.KeysDown.Add(Key.W);
@@ -19,7 +19,7 @@ public class StandInTests
     sealed class Recording : IFrameRecorder
     {
         public readonly List<string> Frames = new();
-        public void Record(float realDeltaTime, InputSnapshot input) =>
+        public void Record(float realDeltaTime, InputSnapshot? input) =>
             Frames.Add(input == null ? "-" : string.Join(",", input.KeysDown.OrderBy(k => k)));
     }
 

@@ -90,8 +90,8 @@ public class ContactTests
         Vector3 bikeAt = default, carAt = default;
         log.OnContact = contact =>
         {
-            bike.GetComponent<Rigidbody>().IsKinematic = true;
-            contact.GameObject.GetComponent<Rigidbody>().IsKinematic = true;
+            bike.Component<Rigidbody>().IsKinematic = true;
+            contact.GameObject.Component<Rigidbody>().IsKinematic = true;
             bikeAt = bike.Transform.Position;
             carAt = car.Transform.Position;
         };
@@ -124,11 +124,11 @@ public class ContactTests
 
     public static TheoryData<string, Action<GameObject, GameObject>> WaysToPart => new()
     {
-        { "they move apart", (ball, ground) => ball.GetComponent<Rigidbody>().Velocity = new Vector3(0, 30f, 0) },
+        { "they move apart", (ball, ground) => ball.Component<Rigidbody>().Velocity = new Vector3(0, 30f, 0) },
         { "the ground is destroyed", (ball, ground) => ground.Runtime.Destroy(ground) },
-        { "the ground is disabled", (ball, ground) => ground.GetComponent<Collider>().Enabled = false },
+        { "the ground is disabled", (ball, ground) => ground.Component<Collider>().Enabled = false },
         { "the ball is deactivated", (ball, ground) => ball.SetActive(false) },
-        { "the ball becomes kinematic", (ball, ground) => ball.GetComponent<Rigidbody>().IsKinematic = true },
+        { "the ball becomes kinematic", (ball, ground) => ball.Component<Rigidbody>().IsKinematic = true },
     };
 
     [Theory]
@@ -200,7 +200,7 @@ public class ContactTests
         });
         rig.Step((int)(60 * 40f / speed) + 6);
         Assert.True(bike.Transform.Position.Z > 110f, $"{what}: stopped at z = {bike.Transform.Position.Z:F2}");
-        Assert.InRange(bike.GetComponent<Rigidbody>().Velocity.Z, speed * 0.9f, speed);
+        Assert.InRange(bike.Component<Rigidbody>().Velocity.Z, speed * 0.9f, speed);
     }
 
     [Fact]

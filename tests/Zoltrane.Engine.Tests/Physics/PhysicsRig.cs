@@ -21,7 +21,7 @@ public sealed class PhysicsRig : IDisposable
 
     /// <summary>A box collider on a new object; with <paramref name="body"/> it also gets a rigid body.</summary>
     public GameObject Box(string name, Vector3 position, Vector3 size, bool trigger = false,
-        Action<Rigidbody> body = null, string tag = null, Transform parent = null)
+        Action<Rigidbody>? body = null, string? tag = null, Transform? parent = null)
     {
         var go = Runtime.CreateObject(name, parent);
         if (tag != null) go.Tag = tag;
@@ -38,7 +38,7 @@ public sealed class PhysicsRig : IDisposable
     public GameObject Car(Vector3 position, float speed) =>
         Box("car", position, CarSize, tag: "Traffic Car", body: rb => { rb.Mass = 1200f; rb.Velocity = new Vector3(0, 0, speed); });
 
-    public static EventLog Listen(GameObject go, string label = null)
+    public static EventLog Listen(GameObject go, string? label = null)
     {
         var log = go.AddComponent<EventLog>();
         log.Label = label ?? go.Name;
@@ -53,12 +53,12 @@ public sealed class PhysicsRig : IDisposable
 /// <summary>Records the trigger and contact events its object receives, with the physics step they came on.</summary>
 public sealed class EventLog : Behaviour
 {
-    public string Label;
+    public string Label = "";
     public readonly List<string> Lines = new();
     public readonly List<Contact> Contacts = new();
     public readonly List<(bool enter, Collider other, long step)> Triggers = new();
-    public Action<Collider> OnEnter;
-    public Action<Contact> OnContact;
+    public Action<Collider>? OnEnter;
+    public Action<Contact>? OnContact;
 
     long StepNow => Runtime.Physics.StepCount;
 
@@ -92,8 +92,8 @@ public sealed class FramePusher : Behaviour
 {
     public Vector3 ForcePerSecond;
     public ForceMode Mode = ForceMode.Force;
-    Rigidbody body;
+    Rigidbody? body;
 
     protected internal override void OnStart() => body = GetComponent<Rigidbody>();
-    protected internal override void OnFrame() => body.AddForce(ForcePerSecond * Time.DeltaTime, Mode);
+    protected internal override void OnFrame() => Expect.Present(body).AddForce(ForcePerSecond * Time.DeltaTime, Mode);
 }

@@ -16,7 +16,7 @@ public class PhysicsSceneTests
         bike.Transform.Position = new Vector3(7, 0, 100);
         rig.Step();
         Assert.Equal(new Vector3(7, 0, 100.1f), bike.Transform.Position);
-        Assert.Equal(10f, bike.GetComponent<Rigidbody>().Velocity.Z, 4);
+        Assert.Equal(10f, bike.Component<Rigidbody>().Velocity.Z, 4);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class PhysicsSceneTests
     {
         using var rig = new PhysicsRig(frameTime: 0.01f);
         var go = rig.Box("body", Vector3.Zero, Vector3.One, body: r => r.Mass = 1f);
-        var rb = go.GetComponent<Rigidbody>();
+        var rb = go.Component<Rigidbody>();
         rig.Step();
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         rig.Step();
@@ -39,7 +39,7 @@ public class PhysicsSceneTests
     {
         using var rig = new PhysicsRig(frameTime: 0.01f);
         var bike = rig.Bike(Vector3.Zero, 10f);
-        var rb = bike.GetComponent<Rigidbody>();
+        var rb = bike.Component<Rigidbody>();
         rig.Step(10);
         bike.SetActive(false);
         rig.Step(10);
@@ -113,7 +113,7 @@ public class PhysicsSceneTests
             for (int i = 0; i < 6; i++)
             {
                 var car = rig.Car(new Vector3(random.Next(-2, 3) * 3f, 1f, bike.Transform.Position.Z + 30f + i * 10f), -20f);
-                car.GetComponent<Rigidbody>().UseGravity = true;
+                car.Component<Rigidbody>().UseGravity = true;
                 rig.Box("near miss", new Vector3(2.5f, 0, 0), new Vector3(2.5f, 2, 6), trigger: true, parent: car.Transform);
                 cars.Add(car);
             }
@@ -195,7 +195,7 @@ public class PhysicsSceneTests
         var gone = destroyCar
             ? rig.Car(new Vector3(30, 0, 0), 50f)
             : rig.Box("old wall", new Vector3(30, 0, 0), Vector3.One);
-        if (destroyCar) gone.GetComponent<Rigidbody>().AngularVelocity = new Vector3(0, 3f, 0);
+        if (destroyCar) gone.Component<Rigidbody>().AngularVelocity = new Vector3(0, 3f, 0);
         rig.Step(5);
         rig.Runtime.Destroy(gone);
         rig.Step(2);
@@ -209,8 +209,8 @@ public class PhysicsSceneTests
         var carLog = PhysicsRig.Listen(car);
         rig.Step();
         Assert.True(rig.Physics.ParkedBodyCount < parked, $"{what}: the parked body was not reused");
-        Assert.Equal(20f, car.GetComponent<Rigidbody>().Velocity.Z, 3);
-        Assert.Equal(Vector3.Zero, car.GetComponent<Rigidbody>().AngularVelocity);
+        Assert.Equal(20f, car.Component<Rigidbody>().Velocity.Z, 3);
+        Assert.Equal(Vector3.Zero, car.Component<Rigidbody>().AngularVelocity);
 
         rig.Step(40);
         Assert.True(carLog.Lines.Contains("contact wall"), $"{what}: car heard [{string.Join(", ", carLog.Lines)}]");

@@ -5,7 +5,7 @@ namespace Zoltrane.Engine.Tests.Physics;
 public class RaycastTests
 {
     static bool Cast(PhysicsRig rig, Vector3 origin, Vector3 direction, float length, out RaycastHit hit,
-        bool hitTriggers = false, Collider ignore = null) =>
+        bool hitTriggers = false, Collider? ignore = null) =>
         rig.Physics.Raycast(origin, direction, length, out hit, hitTriggers, ignore);
 
     [Theory]
@@ -38,7 +38,7 @@ public class RaycastTests
         rig.Box("zone", new Vector3(0, 0, 5), Vector3.One, trigger: true);
         rig.Step();
         Assert.True(Cast(rig, Vector3.Zero, Vector3.UnitZ, 30f, out var hit, hitTriggers));
-        Assert.Equal(expected, hit.GameObject.Name);
+        Assert.Equal(expected, Expect.Present(hit.GameObject).Name);
         Assert.Equal(distance, hit.Distance, 3);
     }
 
@@ -76,7 +76,7 @@ public class RaycastTests
         rig.Box("arm", new Vector3(0, 0, 5), new Vector3(1, 1, 4), parent: body.Transform);
         rig.Step();
         Assert.True(Cast(rig, new Vector3(-10, 0, 10), Vector3.UnitX, 30f, out var hit));
-        Assert.Equal("arm", hit.GameObject.Name);
+        Assert.Equal("arm", Expect.Present(hit.GameObject).Name);
         Assert.Equal(13f, hit.Distance, 2);
         Assert.False(Cast(rig, new Vector3(5, 0, 0), Vector3.UnitZ, 9.4f, out _));
         Assert.True(Cast(rig, new Vector3(5, 0, 0), Vector3.UnitZ, 9.6f, out _));
@@ -84,9 +84,9 @@ public class RaycastTests
 
     public static TheoryData<string, Action<GameObject>> WaysToVanish => new()
     {
-        { "disabled", go => go.GetComponent<Collider>().Enabled = false },
+        { "disabled", go => go.Component<Collider>().Enabled = false },
         { "deactivated", go => go.SetActive(false) },
-        { "parent deactivated", go => go.Transform.Parent.GameObject.SetActive(false) },
+        { "parent deactivated", go => go.Parent().SetActive(false) },
     };
 
     [Theory]
@@ -123,7 +123,7 @@ public class RaycastTests
         rig.Step();
         Assert.True(Cast(rig, Vector3.Zero, Vector3.UnitZ, 30f, out var hit));
         Assert.Equal(19.5f, hit.Distance, 3);
-        wall.GetComponent<BoxCollider>().Size = new Vector3(4, 4, 5);
+        wall.Component<BoxCollider>().Size = new Vector3(4, 4, 5);
         rig.Step();
         Assert.True(Cast(rig, Vector3.Zero, Vector3.UnitZ, 30f, out hit));
         Assert.Equal(17.5f, hit.Distance, 3);

@@ -6,7 +6,7 @@ public class RigidbodyTests
 {
     const float Step = 0.01f;
 
-    static (PhysicsRig rig, Rigidbody rb) Body(float mass = 2f, bool gravity = false, Action<Rigidbody> setup = null)
+    static (PhysicsRig rig, Rigidbody rb) Body(float mass = 2f, bool gravity = false, Action<Rigidbody>? setup = null)
     {
         var rig = new PhysicsRig(frameTime: Step, gravity: gravity);
         var go = rig.Runtime.CreateObject("body");
@@ -64,7 +64,7 @@ public class RigidbodyTests
             // The bike's own formula: force ∝ frame time, here 3,000,000 × dt.
             go.AddComponent<FramePusher>(p => p.ForcePerSecond = new Vector3(0, 0, 3_000_000f));
             rig.Step(framesPerSecond * 4);
-            return (go.GetComponent<Rigidbody>().Velocity.Z, go.Transform.Position.Z);
+            return (go.Component<Rigidbody>().Velocity.Z, go.Transform.Position.Z);
         }
 
         var reference = Ride(60);

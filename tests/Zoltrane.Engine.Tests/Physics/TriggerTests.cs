@@ -98,7 +98,7 @@ public class TriggerTests
             "two zones on bodies",
             (rig, zone, box) =>
             {
-                box.GetComponent<Collider>().IsTrigger = true;
+                box.Component<Collider>().IsTrigger = true;
                 zone.AddComponent<Rigidbody>(r => r.UseGravity = false);
                 box.AddComponent<Rigidbody>(r => r.UseGravity = false);
             }
@@ -135,8 +135,8 @@ public class TriggerTests
         { "destroyed", go => go.Runtime.Destroy(go) },
         { "collider destroyed", go => go.Runtime.Destroy(go.GetComponent<Collider>()) },
         { "deactivated", go => go.SetActive(false) },
-        { "collider disabled", go => go.GetComponent<Collider>().Enabled = false },
-        { "turned into a zone", go => go.GetComponent<Collider>().IsTrigger = true },
+        { "collider disabled", go => go.Component<Collider>().Enabled = false },
+        { "turned into a zone", go => go.Component<Collider>().IsTrigger = true },
     };
 
     [Theory]
@@ -179,7 +179,7 @@ public class TriggerTests
         var bike = rig.Bike(Vector3.Zero, 40f);
         var log = PhysicsRig.Listen(zone);
         rig.Step(30);
-        bike.GetComponent<Rigidbody>().Velocity = new Vector3(0, 0, -40f);
+        bike.Component<Rigidbody>().Velocity = new Vector3(0, 0, -40f);
         rig.Step(30);
         Assert.Equal(new[] { "enter bike", "exit bike", "enter bike", "exit bike" }, log.Lines);
     }
@@ -263,7 +263,7 @@ public class TriggerTests
         Assert.Equal(new[] { "enter parked" }, log.Lines);
         Assert.Equal(1, rig.Physics.TriggerPairCount);
 
-        parked.GetComponent<Rigidbody>().Velocity = new Vector3(0, 0, 20f);
+        parked.Component<Rigidbody>().Velocity = new Vector3(0, 0, 20f);
         rig.Step(30);
         Assert.Equal(new[] { "enter parked", "exit parked" }, log.Lines);
         Assert.Equal(0, rig.Physics.TriggerPairCount);

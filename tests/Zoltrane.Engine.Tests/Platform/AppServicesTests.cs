@@ -4,7 +4,7 @@ namespace Zoltrane.Engine.Tests.Platform;
 
 public class AppServicesTests
 {
-    static HeadlessHost Host(RuntimeOptions options = null)
+    static HeadlessHost Host(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
         options.Log ??= new Log { Output = TextWriter.Null };
@@ -74,10 +74,10 @@ public class AppServicesTests
     [InlineData("https://example.org/a b", "spaces")]
     [InlineData("https://example.org/\n--version", "control characters")]
     [InlineData(" https://example.org/", "spaces")]
-    public void Anything_else_is_refused_with_a_warning_and_never_reaches_the_system(string url, string reason)
+    public void Anything_else_is_refused_with_a_warning_and_never_reaches_the_system(string? url, string reason)
     {
         using var host = Host();
-        Assert.False(host.Runtime.App.OpenUrl(url));
+        Assert.False(host.Runtime.App.OpenUrl(url!));   // null: a caller that ignores the contract
         Assert.Empty(Recorder(host).OpenedUrls);
         Assert.True(host.Runtime.Log.Contains("not opening URL", LogLevel.Warning));
         Assert.True(host.Runtime.Log.Contains(reason, LogLevel.Warning), $"no line saying {reason}");
@@ -121,7 +121,7 @@ public class AppServicesTests
         Assert.True(app.OpenFile(Path.GetDirectoryName(file) + "/./" + Path.GetFileName(file)));
         Assert.False(app.OpenFile(Path.GetFileName(file)));
         Assert.False(app.OpenFile("/no/such/file.png"));
-        Assert.False(app.OpenFile(null));
+        Assert.False(app.OpenFile(null!));   // a caller that ignores the contract
 
         Assert.Equal(new[] { file, file }, Recorder(host).OpenedFiles);
     }
@@ -131,7 +131,7 @@ public class AppServicesTests
     {
         using var host = Host();
         Assert.True(host.Runtime.App.SetClipboardText("Download Zoltrane:"));
-        Assert.True(host.Runtime.App.SetClipboardText(null));
+        Assert.True(host.Runtime.App.SetClipboardText(null!));   // a caller that ignores the contract
         Assert.Equal(new[] { "Download Zoltrane:", "" }, Recorder(host).ClipboardTexts);
     }
 

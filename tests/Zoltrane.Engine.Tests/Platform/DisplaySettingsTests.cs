@@ -4,7 +4,7 @@ namespace Zoltrane.Engine.Tests.Platform;
 
 public class DisplaySettingsTests
 {
-    static HeadlessHost Host(SettingsStore store = null, Log log = null) =>
+    static HeadlessHost Host(SettingsStore? store = null, Log? log = null) =>
         new(new RuntimeOptions { Settings = store, Log = log ?? new Log { Output = TextWriter.Null } });
 
     [Fact]

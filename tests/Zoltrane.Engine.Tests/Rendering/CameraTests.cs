@@ -79,7 +79,7 @@ public class CameraTests
         MakeCamera(rt, Vector3.Zero, Vector3.Zero);
         var box = MeshBuilder.Box(Vector3.One);
         var glass = new Material(new Color(1, 1, 1, 0.5f));
-        MeshRenderer Put(string name, Vector3 at, Material m = null)
+        MeshRenderer Put(string name, Vector3 at, Material? m = null)
         {
             var go = rt.CreateObject(name);
             go.Transform.Position = at;

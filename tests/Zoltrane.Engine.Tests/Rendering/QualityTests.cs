@@ -17,7 +17,7 @@ public class QualityTests
     [InlineData(GraphicsQuality.High, "llvmpipe", GraphicsQuality.High)]
     [InlineData(GraphicsQuality.Medium, "llvmpipe", GraphicsQuality.Medium)]
     [InlineData(GraphicsQuality.Low, "NVIDIA GeForce RTX 3060/PCIe/SSE2", GraphicsQuality.Low)]
-    public void Auto_is_low_on_software_renderers_and_a_choice_stands_as_made(GraphicsQuality choice, string renderer, GraphicsQuality expected)
+    public void Auto_is_low_on_software_renderers_and_a_choice_stands_as_made(GraphicsQuality choice, string? renderer, GraphicsQuality expected)
     {
         Assert.Equal(expected, QualityProfile.Resolve(choice, renderer));
     }
@@ -125,7 +125,7 @@ public class QualityTests
     public void A_simplified_mesh_keeps_fewer_triangles_the_shape_and_the_colours()
     {
         var mesh = TwoToneSphere();
-        var lod = MeshLod.Simplify(mesh, 0.5f);
+        var lod = Expect.Present(MeshLod.Simplify(mesh, 0.5f));
         Assert.InRange(lod.TriangleCount, 1, mesh.TriangleCount / 4);
         Assert.InRange(Vector3.Distance(lod.Bounds.Center, mesh.Bounds.Center), 0f, 0.5f);
         Assert.InRange((lod.Bounds.Size - mesh.Bounds.Size).Length(), 0f, 1f);
@@ -141,7 +141,7 @@ public class QualityTests
     {
         var small = MeshBuilder.Sphere(0.1f, 12, 8);
         // One corner per facing direction is left: at most an eight-sided blob.
-        Assert.InRange(MeshLod.Simplify(small, 2f).TriangleCount, 0, 8);
+        Assert.InRange(Expect.Present(MeshLod.Simplify(small, 2f)).TriangleCount, 0, 8);
         Assert.Null(MeshLod.Simplify(small, 0f));
         Assert.Null(MeshLod.Simplify(small, float.NaN));
     }
@@ -218,7 +218,7 @@ public class QualityTests
         Assert.Same(MeshLod.For(mesh, LodGroup.Detail, 2), far.DrawnMesh);
         Assert.Same(mesh, plain.DrawnMesh);
         Assert.Same(q.DetailMedium > 0f ? mesh : MeshLod.For(mesh, LodGroup.Detail, 1), near.DrawnMesh);
-        Assert.Equal(near.DrawnMesh.TriangleCount + far.DrawnMesh.TriangleCount + plain.DrawnMesh.TriangleCount, list.Triangles);
+        Assert.Equal(Expect.Present(near.DrawnMesh).TriangleCount + Expect.Present(far.DrawnMesh).TriangleCount + Expect.Present(plain.DrawnMesh).TriangleCount, list.Triangles);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class ScenesAndTemplatesTests
         host.Runtime.Log.Output = TextWriter.Null;
         Assert.Null(host.Runtime.Templates.Load("Player_Bike/Bike99"));
         Assert.True(host.Runtime.Log.Contains("Template not found: \"Player_Bike/Bike99\""));
-        Assert.Null(host.Runtime.Instantiate((Template)null, Vector3.Zero, Quaternion.Identity));
+        Assert.Null(host.Runtime.Instantiate((Template?)null, Vector3.Zero, Quaternion.Identity));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class ScenesAndTemplatesTests
         var t = rt.Templates.Register("Road/Segment", r => r.CreateObject("Segment"));
         var parent = rt.CreateObject("holder");
         parent.Transform.Position = new Vector3(0, 0, 100);
-        var go = rt.Instantiate(t, new Vector3(0, 0, 195), Quaternion.Identity, parent.Transform);
+        var go = Expect.Present(rt.Instantiate(t, new Vector3(0, 0, 195), Quaternion.Identity, parent.Transform));
         Assert.Same(parent.Transform, go.Transform.Parent);
         Assert.Equal(new Vector3(0, 0, 95), go.Transform.LocalPosition);
     }
@@ -54,7 +54,7 @@ public class ScenesAndTemplatesTests
         rt.Scenes.LoadNow(1);
         var keeper = rt.CreateObject("keeper");
         rt.DontDestroyOnLoad(keeper);
-        var old = rt.FindObject("root1");
+        var old = Expect.Present(rt.FindObject("root1"));
 
         Assert.True(rt.Scenes.LoadScene(2));
         Assert.Equal(1, rt.Scenes.ActiveIndex);
@@ -74,7 +74,7 @@ public class ScenesAndTemplatesTests
         var rt = host.Runtime;
         rt.Scenes.LoadNow(2);
         rt.Scenes.BackgroundLoadSeconds = 0.5f;
-        var op = rt.Scenes.LoadSceneAsync(1);
+        var op = Expect.Present(rt.Scenes.LoadSceneAsync(1));
         var seen = new List<float>();
         while (!op.IsDone && seen.Count < 200)
         {
@@ -95,7 +95,7 @@ public class ScenesAndTemplatesTests
         using var host = WithThreeScenes(built);
         var rt = host.Runtime;
         rt.Scenes.LoadNow(2);
-        var op = rt.Scenes.LoadSceneAsync(1);
+        var op = Expect.Present(rt.Scenes.LoadSceneAsync(1));
         op.AllowActivation = false;
         host.StepSeconds(2f);
         Assert.Equal(0.9f, op.Progress, 3);

@@ -43,7 +43,7 @@ public class TemplateReuseTests
             });
         }
 
-        public GameObject Make(float z) => Rt.Instantiate(Template, new Vector3(0f, 0f, z), Quaternion.Identity);
+        public GameObject Make(float z) => Expect.Present(Rt.Instantiate(Template, new Vector3(0f, 0f, z), Quaternion.Identity));
 
         public void Destroy(GameObject go)
         {
@@ -62,8 +62,8 @@ public class TemplateReuseTests
         int baseline = rt.LiveObjectCount;
         var first = f.Make(0f);
         f.Host.Step();
-        var firstProbe = first.GetComponent<Probe>();
-        var renderer = first.GetComponent<MeshRenderer>();
+        var firstProbe = first.Component<Probe>();
+        var renderer = first.Component<MeshRenderer>();
         var zone = first.Transform.GetChild(0).GameObject;
 
         f.Destroy(first);
@@ -108,12 +108,12 @@ public class TemplateReuseTests
         f.Host.Step();
         // However often the old root moved, the renderer's cached bounds must not pass for the new root's.
         for (int i = 0; i < moves; i++) first.Transform.Position = Vector3.Zero;
-        Assert.Equal(0f, first.GetComponent<MeshRenderer>().WorldBounds.Center.Z, 3);
+        Assert.Equal(0f, first.Component<MeshRenderer>().WorldBounds.Center.Z, 3);
         f.Destroy(first);
 
         var second = f.Make(200f);
         f.Host.Step();
-        Assert.Equal(200f, second.GetComponent<MeshRenderer>().WorldBounds.Center.Z, 3);
+        Assert.Equal(200f, second.Component<MeshRenderer>().WorldBounds.Center.Z, 3);
         Assert.True(rt.Physics.Raycast(new Vector3(0f, 0f, 180f), Vector3.UnitZ, 50f, out var hit));
         Assert.Same(second, hit.GameObject);
         Assert.Equal(15f, hit.Distance, 2);
@@ -149,7 +149,7 @@ public class TemplateReuseTests
         first.SetActive(false);
         f.Destroy(first);
 
-        var second = f.Rt.Instantiate(f.Template, (Transform)null);
+        var second = Expect.Present(f.Rt.Instantiate(f.Template, (Transform?)null));
         f.Host.Step();
         Assert.True(second.ActiveInHierarchy);
         Assert.Equal(Vector3.One, second.Transform.LocalScale);
@@ -198,7 +198,7 @@ public class TemplateReuseTests
         f.Host.Step();
         Assert.Equal(4, f.Builds);
         Assert.Equal(4, made.Select(m => m.GetComponent<Probe>()).Distinct().Count());
-        Assert.All(made, m => Assert.Contains(m.GetComponent<Probe>().Label + ".start", f.Journal));
+        Assert.All(made, m => Assert.Contains(m.Component<Probe>().Label + ".start", f.Journal));
         Assert.Equal(8, rt.Physics.ColliderCount);
     }
 

@@ -21,7 +21,7 @@ public class SettingsStoreTests
 {
     static Log QuietLog() => new() { Output = TextWriter.Null };
 
-    static SettingsStore OpenIn(TempFolder dir, Log log = null) => SettingsStore.Open(dir.File("settings.json"), log ?? QuietLog());
+    static SettingsStore OpenIn(TempFolder dir, Log? log = null) => SettingsStore.Open(dir.File("settings.json"), log ?? QuietLog());
 
     /// <summary>The temporary file this process writes a save to.</summary>
     static string TempFile(TempFolder dir, string name = "settings.json") => dir.File($"{name}.{Environment.ProcessId}.tmp");
@@ -36,8 +36,9 @@ public class SettingsStoreTests
         Assert.Equal(0f, s.GetFloat("MusicManager"));
         Assert.Equal("", s.GetString("RewardedAd"));
         Assert.False(s.HasKey("Coins"));
-        Assert.False(s.HasKey(null));
-        Assert.Equal(0, s.GetInt(null));
+        // Callers that ignore the contract.
+        Assert.False(s.HasKey(null!));
+        Assert.Equal(0, s.GetInt(null!));
 
         s.SetInt("Coins", 0);
         Assert.True(s.HasKey("Coins"));
@@ -50,7 +51,7 @@ public class SettingsStoreTests
         { "string", s => s.SetString("k", "42"), 0, 0f, "42" },
         { "int then float", s => { s.SetInt("k", 5); s.SetFloat("k", 1.5f); }, 0, 1.5f, "" },
         { "string then int", s => { s.SetString("k", "x"); s.SetInt("k", -3); }, -3, 0f, "" },
-        { "null string", s => s.SetString("k", null), 0, 0f, "" },
+        { "null string", s => s.SetString("k", null!), 0, 0f, "" },   // a caller that ignores the contract
     };
 
     [Theory, MemberData(nameof(OneTypePerKey))]
@@ -86,7 +87,7 @@ public class SettingsStoreTests
     sealed class WatchedStorage : IDurableStorage
     {
         public readonly List<(string Folder, string FileThen)> Syncs = new();
-        public string File;
+        public string File = "";
         public void SyncFolder(string folder) => Syncs.Add((folder, System.IO.File.ReadAllText(File)));
     }
 
@@ -508,11 +509,11 @@ public class SettingsStoreTests
         int Coins,
         float Music,
         float Sound,
-        string Warning,
+        string? Warning,
         bool SetAside = false,
         bool Rejected = false,
         int? CoinsStoredAfterSave = null,
-        string LinkTarget = null);
+        string? LinkTarget = null);
 
     static readonly List<System.Net.Sockets.Socket> OpenSockets = new();
 
@@ -563,7 +564,7 @@ public class SettingsStoreTests
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File("settings.json.bak"), GoodFile(500, volume: 0.5f));
         c.Make(dir);
-        byte[] original = c.Rejected ? File.ReadAllBytes(dir.File("settings.json")) : null;
+        byte[]? original = c.Rejected ? File.ReadAllBytes(dir.File("settings.json")) : null;
         var log = QuietLog();
 
         // A pipe at the settings path once hung the start: the open must come back, and soon.
@@ -682,7 +683,7 @@ public class SettingsStoreTests
         }
     }
 
-    static (HeadlessHost host, SettingsStore store, List<double> saves) Burst(TempFolder dir, ScriptedInput input = null)
+    static (HeadlessHost host, SettingsStore store, List<double> saves) Burst(TempFolder dir, ScriptedInput? input = null)
     {
         var store = OpenIn(dir);
         var host = new HeadlessHost(new RuntimeOptions { Settings = store, Log = QuietLog() });
@@ -873,9 +874,9 @@ public class SettingsStoreTests
     [InlineData(null, "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
     [InlineData("", "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
     [InlineData("relative/config", "/home/rider", "/home/rider/.config/zoltrane/settings.json")]
-    public void The_default_path_follows_the_config_home(string xdg, string home, string expected)
+    public void The_default_path_follows_the_config_home(string? xdg, string home, string expected)
     {
-        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, SettingsStore.DefaultPath("zoltrane", v => env.GetValueOrDefault(v)));
     }
 }

@@ -144,7 +144,7 @@ public class TaskSchedulerTests
     {
         var (host, owner, log) = Fixture();
         using var _ = host;
-        TaskHandle running = null;
+        TaskHandle? running = null;
         void Restart(string tag)
         {
             owner.StopTask(running);

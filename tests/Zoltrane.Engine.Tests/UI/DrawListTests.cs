@@ -4,7 +4,7 @@ namespace Zoltrane.Engine.Tests.UI;
 
 public class DrawListTests
 {
-    static string Names(List<UIDrawCommand> list) => string.Join(" ", list.ConvertAll(c => c.Source.Name));
+    static string Names(List<UIDrawCommand> list) => string.Join(" ", list.ConvertAll(c => Expect.Present(c.Source).Name));
 
     [Fact]
     public void Canvases_draw_by_sort_order_then_each_depth_first_leaving_out_what_is_hidden()
@@ -23,7 +23,7 @@ public class DrawListTests
         UIBuilder.Text(panel, "Empty", UIRect.Fill, "");
 
         Assert.Equal("HUD ScoreBox Score UnderMark Notice", Names(rig.Draw()));
-        popup.GetComponent<Canvas>().SortOrder = -1;
+        popup.Component<Canvas>().SortOrder = -1;
         Assert.Equal("Notice HUD ScoreBox Score UnderMark", Names(rig.Draw()));
         popup.SetActive(false);
         Assert.Equal("HUD ScoreBox Score UnderMark", Names(rig.Draw()));
@@ -63,7 +63,7 @@ public class DrawListTests
         rig.MouseUp();
         button.Interactable = false;
         Assert.Equal(new Color(0.78f, 0.39f, 0.156f, 0.5f), Drawn());
-        Assert.Equal(new Color(1, 0.5f, 0.2f), button.TargetImage.Color); // the image's own colour is untouched
+        Assert.Equal(new Color(1, 0.5f, 0.2f), Expect.Present(button.TargetImage).Color); // the image's own colour is untouched
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class DrawListTests
             UIBuilder.FillImage(row, "Bar", UIRect.Anchored(Anchor.Right, -10, 0, 200, 20), Color.Green, i / 10f);
         }
         var strip = UIBuilder.ScrollStrip(hud, "Strip", UIRect.StretchWidth(Anchor.Bottom, -10, 200), 2000);
-        for (int i = 0; i < 6; i++) UIBuilder.Button(strip.Content.GameObject, "Scheme" + i, UIRect.Anchored(Anchor.Left, 20 + 320 * i, 0, 300, 180), "Scheme " + i);
+        for (int i = 0; i < 6; i++) UIBuilder.Button(Expect.Present(strip.Content).GameObject, "Scheme" + i, UIRect.Anchored(Anchor.Left, 20 + 320 * i, 0, 300, 180), "Scheme " + i);
         UIBuilder.Image(hud, "Loader", UIRect.Centered(80, 80)).Transform.Rotate(Vector3.UnitZ, 20f);
 
         var screen = rig.Input.ScreenSize;
@@ -157,7 +157,7 @@ public class DrawListTests
 
         group.Alpha = 0f;
         Assert.Equal("Score", Names(rig.Draw()));
-        var centre = pedal.GameObject.GetComponent<UIRect>().ScreenRect.Center;
+        var centre = pedal.GameObject.Component<UIRect>().ScreenRect.Center;
         Assert.Same(pedal.GameObject, rig.Runtime.UI.HitTest(centre));
         rig.KeyDown(Key.W);
         Assert.Equal(new[] { "press" }, presses);

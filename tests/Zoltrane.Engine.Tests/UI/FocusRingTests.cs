@@ -12,7 +12,7 @@ public class FocusRingTests
         public Slider S;
         public readonly List<string> Clicks = new();
 
-        public Panel(UIRig rig, string name = "Panel", GameObject parent = null, bool active = true)
+        public Panel(UIRig rig, string name = "Panel", GameObject? parent = null, bool active = true)
         {
             Root = UIBuilder.Group(parent ?? rig.Canvas, name, UIRect.Stretch(), active);
             Ring = Root.AddComponent<FocusRing>();
@@ -196,8 +196,8 @@ public class FocusRingTests
     /// <summary>Shows its panel when Enter goes down, in its frame tick, as a menu opened by a key does.</summary>
     sealed class OpenOnEnter : Behaviour
     {
-        public GameObject Panel;
-        protected internal override void OnFrame() { if (Input.GetKeyDown(Key.Enter)) Panel.SetActive(true); }
+        public GameObject? Panel;
+        protected internal override void OnFrame() { if (Input.GetKeyDown(Key.Enter)) Expect.Present(Panel).SetActive(true); }
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public class FocusRingTests
         using var rig = new UIRig();
         var p = new Panel(rig);
         rig.Step(2);
-        var c = p.C.GetComponent<UIRect>().ScreenRect.Center;
+        var c = p.C.Component<UIRect>().ScreenRect.Center;
         rig.MouseMove(c.X, c.Y);
         Assert.Same(p.C, p.Ring.Focused);
     }
@@ -319,7 +319,7 @@ public class FocusRingTests
         int frame = list.FindIndex(c => c.Source == null && c.Color.Equals(p.Ring.HighlightColor));
         int button = list.FindIndex(c => c.Source == p.B.TargetImage);
         Assert.True(frame >= 0 && frame == button - 1);
-        var b = p.B.GetComponent<UIRect>().ScreenRect;
+        var b = p.B.Component<UIRect>().ScreenRect;
         var f = list[frame].Rect;
         Assert.Equal(b.Width + 12f, f.Width, 2);
         Assert.Equal(b.Center, f.Center);

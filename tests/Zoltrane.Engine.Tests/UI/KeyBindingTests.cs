@@ -2,7 +2,7 @@ namespace Zoltrane.Engine.Tests.UI;
 
 public class KeyBindingTests
 {
-    static Button Bound(UIRig rig, string name, GameObject parent = null, params Key[] keys)
+    static Button Bound(UIRig rig, string name, GameObject? parent = null, params Key[] keys)
     {
         var b = UIBuilder.Button(parent ?? rig.Canvas, name, UIRect.Centered(200, 100), name);
         b.Keys.AddRange(keys);

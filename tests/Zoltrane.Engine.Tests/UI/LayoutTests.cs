@@ -38,12 +38,12 @@ public class LayoutTests
     {
         using (var rig = new UIRig(1280, 720))
         {
-            var e = UIBuilder.Element(rig.Canvas, name, layout).GetComponent<UIRect>();
+            var e = UIBuilder.Element(rig.Canvas, name, layout).Component<UIRect>();
             AssertRect(at1280, e.ScreenRect);
         }
         using (var rig = new UIRig(1024, 600))
         {
-            var e = UIBuilder.Element(rig.Canvas, name, layout).GetComponent<UIRect>();
+            var e = UIBuilder.Element(rig.Canvas, name, layout).Component<UIRect>();
             AssertRect(at1024, e.ScreenRect);
         }
     }
@@ -57,7 +57,7 @@ public class LayoutTests
     public void Canvas_scale_blends_width_and_height_in_log_space(float match, float w, float h, float expected)
     {
         using var rig = new UIRig(w, h);
-        var canvas = rig.Canvas.GetComponent<Canvas>();
+        var canvas = rig.Canvas.Component<Canvas>();
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         Assert.Equal(w / expected, canvas.Size.X, 1);
@@ -70,8 +70,8 @@ public class LayoutTests
         using var rig = new UIRig(1024, 600);
         var panel = UIBuilder.Panel(rig.Canvas, "Panel", UIRect.Anchored(Anchor.TopLeft, 100, 100, 400, 300), Color.Black);
         var inner = UIBuilder.Element(panel, "Inner", UIRect.Stretch(10, 10, 10, 10));
-        var corner = UIBuilder.Element(inner, "Corner", UIRect.Anchored(Anchor.BottomRight, 0, 0, 50, 20)).GetComponent<UIRect>();
-        AssertRect(new RectF(110, 110, 380, 280), inner.GetComponent<UIRect>().Rect);
+        var corner = UIBuilder.Element(inner, "Corner", UIRect.Anchored(Anchor.BottomRight, 0, 0, 50, 20)).Component<UIRect>();
+        AssertRect(new RectF(110, 110, 380, 280), inner.Component<UIRect>().Rect);
         AssertRect(new RectF(440, 370, 50, 20), corner.Rect);
         AssertRect(new RectF(440 * S1024, 370 * S1024, 50 * S1024, 20 * S1024), corner.ScreenRect);
     }
@@ -82,7 +82,7 @@ public class LayoutTests
         using var rig = new UIRig();
         var panel = UIBuilder.Panel(rig.Canvas, "Panel", UIRect.Anchored(Anchor.TopLeft, 100, 100, 400, 300), Color.Black);
         var plain = rig.Runtime.CreateObject("Plain", panel.Transform);
-        var child = UIBuilder.Element(plain, "Child", UIRect.Fill).GetComponent<UIRect>();
+        var child = UIBuilder.Element(plain, "Child", UIRect.Fill).Component<UIRect>();
         AssertRect(new RectF(100, 100, 400, 300), child.ScreenRect);
     }
 
@@ -96,8 +96,8 @@ public class LayoutTests
         // The same 200x100 box at (540, 310) whatever the pivot, so only the scaling differs.
         var layout = new UILayout(UIRect.Middle, UIRect.Middle, new Vector2(px, py), new Vector2(-200 * (0.5f - px), -100 * (0.5f - py)), new Vector2(200, 100));
         var pop = UIBuilder.Element(rig.Canvas, "Pop", layout);
-        var child = UIBuilder.Element(pop, "Child", UIRect.Anchored(Anchor.TopLeft, 0, 0, 50, 50)).GetComponent<UIRect>();
-        var rect = pop.GetComponent<UIRect>();
+        var child = UIBuilder.Element(pop, "Child", UIRect.Anchored(Anchor.TopLeft, 0, 0, 50, 50)).Component<UIRect>();
+        var rect = pop.Component<UIRect>();
         AssertRect(new RectF(540, 310, 200, 100), rect.ScreenRect);
         pop.Transform.LocalScale = new Vector3(2, 2, 1);
         AssertRect(new RectF(x, y, 400, 200), rect.ScreenRect);
@@ -110,7 +110,7 @@ public class LayoutTests
         using var rig = new UIRig();
         var bar = UIBuilder.Image(rig.Canvas, "Needle", UIRect.Centered(200, 20));
         bar.Transform.Rotate(Vector3.UnitZ, 90f);
-        var rect = bar.GetComponent<UIRect>();
+        var rect = bar.Component<UIRect>();
         AssertRect(new RectF(630, 260, 20, 200), rect.ScreenRect);
         Assert.True(rect.ContainsScreenPoint(new Vector2(640, 440)));
         Assert.False(rect.ContainsScreenPoint(new Vector2(720, 360)));
@@ -130,7 +130,7 @@ public class LayoutTests
         using var rig = new UIRig(w, h);
         var panel = UIBuilder.Panel(rig.Canvas, "Controls", UIRect.Anchored(Anchor.BottomLeft, 20, -20, 500, 300), Color.Black);
         panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        var mark = UIBuilder.Image(panel, "Mark", UIRect.Anchored(Anchor.TopLeft, 10, 10, 60, 60)).GetComponent<UIRect>();
+        var mark = UIBuilder.Image(panel, "Mark", UIRect.Anchored(Anchor.TopLeft, 10, 10, 60, 60)).Component<UIRect>();
         mark.ScreenPosition = new Vector2(300, 200);
         Assert.Equal(300f, mark.ScreenPosition.X, 2);
         Assert.Equal(200f, mark.ScreenPosition.Y, 2);
@@ -141,10 +141,10 @@ public class LayoutTests
     public void Bad_sizes_are_refused_with_a_warning()
     {
         using var rig = new UIRig();
-        var canvas = rig.Canvas.GetComponent<Canvas>();
+        var canvas = rig.Canvas.Component<Canvas>();
         canvas.ReferenceResolution = new Vector2(0, 720);
         Assert.Equal(Canvas.DefaultReferenceResolution, canvas.ReferenceResolution);
-        var mark = UIBuilder.Image(rig.Canvas, "Mark", UIRect.Centered(10, 10)).GetComponent<UIRect>();
+        var mark = UIBuilder.Image(rig.Canvas, "Mark", UIRect.Centered(10, 10)).Component<UIRect>();
         mark.ScreenPosition = new Vector2(float.NaN, 3);
         Assert.Equal(Vector2.Zero, mark.AnchoredPosition);
         Assert.True(rig.Log.Contains("reference resolution", LogLevel.Warning));

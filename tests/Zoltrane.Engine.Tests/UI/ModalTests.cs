@@ -39,7 +39,7 @@ public class ModalTests
         rig.Input.MousePosition = new System.Numerics.Vector2(300, 100);
         rig.Input.MouseWheel = -2; rig.Step();
         rig.Input.MouseWheel = 0; rig.Step();
-        Assert.Equal(0f, strip.Content.AnchoredPosition.X, 3);
+        Assert.Equal(0f, Expect.Present(strip.Content).AnchoredPosition.X, 3);
         rig.KeyDown(Key.Enter); rig.KeyUp(Key.Enter);
         Assert.Equal("press release click", top.ToString());
 
@@ -108,7 +108,7 @@ public class ModalTests
         var notice = UIBuilder.Group(rig.Canvas, "Notice", UIRect.Centered(400, 80, 0, -300), active: false);
         notice.AddComponent<Modal>();
         rig.Step(2);
-        var ring = menu.GetComponent<FocusRing>();
+        var ring = menu.Component<FocusRing>();
         Assert.Same(ring, rig.Runtime.UI.FocusOwner);
         Assert.Same(a, ring.Focused);
 

@@ -23,7 +23,7 @@ sealed class PadProbe : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
 public class PointerTests
 {
     // A 200x100 button centred on the 1280x720 window: (540, 310) to (740, 410).
-    static Button CentreButton(UIRig rig, string name = "Button", GameObject parent = null) =>
+    static Button CentreButton(UIRig rig, string name = "Button", GameObject? parent = null) =>
         UIBuilder.Button(parent ?? rig.Canvas, name, UIRect.Centered(200, 100), "OK");
 
     [Theory]
@@ -36,7 +36,7 @@ public class PointerTests
     public void The_topmost_hit_target_takes_the_pointer(string cover, bool buttonClicked)
     {
         using var rig = new UIRig();
-        Image image = null;
+        Image? image = null;
         if (cover == "cover under the button")
             image = UIBuilder.Image(rig.Canvas, "Cover", UIRect.Fill);
         var button = CentreButton(rig);
@@ -47,9 +47,9 @@ public class PointerTests
             case "cover under the button": break;
             default: image = UIBuilder.Image(rig.Canvas, "Cover", UIRect.Fill); break;
         }
-        if (cover == "cover that lets pointers through") image.RaycastTarget = false;
-        if (cover == "disabled cover image") image.Enabled = false;
-        if (cover == "hidden cover") image.GameObject.SetActive(false);
+        if (cover == "cover that lets pointers through") Expect.Present(image).RaycastTarget = false;
+        if (cover == "disabled cover image") Expect.Present(image).Enabled = false;
+        if (cover == "hidden cover") Expect.Present(image).GameObject.SetActive(false);
 
         rig.MouseDown(640, 360);
         rig.MouseUp();
@@ -269,7 +269,7 @@ public class PointerTests
         using var rig = new UIRig(1024, 600);
         var button = UIBuilder.Button(rig.Canvas, "Corner", UIRect.Anchored(Anchor.BottomRight, -40, -40, 200, 80));
         var journal = new ButtonJournal(button);
-        var r = button.GetComponent<UIRect>().ScreenRect;
+        var r = button.Component<UIRect>().ScreenRect;
         rig.MouseDown(r.X + 2, r.Y + 2); rig.MouseUp();
         rig.MouseDown(r.X - 2, r.Y + 2); rig.MouseUp();
         Assert.Equal("press release click", journal.ToString());

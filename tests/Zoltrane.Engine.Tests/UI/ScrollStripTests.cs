@@ -8,7 +8,7 @@ public class ScrollStripTests
     static ScrollStrip Strip(UIRig rig) =>
         UIBuilder.ScrollStrip(rig.Canvas, "Schemes", UIRect.Anchored(Anchor.TopLeft, 100, 100, 600, 200), 1300);
 
-    static float X(ScrollStrip s) => s.Content.AnchoredPosition.X;
+    static float X(ScrollStrip s) => Expect.Present(s.Content).AnchoredPosition.X;
 
     [Theory]
     [InlineData(new float[] { -300 }, -300f)]
@@ -31,7 +31,7 @@ public class ScrollStripTests
     {
         using var rig = new UIRig(1024, 600);
         var strip = Strip(rig);
-        var r = strip.GetComponent<UIRect>().ScreenRect;
+        var r = strip.Component<UIRect>().ScreenRect;
         rig.Finger(1, r.Center.X, r.Center.Y); rig.Step();
         rig.Finger(1, r.Center.X - 100, r.Center.Y); rig.Step();
         Assert.Equal(-100f / 0.8164966f, X(strip), 2);
@@ -55,7 +55,7 @@ public class ScrollStripTests
     {
         using var rig = new UIRig();
         var strip = Strip(rig);
-        var scheme = UIBuilder.Button(strip.Content.GameObject, "Scheme0", UIRect.Anchored(Anchor.Left, 20, 0, 180, 160), "0");
+        var scheme = UIBuilder.Button(Expect.Present(strip.Content).GameObject, "Scheme0", UIRect.Anchored(Anchor.Left, 20, 0, 180, 160), "0");
         var journal = new ButtonJournal(scheme);
         rig.MouseDown(210, 200);
         rig.MouseMove(210 + dx, 200);
@@ -69,7 +69,7 @@ public class ScrollStripTests
     {
         using var rig = new UIRig();
         var strip = Strip(rig);
-        var far = UIBuilder.Button(strip.Content.GameObject, "Scheme5", UIRect.Anchored(Anchor.Left, 1100, 0, 180, 160), "5");
+        var far = UIBuilder.Button(Expect.Present(strip.Content).GameObject, "Scheme5", UIRect.Anchored(Anchor.Left, 1100, 0, 180, 160), "5");
         var journal = new ButtonJournal(far);
         // Its rect is at x 1200..1380 on screen, right of the strip's window (100..700).
         rig.MouseDown(1250, 200); rig.MouseUp();

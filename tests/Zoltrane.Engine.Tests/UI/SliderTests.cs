@@ -53,8 +53,8 @@ public class SliderTests
         rig.MouseUp();
         rig.MouseMove(100, 120);      // after the release the slider no longer follows
         Assert.Equal(new[] { 5f, 15f, 20f }, heard);
-        Assert.Equal(1f, steer.Fill.FillAmount);
-        Assert.Equal(1f, steer.Handle.AnchorMin.X);
+        Assert.Equal(1f, Expect.Present(steer.Fill).FillAmount);
+        Assert.Equal(1f, Expect.Present(steer.Handle).AnchorMin.X);
         steer.Value = 5;
         Assert.Equal(0.25f, steer.Fill.FillAmount);
         Assert.Equal(new Vector2(200, 120), steer.Handle.ScreenPosition);
@@ -84,7 +84,7 @@ public class SliderTests
     {
         using var rig = new UIRig(1024, 600);
         var slider = UIBuilder.Slider(rig.Canvas, "fxVolume", UIRect.Anchored(Anchor.BottomLeft, 50, -50, 400, 40), 0, 1, 0);
-        var r = slider.GetComponent<UIRect>().ScreenRect;
+        var r = slider.Component<UIRect>().ScreenRect;
         rig.MouseDown(r.X + r.Width * 0.6f, r.Center.Y);
         Assert.Equal(0.6f, slider.Value, 3);
     }

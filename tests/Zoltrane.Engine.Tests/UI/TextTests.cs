@@ -19,7 +19,7 @@ public class TextTests
             var text = UIBuilder.Text(rig.Canvas, why, UIRect.Centered(w, h), value, size, bestFit: true);
             text.MinFontSize = 12;
             Assert.Equal(expected, text.ResolvedFontSize, 1);
-            float scale = rig.Canvas.GetComponent<Canvas>().ScaleFactor;
+            float scale = rig.Canvas.Component<Canvas>().ScaleFactor;
             Assert.Equal(expected * scale, Assert.Single(rig.Draw()).FontSize, 1);
         }
     }

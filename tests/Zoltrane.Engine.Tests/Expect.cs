@@ -1,0 +1,26 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Zoltrane.Engine.Tests;
+
+/// <summary>
+/// What a test counts on being there (a component, a parent, a lookup's result): a miss fails the test
+/// where it happens, naming what is missing, instead of as a null dereference further on.
+/// </summary>
+static class Expect
+{
+    public static T Present<T>([NotNull] T? value, [CallerArgumentExpression(nameof(value))] string what = "") where T : class
+    {
+        Assert.True(value != null, $"{what} is missing");
+        return value;
+    }
+
+    /// <summary>The <typeparamref name="T"/> on <paramref name="go"/>.</summary>
+    public static T Component<T>(this GameObject go) where T : class => Present(go.GetComponent<T>(), $"{go.Name}'s {typeof(T).Name}");
+
+    /// <summary>The <typeparamref name="T"/> on <paramref name="c"/>'s object.</summary>
+    public static T Component<T>(this Component c) where T : class => c.GameObject.Component<T>();
+
+    /// <summary>The parent object of <paramref name="go"/>.</summary>
+    public static GameObject Parent(this GameObject go) => Present(go.Transform.Parent, $"{go.Name}'s parent").GameObject;
+}
