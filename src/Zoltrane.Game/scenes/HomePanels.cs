@@ -43,7 +43,7 @@ public static partial class HomeScene
     /// <summary>Columns of the mode screen's two rows of cards.</summary>
     public static int ModeColumns => Math.Max(3, (Content.Modes.Count + 1) / 2);
 
-    static void BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
+    static GameObject BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var modes = Content.Modes.All;
         var daily = DailyModes;
@@ -72,6 +72,7 @@ public static partial class HomeScene
         }
         BuildDailyRow(rt, screen, ui, daily, columns, pitch, 150 + (modes.Count + columns - 1) / columns * 206 - 14);
         BackButton(rt, screen, () => Conductor.back_level_type_screen());
+        return screen;
     }
 
     /// <summary>The modes with a daily ride, one card each in the row under the modes (as many as fit a row).</summary>
@@ -107,7 +108,7 @@ public static partial class HomeScene
             ui.DailyNote = Label(rt, "DailyNote", screen, "", Bottom, new Vector2(130, -40), new Vector2(860, 30), SmallSize, InkDim);
     }
 
-    static void BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
+    static GameObject BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var tracks = Tracks;
         var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.Of(rt).CardsHelp(tracks.Length));
@@ -139,6 +140,7 @@ public static partial class HomeScene
             ui.ThemeButtons.Add(b.GameObject);
         }
         BackButton(rt, screen, () => Conductor.back_scene_type_screen());
+        return screen;
     }
 
     /// <summary>A yes of a dialog answers to its own key and to the framed button's.</summary>

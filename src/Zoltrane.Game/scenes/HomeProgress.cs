@@ -15,10 +15,10 @@ public static partial class HomeScene
     static readonly Vector2 CardOffset = new(-24, 106), CardSize = new(222, 420);
     const float EntryHeight = 86f;
 
-    static void BuildProgress(Runtime rt, GameObject canvas, Screens ui)
+    static void BuildProgress(Runtime rt, GameObject canvas, GameObject home, Screens ui)
     {
         var bindings = Bindings.Of(rt);
-        var card = Element(rt, "MissionsCard", ui.Home, TopRight, CardOffset, CardSize);
+        var card = Element(rt, "MissionsCard", home, TopRight, CardOffset, CardSize);
         Picture(card, UISprites.RoundedPanel, PanelColor);
         var missions = card.AddComponent<MissionsCard>();
         Label(rt, "Title", card, "MISSIONS", Top, new Vector2(0, 10), new Vector2(200, 30), BodySize, Accent, bold: true);

@@ -39,15 +39,15 @@ public static partial class HomeScene
 
         var ui = new Screens { Platform = platform };
         var canvas = UiKit.Canvas(rt, "Canvas");
-        BuildHomeScreen(rt, canvas, ui);
-        var (share, rate) = ShareAndRateButtons.Add(rt, ui.Home, new Vector2(0, 0), new Vector2(28, 110), new Vector2(0, 0), new Vector2(190, 110),
+        var home = BuildHomeScreen(rt, canvas, ui);
+        var (share, rate) = ShareAndRateButtons.Add(rt, home, new Vector2(0, 0), new Vector2(28, 110), new Vector2(0, 0), new Vector2(190, 110),
             () => ShareAndRateButtons.RateGame(rt));
         // The home screen's arrows browse the bikes rather than move a frame: these two answer to keys of their own.
         var bindings = Content.Bindings.Of(rt);
         share.Keys.AddRange(bindings.Share.Keys); share.GamepadButtons.AddRange(bindings.Share.Buttons);
         rate.Keys.AddRange(bindings.Rate.Keys); rate.GamepadButtons.AddRange(bindings.Rate.Buttons);
-        BuildModeScreen(rt, canvas, ui);
-        BuildTrackScreen(rt, canvas, ui);
+        var modeScreen = BuildModeScreen(rt, canvas, ui);
+        var trackScreen = BuildTrackScreen(rt, canvas, ui);
         var settings = ui.SettingsPanels;
         ui.Settings = SettingsPanels.BuildSettings(rt, canvas, settings, SettingsConductor, () => Conductor.setting_screen_close(),
             () => Conductor.OpenDisplayPanel());
@@ -58,8 +58,8 @@ public static partial class HomeScene
         BuildDialog(rt, canvas, ui);
         BuildNotice(rt, canvas, ui);
         BuildLoading(rt, canvas, ui);
-        CardKeys(ui);
-        BuildProgress(rt, canvas, ui);
+        CardKeys(ui, modeScreen, trackScreen);
+        BuildProgress(rt, canvas, home, ui);
         ReplayPanels.BuildList(rt, canvas, ReplayPanels.BuildViewer(rt));
 
         var music = rt.CreateObject("Bg");
@@ -135,24 +135,24 @@ public static partial class HomeScene
     }
 
     /// <summary>Everything of the menus the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
-    /// <remarks>Filled in by <see cref="Build"/>, which sets every member before the conductor is wired.</remarks>
+    /// <remarks>Made with the garage's stand, then filled in piece by piece by the screens' builders: the conductor takes each piece as possibly missing.</remarks>
     sealed class Screens
     {
         public required GameObject Platform;
         public readonly SettingsPanels.Widgets SettingsPanels = new();
-        public GameObject Home = null!, Settings = null!, Modes = null!, Tracks = null!, Loading = null!, Quit = null!, Dialog = null!, Notice = null!;
-        public GameObject Left = null!, Right = null!, Next = null!, Unlock = null!, PricePanel = null!, Badge = null!;
-        public Text Coins = null!, Speed = null!, Acceleration = null!, Braking = null!, BikeName = null!, BikeNumber = null!;
-        public Image SpeedBar = null!, AccelerationBar = null!, BrakingBar = null!, LoadingFill = null!;
+        public GameObject? Home, Settings, Modes, Tracks, Loading, Quit, Dialog, Notice;
+        public GameObject? Left, Right, Next, Unlock, PricePanel, Badge;
+        public Text? Coins, Speed, Acceleration, Braking, BikeName, BikeNumber;
+        public Image? SpeedBar, AccelerationBar, BrakingBar, LoadingFill;
         public List<GameObject> ModeButtons = new(), ThemeButtons = new();
         public List<GameObject> ModeFocus = new(), ThemeFocus = new();
         public List<Text> ModeBests = new();
         public List<GameObject> DailyButtons = new();
         public List<Text> DailyLines = new();
         public List<int> DailyModes = new();
-        public Text DailyNote = null!;
-        public GameObject KeysHelp = null!;
-        public AudioSource Music = null!;
+        public Text? DailyNote;
+        public GameObject? KeysHelp;
+        public AudioSource? Music;
 
         public void Wire(HomeManager h)
         {
@@ -187,9 +187,9 @@ public static partial class HomeScene
     static readonly Func<SettingsPanelsController> SettingsConductor = () => Conductor;
 
     /// <summary>The mode and track cards take arrows and Enter as a grid; a panel over them takes the keys by being modal.</summary>
-    static void CardKeys(Screens ui)
+    static void CardKeys(Screens ui, GameObject modeScreen, GameObject trackScreen)
     {
-        ui.Modes.AddComponent<CardFocus>(f =>
+        modeScreen.AddComponent<CardFocus>(f =>
         {
             foreach (var go in ui.ModeButtons.Concat(ui.DailyButtons)) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ModeFocus);
@@ -205,7 +205,7 @@ public static partial class HomeScene
                 return Services.DailyRide.Chosen(s) && k >= 0 ? dailyFirst + k : mode;
             };
         });
-        ui.Tracks.AddComponent<CardFocus>(f =>
+        trackScreen.AddComponent<CardFocus>(f =>
         {
             foreach (var go in ui.ThemeButtons) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ThemeFocus);

@@ -20,7 +20,7 @@ public static partial class HomeScene
 
     
 
-    static void BuildHomeScreen(Runtime rt, GameObject canvas, Screens ui)
+    static GameObject BuildHomeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
         var home = UiKit.Fill(rt, "Homescreen", canvas);
         ui.Home = home;
@@ -84,6 +84,7 @@ public static partial class HomeScene
         r.AnchorMax = new Vector2(1, 1);
         r.AnchoredPosition = new Vector2((left - right) / 2f, -12);
         r.SizeDelta = new Vector2(-(left + right), 28);
+        return home;
     }
 
     /// <summary>An arrow button: a disc whose first child carries the arrow's picture.</summary>

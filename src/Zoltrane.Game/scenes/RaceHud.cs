@@ -15,21 +15,23 @@ namespace Zoltrane.Game.Scenes;
 public static partial class RaceScene
 {
     /// <summary>Everything of the screen the conductor is wired to. Buttons call the conductor late, through <see cref="Conductor"/>.</summary>
-    /// <remarks>Filled in by <see cref="BuildHud"/>, which sets every member before anything reads the screen.</remarks>
+    /// <remarks>
+    /// Made with the canvas and the layers under everything else, then filled in piece by piece by
+    /// <see cref="BuildHud"/>'s builders: the conductor takes each piece as possibly missing.
+    /// </remarks>
     sealed class Hud
     {
-        public GameObject Canvas = null!, ControlsParent = null!;
-        public Text Speed = null!, Distance = null!, Score = null!, Countdown = null!;
-        public GameObject TimeTrial = null!, Health = null!, Pause = null!, Exit = null!, Results = null!, Loading = null!;
+        public required GameObject Canvas, ControlsParent, Health;
+        public Text? Speed, Distance, Score, Countdown;
+        public GameObject? TimeTrial, Pause, Exit, Results, Loading;
         public readonly SettingsPanels.Widgets SettingsPanels = new();
-        public Image LoadingFill = null!;
-        public GameObject Rows = null!, Anchor4 = null!, AnchorN4 = null!, BikeBonus = null!;
-        public Text TotalCoins = null!, TotalDistance = null!, DistanceCoins = null!, Overtakes = null!, OvertakeCoins = null!,
-            Checkpoints = null!, CheckpointCoins = null!, BonusTitle = null!, BonusPoints = null!, BonusMultiplier = null!,
-            BonusCounter = null!, CoinsEarned = null!, RunScore = null!, RunEnd = null!;
-        public GameObject BestDistance = null!, BestOvertakes = null!, BestScore = null!, BestCoins = null!, BestBonusCoins = null!;
-        public GameObject SpeedArrow = null!;
-        public ProgressUi Progress = null!;
+        public Image? LoadingFill;
+        public GameObject? Rows, Anchor4, AnchorN4, BikeBonus;
+        public Text? TotalCoins, TotalDistance, DistanceCoins, Overtakes, OvertakeCoins, Checkpoints, CheckpointCoins,
+            BonusTitle, BonusPoints, BonusMultiplier, BonusCounter, CoinsEarned, RunScore, RunEnd;
+        public GameObject? BestDistance, BestOvertakes, BestScore, BestCoins, BestBonusCoins;
+        public GameObject? SpeedArrow;
+        public ProgressUi? Progress;
 
         public void Wire(GameManager g)
         {
@@ -51,8 +53,8 @@ public static partial class RaceScene
             g.NewBestCoins = BestCoins; g.NewBestBonusCoins = BestBonusCoins;
             g.Slider_image = LoadingFill;
             // The ride's panels, each with what the back key does on it when it is the only one shown.
-            g.RegisterPanel(Pause, g.Resume);
-            g.RegisterPanel(Exit, g.Exit_No);
+            if (Pause != null) g.RegisterPanel(Pause, g.Resume);
+            if (Exit != null) g.RegisterPanel(Exit, g.Exit_No);
             SettingsPanels.Wire(g);
         }
     }
@@ -68,16 +70,14 @@ public static partial class RaceScene
 
     static Hud BuildHud(Runtime rt, GameObject canvas, InputSystem input)
     {
-        var hud = new Hud { Canvas = canvas };
-
         // Crash indicator under everything else: a red glow round the screen and a warning sign.
-        hud.Health = Fill(rt, "healthImage", canvas);
-        Picture(hud.Health, UISprites.RedFlash, new Color(1, 1, 1, 0.85f));
-        var sign = Element(rt, "CrashSign", hud.Health, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(120, 120));
+        var health = Fill(rt, "healthImage", canvas);
+        Picture(health, UISprites.RedFlash, new Color(1, 1, 1, 0.85f));
+        var sign = Element(rt, "CrashSign", health, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(120, 120));
         Picture(sign, UISprites.CrashIcon, Color.White);
-        hud.Health.SetActive(false);
+        health.SetActive(false);
 
-        hud.ControlsParent = Fill(rt, "Controls", canvas);
+        var hud = new Hud { Canvas = canvas, Health = health, ControlsParent = Fill(rt, "Controls", canvas) };
 
         // Speedometer, top left: dial, arrow, speed and distance.
         var gauge = Element(rt, "Speedometer", canvas, TopLeft, new Vector2(18, 14), new Vector2(190, 190));
@@ -117,10 +117,11 @@ public static partial class RaceScene
         cameraButton.GamepadButtons.AddRange(Bindings.Of(rt).Camera.Buttons);
         ButtonBinding.Follow(cameraButton, Bindings.Of(rt).Camera);
 
-        hud.Progress = BuildToast(rt, canvas);
+        var progress = BuildToast(rt, canvas);
+        hud.Progress = progress;
         BuildComboMeter(rt, canvas);
 
-        BuildPausePanel(rt, canvas, hud);
+        var pause = BuildPausePanel(rt, canvas, hud);
         BuildExitPanel(rt, canvas, hud);
         var settings = hud.SettingsPanels;
         SettingsPanels.BuildControls(rt, canvas, settings, SettingsConductor, () => Conductor.controlscreen_off(), new SettingsPanels.Look(OptionHeight, -30f));
@@ -128,17 +129,17 @@ public static partial class RaceScene
         SettingsPanels.BuildSound(rt, canvas, settings, SettingsConductor, () => Conductor.sound_controlscreen_off(), new SettingsPanels.Look(OptionHeight, -30f),
             "Music and effects change when the ride resumes.");
         // A remap there drives the ride from the moment it resumes.
-        SettingsPanels.BuildKeys(rt, canvas, settings, new(hud.Pause, "Keys", new Vector2(324, 290), new Vector2(156, 64)));
+        SettingsPanels.BuildKeys(rt, canvas, settings, new(pause, "Keys", new Vector2(324, 290), new Vector2(156, 64)));
         SettingsPanels.BuildDisplay(rt, canvas, settings, SettingsConductor, () => Conductor.CloseDisplayPanel());
-        BuildResults(rt, canvas, hud);
-        BuildProgressBlock(rt, hud.Progress, hud.Results);
+        var results = BuildResults(rt, canvas, hud);
+        BuildProgressBlock(rt, progress, results);
         BuildLoading(rt, canvas, hud);
 
         return hud;
     }
 
     
-    static void BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
+    static GameObject BuildPausePanel(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "pauseMenu", canvas, new Vector2(860, 560), "PAUSED");
         hud.Pause = panel;
@@ -157,6 +158,7 @@ public static partial class RaceScene
         var help = Label(rt, "KeysHelp", card, Bindings.Of(rt).RaceHelp(), Bottom, new Vector2(0, -30), new Vector2(780, 120), SmallSize, InkDim);
         help.Wrap = true;
         BindingText.Follow(help, b => b.RaceHelp());
+        return panel;
     }
 
     static void BuildExitPanel(Runtime rt, GameObject canvas, Hud hud)
@@ -200,7 +202,7 @@ public static partial class RaceScene
     /// <summary>Room between the score row and the coins earned under it.</summary>
     const float CoinsGap = 22f;
 
-    static void BuildResults(Runtime rt, GameObject canvas, Hud hud)
+    static GameObject BuildResults(Runtime rt, GameObject canvas, Hud hud)
     {
         var (panel, card) = Panel(rt, "finishMenu", canvas, new Vector2(760, 660), "RESULTS");
         hud.Results = panel;
@@ -256,6 +258,7 @@ public static partial class RaceScene
         // Retry is the coloured button, so it is the one Enter presses first.
         Parts.Of<FocusRing>(panel).Default = retry;
         ShareAndRateButtons.Add(rt, card, TopLeft, new Vector2(24, 22), TopRight, new Vector2(-24, 22), () => Conductor.RateApp(StoreLinks.PackageName));
+        return panel;
     }
 
     static void BuildLoading(Runtime rt, GameObject canvas, Hud hud) =>

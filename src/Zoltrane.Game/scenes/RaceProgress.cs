@@ -21,14 +21,14 @@ public static partial class RaceScene
     /// <summary>Rows of missions the block can show: the three on offer and the three dailies.</summary>
     const int BlockRows = 6;
 
-    /// <remarks>The toast's members are set by <see cref="BuildToast"/>, the block's by <see cref="BuildProgressBlock"/>, both before the wiring.</remarks>
+    /// <remarks>Made with the toast by <see cref="BuildToast"/>; <see cref="BuildProgressBlock"/> adds the block's parts later.</remarks>
     sealed class ProgressUi
     {
         public required GameObject Toast;
         public required Text ToastText;
-        public GameObject Block = null!;
-        public Text UnlockTitle = null!, UnlockText = null!, None = null!, Milestone = null!;
-        public Image UnlockBar = null!;
+        public GameObject? Block;
+        public Text? UnlockTitle, UnlockText, None, Milestone;
+        public Image? UnlockBar;
         public List<GameObject> Rows = new(), Done = new();
         public List<Text> RowTexts = new(), RowProgress = new();
 

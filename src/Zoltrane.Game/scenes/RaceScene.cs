@@ -143,7 +143,7 @@ public static partial class RaceScene
             hud.Wire(g);
         });
         conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
-        var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress.Wire(p); });
+        var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress?.Wire(p); });
         manager.progress = progress;
 
         ReplayPanels.BuildViewer(rt);

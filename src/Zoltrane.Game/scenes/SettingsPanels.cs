@@ -20,22 +20,21 @@ public static class SettingsPanels
     /// its close action. <see cref="Wire"/> hands both to the conductor.
     /// </summary>
     /// <remarks>
-    /// Both scenes build the controls, display and keys panels and the sound rows, which fill every member
-    /// but the three panels only one scene has, before <see cref="Wire"/> reads them.
+    /// Filled in piece by piece by the panels' builders, and a scene builds only some of the panels (the
+    /// camera and sound panels are the race's, the settings panel the home screen's): the conductor takes
+    /// each piece as possibly missing.
     /// </remarks>
     public sealed class Widgets
     {
-        public GameObject Controls = null!, Display = null!, Keys = null!;
-        /// <summary>The home scene's settings panel; the race has the camera and sound panels instead.</summary>
-        public GameObject? Settings, Camera, Sound;
-        public BindingOptions KeysOptions = null!;
-        public Text SteerValue = null!;
-        public Slider Steer = null!, Music = null!, Fx = null!;
-        public UIRect Strip = null!;
+        public GameObject? Controls, Settings, Camera, Sound, Display, Keys;
+        public BindingOptions? KeysOptions;
+        public Text? SteerValue;
+        public Slider? Steer, Music, Fx;
+        public UIRect? Strip;
         public readonly List<GameObject> SchemeButtons = new(), QualityMarks = new(), TouchMarks = new();
-        public GameObject QualityNote = null!;
+        public GameObject? QualityNote;
         public CameraMarks CameraMarks;
-        public GameObject FocusPauseOn = null!, FocusPauseOff = null!;
+        public GameObject? FocusPauseOn, FocusPauseOff;
         readonly List<(GameObject Panel, Action Close)> panels = new();
 
         /// <summary>A built panel that registers with the conductor, the back key closing it with <paramref name="close"/>.</summary>
