@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.Content;
 
 /// <summary>One lane of the road: its number (0 leftmost) and the x of its centre.</summary>

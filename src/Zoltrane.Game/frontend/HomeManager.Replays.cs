@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.Frontend;
 
 // The home screen's way to the kept replays.

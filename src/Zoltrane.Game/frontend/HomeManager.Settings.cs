@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.Frontend;
 
 // The home scene's settings panels: the settings and controls panels open over the home screen, the

@@ -1,4 +1,3 @@
-#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
 

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.PlatformServices;
 
 /// <summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.PlatformServices;
 
 public enum AdFormat { Rewarded, Banner, AppOpen, RewardedInterstitial }

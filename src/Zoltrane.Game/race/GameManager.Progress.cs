@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.Race;
 
 // The ride's part in missions and stats: whether this ride counts, what the crash hit, and the hand-over

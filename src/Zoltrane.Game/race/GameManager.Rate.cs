@@ -1,4 +1,3 @@
-#nullable enable
 using Zoltrane.Game.PlatformServices;
 
 namespace Zoltrane.Game.Race;

@@ -1,4 +1,3 @@
-#nullable enable
 using Zoltrane.Engine;
 
 namespace Zoltrane.Game.Services;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Zoltrane.Game.Assets.Sounds;
 
 /// <summary>Recipes for the short effects and the held brake and horn loops.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Assets.Sounds;

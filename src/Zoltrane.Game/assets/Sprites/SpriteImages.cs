@@ -1,4 +1,3 @@
-#nullable enable
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
