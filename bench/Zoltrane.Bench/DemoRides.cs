@@ -98,7 +98,7 @@ public static class DemoRides
             host.StepUntil(() => gm.finishMenu is { ActiveSelf: true }, 600);
             coins = rt.Settings.GetInt(Zoltrane.Game.Services.SettingsKeys.Coins) - coinsBefore;
         }
-        else coins = GameManager.ComputeResult(distance, score, mode, bike).CoinsAdded;
+        else coins = GameManager.ComputeResult(Zoltrane.Game.Content.Modes.Standard, distance, score, mode, bike).CoinsAdded;
         frameBytes.Sort();
         long median = frameBytes.Count == 0 ? 0 : frameBytes[frameBytes.Count / 2];
         return new DemoRun(mode, bike, seed, crashed, t, distance, score, overtakes, coins, cause, kind, boxed, median);

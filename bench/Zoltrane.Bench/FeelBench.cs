@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Bike;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Traffic;
@@ -70,7 +71,7 @@ public static class FeelBench
         Console.WriteLine($"over {seeds} seeds; 'before' takes the opening vehicles off as the scene loads");
         foreach (int bike in new[] { 0, 15, 31 })
         {
-            Console.WriteLine($"bike {bike} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0})   {"before",-20}  {"after",-20}");
+            Console.WriteLine($"bike {bike} (top {Zoltrane.Game.Content.Bikes.Standard.Tuning(bike).TopSpeed:0})   {"before",-20}  {"after",-20}");
             foreach (int mode in OpeningModes)
             {
                 var cells = new List<string>();
@@ -145,7 +146,7 @@ public static class FeelBench
                 int boxed = runs.Count(r => r.Boxed);
                 string goal = bike == 0 ? (mode == 0 ? "   (goal >= 120 s)" : "   (goal >= 60 s)") : "";
                 long bytes = runs.Max(r => r.MedianFrameBytes);
-                Console.WriteLine($"  bike {bike,2} (top {Zoltrane.Game.Scenes.BikeCatalog.All[bike].TopSpeed:0}) mode {mode}: {time,5} s / {perMinute,4:0.0} a minute{goal,-18}  crashes: {string.Join(", ", causes)}; boxed in {boxed}; median frame {bytes} B");
+                Console.WriteLine($"  bike {bike,2} (top {Zoltrane.Game.Content.Bikes.Standard.Tuning(bike).TopSpeed:0}) mode {mode}: {time,5} s / {perMinute,4:0.0} a minute{goal,-18}  crashes: {string.Join(", ", causes)}; boxed in {boxed}; median frame {bytes} B");
             }
     }
 

@@ -80,7 +80,7 @@ public static class ProgressBench
             var cut = list.Select(s => s.CutAt(Math.Min(20f, s.Final.Seconds)).Run).ToArray();
             Console.WriteLine($"{mode,4} {bike,4}   {secs[secs.Length / 2],8:0.0}          {list.Average(s => s.Final.Distance),6:0}  {list.Average(s => s.Final.Overtakes),9:0.0}" +
                               $"  {list.Average(s => s.Final.BestCombo),10:0.0}  {list.Average(s => s.Final.Checkpoints),11:0.0}  {list.Average(s => s.Final.TopSpeed),7:0}" +
-                              $"  {list.Average(s => s.Final.Coins),10:0}   {cut.Average(r => r.Distance),6:0}  {cut.Average(r => r.Overtakes),5:0.0}  {cut.Average(r => GameManager.ComputeResult(r.Distance, r.Score, mode, bike).CoinsAdded),6:0}");
+                              $"  {list.Average(s => s.Final.Coins),10:0}   {cut.Average(r => r.Distance),6:0}  {cut.Average(r => r.Overtakes),5:0.0}  {cut.Average(r => GameManager.ComputeResult(Modes.Standard, r.Distance, r.Score, mode, bike).CoinsAdded),6:0}");
         }
         Console.WriteLine();
 
@@ -130,7 +130,7 @@ public static class ProgressBench
         double minutes = 0, lastReward = 0, longest = 0, first = double.NaN, five = double.NaN, all = double.NaN;
         int unlocks = 0, claims = 0, rewards3h = 0, bike = 0;
         long fromRuns = 0, fromMissions = 0, fromDailies = 0, fromMilestones = 0;
-        int total = NextUnlock.LockedCount(store);
+        int total = NextUnlock.LockedCount(ContentTables.Standard, store);
 
         double gapAt = 0;
         void Reward()
@@ -150,11 +150,11 @@ public static class ProgressBench
             var cell = samples[(mode, SampleBikes.MinBy(b => Math.Abs(b - bike)))];
             var (cut, riding) = cell[rng.Next(cell.Count)].CutAt(OrdinaryCrash(rng));
             // The run's coins as the results pay them on the bike ridden.
-            var r = GameManager.ComputeResult(cut.Distance, cut.Score, mode, bike);
+            var r = GameManager.ComputeResult(Modes.Standard, cut.Distance, cut.Score, mode, bike);
             store.SetInt(SettingsKeys.Coins, ProgressKeys.Add(store.GetInt(SettingsKeys.Coins), r.CoinsAdded));
             fromRuns += r.CoinsAdded;
             var run = cut with { Bike = bike, Coins = r.CoinsAdded };
-            var ride = new RunProgress(store, day, log);
+            var ride = new RunProgress(store, day, log, ContentTables.Standard);
             ride.Finish(run);
             // Riding, plus the start gate before it and the death wait after it.
             minutes += (riding + gateSeconds + 3f + BetweenRuns) / 60.0;
@@ -171,14 +171,14 @@ public static class ProgressBench
             fromDailies += paid.Coins - missionCoins - milestoneCoins;
             if (Trace && seed == 1 && paid.Coins > 0 && minutes < 240)
                 Console.WriteLine($"  {minutes,6:0.0} min  +{paid.Coins,7}  {paid.Missions}m {paid.Dailies}d {paid.Milestones}l   offer was {offer}");
-            while (NextUnlock.Cheapest(store) is { } next && store.GetInt(SettingsKeys.Coins) >= next.Price)
+            while (NextUnlock.Cheapest(ContentTables.Standard, store) is { } next && store.GetInt(SettingsKeys.Coins) >= next.Price)
             {
                 store.SetInt(SettingsKeys.Coins, store.GetInt(SettingsKeys.Coins) - next.Price);
-                int theme = Themes.All.FirstOrDefault(t => t.Name == next.Name)?.Number ?? -1;
+                int theme = Themes.Standard.FirstOrDefault(t => t.Name == next.Name)?.Number ?? -1;
                 if (theme > 0) store.SetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, theme), 1);
                 else
                 {
-                    bike = Enumerable.Range(1, Bikes.Count - 1).First(n => Bikes.All[n].Name == next.Name);
+                    bike = Enumerable.Range(1, Bikes.Standard.Count - 1).First(n => Bikes.Standard[n].Name == next.Name);
                     store.SetInt(SettingsKeys.Numbered(SettingsKeys.PlayerCountPrefix, bike), 1);
                 }
                 unlocks++;
@@ -190,7 +190,7 @@ public static class ProgressBench
         }
         if (Trace) Console.WriteLine($"  player {seed}: the longest wait starts at {gapAt:0} min");
         return new Pace(first, five, all, longest, rewards3h, claims, unlocks,
-            new Earned(fromRuns, fromMissions, fromDailies, fromMilestones, MissionBook.Stats(store, log)));
+            new Earned(fromRuns, fromMissions, fromDailies, fromMilestones, MissionBook.Stats(store, log, ContentTables.Standard)));
     }
 
     /// <summary>Mostly the endless modes; half the time the mode a mission or daily on offer asks for.</summary>

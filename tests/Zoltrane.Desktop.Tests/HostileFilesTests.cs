@@ -117,7 +117,7 @@ public class HostileFilesTests
         using var rt = new Runtime(new RuntimeOptions { Settings = store, Log = log });
         GameContent.Install(rt);
         var started = new Started(log, instance, second, pads, store, rt.App.StoredWindowSize(), rt.App.FullScreen, rt.App.QualityChoice,
-            PersonalBests.Read(store, 0, 0), store.GetInt(SettingsKeys.SteerSpeed));
+            PersonalBests.Read(Zoltrane.Game.Content.ContentTables.Of(rt), store, 0, 0), store.GetInt(SettingsKeys.SteerSpeed));
         // Read again, as the game does every frame: no second line.
         rt.App.StoredWindowSize();
         _ = rt.App.FullScreen;

@@ -6,9 +6,6 @@ using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
 using Zoltrane.Headless;
 
-// The game keeps its conductors in static fields, as a scene has one of each: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Zoltrane.Game.Tests;
 
 /// <summary>A race scene in the headless host, with scripted input and the home screen's defaults seeded.</summary>
@@ -24,11 +21,11 @@ public sealed class Ride : IDisposable
 
     public Ride(int bike = 0, int mode = NoTraffic, int scheme = 0, bool seed = true, float frameTime = 1f / 60f,
         Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345, IAudioBackend audio = null,
-        SettingsStore store = null)
+        SettingsStore store = null, Zoltrane.Game.Content.ContentTables content = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed, AudioBackend = audio, Settings = store }, frameTime);
         Rt.Log.Output = TextWriter.Null;
-        GameContent.Install(Rt);
+        GameContent.Install(Rt, content);
         if (seed) SettingsKeys.SeedDefaults(Store);
         if (seed || bike != 0) Store.SetInt(SettingsKeys.CurrentPlayer, bike);
         if (seed || mode != 0) Store.SetInt(SettingsKeys.SelectedDriveType, mode);
@@ -42,7 +39,7 @@ public sealed class Ride : IDisposable
     /// <summary>The vehicles the race scene was built with (the traffic already on the road), as it loaded.</summary>
     public IReadOnlyList<Zoltrane.Game.Traffic.TrafficCar> Opening { get; }
 
-    public GameManager Gm => GameManager.manager;
+    public GameManager Gm => GameManager.Of(Rt);
     public PlayerController Bike => Rt.FindObjectOfType<PlayerController>();
     public InputSystem Input => Rt.FindObjectOfType<InputSystem>();
     public CameraFollow Follow => Rt.FindObjectOfType<CameraFollow>();

@@ -18,7 +18,10 @@ public enum ThrottleMode { Auto = 0, Manual = 1 }
 /// </summary>
 public sealed class InputSystem : Behaviour
 {
-    public static InputSystem? Instance;
+    static readonly PerRuntime<InputSystem> instances = new();
+
+    /// <summary>The ride's input of the calling thread's runtime (each runtime has its own).</summary>
+    public static InputSystem? Instance { get => instances.Current; set => instances.Current = value; }
 
     public ThrottleMode throttleMode;
     public SteerMode steerMode;
@@ -57,7 +60,7 @@ public sealed class InputSystem : Behaviour
 
     IEnumerator StartRoutine()
     {
-        Instance = this;
+        instances.Set(Runtime, this);
         // Real-time reflections are a phone graphics setting; a desktop renderer has none to switch on.
         yield return Wait.EndOfFrame;
         Rider = Find<PlayerController>();
@@ -76,11 +79,11 @@ public sealed class InputSystem : Behaviour
     }
 
     /// <summary>The bike family of a bike number, from the bike table.</summary>
-    public static int EngineFamily(int bike) => Content.Bikes.FamilyOf(bike);
+    public static int EngineFamily(RowTable<BikeRow> bikes, int bike) => bikes.FamilyOf(bike);
 
     IEnumerator EngineSound()
     {
-        int family = EngineFamily(Settings.GetInt(SettingsKeys.CurrentPlayer));
+        int family = EngineFamily(ContentTables.Of(Runtime).Bikes, Settings.GetInt(SettingsKeys.CurrentPlayer));
         if (family == 2) Log.Debug("else if");
         else if (family == 3) Log.Debug("else");
         var start = family == 1 ? start_car1 : family == 2 ? start_car2 : start_car3;
@@ -109,7 +112,7 @@ public sealed class InputSystem : Behaviour
         controlsParent?.SetActive(true);
         foreach (var set in inputcontrols) set.SetActive(false);
         int scheme = Settings.GetInt(SettingsKeys.SelectedControl);
-        var row = ControlSchemes.Of(scheme);
+        var row = ContentTables.Of(Runtime).ControlSchemes.Find(scheme);
         if (row == null) return;
         (throttleMode, steerMode) = (row.Throttle, row.Steer);
         if (scheme < inputcontrols.Count) inputcontrols[scheme].SetActive(true);

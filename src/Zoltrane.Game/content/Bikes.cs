@@ -23,8 +23,8 @@ public sealed record BikeRow(int Number, string Name, int Family, Color Main, Co
 
 /// <summary>
 /// The garage's bikes, one row each. The ride's tuning, the model's design and the garage's
-/// ratings are derived from these rows once, when the table is built, and checked there; the
-/// behaviours that ride or show a bike only read them. A new bike is one more row here plus, if
+/// ratings are derived from these rows once per table, and checked when the table is built; the
+/// behaviours that ride or show a bike only read them, from their runtime's table. A new bike is one more row here plus, if
 /// its family's shapes are not enough, its art in the model builder.
 /// </summary>
 public static class Bikes
@@ -35,7 +35,7 @@ public static class Bikes
         new(n, name, family, Color.Hex(main), Color.Hex(accent), n);
 
     /// <summary>Plainer liveries first within each family.</summary>
-    public static readonly IReadOnlyList<BikeRow> Standard = new[]
+    static readonly BikeRow[] Rows =
     {
         Row(0, "Pelta 110", 1, "#1d1f24", "#c8ccd2"),
         Row(1, "Nimo 125", 1, "#b3202a", "#f2f2f2"),
@@ -73,72 +73,63 @@ public static class Bikes
         Row(31, "Apexar 1400 Ultima", 3, "#2b1250", "#22e6ff"),
     };
 
-    /// <summary>The rows with everything derived from them, built and checked together.</summary>
-    sealed class Table
-    {
-        public readonly BikeRow[] Rows;
-        public readonly BikeTuning[] Tunings;
-        internal readonly BikeDesign[] Designs;
-
-        public Table(IReadOnlyList<BikeRow> rows)
+    /// <summary>
+    /// Bike rows: numbered by place and in range, at least one, and the tuning and the model's design
+    /// of each worked out once the rows have passed (a row the derivation refuses fails the table too).
+    /// A number outside the table rides the nearest bike.
+    /// </summary>
+    public static readonly RowKind<BikeRow> Kind = new("bike", static (row, n) => row.Validate(n),
+        static (table, n) => table[Math.Clamp(n, 0, table.Count - 1)],
+        static table =>
         {
-            if (rows.Count == 0) throw new InvalidOperationException("the bike table is empty");
-            Rows = rows.ToArray();
-            Tunings = new BikeTuning[Rows.Length];
-            Designs = new BikeDesign[Rows.Length];
-            for (int n = 0; n < Rows.Length; n++)
+            if (table.Count == 0) throw new InvalidOperationException("the bike table is empty");
+            _ = table.Derived(Derivation.Make);
+        });
+
+    /// <summary>The garage's own line-up: what every game rides unless it was given another table.</summary>
+    public static readonly RowTable<BikeRow> Standard = Table(Rows);
+
+    /// <summary>A bike table of <paramref name="rows"/>, checked as the standard one is.</summary>
+    public static RowTable<BikeRow> Table(IEnumerable<BikeRow> rows) => new(Kind, rows);
+
+    /// <summary>What the ride and the model read, worked out from the rows together.</summary>
+    sealed class Derivation
+    {
+        public readonly BikeTuning[] Tunings;
+        public readonly BikeDesign[] Designs;
+
+        Derivation(BikeTuning[] tunings, BikeDesign[] designs) { Tunings = tunings; Designs = designs; }
+
+        public static Derivation Make(RowTable<BikeRow> rows)
+        {
+            var tunings = new BikeTuning[rows.Count];
+            var designs = new BikeDesign[rows.Count];
+            for (int n = 0; n < rows.Count; n++)
             {
-                var row = Rows[n];
-                row.Validate(n);
+                var row = rows[n];
                 int rank = 0, size = 0;
-                foreach (var other in Rows)
+                foreach (var other in rows)
                 {
                     if (other.Family != row.Family) continue;
                     if (other.Number < n) rank++;
                     size++;
                 }
-                Tunings[n] = BikeCatalog.Derive(row);
-                Designs[n] = BikeDesign.Make(row, rank, size > 1 ? rank / (float)(size - 1) : 0f);
+                tunings[n] = BikeCatalog.Derive(row);
+                designs[n] = BikeDesign.Make(row, rank, size > 1 ? rank / (float)(size - 1) : 0f);
             }
+            return new Derivation(tunings, designs);
         }
     }
 
-    static Table table = new(Standard);
+    public static int FamilyOf(this RowTable<BikeRow> bikes, int n) => bikes.Of(n).Family;
 
-    /// <summary>Bumped whenever the table is replaced, so that caches built from it know to start again.</summary>
-    public static int Version { get; private set; }
+    public static string NameOf(this RowTable<BikeRow> bikes, int n) => bikes.Has(n) ? bikes[n].Name : "Bike " + n;
 
-    public static int Count => table.Rows.Length;
-    public static IReadOnlyList<BikeRow> All => table.Rows;
+    /// <summary>Every bike's tuning, in number order.</summary>
+    public static IReadOnlyList<BikeTuning> Tunings(this RowTable<BikeRow> bikes) => bikes.Derived(Derivation.Make).Tunings;
 
-    /// <summary>Bike <paramref name="n"/>, or the nearest one for a number outside the table.</summary>
-    public static BikeRow Get(int n) => table.Rows[Math.Clamp(n, 0, table.Rows.Length - 1)];
+    /// <summary>Bike <paramref name="n"/>'s tuning, or the nearest bike's for a number outside the table.</summary>
+    public static BikeTuning Tuning(this RowTable<BikeRow> bikes, int n) => bikes.Derived(Derivation.Make).Tunings[Math.Clamp(n, 0, bikes.Count - 1)];
 
-    public static int FamilyOf(int n) => Get(n).Family;
-
-    public static string NameOf(int n) => (uint)n < (uint)table.Rows.Length ? table.Rows[n].Name : "Bike " + n;
-
-    internal static IReadOnlyList<BikeTuning> Tunings => table.Tunings;
-    internal static BikeDesign Design(int n) => table.Designs[Math.Clamp(n, 0, table.Designs.Length - 1)];
-
-    /// <summary>
-    /// Rides on <paramref name="rows"/> in place of the standard table until disposed: the test build's
-    /// way of adding a bike without editing this file. Rows are checked as the standard ones are.
-    /// </summary>
-    internal static IDisposable Use(IReadOnlyList<BikeRow> rows)
-    {
-        var before = table;
-        table = new Table(rows);
-        Version++;
-        return new Restore(() => { table = before; Version++; });
-    }
-
-    /// <summary>The table with <paramref name="added"/> after its rows, until disposed.</summary>
-    internal static IDisposable With(params BikeRow[] added) => Use(table.Rows.Concat(added).ToArray());
-
-    sealed class Restore(Action undo) : IDisposable
-    {
-        Action? undo = undo;
-        public void Dispose() { undo?.Invoke(); undo = null; }
-    }
+    internal static BikeDesign Design(this RowTable<BikeRow> bikes, int n) => bikes.Derived(Derivation.Make).Designs[Math.Clamp(n, 0, bikes.Count - 1)];
 }

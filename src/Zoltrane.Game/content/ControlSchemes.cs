@@ -70,58 +70,33 @@ public static class ControlSchemes
         }),
     };
 
-    static IReadOnlyList<ControlScheme> table = Validate(Rows);
+    /// <summary>Scheme rows: checked by <see cref="Check"/>; a number outside the table has no scheme (look it up with Find).</summary>
+    public static readonly RowKind<ControlScheme> Kind = new("control scheme", Check, missing: null);
 
-    /// <summary>Every scheme, in number order.</summary>
-    public static IReadOnlyList<ControlScheme> All => table;
-
-    public static int Count => table.Count;
-
-    /// <summary>The row of scheme <paramref name="number"/>, or null for a number outside the table.</summary>
-    public static ControlScheme? Of(int number) => (uint)number < (uint)table.Count ? table[number] : null;
+    /// <summary>The game's own schemes: what every game rides unless it was given another table.</summary>
+    public static readonly RowTable<ControlScheme> Standard = new(Kind, Rows);
 
     /// <summary>The page of the panels' strip scheme <paramref name="number"/>'s card is on.</summary>
     public static int PageOf(int number) => number / CardsPerPage;
 
     /// <summary>Pages the strip needs for the whole table.</summary>
-    public static int Pages => Math.Max(1, (table.Count + CardsPerPage - 1) / CardsPerPage);
+    public static int Pages(this RowTable<ControlScheme> schemes) => Math.Max(1, (schemes.Count + CardsPerPage - 1) / CardsPerPage);
 
     /// <summary>
-    /// Checks the rows once: numbered 0.. in order, named, and each set able to ride its scheme (a
+    /// Checks one row at its place: numbered by its row, named, and its set able to ride its scheme (a
     /// manual throttle needs a throttle control, a wheel scheme a wheel, a button scheme both arrows).
     /// </summary>
-    public static IReadOnlyList<ControlScheme> Validate(IReadOnlyList<ControlScheme> rows)
+    static void Check(ControlScheme s, int i)
     {
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var s = rows[i];
-            string at = "control scheme row " + i.ToString(CultureInfo.InvariantCulture);
-            if (s == null) throw new ArgumentException(at + " is missing");
-            if (s.Number != i) throw new ArgumentException($"{at} carries the number {s.Number}; a scheme's number is its row");
-            if (string.IsNullOrWhiteSpace(s.Name)) throw new ArgumentException(at + " has no name");
-            if (s.Set == null) throw new ArgumentException(at + " has no control set");
-            bool Has(ControlPart p) { foreach (var c in s.Set) if (c.Part == p) return true; return false; }
-            if (s.Throttle == ThrottleMode.Manual && !Has(ControlPart.Throttle)) throw new ArgumentException(at + " has a manual throttle and no throttle control");
-            if (s.Steer == SteerMode.SteeringWheel && !Has(ControlPart.Wheel)) throw new ArgumentException(at + " steers by wheel and has none");
-            if (s.Steer == SteerMode.Buttons && !(Has(ControlPart.SteerLeft) && Has(ControlPart.SteerRight)))
-                throw new ArgumentException(at + " steers by buttons and lacks an arrow");
-        }
-        return Array.AsReadOnly(rows.ToArray());
-    }
-
-    /// <summary>
-    /// Rides with <paramref name="extra"/> appended to the table until the returned scope is disposed:
-    /// how a test build shows that a new scheme is one row.
-    /// </summary>
-    internal static IDisposable With(params ControlScheme[] extra)
-    {
-        var before = table;
-        table = Validate(before.Concat(extra).ToArray());
-        return new Restore(() => table = before);
-    }
-
-    sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
+        string at = "control scheme row " + i.ToString(CultureInfo.InvariantCulture);
+        if (s == null) throw new ArgumentException(at + " is missing");
+        if (s.Number != i) throw new ArgumentException($"{at} carries the number {s.Number}; a scheme's number is its row");
+        if (string.IsNullOrWhiteSpace(s.Name)) throw new ArgumentException(at + " has no name");
+        if (s.Set == null) throw new ArgumentException(at + " has no control set");
+        bool Has(ControlPart p) { foreach (var c in s.Set) if (c.Part == p) return true; return false; }
+        if (s.Throttle == ThrottleMode.Manual && !Has(ControlPart.Throttle)) throw new ArgumentException(at + " has a manual throttle and no throttle control");
+        if (s.Steer == SteerMode.SteeringWheel && !Has(ControlPart.Wheel)) throw new ArgumentException(at + " steers by wheel and has none");
+        if (s.Steer == SteerMode.Buttons && !(Has(ControlPart.SteerLeft) && Has(ControlPart.SteerRight)))
+            throw new ArgumentException(at + " steers by buttons and lacks an arrow");
     }
 }

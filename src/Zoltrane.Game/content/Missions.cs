@@ -229,7 +229,7 @@ public static class Missions
             Check(row.Id.Length > 0 && row.Id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'), row.Id, "an id of letters, digits and _");
             Check(ids.Add(row.Id), row.Id, "an id of its own");
             Check(row.Target > 0 && row.Reward > 0, row.Id, "a goal and a reward above zero");
-            Check(row.Mode >= -1 && row.Mode < Modes.Count, row.Id, "a mode the game has");
+            Check(row.Mode >= -1 && row.Mode < Modes.Standard.Count, row.Id, "a mode the game has");
             Check(row.Text.Length is > 0 and <= 40, row.Id, "a text of at most 40 characters");
         }
         foreach (var row in Rows)

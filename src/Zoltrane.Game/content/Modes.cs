@@ -57,7 +57,7 @@ public sealed record Mode(
 
 /// <summary>
 /// The game modes, one row each, checked once when the table is built. Every rule that differs between
-/// modes reads its row here; a stored number the table has no row for rides <see cref="Modes.Unknown"/>.
+/// modes reads its row in its runtime's table; a stored number the table has no row for rides <see cref="Modes.Unknown"/>.
 /// </summary>
 public static class Modes
 {
@@ -92,49 +92,24 @@ public static class Modes
     /// </summary>
     public static readonly Mode Unknown = new(-1, "", "", false, false, 0, TrafficFlow.SameWay, 0, 0, 0f, ResultsLayout.AsBuilt);
 
-    static IReadOnlyList<Mode> table = Validate(Rows);
+    /// <summary>Mode rows: checked by <see cref="Check"/>; a number outside the table rides <see cref="Unknown"/>.</summary>
+    public static readonly RowKind<Mode> Kind = new("mode", Check, static (_, _) => Unknown);
 
-    /// <summary>Every mode, in number order.</summary>
-    public static IReadOnlyList<Mode> All => table;
+    /// <summary>The game's own modes: what every game rides unless it was given another table.</summary>
+    public static readonly RowTable<Mode> Standard = new(Kind, Rows);
 
-    public static int Count => table.Count;
-
-    /// <summary>The row of mode <paramref name="number"/>, or <see cref="Unknown"/>.</summary>
-    public static Mode Of(int number) => (uint)number < (uint)table.Count ? table[number] : Unknown;
-
-    /// <summary>Checks the rows once: numbered 0.. in order, named, and each rule consistent with the others.</summary>
-    public static IReadOnlyList<Mode> Validate(IReadOnlyList<Mode> rows)
+    /// <summary>Checks one row at its place: numbered by its row, named, and each rule consistent with the others.</summary>
+    static void Check(Mode m, int i)
     {
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var m = rows[i];
-            string at = "mode row " + i.ToString(CultureInfo.InvariantCulture);
-            if (m == null) throw new ArgumentException(at + " is missing");
-            if (m.Number != i) throw new ArgumentException($"{at} carries the number {m.Number}; a mode's number is its row");
-            if (string.IsNullOrWhiteSpace(m.Name)) throw new ArgumentException(at + " has no name");
-            if ((m.Checkpoints || m.OvertakeSetsClock > 0) && !m.TimeTrial)
-                throw new ArgumentException(at + " refills a clock it does not run");
-            if (m.OvertakeSetsClock < 0 || m.OvertakePoints < 0 || m.LeftSidePoints < 0 || !(m.DistanceBonus >= 0f))
-                throw new ArgumentException(at + " pays or sets a negative amount");
-            if (m.Results == ResultsLayout.Bonus && (string.IsNullOrEmpty(m.BonusTitle) || string.IsNullOrEmpty(m.BonusMultiplier)))
-                throw new ArgumentException(at + " shows a bonus row without its title and multiplier");
-        }
-        return Array.AsReadOnly(rows.ToArray());
-    }
-
-    /// <summary>
-    /// Rides with <paramref name="extra"/> appended to the table until the returned scope is disposed:
-    /// how a test build shows that a new mode is one row.
-    /// </summary>
-    internal static IDisposable With(params Mode[] extra)
-    {
-        var before = table;
-        table = Validate(before.Concat(extra).ToArray());
-        return new Restore(() => table = before);
-    }
-
-    sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
+        string at = "mode row " + i.ToString(CultureInfo.InvariantCulture);
+        if (m == null) throw new ArgumentException(at + " is missing");
+        if (m.Number != i) throw new ArgumentException($"{at} carries the number {m.Number}; a mode's number is its row");
+        if (string.IsNullOrWhiteSpace(m.Name)) throw new ArgumentException(at + " has no name");
+        if ((m.Checkpoints || m.OvertakeSetsClock > 0) && !m.TimeTrial)
+            throw new ArgumentException(at + " refills a clock it does not run");
+        if (m.OvertakeSetsClock < 0 || m.OvertakePoints < 0 || m.LeftSidePoints < 0 || !(m.DistanceBonus >= 0f))
+            throw new ArgumentException(at + " pays or sets a negative amount");
+        if (m.Results == ResultsLayout.Bonus && (string.IsNullOrEmpty(m.BonusTitle) || string.IsNullOrEmpty(m.BonusMultiplier)))
+            throw new ArgumentException(at + " shows a bonus row without its title and multiplier");
     }
 }

@@ -23,12 +23,13 @@ public sealed record ThemeRow(int Number, string Name, string Scenery, SkyLook S
     Material? road, verge, groundMaterial, skylineMaterial;
     Lazy<Mesh>? skyline;
     string Key => Name.ToLowerInvariant();
-    public Material RoadMaterial => road ??= new Material(Road, Key + "_road") { Texture = RoadMeshes.AsphaltTexture };
-    public Material VergeMaterial => verge ??= new Material(Verge, Key) { Texture = RoadMeshes.GroundTexture };
+    // Made by whichever thread asks first (games in one process share the rows); every reader gets the one kept.
+    public Material RoadMaterial => road ?? LazyInitializer.EnsureInitialized(ref road, () => new Material(Road, Key + "_road") { Texture = RoadMeshes.AsphaltTexture });
+    public Material VergeMaterial => verge ?? LazyInitializer.EnsureInitialized(ref verge, () => new Material(Verge, Key) { Texture = RoadMeshes.GroundTexture });
     /// <summary>The land beyond the verges: its colours are the mesh's, the texture adds the grain.</summary>
-    public Material GroundMaterial => groundMaterial ??= new Material(Color.Hex("#ffffff"), "ground_" + Key) { Texture = RoadMeshes.GroundTexture };
-    public Material SkylineMaterial => skylineMaterial ??= new Material(Color.White, "skyline_" + Key) { Unlit = true, FogAmount = 0f };
-    public Mesh Skyline => (skyline ??= new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(this))).Value;
+    public Material GroundMaterial => groundMaterial ?? LazyInitializer.EnsureInitialized(ref groundMaterial, () => new Material(Color.Hex("#ffffff"), "ground_" + Key) { Texture = RoadMeshes.GroundTexture });
+    public Material SkylineMaterial => skylineMaterial ?? LazyInitializer.EnsureInitialized(ref skylineMaterial, () => new Material(Color.White, "skyline_" + Key) { Unlit = true, FogAmount = 0f });
+    public Mesh Skyline => (skyline ?? LazyInitializer.EnsureInitialized(ref skyline, () => new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(this)))).Value;
 
     /// <summary>The scenery set the row names (the table's check makes sure there is one).</summary>
     public ScenerySet Set => ScenerySets.Named(Scenery) ?? throw new InvalidOperationException($"theme {Number} ({Name}): no scenery set called \"{Scenery}\"");
@@ -48,7 +49,7 @@ public sealed record ThemeRow(int Number, string Name, string Scenery, SkyLook S
 /// <summary>
 /// The track themes, one row each, checked once when the table is built. Everything that differs by
 /// theme (the race's sky and materials, the scenery, the track cards and their prices, the house
-/// adverts, the bests) reads its row; a stored number the table has no row for rides the first row.
+/// adverts, the bests) reads its row in its runtime's table; a stored number the table has no row for rides the first row.
 /// </summary>
 public static class Themes
 {
@@ -64,7 +65,7 @@ public static class Themes
     // The fog is measured from the camera: it closes at about 360, so the road's end (never nearer
     // than 360 ahead of the bike) and vehicles coming into being some 350 ahead emerge from it, while
     // the curved ramp keeps the first 200 units clear.
-    public static readonly IReadOnlyList<ThemeRow> Standard = new ThemeRow[]
+    static readonly ThemeRow[] Rows =
     {
         new(0, "Jungle", Scenery: "Jungle",
             new SkyLook(Color.Hex("#4f95dc"), Color.Hex("#b8d0c8"), new Color(0.33f, 0.38f, 0.42f), new Color(0.74f, 0.7f, 0.58f),
@@ -93,38 +94,14 @@ public static class Themes
         return -new Vector3(MathF.Sin(b) * MathF.Cos(h), MathF.Sin(h), MathF.Cos(b) * MathF.Cos(h));
     }
 
-    static ThemeRow[] table = Validate(Standard);
+    /// <summary>Theme rows: numbered by place and complete, at least one, the first open to all. A number outside the table rides the first row.</summary>
+    public static readonly RowKind<ThemeRow> Kind = new("theme", static (row, n) => row.Validate(n), static (table, _) => table[0],
+        static table =>
+        {
+            if (table.Count == 0) throw new InvalidOperationException("the theme table is empty");
+            if (table[0].Price != 0) throw new InvalidOperationException("theme 0 is the open track and cannot have a price");
+        });
 
-    /// <summary>Bumped whenever the table is replaced.</summary>
-    public static int Version { get; private set; }
-
-    public static int Count => table.Length;
-    public static IReadOnlyList<ThemeRow> All => table;
-
-    /// <summary>The row of track <paramref name="number"/>; a number outside the table rides the first row.</summary>
-    public static ThemeRow Of(int number) => (uint)number < (uint)table.Length ? table[number] : table[0];
-
-    static ThemeRow[] Validate(IReadOnlyList<ThemeRow> rows)
-    {
-        if (rows.Count == 0) throw new InvalidOperationException("the theme table is empty");
-        var list = rows.ToArray();
-        for (int i = 0; i < list.Length; i++) list[i].Validate(i);
-        if (list[0].Price != 0) throw new InvalidOperationException("theme 0 is the open track and cannot have a price");
-        return list;
-    }
-
-    /// <summary>The table with <paramref name="added"/> after its rows until disposed: the test build's way of adding a theme.</summary>
-    internal static IDisposable With(params ThemeRow[] added)
-    {
-        var before = table;
-        table = Validate(table.Concat(added).ToArray());
-        Version++;
-        return new Restore(() => { table = before; Version++; });
-    }
-
-    sealed class Restore(Action undo) : IDisposable
-    {
-        Action? undo = undo;
-        public void Dispose() { undo?.Invoke(); undo = null; }
-    }
+    /// <summary>The game's own tracks: what every game rides unless it was given another table.</summary>
+    public static readonly RowTable<ThemeRow> Standard = new(Kind, Rows);
 }

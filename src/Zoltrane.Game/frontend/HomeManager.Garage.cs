@@ -1,5 +1,6 @@
 using System.Collections;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Frontend;
@@ -30,7 +31,7 @@ public sealed partial class HomeManager
 
         for (int i = 0; i <= Total_showpieces; i++) Bikes[i]?.SetActive(i == num);
 
-        if (bikeNameText != null) bikeNameText.Value = Assets.Models.BikeModels.DisplayName(num);
+        if (bikeNameText != null) bikeNameText.Value = Content.ContentTables.Of(Runtime).Bikes.NameOf(num);
         if (bikeNumberText != null) bikeNumberText.Value = (num + 1).ToString(Invariant) + " / " + (Total_showpieces + 1).ToString(Invariant);
 
         // A bike whose showpiece could not be made has no stats to show, nor a lock state.

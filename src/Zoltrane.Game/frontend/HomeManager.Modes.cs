@@ -1,6 +1,5 @@
 using Zoltrane.Engine;
 using Zoltrane.Game.Services;
-using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 
 namespace Zoltrane.Game.Frontend;
@@ -23,7 +22,7 @@ public sealed partial class HomeManager
     /// <summary>Every mode is open: each mode's flag is written each time, then the buttons follow their flags.</summary>
     public void check_for_unlocked_mode()
     {
-        for (int n = 0; n < Modes.Count; n++) Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, n), 1);
+        for (int n = 0; n < Content.ContentTables.Of(Runtime).Modes.Count; n++) Settings.SetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, n), 1);
         for (int i = 0; i < modebuttons.Count; i++)
         {
             bool unlocked = Settings.GetInt(SettingsKeys.Numbered(SettingsKeys.ModeButtonsPrefix, i)) != 0;
@@ -42,7 +41,7 @@ public sealed partial class HomeManager
     {
         for (int i = 0; i < modeBests.Count; i++)
         {
-            var best = PersonalBests.BestOfMode(Settings, i);
+            var best = PersonalBests.BestOfMode(Content.ContentTables.Of(Runtime), Settings, i);
             bool any = best.Distance > 0f || best.Score > 0;
             modeBests[i].Value = any
                 ? "BEST  " + PersonalBests.DistanceText(best.Distance) + "  \u2022  " + NumberText.Whole(best.Score) + " PTS"
@@ -75,7 +74,7 @@ public sealed partial class HomeManager
     /// </summary>
     public void StartDailyRide(int mode)
     {
-        if (!DailyRide.Offers(mode)) return;
+        if (!DailyRide.Offers(Content.ContentTables.Of(Runtime).Modes, mode)) return;
         Click();
         OpenTrackScreen(mode, daily: true);
     }
@@ -131,7 +130,7 @@ public sealed partial class HomeManager
             StartTask(LoadLevel());
             return;
         }
-        var theme = Content.Themes.Of(id);
+        var theme = Content.ContentTables.Of(Runtime).Themes.Of(id);
         price = theme.Price;
         price_text = theme.PriceText;
         if (Settings.GetInt(SettingsKeys.Coins) >= price)

@@ -14,8 +14,13 @@ namespace Zoltrane.Game.Frontend;
 /// </summary>
 public sealed partial class HomeManager : SettingsPanelsController
 {
-    /// <summary>The home scene's conductor; null outside the home scene.</summary>
-    public static HomeManager? H_manager;
+    static readonly PerRuntime<HomeManager> conductors = new();
+
+    /// <summary>The home conductor of the calling thread's runtime (each runtime has its own).</summary>
+    public static HomeManager? H_manager { get => conductors.Current; set => conductors.Current = value; }
+
+    /// <summary>The home conductor of <paramref name="rt"/>, or null away from the home screen.</summary>
+    public static HomeManager? Of(Runtime rt) => conductors.Of(rt);
 
     // The screen's parts, wired by the scene's builder; a home scene built without one goes on without it.
     public List<GameObject> modebuttons = new();
@@ -77,14 +82,19 @@ public sealed partial class HomeManager : SettingsPanelsController
     public HomeManager()
     {
         car_price = new List<string> { "" };
-        for (int n = 1; n < Content.Bikes.Count; n++) car_price.Add(((n + 1) * 10000).ToString("N0", Invariant));
+    }
+
+    // The prices follow the runtime's bike table, which is known once the conductor is on its object.
+    protected override void OnCreate()
+    {
+        for (int n = 1; n < Content.ContentTables.Of(Runtime).Bikes.Count; n++) car_price.Add(((n + 1) * 10000).ToString("N0", Invariant));
     }
 
     static void Click() => AudioManager.Instance?.PlayButtonClickSound();
 
     protected override void OnStart()
     {
-        H_manager = this;
+        conductors.Set(Runtime, this);
         // The engine's cameras take the window's width over height each time they draw, so the
         // main camera's aspect ratio needs no setting here.
         SettingsKeys.SeedDefaults(Settings);

@@ -99,7 +99,8 @@ public sealed class MissionsCard : Behaviour
 
     void FillStats()
     {
-        var s = MissionBook.Stats(Settings, Log);
+        var content = ContentTables.Of(Runtime);
+        var s = MissionBook.Stats(Settings, Log, content);
         string fav(int n, Func<int, string> name) => n < 0 ? "\u2013" : name(n);
         var values = new[]
         {
@@ -109,8 +110,8 @@ public sealed class MissionsCard : Behaviour
             s.Overtakes.ToString("N0", Invariant),
             s.BestCombo == 0 ? "\u2013" : "x" + s.BestCombo.ToString(Invariant),
             s.TopSpeed.ToString(Invariant) + " KMH",
-            fav(s.FavouriteBike, n => Bikes.All[n].Name),
-            fav(s.FavouriteMode, n => Modes.Of(n).Name),
+            fav(s.FavouriteBike, n => content.Bikes[n].Name),
+            fav(s.FavouriteMode, n => content.Modes.Of(n).Name),
             string.Join("  ", s.CrashesByKind.Where(k => k.Crashes > 0).Select(k => KindName(k.Kind) + " " + k.Crashes.ToString(Invariant)))
                 + (s.TimeUps > 0 ? "  Time up " + s.TimeUps.ToString(Invariant) : ""),
         };

@@ -107,7 +107,8 @@ public sealed class ReplayList : Behaviour
         var o = s.Outcome;
         string length = ((int)(o.Seconds / 60)).ToString(CultureInfo.InvariantCulture) + ":" + ((int)o.Seconds % 60).ToString("00", CultureInfo.InvariantCulture);
         string version = ReplayRun.Unplayable(s) != null ? "   (another version)" : "";
-        return when.ToString("dd MMM HH:mm", CultureInfo.InvariantCulture) + "   " + Modes.Of(s.Mode).Name + " \u00b7 " + Themes.Of(s.Theme).Name + " \u00b7 " + Bikes.NameOf(s.Bike)
+        var content = ContentTables.Of(Runtime);
+        return when.ToString("dd MMM HH:mm", CultureInfo.InvariantCulture) + "   " + content.Modes.Of(s.Mode).Name + " \u00b7 " + content.Themes.Of(s.Theme).Name + " \u00b7 " + content.Bikes.NameOf(s.Bike)
             + "   " + o.Score.ToString("N0", CultureInfo.InvariantCulture) + " points   " + (o.Distance / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " km   " + length
             + (o.Ended ? "" : "   unfinished") + version;
     }

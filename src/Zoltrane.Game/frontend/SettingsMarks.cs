@@ -145,7 +145,7 @@ public static class SettingsMarks
     public static void PlaceStrip(SettingsStore s, UIRect? strip)
     {
         int scheme = s.GetInt(SettingsKeys.SelectedControl);
-        if (ControlSchemes.Of(scheme) == null || strip == null) return;
+        if (strip == null || !ContentTables.Of(strip.Runtime).ControlSchemes.Has(scheme)) return;
         var p = strip.AnchoredPosition;
         strip.AnchoredPosition = new System.Numerics.Vector2(-Scenes.UiKit.StripPageWidth * ControlSchemes.PageOf(scheme), p.Y);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Zoltrane.Engine;
@@ -22,7 +21,13 @@ namespace Zoltrane.Game.PlatformServices;
 /// </summary>
 public sealed class AdsController : Behaviour
 {
-    public static AdsController? A_controller;
+    static readonly PerRuntime<AdsController> controllers = new();
+
+    /// <summary>The advert controller of the calling thread's runtime (each runtime keeps its own).</summary>
+    public static AdsController? A_controller { get => controllers.Current; set => controllers.Current = value; }
+
+    /// <summary>The advert controller <paramref name="rt"/> keeps, or null.</summary>
+    public static AdsController? Of(Runtime rt) => controllers.Of(rt);
 
     public string AndroidAppId, IOSAppId;
 
@@ -67,18 +72,16 @@ public sealed class AdsController : Behaviour
     internal bool WatchAdComplete => watch_ad_complete;
     internal AdNetwork? Network => network;
 
-    static bool IsKept([NotNullWhen(true)] AdsController? c) => Alive(c) && c.Runtime == Runtime.Current;
-
     protected override void OnStart()
     {
-        // A controller left over from a runtime that has closed does not count.
-        if (!IsKept(A_controller)) A_controller = null;
-        if (A_controller == null)
+        var kept = controllers.Of(Runtime);
+        if (!Alive(kept)) kept = null;
+        if (kept == null)
         {
             Runtime.DontDestroyOnLoad(GameObject);
-            A_controller = this;
+            controllers.Set(Runtime, this);
         }
-        else if (A_controller != this)
+        else if (kept != this)
         {
             Destroy(GameObject);
             return;
@@ -103,7 +106,7 @@ public sealed class AdsController : Behaviour
     protected override void OnDestroyed()
     {
         if (focusHandler != null) App.FocusChanged -= focusHandler;
-        if (A_controller == this) A_controller = null;
+        if (controllers.Of(Runtime) == this) controllers.Set(Runtime, null);
     }
 
     void HandleInitCompleteAction(AdNetworkStatus status) => Post(() => Log.Info("Initialization complete"));

@@ -1,6 +1,6 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Assets.Sprites;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.PlatformServices;
 
@@ -23,21 +23,22 @@ public static class HouseCreatives
     /// <summary>Bikes worth showing: one from each price band, up to the fastest.</summary>
     static readonly int[] ShowcaseBikes = { 6, 14, 21, 31 };
 
-    static IReadOnlyList<HouseCreative>? all;
+    // The house adverts show the game's own line-up and tracks, whatever tables a runtime rides on; made once for the process.
+    static readonly Lazy<IReadOnlyList<HouseCreative>> all = new(Build);
 
-    public static IReadOnlyList<HouseCreative> All => all ??= Build();
+    public static IReadOnlyList<HouseCreative> All => all.Value;
 
     static IReadOnlyList<HouseCreative> Build()
     {
         var list = new List<HouseCreative>();
         foreach (int n in ShowcaseBikes)
         {
-            if (n >= BikeModels.Count) continue;
-            list.Add(new HouseCreative("bike-" + n, "The " + BikeModels.DisplayName(n),
+            if (!Content.Bikes.Standard.Has(n)) continue;
+            list.Add(new HouseCreative("bike-" + n, "The " + Content.Bikes.Standard.NameOf(n),
                 "Waiting in the garage. Unlock it with the coins your rides earn.",
                 static () => UISprites.TitleCard, new[] { "motorbike", "racing" }));
         }
-        foreach (var theme in Content.Themes.All)
+        foreach (var theme in Content.Themes.Standard)
             list.Add(new HouseCreative("track-" + theme.Name.ToLowerInvariant(), $"Ride the {theme.Name} track",
                 "Pick it in the track list before your next run.", theme.Card, new[] { "track", "racing" }));
         return list;

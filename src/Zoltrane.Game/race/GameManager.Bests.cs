@@ -22,13 +22,14 @@ public sealed partial class GameManager
         if (GameOverScore != null) GameOverScore.Value = totalScore.ToString(CultureInfo.InvariantCulture);
         int theme = Settings.GetInt(SettingsKeys.Scenemanager);
         var run = new RunBests(Controller?.distanceTravelled ?? 0f, totalScore, total_overtake, r.CoinsAdded);
-        newBests = PersonalBests.Record(Settings, mode, theme, run, Log);
+        newBests = PersonalBests.Record(Content.ContentTables.Of(Runtime), Settings, mode, theme, run, Log);
         // A daily ride is an ordinary run besides: its bests above, and today's best of its own. Only the
         // player's own ride is kept as a ghost or a daily best, not one played back.
         if (PlayersOwnRun)
         {
             var ghost = Find<GhostRun>();
-            if (DailyRide.Chosen(Settings)) DailyRide.Record(Settings, mode, ghost?.day ?? Runtime.App.UtcToday, run.Distance, run.Score);
+            var modes = Content.ContentTables.Of(Runtime).Modes;
+            if (DailyRide.Chosen(modes, Settings)) DailyRide.Record(modes, Settings, mode, ghost?.day ?? Runtime.App.UtcToday, run.Distance, run.Score);
             ghost?.RunEnded(run.Distance, run.Score);
         }
         Mark(NewBestDistance, newBests.Distance);

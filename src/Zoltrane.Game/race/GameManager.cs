@@ -16,8 +16,13 @@ namespace Zoltrane.Game.Race;
 /// </summary>
 public sealed partial class GameManager : Frontend.SettingsPanelsController
 {
-    /// <summary>The conductor of the race now running; null outside a race.</summary>
-    public static GameManager? manager;
+    static readonly PerRuntime<GameManager> conductors = new();
+
+    /// <summary>The race conductor of the calling thread's runtime (each runtime has its own).</summary>
+    public static GameManager? manager { get => conductors.Current; set => conductors.Current = value; }
+
+    /// <summary>The race conductor of <paramref name="rt"/>, or null outside a race.</summary>
+    public static GameManager? Of(Runtime rt) => conductors.Of(rt);
 
     public List<Template> roadTemplates = new();
     // The screen's parts, wired by the scene's builder; a race built without one goes on without it.
@@ -69,7 +74,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
 
     protected override void OnCreate()
     {
-        manager = this;
+        conductors.Set(Runtime, this);
         // A replay is watched, not ridden: it counts toward nothing.
         if (Replays.RideRecorder.Of(Runtime).Watching) PlayersOwnRun = false;
         int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
@@ -89,7 +94,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
 
     IEnumerator StartRoutine()
     {
-        if (Modes.Of(Mode).TimeTrial)
+        if (ContentTables.Of(Runtime).Modes.Of(Mode).TimeTrial)
         {
             timeCountText?.Value = checkpointTime.ToString(Invariant) + " s";
             timeTrialMenu?.SetActive(true);
@@ -100,7 +105,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
         Controller = Find<PlayerController>();
         follow = Find<CameraFollow>();
         system = Find<InputSystem>();
-        if (!Modes.Of(Mode).TimeTrial) yield break;
+        if (!ContentTables.Of(Runtime).Modes.Of(Mode).TimeTrial) yield break;
 
         // The countdown of the time trials: whole seconds of game time.
         while (true)
@@ -260,10 +265,10 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     /// <summary>What a run pays, computed in 32-bit floats with every whole number truncated.</summary>
     public readonly record struct RunResult(float D, float B, float T, int CoinsAdded, int BonusPercent, int BonusCoins);
 
-    public static RunResult ComputeResult(float distanceTravelled, int totalScore, int mode, int bike)
+    public static RunResult ComputeResult(RowTable<Mode> modes, float distanceTravelled, int totalScore, int mode, int bike)
     {
         float d = distanceTravelled / 50f;
-        float b = d * Modes.Of(mode).DistanceBonus;
+        float b = d * modes.Of(mode).DistanceBonus;
         float t = b + totalScore;
         if (bike != 0)
         {
@@ -299,14 +304,14 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
         TotalDistance_Gameover?.Value = distanceText?.Value ?? "";
         int mode = Mode;
         int bike = Settings.GetInt(SettingsKeys.CurrentPlayer);
-        var r = ComputeResult(Controller?.distanceTravelled ?? 0f, totalScore, mode, bike);
+        var r = ComputeResult(ContentTables.Of(Runtime).Modes, Controller?.distanceTravelled ?? 0f, totalScore, mode, bike);
         TotalDistanceCoins_Gameover?.Value = ((int)r.D).ToString(Invariant);
         CloseOvertakes_Gameover?.Value = total_overtake.ToString(Invariant);
         CloseOvertakesCoins_Gameover?.Value = total_overtake_score.ToString(Invariant);
         CrossedCheckpoints_Gameover?.Value = check_point_count.ToString(Invariant);
         CrossedCheckpointscoins_Gameover?.Value = (check_point_count * 10).ToString(Invariant);
 
-        var row = Modes.Of(mode);
+        var row = ContentTables.Of(Runtime).Modes.Of(mode);
         if (RunEndText != null)
         {
             RunEndText.GameObject.SetActive(row.TimeTrial);

@@ -61,7 +61,7 @@ public sealed class GhostRun : Behaviour
     {
         var ghost = Runtime.CreateObject("Ghost");
         Ghost = ghost;
-        var model = BikeModels.Build(Runtime, Math.Clamp(best.Bike, 0, BikeModels.Count - 1), ghost.Transform);
+        var model = BikeModels.Build(Runtime, Math.Clamp(best.Bike, 0, Content.ContentTables.Of(Runtime).Bikes.Count - 1), ghost.Transform);
         ghostBody = model.Body;
         ghostBody.LocalScale = new Vector3(BikeTemplates.VisualScale);
         ghostRenderers = model.Renderers.ToArray();

@@ -26,7 +26,7 @@ public sealed class NextTrigger : Behaviour
     protected override void OnStart()
     {
         gameManager = Find<GameManager>();
-        if (!Modes.Of(Mode).Checkpoints && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
+        if (!ContentTables.Of(Runtime).Modes.Of(Mode).Checkpoints && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -36,7 +36,7 @@ public sealed class NextTrigger : Behaviour
         if (gm.roadIndex < n) gm.roadIndex++;
         if (gm.roadIndex >= n) gm.roadIndex = 0;
 
-        if (Modes.Of(Mode).Checkpoints && is_collectable && !is_scoreable)
+        if (ContentTables.Of(Runtime).Modes.Of(Mode).Checkpoints && is_collectable && !is_scoreable)
         {
             gm.check_point_count++;
             gm.AddScore(10);

@@ -62,7 +62,7 @@ public sealed class RideProgress : Behaviour
             // Read when the ride begins, so whoever sets up a replay or a demo ride has had the scene to say so.
             if (manager.PlayersOwnRun)
             {
-                run = new RunProgress(Settings, LocalClock.Of(Runtime).Today(), Log);
+                run = new RunProgress(Settings, LocalClock.Of(Runtime).Today(), Log, Content.ContentTables.Of(Runtime));
                 mode = Settings.GetInt(SettingsKeys.SelectedDriveType);
                 theme = Settings.GetInt(SettingsKeys.Scenemanager);
                 bikeNumber = Settings.GetInt(SettingsKeys.CurrentPlayer);
@@ -121,7 +121,7 @@ public sealed class RideProgress : Behaviour
     {
         if (block == null) return;
         block.SetActive(true);
-        var next = NextUnlock.Cheapest(Settings);
+        var next = NextUnlock.Cheapest(Content.ContentTables.Of(Runtime), Settings);
         if (next is { } n)
         {
             int coins = Math.Max(0, Settings.GetInt(SettingsKeys.Coins));
@@ -169,29 +169,29 @@ public readonly record struct NextUnlock(string Name, int Price)
         Math.Min(coins, Price).ToString("N0", CultureInfo.InvariantCulture) + " / " + Price.ToString("N0", CultureInfo.InvariantCulture) + " to " + Name;
 
     /// <summary>Prices as the garage and the track screen charge them; on a tie the track comes first.</summary>
-    public static NextUnlock? Cheapest(SettingsStore store)
+    public static NextUnlock? Cheapest(Content.ContentTables content, SettingsStore store)
     {
         NextUnlock? best = null;
-        foreach (var t in Content.Themes.All)
+        foreach (var t in content.Themes)
             if (t.Price > 0 && store.GetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, t.Number)) == 0 && (best == null || t.Price < best.Value.Price))
                 best = new NextUnlock(t.Name, t.Price);
-        for (int n = 1; n < Content.Bikes.Count; n++)
+        for (int n = 1; n < content.Bikes.Count; n++)
         {
             if (store.GetInt(SettingsKeys.Numbered(SettingsKeys.PlayerCountPrefix, n)) != 0) continue;
             int price = n * 10000 + 10000;
-            if (best == null || price < best.Value.Price) best = new NextUnlock(Content.Bikes.All[n].Name, price);
+            if (best == null || price < best.Value.Price) best = new NextUnlock(content.Bikes[n].Name, price);
             break;
         }
         return best;
     }
 
     /// <summary>How many bikes and tracks are still locked: what a player could still buy.</summary>
-    public static int LockedCount(SettingsStore store)
+    public static int LockedCount(Content.ContentTables content, SettingsStore store)
     {
         int locked = 0;
-        foreach (var t in Content.Themes.All)
+        foreach (var t in content.Themes)
             if (t.Price > 0 && store.GetInt(SettingsKeys.Numbered(SettingsKeys.ThemeButtonsPrefix, t.Number)) == 0) locked++;
-        for (int n = 1; n < Content.Bikes.Count; n++)
+        for (int n = 1; n < content.Bikes.Count; n++)
             if (store.GetInt(SettingsKeys.Numbered(SettingsKeys.PlayerCountPrefix, n)) == 0) locked++;
         return locked;
     }

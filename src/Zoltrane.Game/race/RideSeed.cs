@@ -20,14 +20,15 @@ public static class RideSeed
     public static int CourseSeed(int mode) => DailyRide.StableHash("course:" + mode.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Whether a ride of <paramref name="mode"/> keeps to a fixed course, whatever the day.</summary>
-    public static bool FixedCourse(int mode) => Modes.Of(mode).Checkpoints;
+    public static bool FixedCourse(RowTable<Mode> modes, int mode) => modes.Of(mode).Checkpoints;
 
     /// <summary>The seed of the coming ride, or null for one that goes on with the random source as it stands.</summary>
     public static int? Of(Runtime rt)
     {
         int mode = rt.Settings.GetInt(SettingsKeys.SelectedDriveType);
-        if (DailyRide.Chosen(rt.Settings)) return DailyRide.Seed(rt.App.UtcToday, mode);
-        if (FixedCourse(mode)) return CourseSeed(mode);
+        var modes = ContentTables.Of(rt).Modes;
+        if (DailyRide.Chosen(modes, rt.Settings)) return DailyRide.Seed(rt.App.UtcToday, mode);
+        if (FixedCourse(modes, mode)) return CourseSeed(mode);
         return null;
     }
 
@@ -39,7 +40,7 @@ public static class RideSeed
         {
             rt.Random.Reseed(s);
             rt.Log.Info($"ride: seed {s.ToString(CultureInfo.InvariantCulture)}" +
-                (DailyRide.Chosen(rt.Settings) ? " (daily ride of " + DailyRide.DayText(rt.App.UtcToday) + ")" : " (fixed course)"));
+                (DailyRide.Chosen(ContentTables.Of(rt).Modes, rt.Settings) ? " (daily ride of " + DailyRide.DayText(rt.App.UtcToday) + ")" : " (fixed course)"));
         }
         return seed;
     }

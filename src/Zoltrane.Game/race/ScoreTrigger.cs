@@ -15,7 +15,7 @@ public sealed class ScoreTrigger : Behaviour
     protected override void OnStart() => manager = Find<GameManager>();
 
     /// <summary>Points of a close overtake at combo step <paramref name="step"/> in a mode.</summary>
-    public static int Points(int mode, int step, float riderX) => Modes.Of(mode).Points(step, riderX);
+    public static int Points(RowTable<Mode> modes, int mode, int step, float riderX) => modes.Of(mode).Points(step, riderX);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -26,12 +26,13 @@ public sealed class ScoreTrigger : Behaviour
         gm.total_overtake++;
         gm.overtake_counter++;
         int mode = Settings.GetInt(SettingsKeys.SelectedDriveType);
-        scoreTemp = Points(mode, gm.overtake_counter, other.Transform.Position.X);
+        var modes = ContentTables.Of(Runtime).Modes;
+        scoreTemp = Points(modes, mode, gm.overtake_counter, other.Transform.Position.X);
         gm.total_overtake_score += scoreTemp;
         gm.AddScore(scoreTemp);
         entered = true;
         other.GameObject.GetComponent<CollisionController>()?.SpawnScoreLabel(scoreTemp);
-        int clock = Modes.Of(mode).OvertakeSetsClock;
+        int clock = modes.Of(mode).OvertakeSetsClock;
         if (clock > 0) gm.CheckpointTime(clock);
     }
 }

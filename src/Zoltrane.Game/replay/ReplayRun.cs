@@ -2,9 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
-using Zoltrane.Game.Bike;
-using Zoltrane.Game.Frontend;
-using Zoltrane.Game.PlatformServices;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 
@@ -16,14 +13,13 @@ namespace Zoltrane.Game.Replays;
 /// recorded frames one by one. Its own recorder records the replay as it goes, which is how the two
 /// are compared: the same digests, the same score, distance and crash frame, the same end.
 ///
-/// The game keeps a scene's conductors in static fields; a replay played inside a running game keeps
-/// its own in them only while its frames run, and puts the game's back after each.
+/// Each runtime keeps its own conductors; the statics that reach them read the calling thread's
+/// current runtime, which the replay's frames make the replay's own and hand back to the game after each.
 /// </summary>
 public sealed class ReplayRun : IDisposable
 {
     readonly FrameDecoder decoder = new();
     readonly ByteReader reader, times;
-    Conductors own;
     bool disposed;
 
     public ReplayFile File { get; }
@@ -62,20 +58,20 @@ public sealed class ReplayRun : IDisposable
     public static string? Unplayable(ReplayFile file) =>
         file.GameVersion != Services.GameVersion.Text ? $"it was recorded by Zoltrane {file.GameVersion}; this is {Services.GameVersion.Text}" : null;
 
-    /// <summary>Builds the replay's runtime and its race scene, ready for its first frame.</summary>
-    public static ReplayRun Start(ReplayFile file, Log? log = null, IAudioBackend? audio = null)
+    /// <summary>Builds the replay's runtime and its race scene, ready for its first frame; it rides on <paramref name="content"/> (the standard tables unless given).</summary>
+    public static ReplayRun Start(ReplayFile file, Log? log = null, IAudioBackend? audio = null, Content.ContentTables? content = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         log ??= new Log { Output = TextWriter.Null };
         var store = SettingsStore.InMemory(log);
         foreach (var (key, value) in file.Settings) store.SetStored(key, value);
-        var outer = Conductors.Take();
+        var outerRuntime = Runtime.Current;
         try
         {
             var rt = new Runtime(new RuntimeOptions { Seed = file.Seed, Log = log, Settings = store, AudioBackend = audio });
             // The ride's day is the run's: what changes with the date (a daily ride's course) changes with it.
             rt.App.Clock = new StoppedClock(new DateTimeOffset(file.StartedUtcTicks, TimeSpan.Zero));
-            GameContent.Install(rt);
+            GameContent.Install(rt, content);
             if (file.EndRunAfter > 0f) DiagnosticRunEnd.Install(rt, file.EndRunAfter);
             if (file.HoldSpeed > 0f) DiagnosticHoldSpeed.Install(rt, file.HoldSpeed);
             var run = new ReplayRun(file, rt);
@@ -83,10 +79,9 @@ public sealed class ReplayRun : IDisposable
             run.Recorder.SeedForNextRide = file.Seed;
             rt.RestoreRunStart(file.Start);
             rt.Scenes.LoadNow(GameContent.RaceScene);
-            run.own = Conductors.Take();
             return run;
         }
-        finally { outer.Put(); }
+        finally { outerRuntime?.MakeCurrent(); }
     }
 
     /// <summary>Plays the next recorded frame; <paramref name="draw"/> runs where a host draws. False once the replay is over.</summary>
@@ -101,9 +96,7 @@ public sealed class ReplayRun : IDisposable
             Problem = $"its frame {Frame + 1} is damaged ({e.Message})";
             return false;
         }
-        var outer = Conductors.Take();
         var outerRuntime = Runtime.Current;
-        own.Put();
         try
         {
             Runtime.RunFrame(dt, input);
@@ -112,8 +105,6 @@ public sealed class ReplayRun : IDisposable
         }
         finally
         {
-            own = Conductors.Take();
-            outer.Put();
             outerRuntime?.MakeCurrent();
         }
         Frame++;
@@ -200,10 +191,11 @@ public sealed class ReplayRun : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        var outer = Conductors.Take();
-        own.Put();
+        var outerRuntime = Runtime.Current;
+        // What its behaviours do as they go, they do in the replay's runtime.
+        Runtime.MakeCurrent();
         try { Runtime.Dispose(); }
-        finally { outer.Put(); }
+        finally { if (outerRuntime != Runtime) outerRuntime?.MakeCurrent(); }
     }
 
     /// <summary>A wall clock stopped at the recorded run's start.</summary>
@@ -211,20 +203,6 @@ public sealed class ReplayRun : IDisposable
     {
         public override DateTimeOffset GetUtcNow() => at;
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
-
-    /// <summary>The game's static conductors, taken and put back around a replay's frames.</summary>
-    readonly record struct Conductors(GameManager? Manager, InputSystem? Input, HomeManager? Home, AdsController? Ads)
-    {
-        public static Conductors Take() => new(GameManager.manager, InputSystem.Instance, HomeManager.H_manager, AdsController.A_controller);
-
-        public void Put()
-        {
-            GameManager.manager = Manager;
-            InputSystem.Instance = Input;
-            HomeManager.H_manager = Home;
-            AdsController.A_controller = Ads;
-        }
     }
 }
 

@@ -81,15 +81,17 @@ public sealed class ReplayViewer : Behaviour
         shownTenths = -1;
         shown = default;
         pauseCaption?.Value = "";
-        run = ReplayRun.Start(replay);
+        // The replay rides on the tables its viewer's game rides on, as the recorded ride did.
+        var content = ContentTables.Of(Runtime);
+        run = ReplayRun.Start(replay, content: content);
         Runtime.Viewed = run.Runtime;
         Runtime.ViewedUI = HudShown;
         lag = 0;
         Paused = false;
         trackside = float.NaN;
-        var mode = Modes.Of(replay.Mode);
+        var mode = content.Modes.Of(replay.Mode);
         title?.Value = "REPLAY";
-        details?.Value = $"{mode.Name}   \u2022   {Themes.Of(replay.Theme).Name}   \u2022   {Bikes.NameOf(replay.Bike)}   \u2022   seed {replay.Seed.ToString(CultureInfo.InvariantCulture)}";
+        details?.Value = $"{mode.Name}   \u2022   {content.Themes.Of(replay.Theme).Name}   \u2022   {content.Bikes.NameOf(replay.Bike)}   \u2022   seed {replay.Seed.ToString(CultureInfo.InvariantCulture)}";
         Refresh();
     }
 

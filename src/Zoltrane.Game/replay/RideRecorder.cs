@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 using Zoltrane.Game.Bike;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
 
@@ -166,7 +167,7 @@ public sealed class RideRecorder : IFrameRecorder
         if (crashFrame == 0 && collision != null && collision.dead_call) crashFrame = frameCount;
         int score = conductor != null ? conductor.totalScore : 0;
         float distance = bike != null ? bike.distanceTravelled : 0f;
-        int coins = GameManager.ComputeResult(distance, score, current.Mode, current.Bike).CoinsAdded;
+        int coins = GameManager.ComputeResult(ContentTables.Of(runtime).Modes, distance, score, current.Mode, current.Bike).CoinsAdded;
         current.Outcome = new ReplayOutcome(frameCount, seconds, score, distance, crashFrame, true, conductor != null ? conductor.total_overtake : 0, coins, Digest());
         current.Frames = frames.Written.ToArray();
         current.Times = times.Written.ToArray();

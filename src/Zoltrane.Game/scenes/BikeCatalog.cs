@@ -60,10 +60,6 @@ public static class BikeCatalog
     public const float BrakeRate = 145f;           // units of speed per second of push taken away
     public const float LongFrame = 0.25f;          // a frame this long still brakes without turning the push backwards
 
-    public static int Count => Content.Bikes.Count;
-    public static BikeTuning Get(int n) => Content.Bikes.Tunings[Math.Clamp(n, 0, Count - 1)];
-    public static IReadOnlyList<BikeTuning> All => Content.Bikes.Tunings;
-
     /// <summary>The tuning of one bike row, from its pace (0 slowest to <see cref="Content.Bikes.PaceSteps"/> fastest).</summary>
     public static BikeTuning Derive(Content.BikeRow row)
     {

@@ -45,7 +45,7 @@ public static class BikeTemplates
 
     public static void Register(Runtime rt)
     {
-        for (int n = 0; n < BikeCatalog.Count; n++)
+        for (int n = 0; n < Content.ContentTables.Of(rt).Bikes.Count; n++)
         {
             int number = n;
             rt.Templates.Register(PathOf(n), r => Build(r, number));
@@ -61,7 +61,7 @@ public static class BikeTemplates
 
     public static GameObject Build(Runtime rt, int n)
     {
-        var tuning = BikeCatalog.Get(n);
+        var tuning = Content.Bikes.Tuning(Content.ContentTables.Of(rt).Bikes, n);
         var root = rt.CreateObject("Bike" + n.ToString(CultureInfo.InvariantCulture));
         root.Tag = "Player";
 
@@ -150,7 +150,7 @@ public static class BikeTemplates
         cam.AddComponent<CrashCamera>();
         cam.AddComponent<SpeedLines>();
         // The theme's far skyline rides with the eye, so it stays on the horizon however far the bike goes.
-        var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
+        var theme = RoadTemplates.ThemeOf(rt, rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
         var skyline = Child(rt, "Skyline", eye.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
         ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -44,14 +45,14 @@ public static class GalleryScene
     const float SideRowZ = 26f;
 
     /// <summary>The first and last bike of each family, side by side.</summary>
-    static int[] SideRow() =>
-        Content.Bikes.All.GroupBy(b => b.Family).SelectMany(f => new[] { f.First().Number, f.Last().Number }).Distinct().ToArray();
+    static int[] SideRow(Runtime rt) =>
+        Content.ContentTables.Of(rt).Bikes.GroupBy(b => b.Family).SelectMany(f => new[] { f.First().Number, f.Last().Number }).Distinct().ToArray();
 
     /// <summary>A row per family from the bike table, a long family (more than a dozen) in two rows.</summary>
-    static int[][] BikeRows()
+    static int[][] BikeRows(Runtime rt)
     {
         var rows = new List<int[]>();
-        foreach (var family in Content.Bikes.All.GroupBy(b => b.Family))
+        foreach (var family in Content.ContentTables.Of(rt).Bikes.GroupBy(b => b.Family))
         {
             var numbers = family.Select(b => b.Number).ToArray();
             if (numbers.Length <= 12) { rows.Add(numbers); continue; }
@@ -83,7 +84,7 @@ public static class GalleryScene
         int preset = Math.Clamp(Preset, 0, Presets.Length - 1);
         if (preset != Preset) rt.Log.Warning($"gallery: no camera preset {Preset}; using {preset}");
         int shown = IsRoadView(preset) ? preset - FirstRoadView : 0;
-        Content.Themes.Of(shown).Sky.ApplyTo(rt.Rendering);
+        Content.ContentTables.Of(rt).Themes.Of(shown).Sky.ApplyTo(rt.Rendering);
 
         var floor = rt.CreateObject("Floor");
         floor.Transform.LocalPosition = new Vector3(0, -0.2f, 40f);
@@ -92,13 +93,13 @@ public static class GalleryScene
         // Labels are drawn over everything, so only the overview carries them.
         Bikes(rt, labels: preset == 0);
         Vehicles(rt);
-        foreach (var theme in Content.Themes.All) Road(rt, theme, RoadZ(theme.Number));
+        foreach (var theme in Content.ContentTables.Of(rt).Themes) Road(rt, theme, RoadZ(theme.Number));
         Camera(rt, preset);
     }
 
     static void Bikes(Runtime rt, bool labels)
     {
-        var rows = BikeRows();
+        var rows = BikeRows(rt);
         for (int row = 0; row < rows.Length; row++)
         {
             var numbers = rows[row];
@@ -112,11 +113,11 @@ public static class GalleryScene
                 if (!labels) continue;
                 var label = rt.CreateObject("Label", holder.Transform);
                 label.Transform.LocalPosition = new Vector3(0, parts.Height + 0.15f, 0);
-                label.AddComponent<TextLabel3D>(t => { t.Text = n.ToString(CultureInfo.InvariantCulture) + " " + BikeModels.DisplayName(n); t.Size = 0.16f; });
+                label.AddComponent<TextLabel3D>(t => { t.Text = n.ToString(CultureInfo.InvariantCulture) + " " + Content.ContentTables.Of(rt).Bikes.NameOf(n); t.Size = 0.16f; });
             }
         }
         // A row turned side on, right side to the camera: the lightest and heaviest of each family.
-        var sideRow = SideRow();
+        var sideRow = SideRow(rt);
         for (int i = 0; i < sideRow.Length; i++)
         {
             var holder = rt.CreateObject("SideBike" + sideRow[i].ToString(CultureInfo.InvariantCulture));
@@ -163,7 +164,7 @@ public static class GalleryScene
         var bike = rt.CreateObject("RoadBike", seg.Transform);
         bike.Transform.LocalPosition = new Vector3(3f, BikeModels.RideHeight, ChaseBikeZ);
         // Bikes 15, 21 and 27, then on round the table.
-        BikeModels.Build(rt, (14 + theme.Number * 6) % Content.Bikes.Count + 1, bike.Transform);
+        BikeModels.Build(rt, (14 + theme.Number * 6) % Content.ContentTables.Of(rt).Bikes.Count + 1, bike.Transform);
 
         (VehicleKind kind, float x, float dz)[] traffic =
         {

@@ -8,10 +8,12 @@ public static class GameContent
 {
     public const int SplashScene = 0, HomeScene = 1, RaceScene = 2;
 
-    public static void Install(Runtime rt)
+    /// <summary>Installs the game in <paramref name="rt"/>, riding on <paramref name="content"/> (the standard tables unless given).</summary>
+    public static void Install(Runtime rt, Content.ContentTables? content = null)
     {
+        if (content != null) Content.ContentTables.Use(rt, content);
         Services.SettingsKeys.Describe(rt.Settings);
-        Services.SettingsKeys.CheckStored(rt.Settings, rt.Log);
+        Services.SettingsKeys.CheckStored(rt.Settings, rt.Log, Content.ContentTables.Of(rt));
         Content.Bindings.Describe(rt.Settings);
         // Made now, from the stored remapping, and handed to the engine.
         Content.Bindings.Of(rt);
@@ -33,13 +35,14 @@ public static class GameContent
     /// </summary>
     public static Task PreloadFront() => Task.Run(() =>
     {
-        BikeModels.Prepare(Scenes.SplashScene.ShowcaseBike);
+        // The window's game rides on the standard tables: their meshes are the ones it will show.
+        BikeModels.Prepare(Content.Bikes.Standard, Scenes.SplashScene.ShowcaseBike);
         _ = Assets.Sprites.UISprites.All;
         _ = PlatformServices.SharePicture.Picture;
     });
 
     /// <summary>Makes the garage's bike on a worker once the front has been drawn (the home screen shows it).</summary>
-    public static Task PreloadBike(Task front, int bikeNumber) => front.ContinueWith(_ => BikeModels.Prepare(bikeNumber), System.Threading.Tasks.TaskScheduler.Default);
+    public static Task PreloadBike(Task front, int bikeNumber) => front.ContinueWith(_ => BikeModels.Prepare(Content.Bikes.Standard, bikeNumber), System.Threading.Tasks.TaskScheduler.Default);
 
     /// <summary>
     /// Builds the heavy shared meshes (every theme's road scenery, the traffic, the checkpoint gate) on a
@@ -48,7 +51,7 @@ public static class GameContent
     public static Task Preload() => Task.Run(() =>
     {
         VehicleModels.Prepare();
-        foreach (var theme in Content.Themes.All) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
+        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
         CheckpointGate.Prepare(RoadTemplates.HalfWidth * 2f);
     });
 }

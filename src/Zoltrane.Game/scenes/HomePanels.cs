@@ -11,8 +11,8 @@ namespace Zoltrane.Game.Scenes;
 public static partial class HomeScene
 {
     /// <summary>The track cards: each theme row's name, picture and price line.</summary>
-    public static (string Name, Sprite Picture, string Price)[] Tracks =>
-        Content.Themes.All.Select(t => (t.Name.ToUpperInvariant(), t.Card(), t.PriceText)).ToArray();
+    public static (string Name, Sprite Picture, string Price)[] Tracks(Runtime rt) =>
+        Content.ContentTables.Of(rt).Themes.Select(t => (t.Name.ToUpperInvariant(), t.Card(), t.PriceText)).ToArray();
 
     static readonly Color CardColor = new(0.1f, 0.12f, 0.17f, 0.98f);
 
@@ -40,16 +40,16 @@ public static partial class HomeScene
         Button(rt, "Back", screen, "Back", BottomLeft, new Vector2(24, -24), new Vector2(220, 64), onClick, icon: UISprites.BackIcon);
 
     /// <summary>Columns of the mode screen's two rows of cards.</summary>
-    public static int ModeColumns => Math.Max(3, (Content.Modes.Count + 1) / 2);
+    public static int ModeColumns(Runtime rt) => Math.Max(3, (Content.ContentTables.Of(rt).Modes.Count + 1) / 2);
 
     static GameObject BuildModeScreen(Runtime rt, GameObject canvas, Screens ui)
     {
-        var modes = Content.Modes.All;
-        var daily = DailyModes;
+        var modes = Content.ContentTables.Of(rt).Modes;
+        var daily = DailyModes(rt);
         var screen = Screen(rt, canvas, "LevelTypescreen", "CHOOSE A MODE", Bindings.Of(rt).CardsHelp(modes.Count + daily.Length));
         ui.Modes = screen;
         // Two rows of cards: three columns for up to six modes, narrower cards in more columns beyond.
-        int columns = ModeColumns;
+        int columns = ModeColumns(rt);
         float pitch = MathF.Min(380f, 1200f / columns);
         var size = new Vector2(pitch - 30f, 180);
         for (int i = 0; i < modes.Count; i++)
@@ -75,7 +75,7 @@ public static partial class HomeScene
     }
 
     /// <summary>The modes with a daily ride, one card each in the row under the modes (as many as fit a row).</summary>
-    static int[] DailyModes => Services.DailyRide.OfferedModes.Take(ModeColumns).ToArray();
+    static int[] DailyModes(Runtime rt) => Services.DailyRide.OfferedModes(Content.ContentTables.Of(rt).Modes).Take(ModeColumns(rt)).ToArray();
 
     static readonly Color DailyColor = new(0.09f, 0.2f, 0.27f, 0.98f);
 
@@ -87,7 +87,7 @@ public static partial class HomeScene
     {
         // As wide as the mode cards' art, which keeps a clear margin of 10 inside the card.
         var size = new Vector2(pitch - 50f, 80);
-        int first = Content.Modes.Count;
+        int first = Content.ContentTables.Of(rt).Modes.Count;
         for (int k = 0; k < daily.Length; k++)
         {
             int mode = daily[k];
@@ -96,7 +96,7 @@ public static partial class HomeScene
             var b = Button(rt, "Daily" + k, screen, null, Top, offset, size, () => Conductor.StartDailyRide(mode), DailyColor,
                 keys: Bindings.Of(rt).PickKey(first + k));
             b.TargetImage?.Sprite = UISprites.RoundedPanel;
-            Label(rt, "Name", b.GameObject, $"{first + k + 1}  DAILY  {Content.Modes.Of(mode).Name}", Top, new Vector2(0, 8), new Vector2(size.X - 30, 34),
+            Label(rt, "Name", b.GameObject, $"{first + k + 1}  DAILY  {Content.ContentTables.Of(rt).Modes.Of(mode).Name}", Top, new Vector2(0, 8), new Vector2(size.X - 30, 34),
                 BodySize, Ink, bold: true);
             ui.DailyLines.Add(Label(rt, "Best", b.GameObject, "", Bottom, new Vector2(0, -10), new Vector2(size.X - 24, 26), SmallSize, Accent, bold: true));
             ui.DailyButtons.Add(b.GameObject);
@@ -109,7 +109,7 @@ public static partial class HomeScene
 
     static GameObject BuildTrackScreen(Runtime rt, GameObject canvas, Screens ui)
     {
-        var tracks = Tracks;
+        var tracks = Tracks(rt);
         var screen = Screen(rt, canvas, "Levelselectscreen", "CHOOSE A TRACK", Bindings.Of(rt).CardsHelp(tracks.Length));
         ui.Tracks = screen;
         // Three cards 410 apart; more share the same width.

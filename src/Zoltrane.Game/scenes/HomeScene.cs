@@ -173,7 +173,7 @@ public static partial class HomeScene
             h.keysHelp = KeysHelp;
             h.SpeedText = Speed; h.AccelerationText = Acceleration; h.BreakingText = Braking;
             h.SpeedSlider = SpeedBar; h.AccelerationSlider = AccelerationBar; h.BreakingSlider = BrakingBar;
-            h.Total_showpieces = BikeCatalog.Count - 1;
+            h.Total_showpieces = Content.ContentTables.Of(h.Runtime).Bikes.Count - 1;
             h.Unlocked_mode = UISprites.ModeUnlocked; h.Locked_mode = UISprites.ModeLocked;
             h.Slider_image = LoadingFill;
             h.Bg = Music;
@@ -192,16 +192,17 @@ public static partial class HomeScene
         {
             foreach (var go in ui.ModeButtons.Concat(ui.DailyButtons)) f.cards.Add(go.GetComponent<Button>());
             f.highlights.AddRange(ui.ModeFocus);
-            f.columns = ModeColumns;
+            f.columns = ModeColumns(modeScreen.Runtime);
             f.initialKey = Services.SettingsKeys.SelectedDriveType;
             // After a daily ride the cursor waits on its card, so Enter rides it again.
             var modes = ui.DailyModes.ToArray();
+            var table = Content.ContentTables.Of(modeScreen.Runtime).Modes;
             int dailyFirst = ui.ModeButtons.Count;
             f.initialCard = s =>
             {
                 int mode = s.GetInt(Services.SettingsKeys.SelectedDriveType);
                 int k = Array.IndexOf(modes, mode);
-                return Services.DailyRide.Chosen(s) && k >= 0 ? dailyFirst + k : mode;
+                return Services.DailyRide.Chosen(table, s) && k >= 0 ? dailyFirst + k : mode;
             };
         });
         trackScreen.AddComponent<CardFocus>(f =>

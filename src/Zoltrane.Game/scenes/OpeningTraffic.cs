@@ -78,7 +78,7 @@ public static class OpeningTraffic
     }
 
     /// <summary>Whether the spawner turns a vehicle of <paramref name="lane"/> to face the rider in <paramref name="mode"/>.</summary>
-    public static bool Oncoming(int mode, int lane) => Modes.Of(mode).Oncoming(lane);
+    public static bool Oncoming(RowTable<Mode> modes, int mode, int lane) => modes.Of(mode).Oncoming(lane);
 
     /// <summary>
     /// Lays the opening vehicles out on <paramref name="lanes"/> ahead of <paramref name="bikeZ"/> for
@@ -87,14 +87,15 @@ public static class OpeningTraffic
     public static List<GameObject> Place(Runtime rt, Transform[] lanes, Template[] vehicles, int mode, float bikeZ, float standingSeconds)
     {
         var placed = new List<GameObject>();
-        if (Modes.Of(mode).Traffic == TrafficFlow.None || lanes.Length == 0 || vehicles.Length == 0) return placed;
+        var modes = ContentTables.Of(rt).Modes;
+        if (modes.Of(mode).Traffic == TrafficFlow.None || lanes.Length == 0 || vehicles.Length == 0) return placed;
         var layout = new Layout(rt, lanes, vehicles, placed);
 
         var ours = new List<int>();
         var theirs = new List<int>();
         for (int l = 0; l < lanes.Length; l++)
         {
-            if (!Oncoming(mode, l)) ours.Add(l);
+            if (!Oncoming(modes, mode, l)) ours.Add(l);
             // Lane 0's vehicles may change to lane 2, across the centre line the bike starts on: an
             // oncoming one there would sweep across its path in the first seconds of every other ride.
             else if (l != 0) theirs.Add(l);

@@ -54,7 +54,7 @@ public static partial class RaceScene
         ConfigureKeyTilt(rt);
         var sets = new List<GameObject>();
         var tiltSets = new List<GameObject>();
-        foreach (var scheme in ControlSchemes.All)
+        foreach (var scheme in ContentTables.Of(rt).ControlSchemes)
         {
             var set = Fill(rt, "ControlSet" + scheme.Number, parent);
             foreach (var c in scheme.Set) Place(rt, set, input, c);

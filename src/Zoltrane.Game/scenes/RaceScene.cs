@@ -68,7 +68,7 @@ public static partial class RaceScene
         // course's, else a fresh one), and with it the ride's recording.
         var courseSeed = RideSeed.Apply(rt);
         Replays.RideRecorder.Of(rt).BeginRide(courseSeed);
-        var theme = RoadTemplates.ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
+        var theme = RoadTemplates.ThemeOf(rt, rt.Settings.GetInt(SettingsKeys.Scenemanager));
         theme.Sky.ApplyTo(rt.Rendering);
         SharedObjects.EnsureAudioManager(rt);
 
@@ -76,7 +76,7 @@ public static partial class RaceScene
         var first = RoadTemplates.Build(rt, 0, checkpoint: false, addTrigger: true);
         first.Transform.Position = new Vector3(0f, 0f, FirstSegmentZ);
 
-        var themes = Content.Themes.All;
+        var themes = Content.ContentTables.Of(rt).Themes;
         var changer = rt.CreateObject("level_UI_changer");
         changer.AddComponent<level_UI_changer>(c =>
         {
@@ -106,7 +106,7 @@ public static partial class RaceScene
         var vehicles = new List<Template?>();
         foreach (var kind in TrafficTemplates.Kinds) vehicles.Add(rt.Templates.Load(TrafficTemplates.PathOf(kind)));
         var templates = vehicles.OfType<Template>().ToArray();
-        var (minWait, maxWait) = SpawnBounds(Content.Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic);
+        var (minWait, maxWait) = SpawnBounds(Content.ContentTables.Of(rt).Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic);
         spawnerGo.AddComponent<VehicleSpawner>(s =>
         {
             s.Lines = lanes;
@@ -118,7 +118,7 @@ public static partial class RaceScene
         });
         // Vehicles and segments are reused once destroyed; the ones a ride needs at once are built now,
         // so the first of them on the road cost a frame no more than the later ones.
-        if (Content.Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic != Content.TrafficFlow.None)
+        if (Content.ContentTables.Of(rt).Modes.Of(rt.Settings.GetInt(SettingsKeys.SelectedDriveType)).Traffic != Content.TrafficFlow.None)
             foreach (var t in templates) rt.Prepare(t, PreparedVehiclesPerKind);
         for (int i = 0; i < RoadTemplates.TemplateCount; i++) rt.Prepare(rt.Templates.Load(RoadTemplates.PathPrefix + i), PreparedSegmentsPerKind);
 

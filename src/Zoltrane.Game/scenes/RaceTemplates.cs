@@ -74,7 +74,7 @@ public static class RoadTemplates
     static readonly Material MarkingsMaterial = new(Color.White, "markings");
 
     /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>
-    public static Content.ThemeRow ThemeOf(int track) => Content.Themes.Of(track);
+    public static Content.ThemeRow ThemeOf(Runtime rt, int track) => Content.ContentTables.Of(rt).Themes.Of(track);
 
     /// <summary>
     /// The segment templates are reused: a segment left behind keeps its road, scenery and zones for
@@ -126,7 +126,7 @@ public static class RoadTemplates
 
     static GameObject BuildShell(Runtime rt, int index, bool checkpoint, bool addTrigger)
     {
-        var theme = ThemeOf(rt.Settings.GetInt(SettingsKeys.Scenemanager));
+        var theme = ThemeOf(rt, rt.Settings.GetInt(SettingsKeys.Scenemanager));
         Material roadMat = theme.RoadMaterial, sideMat = theme.VergeMaterial;
         var (asphalt, markings, leftVerge, rightVerge) = SegmentMeshes.Value;
 

@@ -18,19 +18,18 @@ public static class ShowpieceTemplates
 
     public readonly record struct Ratings(float Speed, float Acceleration, float Breaking);
 
-    // Made on first use: no bike table has version -1.
-    static Ratings[] ratings = Array.Empty<Ratings>();
-    static int ratingsVersion = -1;
-
-    public static Ratings RatingsOf(int n)
+    /// <summary>Bike <paramref name="n"/>'s ratings on the scale of <paramref name="table"/>'s line-up (the nearest bike's outside it).</summary>
+    public static Ratings RatingsOf(Content.RowTable<Content.BikeRow> table, int n)
     {
-        if (ratingsVersion != Content.Bikes.Version) { ratings = BuildRatings(); ratingsVersion = Content.Bikes.Version; }
+        var ratings = table.Derived(static t => new LineUpRatings(BuildRatings(t))).All;
         return ratings[Math.Clamp(n, 0, ratings.Length - 1)];
     }
 
-    static Ratings[] BuildRatings()
+    sealed record LineUpRatings(Ratings[] All);
+
+    static Ratings[] BuildRatings(Content.RowTable<Content.BikeRow> table)
     {
-        var bikes = BikeCatalog.All;
+        var bikes = Content.Bikes.Tunings(table);
         float top = bikes.Max(b => b.TopSpeed), accel = bikes.Max(b => b.acceration_speed), brake = bikes.Max(b => b.Break_speed);
         var list = new Ratings[bikes.Count];
         for (int n = 0; n < bikes.Count; n++)
@@ -48,7 +47,7 @@ public static class ShowpieceTemplates
 
     public static void Register(Runtime rt)
     {
-        for (int n = 0; n < BikeCatalog.Count; n++)
+        for (int n = 0; n < Content.ContentTables.Of(rt).Bikes.Count; n++)
         {
             int bike = n;
             rt.Templates.Register(PathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture), r => Build(r, bike));
@@ -62,7 +61,7 @@ public static class ShowpieceTemplates
         var model = rt.CreateObject("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0f, BikeModels.RideHeight, 0f);
         BikeModels.Build(rt, n, model.Transform);
-        var r = RatingsOf(n);
+        var r = RatingsOf(Content.ContentTables.Of(rt).Bikes, n);
         root.AddComponent<Player_display_content>(c => { c.Speed = r.Speed; c.Acceleration = r.Acceleration; c.Breaking = r.Breaking; });
         return root;
     }

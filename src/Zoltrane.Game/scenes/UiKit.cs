@@ -176,9 +176,9 @@ public static class UiKit
     /// </summary>
     public static (UIRect strip, List<GameObject> cards) SchemeStrip(Runtime rt, GameObject card, Action<int> select)
     {
-        var schemes = ControlSchemes.All;
+        var schemes = ContentTables.Of(rt).ControlSchemes;
         var viewport = Element(rt, "Viewport", card, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(StripPageWidth, 190));
-        var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(StripPageWidth * ControlSchemes.Pages, 170));
+        var content = Element(rt, "ScrollContent", viewport, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(StripPageWidth * schemes.Pages(), 170));
         var strip = Parts.Of<UIRect>(content);
         var scroll = viewport.AddComponent<ScrollStrip>(s => s.Content = strip);
         var cards = new List<GameObject>();
@@ -204,7 +204,7 @@ public static class UiKit
 
     /// <summary>The line under the scheme strip telling that there is more of it than shows.</summary>
     public static Text StripHint(Runtime rt, GameObject card, float y) =>
-        Label(rt, "StripHint", card, $"1\u2013{ControlSchemes.Count} choose   \u2022   drag or scroll for more", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(600, 26), SmallSize, InkDim);
+        Label(rt, "StripHint", card, $"1\u2013{ContentTables.Of(rt).ControlSchemes.Count} choose   \u2022   drag or scroll for more", new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(600, 26), SmallSize, InkDim);
 
     /// <summary>
     /// A loading panel: a dark cover with a title, the spinning <see cref="Frontend.Loader"/> and a

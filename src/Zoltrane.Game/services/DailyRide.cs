@@ -27,14 +27,14 @@ public static class DailyRide
     public const string ScorePrefix = "DailyScore_";
 
     /// <summary>Whether mode <paramref name="mode"/> has a daily ride: traffic, and no clock to beat.</summary>
-    public static bool Offers(int mode)
+    public static bool Offers(RowTable<Mode> modes, int mode)
     {
-        var m = Modes.Of(mode);
+        var m = modes.Of(mode);
         return m.Number >= 0 && !m.TimeTrial && m.Traffic != TrafficFlow.None;
     }
 
     /// <summary>The modes with a daily ride, in number order.</summary>
-    public static IEnumerable<int> OfferedModes => Enumerable.Range(0, Modes.Count).Where(Offers);
+    public static IEnumerable<int> OfferedModes(RowTable<Mode> modes) => Enumerable.Range(0, modes.Count).Where(n => Offers(modes, n));
 
     public static void Describe(SettingsStore store)
     {
@@ -63,8 +63,8 @@ public static class DailyRide
     }
 
     /// <summary>Whether the coming ride is a daily one: the daily card stores it, a mode card clears it.</summary>
-    public static bool Chosen(SettingsStore store) =>
-        store.GetInt(SettingsKeys.DailyRide) != 0 && Offers(store.GetInt(SettingsKeys.SelectedDriveType));
+    public static bool Chosen(RowTable<Mode> modes, SettingsStore store) =>
+        store.GetInt(SettingsKeys.DailyRide) != 0 && Offers(modes, store.GetInt(SettingsKeys.SelectedDriveType));
 
     static string Key(string prefix, int mode) => SettingsKeys.Numbered(prefix, mode);
 
@@ -80,9 +80,9 @@ public static class DailyRide
     /// Raises today's best with a daily run: a best of another day is replaced whole. Returns whether
     /// anything was raised.
     /// </summary>
-    public static bool Record(SettingsStore store, int mode, DateOnly day, float distance, int score)
+    public static bool Record(RowTable<Mode> modes, SettingsStore store, int mode, DateOnly day, float distance, int score)
     {
-        if (!Offers(mode)) return false;
+        if (!Offers(modes, mode)) return false;
         var old = Read(store, mode, day);
         bool d = float.IsFinite(distance) && distance > old.Distance;
         bool s = score > old.Score;

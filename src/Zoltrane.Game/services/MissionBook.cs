@@ -193,7 +193,8 @@ public static class MissionBook
         Content.Missions.Milestones.Select(m => new MilestoneState(m, StatOf(store, m.Goal, log),
             ProgressKeys.Claimed(store, ProgressKeys.MilestoneClaimed(m.Id), log))).ToArray();
 
-    public static PlayerStats Stats(SettingsStore store, Log? log)
+    /// <summary>The lifetime figures, the favourites among <paramref name="content"/>'s bikes and modes.</summary>
+    public static PlayerStats Stats(SettingsStore store, Log? log, ContentTables content)
     {
         var kinds = Enum.GetNames<Assets.Models.VehicleKind>()
             .Select(k => (k, ProgressKeys.Count(store, ProgressKeys.CrashesPrefix + k, log))).ToArray();
@@ -202,7 +203,7 @@ public static class MissionBook
             ProgressKeys.Count(store, ProgressKeys.Distance, log), ProgressKeys.Count(store, ProgressKeys.Overtakes, log),
             ProgressKeys.Count(store, ProgressKeys.BestCombo, log), ProgressKeys.Count(store, ProgressKeys.TopSpeed, log),
             ProgressKeys.Count(store, ProgressKeys.TimeUps, log), kinds,
-            Favourite(store, ProgressKeys.BikeRunsPrefix, Content.Bikes.Count, log), Favourite(store, ProgressKeys.ModeRunsPrefix, Modes.Count, log));
+            Favourite(store, ProgressKeys.BikeRunsPrefix, content.Bikes.Count, log), Favourite(store, ProgressKeys.ModeRunsPrefix, content.Modes.Count, log));
     }
 
     /// <summary>The number ridden most often (the lower one on a tie), or -1 before the first run.</summary>

@@ -28,9 +28,6 @@ public static class PersonalBests
     public const string OvertakesPrefix = "BestOvertakes_";
     public const string CoinsPrefix = "BestCoins_";
 
-    public static int ModeCount => Modes.Count;
-    public static int ThemeCount => Content.Themes.Count;
-
     /// <summary>Bests are progress: written at the end of the frame the run ended in.</summary>
     public static void Describe(SettingsStore store)
     {
@@ -55,25 +52,25 @@ public static class PersonalBests
     /// of the wrong kind, or filed under a mode or track the game does not offer. They stay stored as they
     /// are; <see cref="Read"/> takes them as 0, so the next real run beats them.
     /// </summary>
-    public static void Check(SettingsStore store, Log log)
+    public static void Check(ContentTables content, SettingsStore store, Log log)
     {
         foreach (var key in store.Keys.ToArray())
         {
             string? prefix = null;
             foreach (var p in Prefixes) if (key.StartsWith(p, StringComparison.Ordinal)) { prefix = p; break; }
             if (prefix == null) continue;
-            string? problem = Problem(store, key, prefix);
+            string? problem = Problem(content, store, key, prefix);
             if (problem != null) log.Warning($"bests: \"{key}\" {problem}; it counts as no best (the stored value stays)");
         }
     }
 
-    static string? Problem(SettingsStore store, string key, string prefix)
+    static string? Problem(ContentTables content, SettingsStore store, string key, string prefix)
     {
         var parts = key[prefix.Length..].Split('_');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int mode)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int theme))
             return "does not name a mode and a track";
-        if (!Known(mode, theme)) return $"is for mode {mode} on track {theme}, which the game does not offer";
+        if (!Known(content, mode, theme)) return $"is for mode {mode} on track {theme}, which the game does not offer";
         if (prefix == DistancePrefix)
         {
             // Distances are stored as numbers; a whole number (a hand edit) is read as none.
@@ -97,11 +94,12 @@ public static class PersonalBests
     public static string Key(string prefix, int mode, int theme) =>
         prefix + mode.ToString(CultureInfo.InvariantCulture) + "_" + theme.ToString(CultureInfo.InvariantCulture);
 
-    public static bool Known(int mode, int theme) => (uint)mode < ModeCount && (uint)theme < ThemeCount;
+    /// <summary>Whether <paramref name="content"/> has mode <paramref name="mode"/> and track <paramref name="theme"/>.</summary>
+    public static bool Known(ContentTables content, int mode, int theme) => content.Modes.Has(mode) && content.Themes.Has(theme);
 
-    public static RunBests Read(SettingsStore store, int mode, int theme)
+    public static RunBests Read(ContentTables content, SettingsStore store, int mode, int theme)
     {
-        if (!Known(mode, theme)) return default;
+        if (!Known(content, mode, theme)) return default;
         float d = store.GetFloat(Key(DistancePrefix, mode, theme));
         return new RunBests(
             float.IsFinite(d) && d > 0f && d <= MaxDistance ? d : 0f,
@@ -113,13 +111,13 @@ public static class PersonalBests
     static int Count(int v) => v is > 0 and <= MaxCount ? v : 0;
 
     /// <summary>The best of a mode over every theme: what its card on the mode screen shows.</summary>
-    public static RunBests BestOfMode(SettingsStore store, int mode)
+    public static RunBests BestOfMode(ContentTables content, SettingsStore store, int mode)
     {
         float d = 0f;
         int s = 0, o = 0, c = 0;
-        for (int theme = 0; theme < ThemeCount; theme++)
+        for (int theme = 0; theme < content.Themes.Count; theme++)
         {
-            var b = Read(store, mode, theme);
+            var b = Read(content, store, mode, theme);
             d = Math.Max(d, b.Distance);
             s = Math.Max(s, b.Score);
             o = Math.Max(o, b.Overtakes);
@@ -132,14 +130,14 @@ public static class PersonalBests
     /// Raises each best the run beat and says which. A mode or theme the game has no such thing for
     /// (a hand-edited file) keeps no bests: one warning, nothing written.
     /// </summary>
-    public static NewBests Record(SettingsStore store, int mode, int theme, RunBests run, Log? log = null)
+    public static NewBests Record(ContentTables content, SettingsStore store, int mode, int theme, RunBests run, Log? log = null)
     {
-        if (!Known(mode, theme))
+        if (!Known(content, mode, theme))
         {
             log?.Warning($"bests: mode {mode} on track {theme} is not one the game offers; the run's bests are not kept");
             return default;
         }
-        var old = Read(store, mode, theme);
+        var old = Read(content, store, mode, theme);
         bool d = float.IsFinite(run.Distance) && run.Distance > old.Distance;
         bool s = run.Score > old.Score;
         bool o = run.Overtakes > old.Overtakes;

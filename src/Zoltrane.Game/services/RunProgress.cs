@@ -24,6 +24,7 @@ public sealed class RunProgress
 {
     readonly SettingsStore store;
     readonly Log log;
+    readonly ContentTables content;
     readonly DateOnly day;
     readonly bool dailiesCount;
     readonly Tracked[] tracked;
@@ -38,10 +39,12 @@ public sealed class RunProgress
         public string Key => Slot < 0 ? ProgressKeys.Mission(Row.Id) : ProgressKeys.DailyProgress(Slot);
     }
 
-    public RunProgress(SettingsStore store, DateOnly today, Log log)
+    /// <summary>Starts counting a run of a game on <paramref name="content"/>: its bikes and modes are the ones whose runs are counted.</summary>
+    public RunProgress(SettingsStore store, DateOnly today, Log log, ContentTables content)
     {
         this.store = store;
         this.log = log;
+        this.content = content;
         day = today;
         var list = new List<Tracked>();
         foreach (var m in MissionBook.Active(store, log))
@@ -121,7 +124,7 @@ public sealed class RunProgress
         Max(ProgressKeys.TopSpeed, run.TopSpeed);
         if (run.CrashedInto != null) Add(ProgressKeys.CrashesPrefix + run.CrashedInto, 1);
         else Add(ProgressKeys.TimeUps, 1);
-        if ((uint)run.Bike < (uint)Content.Bikes.Count) Add(SettingsKeys.Numbered(ProgressKeys.BikeRunsPrefix, run.Bike), 1);
-        if ((uint)run.Mode < (uint)Modes.Count) Add(SettingsKeys.Numbered(ProgressKeys.ModeRunsPrefix, run.Mode), 1);
+        if (content.Bikes.Has(run.Bike)) Add(SettingsKeys.Numbered(ProgressKeys.BikeRunsPrefix, run.Bike), 1);
+        if (content.Modes.Has(run.Mode)) Add(SettingsKeys.Numbered(ProgressKeys.ModeRunsPrefix, run.Mode), 1);
     }
 }

@@ -68,11 +68,11 @@ public static class SettingsKeys
     /// Checks the stored values that no range covers, once at start, with one warning each: a sensitivity
     /// that is not a whole number (it reads as 0), and every personal best.
     /// </summary>
-    public static void CheckStored(SettingsStore store, Log log)
+    public static void CheckStored(SettingsStore store, Log log, Content.ContentTables content)
     {
         if (store.NotWhole(SteerSpeed) is string odd)
             log.Warning($"settings: \"{SteerSpeed}\" holds {odd}, not a whole number from {SteerSpeedMin} to {SteerSpeedMax}; the slider's {SteerSpeedMin} is used until it is set");
-        PersonalBests.Check(store, log);
+        PersonalBests.Check(content, store, log);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public sealed class VehicleSpawner : Behaviour
 
     IEnumerator Spawn()
     {
-        mode = Modes.Of(Settings.GetInt(SettingsKeys.SelectedDriveType));
+        mode = ContentTables.Of(Runtime).Modes.Of(Settings.GetInt(SettingsKeys.SelectedDriveType));
         var traffic = mode.Traffic;
         if (traffic == TrafficFlow.TwoWay) Two_way = true;
         else if (traffic == TrafficFlow.Oncoming) wrong_way = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Bike;
 
 namespace Zoltrane.Game.Tests.Bike;
@@ -162,7 +163,7 @@ public class InputSystemTests
     [InlineData(15, 2)]
     [InlineData(25, 2)]
     [InlineData(26, 3)]
-    public void Engine_family_follows_the_bike_number(int bike, int family) => Assert.Equal(family, InputSystem.EngineFamily(bike));
+    public void Engine_family_follows_the_bike_number(int bike, int family) => Assert.Equal(family, InputSystem.EngineFamily(Bikes.Standard, bike));
 
     [Fact]
     public void An_empty_store_rides_silently_with_scheme_zero()

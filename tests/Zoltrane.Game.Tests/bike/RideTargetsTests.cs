@@ -1,5 +1,5 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Scenes;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Bike;
 
 namespace Zoltrane.Game.Tests.Bike;
@@ -24,7 +24,7 @@ public class RideTargetsTests
     {
         using var ride = new Ride(bike: bike);
         ride.UntilGate();
-        float top = BikeCatalog.Get(bike).TopSpeed;
+        float top = Bikes.Standard.Tuning(bike).TopSpeed;
 
         float toTop = ride.SecondsUntil(() => ride.Bike.Player_currentSpeed >= top * 0.97f, 14f);
         Assert.InRange(toTop, 6f, 10f);
@@ -170,12 +170,12 @@ public class RideTargetsTests
     [Fact]
     public void The_catalogue_rises_with_the_bike_number()
     {
-        for (int n = 1; n < BikeCatalog.Count; n++)
+        for (int n = 1; n < Bikes.Standard.Count; n++)
         {
-            Assert.True(BikeCatalog.Get(n).TopSpeed > BikeCatalog.Get(n - 1).TopSpeed);
-            Assert.True(BikeCatalog.Get(n).acceration_speed > BikeCatalog.Get(n - 1).acceration_speed);
+            Assert.True(Bikes.Standard.Tuning(n).TopSpeed > Bikes.Standard.Tuning(n - 1).TopSpeed);
+            Assert.True(Bikes.Standard.Tuning(n).acceration_speed > Bikes.Standard.Tuning(n - 1).acceration_speed);
         }
-        Assert.Equal(150f, BikeCatalog.Get(0).TopSpeed, 3);
-        Assert.Equal(300f, BikeCatalog.Get(31).TopSpeed, 3);
+        Assert.Equal(150f, Bikes.Standard.Tuning(0).TopSpeed, 3);
+        Assert.Equal(300f, Bikes.Standard.Tuning(31).TopSpeed, 3);
     }
 }

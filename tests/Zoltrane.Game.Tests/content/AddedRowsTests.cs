@@ -11,19 +11,19 @@ namespace Zoltrane.Game.Tests.Content;
 /// <summary>
 /// A new bike or theme is one row: a test build adds a 33rd bike (the sport family's art in other
 /// colours) and a fourth theme (the desert's art under other colours); the home screen shows and
-/// sells each, and a ride runs with it, with no other file touched.
+/// sells each, and a ride runs with it, with no other file touched. The test build's rows are its
+/// runtime's own: a game on the standard tables beside it never sees them.
 /// </summary>
 public class AddedRowsTests
 {
     static readonly BikeRow Extra = new(32, "Testa 900 Corsa", 2, Color.Hex("#ff2aa0"), Color.Hex("#1affc8"), Pace: 20);
 
-    static IDisposable WithExtraBike() => Bikes.With(Extra);
+    static readonly ContentTables WithExtraBike = ContentTables.Standard with { Bikes = Bikes.Standard.With(Extra) };
 
     [Fact]
     public void The_garage_shows_names_and_sells_a_33rd_bike()
     {
-        using var table = WithExtraBike();
-        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 330000));
+        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 330000), content: WithExtraBike);
         var h = home.H;
         Assert.Equal(32, h.Total_showpieces);
         for (int i = 0; i < 32; i++) h.right();
@@ -35,8 +35,9 @@ public class AddedRowsTests
         Assert.False(h.rightButton.GetComponent<Button>().Interactable);
         Assert.Equal("330,000", h.Select_player_content.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>().Value);
         // Its ratings come from its own tuning, on the line-up's scale.
-        Assert.Equal(ShowpieceTemplates.RatingsOf(32).Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), h.SpeedText.Value);
-        Assert.InRange(ShowpieceTemplates.RatingsOf(32).Speed, ShowpieceTemplates.RatingsOf(20).Speed - 0.05f, ShowpieceTemplates.RatingsOf(20).Speed + 0.05f);
+        var bikes = ContentTables.Of(home.Rt).Bikes;
+        Assert.Equal(ShowpieceTemplates.RatingsOf(bikes, 32).Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), h.SpeedText.Value);
+        Assert.InRange(ShowpieceTemplates.RatingsOf(bikes, 32).Speed, ShowpieceTemplates.RatingsOf(bikes, 20).Speed - 0.05f, ShowpieceTemplates.RatingsOf(bikes, 20).Speed + 0.05f);
 
         h.select_player();
         Assert.True(h.CarSelectionScreen.ActiveSelf);
@@ -49,15 +50,15 @@ public class AddedRowsTests
     [Fact]
     public void A_ride_on_the_33rd_bike_uses_its_row_for_tuning_look_and_engine()
     {
-        using var table = WithExtraBike();
-        using var ride = new Ride(bike: 32);
+        using var ride = new Ride(bike: 32, content: WithExtraBike);
         ride.UntilGate();
-        var tuning = BikeCatalog.Get(32);
-        Assert.Equal(BikeCatalog.Get(20).TopSpeed, tuning.TopSpeed);
+        var bikes = ContentTables.Of(ride.Rt).Bikes;
+        var tuning = bikes.Tuning(32);
+        Assert.Equal(bikes.Tuning(20).TopSpeed, tuning.TopSpeed);
         Assert.Equal(tuning.Top_Speed, ride.Bike.Top_Speed);
         Assert.Equal(tuning.acceration_speed, ride.Bike.acceration_speed);
-        Assert.Equal(2, InputSystem.EngineFamily(32));
-        Assert.Equal(Extra.Main, BikeDesign.Get(32).Main);
+        Assert.Equal(2, InputSystem.EngineFamily(bikes, 32));
+        Assert.Equal(Extra.Main, BikeDesign.Get(bikes, 32).Main);
         Assert.Contains(ride.Rt.Objects, o => o.Name == "Bike32");
 
         float toTop = ride.SecondsUntil(() => ride.Bike.Player_currentSpeed >= tuning.TopSpeed * 0.97f, 14f);
@@ -65,13 +66,22 @@ public class AddedRowsTests
     }
 
     [Fact]
-    public void The_standard_table_comes_back_after_a_test_build()
+    public void A_test_build_leaves_the_standard_table_and_other_games_as_they_are()
     {
-        var before = BikeModels.Family(31);
-        using (WithExtraBike()) Assert.Equal(33, Bikes.Count);
-        Assert.Equal(32, Bikes.Count);
-        Assert.Equal(before, BikeModels.Family(31));
-        Assert.Equal("Bike 32", BikeModels.DisplayName(32));
+        var before = Bikes.Standard.FamilyOf(31);
+        Assert.Equal(33, WithExtraBike.Bikes.Count);
+        Assert.Equal(32, Bikes.Standard.Count);
+        Assert.Equal(before, Bikes.Standard.FamilyOf(31));
+        Assert.Equal("Bike 32", Bikes.Standard.NameOf(32));
+
+        // Two games side by side: the one given the extra row sells it, the other's garage ends at 32.
+        using var extra = new Home(content: WithExtraBike);
+        using var standard = new Home();
+        Assert.Same(Bikes.Standard, ContentTables.Of(standard.Rt).Bikes);
+        Assert.Equal(32, extra.H.Total_showpieces);
+        Assert.Equal(31, standard.H.Total_showpieces);
+        Assert.Contains(extra.Rt.Objects, o => o.Name == "PlayerShowpiece32");
+        Assert.DoesNotContain(standard.Rt.Objects, o => o.Name == "PlayerShowpiece32");
     }
 
     // The desert's scenery set and card picture under a dusk sky, on red earth and dark asphalt.
@@ -81,11 +91,12 @@ public class AddedRowsTests
         Road: Color.Hex("#3a3436"), Verge: Color.Hex("#b4583a"), Ground: Color.Hex("#a5482e"),
         SkylineBack: Color.Hex("#9a5a6a"), SkylineFront: Color.Hex("#6a3040"), static () => Zoltrane.Game.Assets.Sprites.UISprites.ThemeDesert, Price: 30000);
 
+    static readonly ContentTables WithDusk = ContentTables.Standard with { Themes = Themes.Standard.With(Dusk) };
+
     [Fact]
     public void A_fourth_theme_row_shows_its_card_is_unlocked_and_chosen()
     {
-        using var table = Themes.With(Dusk);
-        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 30000));
+        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 30000), content: WithDusk);
         var h = home.H;
         Assert.Equal(4, h.themebuttons.Count);
         var card = h.themebuttons[3];
@@ -109,8 +120,7 @@ public class AddedRowsTests
     [Fact]
     public void A_ride_on_the_fourth_theme_takes_its_sky_materials_and_scenery()
     {
-        using var table = Themes.With(Dusk);
-        using var ride = new Ride(settings: s => s.SetInt("Scenemanager", 3));
+        using var ride = new Ride(settings: s => s.SetInt("Scenemanager", 3), content: WithDusk);
         ride.UntilGate();
         Assert.Equal(Dusk.Sky.Sky, ride.Rt.Rendering.SkyColor);
         Assert.Equal(Dusk.Sky.FogEnd, ride.Rt.Rendering.FogEnd);
@@ -138,8 +148,8 @@ public class AddedRowsTests
         var bad = new BikeRow(number, name, family, Color.Hex("#ffffff"), Color.Hex("#000000"), pace);
         var rows = Bikes.Standard.ToArray();
         if (number < rows.Length) rows[number] = bad; else rows = rows.Append(bad).ToArray();
-        var e = Assert.Throws<InvalidOperationException>(() => Bikes.Use(rows));
+        var e = Assert.Throws<InvalidOperationException>(() => Bikes.Table(rows));
         Assert.Contains(says, e.Message);
-        Assert.Equal(32, Bikes.Count);
+        Assert.Equal(32, Bikes.Standard.Count);
     }
 }

@@ -16,13 +16,14 @@ public class NewRowTests
     static readonly Mode SeventhMode = new(6, "TWO-WAY RUSH", "Checkpoints against the clock, the left lanes coming at you.",
         TimeTrial: true, Checkpoints: true, OvertakeSetsClock: 0, TrafficFlow.TwoWay, 10, 30, 3f, ResultsLayout.Bonus, "Rush Bonus :", "X 3");
 
+    static readonly ContentTables WithSeventhMode = ContentTables.Standard with { Modes = Modes.Standard.With(SeventhMode) };
+
     static string Name(GameObject card) => card.Transform.GetChild(0).GameObject.GetComponent<Text>().Value;
 
     [Fact]
     public void A_seventh_mode_row_shows_its_card_and_is_chosen_by_its_key()
     {
-        using var rows = Modes.With(SeventhMode);
-        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 0));
+        using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 0), content: WithSeventhMode);
         home.Press(Key.Enter);
         var h = home.H;
         Assert.True(h.LevelTypescreen.ActiveSelf);
@@ -50,8 +51,7 @@ public class NewRowTests
     [Fact]
     public void A_ride_in_the_seventh_mode_runs_by_its_row()
     {
-        using var rows = Modes.With(SeventhMode);
-        using var ride = new Ride(mode: 6);
+        using var ride = new Ride(mode: 6, content: WithSeventhMode);
         ride.UntilGate();
         var gm = ride.Gm;
         Assert.True(gm.timeTrialMenu.ActiveSelf);
@@ -63,7 +63,7 @@ public class NewRowTests
         ride.Seconds(3f);
         Assert.True(gm.checkpointTime < clock, "the clock runs");
         Assert.True(ride.Bike.distanceTravelled > 0f, "the bike rides");
-        Assert.Equal(30, ScoreTrigger.Points(6, 1, -7f));
+        Assert.Equal(30, ScoreTrigger.Points(ContentTables.Of(ride.Rt).Modes, 6, 1, -7f));
 
         ride.Bike.distanceTravelled = 1234.5f;
         gm.totalScore = 60;
@@ -74,17 +74,17 @@ public class NewRowTests
         Assert.Equal("Rush Bonus :", gm.Bonus_point_title_gameover.Value);
         Assert.Equal("X 3", gm.Bonus_point_multiplier_gameover.Value);
         Assert.Equal("74", gm.Bonus_pointcounter_gameover.Value);
-        Assert.True(PersonalBests.Known(6, 0));
+        Assert.True(PersonalBests.Known(ContentTables.Of(ride.Rt), 6, 0));
     }
 
     [Fact]
     public void The_mode_table_refuses_a_row_out_of_place_or_a_clock_it_does_not_run()
     {
-        Assert.Throws<ArgumentException>(() => Modes.With(SeventhMode with { Number = 7 }));
-        Assert.Throws<ArgumentException>(() => Modes.With(SeventhMode with { TimeTrial = false }));
-        Assert.Throws<ArgumentException>(() => Modes.With(SeventhMode with { BonusTitle = "" }));
-        Assert.Equal(6, Modes.Count);
-        Assert.Same(Modes.Unknown, Modes.Of(6));
+        Assert.Throws<ArgumentException>(() => Modes.Standard.With(SeventhMode with { Number = 7 }));
+        Assert.Throws<ArgumentException>(() => Modes.Standard.With(SeventhMode with { TimeTrial = false }));
+        Assert.Throws<ArgumentException>(() => Modes.Standard.With(SeventhMode with { BonusTitle = "" }));
+        Assert.Equal(6, Modes.Standard.Count);
+        Assert.Same(Modes.Unknown, Modes.Standard.Of(6));
     }
 
     // Arrows to steer with a throttle pedal: a pairing no existing scheme has.
@@ -96,11 +96,12 @@ public class NewRowTests
         new ControlPlacement(ControlPart.Brake, ControlCorner.BottomRight, -220, -30),
     }, UISprites.ArrowRight);
 
+    static readonly ContentTables WithSeventhScheme = ContentTables.Standard with { ControlSchemes = ControlSchemes.Standard.With(SeventhScheme) };
+
     [Fact]
     public void A_seventh_scheme_row_shows_its_card_and_is_chosen_by_its_key()
     {
-        using var rows = ControlSchemes.With(SeventhScheme);
-        using var home = new Home();
+        using var home = new Home(content: WithSeventhScheme);
         var h = home.H;
         home.Press(Key.C);
         Assert.True(h.Controlscreen.ActiveSelf);
@@ -121,8 +122,7 @@ public class NewRowTests
     [Fact]
     public void A_ride_with_the_seventh_scheme_shows_its_set_and_rides_by_its_modes()
     {
-        using var rows = ControlSchemes.With(SeventhScheme);
-        using var ride = new Ride(scheme: 6);
+        using var ride = new Ride(scheme: 6, content: WithSeventhScheme);
         ride.UntilGate();
         var input = ride.Input;
         Assert.Equal(7, input.inputcontrols.Count);
@@ -150,10 +150,10 @@ public class NewRowTests
     [Fact]
     public void The_scheme_table_refuses_a_set_that_cannot_ride_its_scheme()
     {
-        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Number = 8 }));
-        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[2] } }));
-        Assert.Throws<ArgumentException>(() => ControlSchemes.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[1] } }));
-        Assert.Equal(6, ControlSchemes.Count);
-        Assert.Null(ControlSchemes.Of(6));
+        Assert.Throws<ArgumentException>(() => ControlSchemes.Standard.With(SeventhScheme with { Number = 8 }));
+        Assert.Throws<ArgumentException>(() => ControlSchemes.Standard.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[2] } }));
+        Assert.Throws<ArgumentException>(() => ControlSchemes.Standard.With(SeventhScheme with { Set = new[] { SeventhScheme.Set[0], SeventhScheme.Set[1] } }));
+        Assert.Equal(6, ControlSchemes.Standard.Count);
+        Assert.Null(ControlSchemes.Standard.Find(6));
     }
 }

@@ -22,22 +22,22 @@ public class ScenerySetsTests
         PropsPer400 = 24, MarkerSpacing = 8f,
     };
 
-    static ThemeRow Moor(string scenery) => Themes.Of(0) with { Number = 3, Name = "Moor", Scenery = scenery, Price = 500 };
+    static ThemeRow Moor(string scenery) => Themes.Standard.Of(0) with { Number = 3, Name = "Moor", Scenery = scenery, Price = 500 };
 
     [Fact]
     public void A_theme_naming_a_set_the_table_lacks_fails_the_table_check_by_name()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => Themes.With(Moor("Swamp")));
+        var e = Assert.Throws<InvalidOperationException>(() => Themes.Standard.With(Moor("Swamp")));
         Assert.Equal("theme 3 (Moor): no scenery set called \"Swamp\" (the sets are Jungle, Desert, Snow)", e.Message);
-        Assert.Equal(3, Themes.Count);
+        Assert.Equal(3, Themes.Standard.Count);
     }
 
     [Fact]
     public void A_new_set_is_one_row_that_a_theme_rides_on()
     {
         using var sets = ScenerySets.With(Heath);
-        using var themes = Themes.With(Moor("heath"));
-        var moor = Themes.Of(3);
+        var themes = Themes.Standard.With(Moor("heath"));
+        var moor = themes.Of(3);
         Assert.Same(Heath, moor.Set);
 
         var s = new SceneryBuilder(moor, 400f, 17).Build();
@@ -80,7 +80,7 @@ public class ScenerySetsTests
     [Fact]
     public void Every_standard_theme_rides_its_own_set()
     {
-        Assert.Equal(new[] { "Jungle", "Desert", "Snow" }, Themes.All.Select(t => t.Set.Name));
+        Assert.Equal(new[] { "Jungle", "Desert", "Snow" }, Themes.Standard.Select(t => t.Set.Name));
         Assert.Equal(new[] { SkylineShape.Hills, SkylineShape.Mesas, SkylineShape.Peaks }, ScenerySets.All.Select(s => s.Skyline));
     }
 }

@@ -1,6 +1,6 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
-using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Tests.Frontend;
@@ -161,14 +161,14 @@ public class GarageTests
         using var home = new Home();
         var h = home.H;
         Player_display_content Rating(int n) => h.Bikes[n].GetComponent<Player_display_content>();
-        for (int n = 1; n < BikeCatalog.Count; n++)
+        for (int n = 1; n < Bikes.Standard.Count; n++)
         {
             Assert.True(Rating(n).Speed > Rating(n - 1).Speed, $"speed of bike {n}");
             Assert.True(Rating(n).Acceleration >= Rating(n - 1).Acceleration, $"acceleration of bike {n}");
             Assert.True(Rating(n).Breaking >= Rating(n - 1).Breaking, $"braking of bike {n}");
         }
-        var slowest = BikeCatalog.Get(0);
-        var fastest = BikeCatalog.Get(31);
+        var slowest = Bikes.Standard.Tuning(0);
+        var fastest = Bikes.Standard.Tuning(31);
         Assert.Equal(20f * slowest.TopSpeed / fastest.TopSpeed, Rating(0).Speed, 0.05f);
         for (int i = 0; i < 31; i++) h.right();
         Assert.Equal(("20", "15", "100"), (h.SpeedText.Value, h.AccelerationText.Value, h.BreakingText.Value));
@@ -183,7 +183,7 @@ public class GarageTests
     {
         using var home = new Home();
         var h = home.H;
-        Assert.Equal(Zoltrane.Game.Assets.Models.BikeModels.DisplayName(0), h.bikeNameText.Value);
+        Assert.Equal(Bikes.Standard.NameOf(0), h.bikeNameText.Value);
         Assert.Equal("1 / 32", h.bikeNumberText.Value);
         h.right();
         Assert.Equal("2 / 32", h.bikeNumberText.Value);

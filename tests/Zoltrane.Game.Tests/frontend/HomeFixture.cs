@@ -14,18 +14,19 @@ public sealed class Home : IDisposable
     public SettingsStore Store => Rt.Settings;
 
     public Home(Action<SettingsStore> settings = null, int scene = GameContent.HomeScene, bool start = true, SettingsStore store = null,
-        Action<Runtime> install = null, IAudioBackend audio = null)
+        Action<Runtime> install = null, IAudioBackend audio = null, Zoltrane.Game.Content.ContentTables content = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Settings = store, AudioBackend = audio });
         Rt.Log.Output = TextWriter.Null;
-        (install ?? GameContent.Install)(Rt);
+        if (install != null) install(Rt);
+        else GameContent.Install(Rt, content);
         settings?.Invoke(Store);
         Script = new ScriptedInput().AttachTo(Host);
         Rt.Scenes.LoadNow(scene);
         if (start) Step();
     }
 
-    public HomeManager H => HomeManager.H_manager;
+    public HomeManager H => HomeManager.Of(Rt);
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);

@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
@@ -49,7 +50,7 @@ public class MissionsCardTests
                 Assert.True(game.Host.StepUntil(() => InRace(game) && !GameManager.manager.finishMenu.ActiveSelf, 600));
             }
         }
-        Assert.Equal(3, MissionBook.Stats(game.Store, null).Runs);
+        Assert.Equal(3, MissionBook.Stats(game.Store, null, ContentTables.Of(game.Rt)).Runs);
         int coins = game.Store.GetInt(SettingsKeys.Coins);
 
         // Home: the card offers the claim; one press of M pays it and the next mission takes the place.

@@ -73,7 +73,7 @@ public sealed class PlatformRig : IDisposable
         if (load) Rt.Scenes.LoadNow(Scene);
     }
 
-    public AdsController Ads => AdsController.A_controller;
+    public AdsController Ads => AdsController.Of(Rt);
 
     public void Step(int frames = 1)
     {

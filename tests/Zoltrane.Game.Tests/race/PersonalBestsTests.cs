@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
 using Zoltrane.Game.Tests.Frontend;
@@ -35,15 +36,15 @@ public class PersonalBestsTests
         using var ride = At(mode, theme);
         EndWith(ride, 1234.5f, 60, 4);
         var s = ride.Store;
-        int coins = GameManager.ComputeResult(1234.5f, 60, mode, 0).CoinsAdded;
+        int coins = GameManager.ComputeResult(Modes.Standard, 1234.5f, 60, mode, 0).CoinsAdded;
         Assert.Equal(1234.5f, s.GetFloat(PersonalBests.Key(PersonalBests.DistancePrefix, mode, theme)));
         Assert.Equal(60, s.GetInt(PersonalBests.Key(PersonalBests.ScorePrefix, mode, theme)));
         Assert.Equal(4, s.GetInt(PersonalBests.Key(PersonalBests.OvertakesPrefix, mode, theme)));
         Assert.Equal(coins, s.GetInt(PersonalBests.Key(PersonalBests.CoinsPrefix, mode, theme)));
         // Nothing leaks into the other modes and tracks.
-        for (int m = 0; m < PersonalBests.ModeCount; m++)
-            for (int t = 0; t < PersonalBests.ThemeCount; t++)
-                if (m != mode || t != theme) Assert.Equal(default, PersonalBests.Read(s, m, t));
+        for (int m = 0; m < Modes.Standard.Count; m++)
+            for (int t = 0; t < Themes.Standard.Count; t++)
+                if (m != mode || t != theme) Assert.Equal(default, PersonalBests.Read(ContentTables.Standard, s, m, t));
         Assert.Equal("BestScore_" + mode + "_" + theme, PersonalBests.Key(PersonalBests.ScorePrefix, mode, theme));
     }
 
@@ -65,8 +66,8 @@ public class PersonalBestsTests
         });
         EndWith(ride, distance, score, overtakes);
         var g = ride.Gm;
-        var best = PersonalBests.Read(ride.Store, 0, 0);
-        int paid = GameManager.ComputeResult(distance, score, 0, 0).CoinsAdded;
+        var best = PersonalBests.Read(ContentTables.Standard, ride.Store, 0, 0);
+        int paid = GameManager.ComputeResult(Modes.Standard, distance, score, 0, 0).CoinsAdded;
         Assert.Equal(d ? distance : 1000f, best.Distance);
         Assert.Equal(s ? score : 50, best.Score);
         Assert.Equal(o ? overtakes : 3, best.Overtakes);
@@ -123,7 +124,7 @@ public class PersonalBestsTests
     {
         var store = SettingsStore.InMemory();
         var log = new Log { Output = TextWriter.Null };
-        var marks = PersonalBests.Record(store, mode, theme, new RunBests(500f, 10, 1, 5), log);
+        var marks = PersonalBests.Record(ContentTables.Standard, store, mode, theme, new RunBests(500f, 10, 1, 5), log);
         Assert.False(marks.Any);
         Assert.Empty(store.Keys);
         Assert.Single(log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("bests"));
@@ -135,8 +136,8 @@ public class PersonalBestsTests
         var store = SettingsStore.InMemory();
         store.SetFloat("BestDistance_2_1", float.NaN);
         store.SetInt("BestScore_2_1", -40);
-        Assert.Equal(default, PersonalBests.Read(store, 2, 1));
-        var marks = PersonalBests.Record(store, 2, 1, new RunBests(10f, 1, 0, 0));
+        Assert.Equal(default, PersonalBests.Read(ContentTables.Standard, store, 2, 1));
+        var marks = PersonalBests.Record(ContentTables.Standard, store, 2, 1, new RunBests(10f, 1, 0, 0));
         Assert.Equal(new NewBests(true, true, false, false), marks);
         Assert.Equal(10f, store.GetFloat("BestDistance_2_1"));
     }
@@ -159,7 +160,7 @@ public class PersonalBestsTests
                 // The process is killed here: whatever is on disk is what the next start sees.
                 var copy = Path.Combine(dir.FullName, "copy.json");
                 File.Copy(path, copy);
-                var read = PersonalBests.Read(SettingsStore.Open(copy, null), 5, 1);
+                var read = PersonalBests.Read(ContentTables.Standard, SettingsStore.Open(copy, null), 5, 1);
                 Assert.Equal(2500f, read.Distance);
                 Assert.Equal(30, read.Score);
             }

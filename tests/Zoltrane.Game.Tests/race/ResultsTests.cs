@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
 
@@ -17,7 +18,7 @@ public class ResultsTests
     [InlineData(4, 0, 24, 84)]
     public void The_worked_example_pays_what_the_table_says(int mode, int bike, int shownBonus, int coins)
     {
-        var r = GameManager.ComputeResult(1234.5f, 60, mode, bike);
+        var r = GameManager.ComputeResult(Modes.Standard, 1234.5f, 60, mode, bike);
         Assert.Equal(24, (int)r.D);
         Assert.Equal(shownBonus, (int)r.B);
         Assert.Equal(coins, r.CoinsAdded);

@@ -1,4 +1,5 @@
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Services;
 
@@ -70,14 +71,14 @@ public class RideProgressTests
     public void The_bar_points_at_the_cheapest_locked_thing()
     {
         var s = SettingsStore.InMemory();
-        Assert.Equal(new NextUnlock("Desert", 10000), NextUnlock.Cheapest(s));
+        Assert.Equal(new NextUnlock("Desert", 10000), NextUnlock.Cheapest(ContentTables.Standard, s));
         s.SetInt("themebuttons_1", 1);
-        Assert.Equal(20000, NextUnlock.Cheapest(s)?.Price);
+        Assert.Equal(20000, NextUnlock.Cheapest(ContentTables.Standard, s)?.Price);
         s.SetInt("PlayerCount_1", 1);
         s.SetInt("themebuttons_2", 1);
-        Assert.Equal(new NextUnlock(Zoltrane.Game.Content.Bikes.All[2].Name, 30000), NextUnlock.Cheapest(s));
-        for (int n = 1; n < Zoltrane.Game.Content.Bikes.Count; n++) s.SetInt("PlayerCount_" + n, 1);
-        Assert.Null(NextUnlock.Cheapest(s));
+        Assert.Equal(new NextUnlock(Bikes.Standard[2].Name, 30000), NextUnlock.Cheapest(ContentTables.Standard, s));
+        for (int n = 1; n < Bikes.Standard.Count; n++) s.SetInt("PlayerCount_" + n, 1);
+        Assert.Null(NextUnlock.Cheapest(ContentTables.Standard, s));
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public class RideProgressTests
             ride.Step(80);
         }
         Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 600), "the rider never crashed");
-        var stats = MissionBook.Stats(ride.Store, null);
+        var stats = MissionBook.Stats(ride.Store, null, ContentTables.Of(ride.Rt));
         Assert.Equal(1, stats.Runs);
         Assert.Equal(1, stats.CrashesByKind.Sum(k => k.Crashes));
         Assert.StartsWith(stats.CrashesByKind.Single(k => k.Crashes == 1).Kind, ride.Gm.CrashedInto);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Traffic;
@@ -37,7 +38,7 @@ public class OpeningTrafficTests
             Assert.Contains(car.Name, kinds);
             int lane = LaneOf(spawner, car);
             Assert.True(lane >= 0, $"{car.Name} at x {car.Transform.Position.X} is off the lane anchors");
-            Assert.Equal(OpeningTraffic.Oncoming(mode, lane), car.Transform.Forward.Z < 0f);
+            Assert.Equal(OpeningTraffic.Oncoming(Modes.Standard, mode, lane), car.Transform.Forward.Z < 0f);
             Assert.Equal(spawner.Lines[lane].Position.Y, car.Transform.Position.Y);
             // Removed like any other vehicle, and placed inside the reach of that clean-up.
             var cleanUp = car.GetComponent<DestroyByDistance>();

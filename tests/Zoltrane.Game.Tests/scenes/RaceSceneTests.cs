@@ -17,7 +17,7 @@ public class RaceSceneTests
         using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Scenemanager, track));
         ride.Step(2);
         var changer = ride.Rt.FindObjectOfType<level_UI_changer>();
-        var theme = Themes.Of(track);
+        var theme = Themes.Standard.Of(track);
         var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
         Assert.Equal(road.Color, changer.Road.GetComponent<MeshRenderer>().Material.Color);
         Assert.Equal(side.Color, changer.side1.GetComponent<MeshRenderer>().Material.Color);

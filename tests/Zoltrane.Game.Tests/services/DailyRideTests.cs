@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Frontend;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
@@ -39,14 +40,14 @@ public class DailyRideTests
     {
         var seeds = new HashSet<int>();
         for (int d = 0; d < 366; d++)
-            foreach (int mode in DailyRide.OfferedModes)
+            foreach (int mode in DailyRide.OfferedModes(Modes.Standard))
             {
                 int s = DailyRide.Seed(Day.AddDays(d), mode);
                 Assert.InRange(s, 0, int.MaxValue);
                 seeds.Add(s);
             }
         Assert.Equal(366 * 3, seeds.Count);
-        Assert.Equal(new[] { 0, 1, 2 }, DailyRide.OfferedModes);
+        Assert.Equal(new[] { 0, 1, 2 }, DailyRide.OfferedModes(Modes.Standard));
     }
 
     static Ride DailyRideOn(StoppedClock clock, int mode, bool daily = true, int randomSeed = 12345)
@@ -86,7 +87,7 @@ public class DailyRideTests
     public void Modes_without_a_daily_ride_ignore_the_daily_flag(int mode, bool fixedCourse)
     {
         using var ride = DailyRideOn(StoppedClock.On(2027, 1, 3), mode, randomSeed: 77);
-        Assert.False(DailyRide.Chosen(ride.Store));
+        Assert.False(DailyRide.Chosen(Modes.Standard, ride.Store));
         Assert.Equal(fixedCourse ? RideSeed.CourseSeed(mode) : 77, ride.Rt.Random.Seed);
         Assert.Equal(fixedCourse, ride.Rt.FindObjectOfType<GhostRun>() != null);
     }
@@ -113,8 +114,8 @@ public class DailyRideTests
                 distance = ride.Bike.distanceTravelled;
                 coins = ride.Store.GetInt(SettingsKeys.Coins);
                 Assert.True(distance > 10f);
-                Assert.Equal(GameManager.ComputeResult(distance, ride.Gm.totalScore, 0, 0).CoinsAdded, coins);
-                Assert.Equal(distance, PersonalBests.Read(ride.Store, 0, 0).Distance);
+                Assert.Equal(GameManager.ComputeResult(Modes.Standard, distance, ride.Gm.totalScore, 0, 0).CoinsAdded, coins);
+                Assert.Equal(distance, PersonalBests.Read(ContentTables.Standard, ride.Store, 0, 0).Distance);
                 Assert.Equal(new DailyBest(distance, ride.Gm.totalScore), DailyRide.Read(ride.Store, 0, Day));
                 ride.Step();   // the frame ends: progress reaches the file
             }
@@ -147,14 +148,14 @@ public class DailyRideTests
     public void Todays_best_is_only_raised_and_a_new_day_starts_afresh()
     {
         var store = SettingsStore.InMemory(new Log { Output = TextWriter.Null });
-        Assert.True(DailyRide.Record(store, 2, Day, 1500f, 40));
-        Assert.False(DailyRide.Record(store, 2, Day, 1200f, 30));
-        Assert.True(DailyRide.Record(store, 2, Day, 900f, 90));
+        Assert.True(DailyRide.Record(Modes.Standard, store, 2, Day, 1500f, 40));
+        Assert.False(DailyRide.Record(Modes.Standard, store, 2, Day, 1200f, 30));
+        Assert.True(DailyRide.Record(Modes.Standard, store, 2, Day, 900f, 90));
         Assert.Equal(new DailyBest(1500f, 90), DailyRide.Read(store, 2, Day));
-        Assert.True(DailyRide.Record(store, 2, Day.AddDays(1), 100f, 0));
+        Assert.True(DailyRide.Record(Modes.Standard, store, 2, Day.AddDays(1), 100f, 0));
         Assert.Equal(new DailyBest(100f, 0), DailyRide.Read(store, 2, Day.AddDays(1)));
         Assert.False(DailyRide.Read(store, 2, Day).Any);
-        Assert.False(DailyRide.Record(store, 4, Day, 5000f, 500));
+        Assert.False(DailyRide.Record(Modes.Standard, store, 4, Day, 5000f, 500));
     }
 
     static Home HomeOn(StoppedClock clock, Action<SettingsStore> settings = null) =>
@@ -165,8 +166,8 @@ public class DailyRideTests
     {
         using var home = HomeOn(StoppedClock.On(2027, 1, 3), s =>
         {
-            DailyRide.Record(s, 0, Day, 1234.5f, 456);
-            DailyRide.Record(s, 1, Day.AddDays(-1), 9999f, 999);
+            DailyRide.Record(Modes.Standard, s, 0, Day, 1234.5f, 456);
+            DailyRide.Record(Modes.Standard, s, 1, Day.AddDays(-1), 9999f, 999);
         });
         home.H.open_level_type_screen();
         var cards = home.H.dailyCards;

@@ -20,7 +20,7 @@ public class MissionBookTests
         int checkpoints = 0, int speed = 0, string crash = "Truck", int bike = 0) =>
         new(mode, 0, bike, distance, seconds, overtakes, combo, score, checkpoints, speed, 0, crash);
 
-    static RunReport Ride(SettingsStore s, Log log, RunOutcome run, DateOnly? day = null) => new RunProgress(s, day ?? Day1, log).Finish(run);
+    static RunReport Ride(SettingsStore s, Log log, RunOutcome run, DateOnly? day = null) => new RunProgress(s, day ?? Day1, log, ContentTables.Standard).Finish(run);
 
     [Fact]
     public void The_table_has_tiers_of_missions_and_ids_that_name_keys()
@@ -94,7 +94,7 @@ public class MissionBookTests
         // The second run passes 100 km and 50 close overtakes in all: its report names those, the third's none.
         var report = Ride(s, log, Run(mode: 3, distance: 45000f, seconds: 30f, overtakes: 25, combo: 2, speed: 170, crash: null, bike: 2));
         Assert.Empty(Ride(s, log, Run(distance: 10f, seconds: 2f, crash: "Bus")).Milestones);
-        var st = MissionBook.Stats(s, log);
+        var st = MissionBook.Stats(s, log, ContentTables.Standard);
         Assert.Equal((3, 93, 105010, 55, 3, 170, 1), (st.Runs, st.Seconds, st.Distance, st.Overtakes, st.BestCombo, st.TopSpeed, st.TimeUps));
         Assert.Equal(2, st.CrashesByKind.Single(k => k.Kind == "Bus").Crashes);
         Assert.Equal((2, 0), (st.FavouriteBike, st.FavouriteMode));
@@ -211,12 +211,12 @@ public class MissionBookTests
         {
             ProgressKeys.WarnUnknown(s, log);
             MissionBook.Active(s, log);
-            MissionBook.Stats(s, log);
+            MissionBook.Stats(s, log, ContentTables.Standard);
             MissionBook.Dailies(s, log);
             MissionBook.Milestones(s, log);
         }
         Assert.Equal(1, log.Recent().Count(e => e.Level == LogLevel.Warning && e.Message.Contains('"' + key + '"')));
-        var st = MissionBook.Stats(s, log);
+        var st = MissionBook.Stats(s, log, ContentTables.Standard);
         Assert.True(st.Runs >= 0 && st.Distance >= 0 && st.Overtakes >= 0, what);
         if (key == ProgressKeys.MissionClaimed("t1_runs3"))
             Assert.DoesNotContain(MissionBook.Active(s, log), m => m.Row.Id == "t1_runs3");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Race;
 using Zoltrane.Game.Scenes;
 using Zoltrane.Game.Traffic;
@@ -102,7 +103,7 @@ public class TrafficTests
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         ride.Bike.Enabled = false;
-        float top = BikeCatalog.All.Max(b => b.TopSpeed);
+        float top = Bikes.Standard.Tunings().Max(b => b.TopSpeed);
         for (float speed = 0f; speed <= top + 5f; speed += 2.5f)
         {
             ride.Bike.Player_currentSpeed = speed;

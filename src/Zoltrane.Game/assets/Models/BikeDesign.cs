@@ -44,7 +44,8 @@ internal sealed record BikeDesign
     public bool TwinDiscs { get; init; }
     public int Headlamp { get; init; }
 
-    public static BikeDesign Get(int n) => Content.Bikes.Design(n);
+    /// <summary>Bike <paramref name="n"/>'s design in <paramref name="bikes"/>, or the nearest bike's.</summary>
+    public static BikeDesign Get(Content.RowTable<Content.BikeRow> bikes, int n) => Content.Bikes.Design(bikes, n);
 
     /// <summary>The design of one bike row, <paramref name="rank"/> places into its family (tier 0 to 1 across it); checked here.</summary>
     internal static BikeDesign Make(Content.BikeRow row, int rank, float tier)

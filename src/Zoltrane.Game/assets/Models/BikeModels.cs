@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 
 namespace Zoltrane.Game.Assets.Models;
 
@@ -64,30 +65,25 @@ public sealed class BikeModelParts
 /// </summary>
 public static class BikeModels
 {
-    public static int Count => Content.Bikes.Count;
     /// <summary>Height of the bike's parent above the road while riding; the model reaches down to the road.</summary>
     public const float RideHeight = 0.43f;
     /// <summary>The dial faces the rider tilted back by this much (the needle behaviour keeps the same tilt).</summary>
     public const float NeedleTilt = 21f;
 
-    public static int Family(int n) => Content.Bikes.FamilyOf(n);
-
-    public static string DisplayName(int n) => Content.Bikes.NameOf(n);
-
     const int Levels = 3;
-    static BikeMeshes[] cache = Array.Empty<BikeMeshes>();
-    static int cacheVersion = -1;
-    static readonly object cacheLock = new();
 
-    internal static BikeMeshes Meshes(int n, GraphicsQuality level = GraphicsQuality.Low)
+    /// <summary>The meshes of one table's bikes at each level, each made on first use and shared by every build from that table.</summary>
+    sealed class MeshCache(int count)
+    {
+        public readonly BikeMeshes?[] Meshes = new BikeMeshes?[count * Levels];
+    }
+
+    internal static BikeMeshes Meshes(RowTable<BikeRow> bikes, int n, GraphicsQuality level = GraphicsQuality.Low)
     {
         int l = LevelIndex(level);
-        lock (cacheLock)
-        {
-            // A replaced bike table (a test build's extra row) starts the cache again.
-            if (cacheVersion != Content.Bikes.Version) { cache = new BikeMeshes[Count * Levels]; cacheVersion = Content.Bikes.Version; }
-            return cache[n * Levels + l] ??= new BikeBuilder(BikeDesign.Get(n), (GraphicsQuality)l).Build();
-        }
+        var cache = bikes.Derived(static t => new MeshCache(t.Count));
+        lock (cache)
+            return cache.Meshes[n * Levels + l] ??= new BikeBuilder(bikes.Design(n), (GraphicsQuality)l).Build();
     }
 
     /// <summary>Low, Medium or High; Auto (resolved by the app before anything is built) reads as High.</summary>
@@ -100,22 +96,23 @@ public static class BikeModels
     /// Makes a bike's meshes now (a few milliseconds a level), for a garage that is about to show it; at
     /// every level, as this runs before the window has said which level it draws.
     /// </summary>
-    public static void Prepare(int bikeNumber)
+    public static void Prepare(RowTable<BikeRow> bikes, int bikeNumber)
     {
-        if ((uint)bikeNumber >= Count) return;
-        for (int l = 0; l < Levels; l++) Meshes(bikeNumber, (GraphicsQuality)l);
+        if (!bikes.Has(bikeNumber)) return;
+        for (int l = 0; l < Levels; l++) Meshes(bikes, bikeNumber, (GraphicsQuality)l);
     }
 
     public static BikeModelParts Build(Runtime rt, int bikeNumber, Transform parent)
     {
-        if ((uint)bikeNumber >= Count)
+        var bikes = ContentTables.Of(rt).Bikes;
+        if (!bikes.Has(bikeNumber))
         {
-            rt.Log.Warning($"bike model: no bike {bikeNumber}; showing bike {Math.Clamp(bikeNumber, 0, Count - 1)} instead");
-            bikeNumber = Math.Clamp(bikeNumber, 0, Count - 1);
+            rt.Log.Warning($"bike model: no bike {bikeNumber}; showing bike {Math.Clamp(bikeNumber, 0, bikes.Count - 1)} instead");
+            bikeNumber = Math.Clamp(bikeNumber, 0, bikes.Count - 1);
         }
         var detail = DetailFor(rt);
-        var m = Meshes(bikeNumber, detail);
-        var plain = Meshes(bikeNumber);
+        var m = Meshes(bikes, bikeNumber, detail);
+        var plain = Meshes(bikes, bikeNumber);
         var paint = ModelKit.Plain("bike" + bikeNumber);
         var headGlow = ModelKit.Lamp("bike_headlamp", new Color(1f, 0.98f, 0.9f), new Color(0.85f, 0.83f, 0.72f));
         var tailGlow = ModelKit.Lamp("bike_taillamp", new Color(0.7f, 0.05f, 0.04f), new Color(0.75f, 0.06f, 0.03f));

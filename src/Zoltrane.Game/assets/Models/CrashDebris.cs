@@ -37,7 +37,7 @@ public static class CrashDebris
     /// <summary>One bit of debris of about <paramref name="size"/> across, coloured after the bike's paint for plastic.</summary>
     public static MeshRenderer Bit(Runtime rt, Transform parent, DebrisKind kind, int bikeNumber, int variant, float size)
     {
-        var design = BikeDesign.Get(bikeNumber);
+        var design = BikeDesign.Get(Content.ContentTables.Of(rt).Bikes, bikeNumber);
         var (mesh, color) = kind switch
         {
             DebrisKind.Glass => (shard.Value, Glass),

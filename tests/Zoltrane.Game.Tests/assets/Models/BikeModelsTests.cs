@@ -1,12 +1,13 @@
 using System.Numerics;
 using Zoltrane.Engine;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Tests.Assets.Models;
 
 public class BikeModelsTests
 {
-    public static IEnumerable<object[]> AllBikes() => Enumerable.Range(0, BikeModels.Count).Select(n => new object[] { n });
+    public static IEnumerable<object[]> AllBikes() => Enumerable.Range(0, Bikes.Standard.Count).Select(n => new object[] { n });
 
     static (Runtime rt, GameObject holder, BikeModelParts parts) Ride(int n)
     {
@@ -121,7 +122,7 @@ public class BikeModelsTests
     [InlineData(31, 3)]
     public void Families_split_at_15_and_26(int n, int family)
     {
-        Assert.Equal(family, BikeModels.Family(n));
+        Assert.Equal(family, Bikes.Standard.FamilyOf(n));
         using var rt = new Runtime();
         Assert.Equal(family, BikeModels.Build(rt, n, rt.CreateObject("b").Transform).Family);
     }
@@ -129,14 +130,14 @@ public class BikeModelsTests
     [Fact]
     public void Every_bike_has_its_own_name_and_look()
     {
-        var names = Enumerable.Range(0, BikeModels.Count).Select(BikeModels.DisplayName).ToList();
+        var names = Enumerable.Range(0, Bikes.Standard.Count).Select(Bikes.Standard.NameOf).ToList();
         Assert.All(names, s => Assert.False(string.IsNullOrWhiteSpace(s)));
         Assert.Equal(names.Count, names.Distinct().Count());
 
         // A look is the chassis and rider meshes' shape and colours together.
-        var looks = Enumerable.Range(0, BikeModels.Count).Select(n =>
+        var looks = Enumerable.Range(0, Bikes.Standard.Count).Select(n =>
         {
-            var m = BikeModels.Meshes(n);
+            var m = BikeModels.Meshes(Bikes.Standard, n);
             var sum = Vector4.Zero;
             foreach (var c in m.Chassis.Colors) sum += new Vector4(c.R, c.G, c.B, 0);
             foreach (var c in m.Rider.Colors) sum += new Vector4(0, 0, 0, c.R + 2 * c.G + 3 * c.B);
@@ -148,7 +149,7 @@ public class BikeModelsTests
     [Fact]
     public void Superbikes_ride_on_wider_tyres_than_the_singles()
     {
-        float Tyre(int n) => BikeModels.Meshes(n).RearWheel.Bounds.Size.X;
+        float Tyre(int n) => BikeModels.Meshes(Bikes.Standard, n).RearWheel.Bounds.Size.X;
         Assert.True(Enumerable.Range(26, 6).Min(Tyre) > Enumerable.Range(0, 15).Max(Tyre) + 0.03f);
     }
 
@@ -180,14 +181,14 @@ public class BikeModelsTests
     public void Each_finer_level_draws_more_of_the_bike_within_a_quarter_of_its_budget(int n)
     {
         var levels = new[] { GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High };
-        var counts = levels.Select(l => Triangles(BikeModels.Meshes(n, l), l)).ToArray();
+        var counts = levels.Select(l => Triangles(BikeModels.Meshes(Bikes.Standard, n, l), l)).ToArray();
         Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(" < ", counts));
-        Assert.True(BikeModels.Meshes(n, GraphicsQuality.High).Rider.TriangleCount > BikeModels.Meshes(n).Rider.TriangleCount, "the rider is finer too");
+        Assert.True(BikeModels.Meshes(Bikes.Standard, n, GraphicsQuality.High).Rider.TriangleCount > BikeModels.Meshes(Bikes.Standard, n).Rider.TriangleCount, "the rider is finer too");
         for (int i = 0; i < levels.Length; i++)
             Assert.True(counts[i] <= QualityProfile.For(levels[i]).TriangleBudget / 4, $"{levels[i]}: {counts[i]} triangles");
         // Every level is one mesh per part, made once and shared by every build at that level.
-        Assert.Same(BikeModels.Meshes(n, GraphicsQuality.High), BikeModels.Meshes(n, GraphicsQuality.High));
-        Assert.NotSame(BikeModels.Meshes(n, GraphicsQuality.High).Chassis, BikeModels.Meshes(n).Chassis);
+        Assert.Same(BikeModels.Meshes(Bikes.Standard, n, GraphicsQuality.High), BikeModels.Meshes(Bikes.Standard, n, GraphicsQuality.High));
+        Assert.NotSame(BikeModels.Meshes(Bikes.Standard, n, GraphicsQuality.High).Chassis, BikeModels.Meshes(Bikes.Standard, n).Chassis);
     }
 
     [Theory]
@@ -203,7 +204,7 @@ public class BikeModelsTests
             var holder = rt.CreateObject("Bike");
             var parts = BikeModels.Build(rt, n, holder.Transform);
             Assert.Equal(level, parts.Detail);
-            Assert.Same(BikeModels.Meshes(n, level).Rider, ModelAssert.Named(holder.Transform, "Rider").Mesh);
+            Assert.Same(BikeModels.Meshes(Bikes.Standard, n, level).Rider, ModelAssert.Named(holder.Transform, "Rider").Mesh);
 
             // The ride's box is the plain model's, to the last bit, whatever the level drawn.
             using var plainRt = new Runtime();

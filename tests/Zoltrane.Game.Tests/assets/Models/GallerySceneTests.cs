@@ -1,5 +1,5 @@
 using Zoltrane.Engine;
-using Zoltrane.Game.Assets.Models;
+using Zoltrane.Game.Content;
 using Zoltrane.Game.Scenes;
 
 namespace Zoltrane.Game.Tests.Assets.Models;
@@ -21,7 +21,7 @@ public class GallerySceneTests
             Assert.Equal(0, problems);
             Assert.Single(rt.FindObjectsOfType<Zoltrane.Engine.Camera>());
             Assert.NotNull(Zoltrane.Engine.Camera.FindRendering(rt));
-            Assert.True(rt.Objects.Count(o => o.Name == "Body") >= BikeModels.Count);
+            Assert.True(rt.Objects.Count(o => o.Name == "Body") >= Bikes.Standard.Count);
         }
         GalleryScene.Preset = 0;
     }

@@ -106,7 +106,7 @@ public class RoadSurfaceTests
         float seam = Edge(i => (n, i, 0, i)) + Edge(i => (i, n, i, 0));
         float inside = Edge(i => (n / 2, i, n / 2 + 1, i)) + Edge(i => (i, n / 2, i, n / 2 + 1));
         Assert.InRange(seam, 0f, inside * 1.6f + 0.01f);
-        foreach (var theme in Themes.All)
+        foreach (var theme in Themes.Standard)
             Assert.Same(texture, theme.RoadMaterial.Texture);
     }
 
@@ -146,10 +146,10 @@ public class GroundSurfaceTests
         foreach (var verge in new[] { left, right })
             for (int i = 0; i < verge.VertexCount; i++)
                 Assert.Equal(verge.Positions[i].Z / RoadMeshes.GroundTile, verge.UVs[i].Y, 3);
-        var land = new SceneryBuilder(Themes.Of(2), 400f, 17).Build().Ground;
+        var land = new SceneryBuilder(Themes.Standard.Of(2), 400f, 17).Build().Ground;
         Assert.Contains(Enumerable.Range(0, land.VertexCount), i => land.UVs[i].Y > 10f);
         Assert.True(RoadMeshes.GroundTexture.Repeat);
-        foreach (var theme in Themes.All)
+        foreach (var theme in Themes.Standard)
             Assert.Same(RoadMeshes.GroundTexture, theme.VergeMaterial.Texture);
         // Near white, so snow stays white under it.
         float mean = 0f;

@@ -12,7 +12,7 @@ public class SceneryLodTests
     [InlineData(2)]
     public void Props_and_roadside_are_cut_into_short_pieces_that_keep_every_triangle(int track)
     {
-        var theme = Themes.Of(track);
+        var theme = Themes.Standard.Of(track);
         using var rt = new Runtime();
         var root = rt.CreateObject("Scenery");
         Scenery.Dress(rt, theme, root.Transform, 400f, 5);

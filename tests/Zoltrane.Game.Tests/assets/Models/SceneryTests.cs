@@ -16,7 +16,7 @@ public class SceneryTests
     public void Scenery_keeps_off_the_road_and_inside_its_segment(int track, int seed)
     {
         const float Length = 400f;
-        var s = new SceneryBuilder(Themes.Of(track), Length, seed).Build();
+        var s = new SceneryBuilder(Themes.Standard.Of(track), Length, seed).Build();
         foreach (var mesh in new[] { s.Props, s.Ground })
             foreach (var p in mesh.Positions)
             {
@@ -42,7 +42,7 @@ public class SceneryTests
     [InlineData(2)]
     public void Something_stands_close_by_the_road_on_each_side_every_few_units(int track)
     {
-        var theme = Themes.Of(track);
+        var theme = Themes.Standard.Of(track);
         // What whips past the eye at speed: posts and signs just beyond the rail, reflectors on it.
         const float Length = 400f;
         var s = new SceneryBuilder(theme, Length, 17).Build();
@@ -69,9 +69,9 @@ public class SceneryTests
     [Fact]
     public void The_same_seed_gives_the_same_scenery_and_another_seed_other_scenery()
     {
-        var a = new SceneryBuilder(Themes.Of(0), 400f, 42).Build();
-        var b = new SceneryBuilder(Themes.Of(0), 400f, 42).Build();
-        var c = new SceneryBuilder(Themes.Of(0), 400f, 43).Build();
+        var a = new SceneryBuilder(Themes.Standard.Of(0), 400f, 42).Build();
+        var b = new SceneryBuilder(Themes.Standard.Of(0), 400f, 42).Build();
+        var c = new SceneryBuilder(Themes.Standard.Of(0), 400f, 43).Build();
         Assert.Equal(a.Props.Positions, b.Props.Positions);
         Assert.Equal(a.Props.Colors, b.Props.Colors);
         Assert.Equal(a.Ground.Positions, b.Ground.Positions);
@@ -87,7 +87,7 @@ public class SceneryTests
     {
         using var rt = new Runtime();
         var root = rt.CreateObject("Segment");
-        var info = Scenery.Dress(rt, Themes.Of(1), root.Transform, length, 99);
+        var info = Scenery.Dress(rt, Themes.Standard.Of(1), root.Transform, length, 99);
         Assert.InRange(info.Props, 0, (int)(Scenery.MaxPropsPer400 * length / 400f));
         Assert.Equal(4, ModelAssert.Renderers(root.Transform).Count);
         Assert.Equal(4, info.Renderers);
@@ -106,7 +106,7 @@ public class SceneryTests
         log.Logged += e => { if (e.Level == LogLevel.Error) errors++; };
         using var rt = new Runtime(new RuntimeOptions { Log = log });
         var root = rt.CreateObject("Segment");
-        var info = Scenery.Dress(rt, Themes.Of(2), root.Transform, length, 1);
+        var info = Scenery.Dress(rt, Themes.Standard.Of(2), root.Transform, length, 1);
         Assert.Equal(default, info);
         Assert.Equal(0, root.Transform.ChildCount);
         Assert.Equal(1, errors);
@@ -116,7 +116,7 @@ public class SceneryTests
     public void Each_theme_has_its_road_and_verge_materials()
     {
         var names = new List<string>();
-        foreach (var theme in Themes.All)
+        foreach (var theme in Themes.Standard)
         {
             var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
             names.Add(road.Name);
@@ -125,9 +125,9 @@ public class SceneryTests
             Assert.Same(road, theme.RoadMaterial);
         }
         Assert.Equal(new[] { "jungle_road", "jungle", "desert_road", "desert", "snow_road", "snow" }, names);
-        var jungle = Themes.Of(0).VergeMaterial.Color;
-        var desert = Themes.Of(1).VergeMaterial.Color;
-        var snow = Themes.Of(2).VergeMaterial.Color;
+        var jungle = Themes.Standard.Of(0).VergeMaterial.Color;
+        var desert = Themes.Standard.Of(1).VergeMaterial.Color;
+        var snow = Themes.Standard.Of(2).VergeMaterial.Color;
         Assert.True(jungle.G > jungle.R && jungle.G > jungle.B, "grass is green");
         Assert.True(desert.R > desert.G && desert.G > desert.B, "sand is warm");
         Assert.True(snow.R > 0.8f && snow.G > 0.8f && snow.B > 0.8f, "snow is white");
@@ -136,7 +136,7 @@ public class SceneryTests
     [Fact]
     public void Each_theme_has_its_own_sky()
     {
-        var looks = Themes.All.Select(t => t.Sky).ToList();
+        var looks = Themes.Standard.Select(t => t.Sky).ToList();
         Assert.Equal(3, looks.Select(l => l.Sky).Distinct().Count());
         // A light of its own too: each sun stands elsewhere, so faces read differently by theme.
         Assert.Equal(3, looks.Select(l => l.SunDirection).Distinct().Count());
@@ -178,7 +178,7 @@ public class SceneryTests
     public void Something_stands_by_the_road_at_least_every_20_units_on_each_side(int track)
     {
         const float Length = 400f;
-        var theme = Themes.Of(track);
+        var theme = Themes.Standard.Of(track);
         var s = new SceneryBuilder(theme, Length, 17).Build();
         foreach (int side in new[] { -1, 1 })
         {
@@ -196,7 +196,7 @@ public class SceneryTests
     [InlineData(2)]
     public void The_skyline_rises_over_the_horizon_and_sinks_into_the_fog(int track)
     {
-        var theme = Themes.Of(track);
+        var theme = Themes.Standard.Of(track);
         var mesh = theme.Skyline;
         var fog = theme.Sky.Fog;
         Assert.InRange(mesh.Bounds.Max.Y, 20f, 110f);
