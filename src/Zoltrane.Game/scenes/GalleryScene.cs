@@ -1,15 +1,17 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Content;
+using Zoltrane.Game.Services;
 
 namespace Zoltrane.Game.Scenes;
 
 /// <summary>
 /// A diagnostic scene for looking at the procedural art: all 32 bikes in rows by family (each
 /// labelled with its number and name), the six traffic vehicles, and a short road of each theme of
-/// the theme table with its scenery, a checkpoint gate, a bike and some traffic. <see cref="Preset"/> picks the camera.
+/// the theme table with its scenery, a checkpoint gate, a bike and some traffic. <see cref="PresetOf"/> picks the camera.
 /// </summary>
 public static class GalleryScene
 {
@@ -17,8 +19,13 @@ public static class GalleryScene
     /// <summary>Out of the way of the game's own scenes.</summary>
     public const int BuildIndex = 90;
 
-    /// <summary>Which view the camera takes; see <see cref="Presets"/>.</summary>
-    public static int Preset { get; set; }
+    static readonly PerRuntime<StrongBox<int>> presets = new();
+
+    /// <summary>Which view the camera of <paramref name="rt"/>'s gallery takes (0 until set); see <see cref="Presets"/>.</summary>
+    public static int PresetOf(Runtime rt) => presets.Of(rt)?.Value ?? 0;
+
+    /// <summary>Sets the view of <paramref name="rt"/>'s gallery, for its next build.</summary>
+    public static void UsePreset(Runtime rt, int preset) => presets.Set(rt, new StrongBox<int>(preset));
 
     public static readonly string[] Presets =
     {
@@ -74,15 +81,16 @@ public static class GalleryScene
         if (!string.Equals(parts[0], Name, StringComparison.OrdinalIgnoreCase) || parts.Length > 2) return false;
         int view = 0;
         if (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out view) || view >= Presets.Length)) return false;
-        Preset = view;
+        UsePreset(rt, view);
         rt.Scenes.Register(BuildIndex, Name, Build);
         return true;
     }
 
     public static void Build(Runtime rt)
     {
-        int preset = Math.Clamp(Preset, 0, Presets.Length - 1);
-        if (preset != Preset) rt.Log.Warning($"gallery: no camera preset {Preset}; using {preset}");
+        int asked = PresetOf(rt);
+        int preset = Math.Clamp(asked, 0, Presets.Length - 1);
+        if (preset != asked) rt.Log.Warning($"gallery: no camera preset {asked}; using {preset}");
         int shown = IsRoadView(preset) ? preset - FirstRoadView : 0;
         Content.ContentTables.Of(rt).Themes.Of(shown).Sky.ApplyTo(rt.Rendering);
 

@@ -15,7 +15,7 @@ public class GallerySceneTests
             int problems = 0;
             log.Logged += e => { if (e.Level >= LogLevel.Warning) problems++; };
             using var rt = new Runtime(new RuntimeOptions { Log = log });
-            GalleryScene.Preset = preset;
+            GalleryScene.UsePreset(rt, preset);
             rt.Scenes.Register(0, GalleryScene.Name, GalleryScene.Build);
             rt.Scenes.LoadNow(0);
             Assert.Equal(0, problems);
@@ -23,7 +23,6 @@ public class GallerySceneTests
             Assert.NotNull(Zoltrane.Engine.Camera.FindRendering(rt));
             Assert.True(rt.Objects.Count(o => o.Name == "Body") >= Bikes.Standard.Count);
         }
-        GalleryScene.Preset = 0;
     }
 }
 
@@ -42,9 +41,8 @@ public class GallerySceneSwitchTests
     public void The_gallery_switch_names_a_view(string scene, bool known, int view)
     {
         using var rt = new Runtime();
-        GalleryScene.Preset = 0;
         Assert.Equal(known, GalleryScene.TryRegister(rt, scene));
         Assert.Equal(known, rt.Scenes.Has(GalleryScene.BuildIndex));
-        Assert.Equal(view, GalleryScene.Preset);
+        Assert.Equal(view, GalleryScene.PresetOf(rt));
     }
 }
