@@ -26,6 +26,8 @@ public sealed class VehicleModelParts
     /// </summary>
     public required MeshRenderer IndicatorLeft { get; init; }
     public required MeshRenderer IndicatorRight { get; init; }
+    /// <summary>The level of detail the meshes were built at; the sizes above are the plain (Low) model's at any level.</summary>
+    public GraphicsQuality Detail { get; init; }
 }
 
 /// <summary>
@@ -41,7 +43,8 @@ public sealed class VehicleModelParts
 /// </summary>
 public static class VehicleModels
 {
-    static readonly VehicleMeshes[] cache = new VehicleMeshes[6];
+    const int Levels = 3;
+    static readonly VehicleMeshes?[] cache = new VehicleMeshes?[6 * Levels];
     static readonly object cacheLock = new();
 
     /// <summary>Believable car paints: whites, greys and black most often, then the colours.</summary>
@@ -70,7 +73,12 @@ public static class VehicleModels
     public static void Repaint(Transform model, VehicleKind kind, int variant)
     {
         var body = ModelKit.Child(model, "Body")?.GetComponent<MeshRenderer>();
-        if (body != null && Enum.IsDefined(kind)) body.Mesh = Meshes(kind).Body(kind, variant);
+        if (body == null || !Enum.IsDefined(kind)) return;
+        // The level the model was built at: the one whose bodies hold its mesh (Low when none does).
+        var level = GraphicsQuality.Low;
+        for (int l = 0; l < Levels; l++)
+            if (body.Mesh != null && Meshes(kind, (GraphicsQuality)l).Holds(body.Mesh)) level = (GraphicsQuality)l;
+        body.Mesh = Meshes(kind, level).Body(kind, variant);
     }
 
     public static Color PaintOf(VehicleKind kind, int variant)
@@ -112,21 +120,26 @@ public static class VehicleModels
         lock (cacheLock) twins[running] = twins[braking] = (running, braking);
     }
 
-    internal static VehicleMeshes Meshes(VehicleKind kind)
+    internal static VehicleMeshes Meshes(VehicleKind kind, GraphicsQuality level = GraphicsQuality.Low)
     {
-        int i = (int)kind;
-        lock (cacheLock) return cache[i] ??= new VehicleBuilder(kind).Build();
+        int l = Math.Clamp((int)level, 0, Levels - 1);
+        lock (cacheLock) return cache[(int)kind * Levels + l] ??= new VehicleBuilder(kind, (GraphicsQuality)l).Build();
     }
 
-    /// <summary>Makes every kind's meshes and bodies now (a few milliseconds each), so the first bus of a ride does not stall a frame.</summary>
+    /// <summary>
+    /// Makes every kind's meshes and bodies now (a few milliseconds each), so the first bus of a ride does
+    /// not stall a frame; at every level, as this runs before the window has said which level it draws.
+    /// </summary>
     public static void Prepare()
     {
         // And every colouring's bodies: a variant's paint and cargo repeat after as many as there are car paints.
-        foreach (var kind in Enum.GetValues<VehicleKind>())
-        {
-            for (int v = 0; v < CarPaints.Length; v++) Meshes(kind).Body(kind, v);
-            Meshes(kind).Lamps(false);
-        }
+        for (int l = 0; l < Levels; l++)
+            foreach (var kind in Enum.GetValues<VehicleKind>())
+            {
+                var m = Meshes(kind, (GraphicsQuality)l);
+                for (int v = 0; v < CarPaints.Length; v++) m.Body(kind, v);
+                m.Lamps(false);
+            }
     }
 
     public static VehicleModelParts Build(Runtime rt, VehicleKind kind, int variant, Transform parent)
@@ -136,7 +149,10 @@ public static class VehicleModels
             rt.Log.Warning($"vehicle model: unknown kind {(int)kind}; building a hatchback");
             kind = VehicleKind.Hatchback;
         }
-        var m = Meshes(kind);
+        var detail = (GraphicsQuality)Math.Clamp((int)rt.App.EffectiveQuality, 0, Levels - 1);
+        var m = Meshes(kind, detail);
+        // The ride measures the plain model, so a finer level changes the picture and never the colliders.
+        var plain = Meshes(kind);
         var root = ModelKit.Node(rt, "Model", parent, Vector3.Zero);
         var renderers = new List<MeshRenderer>
         {
@@ -146,17 +162,18 @@ public static class VehicleModels
         var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
         var right = ModelKit.Draw(rt, "IndicatorRight", root.Transform, m.IndicatorRight, IndicatorLit);
         left.Enabled = right.Enabled = false;
-        var size = m.Bounds.Size;
+        var size = plain.Bounds.Size;
         // Its shadow on the road: the model stands on it with its parent at the road's height.
-        GroundShadow.Still(rt, root.Transform, new Vector2(m.BodyWidth, size.Z), m.Bounds.Center.Z);
+        GroundShadow.Still(rt, root.Transform, new Vector2(plain.BodyWidth, size.Z), plain.Bounds.Center.Z);
         return new VehicleModelParts
         {
             Kind = kind,
             Root = root.Transform,
             Paint = PaintOf(kind, variant),
             Length = size.Z,
-            Width = m.BodyWidth,
-            Height = m.Bounds.Max.Y,
+            Width = plain.BodyWidth,
+            Height = plain.Bounds.Max.Y,
+            Detail = detail,
             Renderers = renderers,
             IndicatorLeft = left,
             IndicatorRight = right,
@@ -170,6 +187,12 @@ internal sealed class VehicleMeshes
     /// <summary>A truck's cargo box and a bus's route sign; the other kinds carry neither.</summary>
     public Mesh? Cargo, Sign;
     readonly Dictionary<(int Paint, int Cargo), Mesh> bodies = new();
+
+    /// <summary>True when <paramref name="mesh"/> is one of the bodies made here.</summary>
+    public bool Holds(Mesh mesh)
+    {
+        lock (bodies) return bodies.ContainsValue(mesh);
+    }
 
     // The lamps' colours and glows, baked into the body with the paint.
     internal static readonly Color HeadColour = new(1f, 0.97f, 0.86f), HeadGlow = new(0.8f, 0.77f, 0.62f);
@@ -243,7 +266,7 @@ internal sealed class VehicleMeshes
 }
 
 /// <summary>Puts one kind of vehicle together. Painted parts are white (the material paints them); trim carries its own colours.</summary>
-internal sealed class VehicleBuilder
+internal sealed partial class VehicleBuilder
 {
     readonly VehicleKind kind;
     readonly MeshBuilder paint = new(), trim = new(), head = new(), tail = new(), litLeft = new(), litRight = new();
@@ -260,7 +283,11 @@ internal sealed class VehicleBuilder
     static readonly Color Lens = Color.White;
     static readonly Color Underside = Color.Hex("#1e1f22");
 
-    public VehicleBuilder(VehicleKind kind) => this.kind = kind;
+    public VehicleBuilder(VehicleKind kind, GraphicsQuality level = GraphicsQuality.Low)
+    {
+        this.kind = kind;
+        this.level = level;
+    }
 
     float bodyWidth;
 
@@ -275,7 +302,7 @@ internal sealed class VehicleBuilder
             case VehicleKind.Truck: Truck(); break;
             default: Bus(); break;
         }
-        string n = kind.ToString().ToLowerInvariant();
+        string n = kind.ToString().ToLowerInvariant() + (level == GraphicsQuality.Low ? "" : "_" + level.ToString().ToLowerInvariant());
         var m = new VehicleMeshes
         {
             Paint = paint.ToMesh(n + "_paint"),
@@ -378,12 +405,13 @@ internal sealed class VehicleBuilder
     {
         float side = MathF.Sign(x);
         var c = new Vector3(x, radius, z);
-        trim.AddTyre(c, radius, width, Axis.X, Tyre, 0.5f, 20);
+        trim.AddTyre(c, radius, width, Axis.X, Tyre, 0.5f, Seg(20));
         float rim = radius * 0.52f;
-        trim.AddCylinder(c, rim, width * 0.8f, Axis.X, dual ? Plastic : Rim, 14);
-        trim.AddCylinder(c + new Vector3(side * width * 0.4f, 0, 0), rim * 0.35f, 0.03f, Axis.X, dual ? Rim : Plastic, 10);
+        trim.AddCylinder(c, rim, width * 0.8f, Axis.X, dual ? Plastic : Rim, Seg(14));
+        trim.AddCylinder(c + new Vector3(side * width * 0.4f, 0, 0), rim * 0.35f, 0.03f, Axis.X, dual ? Rim : Plastic, Seg(10));
         // Arch shadow: the dark wheel well behind the tyre, clear of the road.
-        trim.AddCylinder(c + new Vector3(-side * width * 0.35f, 0.06f, 0), radius + 0.04f, 0.05f, Axis.X, Underside, 16);
+        trim.AddCylinder(c + new Vector3(-side * width * 0.35f, 0.06f, 0), radius + 0.04f, 0.05f, Axis.X, Underside, Seg(16));
+        WheelDetail(c, side, radius, width, dual);
     }
 
     void Pillar(Section[] glass, float z0, float y0, float z1, float y1, float width, Color color, MeshBuilder b)
@@ -411,6 +439,7 @@ internal sealed class VehicleBuilder
     {
         ModelKit.Decal(trim, body, 0f, yFront, 0.52f, 0.13f, 0.02f, Plate, front: true);
         ModelKit.Decal(trim, body, 0f, yBack, 0.52f, 0.13f, 0.02f, Plate, front: false);
+        PlateNumbers(body, yFront, yBack);
     }
 
     // ---- cars --------------------------------------------------------------------------------
@@ -470,6 +499,8 @@ internal sealed class VehicleBuilder
         foreach (float z in new[] { back, front })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.2f), z, R, 0.34f);
         trim.AddBox(new Vector3(0, 0.3f, 0), new Vector3(Hw * 1.8f, 0.06f, (zf - zb) * 0.8f), Underside);
+        SideDetail(body, glass[1].Bottom + 0.01f, glass[1].Z, glass[3].Z, hatch ? stackalloc float[] { -0.55f, 0.95f } : stackalloc float[] { -1.25f, -0.2f, 1.0f });
+        Exhaust(new Vector3(0.62f, 0.33f, zb + 0.02f));
     }
 
     void Suv()
@@ -514,6 +545,8 @@ internal sealed class VehicleBuilder
         foreach (float z in new[] { -1.5f, 1.5f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.21f), z, R, 0.38f);
         trim.AddBox(new Vector3(0, 0.4f, 0), new Vector3(Hw * 1.8f, 0.06f, 3.9f), Underside);
+        SideDetail(body, 1.31f, -2.2f, 1.55f, stackalloc float[] { -1.6f, -0.55f, 0.62f });
+        Exhaust(new Vector3(0.7f, 0.42f, -2.36f));
     }
 
     void Van()
@@ -553,6 +586,8 @@ internal sealed class VehicleBuilder
         foreach (float z in new[] { -1.8f, 1.9f })
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
         trim.AddBox(new Vector3(0, 0.36f, 0), new Vector3(Hw * 1.8f, 0.06f, 4.8f), Underside);
+        SideDetail(body, 1.12f, 1.3f, 2.25f, stackalloc float[] { -1.2f, 0.8f, 1.3f });
+        Exhaust(new Vector3(0.75f, 0.34f, -2.74f));
     }
 
     // ---- heavy vehicles ----------------------------------------------------------------------
@@ -666,5 +701,6 @@ internal sealed class VehicleBuilder
             for (int side = -1; side <= 1; side += 2) Wheel(side * (Hw - 0.22f), z, R, 0.36f);
         // Roof units.
         paint.AddBox(new Vector3(0, 3.2f, -1.0f), new Vector3(1.6f, 0.18f, 2.4f), new Color(0.9f, 0.9f, 0.9f));
+        Exhaust(new Vector3(-0.8f, 0.36f, -4.98f));
     }
 }

@@ -99,6 +99,49 @@ public class VehicleModelsTests
         }
     }
 
+    [Theory]
+    [InlineData(VehicleKind.Hatchback)]
+    [InlineData(VehicleKind.Saloon)]
+    [InlineData(VehicleKind.Suv)]
+    [InlineData(VehicleKind.Van)]
+    [InlineData(VehicleKind.Truck)]
+    [InlineData(VehicleKind.Bus)]
+    public void Each_finer_level_draws_more_of_a_vehicle_and_the_ride_measures_the_plain_one(VehicleKind kind)
+    {
+        var levels = new[] { GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High };
+        var built = levels.Select(level =>
+        {
+            var rt = new Runtime();
+            rt.App.QualityChoice = level;
+            return (rt, parts: VehicleModels.Build(rt, kind, 5, rt.CreateObject("v").Transform));
+        }).ToArray();
+        try
+        {
+            var counts = built.Select(b => b.parts.Renderers.Sum(r => r.Mesh.TriangleCount)).ToArray();
+            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(" < ", counts));
+            for (int i = 0; i < levels.Length; i++)
+            {
+                var (rt, parts) = built[i];
+                Assert.Equal(levels[i], parts.Detail);
+                // The finer look costs at most as much again as the plain one, so traffic stays inside the
+                // larger budget of the finer level.
+                Assert.True(counts[i] <= 2 * counts[0], $"{levels[i]}: {counts[i]} triangles, {counts[0]} at Low");
+                Assert.Equal(built[0].parts.Length, parts.Length);
+                Assert.Equal(built[0].parts.Width, parts.Width);
+                Assert.Equal(built[0].parts.Height, parts.Height);
+                ModelAssert.MeshesAreSound(parts.Root);
+
+                // A reused vehicle takes its next colours at the level it was built at.
+                VehicleModels.Repaint(parts.Root, kind, 6);
+                Assert.Same(VehicleModels.Meshes(kind, levels[i]).Body(kind, 6), parts.Renderers[0].Mesh);
+            }
+        }
+        finally
+        {
+            foreach (var (rt, _) in built) rt.Dispose();
+        }
+    }
+
     [Fact]
     public void An_unknown_kind_builds_a_hatchback_and_says_so()
     {
