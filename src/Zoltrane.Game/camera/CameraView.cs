@@ -42,6 +42,12 @@ public sealed class CameraView : Behaviour
     /// stands up over his shoulders.
     /// </summary>
     public float wheelieDip = 1.1f, wheelieLook = 2.5f;
+    /// <summary>
+    /// And it swings this far (units) to the bike's right, turned back onto the bike: straight from
+    /// behind a wheelie is the rider growing taller; a little from the side it is the bike's pitch, the
+    /// front wheel in the air and the belly underneath.
+    /// </summary>
+    public float wheelieSide = 2.8f;
     /// <summary>How quickly the eye follows the wheelie up and down, per second.</summary>
     public float wheelieRate = 5f;
 
@@ -142,9 +148,11 @@ public sealed class CameraView : Behaviour
         var rigLocal = rig != null ? rig.LocalPosition : new Vector3(0f, Presets[0].RigHeight, -Presets[0].RigHeight);
         var p = ForHeight(rigLocal.Y);
         float pitch = p.Pitch + Vibration * vibratePitch * Tremble(phase, 1.3f) - Wheelie * wheelieLook;
+        float side = Wheelie * wheelieSide;
         if (mount != null)
-            mount.LocalPosition = EyeOffset(rigLocal, p, staticShare) + new Vector3(0f, Vibration * vibrateHeight * Tremble(phase, 0f) - Wheelie * wheelieDip, 0f);
-        Transform.LocalRotation = Rotations.Euler(pitch, 0f, 0f);
+            mount.LocalPosition = EyeOffset(rigLocal, p, staticShare) + new Vector3(side, Vibration * vibrateHeight * Tremble(phase, 0f) - Wheelie * wheelieDip, 0f);
+        float yaw = -MathF.Atan2(side, MathF.Max(1f, p.EyeBack)) * Rotations.Rad2Deg;
+        Transform.LocalRotation = Rotations.Euler(pitch, yaw, 0f);
         if (view != null) view.FieldOfView = p.FieldOfView + Widen;
     }
 }

@@ -4,22 +4,42 @@ using Zoltrane.Game.Assets.Models;
 
 namespace Zoltrane.Game.Race;
 
-/// <summary>Bits of fairing, lens glass and metal, thrown up and forwards from the contact; they bounce, slide and settle on the road.</summary>
+/// <summary>
+/// Bits of fairing, lens glass and metal, thrown up and forwards from the contact; they bounce, slide and
+/// settle on the road. The finer levels throw as many more as they throw sparks.
+/// </summary>
 sealed class CrashBits
 {
-    const int Count = 16;
+    /// <summary>Low's bits.</summary>
+    public const int LowCount = 16;
     const float Gravity = RiderThrow.Gravity;
 
-    readonly Transform[] bits = new Transform[Count];
-    readonly Vector3[] pos = new Vector3[Count], vel = new Vector3[Count], axis = new Vector3[Count];
-    readonly float[] spin = new float[Count], half = new float[Count], bounce = new float[Count];
+    readonly int count;
+    readonly Transform[] bits;
+    readonly Vector3[] pos, vel, axis;
+    readonly float[] spin, half, bounce;
     int moving;
+
+    public CrashBits(GraphicsQuality level = GraphicsQuality.Low)
+    {
+        count = (int)(LowCount * CrashSparks.Share(level));
+        bits = new Transform[count];
+        pos = new Vector3[count];
+        vel = new Vector3[count];
+        axis = new Vector3[count];
+        spin = new float[count];
+        half = new float[count];
+        bounce = new float[count];
+    }
+
+    /// <summary>How many bits the crash throws.</summary>
+    public int Total => count;
 
     public bool Moving => moving > 0;
 
     public void Scatter(Runtime runtime, Transform root, int bikeNumber, Vector3 contactPoint, Vector3 contactNormal, RandomSource rng)
     {
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var kind = i % 3 == 0 ? DebrisKind.Glass : i % 3 == 1 ? DebrisKind.Metal : DebrisKind.Plastic;
             float size = rng.Range(0.25f, 0.6f);
@@ -35,13 +55,13 @@ sealed class CrashBits
             bits[i].Rotation = Rotations.Euler(rng.Range(0f, 360f), rng.Range(0f, 360f), rng.Range(0f, 360f));
             bits[i].Position = pos[i];
         }
-        moving = Count;
+        moving = count;
     }
 
     public void Update(float dt)
     {
         int stillMoving = 0;
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < count; i++)
         {
             if (bits[i] == null || spin[i] < 0f) continue;
             var v = vel[i];

@@ -106,8 +106,8 @@ public sealed class CrashEffects : Behaviour
         tipping = animator != null && animator.GetBool("Dead");
         if (rider != null && tipping) StartThrow(rider, rng, obstacles);
 
-        sparks = new CrashSparks(Runtime, root.Transform);
-        bits = new CrashBits();
+        sparks = new CrashSparks(Runtime, root.Transform, App.EffectiveQuality);
+        bits = new CrashBits(App.EffectiveQuality);
         if (hasContact)
         {
             flash = new CrashFlash(Runtime, root.Transform, contactPoint);

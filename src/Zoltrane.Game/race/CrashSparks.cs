@@ -7,24 +7,38 @@ namespace Zoltrane.Game.Race;
 /// <summary>
 /// The crash's sparks: a fixed set made at the crash, a spray from the contact and a low fan where the
 /// chassis grinds onto the road; the scrape ones wait unlit until then. Each removes itself as it burns out.
+/// Medium throws half as many again as Low, High twice as many.
 /// </summary>
 sealed class CrashSparks
 {
-    public const int ImpactCount = 44, ScrapeCount = 16, Count = ImpactCount + ScrapeCount;
+    /// <summary>Low's sparks; the finer levels throw more.</summary>
+    public const int ImpactCount = 44, ScrapeCount = 16;
     const float Gravity = 22f;
 
     readonly Runtime runtime;
+    readonly int impactCount, count;
     // A burnt-out spark's slots are emptied.
-    readonly Transform?[] sparks = new Transform?[Count];
-    readonly Material?[] mats = new Material?[Count];
-    readonly Vector3[] pos = new Vector3[Count], vel = new Vector3[Count];
-    readonly float[] age = new float[Count], life = new float[Count];
+    readonly Transform?[] sparks;
+    readonly Material?[] mats;
+    readonly Vector3[] pos, vel;
+    readonly float[] age, life;
     bool scraped;
 
-    public CrashSparks(Runtime runtime, Transform root)
+    /// <summary>How many sparks a level throws for every one of Low's.</summary>
+    public static float Share(GraphicsQuality level) => level switch { GraphicsQuality.Low => 1f, GraphicsQuality.Medium => 1.5f, _ => 2f };
+
+    public CrashSparks(Runtime runtime, Transform root, GraphicsQuality level = GraphicsQuality.Low)
     {
         this.runtime = runtime;
-        for (int i = 0; i < Count; i++)
+        impactCount = (int)(ImpactCount * Share(level));
+        count = impactCount + (int)(ScrapeCount * Share(level));
+        sparks = new Transform?[count];
+        mats = new Material?[count];
+        pos = new Vector3[count];
+        vel = new Vector3[count];
+        age = new float[count];
+        life = new float[count];
+        for (int i = 0; i < count; i++)
         {
             var r = CrashDebris.Spark(runtime, root);
             sparks[i] = r.Transform;
@@ -40,7 +54,7 @@ sealed class CrashSparks
         get
         {
             int n = 0;
-            for (int i = 0; i < Count; i++) if (sparks[i] != null) n++;
+            for (int i = 0; i < count; i++) if (sparks[i] != null) n++;
             return n;
         }
     }
@@ -48,13 +62,13 @@ sealed class CrashSparks
     /// <summary>The spray from the contact, up and out to the sides, carried forwards by the bike's momentum.</summary>
     public void Impact(Vector3 at, Vector3 normal, RandomSource rng)
     {
-        for (int i = 0; i < ImpactCount; i++) Ignite(i, at, ImpactDirection(normal, rng), rng.Range(8f, 26f), rng.Range(0.4f, 1.1f));
+        for (int i = 0; i < impactCount; i++) Ignite(i, at, ImpactDirection(normal, rng), rng.Range(8f, 26f), rng.Range(0.4f, 1.1f));
     }
 
     /// <summary>No contact to spray from: the impact sparks go unused.</summary>
     public void NoImpact()
     {
-        for (int i = 0; i < ImpactCount; i++) Burn(i);
+        for (int i = 0; i < impactCount; i++) Burn(i);
     }
 
     static Vector3 ImpactDirection(Vector3 normal, RandomSource rng)
@@ -90,14 +104,14 @@ sealed class CrashSparks
         scraped = true;
         if (chassis == null || !tipping)
         {
-            for (int i = ImpactCount; i < Count; i++) Burn(i);
+            for (int i = impactCount; i < count; i++) Burn(i);
             return;
         }
         var at = chassis.TransformPoint(new Vector3(0f, 0.55f, 0.55f));
         at.Y = 0.08f;
         var sideways = chassis.TransformDirection(Vector3.UnitY);
         sideways = new Vector3(sideways.X, 0f, sideways.Z);
-        for (int i = ImpactCount; i < Count; i++)
+        for (int i = impactCount; i < count; i++)
         {
             var d = new Vector3(rng.Range(-0.6f, 0.6f), rng.Range(0.15f, 0.6f), rng.Range(-1f, 0.3f)) + sideways * 0.5f;
             Ignite(i, at + new Vector3(0f, 0f, rng.Range(-0.6f, 0.6f)), Vector3.Normalize(d), rng.Range(5f, 13f), rng.Range(0.25f, 0.6f));
@@ -106,7 +120,7 @@ sealed class CrashSparks
 
     public void Update(float dt)
     {
-        int last = scraped ? Count : ImpactCount;
+        int last = scraped ? count : impactCount;
         for (int i = 0; i < last; i++)
         {
             if (sparks[i] is not { } s) continue;

@@ -133,6 +133,12 @@ public static class BikeTemplates
         });
         wheelieGo.AddComponent<Wheelie>(w => w.carBody = body);
         root.AddComponent<WheelieRiderLean>(l => { l.rider = model.Rider; l.body = body; });
+        int puffs = ExhaustSmoke.PuffsFor(model.Detail);
+        if (puffs > 0)
+        {
+            var outlet = Child(rt, "ExhaustOutlet", model.Chassis, model.ExhaustOutlet);
+            root.AddComponent<ExhaustSmoke>(s => { s.outlet = outlet.Transform; s.puffs = puffs; });
+        }
 
         // Camera rig: follow (distance presets), the eye under it (placed by CameraView from the rig's
         // preset), lean (roll while steering, about the eye), shake (crash).

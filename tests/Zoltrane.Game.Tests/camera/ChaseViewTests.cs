@@ -125,6 +125,13 @@ public class ChaseViewTests(ITestOutputHelper output)
         float wheelUp = cam.WorldToScreenPoint(wheel.Position, screen).Y;
         output.WriteLine($"wheelie: front axle from row {wheelDown:0} to {wheelUp:0}, bike top from {down.BikeTop:0} to {up.BikeTop:0}");
         Assert.True(wheelDown - wheelUp > 40f, $"the front axle rose only {wheelDown - wheelUp} px");
+        // The eye swings out to the side, so the raised front stands beside the rider rather than behind
+        // him, and the bike stays in the middle of the picture.
+        var seat = Descendant(ride.Bike.carBody, "Rider");
+        float apart = cam.WorldToScreenPoint(wheel.Position, screen).X - cam.WorldToScreenPoint(seat.Position, screen).X;
+        output.WriteLine($"wheelie: the front axle {apart:0} px right of the seat, the bike from column {up.BikeLeft:0} to {up.BikeRight:0}");
+        Assert.True(apart > 18f, $"the front axle is only {apart} px beside the seat");
+        Assert.InRange((up.BikeLeft + up.BikeRight) / 2f, screen.X / 3f, screen.X * 2f / 3f);
     }
 
     [Fact]

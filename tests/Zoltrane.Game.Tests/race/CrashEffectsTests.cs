@@ -137,6 +137,23 @@ public class CrashEffectsTests
     }
 
     [Theory]
+    [InlineData(GraphicsQuality.Low, 60, 16)]
+    [InlineData(GraphicsQuality.Medium, 90, 24)]
+    [InlineData(GraphicsQuality.High, 120, 32)]
+    public void The_finer_levels_throw_more_sparks_and_bits(GraphicsQuality level, int sparks, int bits)
+    {
+        using var ride = Clear();
+        ride.Rt.App.QualityChoice = level;
+        Vehicle(ride, VehicleKind.Saloon, 0f, 60f);
+        Assert.True(ride.Host.StepUntil(() => ride.Crash.dead_call, 600));
+        ride.Step();
+        Assert.Equal(sparks, Named(ride, "Spark").Count);
+        Assert.Equal(bits, Named(ride, "GlassBit").Count + Named(ride, "MetalBit").Count + Named(ride, "PlasticBit").Count);
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.Empty(Named(ride, "Spark"));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Nothing_of_the_crash_outlives_the_race_scene(bool retry)

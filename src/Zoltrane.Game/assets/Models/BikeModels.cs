@@ -35,6 +35,8 @@ public sealed class BikeModelParts
     /// <summary>From the road to the top of the rider's helmet.</summary>
     public float Height { get; init; }
     public float WheelRadius { get; init; }
+    /// <summary>Where the exhaust's gas comes out, in the chassis's frame.</summary>
+    public Vector3 ExhaustOutlet { get; init; }
     public required IReadOnlyList<MeshRenderer> Renderers { get; init; }
     /// <summary>The level of detail the meshes were built at.</summary>
     public GraphicsQuality Detail { get; init; }
@@ -176,6 +178,7 @@ public static class BikeModels
             Width = plain.Bounds.Size.X,
             Height = plain.Bounds.Max.Y,
             WheelRadius = m.WheelRadius,
+            ExhaustOutlet = m.ExhaustOutlet,
             Renderers = renderers,
             Detail = detail,
             PlainMeshes = plainMeshes,
