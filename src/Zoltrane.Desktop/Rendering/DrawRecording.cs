@@ -23,6 +23,7 @@ sealed class DrawRecording
         public EngineMesh Mesh;
         public EngineMaterial? Material; // null: drawn white, lit, single-sided
         public Matrix4x4 World;
+        public bool Transparent; // drawn without writing depth
     }
 
     FrameEntry[] frames = new FrameEntry[1024];
@@ -43,11 +44,11 @@ sealed class DrawRecording
         frames[frameCount++] = new FrameEntry { View = view, Projection = projection, CameraPosition = cameraPosition, Horizon = horizon, First = drawCount };
     }
 
-    public void Add(EngineMesh mesh, EngineMaterial? material, Matrix4x4 world)
+    public void Add(EngineMesh mesh, EngineMaterial? material, Matrix4x4 world, bool transparent)
     {
         if (frameCount == 0) return;
         if (drawCount == draws.Length) Array.Resize(ref draws, draws.Length * 2);
-        draws[drawCount++] = new DrawEntry { Mesh = mesh, Material = material, World = world };
+        draws[drawCount++] = new DrawEntry { Mesh = mesh, Material = material, World = world, Transparent = transparent };
         frames[frameCount - 1].Count++;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Zoltrane.Engine.Mesh;
 using Log = Zoltrane.Engine.Log;
+using MeshParts = Zoltrane.Engine.MeshParts;
 
 namespace Zoltrane.Desktop.Rendering;
 
@@ -18,8 +19,13 @@ sealed unsafe class GpuMeshCache : IDisposable
     sealed class Entry : GpuCopy<EngineMesh>
     {
         public int Version;
+        // A dynamic mesh's copy holds its arrays' whole length, so it can be refreshed while the part in use grows and shrinks.
+        public int VertexRoom, TriangleRoom;
         public Raylib_cs.Mesh[] Parts = [];
     }
+
+    // raylib's buffers of a mesh: 0 positions, 1 texture coordinates, 2 normals, 3 colours, 6 indices.
+    const int PositionBuffer = 0, TexCoordBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
 
     readonly GpuCopies<EngineMesh, Entry> entries = new(Free);
     readonly Log log;
@@ -41,13 +47,15 @@ sealed unsafe class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             // A copy not made yet, or freed, has no parts: it is uploaded whole.
-            if (mesh.Dynamic && e.Parts.Length == 1
-                && e.Parts[0].VertexCount == mesh.VertexCount && e.Parts[0].TriangleCount == mesh.TriangleCount)
-                Refresh(e.Parts[0], mesh);
+            if (mesh.Dynamic && e.Parts.Length == 1 && e.Version != int.MinValue
+                && e.VertexRoom == mesh.Positions.Length && e.TriangleRoom == mesh.Indices.Length / 3)
+                Refresh(e.Parts[0], mesh, e.Version);
             else
             {
                 Free(e);
                 e.Parts = Upload(mesh);
+                e.VertexRoom = mesh.Positions.Length;
+                e.TriangleRoom = mesh.Indices.Length / 3;
                 Uploads++;
             }
             e.Version = mesh.Version;
@@ -57,16 +65,41 @@ sealed unsafe class GpuMeshCache : IDisposable
     }
 
     Raylib_cs.Color[] colours = Array.Empty<Raylib_cs.Color>();
+    ushort[] triangles = Array.Empty<ushort>();
 
-    /// <summary>Writes a dynamic mesh's moved corners and their colours over its GPU copy (same counts, same triangles).</summary>
-    void Refresh(Raylib_cs.Mesh part, EngineMesh mesh)
+    /// <summary>
+    /// Writes what changed in a dynamic mesh since version <paramref name="had"/> over its GPU copy (same
+    /// room): the corners in use, and their colours and texture coordinates or its triangles only when
+    /// those changed, so an effect that only moves sends only its positions.
+    /// </summary>
+    void Refresh(Raylib_cs.Mesh part, EngineMesh mesh, int had)
     {
         int n = mesh.VertexCount;
-        if (colours.Length < n) colours = new Raylib_cs.Color[n];
-        for (int i = 0; i < n; i++) colours[i] = Colors.ToRaylib(mesh.Colors[i]);
-        // raylib's vertex buffers: 0 positions, 3 colours.
-        Raylib.UpdateMeshBuffer(part, 0, new ReadOnlySpan<Vector3>(mesh.Positions, 0, n), 0);
-        Raylib.UpdateMeshBuffer(part, 3, new ReadOnlySpan<Raylib_cs.Color>(colours, 0, n), 0);
+        if (mesh.ChangedAt(MeshParts.Positions) > had)
+            Raylib.UpdateMeshBuffer(part, PositionBuffer, new ReadOnlySpan<Vector3>(mesh.Positions, 0, n), 0);
+        if (mesh.ChangedAt(MeshParts.Normals) > had)
+            Raylib.UpdateMeshBuffer(part, NormalBuffer, new ReadOnlySpan<Vector3>(mesh.Normals, 0, n), 0);
+        if (mesh.ChangedAt(MeshParts.Colors) > had)
+        {
+            if (colours.Length < n) colours = new Raylib_cs.Color[mesh.Positions.Length];
+            for (int i = 0; i < n; i++) colours[i] = Colors.ToRaylib(mesh.Colors[i]);
+            Raylib.UpdateMeshBuffer(part, ColorBuffer, new ReadOnlySpan<Raylib_cs.Color>(colours, 0, n), 0);
+            if (mesh.UVs != null) Raylib.UpdateMeshBuffer(part, TexCoordBuffer, new ReadOnlySpan<Vector2>(mesh.UVs, 0, n), 0);
+        }
+        if (mesh.ChangedAt(MeshParts.Triangles) > had)
+        {
+            int count = mesh.TriangleCount * 3;
+            if (triangles.Length < count) triangles = new ushort[mesh.Indices.Length];
+            var idx = mesh.Indices;
+            // The same corner swap as on upload.
+            for (int t = 0; t < count; t += 3)
+            {
+                triangles[t] = (ushort)idx[t];
+                triangles[t + 1] = (ushort)idx[t + 2];
+                triangles[t + 2] = (ushort)idx[t + 1];
+            }
+            Raylib.UpdateMeshBuffer(part, IndexBuffer, new ReadOnlySpan<ushort>(triangles, 0, count), 0);
+        }
         Refreshes++;
     }
 
@@ -86,8 +119,10 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     Raylib_cs.Mesh[] Upload(EngineMesh mesh)
     {
-        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return Array.Empty<Raylib_cs.Mesh>();
-        if (mesh.VertexCount <= MaxPartVertices)
+        // A dynamic mesh goes up whole, room included, so it can be refreshed in place as it fills.
+        if (mesh.Dynamic ? mesh.Positions.Length == 0 || mesh.Indices.Length == 0 : mesh.VertexCount == 0 || mesh.TriangleCount == 0)
+            return Array.Empty<Raylib_cs.Mesh>();
+        if (mesh.Positions.Length <= MaxPartVertices)
         {
             var all = new Raylib_cs.Mesh[1];
             all[0] = UploadPart(mesh, 0, mesh.Indices.Length, identity: true);
@@ -95,12 +130,12 @@ sealed unsafe class GpuMeshCache : IDisposable
         }
         // Split: take whole triangles in order until a part would pass the vertex limit.
         var parts = new List<Raylib_cs.Mesh>();
-        if (remap.Length < mesh.VertexCount) remap = new int[mesh.VertexCount];
+        if (remap.Length < mesh.Positions.Length) remap = new int[mesh.Positions.Length];
         int start = 0;
         var idx = mesh.Indices;
         while (start < idx.Length)
         {
-            Array.Fill(remap, -1, 0, mesh.VertexCount);
+            Array.Fill(remap, -1, 0, mesh.Positions.Length);
             int used = 0, end = start;
             while (end < idx.Length)
             {
@@ -124,7 +159,7 @@ sealed unsafe class GpuMeshCache : IDisposable
     /// </summary>
     Raylib_cs.Mesh UploadPart(EngineMesh mesh, int from, int to, bool identity, int vertexCount = 0)
     {
-        int n = identity ? mesh.VertexCount : vertexCount;
+        int n = identity ? mesh.Positions.Length : vertexCount;
         int triangles = (to - from) / 3;
         var m = new Raylib_cs.Mesh(n, triangles);
         m.AllocVertices();
@@ -138,7 +173,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var ind = m.IndicesAs<ushort>();
         var uvs = mesh.UVs;
-        for (int v = 0; v < mesh.VertexCount; v++)
+        for (int v = 0; v < mesh.Positions.Length; v++)
         {
             int o = identity ? v : remap[v];
             if (o < 0) continue;
@@ -156,7 +191,7 @@ sealed unsafe class GpuMeshCache : IDisposable
             ind[w + 1] = (ushort)c;
             ind[w + 2] = (ushort)b;
         }
-        Raylib.UploadMesh(ref m, false);
+        Raylib.UploadMesh(ref m, mesh.Dynamic);
         // The GPU has its copy; the engine mesh keeps the original, so drop raylib's. The indices stay:
         // DrawMesh draws indexed only while its index pointer is set.
         Raylib.MemFree(m.Vertices); m.Vertices = null;

@@ -115,9 +115,19 @@ sealed unsafe class SceneRenderer : IDisposable
 
         var saved = BeginWorld(list.Projection, list.View);
         foreach (var r in list.Opaque) DrawRenderer(r, frame);
-        if (list.Transparent.Count > 0)
+        var batches = list.Batches.Draws;
+        bool clearBatches = false;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].Transparent) { clearBatches = true; continue; }
+            DrawBatch(batches[i], frame);
+        }
+        if (list.Transparent.Count > 0 || clearBatches)
         {
             Rlgl.DisableDepthMask();
+            // The see-through batches (shadows, glows) blend the same in any order: before the sorted rest.
+            for (int i = 0; i < batches.Count; i++)
+                if (batches[i].Transparent) DrawBatch(batches[i], frame);
             foreach (var r in list.Transparent) DrawRenderer(r, frame);
             Rlgl.EnableDepthMask();
         }
@@ -274,14 +284,20 @@ sealed unsafe class SceneRenderer : IDisposable
         var mesh = r.DrawnMesh ?? r.Mesh;
         if (mesh == null) return;
         var world = r.WorldMatrix;
-        Recording?.Add(mesh, r.Material, world);
+        Recording?.Add(mesh, r.Material, world, r.Material != null && r.Material.IsTransparent);
         DrawMesh(mesh, r.Material, world, frame);
+    }
+
+    void DrawBatch(MeshBatches.Draw b, long frame)
+    {
+        Recording?.Add(b.Mesh, b.Material, Matrix4x4.Identity, b.Transparent);
+        DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity, frame);
     }
 
     void DrawMesh(EngineMesh mesh, EngineMaterial? m, Matrix4x4 world, long frame)
     {
         var parts = meshes.Get(mesh, frame);
-        if (parts.Length == 0) return;
+        if (parts.Length == 0 || mesh.TriangleCount == 0) return;
         Triangles += mesh.TriangleCount;
 
         var emission = m != null ? Rgb(m.Emission) : Vector3.Zero;
@@ -314,7 +330,10 @@ sealed unsafe class SceneRenderer : IDisposable
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < parts.Length; i++)
         {
-            Raylib.DrawMesh(parts[i], material, model);
+            var part = parts[i];
+            // A dynamic mesh's copy has room beyond what it holds now: draw only the triangles in use.
+            if (mesh.Dynamic) part.TriangleCount = mesh.TriangleCount;
+            Raylib.DrawMesh(part, material, model);
             DrawCalls++;
         }
         if (additive) Raylib.EndBlendMode();
@@ -340,7 +359,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = f.First; i < f.First + f.Count; i++)
         {
             ref readonly var d = ref recording.Draw(i);
-            bool transparent = d.Material != null && d.Material.IsTransparent;
+            bool transparent = d.Transparent;
             if (transparent) Rlgl.DisableDepthMask();
             DrawMesh(d.Mesh, d.Material, d.World, frame);
             if (transparent) Rlgl.EnableDepthMask();

@@ -28,6 +28,36 @@ public sealed class Material
         static int B(float x) => Math.Clamp((int)MathF.Round(x * 255f), 0, 255);
         return new System.Numerics.Vector2(B(glow.R) + 256 * B(glow.G), B(glow.B));
     }
+    /// <summary>
+    /// A corner of this material's surface (its colour <paramref name="corner"/>, its texture coordinates
+    /// <paramref name="uv"/>) as it looks, made over for a white <see cref="VertexGlow"/> material that
+    /// draws many surfaces in one call: the colour multiplied in, the glow (this one's, the corner's
+    /// own, and for an unlit surface its whole colour, over black) packed into the coordinates.
+    /// Only for untextured surfaces.
+    /// </summary>
+    public void Bake(Color corner, System.Numerics.Vector2 uv, out Color color, out System.Numerics.Vector2 glowUv)
+    {
+        var tint = Color;
+        color = new Color(corner.R * tint.R, corner.G * tint.G, corner.B * tint.B, corner.A * tint.A);
+        var glow = Emission;
+        if (VertexGlow) glow = Add(glow, GlowOf(uv));
+        if (Unlit)
+        {
+            glow = Add(glow, color);
+            color = new Color(0f, 0f, 0f, color.A);
+        }
+        glowUv = GlowUv(glow);
+    }
+
+    static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A);
+
+    /// <summary>The glow <see cref="GlowUv"/> packed.</summary>
+    public static Color GlowOf(System.Numerics.Vector2 uv)
+    {
+        float u = MathF.Round(uv.X);
+        return new Color(u % 256f / 255f, MathF.Floor(u / 256f) / 255f, MathF.Round(uv.Y) / 255f);
+    }
+
     /// <summary>Both faces drawn (thin signs and leaves seen from either side).</summary>
     public bool DoubleSided { get; set; }
     /// <summary>Sampled with the mesh's texture coordinates; null for a plain colour.</summary>

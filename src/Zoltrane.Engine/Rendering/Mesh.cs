@@ -8,7 +8,7 @@ namespace Zoltrane.Engine;
 /// indices, with their local bounds. Front faces wind clockwise seen from outside, as is usual in
 /// our left-handed world: the outward normal of triangle (a, b, c) is <c>cross(b - a, c - a)</c>.
 /// Hosts upload a mesh once per <see cref="Version"/>; after editing the arrays in place call
-/// <see cref="MarkChanged"/>.
+/// <see cref="MarkChanged(MeshParts)"/> with what was edited.
 /// </summary>
 public sealed class Mesh
 {
@@ -28,6 +28,9 @@ public sealed class Mesh
     public Bounds Bounds { get; private set; }
     public int Version { get; private set; }
 
+    // The version at which each part last changed, so a host refreshing a dynamic mesh sends only those.
+    int positionsAt, normalsAt, colorsAt, trianglesAt;
+
     /// <summary>
     /// Its corners move and recolour every frame while its triangles stay (effects made of many small
     /// pieces drawn in one call): a host updates its copy in place after <see cref="MarkChanged"/>
@@ -35,8 +38,34 @@ public sealed class Mesh
     /// </summary>
     public bool Dynamic { get; set; }
 
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    /// <summary>Corners in use: the first this many of the arrays (all of them unless <see cref="SetUsed"/> said fewer).</summary>
+    public int VertexCount { get; private set; }
+    /// <summary>Triangles drawn: the first this many of <see cref="Indices"/>.</summary>
+    public int TriangleCount { get; private set; }
+
+    /// <summary>
+    /// A dynamic mesh whose arrays are kept larger than what it holds now (room to grow without new
+    /// arrays): only the first <paramref name="vertices"/> corners and <paramref name="triangles"/>
+    /// triangles count, for the bounds and for drawing. Call <see cref="MarkChanged(MeshParts)"/> after.
+    /// </summary>
+    public void SetUsed(int vertices, int triangles)
+    {
+        if ((uint)vertices > (uint)Positions.Length || (uint)triangles > (uint)(Indices.Length / 3))
+            throw new ArgumentOutOfRangeException(nameof(vertices), $"mesh \"{Name}\": {vertices} corners and {triangles} triangles do not fit in {Positions.Length} and {Indices.Length / 3}");
+        VertexCount = vertices;
+        TriangleCount = triangles;
+    }
+
+    /// <summary>The <see cref="Version"/> at which <paramref name="part"/> last changed (one part; the latest of several).</summary>
+    public int ChangedAt(MeshParts part)
+    {
+        int at = int.MinValue;
+        if ((part & MeshParts.Positions) != 0) at = Math.Max(at, positionsAt);
+        if ((part & MeshParts.Normals) != 0) at = Math.Max(at, normalsAt);
+        if ((part & MeshParts.Colors) != 0) at = Math.Max(at, colorsAt);
+        if ((part & MeshParts.Triangles) != 0) at = Math.Max(at, trianglesAt);
+        return at;
+    }
 
     public Mesh(string name, Vector3[] positions, Vector3[]? normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null)
     {
@@ -63,22 +92,32 @@ public sealed class Mesh
         Colors = colors ?? Filled(n, Color.White);
         UVs = uvs;
         Normals = normals ?? new Vector3[n];
+        VertexCount = n;
+        TriangleCount = indices.Length / 3;
         if (normals == null) RecalculateNormals();
         MarkChanged();
     }
 
-    /// <summary>Call after editing the arrays in place: refreshes the bounds and bumps the version.</summary>
-    public void MarkChanged()
+    /// <summary>
+    /// Call after editing the arrays in place: refreshes the bounds and bumps the version. A dynamic
+    /// mesh names what it edited, so a host updating its copy sends only that (the corners of a
+    /// moving effect, not its colours that never change).
+    /// </summary>
+    public void MarkChanged(MeshParts parts = MeshParts.All)
     {
-        RecalculateBounds();
+        if ((parts & MeshParts.Positions) != 0) RecalculateBounds();
         Version++;
+        if ((parts & MeshParts.Positions) != 0) positionsAt = Version;
+        if ((parts & MeshParts.Normals) != 0) normalsAt = Version;
+        if ((parts & MeshParts.Colors) != 0) colorsAt = Version;
+        if ((parts & MeshParts.Triangles) != 0) trianglesAt = Version;
     }
 
     public void RecalculateBounds()
     {
-        if (Positions.Length == 0) { Bounds = default; return; }
+        if (VertexCount == 0) { Bounds = default; return; }
         Vector3 lo = Positions[0], hi = Positions[0];
-        for (int i = 1; i < Positions.Length; i++)
+        for (int i = 1; i < VertexCount; i++)
         {
             lo = Vector3.Min(lo, Positions[i]);
             hi = Vector3.Max(hi, Positions[i]);
@@ -111,4 +150,18 @@ public sealed class Mesh
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}
+
+/// <summary>The parts of a mesh an in-place edit touched (see <see cref="Mesh.MarkChanged(MeshParts)"/>).</summary>
+[Flags]
+public enum MeshParts
+{
+    Positions = 1,
+    Normals = 2,
+    /// <summary>The colours and the texture coordinates (which may carry a glow).</summary>
+    Colors = 4,
+    Triangles = 8,
+    /// <summary>The corners of something that moves: where they are and which way they face.</summary>
+    Corners = Positions | Normals,
+    All = Positions | Normals | Colors | Triangles,
 }

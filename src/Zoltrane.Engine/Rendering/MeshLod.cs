@@ -50,6 +50,40 @@ public static class MeshLod
 
     static readonly ConditionalWeakTable<Mesh, Levels> levels = new();
     static readonly ConditionalWeakTable<Mesh, Chunks> chunks = new();
+    sealed record Mergeable(int Corners, Bounds Bounds, int KeptTriangles);
+    static readonly ConditionalWeakTable<Mesh, Mergeable> mergeable = new();
+
+    /// <summary>
+    /// When <paramref name="mesh"/> is simplified, only its first <paramref name="corners"/> corners may
+    /// merge; the rest keep their shape. For a mesh that carries, after the props it simplifies, things
+    /// that clustering would wipe out (thin rails, road paint, small lamps) drawn in the same call.
+    /// The level to draw is then chosen by the distance to those corners (<see cref="SimplifiedBounds"/>),
+    /// as it was while the props were a mesh of their own.
+    /// </summary>
+    public static void SimplifyOnly(Mesh mesh, int corners)
+    {
+        corners = Math.Clamp(corners, 0, mesh.VertexCount);
+        // Corner by corner as the mesh's own bounds are, so a mesh of merging corners only gets the very same box.
+        var b = mesh.Bounds;
+        if (corners > 0)
+        {
+            Vector3 lo = mesh.Positions[0], hi = lo;
+            for (int i = 1; i < corners; i++)
+            {
+                lo = Vector3.Min(lo, mesh.Positions[i]);
+                hi = Vector3.Max(hi, mesh.Positions[i]);
+            }
+            b = Bounds.FromMinMax(lo, hi);
+        }
+        int kept = 0;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < mesh.TriangleCount * 3; t += 3)
+            if (idx[t] >= corners && idx[t + 1] >= corners && idx[t + 2] >= corners) kept++;
+        mergeable.AddOrUpdate(mesh, new Mergeable(corners, b, kept));
+    }
+
+    /// <summary>The local bounds of the part of <paramref name="mesh"/> that simplifying changes: all of it, unless <see cref="SimplifyOnly"/> said less.</summary>
+    public static Bounds SimplifiedBounds(Mesh mesh) => mergeable.TryGetValue(mesh, out var m) ? m.Bounds : mesh.Bounds;
 
     /// <summary>
     /// The mesh to draw for <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of a mesh in
@@ -116,8 +150,13 @@ public static class MeshLod
         return null;
     }
 
-    static Mesh Worthwhile(Mesh from, Mesh? simplified, Mesh fallback) =>
-        simplified != null && simplified.TriangleCount <= from.TriangleCount * WorthwhileShare ? simplified : fallback;
+    /// <summary>The simplified mesh if it gained enough on the part that may be simplified, else the fallback.</summary>
+    static Mesh Worthwhile(Mesh from, Mesh? simplified, Mesh fallback)
+    {
+        if (simplified == null) return fallback;
+        int kept = mergeable.TryGetValue(from, out var m) ? m.KeptTriangles : 0;
+        return simplified.TriangleCount - kept <= (from.TriangleCount - kept) * WorthwhileShare ? simplified : fallback;
+    }
 
     /// <summary>
     /// A copy of <paramref name="mesh"/> with corners merged on a grid of <paramref name="cell"/> units.
@@ -127,7 +166,8 @@ public static class MeshLod
     public static Mesh? Simplify(Mesh mesh, float cell)
     {
         if (mesh == null || mesh.VertexCount == 0 || mesh.TriangleCount == 0 || !(cell > 0f) || !float.IsFinite(cell)) return null;
-        var lo = mesh.Bounds.Min;
+        // The grid stands on the part that merges, so merging more into a mesh does not move it.
+        var lo = SimplifiedBounds(mesh).Min;
         int n = mesh.VertexCount;
         var map = new Dictionary<(int, int, int, int, uint), int>(n / 2 + 1);
         var remap = new int[n];
@@ -137,6 +177,8 @@ public static class MeshLod
         var firstUv = new List<Vector2>();
         var count = new List<int>();
         var uvs = mesh.UVs;
+        int free = mergeable.TryGetValue(mesh, out var limit) ? Math.Clamp(limit.Corners, 0, n) : n;
+        int freeClusters = 0;
         for (int v = 0; v < n; v++)
         {
             var p = mesh.Positions[v];
@@ -144,10 +186,13 @@ public static class MeshLod
             var c = mesh.Colors[v];
             var q = (p - lo) / cell;
             var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z), Facing(nr), Quantize(c));
-            if (!map.TryGetValue(key, out int k))
+            if (v == free) freeClusters = sumP.Count;
+            int k;
+            // A corner that keeps its shape is a cluster of its own.
+            if (v >= free || !map.TryGetValue(key, out k))
             {
                 k = sumP.Count;
-                map.Add(key, k);
+                if (v < free) map.Add(key, k);
                 sumP.Add(Vector3.Zero); sumN.Add(Vector3.Zero); sumC.Add(Vector4.Zero); count.Add(0);
                 firstUv.Add(uvs != null ? uvs[v] : default);
             }
@@ -180,7 +225,10 @@ public static class MeshLod
             var c = sumC[k] * w;
             col[k] = new Color(c.X, c.Y, c.Z, c.W);
         }
-        return new Mesh(mesh.Name + "_lod", pos, nor, outIdx.ToArray(), col, uvs != null ? firstUv.ToArray() : null);
+        var simpler = new Mesh(mesh.Name + "_lod", pos, nor, outIdx.ToArray(), col, uvs != null ? firstUv.ToArray() : null);
+        // The kept corners come after the merged ones, as they did in the source.
+        if (free < n) SimplifyOnly(simpler, freeClusters);
+        return simpler;
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component
     public bool IsSeeThrough => Opacity < 0.999f;
     /// <summary>Whether simpler meshes may stand in for <see cref="Mesh"/> far from the camera (see <see cref="MeshLod"/>).</summary>
     public LodGroup Lod { get; set; }
+    /// <summary>
+    /// Drawn with the other batched renderers of its kind of surface in one call (see <see cref="MeshBatches"/>):
+    /// for the many small moving things of a scene (vehicles, the bike's parts, shadows). Its material
+    /// must be untextured; one that is not is drawn on its own.
+    /// </summary>
+    public bool Batched { get; set; }
     /// <summary>The mesh this frame draws: <see cref="Mesh"/> or a simpler stand-in, chosen by <see cref="RenderList"/>.</summary>
     public Mesh? DrawnMesh { get; internal set; }
 
@@ -24,7 +30,7 @@ public sealed class MeshRenderer : Component
     int cachedMeshVersion = -1;
     Mesh? cachedMesh;
     Matrix4x4 worldMatrix;
-    Bounds worldBounds;
+    Bounds worldBounds, lodBounds;
 
     /// <summary>Distance along the camera's view axis, set by <see cref="RenderList"/> for sorting.</summary>
     internal float ViewDepth;
@@ -39,6 +45,19 @@ public sealed class MeshRenderer : Component
         {
             Refresh();
             return worldBounds;
+        }
+    }
+
+    /// <summary>
+    /// The world box whose distance picks the level of detail: the part of the mesh simplifying changes
+    /// (<see cref="MeshLod.SimplifiedBounds"/>), which for most meshes is all of it.
+    /// </summary>
+    public Bounds LodBounds
+    {
+        get
+        {
+            Refresh();
+            return lodBounds;
         }
     }
 
@@ -86,6 +105,7 @@ public sealed class MeshRenderer : Component
         worldBounds = Mesh == null
             ? new Bounds(new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43), Vector3.Zero)
             : Mesh.Bounds.Transformed(worldMatrix);
+        lodBounds = Mesh == null ? worldBounds : MeshLod.SimplifiedBounds(Mesh).Transformed(worldMatrix);
         cachedTransformVersion = t.Version;
         cachedMesh = Mesh;
         cachedMeshVersion = meshVersion;

@@ -21,6 +21,8 @@ public sealed class RenderList
     /// <summary>Renderers of see-through models (<see cref="MeshRenderer.Opacity"/> below 1), drawn last.</summary>
     public readonly List<MeshRenderer> SeeThrough = new();
     public readonly List<TextLabel3D> Labels = new();
+    /// <summary>The batched renderers of this frame, laid into a few meshes drawn at the origin (see <see cref="MeshBatches"/>).</summary>
+    public readonly MeshBatches Batches = new();
     /// <summary>Renderers skipped this frame: outside the view, or too far (<see cref="FarCulled"/> of them).</summary>
     public int Culled { get; private set; }
     /// <summary>Renderers skipped for distance this frame: beyond the fog's end, or props beyond the prop distance.</summary>
@@ -44,7 +46,14 @@ public sealed class RenderList
 
     public void Collect(Runtime runtime, Vector2 screenSize)
     {
+        try { Gather(runtime, screenSize); }
+        finally { Batches.End(); }
+    }
+
+    void Gather(Runtime runtime, Vector2 screenSize)
+    {
         Opaque.Clear(); Transparent.Clear(); SeeThrough.Clear(); Labels.Clear();
+        Batches.Begin();
         Culled = 0;
         FarCulled = 0;
         Triangles = 0;
@@ -78,14 +87,16 @@ public sealed class RenderList
                     bool fogged = r.Material == null || r.Material.FogAmount >= 0.999f;
                     if ((distance > fogEnd && fogged) || (r.Lod == LodGroup.Prop && distance > propDistance)) { FarCulled++; Culled++; break; }
                     if (!InView(b)) { Culled++; break; }
+                    float lodDistance = r.Lod == LodGroup.None ? distance : DistanceTo(r.LodBounds, CameraPosition);
                     var mesh = r.Lod switch
                     {
-                        LodGroup.Detail => r.MeshAtLevel(r.Mesh, distance > detailCoarse ? 2 : distance > detailMedium ? 1 : 0),
-                        LodGroup.Prop => r.MeshAtLevel(r.Mesh, distance > propCoarse ? 2 : distance > propMedium ? 1 : 0),
+                        LodGroup.Detail => r.MeshAtLevel(r.Mesh, lodDistance > detailCoarse ? 2 : lodDistance > detailMedium ? 1 : 0),
+                        LodGroup.Prop => r.MeshAtLevel(r.Mesh, lodDistance > propCoarse ? 2 : lodDistance > propMedium ? 1 : 0),
                         _ => r.Mesh,
                     };
                     r.DrawnMesh = mesh;
                     Triangles += mesh.TriangleCount;
+                    if (MeshBatches.Takes(r) && Batches.Add(r, mesh)) break;
                     if (r.IsSeeThrough) SeeThrough.Add(r);
                     else if (r.Material != null && r.Material.IsTransparent)
                     {

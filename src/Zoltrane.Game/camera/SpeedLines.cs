@@ -159,7 +159,8 @@ public sealed class SpeedLines : Behaviour
             }
             Shape(mesh.Positions, i);
         }
-        mesh.MarkChanged();
+        // The streaks fade through their material; their corners' colours never change.
+        mesh.MarkChanged(MeshParts.Positions);
     }
 
     /// <summary>Lays streak <paramref name="i"/>'s corners in the mesh: a point where it is not flying.</summary>

@@ -51,7 +51,7 @@ public static class GameContent
     public static Task Preload() => Task.Run(() =>
     {
         VehicleModels.Prepare();
-        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(theme, RoadTemplates.Length, RoadTemplates.Seeds);
+        RoadTemplates.Prepare();
         CheckpointGate.Prepare(RoadTemplates.HalfWidth * 2f);
     });
 }

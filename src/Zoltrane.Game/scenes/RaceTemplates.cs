@@ -73,6 +73,13 @@ public static class RoadTemplates
 
     static readonly Material MarkingsMaterial = new(Color.White, "markings");
 
+    /// <summary>Makes every theme's dressed segments now, the roadside's merged pieces with the markings too (on a worker, before a ride).</summary>
+    public static void Prepare()
+    {
+        var markings = SegmentMeshes.Value.markings;
+        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(theme, Length, Seeds, markings, MarkingsMaterial);
+    }
+
     /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>
     public static Content.ThemeRow ThemeOf(Runtime rt, int track) => Content.ContentTables.Of(rt).Themes.Of(track);
 
@@ -137,7 +144,7 @@ public static class RoadTemplates
         root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, -0.5f, Length / 2f); c.Size = new Vector3(HalfWidth * 2f, 1f, Length); });
 
         var marks = rt.CreateObject("Markings", root.Transform);
-        marks.AddComponent<MeshRenderer>(m => { m.Mesh = markings; m.Material = MarkingsMaterial; });
+        var marksRenderer = marks.AddComponent<MeshRenderer>(m => { m.Mesh = markings; m.Material = MarkingsMaterial; });
         var side1 = rt.CreateObject("side1", root.Transform);
         side1.AddComponent<MeshRenderer>(m => { m.Mesh = leftVerge; m.Material = sideMat; });
         var side2 = rt.CreateObject("side2", root.Transform);
@@ -153,7 +160,8 @@ public static class RoadTemplates
 
         var dressing = rt.CreateObject("Scenery", root.Transform);
         Scenery.Dress(rt, theme, dressing.Transform, Length, SeedOf(index));
-        SceneryLod.Apply(rt, dressing.Transform);
+        // The markings are drawn in the roadside's pieces.
+        SceneryLod.Apply(rt, dressing.Transform, marksRenderer);
 
         if (addTrigger)
         {
@@ -347,7 +355,12 @@ public static class TrafficTemplates
 
         // Where close begins, marked on the road along each side of the zone; its NearMissZone sizes and shows them.
         foreach (var name in new[] { "CloseMarkLeft", "CloseMarkRight" })
-            ModelKit.Draw(rt, name, zone.Transform, UnitBox, CloseEdge).Enabled = false;
+        {
+            var mark = ModelKit.Draw(rt, name, zone.Transform, UnitBox, CloseEdge);
+            mark.Enabled = false;
+            // With the shadows, in the see-through batch: every vehicle's marks cost no call of their own.
+            mark.Batched = true;
+        }
 
         var wind = rt.CreateObject("AIMoveTrigger", root.Transform);
         wind.AddComponent<BoxCollider>(c =>

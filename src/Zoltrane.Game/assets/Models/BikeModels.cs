@@ -132,8 +132,9 @@ public static class BikeModels
         Keep(ModelKit.DrawOn(chassis, m.Chassis, paint), plain.Chassis);
         var tailLamp = ModelKit.Draw(rt, "TailLamp", chassis.Transform, m.TailLamp, tailGlow);
         Keep(tailLamp, plain.TailLamp);
-        var brakeGlow = ModelKit.Draw(rt, "BrakeGlow", chassis.Transform, m.BrakeGlow,
-            new Material(new Color(1f, 0.12f, 0.08f, 0.45f), "bike_brakeglow") { Unlit = true }).GameObject;
+        var brakeGlowRenderer = ModelKit.Draw(rt, "BrakeGlow", chassis.Transform, m.BrakeGlow,
+            new Material(new Color(1f, 0.12f, 0.08f, 0.45f), "bike_brakeglow") { Unlit = true });
+        var brakeGlow = brakeGlowRenderer.GameObject;
         brakeGlow.SetActive(false);
 
         var front = ModelKit.Node(rt, "FrontWheel", chassis.Transform, m.FrontAxle);
@@ -160,6 +161,9 @@ public static class BikeModels
         var hand = ModelKit.Node(rt, "RiderHand", rider.Transform, m.HandPivot - m.RiderOrigin);
         Keep(ModelKit.DrawOn(hand, m.Hand, paint), plain.Hand);
 
+        // The parts move on their own (wheels, bars, lean, the rider) but are drawn in the scene's batches.
+        foreach (var r in renderers) r.Batched = true;
+        brakeGlowRenderer.Batched = true;
         return new BikeModelParts
         {
             Number = bikeNumber,

@@ -28,11 +28,11 @@ public static class CrashDebris
 
     /// <summary>One spark: unlit, its colour and length change as it cools.</summary>
     public static MeshRenderer Spark(Runtime rt, Transform parent) =>
-        ModelKit.Draw(rt, "Spark", parent, spark.Value, new Material(SparkHot, "crash_spark") { Unlit = true });
+        Batched(ModelKit.Draw(rt, "Spark", parent, spark.Value, new Material(SparkHot, "crash_spark") { Unlit = true }));
 
     /// <summary>The white-hot flash at the contact; its alpha fades it out.</summary>
     public static MeshRenderer Flash(Runtime rt, Transform parent) =>
-        ModelKit.Draw(rt, "Flash", parent, flash.Value, new Material(new Color(1f, 0.93f, 0.7f, 0.85f), "crash_flash") { Unlit = true });
+        Batched(ModelKit.Draw(rt, "Flash", parent, flash.Value, new Material(new Color(1f, 0.93f, 0.7f, 0.85f), "crash_flash") { Unlit = true }));
 
     /// <summary>One bit of debris of about <paramref name="size"/> across, coloured after the bike's paint for plastic.</summary>
     public static MeshRenderer Bit(Runtime rt, Transform parent, DebrisKind kind, int bikeNumber, int variant, float size)
@@ -51,6 +51,13 @@ public static class CrashDebris
             Emission = kind == DebrisKind.Glass ? new Color(0.25f, 0.3f, 0.35f) : Color.Black,
         });
         r.Transform.LocalScale = new Vector3(size);
+        return Batched(r);
+    }
+
+    // A crash throws dozens of these: they are drawn in the scene's batches, a call or two for all.
+    static MeshRenderer Batched(MeshRenderer r)
+    {
+        r.Batched = true;
         return r;
     }
 }

@@ -115,6 +115,8 @@ public sealed class GroundShadow : Behaviour
         renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         renderer.Mesh = blob.Value;
         renderer.Material = material;
+        // With the other shadows and glows, in the see-through batch.
+        renderer.Batched = true;
     }
 
     protected override void OnLateFrame() => Place();
@@ -226,7 +228,8 @@ public sealed class StillShadows : Behaviour
             if (s < spots.Count && spots[s].GameObject.ActiveInHierarchy) continue;
             Array.Fill(positions, anchor, s * per, per);
         }
-        mesh.MarkChanged();
+        // Only the corners move: the patches' colours and triangles stay as laid out.
+        mesh.MarkChanged(MeshParts.Positions);
         renderer.Enabled = laid > 0;
     }
 

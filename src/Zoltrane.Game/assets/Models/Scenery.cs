@@ -147,22 +147,33 @@ public static class Scenery
             return default;
         }
         var d = Get(row.Set, row.Ground, segmentLength, seed);
-        var plain = ModelKit.Plain("scenery_" + row.Name.ToLowerInvariant());
+        var plain = PlainMaterial(row);
         ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, row.GroundMaterial);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
         ModelKit.Draw(rt, "Roadside", segmentRoot, d.Roadside, plain);
-        ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f)));
+        ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, LampsMaterial());
         return new SceneryInfo(d.PropCount, d.PostCount, 4);
     }
+
+    static Material PlainMaterial(Content.ThemeRow row) => ModelKit.Plain("scenery_" + row.Name.ToLowerInvariant());
+
+    static Material LampsMaterial() => ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f));
 
     /// <summary>
     /// Builds and keeps a theme row's scenery for these seeds now (some tens of milliseconds each), so
     /// the first time a segment with one of them appears during a ride costs no more than a cached one.
     /// </summary>
-    public static void Prepare(ThemeRow row, float length, IEnumerable<int> seeds)
+    /// <remarks>With the road's <paramref name="markings"/>, the merged pieces <see cref="SceneryLod"/> makes of a dressed segment are made too.</remarks>
+    public static void Prepare(ThemeRow row, float length, IEnumerable<int> seeds, Mesh? markings = null, Material? markingsMaterial = null)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
-        foreach (int seed in seeds) Get(row.Set, row.Ground, length, seed);
+        foreach (int seed in seeds)
+        {
+            var d = Get(row.Set, row.Ground, length, seed);
+            if (markings == null || markingsMaterial == null) continue;
+            var plain = PlainMaterial(row);
+            SceneryLod.Prepare(d.Props, plain, d.Roadside, plain, d.Lamps, LampsMaterial(), markings, markingsMaterial);
+        }
     }
 
     static SceneryDressing Get(ScenerySet set, Color groundColour, float length, int seed)

@@ -39,7 +39,8 @@ public sealed class VehicleModelParts
 /// its corners, made once per kind and brake state; a braking vehicle swaps to the lamps with bright
 /// tail lamps. The lamps keep their full detail at any distance: they are a few dozen triangles, and
 /// a simplified body would lose them.
-/// Each side's turn signals are one more mesh, drawn only while they blink.
+/// Each side's turn signals are one more mesh, drawn only while they blink. All of them are batched
+/// (<see cref="MeshBatches"/>): the whole traffic of a frame costs a call or two.
 /// </summary>
 public static class VehicleModels
 {
@@ -162,6 +163,9 @@ public static class VehicleModels
         var left = ModelKit.Draw(rt, "IndicatorLeft", root.Transform, m.IndicatorLeft, IndicatorLit);
         var right = ModelKit.Draw(rt, "IndicatorRight", root.Transform, m.IndicatorRight, IndicatorLit);
         left.Enabled = right.Enabled = false;
+        // Every vehicle of the ride is drawn in the one batch of solid things (the signals in one of their own).
+        foreach (var r in renderers) r.Batched = true;
+        left.Batched = right.Batched = true;
         var size = plain.Bounds.Size;
         // Its shadow on the road: the model stands on it with its parent at the road's height.
         GroundShadow.Still(rt, root.Transform, new Vector2(plain.BodyWidth, size.Z), plain.Bounds.Center.Z);

@@ -6,30 +6,41 @@ namespace Zoltrane.Game.Tests.Assets.Models;
 
 public class SceneryLodTests
 {
+    static (Runtime Rt, GameObject Root, MeshRenderer Markings) Dressed(ThemeRow theme)
+    {
+        var rt = new Runtime();
+        var root = rt.CreateObject("Segment");
+        var dressing = rt.CreateObject("Scenery", root.Transform);
+        Scenery.Dress(rt, theme, dressing.Transform, 400f, 5);
+        var marks = rt.CreateObject("Markings", root.Transform);
+        var markings = marks.AddComponent<MeshRenderer>(m => { m.Mesh = RoadMeshes.Segment(400f).markings; m.Material = new Material(Color.White, "markings"); });
+        return (rt, dressing, markings);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Props_and_roadside_are_cut_into_short_pieces_that_keep_every_triangle(int track)
+    public void Props_roadside_lamps_and_markings_become_short_pieces_that_keep_every_triangle(int track)
     {
-        var theme = Themes.Standard.Of(track);
-        using var rt = new Runtime();
-        var root = rt.CreateObject("Scenery");
-        Scenery.Dress(rt, theme, root.Transform, 400f, 5);
-        var before = ModelAssert.Renderers(root.Transform);
-        int props = before.Where(r => r.GameObject.Name is "Props" or "Roadside").Sum(r => r.Mesh.TriangleCount);
+        var (rt, dressing, markings) = Dressed(Themes.Standard.Of(track));
+        using var _ = rt;
+        var before = ModelAssert.Renderers(dressing.Transform);
+        var merged = before.Where(r => r.GameObject.Name is "Props" or "Roadside" or "Lamps").Append(markings).ToList();
+        int triangles = merged.Sum(r => r.Mesh.TriangleCount);
 
-        SceneryLod.Apply(rt, root.Transform);
+        SceneryLod.Apply(rt, dressing.Transform, markings);
 
-        var after = ModelAssert.Renderers(root.Transform);
-        Assert.All(before.Where(r => r.GameObject.Name is "Props" or "Roadside"), r => Assert.False(r.Enabled));
-        Assert.All(before.Where(r => r.GameObject.Name is "Ground" or "Lamps"), r => Assert.True(r.Enabled));
-        var pieces = after.Where(r => r.GameObject.Name.EndsWith("Piece")).ToList();
-        Assert.True(pieces.Count >= 8, $"{pieces.Count} pieces");
+        Assert.All(merged, r => Assert.False(r.Enabled));
+        Assert.True(ModelAssert.Named(dressing.Transform, "Ground").Enabled);
+        var pieces = ModelAssert.Renderers(dressing.Transform).Where(r => r.GameObject.Name == "SceneryPiece").ToList();
+        Assert.InRange(pieces.Count, 4, 5);
         Assert.All(pieces, p =>
         {
-            // Simplifying would wipe out the thin rails of the roadside; only the props get simpler.
-            Assert.Equal(p.GameObject.Name == "PropsPiece" ? LodGroup.Prop : LodGroup.None, p.Lod);
+            Assert.Equal(LodGroup.Prop, p.Lod);
+            // One white material whose corners carry the colours and the lamps' glow.
+            Assert.True(p.Material.VertexGlow);
+            Assert.Equal(Color.White, p.Material.Color);
             // Long pieces of rail may reach out of their piece; the centres of its triangles may not.
             var m = p.Mesh;
             float lo = float.MaxValue, hi = float.MinValue;
@@ -40,7 +51,30 @@ public class SceneryLodTests
             }
             Assert.InRange(hi - lo, 0f, SceneryLod.PieceLength);
         });
-        Assert.Equal(props, pieces.Sum(p => p.Mesh.TriangleCount));
-        ModelAssert.MeshesAreSound(root.Transform);
+        Assert.Equal(triangles, pieces.Sum(p => p.Mesh.TriangleCount));
+        ModelAssert.MeshesAreSound(dressing.Transform);
+    }
+
+    [Fact]
+    public void Simpler_pieces_simplify_the_props_only_and_the_lamps_still_glow()
+    {
+        var (rt, dressing, markings) = Dressed(Themes.Standard.Of(0));
+        using var _ = rt;
+        var propsMesh = ModelAssert.Named(dressing.Transform, "Props").Mesh;
+        int kept = ModelAssert.Renderers(dressing.Transform).Where(r => r.GameObject.Name is "Roadside" or "Lamps").Sum(r => r.Mesh.TriangleCount) + markings.Mesh.TriangleCount;
+        int propsCoarse = MeshLod.SplitAlongZ(propsMesh, SceneryLod.PieceLength).Sum(p => MeshLod.For(p, LodGroup.Prop, 2).TriangleCount);
+
+        SceneryLod.Apply(rt, dressing.Transform, markings);
+
+        var pieces = ModelAssert.Renderers(dressing.Transform).Where(r => r.GameObject.Name == "SceneryPiece").Select(r => r.Mesh).ToList();
+        // The rails, posts, lamps and paint keep every triangle; the props lose as many as on their own.
+        Assert.Equal(kept + propsCoarse, pieces.Sum(p => MeshLod.For(p, LodGroup.Prop, 2).TriangleCount));
+        Assert.True(pieces.Sum(p => p.TriangleCount) > pieces.Sum(p => MeshLod.For(p, LodGroup.Prop, 2).TriangleCount));
+        // The roadside lamps' glow rides in the corners: some corners carry it, the props' none.
+        var glowing = pieces.SelectMany(p => p.UVs).Count(uv => Material.GlowOf(uv) != Color.Black);
+        Assert.True(glowing > 0);
+        Assert.All(pieces, p => Assert.Equal(Color.Black, Material.GlowOf(p.UVs[0])));
+        // Seen from the road beside a piece, the level is picked by the distance to its props, not its rails.
+        Assert.All(pieces, p => Assert.True(MeshLod.SimplifiedBounds(p).Min.X <= p.Bounds.Min.X + 1e-3f && MeshLod.SimplifiedBounds(p).Size.Z > 0f));
     }
 }
