@@ -108,14 +108,14 @@ public sealed record ScenerySet(int Number, string Name, PropChoice[] Props, Sky
 
 /// <summary>
 /// The scenery sets, one row each, checked once when the table is built. A new set is a row here
-/// (and, if it needs one, a new piece of art in the scenery builder); a theme row naming a set the
-/// table lacks fails the theme table's check.
+/// (and, if it needs one, a new piece of art in the scenery builder); a theme table is built over a
+/// set table, and a theme row naming a set that table lacks fails the theme table's check.
 /// </summary>
 public static class ScenerySets
 {
     static readonly Color Snow = Color.Hex("#f2f5f9");
 
-    public static readonly IReadOnlyList<ScenerySet> Standard = new ScenerySet[]
+    static readonly ScenerySet[] Rows =
     {
         new(0, "Jungle",
             new PropChoice[]
@@ -168,45 +168,30 @@ public static class ScenerySets
         },
     };
 
-    static ScenerySet[] table = Validate(Standard);
+    /// <summary>
+    /// Scenery set rows: each checked at its place, at least one, no two of one name (in any case). A
+    /// set is found by its name (<see cref="Named"/>); a number outside the table has none.
+    /// </summary>
+    public static readonly RowKind<ScenerySet> Kind = new("scenery set", static (row, n) => row.Validate(n), missing: null, static table =>
+    {
+        if (table.Count == 0) throw new InvalidOperationException("the scenery set table is empty");
+        for (int i = 0; i < table.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (string.Equals(table[i].Name, table[j].Name, StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidOperationException($"scenery sets {j} and {i} are both called {table[i].Name}");
+    });
 
-    public static int Count => table.Length;
-    public static IReadOnlyList<ScenerySet> All => table;
+    /// <summary>The game's own sets: what the standard theme table rides on.</summary>
+    public static readonly RowTable<ScenerySet> Standard = new(Kind, Rows);
 
     /// <summary>The set called <paramref name="name"/> (any case), or null when the table has none.</summary>
-    public static ScenerySet? Named(string? name)
+    public static ScenerySet? Named(this RowTable<ScenerySet> sets, string? name)
     {
         if (name == null) return null;
-        foreach (var set in table) if (string.Equals(set.Name, name, StringComparison.OrdinalIgnoreCase)) return set;
+        foreach (var set in sets) if (string.Equals(set.Name, name, StringComparison.OrdinalIgnoreCase)) return set;
         return null;
     }
 
     /// <summary>The names of the sets, for messages.</summary>
-    public static string Names => string.Join(", ", table.Select(s => s.Name));
-
-    static ScenerySet[] Validate(IReadOnlyList<ScenerySet> rows)
-    {
-        if (rows.Count == 0) throw new InvalidOperationException("the scenery set table is empty");
-        var list = rows.ToArray();
-        for (int i = 0; i < list.Length; i++) list[i].Validate(i);
-        for (int i = 0; i < list.Length; i++)
-            for (int j = 0; j < i; j++)
-                if (string.Equals(list[i].Name, list[j].Name, StringComparison.OrdinalIgnoreCase))
-                    throw new InvalidOperationException($"scenery sets {j} and {i} are both called {list[i].Name}");
-        return list;
-    }
-
-    /// <summary>The table with <paramref name="added"/> after its rows until disposed: the test build's way of adding a set.</summary>
-    internal static IDisposable With(params ScenerySet[] added)
-    {
-        var before = table;
-        table = Validate(table.Concat(added).ToArray());
-        return new Restore(() => table = before);
-    }
-
-    sealed class Restore(Action undo) : IDisposable
-    {
-        Action? undo = undo;
-        public void Dispose() { undo?.Invoke(); undo = null; }
-    }
+    public static string Names(this RowTable<ScenerySet> sets) => string.Join(", ", sets.Select(s => s.Name));
 }

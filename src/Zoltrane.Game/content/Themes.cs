@@ -21,7 +21,6 @@ public sealed record ThemeRow(int Number, string Name, string Scenery, SkyLook S
     // Materials are made once per row and shared by every segment of the theme, so a theme swap is one assignment.
     // The asphalt texture averages about 0.85, so the road tints are a shade lighter than the colour seen.
     Material? road, verge, groundMaterial, skylineMaterial;
-    Lazy<Mesh>? skyline;
     string Key => Name.ToLowerInvariant();
     // Made by whichever thread asks first (games in one process share the rows); every reader gets the one kept.
     public Material RoadMaterial => road ?? LazyInitializer.EnsureInitialized(ref road, () => new Material(Road, Key + "_road") { Texture = RoadMeshes.AsphaltTexture });
@@ -29,17 +28,11 @@ public sealed record ThemeRow(int Number, string Name, string Scenery, SkyLook S
     /// <summary>The land beyond the verges: its colours are the mesh's, the texture adds the grain.</summary>
     public Material GroundMaterial => groundMaterial ?? LazyInitializer.EnsureInitialized(ref groundMaterial, () => new Material(Color.Hex("#ffffff"), "ground_" + Key) { Texture = RoadMeshes.GroundTexture });
     public Material SkylineMaterial => skylineMaterial ?? LazyInitializer.EnsureInitialized(ref skylineMaterial, () => new Material(Color.White, "skyline_" + Key) { Unlit = true, FogAmount = 0f });
-    public Mesh Skyline => (skyline ?? LazyInitializer.EnsureInitialized(ref skyline, () => new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(this)))).Value;
-
-    /// <summary>The scenery set the row names (the table's check makes sure there is one).</summary>
-    public ScenerySet Set => ScenerySets.Named(Scenery) ?? throw new InvalidOperationException($"theme {Number} ({Name}): no scenery set called \"{Scenery}\"");
 
     internal void Validate(int index)
     {
         if (Number != index) throw new InvalidOperationException($"theme row {index}: numbered {Number}");
         if (string.IsNullOrWhiteSpace(Name)) throw new InvalidOperationException($"theme {Number}: no name");
-        if (ScenerySets.Named(Scenery) == null)
-            throw new InvalidOperationException($"theme {Number} ({Name}): no scenery set called \"{Scenery}\" (the sets are {ScenerySets.Names})");
         if (Card == null) throw new InvalidOperationException($"theme {Number}: no card picture");
         if (Price < 0) throw new InvalidOperationException($"theme {Number}: price {Price}");
         if (!(Sky.FogStart >= 0f && Sky.FogEnd > Sky.FogStart)) throw new InvalidOperationException($"theme {Number}: fog from {Sky.FogStart} to {Sky.FogEnd}");
@@ -94,14 +87,76 @@ public static class Themes
         return -new Vector3(MathF.Sin(b) * MathF.Cos(h), MathF.Sin(h), MathF.Cos(b) * MathF.Cos(h));
     }
 
-    /// <summary>Theme rows: numbered by place and complete, at least one, the first open to all. A number outside the table rides the first row.</summary>
-    public static readonly RowKind<ThemeRow> Kind = new("theme", static (row, n) => row.Validate(n), static (table, _) => table[0],
-        static table =>
-        {
-            if (table.Count == 0) throw new InvalidOperationException("the theme table is empty");
-            if (table[0].Price != 0) throw new InvalidOperationException("theme 0 is the open track and cannot have a price");
-        });
+    /// <summary>The game's own tracks, on the game's own scenery sets: what every game rides unless it was given another table.</summary>
+    public static readonly RowTable<ThemeRow> Standard = Table(Rows, ScenerySets.Standard);
 
-    /// <summary>The game's own tracks: what every game rides unless it was given another table.</summary>
-    public static readonly RowTable<ThemeRow> Standard = new(Kind, Rows);
+    /// <summary>
+    /// A theme table of <paramref name="rows"/> riding on <paramref name="sets"/>: numbered by place and
+    /// complete, at least one, the first open to all, and each naming a set of <paramref name="sets"/>.
+    /// A number outside the table rides the first row. Tables made with <see cref="RowTable{TRow}.With"/> keep the sets.
+    /// </summary>
+    public static RowTable<ThemeRow> Table(IEnumerable<ThemeRow> rows, RowTable<ScenerySet> sets) => new(KindOver(sets), rows);
+
+    static RowKind<ThemeRow> KindOver(RowTable<ScenerySet> sets) => sets.Derived(static s => new ThemeKind(s)).Kind;
+
+    /// <summary>The theme kind of one set table, and what each theme table of that kind rides on.</summary>
+    sealed class ThemeKind
+    {
+        public readonly RowKind<ThemeRow> Kind;
+
+        public ThemeKind(RowTable<ScenerySet> sets)
+        {
+            Kind = new("theme", static (row, n) => row.Validate(n), static (table, _) => table[0], table =>
+            {
+                if (table.Count == 0) throw new InvalidOperationException("the theme table is empty");
+                if (table[0].Price != 0) throw new InvalidOperationException("theme 0 is the open track and cannot have a price");
+                var scenery = new ScenerySet[table.Count];
+                for (int i = 0; i < table.Count; i++)
+                {
+                    var row = table[i];
+                    scenery[i] = sets.Named(row.Scenery)
+                        ?? throw new InvalidOperationException($"theme {row.Number} ({row.Name}): no scenery set called \"{row.Scenery}\" (the sets are {sets.Names()})");
+                }
+                _ = table.Derived(_ => new Rides(sets, scenery));
+            });
+        }
+    }
+
+    /// <summary>The set table a theme table was built over, each row's set, and each row's skyline (made on first use).</summary>
+    sealed class Rides
+    {
+        public readonly RowTable<ScenerySet> Sets;
+        public readonly ScenerySet[] SetOfRow;
+        public readonly Lazy<Mesh>?[] Skylines;
+
+        public Rides(RowTable<ScenerySet> sets, ScenerySet[] setOfRow)
+        {
+            Sets = sets;
+            SetOfRow = setOfRow;
+            Skylines = new Lazy<Mesh>?[setOfRow.Length];
+        }
+    }
+
+    static Rides RidesOf(RowTable<ThemeRow> themes) =>
+        themes.Derived<Rides>(static _ => throw new InvalidOperationException("a theme table is built over a scenery set table"));
+
+    /// <summary>The scenery sets <paramref name="themes"/> rides on.</summary>
+    public static RowTable<ScenerySet> Sets(this RowTable<ThemeRow> themes) => RidesOf(themes).Sets;
+
+    /// <summary>The scenery set of theme <paramref name="number"/> (of the first row, for a number outside the table).</summary>
+    public static ScenerySet SetOf(this RowTable<ThemeRow> themes, int number) =>
+        RidesOf(themes).SetOfRow[themes.Has(number) ? number : 0];
+
+    /// <summary>
+    /// Theme <paramref name="number"/>'s far skyline: its set's shapes in its own colours, made on first use
+    /// and kept with the table (so every game on the standard tables shares the standard skylines).
+    /// </summary>
+    public static Mesh SkylineOf(this RowTable<ThemeRow> themes, int number)
+    {
+        var rides = RidesOf(themes);
+        int n = themes.Has(number) ? number : 0;
+        var lazy = rides.Skylines[n] ?? LazyInitializer.EnsureInitialized(ref rides.Skylines[n],
+            () => new Lazy<Mesh>(() => Assets.Models.Scenery.BuildSkyline(themes[n], rides.SetOfRow[n])));
+        return lazy.Value;
+    }
 }

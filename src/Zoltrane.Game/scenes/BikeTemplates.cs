@@ -158,7 +158,7 @@ public static class BikeTemplates
         // The theme's far skyline rides with the eye, so it stays on the horizon however far the bike goes.
         var theme = RoadTemplates.ThemeOf(rt, rt.Settings.GetInt(Services.SettingsKeys.Scenemanager));
         var skyline = Child(rt, "Skyline", eye.Transform, new Vector3(0f, 0f, Scenery.SkylineDistance));
-        ModelKit.DrawOn(skyline, theme.Skyline, theme.SkylineMaterial);
+        ModelKit.DrawOn(skyline, Content.Themes.SkylineOf(Content.ContentTables.Of(rt).Themes, theme.Number), theme.SkylineMaterial);
 
         // The distance rides low behind the rear wheel, over the road, where the chase view sees it below
         // the bike instead of on the rider's back, and nothing else is drawn. Score labels start beside the

@@ -77,7 +77,7 @@ public static class RoadTemplates
     public static void Prepare()
     {
         var markings = SegmentMeshes.Value.markings;
-        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(theme, Length, Seeds, markings, MarkingsMaterial);
+        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(Content.Themes.Standard, theme.Number, Length, Seeds, markings, MarkingsMaterial);
     }
 
     /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>

@@ -128,7 +128,7 @@ public class AddedRowsTests
         Assert.Same(Dusk.RoadMaterial, changer.Road.GetComponent<MeshRenderer>().Material);
         Assert.Same(Dusk.VergeMaterial, changer.side1.GetComponent<MeshRenderer>().Material);
         Assert.Contains(ride.Rt.Objects, o => o.Name == "Ground" && o.GetComponent<MeshRenderer>()?.Material == Dusk.GroundMaterial);
-        Assert.Contains(ride.Rt.Objects, o => o.Name == "Skyline" && o.GetComponent<MeshRenderer>()?.Mesh == Dusk.Skyline);
+        Assert.Contains(ride.Rt.Objects, o => o.Name == "Skyline" && o.GetComponent<MeshRenderer>()?.Mesh == ContentTables.Of(ride.Rt).Themes.SkylineOf(3));
 
         float start = ride.Bike.Transform.Position.Z;
         ride.Seconds(5f);

@@ -35,19 +35,20 @@ public class ScenerySetsTests
     [Fact]
     public void A_new_set_is_one_row_that_a_theme_rides_on()
     {
-        using var sets = ScenerySets.With(Heath);
-        var themes = Themes.Standard.With(Moor("heath"));
+        var sets = ScenerySets.Standard.With(Heath);
+        var themes = Themes.Table(Themes.Standard.Append(Moor("heath")), sets);
         var moor = themes.Of(3);
-        Assert.Same(Heath, moor.Set);
+        Assert.Same(Heath, themes.SetOf(3));
 
-        var s = new SceneryBuilder(moor, 400f, 17).Build();
+        var s = new SceneryBuilder(themes, 3, 400f, 17).Build();
         Assert.Equal(24, s.PropCount);
         // Poles every 50, markers every 8 on both sides, signs every 100.
         Assert.Equal(8 + 100 + 4, s.PostCount);
         Assert.Equal("heath_props", s.Props.Name);
-        Assert.InRange(moor.Skyline.Bounds.Max.Y, 8f, 60f);
+        Assert.InRange(themes.SkylineOf(3).Bounds.Max.Y, 8f, 60f);
 
         using var rt = new Runtime();
+        ContentTables.Use(rt, ContentTables.Standard with { Themes = themes });
         var root = rt.CreateObject("Segment");
         var info = Scenery.Dress(rt, moor, root.Transform, 400f, 5);
         Assert.Equal(4, info.Renderers);
@@ -72,15 +73,15 @@ public class ScenerySetsTests
     [MemberData(nameof(BadSets))]
     public void A_set_out_of_range_fails_the_table_check(ScenerySet set, string message)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => ScenerySets.With(set));
+        var e = Assert.Throws<InvalidOperationException>(() => ScenerySets.Standard.With(set));
         Assert.Equal(message, e.Message);
-        Assert.Equal(3, ScenerySets.Count);
+        Assert.Equal(3, ScenerySets.Standard.Count);
     }
 
     [Fact]
     public void Every_standard_theme_rides_its_own_set()
     {
-        Assert.Equal(new[] { "Jungle", "Desert", "Snow" }, Themes.Standard.Select(t => t.Set.Name));
-        Assert.Equal(new[] { SkylineShape.Hills, SkylineShape.Mesas, SkylineShape.Peaks }, ScenerySets.All.Select(s => s.Skyline));
+        Assert.Equal(new[] { "Jungle", "Desert", "Snow" }, Themes.Standard.Select(t => Themes.Standard.SetOf(t.Number).Name));
+        Assert.Equal(new[] { SkylineShape.Hills, SkylineShape.Mesas, SkylineShape.Peaks }, ScenerySets.Standard.Select(s => s.Skyline));
     }
 }

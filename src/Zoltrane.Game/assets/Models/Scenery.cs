@@ -60,11 +60,10 @@ public static class Scenery
     /// at z 0 and a second, paler range stands behind it): hills, mesas or peaks that rise a few degrees
     /// over the horizon, fading at their feet into the fog colour so the fogged ground runs into them.
     /// Drawn unlit with its colours as they are (the row's <see cref="ThemeRow.SkylineMaterial"/>); the
-    /// row keeps it (<see cref="ThemeRow.Skyline"/>).
+    /// theme table keeps it (<see cref="Themes.SkylineOf"/>).
     /// </summary>
-    internal static Mesh BuildSkyline(ThemeRow row)
+    internal static Mesh BuildSkyline(ThemeRow row, ScenerySet set)
     {
-        var set = row.Set;
         var fog = row.Sky.Fog;
         var b = new MeshBuilder();
         var random = new RandomSource(4242 + set.Number * 131);
@@ -146,7 +145,13 @@ public static class Scenery
             rt.Log.Error($"scenery: a segment {segmentLength} long cannot be dressed");
             return default;
         }
-        var d = Get(row.Set, row.Ground, segmentLength, seed);
+        var set = SetFor(rt, row);
+        if (set == null)
+        {
+            rt.Log.Error($"scenery: theme {row.Number} ({row.Name}) is not one this game rides; its segment stays bare");
+            return default;
+        }
+        var d = Get(set, row.Ground, segmentLength, seed);
         var plain = PlainMaterial(row);
         ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, row.GroundMaterial);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
@@ -159,17 +164,27 @@ public static class Scenery
 
     static Material LampsMaterial() => ModelKit.Lamp("roadside_lamps", new Color(1f, 0.93f, 0.75f), new Color(0.85f, 0.7f, 0.4f));
 
+    /// <summary>The set <paramref name="row"/> rides on in <paramref name="rt"/>'s theme table, or null for a row of another table.</summary>
+    static ScenerySet? SetFor(Runtime rt, ThemeRow row)
+    {
+        var themes = ContentTables.Of(rt).Themes;
+        if (themes.Has(row.Number) && ReferenceEquals(themes[row.Number], row)) return themes.SetOf(row.Number);
+        return themes.Sets().Named(row.Scenery);
+    }
+
     /// <summary>
-    /// Builds and keeps a theme row's scenery for these seeds now (some tens of milliseconds each), so
+    /// Builds and keeps theme <paramref name="number"/>'s scenery for these seeds now (some tens of milliseconds each), so
     /// the first time a segment with one of them appears during a ride costs no more than a cached one.
     /// </summary>
     /// <remarks>With the road's <paramref name="markings"/>, the merged pieces <see cref="SceneryLod"/> makes of a dressed segment are made too.</remarks>
-    public static void Prepare(ThemeRow row, float length, IEnumerable<int> seeds, Mesh? markings = null, Material? markingsMaterial = null)
+    public static void Prepare(RowTable<ThemeRow> themes, int number, float length, IEnumerable<int> seeds, Mesh? markings = null, Material? markingsMaterial = null)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
+        var row = themes.Of(number);
+        var set = themes.SetOf(number);
         foreach (int seed in seeds)
         {
-            var d = Get(row.Set, row.Ground, length, seed);
+            var d = Get(set, row.Ground, length, seed);
             if (markings == null || markingsMaterial == null) continue;
             var plain = PlainMaterial(row);
             SceneryLod.Prepare(d.Props, plain, d.Roadside, plain, d.Lamps, LampsMaterial(), markings, markingsMaterial);
@@ -214,8 +229,8 @@ internal sealed class SceneryBuilder
         random = new RandomSource(seed * 31 + set.Number * 1009 + 7);
     }
 
-    /// <summary>A theme row's scenery: its set in its ground colour.</summary>
-    public SceneryBuilder(ThemeRow row, float length, int seed) : this(row.Set, row.Ground, length, seed) { }
+    /// <summary>Theme <paramref name="number"/>'s scenery: its set in its ground colour.</summary>
+    public SceneryBuilder(RowTable<ThemeRow> themes, int number, float length, int seed) : this(themes.SetOf(number), themes.Of(number).Ground, length, seed) { }
 
     public SceneryDressing Build()
     {

@@ -146,7 +146,7 @@ public class GroundSurfaceTests
         foreach (var verge in new[] { left, right })
             for (int i = 0; i < verge.VertexCount; i++)
                 Assert.Equal(verge.Positions[i].Z / RoadMeshes.GroundTile, verge.UVs[i].Y, 3);
-        var land = new SceneryBuilder(Themes.Standard.Of(2), 400f, 17).Build().Ground;
+        var land = new SceneryBuilder(Themes.Standard, 2, 400f, 17).Build().Ground;
         Assert.Contains(Enumerable.Range(0, land.VertexCount), i => land.UVs[i].Y > 10f);
         Assert.True(RoadMeshes.GroundTexture.Repeat);
         foreach (var theme in Themes.Standard)

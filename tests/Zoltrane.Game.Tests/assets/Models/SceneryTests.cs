@@ -16,7 +16,7 @@ public class SceneryTests
     public void Scenery_keeps_off_the_road_and_inside_its_segment(int track, int seed)
     {
         const float Length = 400f;
-        var s = new SceneryBuilder(Themes.Standard.Of(track), Length, seed).Build();
+        var s = new SceneryBuilder(Themes.Standard, track, Length, seed).Build();
         foreach (var mesh in new[] { s.Props, s.Ground })
             foreach (var p in mesh.Positions)
             {
@@ -45,7 +45,7 @@ public class SceneryTests
         var theme = Themes.Standard.Of(track);
         // What whips past the eye at speed: posts and signs just beyond the rail, reflectors on it.
         const float Length = 400f;
-        var s = new SceneryBuilder(theme, Length, 17).Build();
+        var s = new SceneryBuilder(Themes.Standard, theme.Number, Length, 17).Build();
         foreach (int side in new[] { -1, 1 })
         {
             var upright = new SortedSet<float>();
@@ -69,9 +69,9 @@ public class SceneryTests
     [Fact]
     public void The_same_seed_gives_the_same_scenery_and_another_seed_other_scenery()
     {
-        var a = new SceneryBuilder(Themes.Standard.Of(0), 400f, 42).Build();
-        var b = new SceneryBuilder(Themes.Standard.Of(0), 400f, 42).Build();
-        var c = new SceneryBuilder(Themes.Standard.Of(0), 400f, 43).Build();
+        var a = new SceneryBuilder(Themes.Standard, 0, 400f, 42).Build();
+        var b = new SceneryBuilder(Themes.Standard, 0, 400f, 42).Build();
+        var c = new SceneryBuilder(Themes.Standard, 0, 400f, 43).Build();
         Assert.Equal(a.Props.Positions, b.Props.Positions);
         Assert.Equal(a.Props.Colors, b.Props.Colors);
         Assert.Equal(a.Ground.Positions, b.Ground.Positions);
@@ -179,7 +179,7 @@ public class SceneryTests
     {
         const float Length = 400f;
         var theme = Themes.Standard.Of(track);
-        var s = new SceneryBuilder(theme, Length, 17).Build();
+        var s = new SceneryBuilder(Themes.Standard, theme.Number, Length, 17).Build();
         foreach (int side in new[] { -1, 1 })
         {
             // Posts, poles and signs on the verge, beyond the rail's posts.
@@ -197,7 +197,7 @@ public class SceneryTests
     public void The_skyline_rises_over_the_horizon_and_sinks_into_the_fog(int track)
     {
         var theme = Themes.Standard.Of(track);
-        var mesh = theme.Skyline;
+        var mesh = Themes.Standard.SkylineOf(theme.Number);
         var fog = theme.Sky.Fog;
         Assert.InRange(mesh.Bounds.Max.Y, 20f, 110f);
         Assert.True(mesh.Bounds.Min.Y < -40f);
