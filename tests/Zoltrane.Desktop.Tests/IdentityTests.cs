@@ -89,6 +89,30 @@ public class IdentityTests
         finally { scratch.Delete(true); }
     }
 
+    [Fact]
+    public void An_entry_that_cannot_be_written_fails_with_an_error_and_leaves_the_old_entry_whole_and_no_temporary_file()
+    {
+        Assert.True(File.Exists("/dev/full"), "this test needs /dev/full");
+        var scratch = Directory.CreateTempSubdirectory("zoltrane-entry-");
+        try
+        {
+            var env = Environment(Path.Combine(scratch.FullName, "data"));
+            Assert.Equal(0, DesktopEntry.Install("zoltrane", new Log { Output = TextWriter.Null }, env));
+            string entry = DesktopEntry.EntryPath(env);
+            string before = File.ReadAllText(entry);
+
+            // The disk is full when the new entry is written.
+            File.CreateSymbolicLink(DurableFile.TemporaryName(entry), "/dev/full");
+            var log = new Log { Output = TextWriter.Null };
+            Assert.Equal(1, DesktopEntry.Install("zoltrane-nightly", log, env));
+
+            Assert.True(log.Contains("desktop entry: could not be written", LogLevel.Error));
+            Assert.Equal(before, File.ReadAllText(entry));
+            Assert.Equal(new[] { entry }, Directory.GetFileSystemEntries(FolderOf(entry)));
+        }
+        finally { scratch.Delete(true); }
+    }
+
     [Theory]
     [InlineData("./play", "not an absolute path")]
     [InlineData("my game", "neither an absolute path nor a plain program name")]

@@ -220,18 +220,15 @@ public sealed partial class SettingsStore
         if (rejectedBytes == null || FilePath == null) return;
         string? target = RejectedCopyPath ?? FreeName(rejectedSource + ".rejected-");
         if (target == null) { log.Warning($"settings: too many rejected copies beside {rejectedSource}; not keeping another"); rejectedBytes = null; return; }
-        string temp = TemporaryName(target);
         try
         {
-            WriteDurably(temp, rejectedBytes);
-            File.Move(temp, target, overwrite: false);
+            DurableFile.WriteNew(target, rejectedBytes);
             RejectedCopyPath = target;
             rejectedBytes = null;
             log.Warning($"settings: kept {rejectedSource} as it was read in {target}, as entries of it were skipped");
         }
         catch (Exception e)
         {
-            TryDelete(temp);
             log.Warning($"settings: could not keep a copy of {rejectedSource} as {target}: {e.Message}");
             if (File.Exists(target)) RejectedCopyPath = FreeName(rejectedSource + ".rejected-");
         }

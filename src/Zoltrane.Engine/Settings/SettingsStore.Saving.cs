@@ -46,30 +46,26 @@ public sealed partial class SettingsStore
         string? file = FilePath;
         if (file == null) { dirty = urgent = false; return true; }
         string stage = "preparing";
-        string? temp = null;
         try
         {
             byte[] bytes = Serialize();
             stage = "finding the file";
             string target = WriteTarget(file);
-            temp = TemporaryName(target);
             stage = "creating the folder";
             string folder = Path.GetDirectoryName(target) ?? throw new IOException($"{target} has no folder");
             Directory.CreateDirectory(folder);
             KeepRejectedCopy();
             stage = "writing the temporary file";
-            WriteDurably(temp, bytes);
+            using var staged = DurableFile.Stage(target, bytes);
             SaveStepReached?.Invoke("temp written");
             KeepBackup(target, BackupFor(file));
             stage = "replacing the settings file";
-            File.Move(temp, target, overwrite: true);
-            // So the rename itself survives a power cut, where the host can make it.
-            storage?.SyncFolder(folder);
+            // The storage syncs the folder, so the rename itself survives a power cut where the host can make it.
+            staged.Commit(storage);
             SaveStepReached?.Invoke("replaced");
         }
         catch (Exception e)
         {
-            if (temp != null) TryDelete(temp);
             retryBlocked = true;
             if (!saveFailing)
                 log.Error($"settings: could not save {FilePath} ({stage}: {e.Message}); the game goes on with the values in memory and tries again after the next change");
@@ -107,10 +103,6 @@ public sealed partial class SettingsStore
         return file;
     }
 
-    /// <summary>A name of this process's own beside <paramref name="path"/>, so two copies of the game never write one temporary file.</summary>
-    static string TemporaryName(string path) =>
-        path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-
     /// <summary>
     /// Copies the current file to the backup through its own temporary file, so the backup too is
     /// always whole. A failure here costs only the backup, not the write.
@@ -118,29 +110,18 @@ public sealed partial class SettingsStore
     void KeepBackup(string current, string backup)
     {
         if (!File.Exists(current)) return;
-        string temp = TemporaryName(backup);
         try
         {
             if (!ReadRegular(current, out byte[]? bytes, out string? problem)) throw new IOException(problem);
-            WriteDurably(temp, bytes);
-            File.Move(temp, backup, overwrite: true);
+            DurableFile.Write(backup, bytes);
             backupFailing = false;
             SaveStepReached?.Invoke("backup kept");
         }
         catch (Exception e)
         {
-            TryDelete(temp);
             if (!backupFailing) log.Warning($"settings: could not keep the backup {backup}: {e.Message}");
             backupFailing = true;
         }
-    }
-
-    static void WriteDurably(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes, 0, bytes.Length);
-        // Without this a power cut after the rename can leave a zero-filled file in place of both.
-        stream.Flush(flushToDisk: true);
     }
 
     static void TryDelete(string path)

@@ -133,9 +133,12 @@ public sealed class CrashReporter
             string path = Path.Combine(Folder, name);
             Directory.CreateDirectory(Folder);
             // Written beside and moved into place, so a report is never seen half written.
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName, RideReplay()), PlainUtf8);
-            File.Move(temp, path, overwrite: true);
+            string report = Format(kind, where, e, now, runtime.Time.FrameCount, runtime.App?.RendererName, RideReplay());
+            DurableFile.Write(path, stream =>
+            {
+                using var text = new StreamWriter(stream, PlainUtf8, leaveOpen: true);
+                text.Write(report);
+            });
             Prune();
             return path;
         }

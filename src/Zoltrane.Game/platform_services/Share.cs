@@ -44,17 +44,14 @@ public sealed class Share : Behaviour
     bool TryWrite(string path, Sprite picture)
     {
         // Written beside and moved over the old one: a reader never meets half a picture.
-        string temp = path + ".part";
         try
         {
-            File.WriteAllBytes(temp, SpriteImages.ToPng(picture));
-            File.Move(temp, path, overwrite: true);
+            DurableFile.Write(path, SpriteImages.ToPng(picture));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Share: cannot write {path}: {e.Message}; nothing is shared");
-            try { File.Delete(temp); } catch (IOException) { }
             return false;
         }
     }

@@ -117,20 +117,13 @@ public sealed class GhostStore
             return true;
         }
         string path = Path.Combine(Folder, name);
-        string temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DurableFile.Write(path, bytes);
         }
         catch (Exception e)
         {
-            try { File.Delete(temp); } catch (Exception) { }
             log.Warning($"ghost: cannot keep the run's ghost in {path} ({e.Message})");
             return false;
         }

@@ -65,7 +65,7 @@ public sealed class ReplayLibrary
             string path = ride == namedRide && namedPath != null ? namedPath : NewPath();
             namedRide = ride;
             namedPath = path;
-            WriteAtomically(path, file.ToBytes());
+            DurableFile.Write(path, file.ToBytes());
             Prune();
             return path;
         }
@@ -82,17 +82,6 @@ public sealed class ReplayLibrary
         string path = Path.Combine(Folder, Prefix + stamp + ReplayFile.Extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, $"{Prefix}{stamp}-{n}{ReplayFile.Extension}");
         return path;
-    }
-
-    static void WriteAtomically(string path, byte[] bytes)
-    {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>The kept replays, newest first; damaged ones with their problem.</summary>

@@ -54,6 +54,26 @@ public sealed class LibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_cannot_be_written_is_logged_and_leaves_the_copy_before_whole_and_no_temporary_file()
+    {
+        Assert.True(File.Exists("/dev/full"), "this test needs /dev/full");
+        var log = new Log { Output = TextWriter.Null };
+        using var rt = new Runtime(new RuntimeOptions { Log = log });
+        var library = ReplayLibrary.Install(rt, folder, () => new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        // The ride so far, as a crash report keeps it; the whole run replaces it at the results.
+        string path = library.Save(Run(1, 2, score: 50, distance: 60), 1);
+        var soFar = File.ReadAllBytes(path);
+
+        // The disk is full for the whole run's write.
+        File.CreateSymbolicLink(DurableFile.TemporaryName(path), "/dev/full");
+        Assert.Null(library.Save(Run(1, 2, score: 400, distance: 900), 1));
+
+        Assert.True(log.Contains("replays: could not keep the run in " + folder, LogLevel.Warning));
+        Assert.Equal(soFar, File.ReadAllBytes(path));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
     public void A_damaged_file_is_listed_with_its_problem()
     {
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { Output = TextWriter.Null } });
