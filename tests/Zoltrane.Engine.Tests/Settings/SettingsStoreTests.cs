@@ -780,6 +780,47 @@ public class SettingsStoreTests
         Assert.Equal(new[] { "settings.json.1.tmp" }, Directory.GetFiles(dir.Path, "*.tmp").Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Two_stores_saving_one_file_at_once_both_succeed_and_the_file_is_always_one_store_s_whole()
+    {
+        using var dir = new TempFolder();
+        const int Keys = 40, Rounds = 30;
+        // Both are opened before either writes: opening clears temporary files, a live writer's too.
+        var stores = new[] { OpenIn(dir), OpenIn(dir) };
+        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        int writing = stores.Length;
+        var writers = stores.Select((store, who) => new Thread(() =>
+        {
+            for (int round = 1; round <= Rounds; round++)
+            {
+                for (int k = 0; k < Keys; k++) store.SetInt($"k{k}", (who + 1) * 1000 + round);
+                if (!store.Flush()) problems.Enqueue($"store {who}: save {round} failed");
+            }
+            Interlocked.Decrement(ref writing);
+        })).ToList();
+        foreach (var w in writers) w.Start();
+
+        // Read as bytes, not through a store, which would open the file as a game starting up does.
+        void Check(string name)
+        {
+            if (!File.Exists(dir.File(name))) return;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(dir.File(name)));
+            var values = doc.RootElement.GetProperty("ints").EnumerateObject().Select(p => p.Value.GetInt32()).Distinct().ToList();
+            if (values.Count != 1 || doc.RootElement.GetProperty("ints").EnumerateObject().Count() != Keys)
+                problems.Enqueue($"{name} mixes two saves: {string.Join(", ", values)}");
+        }
+        while (Volatile.Read(ref writing) > 0)
+        {
+            Check("settings.json");
+            Check("settings.json.bak");
+        }
+        foreach (var w in writers) w.Join();
+
+        Assert.Empty(problems);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        Assert.Contains(OpenIn(dir).GetInt("k0"), new[] { 1000 + Rounds, 2000 + Rounds });
+    }
+
     // ---- disks that refuse --------------------------------------------------------------------
 
     [Fact]
