@@ -86,14 +86,13 @@ public sealed class ExhaustSmoke : Behaviour
         var here = Transform.Position;
         var fallBack = (here - last) * (1f - carry);
         last = here;
-        bool riding = outlet != null && controller != null && controller.Enabled && controller.GameStart;
-        if (riding)
+        if (outlet != null && controller is { Enabled: true, GameStart: true } bike)
         {
             wait -= dt;
             if (wait <= 0f)
             {
-                Emit(outlet!.Position - here);
-                wait += controller!.isBrake ? idleGap * 1.5f : controller.isThrottle ? throttleGap : idleGap;
+                Emit(outlet.Position - here);
+                wait += bike.isBrake ? idleGap * 1.5f : bike.isThrottle ? throttleGap : idleGap;
                 if (wait < 0f) wait = 0f;
             }
         }
