@@ -174,7 +174,7 @@ public static class BikeTemplates
         });
         var scorePosition = Child(rt, "ScorePosition", root.Transform, new Vector3(ScoreLabelSide, height + ScoreLabelRise, ScoreLabelAhead));
 
-        if (model.NeedlePivot != null) model.NeedlePivot.GameObject.AddComponent<Needle>();
+        model.NeedlePivot.GameObject.AddComponent<Needle>();
         root.AddComponent<SteeringWheelLean>(s => s.target = model.Handlebar);
         // Shadows on the road: the bike's under its footprint (it stays flat while the body leans), the
         // rider's under him, which follows him when a crash throws him off.
