@@ -141,9 +141,8 @@ public static partial class RaceScene
                 if (rt.Templates.Load(RoadTemplates.PathPrefix + i) is { } segment) g.roadTemplates.Add(segment);
             hud.Wire(g);
         });
-        conductor.AddComponent<WindowLeave>(w => w.ride = conductor.GetComponent<GameManager>());
-        var progress = conductor.AddComponent<RideProgress>(p => { p.manager = conductor.GetComponent<GameManager>(); hud.Progress?.Wire(p); });
-        manager.progress = progress;
+        conductor.AddComponent<WindowLeave>(w => w.ride = manager);
+        manager.progress = conductor.AddComponent<RideProgress>(p => { p.manager = manager; hud.Progress?.Wire(p); });
 
         ReplayPanels.BuildViewer(rt);
 
