@@ -43,13 +43,12 @@ public sealed class AdSurface : Behaviour
     bool counting;
     int inspectorVersion = -1;
 
-    public bool FullScreenShown => fullScreen != null && fullScreen.ActiveSelf;
-    public bool BannerShown => banner != null && banner.ActiveSelf;
-    public bool InspectorOpen => inspector != null && inspector.ActiveSelf;
-    // Null only before the views are built, as the checks above allow for.
-    public string? Headline => headline?.Value;
-    public string? Countdown => countdownText?.Value;
-    public string? BannerHeadline => bannerHeadline?.Value;
+    public bool FullScreenShown => fullScreen.ActiveSelf;
+    public bool BannerShown => banner.ActiveSelf;
+    public bool InspectorOpen => inspector.ActiveSelf;
+    public string Headline => headline.Value;
+    public string Countdown => countdownText.Value;
+    public string BannerHeadline => bannerHeadline.Value;
 
     /// <summary>The close button of the full-screen view and of the inspector, and the banner strip (tests tap them).</summary>
     public Button CloseButton => closeButton;
@@ -198,7 +197,6 @@ public sealed class AdSurface : Behaviour
 
     protected override void OnFrame()
     {
-        if (Network == null) return;
         Network.MainThread.RunPending(Log);
         if (counting)
         {
@@ -270,6 +268,6 @@ public sealed class AdSurface : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Network?.Surface == this) Network.SurfaceGone();
+        if (Network.Surface == this) Network.SurfaceGone();
     }
 }

@@ -73,10 +73,10 @@ public sealed class ShareSheet : Behaviour
     /// <summary>The request on show, or the last one shown; null before the first.</summary>
     public ShareRequest? Request { get; private set; }
     public int TimesOpened { get; private set; }
-    public bool IsOpen => panel != null && panel.ActiveSelf;
-    public Sprite? ShownPicture => picture?.Sprite;
-    /// <summary>The dialog's status line (null before the dialog is built).</summary>
-    public string? Status => status?.Value;
+    public bool IsOpen => panel.ActiveSelf;
+    public Sprite? ShownPicture => picture.Sprite;
+    /// <summary>The dialog's status line.</summary>
+    public string Status => status.Value;
     public Button CopyButton => copyButton;
     public Button OpenButton => openButton;
     public Button CloseButton => closeButton;
@@ -198,6 +198,6 @@ public sealed class ShareSheet : Behaviour
 
     public void Close()
     {
-        if (panel != null) panel.SetActive(false);
+        panel.SetActive(false);
     }
 }
