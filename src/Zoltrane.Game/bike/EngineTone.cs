@@ -105,8 +105,8 @@ public sealed class EngineTone : Behaviour
     protected override void OnFrame()
     {
         var system = InputSystem.Instance;
-        var engine = system?.Engine_audio;
-        if (system == null || engine == null || bike == null || gears == null || !bike.GameStart) return;
+        if (system == null || bike == null || gears == null || !bike.GameStart) return;
+        var engine = system.Engine_audio;
         if (!bike.Enabled)
         {
             engine.Gain = 0f;   // stopped by a crash: the engine died with it

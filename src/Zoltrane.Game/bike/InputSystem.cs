@@ -67,13 +67,13 @@ public sealed class InputSystem : Behaviour
         UpdateSettings();
         float fx = Settings.GetFloat(SettingsKeys.SoundManager);
         float music = Settings.GetFloat(SettingsKeys.MusicManager);
-        if (audioSourceTime != null) audioSourceTime.Volume = fx;
-        if (hornSource != null) hornSource.Volume = fx;
-        if (BgmusicSource != null) BgmusicSource.Volume = music;
-        if (Acceleration_audio != null) Acceleration_audio.Volume = fx;
-        if (break_audio != null) break_audio.Volume = fx;
-        if (Engine_audio != null) Engine_audio.Volume = fx;
-        if (Gameover_audio != null) Gameover_audio.Volume = fx;
+        audioSourceTime.Volume = fx;
+        hornSource.Volume = fx;
+        BgmusicSource.Volume = music;
+        Acceleration_audio.Volume = fx;
+        break_audio.Volume = fx;
+        Engine_audio.Volume = fx;
+        Gameover_audio.Volume = fx;
         StartTask(EngineSound());
         if (Rider != null && Rider.is_Player_Bike) wheelie = Find<Wheelie>();
     }

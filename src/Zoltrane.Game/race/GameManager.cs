@@ -247,7 +247,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     {
         Time.TimeScale = 1f;
         Click();
-        if (system?.Gameover_audio != null && system.Gameover_audio.IsPlaying) system.Gameover_audio.Stop();
+        if (system != null && system.Gameover_audio.IsPlaying) system.Gameover_audio.Stop();
         Scenes.LoadScene(2);
     }
 
