@@ -20,8 +20,8 @@ public sealed class Ride : IDisposable
     public SettingsStore Store => Rt.Settings;
 
     public Ride(int bike = 0, int mode = NoTraffic, int scheme = 0, bool seed = true, float frameTime = 1f / 60f,
-        Action<SettingsStore> settings = null, bool load = true, int randomSeed = 12345, IAudioBackend audio = null,
-        SettingsStore store = null, Zoltrane.Game.Content.ContentTables content = null)
+        Action<SettingsStore>? settings = null, bool load = true, int randomSeed = 12345, IAudioBackend? audio = null,
+        SettingsStore? store = null, Zoltrane.Game.Content.ContentTables? content = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Seed = randomSeed, AudioBackend = audio, Settings = store }, frameTime);
         Rt.Log.Output = TextWriter.Null;
@@ -39,11 +39,11 @@ public sealed class Ride : IDisposable
     /// <summary>The vehicles the race scene was built with (the traffic already on the road), as it loaded.</summary>
     public IReadOnlyList<Zoltrane.Game.Traffic.TrafficCar> Opening { get; }
 
-    public GameManager Gm => GameManager.Of(Rt);
-    public PlayerController Bike => Rt.FindObjectOfType<PlayerController>();
-    public InputSystem Input => Rt.FindObjectOfType<InputSystem>();
-    public CameraFollow Follow => Rt.FindObjectOfType<CameraFollow>();
-    public CollisionController Crash => Rt.FindObjectOfType<CollisionController>();
+    public GameManager Gm => Expect.Present(GameManager.Of(Rt));
+    public PlayerController Bike => Expect.Present(Rt.FindObjectOfType<PlayerController>());
+    public InputSystem Input => Expect.Present(Rt.FindObjectOfType<InputSystem>());
+    public CameraFollow Follow => Expect.Present(Rt.FindObjectOfType<CameraFollow>());
+    public CollisionController Crash => Expect.Present(Rt.FindObjectOfType<CollisionController>());
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);
@@ -51,7 +51,7 @@ public sealed class Ride : IDisposable
     /// <summary>Steps until the engine has started and the gate opened.</summary>
     public void UntilGate()
     {
-        Assert.True(Host.StepUntil(() => Bike != null && Bike.GameStart, 2000), "the start gate never opened");
+        Assert.True(Host.StepUntil(() => Rt.FindObjectOfType<PlayerController>() is { GameStart: true }, 2000), "the start gate never opened");
     }
 
     /// <summary>Rides (after the gate) until <paramref name="condition"/> holds; returns the seconds it took, or NaN.</summary>

@@ -38,7 +38,7 @@ public static class StoreLinks
     }
 
     /// <summary>Opens the rate page for <paramref name="packageName"/> with the system; an empty name is refused with a log line.</summary>
-    public static bool OpenRatePage(AppServices app, Log log, string packageName)
+    public static bool OpenRatePage(AppServices app, Log log, string? packageName)
     {
         if (string.IsNullOrWhiteSpace(packageName))
         {

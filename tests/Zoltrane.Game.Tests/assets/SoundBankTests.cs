@@ -49,8 +49,8 @@ public class SoundBankTests
     {
         var clip = Bank.Find(name);
         bool music = name.EndsWith("-music");
-        if (music) Assert.InRange(clip.Length, 15f, 30f);
-        else Assert.InRange(clip.Length, 0.02f, 3f);
+        if (music) Assert.InRange(clip.Present().Length, 15f, 30f);
+        else Assert.InRange(clip.Present().Length, 0.02f, 3f);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class SoundBankTests
     {
         var clip = Bank.Find(name);
         Assert.Contains(clip, Bank.Loops);
-        var s = clip.Samples;
+        var s = clip.Present().Samples;
         int n = s.Length;
         // The jump across the loop point must look like any step beside it.
         float nearby = 0f;
@@ -180,7 +180,7 @@ public class SoundBankTests
     public void Music_keeps_going_and_beats_at_its_tempo(string name, float bpm)
     {
         var clip = Bank.Find(name);
-        var s = clip.Samples;
+        var s = clip.Present().Samples;
         int second = clip.SampleRate;
         for (int at = 0; at + second <= s.Length; at += second / 2)
             Assert.True(Rms(s.Slice(at, second)) > 0.05f, $"{name} goes quiet at {at / (float)second:0.0} s");

@@ -27,7 +27,7 @@ public class DemoRiderTests
             for (int f = 0; f < 60 * 25; f++)
             {
                 ride.Step();
-                keys.Add(ride.Rt.Input.StandIn == rider ? rider.Take(null).KeysDown.ToArray() : Array.Empty<Key>());
+                keys.Add(ride.Rt.Input.StandIn == rider ? rider.Present().Take(null).KeysDown.ToArray() : Array.Empty<Key>());
                 path.Add(ride.Bike.Transform.Position);
             }
             Assert.Contains(keys, k => k.Length > 0);
@@ -61,17 +61,17 @@ public class DemoRiderTests
     {
         using var ride = new Ride(mode: 0, frameTime: 1f / fps);
         ride.UntilGate();
-        ride.Rt.FindObjectOfType<VehicleSpawner>().isActive = false;
+        ride.Rt.FindObjectOfType<VehicleSpawner>().Present().isActive = false;
         foreach (var c in ride.Rt.FindObjectsOfType<TrafficCar>()) ride.Rt.Destroy(c.GameObject);
         var rider = DemoRider.Ride(ride.Rt);
         ride.Seconds(6f);
-        string Keys() => string.Join(",", rider.Take(null).KeysDown.OrderBy(k => k));
+        string Keys() => string.Join(",", rider.Present().Take(null).KeysDown.OrderBy(k => k));
         Assert.Equal("", Keys());
         var bike = ride.Bike.Transform.Position;
         var template = ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Van));
         var van = ride.Rt.Instantiate(template, new Vector3(bike.X, 0f, bike.Z + 110f), Quaternion.Identity);
         float t = ride.SecondsUntil(() => Keys() != "", 2f);
-        Assert.InRange(t, rider.reactionTime - 1.5f / fps, rider.reactionTime + 0.1f);
+        Assert.InRange(t, rider.Present().reactionTime - 1.5f / fps, rider.reactionTime + 0.1f);
         // Round it, to the next lane or onto the marking beside it, and past.
         float widest = 0f;
         for (float s = 0f; s < 4f; s += ride.Host.FrameTime)
@@ -80,7 +80,7 @@ public class DemoRiderTests
             widest = MathF.Max(widest, MathF.Abs(ride.Bike.Transform.Position.X - bike.X));
         }
         Assert.False(ride.Crash.dead_call);
-        float clear = (van.GetComponent<BoxCollider>().Size.X + ride.Bike.GetComponent<BoxCollider>().Size.X) / 2f;
+        float clear = (van.Present().Component<BoxCollider>().Size.X + ride.Bike.Component<BoxCollider>().Size.X) / 2f;
         Assert.True(widest > clear, $"it moved only {widest:0.0} out of the vehicle's way ({clear:0.0} clears it)");
         Assert.True(ride.Bike.Transform.Position.Z > van.Transform.Position.Z + 10f, "it never passed the vehicle");
     }

@@ -86,7 +86,7 @@ public class EngineSoundTests
         var firstInGear = new Dictionary<int, float>();
         var lastInGear = new Dictionary<int, float>();
         var shifts = new List<(int gear, float before, float after)>();
-        int gear = gears.currentGear;
+        int gear = gears.Present().currentGear;
         float sinceShift = 1f, lastHeard = 0f;
         for (int frame = 0; frame < 60 * 12 && gears.currentGear < gears.totalGears - 1; frame++)
         {
@@ -171,7 +171,7 @@ public class EngineSoundTests
         int rideFrom = mix.Count - 4 * Rate;
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon)),
             new Vector3(ride.Bike.Transform.Position.X, 0f, ride.Bike.Transform.Position.Z + 60f), Quaternion.Identity);
-        car.GetComponent<TrafficCar>().isActive = false;
+        car.Present().Component<TrafficCar>().isActive = false;
         int rideTo = mix.Count;
         Assert.True(ride.Host.StepUntil(() => ride.Crash.dead_call, 600));
         int hitAt = mix.Count - Rate / 30;

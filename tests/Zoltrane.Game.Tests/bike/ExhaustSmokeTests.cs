@@ -27,7 +27,7 @@ public class ExhaustSmokeTests
         var puffs = ride.Rt.Objects.Where(o => !o.IsDestroyed && o.Name == "ExhaustPuff").ToList();
         Assert.Equal(pool, puffs.Count);
         Assert.InRange(smoke.Showing, 2, pool);
-        var outlet = smoke.outlet.Position;
+        var outlet = smoke.outlet.Present().Position;
         foreach (var p in puffs.Where(p => p.ActiveSelf))
         {
             var at = p.Transform.Position;
@@ -35,7 +35,7 @@ public class ExhaustSmokeTests
             Assert.InRange(at.Z - outlet.Z, -12f, 0.5f);
             Assert.InRange(at.Y, 0.2f, 2.5f);
             var r = p.GetComponent<MeshRenderer>();
-            Assert.InRange(r.Material.Color.A, 0f, ExhaustSmoke.StartAlpha);
+            Assert.InRange(r.Present().Material.Present().Color.A, 0f, ExhaustSmoke.StartAlpha);
             Assert.InRange(p.Transform.LocalScale.X, ExhaustSmoke.StartSize, ExhaustSmoke.EndSize);
         }
 

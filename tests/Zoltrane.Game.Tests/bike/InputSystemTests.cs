@@ -16,8 +16,8 @@ public class InputSystemTests
         var engine = ride.Input.Engine_audio;
         Assert.False(bike.GameStart);
         Assert.Same(ride.Input.start_car1, engine.Clip);
-        float clip = engine.Clip.Length;
-        string speedBefore = ride.Gm.currentSpeedText.Value;
+        float clip = engine.Clip.Present().Length;
+        string speedBefore = ride.Gm.currentSpeedText.Present().Value;
 
         ride.Seconds(clip * 0.8f);
         Assert.False(bike.GameStart);
@@ -42,7 +42,7 @@ public class InputSystemTests
         ride.UntilGate();
         var engine = ride.Input.Engine_audio;
         var running = engine.Clip;
-        ride.Seconds(running.Length * 3.5f);
+        ride.Seconds(running.Present().Length * 3.5f);
         Assert.Same(running, engine.Clip);
         Assert.True(engine.IsPlaying, "the running engine stopped after one pass of its clip");
     }
@@ -61,7 +61,7 @@ public class InputSystemTests
         using var ride = new Ride(scheme: scheme);
         ride.Step(2);
         var input = ride.Input;
-        Assert.True(input.controlsParent.ActiveSelf);
+        Assert.True(input.controlsParent.Present().ActiveSelf);
         for (int i = 0; i < input.inputcontrols.Count; i++) Assert.Equal(i == shownSet, input.inputcontrols[i].ActiveSelf);
         Assert.Equal(throttle, input.throttleMode);
         Assert.Equal(steer, input.steerMode);

@@ -75,13 +75,13 @@ public class RideTargetsTests
         ride.UntilGate();
         ride.Seconds(3f);
         var light = ride.Rt.FindObjectOfType<BrakeLight>();
-        Assert.False(light.glow.ActiveSelf);
-        Assert.Equal(BrakeLight.RunningEmission, light.lamp.Emission);
+        Assert.False(light.Present().glow.Present().ActiveSelf);
+        Assert.Equal(BrakeLight.RunningEmission, light.lamp.Present().Emission);
         Assert.InRange(NoseDip(ride), -0.2f, 0.2f);
 
         ride.Script.Hold(Key.S);
         ride.Seconds(0.5f);
-        Assert.True(light.glow.ActiveSelf);
+        Assert.True(light.glow.Present().ActiveSelf);
         Assert.Equal(BrakeLight.BrakingEmission, light.lamp.Emission);
         // 0.43 × 0.35 degrees a frame against the return upright at 4.3 × frame time: about 2 degrees at 60.
         Assert.InRange(NoseDip(ride), 1.5f, 2.5f);

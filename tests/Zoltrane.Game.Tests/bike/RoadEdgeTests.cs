@@ -23,7 +23,7 @@ public class RoadEdgeTests
             furthest = MathF.Max(furthest, side * ride.Bike.Transform.Position.X);
         }
         // The bike's box stays inside the guard rails.
-        float half = ride.Bike.GetComponent<BoxCollider>().Size.X / 2f;
+        float half = ride.Bike.Component<BoxCollider>().Size.X / 2f;
         Assert.True(furthest + half <= Zoltrane.Game.Scenes.RoadTemplates.RailX + 0.05f, $"the bike reached x = {side * furthest:0.00}");
     }
 
@@ -41,7 +41,7 @@ public class RoadEdgeTests
             ride.Step();
             furthest = MathF.Max(furthest, ride.Bike.Transform.Position.X);
         }
-        float half = ride.Bike.GetComponent<BoxCollider>().Size.X / 2f;
+        float half = ride.Bike.Component<BoxCollider>().Size.X / 2f;
         Assert.True(furthest + half <= Zoltrane.Game.Scenes.RoadTemplates.RailX + 0.05f, $"the bike reached x = {furthest:0.00}");
     }
 }

@@ -28,7 +28,7 @@ public class TouchControlsTests
         bool speed = false, score = false;
         foreach (var c in ride.Rt.UI.BuildDrawList(ride.Rt.Input.ScreenSize))
         {
-            var go = c.Source.GameObject;
+            var go = c.Source.Present().GameObject;
             foreach (var set in sets) if (Under(go, set)) controls++;
             speed |= go.Name == "currentSpeedText";
             score |= go.Name == "totalScoreText";
@@ -36,7 +36,7 @@ public class TouchControlsTests
         return (controls, speed && score);
     }
 
-    static TouchControlsFade Fade(Ride ride) => ride.Rt.FindObjectOfType<TouchControlsFade>();
+    static TouchControlsFade Fade(Ride ride) => ride.Rt.FindObjectOfType<TouchControlsFade>().Present();
 
     [Theory]
     [InlineData(0, false)]
@@ -141,7 +141,7 @@ public class TouchControlsTests
         {
             case "throttle": Assert.True(bike.isThrottle); break;
             case "brake": Assert.True(bike.isBrake); Assert.False(bike.isThrottle); break;
-            case "wheelie": Assert.True(ride.Rt.FindObjectOfType<Wheelie>().state); break;
+            case "wheelie": Assert.True(ride.Rt.FindObjectOfType<Wheelie>().Present().state); break;
             case "horn": Assert.True(ride.Input.hornSource.IsPlaying); break;
             case "right": Assert.True(bike.steerInput > 0f || bike.Transform.Position.X > x0, $"steer {bike.steerInput}"); break;
             case "left": Assert.True(bike.steerInput < 0f || bike.Transform.Position.X < x0, $"steer {bike.steerInput}"); break;
@@ -162,7 +162,7 @@ public class TouchControlsTests
     static bool HintDrawn(Ride ride)
     {
         foreach (var c in ride.Rt.UI.BuildDrawList(ride.Rt.Input.ScreenSize))
-            if (c.Kind == UIDrawKind.Text && c.Text.StartsWith("Tilt:", StringComparison.Ordinal)) return true;
+            if (c.Kind == UIDrawKind.Text && c.Text.Present().StartsWith("Tilt:", StringComparison.Ordinal)) return true;
         return false;
     }
 

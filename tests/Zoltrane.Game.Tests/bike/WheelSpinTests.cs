@@ -21,10 +21,10 @@ public class WheelSpinTests
         using var ride = new Ride(bike: 10);
         ride.UntilGate();
         var spin = ride.Rt.FindObjectOfType<WheelSpin>();
-        var rest = spin.rearWheel.LocalRotation;
+        var rest = spin.Present().rearWheel.Present().LocalRotation;
         ride.Seconds(0.5f);
-        Assert.NotEqual(rest, spin.rearWheel.LocalRotation);
-        Assert.Equal(spin.frontWheel.LocalRotation, spin.rearWheel.LocalRotation);
+        Assert.NotEqual(rest, spin.rearWheel.Present().LocalRotation);
+        Assert.Equal(spin.frontWheel.Present().LocalRotation, spin.rearWheel.LocalRotation);
         ride.Crash.Dead();
         ride.Step();
         float angle = spin.Angle;

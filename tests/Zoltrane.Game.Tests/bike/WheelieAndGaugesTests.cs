@@ -5,7 +5,7 @@ namespace Zoltrane.Game.Tests.Bike;
 
 public class WheelieAndGaugesTests
 {
-    static Wheelie WheelieOf(Ride ride) => ride.Rt.FindObjectOfType<Wheelie>();
+    static Wheelie WheelieOf(Ride ride) => ride.Rt.FindObjectOfType<Wheelie>().Present();
 
     [Theory]
     [InlineData(43f, true)]
@@ -38,7 +38,7 @@ public class WheelieAndGaugesTests
         ride.Input.StartWheelie();
         Assert.True(ride.Bike.isWheelie);
         ride.Step(20);
-        Assert.True(w.animator.GetBool("Wheelie"));
+        Assert.True(w.animator.Present().GetBool("Wheelie"));
 
         ride.Bike.Player_currentSpeed = 40f;
         ride.Step();
@@ -53,7 +53,7 @@ public class WheelieAndGaugesTests
         using var ride = new Ride();
         ride.UntilGate();
         var gears = ride.Rt.FindObjectOfType<VehicleAudio>();
-        gears.nextGearSpeed = 300f;
+        gears.Present().nextGearSpeed = 300f;
         ride.Bike.Enabled = false;
         ride.Bike.Player_currentSpeed = 300f / 7f;
         ride.Seconds(1f);
@@ -81,7 +81,7 @@ public class WheelieAndGaugesTests
         var hand = ride.Bike.handANim["Throttle"];
         ride.Step(80);  // let the start blip run out
         float speedBefore = hand.Speed;
-        ride.Bike.Player_currentSpeed = gears.nextGearSpeed * 0.2f;
+        ride.Bike.Player_currentSpeed = gears.Present().nextGearSpeed * 0.2f;
         ride.Seconds(1f);
         Assert.True(gears.currentGear >= 1);
         Assert.Equal(speedBefore, hand.Speed);
@@ -95,7 +95,7 @@ public class WheelieAndGaugesTests
         var needle = ride.Rt.FindObjectOfType<Needle>();
         ride.Bike.Enabled = false;
         ride.Bike.Player_currentSpeed = 120f;
-        needle.speed = 0f;
+        needle.Present().speed = 0f;
         ride.Step();
         Assert.Equal(20f, needle.speed, 3);
         ride.Seconds(0.42f);
@@ -116,7 +116,7 @@ public class WheelieAndGaugesTests
         ride.Bike.Player_currentSpeed = speed;
         ride.Step();
         var expected = Rotations.Euler(0, 0, angle);
-        Assert.True(Rotations.Angle(expected, gauge.arrow.Transform.LocalRotation) < 0.01f);
+        Assert.True(Rotations.Angle(expected, gauge.Present().arrow.Present().Transform.LocalRotation) < 0.01f);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class WheelieAndGaugesTests
         using var ride = new Ride(scheme: 5);
         ride.UntilGate();
         var bike = ride.Bike;
-        var bar = ride.Rt.FindObjectOfType<SteeringWheelLean>().target;
+        var bar = ride.Rt.FindObjectOfType<SteeringWheelLean>().Present().target;
         var rest = bar.LocalRotation;
         ride.Script.Hold(Key.D);
         ride.Seconds(0.4f);
@@ -147,7 +147,7 @@ public class WheelieAndGaugesTests
         var engine = ride.Input.Engine_audio;
         var gears = ride.Rt.FindObjectOfType<VehicleAudio>();
         float lowest = float.MaxValue, highest = 0f;
-        int gear = gears.currentGear;
+        int gear = gears.Present().currentGear;
         bool droppedAtShift = false;
         float before = engine.Pitch;
         for (int i = 0; i < 60 * 8; i++)

@@ -28,14 +28,14 @@ public class WheelieRiderLeanRideTests
         ride.Seconds(4f);
         Assert.True(ride.Bike.Player_currentSpeed > 60f, $"speed {ride.Bike.Player_currentSpeed}");
         var lean = ride.Rt.FindObjectOfType<WheelieRiderLean>();
-        var rider = lean.rider;
-        var rest = rider.LocalRotation;
+        var rider = lean.Present().rider;
+        var rest = rider.Present().LocalRotation;
         Assert.InRange(lean.Lean, 0f, 0.5f);
 
         ride.Input.StartWheelie();
         ride.Seconds(1.5f);
         // The body is up at the pose's pitch and the rider a third of that further back.
-        Assert.InRange(WheelieRiderLean.NoseUp(lean.body.LocalRotation), 30f, 40f);
+        Assert.InRange(WheelieRiderLean.NoseUp(lean.body.Present().LocalRotation), 30f, 40f);
         Assert.InRange(lean.Lean, 10f, 14f);
         Assert.True(Vector3.Transform(Vector3.UnitY, rider.LocalRotation).Z < -0.15f, "leaning back");
 

@@ -77,7 +77,7 @@ public class CameraRigTests
         using var ride = new Ride();
         ride.UntilGate();
         var shake = ride.Rt.FindObjectOfType<CameraShake>();
-        var rest = shake.camTransform.LocalPosition;
+        var rest = shake.Present().camTransform.LocalPosition;
         shake.shakeDuration = 0.5f;
         ride.Step();
         Assert.True(Vector3.Distance(rest, shake.camTransform.LocalPosition) is > 0f and <= 0.7001f);

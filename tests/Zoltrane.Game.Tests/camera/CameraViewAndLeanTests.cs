@@ -29,7 +29,7 @@ public class CameraViewAndLeanTests
         ride.UntilGate();
         ride.Gm.Cam_Zoom_fun();
         var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt);
-        var last = cam.Transform.Position - ride.Bike.Transform.Position;
+        var last = cam.Present().Transform.Position - ride.Bike.Transform.Position;
         float most = 0f;
         for (int i = 0; i < 40; i++)
         {
@@ -71,7 +71,7 @@ public class CameraViewAndLeanTests
             using var ride = new Ride(bike: 31, frameTime: dt);
             ride.UntilGate();
             ride.Seconds(3f);
-            return ride.Rt.FindObjectOfType<CameraView>().Widen;
+            return ride.Rt.FindObjectOfType<CameraView>().Present().Widen;
         }
         float reference = Widen(1f / 60f);
         Assert.InRange(reference, 1f, 14f);
@@ -81,7 +81,7 @@ public class CameraViewAndLeanTests
     /// <summary>The camera's roll from level, degrees, signed by the roll axis.</summary>
     static float Roll(CameraLean lean)
     {
-        var q = lean.target.LocalRotation;
+        var q = lean.target.Present().LocalRotation;
         if (q.W < 0f) q = -q;
         float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f)) * Rotations.Rad2Deg;
         return q.Z < 0f ? -angle : angle;
@@ -102,12 +102,12 @@ public class CameraViewAndLeanTests
         for (int i = 0; i < 60; i++)
         {
             // What the design's numbers do from this frame's pose, worked out beside the behaviour.
-            var before = lean.target.LocalRotation;
+            var before = lean.Present().target.Present().LocalRotation;
             ride.Step();
             float value = CameraLean.Roll(lean.leanValue, lean.accelInput, ride.Bike.Player_currentSpeed, lean.steerInput);
             var expected = Rotations.Slerp(before * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * Rotations.Deg2Rad), Quaternion.Identity, ride.Host.FrameTime * lean.leanSpeed);
             if (mode == CameraLean.Full && lean.steerInput != 0f)
-                Assert.True(Rotations.Angle(expected, lean.target.LocalRotation) < 0.01f, $"frame {i}: the full roll strays from the design's");
+                Assert.True(Rotations.Angle(expected, lean.target.Present().LocalRotation) < 0.01f, $"frame {i}: the full roll strays from the design's");
             most = MathF.Max(most, MathF.Abs(Roll(lean)));
         }
         switch (mode)

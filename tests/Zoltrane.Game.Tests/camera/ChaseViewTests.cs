@@ -36,14 +36,14 @@ public class ChaseViewTests(ITestOutputHelper output)
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var s = cam.WorldToScreenPoint(corner, screen);
+            var s = cam.Present().WorldToScreenPoint(corner, screen);
             Assert.True(s.Z > cam.Near, "a corner of the bike is behind the camera");
             top = MathF.Min(top, s.Y);
             bottom = MathF.Max(bottom, s.Y);
             left = MathF.Min(left, s.X);
             right = MathF.Max(right, s.X);
         }
-        var eye = cam.Transform.Position;
+        var eye = cam.Present().Transform.Position;
         var level = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         level = Vector3.Normalize(new Vector3(level.X, 0f, level.Z));
         float horizon = cam.WorldToScreenPoint(eye + level * 100000f, screen).Y;
@@ -55,7 +55,7 @@ public class ChaseViewTests(ITestOutputHelper output)
         return new Measures(top, bottom, left, right, horizon, road, laid - bike.Z);
     }
 
-    static Transform Descendant(Transform t, string name)
+    static Transform? Descendant(Transform t, string name)
     {
         if (t.GameObject.Name == name) return t;
         for (int i = 0; i < t.ChildCount; i++)
@@ -84,7 +84,7 @@ public class ChaseViewTests(ITestOutputHelper output)
             ride.UntilGate();
             ride.Seconds(1f);
             var m = measured[zoom] = Measure(ride, screen);
-            eyes[zoom] = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Transform.Position - ride.Bike.Transform.Position;
+            eyes[zoom] = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Present().Transform.Position - ride.Bike.Transform.Position;
             output.WriteLine($"{width}x{height} preset {zoom}: bike {m.BikeHeight:0} px tall (rows {m.BikeTop:0} to {m.BikeBottom:0}), "
                 + $"horizon {m.Horizon / height:P1} down, road 250 ahead at row {m.Road250.Y:0}, road laid {m.RoadLaidTo:0} ahead; eye {eyes[zoom]}");
 
@@ -94,7 +94,7 @@ public class ChaseViewTests(ITestOutputHelper output)
             Assert.InRange(m.Horizon / height, 0.25f, 0.40f);
             // The road 250 ahead: in front, inside the picture below the horizon, over the rider's head, and laid.
             var road = m.Road250;
-            Assert.True(road.Z > 0f && road.Z < Zoltrane.Engine.Camera.FindRendering(ride.Rt).Far, $"preset {zoom}: 250 ahead is {road.Z} from the eye");
+            Assert.True(road.Z > 0f && road.Z < Zoltrane.Engine.Camera.FindRendering(ride.Rt).Present().Far, $"preset {zoom}: 250 ahead is {road.Z} from the eye");
             Assert.True(road.Y > m.Horizon && road.Y < m.BikeTop && road.X > 0f && road.X < width, $"preset {zoom}: 250 ahead shows at {road}");
             Assert.True(m.RoadLaidTo >= 250f, $"preset {zoom}: the road is laid only {m.RoadLaidTo} ahead");
         }
@@ -115,9 +115,9 @@ public class ChaseViewTests(ITestOutputHelper output)
         ride.Seconds(3f);
         var screen = new Vector2(1280, 720);
         var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt);
-        var wheel = Descendant(ride.Bike.carBody, "FrontWheel");
+        var wheel = Descendant(ride.Bike.carBody, "FrontWheel").Present();
         var down = Measure(ride, screen);
-        float wheelDown = cam.WorldToScreenPoint(wheel.Position, screen).Y;
+        float wheelDown = cam.Present().WorldToScreenPoint(wheel.Position, screen).Y;
         ride.Input.StartWheelie();
         Assert.True(ride.Bike.isWheelie);
         ride.Seconds(0.8f);
@@ -128,7 +128,7 @@ public class ChaseViewTests(ITestOutputHelper output)
         // The eye swings out to the side, so the raised front stands beside the rider rather than behind
         // him, and the bike stays in the middle of the picture.
         var seat = Descendant(ride.Bike.carBody, "Rider");
-        float apart = cam.WorldToScreenPoint(wheel.Position, screen).X - cam.WorldToScreenPoint(seat.Position, screen).X;
+        float apart = cam.WorldToScreenPoint(wheel.Position, screen).X - cam.WorldToScreenPoint(seat.Present().Position, screen).X;
         output.WriteLine($"wheelie: the front axle {apart:0} px right of the seat, the bike from column {up.BikeLeft:0} to {up.BikeRight:0}");
         Assert.True(apart > 18f, $"the front axle is only {apart} px beside the seat");
         Assert.InRange((up.BikeLeft + up.BikeRight) / 2f, screen.X / 3f, screen.X * 2f / 3f);
@@ -144,7 +144,7 @@ public class ChaseViewTests(ITestOutputHelper output)
         ride.Script.Release(Key.A);
         ride.Seconds(0.5f);
         Assert.Equal(0f, ride.Follow.Transform.Position.X, 3);
-        var eye = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Transform.Position;
+        var eye = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Present().Transform.Position;
         Assert.InRange(eye.X, ride.Bike.Transform.Position.X * 0.6f, ride.Bike.Transform.Position.X * 0.4f);
         foreach (var (w, h) in new[] { (1280, 720), (1024, 600) })
         {

@@ -40,7 +40,7 @@ public class SpeedLinesTests
     }
 
     /// <summary>A ride on bike 31 held at <paramref name="speed"/> from the gate, three seconds in.</summary>
-    static Ride HeldAt(float speed, Action<SettingsStore> settings = null)
+    static Ride HeldAt(float speed, Action<SettingsStore>? settings = null)
     {
         var ride = new Ride(bike: 31, settings: settings);
         ride.Rt.CreateObject("Hold").AddComponent<DiagnosticHoldSpeed>(d => d.speed = speed);
@@ -63,8 +63,8 @@ public class SpeedLinesTests
         using var ride = HeldAt(speed);
         var lines = ride.Rt.FindObjectOfType<SpeedLines>();
         // One renderer for all of them: one draw call however many fly.
-        Assert.Single(lines.GameObject.GetComponentsInChildren<MeshRenderer>());
-        Assert.True(lines.Renderer.Mesh.Dynamic);
+        Assert.Single(lines.Present().GameObject.GetComponentsInChildren<MeshRenderer>());
+        Assert.True(lines.Renderer.Mesh.Present().Dynamic);
         int most = 0;
         var cam = lines.GetComponent<Zoltrane.Engine.Camera>();
         var screen = new Vector2(1280, 720);
@@ -75,7 +75,7 @@ public class SpeedLinesTests
             for (int k = 0; k < SpeedLines.Count; k++)
             {
                 if (!lines.IsShown(k, out var local)) continue;
-                var p = cam.WorldToScreenPoint(cam.Transform.TransformPoint(local), screen);
+                var p = cam.Present().WorldToScreenPoint(cam.Transform.TransformPoint(local), screen);
                 Assert.True(p.Z > cam.Near, "a streak behind the camera");
                 float nx = (p.X - 640f) / 640f, ny = (p.Y - 360f) / 360f;
                 Assert.True(nx * nx + ny * ny > 0.12f, $"a streak near the middle at {p}");
@@ -96,7 +96,7 @@ public class SpeedLinesTests
     {
         using var ride = HeldAt(280f);
         var lines = ride.Rt.FindObjectOfType<SpeedLines>();
-        Assert.True(lines.Flying > 0);
+        Assert.True(lines.Present().Flying > 0);
         ride.Crash.Dead();
         ride.Seconds(1.5f);
         Assert.Equal(0, lines.Flying);
@@ -105,7 +105,7 @@ public class SpeedLinesTests
     [Fact]
     public void The_view_widens_and_trembles_with_the_speed_only_where_asked()
     {
-        float Fov(Ride r) => Zoltrane.Engine.Camera.FindRendering(r.Rt).FieldOfView;
+        float Fov(Ride r) => Zoltrane.Engine.Camera.FindRendering(r.Rt).Present().FieldOfView;
         // The eye's rise and fall over a second of riding, from its lowest to its highest.
         float Tremble(Ride r)
         {
@@ -114,7 +114,7 @@ public class SpeedLinesTests
             for (int i = 0; i < 60; i++)
             {
                 r.Step();
-                float y = view.mount.LocalPosition.Y;
+                float y = view.Present().mount.Present().LocalPosition.Y;
                 lo = MathF.Min(lo, y);
                 hi = MathF.Max(hi, y);
             }
@@ -145,8 +145,8 @@ public class SpeedLinesTests
         {
             using var ride = HeldAt(speed);
             var wind = ride.Rt.FindObjectOfType<WindRush>();
-            Assert.True(wind.Source.IsPlaying, $"no wind at {speed}");
-            levels.Add(wind.Source.Gain);
+            Assert.True(wind.Present().Source.Present().IsPlaying, $"no wind at {speed}");
+            levels.Add(wind.Source.Present().Gain);
             Assert.InRange(wind.FeltSpeed, speed - 3f, speed + 3f);
             Assert.Equal(WindRush.BrightnessAt(wind.FeltSpeed), wind.Source.LowPassHz, 1);
             if (speed < 280f) continue;

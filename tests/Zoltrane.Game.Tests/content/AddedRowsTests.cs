@@ -28,19 +28,19 @@ public class AddedRowsTests
         Assert.Equal(32, h.Total_showpieces);
         for (int i = 0; i < 32; i++) h.right();
         Assert.Equal(32, h.dispaly_num);
-        Assert.True(h.Bikes[32].ActiveSelf);
-        Assert.False(h.Bikes[31].ActiveSelf);
-        Assert.Equal("Testa 900 Corsa", h.bikeNameText.Value);
-        Assert.Equal("33 / 33", h.bikeNumberText.Value);
-        Assert.False(h.rightButton.GetComponent<Button>().Interactable);
-        Assert.Equal("330,000", h.Select_player_content.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>().Value);
+        Assert.True(h.Bikes[32].Present().ActiveSelf);
+        Assert.False(h.Bikes[31].Present().ActiveSelf);
+        Assert.Equal("Testa 900 Corsa", h.bikeNameText.Present().Value);
+        Assert.Equal("33 / 33", h.bikeNumberText.Present().Value);
+        Assert.False(h.rightButton.Present().Component<Button>().Interactable);
+        Assert.Equal("330,000", h.Select_player_content.Present().Transform.GetChild(0).GetChild(1).Component<Text>().Value);
         // Its ratings come from its own tuning, on the line-up's scale.
         var bikes = ContentTables.Of(home.Rt).Bikes;
-        Assert.Equal(ShowpieceTemplates.RatingsOf(bikes, 32).Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), h.SpeedText.Value);
+        Assert.Equal(ShowpieceTemplates.RatingsOf(bikes, 32).Speed.ToString(System.Globalization.CultureInfo.InvariantCulture), h.SpeedText.Present().Value);
         Assert.InRange(ShowpieceTemplates.RatingsOf(bikes, 32).Speed, ShowpieceTemplates.RatingsOf(bikes, 20).Speed - 0.05f, ShowpieceTemplates.RatingsOf(bikes, 20).Speed + 0.05f);
 
         h.select_player();
-        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.CarSelectionScreen.Present().ActiveSelf);
         h.selection_yes();
         Assert.Equal(1, home.Store.GetInt("PlayerCount_32"));
         Assert.Equal(32, home.Store.GetInt(SettingsKeys.CurrentPlayer));
@@ -100,14 +100,14 @@ public class AddedRowsTests
         var h = home.H;
         Assert.Equal(4, h.themebuttons.Count);
         var card = h.themebuttons[3];
-        Assert.Equal("4  DUSK", card.Transform.GetChild(1).GameObject.GetComponent<Text>().Value);
+        Assert.Equal("4  DUSK", card.Transform.GetChild(1).Component<Text>().Value);
         h.check_for_unlocked_theme();
         Assert.True(card.Transform.GetChild(2).GameObject.ActiveSelf);
 
         h.scene_type(3);
-        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.CarSelectionScreen.Present().ActiveSelf);
         Assert.Equal("Do you want to unlock this track for 30,000 Coins?",
-            h.CarSelectionScreen.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>().Value);
+            h.CarSelectionScreen.Transform.GetChild(0).GetChild(0).Component<Text>().Value);
         h.selection_yes();
         Assert.Equal(1, home.Store.GetInt("themebuttons_3"));
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Coins));
@@ -125,8 +125,8 @@ public class AddedRowsTests
         Assert.Equal(Dusk.Sky.Sky, ride.Rt.Rendering.SkyColor);
         Assert.Equal(Dusk.Sky.FogEnd, ride.Rt.Rendering.FogEnd);
         var changer = ride.Rt.FindObjectOfType<Zoltrane.Game.Frontend.level_UI_changer>(includeInactive: true);
-        Assert.Same(Dusk.RoadMaterial, changer.Road.GetComponent<MeshRenderer>().Material);
-        Assert.Same(Dusk.VergeMaterial, changer.side1.GetComponent<MeshRenderer>().Material);
+        Assert.Same(Dusk.RoadMaterial, changer.Present().Road.Present().Component<MeshRenderer>().Material);
+        Assert.Same(Dusk.VergeMaterial, changer.side1.Present().Component<MeshRenderer>().Material);
         Assert.Contains(ride.Rt.Objects, o => o.Name == "Ground" && o.GetComponent<MeshRenderer>()?.Material == Dusk.GroundMaterial);
         Assert.Contains(ride.Rt.Objects, o => o.Name == "Skyline" && o.GetComponent<MeshRenderer>()?.Mesh == ContentTables.Of(ride.Rt).Themes.SkylineOf(3));
 
@@ -135,7 +135,7 @@ public class AddedRowsTests
         Assert.True(ride.Bike.Transform.Position.Z > start + 200f, "the bike did not ride on the fourth theme");
         var segments = ride.Rt.Objects.Where(o => o.Tag == "Road" && o.Name.StartsWith("Segment")).ToList();
         Assert.True(segments.Count >= 2, "the road did not chain on");
-        Assert.All(segments, r => Assert.Same(Dusk.RoadMaterial, r.GetComponent<MeshRenderer>().Material));
+        Assert.All(segments, r => Assert.Same(Dusk.RoadMaterial, r.Component<MeshRenderer>().Material));
     }
 
     [Theory]

@@ -6,10 +6,10 @@ namespace Zoltrane.Game.Tests.Content;
 /// <summary>The remapping rules of the binding table, on a table of its own.</summary>
 public class BindingRemapTests
 {
-    static ActionBinding Row(Bindings t, string name) => t.Table.Find(name);
+    static ActionBinding Row(Bindings t, string name) => t.Table.Find(name).Present();
 
     /// <summary>Row, key given, then the row's keys and the keys of the row it traded with (or none).</summary>
-    public static TheoryData<string, Key, Key[], string, Key[]> KeyCases => new()
+    public static TheoryData<string, Key, Key[], string?, Key[]?> KeyCases => new()
     {
         { "Throttle", Key.Q, new[] { Key.Q, Key.Up }, null, null },            // a free key: only the main one changes
         { "Throttle", Key.Space, new[] { Key.Space, Key.Up }, "Wheelie", new[] { Key.W } },
@@ -22,7 +22,7 @@ public class BindingRemapTests
 
     [Theory]
     [MemberData(nameof(KeyCases))]
-    public void A_key_replaces_the_main_key_and_trades_with_the_row_that_had_it(string row, Key key, Key[] keys, string other, Key[] otherKeys)
+    public void A_key_replaces_the_main_key_and_trades_with_the_row_that_had_it(string row, Key key, Key[] keys, string? other, Key[]? otherKeys)
     {
         var t = new Bindings();
         Assert.True(t.AssignKey(Row(t, row), key, out var swapped));

@@ -92,7 +92,7 @@ public class BindingsTests
         {
             bool stickOnly = padRow.EndsWith(".stick", StringComparison.Ordinal);
             var b = Row(stickOnly ? padRow[..^".stick".Length] : padRow);
-            if (stickOnly) { Assert.Contains(b.PadHelp, cells.Gamepad); continue; }
+            if (stickOnly) { Assert.Contains(b.PadHelp.Present(), cells.Gamepad); continue; }
             foreach (var button in b.Buttons)
             {
                 string name = Input.ButtonName(button);

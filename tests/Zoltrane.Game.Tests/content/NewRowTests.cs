@@ -18,7 +18,7 @@ public class NewRowTests
 
     static readonly ContentTables WithSeventhMode = ContentTables.Standard with { Modes = Modes.Standard.With(SeventhMode) };
 
-    static string Name(GameObject card) => card.Transform.GetChild(0).GameObject.GetComponent<Text>().Value;
+    static string Name(GameObject card) => card.Transform.GetChild(0).Component<Text>().Value;
 
     [Fact]
     public void A_seventh_mode_row_shows_its_card_and_is_chosen_by_its_key()
@@ -26,13 +26,13 @@ public class NewRowTests
         using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 0), content: WithSeventhMode);
         home.Press(Key.Enter);
         var h = home.H;
-        Assert.True(h.LevelTypescreen.ActiveSelf);
+        Assert.True(h.LevelTypescreen.Present().ActiveSelf);
         Assert.Equal(7, h.modebuttons.Count);
         var card = h.modebuttons[6];
         Assert.Equal("7  TWO-WAY RUSH", Name(card));
         Assert.True(card.ActiveInHierarchy);
         // Every card lies inside the screen and clear of its neighbours.
-        var rects = h.modebuttons.Select(b => b.GetComponent<UIRect>().ScreenRect).ToList();
+        var rects = h.modebuttons.Select(b => b.Component<UIRect>().ScreenRect).ToList();
         var screen = home.Rt.Input.ScreenSize;
         foreach (var r in rects) Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= screen.X && r.Bottom <= screen.Y, $"card at {r} leaves the screen");
         for (int a = 0; a < rects.Count; a++)
@@ -44,7 +44,7 @@ public class NewRowTests
 
         home.Press(Key.Digit7);
         Assert.Equal(6, home.Store.GetInt(SettingsKeys.SelectedDriveType));
-        Assert.True(h.Levelselectscreen.ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Coins));
     }
 
@@ -54,7 +54,7 @@ public class NewRowTests
         using var ride = new Ride(mode: 6, content: WithSeventhMode);
         ride.UntilGate();
         var gm = ride.Gm;
-        Assert.True(gm.timeTrialMenu.ActiveSelf);
+        Assert.True(gm.timeTrialMenu.Present().ActiveSelf);
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         Assert.NotNull(spawner);
         Assert.True(spawner.Two_way);
@@ -68,12 +68,12 @@ public class NewRowTests
         ride.Bike.distanceTravelled = 1234.5f;
         gm.totalScore = 60;
         gm.EndGame();
-        var content = gm.text_content.Transform;
+        var content = gm.text_content.Present().Transform;
         Assert.False(content.GetChild(2).GameObject.ActiveSelf);
         Assert.True(content.GetChild(3).GameObject.ActiveSelf);
-        Assert.Equal("Rush Bonus :", gm.Bonus_point_title_gameover.Value);
-        Assert.Equal("X 3", gm.Bonus_point_multiplier_gameover.Value);
-        Assert.Equal("74", gm.Bonus_pointcounter_gameover.Value);
+        Assert.Equal("Rush Bonus :", gm.Bonus_point_title_gameover.Present().Value);
+        Assert.Equal("X 3", gm.Bonus_point_multiplier_gameover.Present().Value);
+        Assert.Equal("74", gm.Bonus_pointcounter_gameover.Present().Value);
         Assert.True(PersonalBests.Known(ContentTables.Of(ride.Rt), 6, 0));
     }
 
@@ -104,7 +104,7 @@ public class NewRowTests
         using var home = new Home(content: WithSeventhScheme);
         var h = home.H;
         home.Press(Key.C);
-        Assert.True(h.Controlscreen.ActiveSelf);
+        Assert.True(h.Controlscreen.Present().ActiveSelf);
         Assert.Equal(7, h.Controlbuttons.Count);
         var card = h.Controlbuttons[6];
         Assert.Contains(card.GetComponentsInChildren<Text>(), t => t.Value == "7. Arrows\npedal right");
@@ -113,8 +113,8 @@ public class NewRowTests
         home.Press(Key.Digit7);
         Assert.Equal(6, home.Store.GetInt(SettingsKeys.SelectedControl));
         // Its card scrolled into the strip's window, the only one marked.
-        var view = h.ScrollContent.GameObject.Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect;
-        var rect = card.GetComponent<UIRect>().ScreenRect;
+        var view = h.ScrollContent.Present().GameObject.Parent().Component<UIRect>().ScreenRect;
+        var rect = card.Component<UIRect>().ScreenRect;
         Assert.True(rect.X >= view.X - 0.01f && rect.Right <= view.Right + 0.01f, $"card 7 at {rect.X:0}..{rect.Right:0} is outside {view.X:0}..{view.Right:0}");
         for (int i = 0; i < h.Controlbuttons.Count; i++) Assert.Equal(i == 6, h.Controlbuttons[i].Transform.GetChild(0).GameObject.ActiveSelf);
     }

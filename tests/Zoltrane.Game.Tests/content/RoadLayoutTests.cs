@@ -10,12 +10,12 @@ public class RoadLayoutTests
     {
         using var ride = new Ride(mode: 0);
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
-        Assert.Equal(RoadLayout.LaneCount, spawner.Lines.Length);
+        Assert.Equal(RoadLayout.LaneCount, spawner.Present().Lines.Length);
         for (int i = 0; i < spawner.Lines.Length; i++) Assert.Equal(RoadLayout.Lanes[i].X, spawner.Lines[i].LocalPosition.X);
         // Every lane lies on the asphalt, inside the barriers.
         Assert.All(RoadLayout.Lanes, l => Assert.InRange(MathF.Abs(l.X) + RoadLayout.LaneWidth / 2f, 0f, RoadLayout.HalfWidth + 1e-4f));
         var segment = ride.Rt.Objects.First(o => o.Tag == "Road" && o.Name.StartsWith("Segment"));
-        Assert.Equal(RoadLayout.SegmentLength, segment.GetComponent<Zoltrane.Engine.BoxCollider>().Size.Z);
-        Assert.Equal(RoadLayout.HalfWidth * 2f, segment.GetComponent<Zoltrane.Engine.BoxCollider>().Size.X);
+        Assert.Equal(RoadLayout.SegmentLength, segment.Component<Zoltrane.Engine.BoxCollider>().Size.Z);
+        Assert.Equal(RoadLayout.HalfWidth * 2f, segment.Component<Zoltrane.Engine.BoxCollider>().Size.X);
     }
 }

@@ -1,4 +1,3 @@
-#nullable enable
 using Zoltrane.Engine;
 using Zoltrane.Game.Assets.Models;
 using Zoltrane.Game.Content;

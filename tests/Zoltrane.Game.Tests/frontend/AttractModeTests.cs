@@ -31,7 +31,7 @@ public class AttractModeTests
         Assert.NotNull(home.Rt.FindObject("AttractCanvas"));
         var bike = home.Rt.FindObjectOfType<PlayerController>();
         home.Seconds(8f);
-        Assert.True(bike.distanceTravelled > 300f, $"the demo rode only {bike.distanceTravelled:0}");
+        Assert.True(bike.Present().distanceTravelled > 300f, $"the demo rode only {bike.distanceTravelled:0}");
 
         // Enter would go on to the mode screen: the press that ends the demo does not also act there.
         home.Script.HoldFor(Key.Enter, 6);
@@ -97,14 +97,14 @@ public class AttractModeTests
             // Riding a while, then the crash the game's contact or clock would cause.
             home.Seconds(12f);
             var crashed = home.Rt.FindObjectOfType<CollisionController>();
-            crashed.Dead();
+            crashed.Present().Dead();
             for (int f = 0; f < 60 * 5; f++)
             {
                 home.Step();
-                if (GameManager.manager != null) Assert.False(GameManager.manager.finishMenu.ActiveSelf, "the demo showed the results");
+                if (GameManager.manager != null) Assert.False(GameManager.manager.finishMenu.Present().ActiveSelf, "the demo showed the results");
             }
             var now = home.Rt.FindObjectOfType<CollisionController>();
-            Assert.True(now != crashed && !now.dead_call, "no fresh race after the demo's crash");
+            Assert.True(now != crashed && !now.Present().dead_call, "no fresh race after the demo's crash");
             Assert.True(AttractRide.IsPlaying(home.Rt));
         }
         Assert.Equal(loads + 3, home.Rt.Scenes.LoadCount);

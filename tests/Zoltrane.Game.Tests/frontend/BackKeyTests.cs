@@ -7,7 +7,10 @@ public class BackKeyTests
 {
     // Panels in order: home, settings, modes, tracks, loading, controls, quit, unlock dialog, notice.
     static GameObject[] Panels(HomeManager h) =>
-        new[] { h.Homescreen, h.Settingscreen, h.LevelTypescreen, h.Levelselectscreen, h.LoadingScene, h.Controlscreen, h.Quitscreen, h.CarSelectionScreen, h.Notify };
+        [
+            h.Homescreen.Present(), h.Settingscreen.Present(), h.LevelTypescreen.Present(), h.Levelselectscreen.Present(), h.LoadingScene.Present(),
+            h.Controlscreen.Present(), h.Quitscreen.Present(), h.CarSelectionScreen.Present(), h.Notify.Present(),
+        ];
 
     static void Show(HomeManager h, string shown)
     {
@@ -50,7 +53,7 @@ public class BackKeyTests
     {
         using var home = new Home();
         home.Press(Key.Backspace);
-        Assert.True(home.H.Quitscreen.ActiveSelf);
+        Assert.True(home.H.Quitscreen.Present().ActiveSelf);
         home.Script.ConnectGamepad();
         home.Script.TapButton(GamepadButton.East);
         home.Step(3);
@@ -64,9 +67,9 @@ public class BackKeyTests
         var h = home.H;
         h.right();
         h.select_player();   // bike 1 costs 20,000; the balance is 0
-        Assert.True(h.Notify.ActiveSelf);
+        Assert.True(h.Notify.Present().ActiveSelf);
         home.Press(Key.Escape);
-        Assert.False(h.Quitscreen.ActiveSelf);
+        Assert.False(h.Quitscreen.Present().ActiveSelf);
         home.Seconds(1f);
         Assert.False(h.Notify.ActiveSelf);
         home.Press(Key.Escape);
@@ -82,11 +85,11 @@ public class BackKeyTests
     {
         using var home = new Home();
         home.Press(Key.Escape);
-        Assert.True(home.H.Quitscreen.ActiveSelf);
+        Assert.True(home.H.Quitscreen.Present().ActiveSelf);
         home.Press(answer);
         Assert.Equal(quits, home.Rt.App.QuitRequested);
         if (!quits) Assert.False(home.H.Quitscreen.ActiveSelf);
         // The key went to the question only, not to the button under it.
-        Assert.False(home.H.LevelTypescreen.ActiveSelf);
+        Assert.False(home.H.LevelTypescreen.Present().ActiveSelf);
     }
 }

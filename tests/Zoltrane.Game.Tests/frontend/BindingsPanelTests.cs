@@ -10,15 +10,15 @@ public class BindingsPanelTests
     /// <summary>The keys panel opened the way a player opens it: home settings, or the pause menu of a ride.</summary>
     sealed class KeysPanel : SettingsScene
     {
-        public KeysPanel(bool race, int scheme = 1, Action<SettingsStore> settings = null, SettingsStore store = null)
+        public KeysPanel(bool race, int scheme = 1, Action<SettingsStore>? settings = null, SettingsStore? store = null)
             : base(race, scheme, settings, store) => OpenFromMenu("BindingsOpen", () => Panel);
 
         public Bindings Table => Bindings.Of(Rt);
-        public GameObject Panel => Home != null ? Home.H.KeysPanel : Ride.Gm.KeysPanel;
-        public BindingOptions Options => Panel.GetComponent<BindingOptions>();
-        public GameObject Capture => Options.CapturePanel;
+        public GameObject Panel => (Home != null ? Home.H.KeysPanel : Ride.Present().Gm.KeysPanel).Present();
+        public BindingOptions Options => Panel.Component<BindingOptions>();
+        public GameObject Capture => Options.CapturePanel.Present();
 
-        public GameObject Row(ActionBinding b) => Panel.Transform.Find("Card/Bind_" + b.Name).GameObject;
+        public GameObject Row(ActionBinding b) => Panel.Transform.Find("Card/Bind_" + b.Name).Present().GameObject;
 
         /// <summary>Clicks the action's row and presses <paramref name="key"/> in the capture.</summary>
         public void Remap(ActionBinding b, Key key)
@@ -28,7 +28,7 @@ public class BindingsPanelTests
             Press(key);
         }
 
-        public string RowText(ActionBinding b, string part) => Row(b).Transform.Find(part).GameObject.GetComponent<Text>().Value;
+        public string RowText(ActionBinding b, string part) => Row(b).Transform.Find(part).Present().Component<Text>().Value;
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class BindingsPanelTests
         Assert.Equal(new[] { Key.W }, t.Horn.Keys);
         Assert.Equal("H", p.RowText(t.Throttle, "Key"));
         Assert.Equal("W", p.RowText(t.Horn, "Key"));
-        Assert.Contains("Horn took W", p.Options.note.Value);
+        Assert.Contains("Horn took W", p.Options.note.Present().Value);
         // Stored at once, in the store's own names.
         Assert.Equal("H Up", p.Store.GetString("Bind_Throttle_Key"));
         Assert.Equal("W", p.Store.GetString("Bind_Horn_Key"));
@@ -67,7 +67,7 @@ public class BindingsPanelTests
         Assert.Equal("North", p.Store.GetString("Bind_Throttle_Pad"));
 
         // Reset puts every row back, in the store too.
-        p.Click(p.Panel.Transform.Find("Card/Reset").GameObject);
+        p.Click(p.Panel.Transform.Find("Card/Reset").Present().GameObject);
         Assert.All(t.Remappable, b => Assert.True(b.IsDefault, b.Name));
         Assert.Equal("W Up", p.Store.GetString("Bind_Throttle_Key"));
         Assert.Equal("W", p.RowText(t.Throttle, "Key"));
@@ -85,7 +85,7 @@ public class BindingsPanelTests
         Assert.False(p.Capture.ActiveSelf);
         Assert.True(p.Panel.ActiveSelf);
         Assert.True(t.Brake.IsDefault);
-        Assert.Contains("unchanged", p.Options.note.Value);
+        Assert.Contains("unchanged", p.Options.note.Present().Value);
 
         // F11 keeps its job: the capture goes on waiting, then takes the next key.
         p.Click(p.Row(t.Brake));
@@ -107,7 +107,7 @@ public class BindingsPanelTests
         using var p = new KeysPanel(race: true);
         var t = p.Table;
         p.Click(p.Row(t.Camera));
-        p.Ride.Host.StepSeconds(BindingOptions.CaptureSeconds + 0.2f);
+        p.Ride.Present().Host.StepSeconds(BindingOptions.CaptureSeconds + 0.2f);
         Assert.False(p.Capture.ActiveSelf);
         Assert.True(t.Camera.IsDefault);
         Assert.True(p.Panel.ActiveSelf);
@@ -131,13 +131,13 @@ public class BindingsPanelTests
         p.Remap(t.Throttle, Key.Q);
         p.Remap(t.Left, Key.J);
         p.Press(Key.Escape);                                   // back to the pause menu
-        var help = p.Menu.Transform.Find("Card/KeysHelp").GameObject.GetComponent<Text>().Value;
+        var help = p.Menu.Transform.Find("Card/KeysHelp").Present().Component<Text>().Value;
         Assert.StartsWith("Keys: J/D or \u2190/\u2192 steer or tilt   Q/\u2191 throttle", help);
         p.Press(Key.Escape);                                   // resume
         Assert.False(p.Menu.ActiveSelf);
         Assert.Equal(1f, p.Rt.Time.TimeScale);
 
-        var ride = p.Ride;
+        var ride = p.Ride.Present();
         ride.Script.Hold(Key.Q);
         ride.Step(3);
         Assert.True(ride.Bike.isThrottle);
@@ -157,7 +157,7 @@ public class BindingsPanelTests
         ride.Step(10);
         Assert.Equal(0f, p.Rt.Input.Acceleration.X);
         ride.Script.Release(Key.A);
-        Assert.Equal("Tilt: J/D, \u2190/\u2192 or the stick", ride.Rt.FindObject("TiltHint").Transform.Find("Hint/Text").GameObject.GetComponent<Text>().Value);
+        Assert.Equal("Tilt: J/D, \u2190/\u2192 or the stick", ride.Rt.FindObject("TiltHint").Present().Transform.Find("Hint/Text").Present().Component<Text>().Value);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class BindingsPanelTests
         p.Press(Key.K);
         Assert.True(p.Menu.ActiveSelf);
         // The menu's own help line names the new key, and that key turns the pause over again.
-        Assert.StartsWith("K resume", p.Menu.Transform.Find("Card/MenuHelp").GameObject.GetComponent<Text>().Value);
+        Assert.StartsWith("K resume", p.Menu.Transform.Find("Card/MenuHelp").Present().Component<Text>().Value);
         p.Press(Key.K);
         Assert.False(p.Menu.ActiveSelf);
     }
@@ -242,7 +242,7 @@ public class BindingsPanelTests
         Assert.Equal(new[] { Key.Escape }, t.Back.Keys);
         Assert.Equal(new[] { Key.Escape }, p.Rt.Input.BackKeys);
         // The note says what Back is left with, not that it "took" a key it did not.
-        Assert.EndsWith("Back keeps only Esc", p.Options.note.Value);
+        Assert.EndsWith("Back keeps only Esc", p.Options.note.Present().Value);
         // The pad likewise, while Back keeps a button; its last one it trades only for a button of no menu.
         p.Click(p.Row(t.Wheelie));
         p.PressButton(GamepadButton.East);

@@ -6,20 +6,20 @@ namespace Zoltrane.Game.Tests.Frontend;
 public class DisplayPanelTests
 {
     /// <summary>The settings panel of either scene, with the display panel it opens.</summary>
-    sealed class Settings(bool race, Action<SettingsStore> settings = null) : SettingsScene(race, scheme: 5, settings)
+    sealed class Settings(bool race, Action<SettingsStore>? settings = null) : SettingsScene(race, scheme: 5, settings)
     {
         public RecordingDisplay Display => (RecordingDisplay)Rt.App.Display;
-        public GameObject Panel => Home != null ? Home.H.DisplayPanel : Ride.Gm.DisplayPanel;
-        public DisplayOptions Options => Panel.GetComponent<DisplayOptions>();
-        public List<GameObject> QualityMarks => Home != null ? Home.H.QualityMarks : Ride.Gm.QualityMarks;
+        public GameObject Panel => (Home != null ? Home.H.DisplayPanel : Ride.Present().Gm.DisplayPanel).Present();
+        public DisplayOptions Options => Panel.Component<DisplayOptions>();
+        public List<GameObject> QualityMarks => Home != null ? Home.H.QualityMarks : Ride.Present().Gm.QualityMarks;
 
         /// <summary>Clicks an option by its mark (the mark is the option button's first child).</summary>
-        public void Choose(GameObject mark) => Click(mark.Transform.Parent.GameObject);
+        public void Choose(GameObject? mark) => Click(mark.Present().Parent());
 
         public void Open() => OpenFromMenu("DisplayOpen", () => Panel);
     }
 
-    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
+    static string Marks(IEnumerable<GameObject?> marks) => string.Concat(marks.Select(o => o.Present().Component<Image>().Enabled ? '1' : '0'));
 
     static string Marks(DisplayOptions o) =>
         Marks(new[] { o.FullScreenOn, o.FullScreenOff }) + " " + Marks(new[] { o.VsyncOn, o.VsyncOff }) + " " + Marks(o.FrameCapMarks);
@@ -38,7 +38,7 @@ public class DisplayPanelTests
         Assert.True(s.Menu.ActiveSelf);
 
         s.Open();
-        s.Click(s.Panel.Transform.Find("Card/Close").GameObject);
+        s.Click(s.Panel.Transform.Find("Card/Close").Present().GameObject);
         Assert.False(s.Panel.ActiveSelf);
         Assert.True(s.Menu.ActiveSelf);
 
@@ -56,7 +56,7 @@ public class DisplayPanelTests
     public void The_window_note_says_the_size_the_window_really_opens_at_on_a_small_screen(bool race)
     {
         using var s = new Settings(race);
-        string Note() => s.Options.WindowNote.Value;
+        string Note() => s.Options.WindowNote.Present().Value;
         s.Open();
         Assert.Equal("The window opens at 1280 \u00d7 720 next time (drag its edge to change it)", Note());
         s.Press(Key.Escape);
@@ -169,7 +169,7 @@ public class DisplayPanelTests
         s.Press(Key.P);
         Assert.Equal(zoom, s.Store.GetInt(Zoltrane.Game.Services.SettingsKeys.Cam_Zoom));
         Assert.Equal(0f, s.Rt.Time.TimeScale);
-        Assert.False(Zoltrane.Game.Race.GameManager.manager.Riding);
+        Assert.False(Zoltrane.Game.Race.GameManager.manager.Present().Riding);
         Assert.NotNull(follow);
     }
 }

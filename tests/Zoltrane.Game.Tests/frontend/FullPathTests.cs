@@ -24,30 +24,30 @@ public class FullPathTests
         Assert.True(game.Host.StepUntil(() => rt.Scenes.ActiveIndex == GameContent.HomeScene, 400));
         game.Step();
         var home = game.H;
-        Assert.True(home.Homescreen.ActiveSelf);
+        Assert.True(home.Homescreen.Present().ActiveSelf);
 
         // Garage: the next bike, unlocked with coins, then on to the modes.
         game.Press(Key.Right);
         game.Press(Key.Enter);
-        Assert.True(home.CarSelectionScreen.ActiveSelf);
+        Assert.True(home.CarSelectionScreen.Present().ActiveSelf);
         game.Press(Key.Enter);
         Assert.Equal(5000, game.Store.GetInt(SettingsKeys.Coins));
         game.Press(Key.Enter);
-        Assert.True(home.LevelTypescreen.ActiveSelf);
+        Assert.True(home.LevelTypescreen.Present().ActiveSelf);
 
         // Mode 4 (the checkpoint time trial) and the jungle track.
         game.Press(Key.Digit4);
-        Assert.True(home.Levelselectscreen.ActiveSelf);
+        Assert.True(home.Levelselectscreen.Present().ActiveSelf);
         game.Press(Key.Digit1);
-        Assert.True(home.LoadingScene.ActiveSelf);
+        Assert.True(home.LoadingScene.Present().ActiveSelf);
         Assert.True(game.Host.StepUntil(() => InRace(game), 600));
 
         var race = GameManager.manager;
-        Assert.Equal("Bike1", rt.FindWithTag("Player").Name);
-        Assert.True(race.timeTrialMenu.ActiveSelf);
+        Assert.Equal("Bike1", rt.FindWithTag("Player").Present().Name);
+        Assert.True(race.Present().timeTrialMenu.Present().ActiveSelf);
 
         // The rider drops, and after the death wait the results pay the run.
-        Assert.True(game.Host.StepUntil(() => race.finishMenu.ActiveSelf, 60 * 10));
+        Assert.True(game.Host.StepUntil(() => race.finishMenu.Present().ActiveSelf, 60 * 10));
         int paid = game.Store.GetInt(SettingsKeys.Coins);
         Assert.True(paid >= 5000);
 
@@ -59,10 +59,10 @@ public class FullPathTests
         game.Step();
         var again = game.H;
         Assert.NotSame(home, again);
-        Assert.True(again.Homescreen.ActiveSelf);
+        Assert.True(again.Homescreen.Present().ActiveSelf);
         Assert.Equal(1, again.dispaly_num);
-        Assert.True(again.Bikes[1].ActiveSelf);
-        Assert.Equal(NumberText.FractionalThousands(paid), again.totalCoin_text.Value);
+        Assert.True(again.Bikes[1].Present().ActiveSelf);
+        Assert.Equal(NumberText.FractionalThousands(paid), again.totalCoin_text.Present().Value);
         Assert.Equal(1f, rt.Time.TimeScale);
         Assert.Single(rt.FindObjectsOfType<AudioManager>(includeInactive: true));
         Assert.Empty(rt.FindObjectsOfType<GameManager>(includeInactive: true));
@@ -85,7 +85,7 @@ public class FullPathTests
         h.setting_screen_close();
         h.Control_screen();
         h.Select_control(5);
-        h.steerSpeed.Value = 15;
+        h.steerSpeed.Present().Value = 15;
         h.Control_screen_close();
         for (int i = 0; i < 6; i++) h.right();
         h.open_level_type_screen();
@@ -97,18 +97,18 @@ public class FullPathTests
         Assert.True(game.Host.StepUntil(() => game.Rt.FindObjectOfType<PlayerController>()?.GameStart == true, 2000));
 
         var rt = game.Rt;
-        Assert.Equal("Bike6", rt.FindWithTag("Player").Name);
+        Assert.Equal("Bike6", rt.FindWithTag("Player").Present().Name);
         Assert.Equal(1, rt.Settings.GetInt(SettingsKeys.Scenemanager));
         var changer = rt.FindObjectOfType<level_UI_changer>();
-        Assert.Same(changer.desert, changer.side1.GetComponent<MeshRenderer>().Material);
-        Assert.Same(changer.desert_road, changer.Road.GetComponent<MeshRenderer>().Material);
+        Assert.Same(changer.Present().desert, changer.side1.Present().Component<MeshRenderer>().Material);
+        Assert.Same(changer.desert_road, changer.Road.Present().Component<MeshRenderer>().Material);
         var input = rt.FindObjectOfType<InputSystem>();
-        Assert.True(input.inputcontrols[5].ActiveSelf);
+        Assert.True(input.Present().inputcontrols[5].ActiveSelf);
         Assert.Equal(SteerMode.Buttons, input.steerMode);
-        Assert.Equal(15 + 7, rt.FindObjectOfType<PlayerController>().steerSpeed);
+        Assert.Equal(15 + 7, rt.FindObjectOfType<PlayerController>().Present().steerSpeed);
         Assert.Equal(0, rt.Settings.GetInt(SettingsKeys.Cam_Vibrate));
         Assert.Equal(2, rt.Settings.GetInt(SettingsKeys.Cam_Zoom));
-        Assert.False(GameManager.manager.timeTrialMenu.ActiveSelf);
+        Assert.False(GameManager.manager.Present().timeTrialMenu.Present().ActiveSelf);
         Assert.Equal(20000, rt.Settings.GetInt(SettingsKeys.Coins));
     }
 }

@@ -7,10 +7,10 @@ namespace Zoltrane.Game.Tests.Frontend;
 
 public class GarageTests
 {
-    static string Question(HomeManager h) => h.CarSelectionScreen.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>().Value;
-    static string Price(HomeManager h) => h.Select_player_content.Transform.GetChild(0).GetChild(1).GameObject.GetComponent<Text>().Value;
-    static string Badge(HomeManager h) => h.Batch.Transform.GetChild(0).GameObject.GetComponent<Text>().Value;
-    static float ArrowAlpha(GameObject arrow) => arrow.Transform.GetChild(0).GameObject.GetComponent<Image>().Color.A;
+    static string Question(HomeManager h) => h.CarSelectionScreen.Present().Transform.GetChild(0).GetChild(0).Component<Text>().Value;
+    static string Price(HomeManager h) => h.Select_player_content.Present().Transform.GetChild(0).GetChild(1).Component<Text>().Value;
+    static string Badge(HomeManager h) => h.Batch.Present().Transform.GetChild(0).Component<Text>().Value;
+    static float ArrowAlpha(GameObject? arrow) => arrow.Present().Transform.GetChild(0).Component<Image>().Color.A;
 
     [Theory]
     [InlineData(1, "X 20%", "20,000")]
@@ -23,10 +23,10 @@ public class GarageTests
         for (int i = 0; i < bike; i++) h.right();
         Assert.Equal(bike, h.dispaly_num);
         Assert.Equal(badge, Badge(h));
-        Assert.True(h.Select_player_content.ActiveSelf);
+        Assert.True(h.Select_player_content.Present().ActiveSelf);
         Assert.Equal(price, Price(h));
-        Assert.True(h.Unlockbtn.ActiveSelf);
-        Assert.False(h.Nextbtn.ActiveSelf);
+        Assert.True(h.Unlockbtn.Present().ActiveSelf);
+        Assert.False(h.Nextbtn.Present().ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.CurrentPlayer));
     }
 
@@ -35,17 +35,17 @@ public class GarageTests
     {
         using var home = new Home();
         var h = home.H;
-        Assert.False(h.leftButton.GetComponent<Button>().Interactable);
+        Assert.False(h.leftButton.Present().Component<Button>().Interactable);
         Assert.Equal(0.5f, ArrowAlpha(h.leftButton));
         Assert.Equal(1f, ArrowAlpha(h.rightButton));
         home.Press(Key.Left);
         Assert.Equal(0, h.dispaly_num);
         for (int i = 0; i < 40; i++) home.Press(i % 2 == 0 ? Key.Right : Key.D);
         Assert.Equal(31, h.dispaly_num);
-        Assert.False(h.rightButton.GetComponent<Button>().Interactable);
+        Assert.False(h.rightButton.Present().Component<Button>().Interactable);
         Assert.Equal(0.5f, ArrowAlpha(h.rightButton));
-        Assert.True(h.leftButton.GetComponent<Button>().Interactable);
-        Assert.True(h.Bikes[31].ActiveSelf);
+        Assert.True(h.leftButton.Component<Button>().Interactable);
+        Assert.True(h.Bikes[31].Present().ActiveSelf);
         home.Press(Key.A);
         Assert.Equal(30, h.dispaly_num);
     }
@@ -56,8 +56,8 @@ public class GarageTests
         using var home = new Home(s => s.SetInt("PlayerCount_2", 1));
         var h = home.H;
         h.right(); h.right();
-        Assert.True(h.Nextbtn.ActiveSelf);
-        Assert.False(h.Select_player_content.ActiveSelf);
+        Assert.True(h.Nextbtn.Present().ActiveSelf);
+        Assert.False(h.Select_player_content.Present().ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.CurrentPlayer));
         Assert.Equal(0, h.currentID);
     }
@@ -69,22 +69,22 @@ public class GarageTests
         var h = home.H;
         home.Press(Key.Right);
         home.Press(Key.Enter);
-        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.CarSelectionScreen.Present().ActiveSelf);
         Assert.Equal("Do you want to unlock this vehicle for 20,000 Coins?", Question(h));
         Assert.Equal(0, h.CHOOSE_SELECTION);
         Assert.Equal(20000, home.Store.GetInt(SettingsKeys.Coins));
         // Enter answers the dialog; the unlock button under it stays quiet.
         home.Press(Key.Enter);
         Assert.False(h.CarSelectionScreen.ActiveSelf);
-        Assert.False(h.Notify.ActiveSelf);
+        Assert.False(h.Notify.Present().ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(1, home.Store.GetInt("PlayerCount_1"));
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.CurrentPlayer));
         Assert.Equal(1, h.currentID);
-        Assert.True(h.Nextbtn.ActiveSelf);
-        Assert.False(h.Unlockbtn.ActiveSelf);
-        Assert.False(h.Select_player_content.ActiveSelf);
-        Assert.Equal("0", h.totalCoin_text.Value);
+        Assert.True(h.Nextbtn.Present().ActiveSelf);
+        Assert.False(h.Unlockbtn.Present().ActiveSelf);
+        Assert.False(h.Select_player_content.Present().ActiveSelf);
+        Assert.Equal("0", h.totalCoin_text.Present().Value);
     }
 
     [Fact]
@@ -94,8 +94,8 @@ public class GarageTests
         var h = home.H;
         home.Press(Key.Right);
         home.Press(Key.Enter);
-        Assert.True(h.Notify.ActiveSelf);
-        Assert.False(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.Notify.Present().ActiveSelf);
+        Assert.False(h.CarSelectionScreen.Present().ActiveSelf);
         // Enter again while the notice is up does nothing more.
         home.Press(Key.Enter);
         home.Seconds(0.9f - 6f / 60f);
@@ -105,7 +105,7 @@ public class GarageTests
         Assert.Equal(19999, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(0, home.Store.GetInt("PlayerCount_1"));
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.CurrentPlayer));
-        Assert.True(h.Unlockbtn.ActiveSelf);
+        Assert.True(h.Unlockbtn.Present().ActiveSelf);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class GarageTests
         using var home = new Home(s => s.SetInt(SettingsKeys.Coins, 19999));
         home.Press(Key.Right);
         home.Press(Key.Enter);
-        Assert.True(home.H.Notify.ActiveSelf);
+        Assert.True(home.H.Notify.Present().ActiveSelf);
         Assert.Contains(home.Rt.Log.Recent(), e => e.Level == LogLevel.Debug && e.Message == "1");
         Assert.Equal(0, home.Rt.Log.Count(LogLevel.Error));
     }
@@ -127,11 +127,11 @@ public class GarageTests
         h.right();
         h.select_player();
         h.selection_no();
-        Assert.False(h.CarSelectionScreen.ActiveSelf);
+        Assert.False(h.CarSelectionScreen.Present().ActiveSelf);
         h.select_player();
         home.Press(Key.Escape);
         Assert.False(h.CarSelectionScreen.ActiveSelf);
-        Assert.False(h.Quitscreen.ActiveSelf);
+        Assert.False(h.Quitscreen.Present().ActiveSelf);
         Assert.Equal(50000, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(0, home.Store.GetInt("PlayerCount_1"));
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.CurrentPlayer));
@@ -146,11 +146,11 @@ public class GarageTests
         home.ClickOn(h.rightButton);
         Assert.Equal(1, h.dispaly_num);
         home.ClickOn(h.Unlockbtn);
-        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.CarSelectionScreen.Present().ActiveSelf);
         // The right arrow lies under the dialog's backdrop.
         home.ClickOn(h.rightButton);
         Assert.Equal(1, h.dispaly_num);
-        home.ClickOn(h.CarSelectionScreen.Transform.GetChild(0).Find("Yes").GameObject);
+        home.ClickOn(h.CarSelectionScreen.Transform.GetChild(0).Find("Yes").Present().GameObject);
         Assert.Equal(10000, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.CurrentPlayer));
     }
@@ -160,7 +160,7 @@ public class GarageTests
     {
         using var home = new Home();
         var h = home.H;
-        Player_display_content Rating(int n) => h.Bikes[n].GetComponent<Player_display_content>();
+        Player_display_content Rating(int n) => h.Bikes[n].Present().Component<Player_display_content>();
         for (int n = 1; n < Bikes.Standard.Count; n++)
         {
             Assert.True(Rating(n).Speed > Rating(n - 1).Speed, $"speed of bike {n}");
@@ -171,8 +171,8 @@ public class GarageTests
         var fastest = Bikes.Standard.Tuning(31);
         Assert.Equal(20f * slowest.TopSpeed / fastest.TopSpeed, Rating(0).Speed, 0.05f);
         for (int i = 0; i < 31; i++) h.right();
-        Assert.Equal(("20", "15", "100"), (h.SpeedText.Value, h.AccelerationText.Value, h.BreakingText.Value));
-        Assert.Equal((1f, 1f, 1f), (h.SpeedSlider.FillAmount, h.AccelerationSlider.FillAmount, h.BreakingSlider.FillAmount));
+        Assert.Equal(("20", "15", "100"), (h.SpeedText.Present().Value, h.AccelerationText.Present().Value, h.BreakingText.Present().Value));
+        Assert.Equal((1f, 1f, 1f), (h.SpeedSlider.Present().FillAmount, h.AccelerationSlider.Present().FillAmount, h.BreakingSlider.Present().FillAmount));
         h.Showpiece_generator(0);
         Assert.Equal(Rating(0).Speed / 20f, h.SpeedSlider.FillAmount, 1e-5f);
         Assert.Equal(Rating(0).Breaking.ToString(System.Globalization.CultureInfo.InvariantCulture), h.BreakingText.Value);
@@ -183,8 +183,8 @@ public class GarageTests
     {
         using var home = new Home();
         var h = home.H;
-        Assert.Equal(Bikes.Standard.NameOf(0), h.bikeNameText.Value);
-        Assert.Equal("1 / 32", h.bikeNumberText.Value);
+        Assert.Equal(Bikes.Standard.NameOf(0), h.bikeNameText.Present().Value);
+        Assert.Equal("1 / 32", h.bikeNumberText.Present().Value);
         h.right();
         Assert.Equal("2 / 32", h.bikeNumberText.Value);
     }
@@ -239,7 +239,7 @@ public class HomeHelpLineLayoutTests
         using var home = new Home();
         home.Script.ScreenSize(width, height);
         home.Step(3);
-        var root = home.H.Nextbtn.Transform.Parent.GameObject;
+        var root = home.H.Nextbtn.Present().Parent();
         var help = Rect(root, "KeysHelp");
         var stats = Rect(root, "Stats");
         var next = Rect(root, "Nextbtn");

@@ -13,8 +13,8 @@ public sealed class Home : IDisposable
     public ScriptedInput Script { get; }
     public SettingsStore Store => Rt.Settings;
 
-    public Home(Action<SettingsStore> settings = null, int scene = GameContent.HomeScene, bool start = true, SettingsStore store = null,
-        Action<Runtime> install = null, IAudioBackend audio = null, Zoltrane.Game.Content.ContentTables content = null)
+    public Home(Action<SettingsStore>? settings = null, int scene = GameContent.HomeScene, bool start = true, SettingsStore? store = null,
+        Action<Runtime>? install = null, IAudioBackend? audio = null, Zoltrane.Game.Content.ContentTables? content = null)
     {
         Host = new HeadlessHost(new RuntimeOptions { Settings = store, AudioBackend = audio });
         Rt.Log.Output = TextWriter.Null;
@@ -26,7 +26,7 @@ public sealed class Home : IDisposable
         if (start) Step();
     }
 
-    public HomeManager H => HomeManager.Of(Rt);
+    public HomeManager H => Expect.Present(HomeManager.Of(Rt));
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);
@@ -39,15 +39,15 @@ public sealed class Home : IDisposable
     }
 
     /// <summary>Clicks the middle of an object's rectangle with the mouse.</summary>
-    public void ClickOn(GameObject go)
+    public void ClickOn(GameObject? go)
     {
-        var rect = go.GetComponent<UIRect>();
+        var rect = Expect.Present(go).GetComponent<UIRect>();
         Assert.NotNull(rect);
         Script.Click(rect.ScreenRect.Center);
         Step(3);
     }
 
-    public static bool Shown(GameObject go) => go != null && go.ActiveSelf;
+    public static bool Shown(GameObject? go) => go != null && go.ActiveSelf;
 
     public void Dispose() => Host.Dispose();
 }

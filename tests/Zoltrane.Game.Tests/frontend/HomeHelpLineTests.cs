@@ -18,14 +18,14 @@ public class HomeHelpLineTests
         var help = home.H.keysHelp;
         Assert.NotNull(help);
         Assert.True(help.ActiveInHierarchy);
-        Assert.EndsWith("Esc quit", help.GetComponent<Text>().Value);
+        Assert.EndsWith("Esc quit", help.Component<Text>().Value);
 
         home.Press(open);
         var panel = home.Rt.FindObject(page);
-        Assert.True(panel.ActiveSelf);
+        Assert.True(panel.Present().ActiveSelf);
         Assert.False(help.ActiveInHierarchy, "the home's help line stays under " + page);
-        var own = panel.Transform.Find("Card/Help").GameObject.GetComponent<Text>();
-        Assert.True(own.GameObject.ActiveInHierarchy);
+        var own = panel.Transform.Find("Card/Help").Present().GameObject.GetComponent<Text>();
+        Assert.True(own.Present().GameObject.ActiveInHierarchy);
         Assert.EndsWith("Esc back", own.Value);
 
         home.Press(Key.Escape);

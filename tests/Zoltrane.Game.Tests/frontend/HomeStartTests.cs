@@ -30,8 +30,8 @@ public class HomeStartTests
         Assert.False(s.HasKey(SettingsKeys.SelectedDriveType));
         Assert.Equal(1, s.GetInt("PlayerCount_0"));
         Assert.Equal(0, home.H.dispaly_num);
-        Assert.True(home.H.Bikes[0].ActiveSelf);
-        Assert.Single(home.H.Bikes, b => b.ActiveSelf);
+        Assert.True(home.H.Bikes[0].Present().ActiveSelf);
+        Assert.Single(home.H.Bikes, b => b.Present().ActiveSelf);
         Assert.True(Home.Shown(home.H.Nextbtn));
         Assert.False(Home.Shown(home.H.Batch));
     }
@@ -68,7 +68,7 @@ public class HomeStartTests
             Assert.Equal(0.25f, t.GetFloat(SettingsKeys.MusicManager));
             Assert.Equal(0.5f, t.GetFloat(SettingsKeys.SoundManager));
             Assert.Equal(3, second.H.dispaly_num);
-            Assert.True(second.H.Bikes[3].ActiveSelf);
+            Assert.True(second.H.Bikes[3].Present().ActiveSelf);
         }
         finally
         {
@@ -85,7 +85,7 @@ public class HomeStartTests
     public void The_coin_balance_shows_plain_up_to_999_then_in_thousands(int coins, string shown)
     {
         using var home = new Home(s => s.SetInt(SettingsKeys.Coins, coins));
-        Assert.Equal(shown, home.H.totalCoin_text.Value);
+        Assert.Equal(shown, home.H.totalCoin_text.Present().Value);
         home.Store.SetInt(SettingsKeys.Coins, coins + 1);
         home.Step();
         Assert.Equal(NumberText.FractionalThousands(coins + 1), home.H.totalCoin_text.Value);
@@ -95,7 +95,7 @@ public class HomeStartTests
     public void The_menu_music_follows_the_stored_volume_every_frame()
     {
         using var home = new Home(s => s.SetFloat(SettingsKeys.MusicManager, 0.4f));
-        Assert.Equal(0.4f, home.H.Bg.Volume);
+        Assert.Equal(0.4f, home.H.Bg.Present().Volume);
         Assert.Same(Zoltrane.Game.Assets.Sounds.SoundBank.Shared.MenuMusic, home.H.Bg.Clip);
         home.Store.SetFloat(SettingsKeys.MusicManager, 0.1f);
         home.Step();
@@ -111,7 +111,7 @@ public class HomeStartTests
         using var home = new Home(s => s.SetInt(SettingsKeys.CurrentPlayer, stored));
         Assert.Equal(0, home.H.dispaly_num);
         Assert.Equal(0, home.H.currentID);
-        Assert.True(home.H.Bikes[0].ActiveSelf);
+        Assert.True(home.H.Bikes[0].Present().ActiveSelf);
         Assert.True(Home.Shown(home.H.Nextbtn));
         Assert.True(home.Rt.Log.Contains($"stored bike {stored} is not in the garage", LogLevel.Warning));
         Assert.False(home.Rt.Log.Contains("threw", LogLevel.Error));
@@ -126,20 +126,20 @@ public class HomeStartTests
             Assert.Equal(32, h.Bikes.Count);
             for (int n = 0; n < 32; n++)
             {
-                Assert.Equal("PlayerShowpiece" + n, h.Bikes[n].Name);
-                Assert.Same(h.platform.Transform, h.Bikes[n].Transform.Parent);
-                Assert.Equal(System.Numerics.Vector3.Zero, h.Bikes[n].Transform.LocalPosition);
+                Assert.Equal("PlayerShowpiece" + n, h.Bikes[n].Present().Name);
+                Assert.Same(h.platform.Present().Transform, h.Bikes[n].Present().Transform.Parent);
+                Assert.Equal(System.Numerics.Vector3.Zero, h.Bikes[n].Present().Transform.LocalPosition);
             }
-            var turn = h.platform.Transform.Rotation;
+            var turn = h.platform.Present().Transform.Rotation;
             home.Seconds(1f);
             Assert.NotEqual(turn, h.platform.Transform.Rotation);
         }
         // The conductor's start reads the garage's size: one set to 0 before it starts builds bike 0 only.
         using var small = new Home(start: false);
-        small.Rt.FindObjectOfType<HomeManager>().Total_showpieces = 0;
+        small.Rt.FindObjectOfType<HomeManager>().Present().Total_showpieces = 0;
         small.Step();
         Assert.Single(small.H.Bikes);
-        Assert.False(small.H.rightButton.GetComponent<Button>().Interactable);
+        Assert.False(small.H.rightButton.Present().Component<Button>().Interactable);
     }
 
     [Theory]

@@ -66,7 +66,7 @@ public class KeyFocusTests
         }
         ride.Step(2);
         var go = ride.Rt.FindObject(panel);
-        Assert.True(go.ActiveSelf);
+        Assert.True(go.Present().ActiveSelf);
         return go;
     }
 
@@ -124,7 +124,7 @@ public class KeyFocusTests
             ride.Script.Tap(Key.Enter);
             ride.Step(3);
             Assert.NotSame(first, ride.Gm);
-            Assert.False(ride.Gm.finishMenu.ActiveSelf);
+            Assert.False(ride.Gm.finishMenu.Present().ActiveSelf);
             Assert.Equal(1f, ride.Rt.Time.TimeScale);
         }
         using (var ride = new Ride())
@@ -132,12 +132,12 @@ public class KeyFocusTests
             OpenRacePanel(ride, "finishMenu");
             var g = ride.Gm;
             int homes = 0;
-            ride.Rt.FindObject("Exit").GetComponent<Button>().OnClick.Add(() => homes++);
+            ride.Rt.FindObject("Exit").Present().Component<Button>().OnClick.Add(() => homes++);
             ride.Script.Tap(Key.Right);
             ride.Step(3);
             ride.Script.Tap(Key.Enter);
             ride.Step(3);
-            Assert.True(g.Loader.ActiveSelf);
+            Assert.True(g.Loader.Present().ActiveSelf);
             // The loading cover takes the keys: Enter again neither loads twice nor retries.
             ride.Script.Tap(Key.Enter);
             ride.Step(3);
@@ -151,9 +151,9 @@ public class KeyFocusTests
     {
         using var ride = new Ride();
         var go = OpenRacePanel(ride, "Controlscreen");
-        var card = ride.Rt.FindObject("Scheme4").GetComponent<UIRect>();
-        var view = ride.Rt.FindObject("Viewport").GetComponent<UIRect>();
-        Assert.True(card.ScreenRect.Right > view.ScreenRect.Right);
+        var card = ride.Rt.FindObject("Scheme4").Present().GetComponent<UIRect>();
+        var view = ride.Rt.FindObject("Viewport").Present().GetComponent<UIRect>();
+        Assert.True(card.Present().ScreenRect.Right > view.Present().ScreenRect.Right);
         for (int i = 0; i < 4; i++) { ride.Script.Tap(Key.Right); ride.Step(3); }
         Assert.True(card.ScreenRect.Right <= view.ScreenRect.Right + 0.5f && card.ScreenRect.X >= view.ScreenRect.X - 0.5f);
         ride.Script.Tap(Key.Enter);
@@ -169,15 +169,15 @@ public class KeyFocusTests
         var go = OpenRacePanel(ride, "Music_control_screen");
         var ring = go.GetComponent<FocusRing>();
         var music = ride.Gm.musicVolume;
-        Assert.Same(music, ring.Focused);
-        float before = music.Value;
+        Assert.Same(music, ring.Present().Focused);
+        float before = music.Present().Value;
         ride.Script.Tap(Key.Right); ride.Step(3);
         ride.Script.Tap(Key.Right); ride.Step(3);
         Assert.Equal(before + 0.1f, music.Value, 3);
         ride.Script.Tap(Key.Down); ride.Step(3);
         Assert.Same(ride.Gm.fxVolume, ring.Focused);
         ride.Script.ConnectGamepad().TapButton(GamepadButton.DpadLeft); ride.Step(3);
-        Assert.Equal(before - 0.05f, ride.Gm.fxVolume.Value, 3);
+        Assert.Equal(before - 0.05f, ride.Gm.fxVolume.Present().Value, 3);
         Assert.Equal(before + 0.1f, music.Value, 3);
         // Enter on a slider presses nothing.
         ride.Script.Tap(Key.Enter); ride.Step(3);
@@ -187,13 +187,13 @@ public class KeyFocusTests
         ride.Script.Tap(Key.Escape); ride.Step(3);
         ride.Gm.controlscreen_on(); ride.Step(2);
         var steer = ride.Gm.steerSpeed;
-        var controls = ride.Gm.Controlscreen.GetComponent<FocusRing>();
+        var controls = ride.Gm.Controlscreen.Present().GetComponent<FocusRing>();
         ride.Script.Tap(Key.Down); ride.Step(3);
-        Assert.Same(steer, controls.Focused);
-        float s0 = steer.Value;
+        Assert.Same(steer, controls.Present().Focused);
+        float s0 = steer.Present().Value;
         ride.Script.Tap(Key.Left); ride.Step(3);
         Assert.Equal(s0 - 1, steer.Value);
-        Assert.Equal((s0 - 1).ToString(), ride.Gm.steerValueText.Value);
+        Assert.Equal((s0 - 1).ToString(), ride.Gm.steerValueText.Present().Value);
         for (int i = 0; i < 25; i++) { ride.Script.Tap(Key.Right); ride.Step(2); }
         Assert.Equal(20f, steer.Value);
     }
@@ -205,21 +205,21 @@ public class KeyFocusTests
         var pause = OpenRacePanel(ride, "pauseMenu");
         var ring = pause.GetComponent<FocusRing>();
         foreach (var k in new[] { Key.Down, Key.Down }) { ride.Script.Tap(k); ride.Step(3); }
-        Assert.Equal("CameraOpen", ring.Focused.Name);
+        Assert.Equal("CameraOpen", ring.Present().Focused.Present().Name);
         ride.Script.Tap(Key.Enter); ride.Step(3);
         var camera = ride.Gm.Cam_controlScreen;
-        Assert.True(camera.ActiveSelf);
+        Assert.True(camera.Present().ActiveSelf);
         Assert.Same(camera.GetComponent<FocusRing>(), ride.Rt.UI.FocusOwner);
         // The arrow moved the camera panel's highlight, not the pause menu's.
         ride.Script.Tap(Key.Right); ride.Step(3);
-        Assert.Equal("Cam_vibrate_off", camera.GetComponent<FocusRing>().Focused.Name);
+        Assert.Equal("Cam_vibrate_off", camera.Component<FocusRing>().Focused.Present().Name);
         ride.Script.Tap(Key.Escape); ride.Step(3);
         Assert.False(camera.ActiveSelf);
         Assert.True(pause.ActiveSelf);
         ride.Step();
         Assert.Same(ring, ride.Rt.UI.FocusOwner);
         // Back on Camera, so Esc then Enter opens the panel again rather than resuming the ride.
-        Assert.Equal("CameraOpen", ring.Focused.Name);
+        Assert.Equal("CameraOpen", ring.Focused.Present().Name);
         // Resumed and paused afresh, the menu starts on Resume again.
         ride.Script.Tap(Key.Escape); ride.Step(3);
         Assert.False(pause.ActiveSelf);
@@ -234,7 +234,7 @@ public class KeyFocusTests
     {
         using var ride = new Ride();
         var go = OpenRacePanel(ride, "finishMenu");
-        var retry = ride.Rt.FindObject("Retry").GetComponent<UIRect>().ScreenRect;
+        var retry = ride.Rt.FindObject("Retry").Present().Component<UIRect>().ScreenRect;
         var list = ride.Rt.UI.BuildDrawList(ride.Rt.Input.ScreenSize);
         var frames = list.FindAll(c => c.Source == null && c.Kind == UIDrawKind.Image && c.Color.Equals(Zoltrane.Game.Scenes.UiKit.Ink));
         var frame = Assert.Single(frames);
@@ -257,7 +257,7 @@ public class KeyFocusTests
         }
         home.Step();
         var go = home.Rt.FindObject(panel);
-        Assert.True(go.ActiveSelf);
+        Assert.True(go.Present().ActiveSelf);
         return go;
     }
 
@@ -298,8 +298,8 @@ public class KeyFocusTests
     [InlineData(true, 5)]
     public void The_controls_panel_opens_framed_on_the_chosen_scheme_and_Enter_keeps_it(bool race, int scheme)
     {
-        Ride ride = null;
-        Home home = null;
+        Ride? ride = null;
+        Home? home = null;
         try
         {
             GameObject panel;
@@ -316,8 +316,8 @@ public class KeyFocusTests
                 panel = OpenHomePanel(home, "Controlscreen");
                 store = home.Store;
             }
-            Assert.Equal("Scheme" + scheme, panel.GetComponent<FocusRing>().Focused?.Name);
-            if (race) { ride.Script.Tap(Key.Enter); ride.Step(3); } else { home.Script.Tap(Key.Enter); home.Step(3); }
+            Assert.Equal("Scheme" + scheme, panel.Component<FocusRing>().Focused?.Name);
+            if (race) { ride.Present().Script.Tap(Key.Enter); ride.Step(3); } else { home.Present().Script.Tap(Key.Enter); home.Step(3); }
             Assert.Equal(scheme, store.GetInt(SettingsKeys.SelectedControl));
         }
         finally { ride?.Dispose(); home?.Dispose(); }
@@ -330,8 +330,8 @@ public class KeyFocusTests
     [InlineData(true, true)]
     public void The_display_panel_opens_framed_on_the_current_full_screen_choice_and_Enter_keeps_it(bool race, bool fullScreen)
     {
-        Ride ride = null;
-        Home home = null;
+        Ride? ride = null;
+        Home? home = null;
         try
         {
             GameObject panel;
@@ -348,17 +348,17 @@ public class KeyFocusTests
                 panel = OpenHomePanel(home, "Displayscreen");
                 rt = home.Rt;
             }
-            Assert.Equal(fullScreen ? "Full_screen_on" : "Full_screen_off", panel.GetComponent<FocusRing>().Focused?.Name);
-            if (race) { ride.Script.Tap(Key.Enter); ride.Step(3); } else { home.Script.Tap(Key.Enter); home.Step(3); }
+            Assert.Equal(fullScreen ? "Full_screen_on" : "Full_screen_off", panel.Component<FocusRing>().Focused?.Name);
+            if (race) { ride.Present().Script.Tap(Key.Enter); ride.Step(3); } else { home.Present().Script.Tap(Key.Enter); home.Step(3); }
             Assert.Equal(fullScreen, rt.App.FullScreen);
 
             // Turned over by F11 while the panel was closed, the next opening follows.
             panel.SetActive(false);
             rt.App.FullScreen = !fullScreen;
-            if (race) ride.Step(); else home.Step();
+            if (race) ride.Present().Step(); else home.Present().Step();
             panel.SetActive(true);
-            if (race) ride.Step(2); else home.Step(2);
-            Assert.Equal(fullScreen ? "Full_screen_off" : "Full_screen_on", panel.GetComponent<FocusRing>().Focused?.Name);
+            if (race) ride.Present().Step(2); else home.Present().Step(2);
+            Assert.Equal(fullScreen ? "Full_screen_off" : "Full_screen_on", panel.Component<FocusRing>().Focused?.Name);
         }
         finally { ride?.Dispose(); home?.Dispose(); }
     }

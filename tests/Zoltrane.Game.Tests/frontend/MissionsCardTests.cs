@@ -18,7 +18,7 @@ public class MissionsCardTests
         if (runSeconds > 0f) DiagnosticRunEnd.Install(rt, runSeconds);
     };
 
-    static MissionsCard Card(Home h) => h.Rt.FindObjectOfType<MissionsCard>(includeInactive: true);
+    static MissionsCard Card(Home h) => h.Rt.FindObjectOfType<MissionsCard>(includeInactive: true).Present();
 
     static bool InRace(Home h) => h.Rt.Scenes.ActiveIndex == GameContent.RaceScene && GameManager.manager != null && GameManager.manager.IsActiveAndEnabled;
 
@@ -29,8 +29,8 @@ public class MissionsCardTests
         var rt = game.Rt;
         var card = Card(game);
         Assert.Equal("Finish 3 runs", card.missionTexts[0].Value);
-        Assert.Equal("RIDE TO EARN", card.claimCaption.Value);
-        Assert.False(card.claimButton.Interactable);
+        Assert.Equal("RIDE TO EARN", card.claimCaption.Present().Value);
+        Assert.False(card.claimButton.Present().Interactable);
 
         // Garage, mode 1 (endless), track 1 (jungle): the first run.
         game.Press(Key.Enter);
@@ -39,15 +39,15 @@ public class MissionsCardTests
         Assert.True(game.Host.StepUntil(() => InRace(game), 600));
         for (int run = 1; run <= 3; run++)
         {
-            Assert.True(game.Host.StepUntil(() => GameManager.manager.finishMenu.ActiveSelf, 60 * 30), $"run {run} never ended");
-            var block = GameManager.manager.progress;
-            Assert.True(block.block.ActiveSelf);
+            Assert.True(game.Host.StepUntil(() => GameManager.manager.Present().finishMenu.Present().ActiveSelf, 60 * 30), $"run {run} never ended");
+            var block = GameManager.manager.Present().progress;
+            Assert.True(block.Present().block.Present().ActiveSelf);
             Assert.Contains(block.rowProgress, t => t.Value == $"{run} / 3");
             game.Step();
             if (run < 3)
             {
                 game.Press(Key.R);
-                Assert.True(game.Host.StepUntil(() => InRace(game) && !GameManager.manager.finishMenu.ActiveSelf, 600));
+                Assert.True(game.Host.StepUntil(() => InRace(game) && !GameManager.manager.finishMenu.Present().ActiveSelf, 600));
             }
         }
         Assert.Equal(3, MissionBook.Stats(game.Store, null, ContentTables.Of(game.Rt)).Runs);
@@ -60,13 +60,13 @@ public class MissionsCardTests
         game.Step();
         card = Card(game);
         int ready = MissionBook.ReadyCoins(game.Store, Day, null);
-        Assert.True(ready >= Zoltrane.Game.Content.Missions.Find("t1_runs3").Reward);
-        Assert.StartsWith("CLAIM +", card.claimCaption.Value);
+        Assert.True(ready >= Zoltrane.Game.Content.Missions.Find("t1_runs3").Present().Reward);
+        Assert.StartsWith("CLAIM +", card.claimCaption.Present().Value);
         game.Press(Key.M);
         Assert.Equal(coins + ready, game.Store.GetInt(SettingsKeys.Coins));
         Assert.NotEqual("Finish 3 runs", card.missionTexts[0].Value);
         Assert.Equal("+" + ready.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " PAID", card.claimCaption.Value);
-        Assert.False(card.claimButton.Interactable);
+        Assert.False(card.claimButton.Present().Interactable);
         game.Press(Key.M);
         Assert.Equal(coins + ready, game.Store.GetInt(SettingsKeys.Coins));
         Assert.False(rt.Log.Contains("threw", LogLevel.Error));
@@ -78,7 +78,7 @@ public class MissionsCardTests
         using var game = new Home(s => { s.SetInt(ProgressKeys.Runs, 12); s.SetInt(ProgressKeys.Seconds, 3725); s.SetInt(ProgressKeys.Distance, 123456); }, install: Install());
         var card = Card(game);
         game.Press(Key.I);
-        Assert.True(card.statsPanel.ActiveSelf);
+        Assert.True(card.statsPanel.Present().ActiveSelf);
         Assert.Equal("12", card.statValues[0].Value);
         Assert.Equal("1 h 02 min", card.statValues[1].Value);
         Assert.Equal("123.5 km", card.statValues[2].Value);
@@ -87,7 +87,7 @@ public class MissionsCardTests
         // Back closes the page, not the quit question beneath; a second back then asks to quit.
         game.Press(Key.Escape);
         Assert.False(card.statsPanel.ActiveSelf);
-        Assert.False(game.H.Quitscreen.ActiveSelf);
+        Assert.False(game.H.Quitscreen.Present().ActiveSelf);
         game.Press(Key.Escape);
         Assert.True(game.H.Quitscreen.ActiveSelf);
         // Enter on the page presses its Back.
@@ -116,8 +116,8 @@ public class MissionsCardTests
         using var game = new Home(store: store, install: Install());
         game.Step(2);
         var card = Card(game);
-        int reward = Zoltrane.Game.Content.Missions.Find("t1_runs3").Reward;
-        Assert.Equal("CLAIM +" + reward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), card.claimCaption.Value);
+        int reward = Zoltrane.Game.Content.Missions.Find("t1_runs3").Present().Reward;
+        Assert.Equal("CLAIM +" + reward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), card.claimCaption.Present().Value);
 
         var copies = new List<(string step, string file)>();
         string Snap(string step)

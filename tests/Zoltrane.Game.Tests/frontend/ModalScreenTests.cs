@@ -13,7 +13,7 @@ public class ModalScreenTests
     {
         using var home = new Home();
         var h = home.H;
-        var canvas = h.Homescreen.Transform.Parent.GameObject;
+        var canvas = h.Homescreen.Present().Parent();
         var (panel, card) = UiKit.Panel(home.Rt, "NewsScreen", canvas, new Vector2(600, 300), "NEWS");
         int read = 0;
         UiKit.Button(home.Rt, "Read", card, "Read", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(240, 70), () => read++);
@@ -26,7 +26,7 @@ public class ModalScreenTests
         home.Press(Bindings.Defaults.SettingsPanel.Keys[0]);
         home.Press(Bindings.Defaults.ControlsPanel.Keys[0]);
         home.ClickOn(settingsButton);
-        var shown = h.bikeNumberText.Value;
+        var shown = h.bikeNumberText.Present().Value;
         home.ClickOn(next);
         Assert.False(Home.Shown(h.Settingscreen));
         Assert.False(Home.Shown(h.Controlscreen));

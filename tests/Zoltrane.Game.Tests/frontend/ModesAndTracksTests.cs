@@ -7,14 +7,14 @@ namespace Zoltrane.Game.Tests.Frontend;
 
 public class ModesAndTracksTests
 {
-    static string Question(HomeManager h) => h.CarSelectionScreen.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<Text>().Value;
+    static string Question(HomeManager h) => h.CarSelectionScreen.Present().Transform.GetChild(0).GetChild(0).Component<Text>().Value;
     static bool Locked(GameObject button) => button.Transform.GetChild(2).GameObject.ActiveSelf;
 
-    static Home AtModes(int coins = 0, Action<SettingsStore> settings = null)
+    static Home AtModes(int coins = 0, Action<SettingsStore>? settings = null)
     {
         var home = new Home(s => { s.SetInt(SettingsKeys.Coins, coins); settings?.Invoke(s); });
         home.Press(Key.Enter);
-        Assert.True(home.H.LevelTypescreen.ActiveSelf);
+        Assert.True(home.H.LevelTypescreen.Present().ActiveSelf);
         return home;
     }
 
@@ -23,13 +23,13 @@ public class ModesAndTracksTests
     {
         using var home = AtModes();
         var h = home.H;
-        Assert.False(h.Homescreen.ActiveSelf);
+        Assert.False(h.Homescreen.Present().ActiveSelf);
         Assert.Equal(1, h.CHOOSE_SELECTION);
         for (int n = 0; n < 6; n++)
         {
             Assert.Equal(1, home.Store.GetInt("modebuttons_" + n));
             Assert.False(Locked(h.modebuttons[n]));
-            Assert.Same(h.Unlocked_mode, h.modebuttons[n].GetComponent<Image>().Sprite);
+            Assert.Same(h.Unlocked_mode, h.modebuttons[n].Component<Image>().Sprite);
         }
     }
 
@@ -43,8 +43,8 @@ public class ModesAndTracksTests
         home.Press(key);
         var h = home.H;
         Assert.Equal(mode, home.Store.GetInt(SettingsKeys.SelectedDriveType));
-        Assert.False(h.LevelTypescreen.ActiveSelf);
-        Assert.True(h.Levelselectscreen.ActiveSelf);
+        Assert.False(h.LevelTypescreen.Present().ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
         Assert.Equal(500, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(1, h.CHOOSE_SELECTION);
         Assert.Equal(1, home.Store.GetInt("themebuttons_0"));
@@ -55,8 +55,8 @@ public class ModesAndTracksTests
     public void The_cursor_starts_on_the_last_mode_and_enter_chooses_where_it_stands()
     {
         using var home = AtModes(settings: s => s.SetInt(SettingsKeys.SelectedDriveType, 2));
-        var focus = home.H.LevelTypescreen.GetComponent<CardFocus>();
-        Assert.Equal(2, focus.Focus);
+        var focus = home.H.LevelTypescreen.Present().GetComponent<CardFocus>();
+        Assert.Equal(2, focus.Present().Focus);
         home.Press(Key.Down);
         Assert.Equal(5, focus.Focus);
         home.Press(Key.Down);    // the daily ride of the same column
@@ -69,9 +69,9 @@ public class ModesAndTracksTests
         Assert.Single(focus.highlights, x => x.ActiveSelf);
         home.Press(Key.Enter);
         Assert.Equal(4, home.Store.GetInt(SettingsKeys.SelectedDriveType));
-        Assert.True(home.H.Levelselectscreen.ActiveSelf);
+        Assert.True(home.H.Levelselectscreen.Present().ActiveSelf);
         // The key that chose the mode did not also choose a track on the screen it opened.
-        Assert.False(home.H.LoadingScene.ActiveSelf);
+        Assert.False(home.H.LoadingScene.Present().ActiveSelf);
         home.Press(Key.Enter);
         Assert.True(home.H.LoadingScene.ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Scenemanager));
@@ -83,20 +83,20 @@ public class ModesAndTracksTests
         using var home = AtModes(coins: 400);
         var h = home.H;
         h.mode_type(6);
-        Assert.True(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.CarSelectionScreen.Present().ActiveSelf);
         Assert.Equal("Do you want to unlock this mode for 350 Coins?", Question(h));
         Assert.Equal(1, h.CHOOSE_SELECTION);
         h.selection_yes();
         Assert.Equal(50, home.Store.GetInt(SettingsKeys.Coins));
         Assert.Equal(1, home.Store.GetInt("modebuttons_6"));
         Assert.Equal(6, home.Store.GetInt(SettingsKeys.SelectedDriveType));
-        Assert.True(h.Levelselectscreen.ActiveSelf);
-        Assert.False(h.LevelTypescreen.ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
+        Assert.False(h.LevelTypescreen.Present().ActiveSelf);
         Assert.Equal(2, h.CHOOSE_SELECTION);
 
         h.back_scene_type_screen();
         h.mode_type(7);   // 50 coins: too few
-        Assert.True(h.Notify.ActiveSelf);
+        Assert.True(h.Notify.Present().ActiveSelf);
         Assert.Equal(50, home.Store.GetInt(SettingsKeys.Coins));
     }
 
@@ -107,8 +107,8 @@ public class ModesAndTracksTests
         var h = home.H;
         home.Press(Key.Digit1);
         home.Press(Key.Digit2);
-        Assert.True(h.Notify.ActiveSelf);
-        Assert.False(h.CarSelectionScreen.ActiveSelf);
+        Assert.True(h.Notify.Present().ActiveSelf);
+        Assert.False(h.CarSelectionScreen.Present().ActiveSelf);
         Assert.Equal(9999, home.Store.GetInt(SettingsKeys.Coins));
         home.Seconds(1.1f);
         Assert.False(h.Notify.ActiveSelf);
@@ -123,8 +123,8 @@ public class ModesAndTracksTests
         Assert.Equal(1, home.Store.GetInt("themebuttons_1"));
         Assert.False(Locked(h.themebuttons[1]));
         Assert.True(Locked(h.themebuttons[2]));
-        Assert.True(h.Levelselectscreen.ActiveSelf);
-        Assert.False(h.LoadingScene.ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
+        Assert.False(h.LoadingScene.Present().ActiveSelf);
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Scenemanager));
 
         home.Press(Key.Digit2);
@@ -151,15 +151,15 @@ public class ModesAndTracksTests
         using var home = AtModes(coins: 30000);
         var h = home.H;
         home.Press(Key.Digit1);
-        Assert.True(h.Levelselectscreen.ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
         h.scene_type(2);      // offered, not taken
         Assert.Equal(2, h.CHOOSE_SELECTION);
         h.selection_no();
         home.Press(Key.Escape);
-        Assert.True(h.LevelTypescreen.ActiveSelf);
+        Assert.True(h.LevelTypescreen.Present().ActiveSelf);
         Assert.Equal(1, h.CHOOSE_SELECTION);
         home.Press(Key.Escape);
-        Assert.True(h.Homescreen.ActiveSelf);
+        Assert.True(h.Homescreen.Present().ActiveSelf);
         Assert.Equal(0, h.CHOOSE_SELECTION);
 
         home.Press(Key.Right);
@@ -178,7 +178,7 @@ public class ModesAndTracksTests
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.CurrentPlayer));
         home.Press(Key.Enter);
         Assert.Equal(4, home.Store.GetInt(SettingsKeys.CurrentPlayer));
-        Assert.True(home.H.LevelTypescreen.ActiveSelf);
+        Assert.True(home.H.LevelTypescreen.Present().ActiveSelf);
     }
 
     [Fact]
@@ -188,8 +188,8 @@ public class ModesAndTracksTests
         home.Press(Key.Digit6);
         home.Press(Key.Digit1);
         var h = home.H;
-        Assert.True(h.LoadingScene.ActiveSelf);
-        float before = h.Slider_image.FillAmount;
+        Assert.True(h.LoadingScene.Present().ActiveSelf);
+        float before = h.Slider_image.Present().FillAmount;
         home.Step(10);
         Assert.True(h.Slider_image.FillAmount > before);
         Assert.True(home.Host.StepUntil(() => home.Rt.Scenes.ActiveIndex == GameContent.RaceScene, 600));
@@ -212,9 +212,9 @@ public class ModesAndTracksTests
         home.Press(Key.Digit1);
         home.Press(Key.Digit1);
         Assert.True(home.Rt.Log.Contains("Scene 2 is not in the build", LogLevel.Error));
-        Assert.False(h.LoadingScene.ActiveSelf);
-        Assert.True(h.Levelselectscreen.ActiveSelf);
+        Assert.False(h.LoadingScene.Present().ActiveSelf);
+        Assert.True(h.Levelselectscreen.Present().ActiveSelf);
         home.Press(Key.Escape);
-        Assert.True(h.LevelTypescreen.ActiveSelf);
+        Assert.True(h.LevelTypescreen.Present().ActiveSelf);
     }
 }

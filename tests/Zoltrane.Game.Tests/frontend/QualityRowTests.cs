@@ -4,7 +4,7 @@ namespace Zoltrane.Game.Tests.Frontend;
 
 public class QualityRowTests
 {
-    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
+    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.Component<Image>().Enabled ? '1' : '0'));
 
     [Theory]
     [InlineData(null, "1000")]   // a fresh install: Auto
@@ -21,7 +21,7 @@ public class QualityRowTests
         Assert.Equal(marks, Marks(h.QualityMarks));
 
         // Medium is the third option.
-        home.ClickOn(h.QualityMarks[2].Transform.Parent.GameObject);
+        home.ClickOn(h.QualityMarks[2].Parent());
         Assert.Equal((int)GraphicsQuality.Medium, home.Store.GetInt(AppServices.QualityKey));
         Assert.Equal("0010", Marks(h.QualityMarks));
         Assert.Same(QualityProfile.Medium, home.Rt.App.Quality);
@@ -38,7 +38,7 @@ public class QualityRowTests
         g.Pause();
         g.OpenDisplayPanel();
         Assert.Equal("1000", Marks(g.QualityMarks));   // a fresh install: Auto
-        Assert.False(g.QualityNote.ActiveSelf);
+        Assert.False(g.QualityNote.Present().ActiveSelf);
         g.SetQuality(3);   // High: 4x MSAA
         Assert.True(g.QualityNote.ActiveSelf);
         g.SetQuality(1);   // Low

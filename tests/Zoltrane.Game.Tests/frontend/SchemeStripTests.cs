@@ -7,11 +7,11 @@ namespace Zoltrane.Game.Tests.Frontend;
 public class SchemeStripTests
 {
     /// <summary>The chosen card lies wholly inside the strip's window, and it is the one marked.</summary>
-    static void AssertChosenInView(SettingsStore store, List<GameObject> buttons, UIRect content, int scheme)
+    static void AssertChosenInView(SettingsStore store, List<GameObject> buttons, UIRect? content, int scheme)
     {
         Assert.Equal(scheme, store.GetInt(SettingsKeys.SelectedControl));
-        var view = content.GameObject.Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect;
-        var card = buttons[scheme].GetComponent<UIRect>().ScreenRect;
+        var view = content.Present().GameObject.Parent().Component<UIRect>().ScreenRect;
+        var card = buttons[scheme].Component<UIRect>().ScreenRect;
         Assert.True(card.X >= view.X - 0.01f && card.Right <= view.Right + 0.01f,
             $"card {scheme + 1} at {card.X:0}..{card.Right:0} is outside the strip's window {view.X:0}..{view.Right:0}");
         for (int i = 0; i < buttons.Count; i++)
@@ -30,7 +30,7 @@ public class SchemeStripTests
         using var home = new Home(s => s.SetInt(SettingsKeys.SelectedControl, stored));
         var h = home.H;
         home.Press(Key.C);
-        Assert.True(h.Controlscreen.ActiveSelf);
+        Assert.True(h.Controlscreen.Present().ActiveSelf);
         AssertChosenInView(home.Store, h.Controlbuttons, h.ScrollContent, stored);
         foreach (var (key, scheme) in Walk)
         {
@@ -56,7 +56,7 @@ public class SchemeStripTests
             ride.Script.Tap(key);
             ride.Step(3);
             AssertChosenInView(ride.Store, g.Controlbuttons, g.ScrollContent, scheme);
-            Assert.True(ride.Input.controlsParent.Transform.GetChild(scheme).GameObject.ActiveSelf);
+            Assert.True(ride.Input.controlsParent.Present().Transform.GetChild(scheme).GameObject.ActiveSelf);
         }
     }
 
@@ -67,7 +67,7 @@ public class SchemeStripTests
         var h = home.H;
         home.Press(Key.C);
         // Dragged half a page: cards 2 to 4 wholly in view.
-        var p = h.ScrollContent.AnchoredPosition;
+        var p = h.ScrollContent.Present().AnchoredPosition;
         h.ScrollContent.AnchoredPosition = new System.Numerics.Vector2(-350f, p.Y);
         home.Press(Key.Digit3);
         Assert.Equal(-350f, h.ScrollContent.AnchoredPosition.X);

@@ -7,7 +7,7 @@ namespace Zoltrane.Game.Tests.Frontend;
 
 public class SettingsPanelTests
 {
-    static bool Marked(GameObject option) => option.GetComponent<Image>().Enabled;
+    static bool Marked(GameObject? option) => option.Present().Component<Image>().Enabled;
 
     static string Marks(HomeManager h) => string.Concat(
         new[] { h.Cam_vibrate_on, h.Cam_vibrate_off, h.Cam_zoom_low, h.Cam_zoom_medium, h.Cam_zoom_high, h.Cam_angle_static, h.Cam_angle_dynamic }
@@ -19,11 +19,11 @@ public class SettingsPanelTests
         using var home = new Home();
         home.Press(Key.S);
         var h = home.H;
-        Assert.True(h.Settingscreen.ActiveSelf);
+        Assert.True(h.Settingscreen.Present().ActiveSelf);
         //                   on off low mid high static dynamic
         Assert.Equal("1010001", Marks(h));
-        Assert.Equal(0.7f, h.musicVolume.Value);
-        Assert.Equal(0.7f, h.fxVolume.Value);
+        Assert.Equal(0.7f, h.musicVolume.Present().Value);
+        Assert.Equal(0.7f, h.fxVolume.Present().Value);
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class SettingsPanelTests
         h.setting_screen();
         Assert.Equal(marks, Marks(h));
         h.setting_screen_close();
-        Assert.False(h.Settingscreen.ActiveSelf);
+        Assert.False(h.Settingscreen.Present().ActiveSelf);
     }
 
     [Fact]
@@ -56,15 +56,15 @@ public class SettingsPanelTests
         h.Set_CamVibrate();
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Cam_Vibrate));
         Assert.Equal("10", Marks(h)[..2]);
-        home.ClickOn(h.Cam_zoom_high.Transform.Parent.GameObject);
+        home.ClickOn(h.Cam_zoom_high.Present().Parent());
         Assert.Equal(2, home.Store.GetInt(SettingsKeys.Cam_Zoom));
         Assert.Equal("001", Marks(h)[2..5]);
-        home.ClickOn(h.Cam_angle_static.Transform.Parent.GameObject);
+        home.ClickOn(h.Cam_angle_static.Present().Parent());
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Cam_Angle));
         Assert.Equal("10", Marks(h)[5..]);
     }
 
-    static string LeanMarks(GameObject full, GameObject gentle, GameObject off) =>
+    static string LeanMarks(GameObject? full, GameObject? gentle, GameObject? off) =>
         string.Concat(new[] { full, gentle, off }.Select(o => Marked(o) ? '1' : '0'));
 
     [Theory]
@@ -79,10 +79,10 @@ public class SettingsPanelTests
         if (stored is int v) home.Store.SetInt(SettingsKeys.Cam_Lean, v);
         home.Press(Key.S);
         Assert.Equal(marks, LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
-        home.ClickOn(h.CameraLeanGentle.Transform.Parent.GameObject);
+        home.ClickOn(h.CameraLeanGentle.Present().Parent());
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Cam_Lean));
         Assert.Equal("010", LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
-        home.ClickOn(h.CameraLeanOff.Transform.Parent.GameObject);
+        home.ClickOn(h.CameraLeanOff.Present().Parent());
         Assert.Equal(2, home.Store.GetInt(SettingsKeys.Cam_Lean));
         Assert.Equal("001", LeanMarks(h.CameraLeanFull, h.CameraLeanGentle, h.CameraLeanOff));
 
@@ -110,8 +110,8 @@ public class SettingsPanelTests
         ride.Script.Hold(Key.D);
         ride.Seconds(1f);
         var lean = ride.Rt.FindObjectOfType<Zoltrane.Game.CameraRig.CameraLean>();
-        Assert.NotEqual(0f, lean.steerInput);
-        Assert.Equal(Quaternion.Identity, lean.target.LocalRotation);
+        Assert.NotEqual(0f, lean.Present().steerInput);
+        Assert.Equal(Quaternion.Identity, lean.target.Present().LocalRotation);
     }
 
     [Fact]
@@ -120,12 +120,12 @@ public class SettingsPanelTests
         using var home = new Home();
         var h = home.H;
         h.setting_screen();
-        h.musicVolume.Value = 0.3f;
-        h.fxVolume.Value = 0.2f;
+        h.musicVolume.Present().Value = 0.3f;
+        h.fxVolume.Present().Value = 0.2f;
         Assert.Equal(0.3f, home.Store.GetFloat(SettingsKeys.MusicManager));
         Assert.Equal(0.2f, home.Store.GetFloat(SettingsKeys.SoundManager));
         home.Step();
-        Assert.Equal(0.3f, h.Bg.Volume);
+        Assert.Equal(0.3f, h.Bg.Present().Volume);
     }
 
     [Fact]
@@ -134,12 +134,12 @@ public class SettingsPanelTests
         using var home = new Home(s => { s.SetInt(SettingsKeys.SelectedControl, 4); s.SetInt(SettingsKeys.SteerSpeed, 13); });
         var h = home.H;
         home.Press(Key.C);
-        Assert.True(h.Controlscreen.ActiveSelf);
-        Assert.Equal(-700f, h.ScrollContent.AnchoredPosition.X);
+        Assert.True(h.Controlscreen.Present().ActiveSelf);
+        Assert.Equal(-700f, h.ScrollContent.Present().AnchoredPosition.X);
         Assert.Equal(new[] { false, false, false, false, true, false }, h.Controlbuttons.Select(b => b.Transform.GetChild(0).GameObject.ActiveSelf));
-        Assert.Same(h.selected_control, h.Controlbuttons[4].GetComponent<Image>().Sprite);
-        Assert.Equal(13f, h.steerSpeed.Value);
-        Assert.Equal("13", h.steerValueText.Value);
+        Assert.Same(h.selected_control, h.Controlbuttons[4].Component<Image>().Sprite);
+        Assert.Equal(13f, h.steerSpeed.Present().Value);
+        Assert.Equal("13", h.steerValueText.Present().Value);
 
         // Choosing by the operation itself keeps the strip (a key also brings the card into view: SchemeStripTests).
         h.Select_control(1);
@@ -147,7 +147,7 @@ public class SettingsPanelTests
         Assert.Equal(-700f, h.ScrollContent.AnchoredPosition.X);
         Assert.True(h.Controlbuttons[1].Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.False(h.Controlbuttons[4].Transform.GetChild(0).GameObject.ActiveSelf);
-        Assert.Same(h.unselected_control, h.Controlbuttons[4].GetComponent<Image>().Sprite);
+        Assert.Same(h.unselected_control, h.Controlbuttons[4].Component<Image>().Sprite);
 
         // The steering slider stores whole numbers, dropping the fraction.
         h.steerSpeed.WholeNumbers = false;

@@ -9,10 +9,11 @@ namespace Zoltrane.Game.Tests.Frontend;
 /// </summary>
 class SettingsScene : IDisposable
 {
-    readonly Home home;
-    readonly Ride ride;
+    // One of the two, as the scene chosen.
+    readonly Home? home;
+    readonly Ride? ride;
 
-    public SettingsScene(bool race, int scheme, Action<SettingsStore> settings = null, SettingsStore store = null)
+    public SettingsScene(bool race, int scheme, Action<SettingsStore>? settings = null, SettingsStore? store = null)
     {
         if (race)
         {
@@ -28,14 +29,14 @@ class SettingsScene : IDisposable
         Assert.True(Menu.ActiveSelf);
     }
 
-    public Home Home => home;
-    public Ride Ride => ride;
-    public Runtime Rt => home?.Rt ?? ride.Rt;
-    public HeadlessHost Host => home?.Host ?? ride.Host;
-    public ScriptedInput Script => home?.Script ?? ride.Script;
+    public Home? Home => home;
+    public Ride? Ride => ride;
+    public Runtime Rt => home?.Rt ?? ride.Present().Rt;
+    public HeadlessHost Host => home?.Host ?? ride.Present().Host;
+    public ScriptedInput Script => home?.Script ?? ride.Present().Script;
     public SettingsStore Store => Rt.Settings;
     /// <summary>The panel the settings' own panels are opened from and hand back to.</summary>
-    public GameObject Menu => home != null ? home.H.Settingscreen : ride.Gm.pauseMenu;
+    public GameObject Menu => (home != null ? home.H.Settingscreen : ride.Present().Gm.pauseMenu).Present();
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -62,7 +63,7 @@ class SettingsScene : IDisposable
     /// <summary>Clicks the menu card's <paramref name="opener"/> and checks that <paramref name="panel"/> took the menu's place.</summary>
     protected void OpenFromMenu(string opener, Func<GameObject> panel)
     {
-        Click(Menu.Transform.Find("Card/" + opener).GameObject);
+        Click(Menu.Transform.Find("Card/" + opener).Present().GameObject);
         Assert.True(panel().ActiveSelf);
         Assert.False(Menu.ActiveSelf);
     }

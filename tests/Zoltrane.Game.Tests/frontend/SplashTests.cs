@@ -19,8 +19,8 @@ public class SplashTests
         using var splash = new Home(scene: GameContent.SplashScene, start: false);
         splash.Host.FrameTime = 1f / fps;
         var player = splash.Rt.FindObjectOfType<VideoPlayer>();
-        Assert.Equal(30.0, player.Clip.FrameRate);
-        Assert.Equal(6.0, player.Clip.Length);
+        Assert.Equal(30.0, player.Present().Clip.Present().FrameRate);
+        Assert.Equal(6.0, player.Clip.Present().Length);
         int loads = splash.Rt.Scenes.LoadCount;
         long frames = 0;
         while (splash.Rt.Scenes.ActiveIndex == GameContent.SplashScene && frames < 20 * fps)
@@ -43,7 +43,7 @@ public class SplashTests
     {
         using var splash = new Home(scene: GameContent.SplashScene, start: false);
         var player = splash.Rt.FindObjectOfType<VideoPlayer>();
-        player.Clip = new VideoClip("odd rate", 29.97, 180);
+        player.Present().Clip = new VideoClip("odd rate", 29.97, 180);
         Assert.True(splash.Host.StepUntil(() => splash.Rt.Scenes.ActiveIndex == GameContent.HomeScene, 400));
         splash.Step(30);
         Assert.Equal(1, LogLines(splash, "Is playing function....."));
@@ -57,7 +57,7 @@ public class SplashTests
             rt.Scenes.Register(GameContent.SplashScene, "splash", SplashScene.Build));
         splash.Seconds(7f);
         Assert.Equal(GameContent.SplashScene, splash.Rt.Scenes.ActiveIndex);
-        Assert.True(splash.Rt.FindObjectOfType<splash>().temp);
+        Assert.True(splash.Rt.FindObjectOfType<splash>().Present().temp);
         Assert.Equal(1, LogLines(splash, "Is playing function....."));
         Assert.Equal(1, splash.Rt.Log.Recent().Count(e => e.Message.Contains("Scene 1 is not in the build")));
     }
@@ -83,9 +83,9 @@ public class SplashTests
         Assert.Equal(GameContent.HomeScene, splash.Rt.Scenes.ActiveIndex);
         var h = splash.H;
         // The skip was a release: nothing of it reaches the home screen (no quit question, no mode screen).
-        Assert.True(h.Homescreen.ActiveSelf);
-        Assert.False(h.Quitscreen.ActiveSelf);
-        Assert.False(h.LevelTypescreen.ActiveSelf);
+        Assert.True(h.Homescreen.Present().ActiveSelf);
+        Assert.False(h.Quitscreen.Present().ActiveSelf);
+        Assert.False(h.LevelTypescreen.Present().ActiveSelf);
         Assert.True(splash.Rt.Log.Contains("splash: skipped"));
         Assert.Equal(0, LogLines(splash, "Is playing function....."));
     }
@@ -99,10 +99,10 @@ public class SplashTests
         for (float t = 0f; t < 5f; t += 0.1f) Assert.True(TitleSequence.BikeX(t + 0.1f) >= TitleSequence.BikeX(t), $"the bike backs up at {t} s");
 
         using var splash = new Home(scene: GameContent.SplashScene, start: false);
-        var bike = splash.Rt.FindObject("Bike").Transform;
-        var title = splash.Rt.FindObject("Title").GetComponent<Text>();
+        var bike = splash.Rt.FindObject("Bike").Present().Transform;
+        var title = splash.Rt.FindObject("Title").Present().GetComponent<Text>();
         splash.Seconds(2.5f);
-        Assert.Equal("ZOLTRANE", title.Value);
+        Assert.Equal("ZOLTRANE", title.Present().Value);
         Assert.Equal(1f, title.Color.A, 3);
         Assert.Equal(TitleSequence.BikeX(2.5f), bike.LocalPosition.X, 1);
     }

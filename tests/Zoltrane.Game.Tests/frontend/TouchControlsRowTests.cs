@@ -6,12 +6,12 @@ namespace Zoltrane.Game.Tests.Frontend;
 /// <summary>The "show touch controls" row of both controls panels: marks from the store, clicks and T store.</summary>
 public class TouchControlsRowTests
 {
-    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.GetComponent<Image>().Enabled ? '1' : '0'));
+    static string Marks(IEnumerable<GameObject> marks) => string.Concat(marks.Select(o => o.Component<Image>().Enabled ? '1' : '0'));
 
     static bool Inside(GameObject go, GameObject card)
     {
-        var r = go.GetComponent<UIRect>().ScreenRect;
-        var c = card.GetComponent<UIRect>().ScreenRect;
+        var r = go.Component<UIRect>().ScreenRect;
+        var c = card.Component<UIRect>().ScreenRect;
         return r.X >= c.X && r.Right <= c.Right && r.Y >= c.Y && r.Bottom <= c.Bottom;
     }
 
@@ -44,9 +44,9 @@ public class TouchControlsRowTests
         var h = home.H;
         h.Control_screen();
         home.Step(2);
-        var card = h.Controlscreen.Transform.GetChild(0).GameObject;
-        foreach (var m in h.TouchControlsMarks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
-        home.ClickOn(h.TouchControlsMarks[2].Transform.Parent.GameObject);
+        var card = h.Controlscreen.Present().Transform.GetChild(0).GameObject;
+        foreach (var m in h.TouchControlsMarks) Assert.True(Inside(m.Parent(), card), $"{m.Name} outside the card");
+        home.ClickOn(h.TouchControlsMarks[2].Parent());
         Assert.Equal(2, home.Store.GetInt(SettingsKeys.Touch_Controls));
         Assert.Equal("001", Marks(h.TouchControlsMarks));
         home.Press(Key.T);
@@ -61,9 +61,9 @@ public class TouchControlsRowTests
         g.controlscreen_on();
         ride.Step(2);
         Assert.Equal("100", Marks(g.TouchControlsMarks));
-        card = g.Controlscreen.Transform.GetChild(0).GameObject;
-        foreach (var m in g.TouchControlsMarks) Assert.True(Inside(m.Transform.Parent.GameObject, card), $"{m.Name} outside the card");
-        var always = g.TouchControlsMarks[1].Transform.Parent.GameObject.GetComponent<UIRect>().ScreenRect.Center;
+        card = g.Controlscreen.Present().Transform.GetChild(0).GameObject;
+        foreach (var m in g.TouchControlsMarks) Assert.True(Inside(m.Parent(), card), $"{m.Name} outside the card");
+        var always = g.TouchControlsMarks[1].Parent().Component<UIRect>().ScreenRect.Center;
         ride.Script.Click(always);
         ride.Step(3);
         Assert.Equal(1, ride.Store.GetInt(SettingsKeys.Touch_Controls));
@@ -81,20 +81,20 @@ public class TouchControlsRowTests
         {
             var names = ring.Members.Select(m => m.Name).ToList();
             Assert.DoesNotContain("TouchControlsTitle", names);
-            foreach (var m in marks) Assert.Contains(m.Transform.Parent.GameObject.Name, names);
+            foreach (var m in marks) Assert.Contains(m.Parent().Name, names);
         }
 
         using var home = new Home();
         var h = home.H;
         h.Control_screen();
         home.Step(2);
-        Check(h.Controlscreen.GetComponent<FocusRing>(), h.TouchControlsMarks);
+        Check(h.Controlscreen.Present().Component<FocusRing>(), h.TouchControlsMarks);
 
         using var ride = new Ride();
         ride.UntilGate();
         ride.Gm.Pause();
         ride.Gm.controlscreen_on();
         ride.Step(2);
-        Check(ride.Gm.Controlscreen.GetComponent<FocusRing>(), ride.Gm.TouchControlsMarks);
+        Check(ride.Gm.Controlscreen.Present().Component<FocusRing>(), ride.Gm.TouchControlsMarks);
     }
 }

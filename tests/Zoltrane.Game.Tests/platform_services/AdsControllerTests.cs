@@ -51,7 +51,7 @@ public class AdsControllerTests
         using var rig = new PlatformRig();
         rig.Step();
         var loading = rig.Ads.RewardedAd;
-        Assert.Equal(AdvertState.Loading, loading.State);
+        Assert.Equal(AdvertState.Loading, loading.Present().State);
 
         rig.Ads.ShowRewardedAd();
         Assert.True(rig.Rt.Log.Contains("ShowRewardedAd...........................False"));
@@ -75,11 +75,11 @@ public class AdsControllerTests
         ride.UntilGate();
         int rewards = 0;
         var ads = AdsController.A_controller;
-        ads.OnUserEarnedRewardEvent += () => rewards++;
+        ads.Present().OnUserEarnedRewardEvent += () => rewards++;
         int coins = ride.Store.GetInt(SettingsKeys.Coins);
         held.RunOnWorker();
         ride.Step();
-        Assert.True(ads.RewardedAd.IsLoaded);
+        Assert.True(ads.RewardedAd.Present().IsLoaded);
 
         ads.ShowRewardedAd();
         Assert.True(network.Surface.FullScreenShown);
@@ -104,7 +104,7 @@ public class AdsControllerTests
         Assert.Equal(AdvertState.Loading, ads.RewardedAd.State);
         Assert.Equal(coins, ride.Store.GetInt(SettingsKeys.Coins));
         Assert.False(ads.WatchAdComplete);
-        Assert.False(ride.Gm.finishMenu.ActiveSelf);
+        Assert.False(ride.Gm.finishMenu.Present().ActiveSelf);
         Assert.False(ride.Crash.dead_call);
     }
 
@@ -118,10 +118,10 @@ public class AdsControllerTests
         ride.UntilGate();
         held.RunOnWorker();
         ride.Step();
-        AdsController.A_controller.ShowRewardedAd();
+        AdsController.A_controller.Present().ShowRewardedAd();
         ride.Script.Tap(Key.Escape);
         ride.Step(3);
-        Assert.True(ride.Gm.pauseMenu.ActiveSelf);
+        Assert.True(ride.Gm.pauseMenu.Present().ActiveSelf);
         AdNetwork.For(ride.Rt).Surface.CloseButton.Click();
         ride.Step();
         Assert.Equal(0f, ride.Rt.Time.TimeScale);
@@ -331,7 +331,7 @@ public class AdsControllerTests
         rig.Ads.OnAdFailedToLoadEvent += () => failed++;
         rig.Answer();
         Assert.Equal(1, failed);
-        Assert.Equal(AdvertState.LoadFailed, rig.Ads.RewardedAd.State);
+        Assert.Equal(AdvertState.LoadFailed, rig.Ads.RewardedAd.Present().State);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class CrashReportingTests
     {
         rig.Step();
         var init = rig.Rt.FindObjectOfType<CrashReportingInit>();
-        Assert.True(init.Startup.Wait(TimeSpan.FromSeconds(10)), "the dependency check never finished");
+        Assert.True(init.Present().Startup.Present().Wait(TimeSpan.FromSeconds(10)), "the dependency check never finished");
     }
 
     static string[] Reports(PlatformRig rig)
@@ -113,7 +113,7 @@ public class CrashReportingTests
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "renderer: llvmpipe (LLVM 15.0.6, 256 bits)\n")]
     [InlineData(null, "renderer: none (no window)\n")]
-    public void A_report_names_the_version_and_the_GL_renderer_under_its_title(string renderer, string line)
+    public void A_report_names_the_version_and_the_GL_renderer_under_its_title(string? renderer, string line)
     {
         string text = CrashReporter.Format("exception", "here", new InvalidOperationException("x"), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 7, renderer);
         var lines = text.Split('\n');
@@ -127,10 +127,10 @@ public class CrashReportingTests
         using var rig = new PlatformRig();
         StartReporting(rig);
         var reporter = CrashReporter.Of(rig.Rt);
-        string first = null;
+        string? first = null;
         for (int i = 0; i < CrashReporter.MaxReports + 5; i++)
         {
-            string path = reporter.Write("test", "loop", new InvalidOperationException("n" + i));
+            string? path = reporter.Present().Write("test", "loop", new InvalidOperationException("n" + i));
             first ??= path;
         }
         Assert.Equal(CrashReporter.MaxReports, Reports(rig).Length);

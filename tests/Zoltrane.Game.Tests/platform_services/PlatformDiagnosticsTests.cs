@@ -11,7 +11,7 @@ public class PlatformDiagnosticsTests
         var problems = new List<string>();
         var checks = PlatformDiagnostics.Install(rig.Rt, new[] { "rewarded, banner,bogus", "crash-tester" }, problems);
         Assert.Contains("bogus", Assert.Single(problems));
-        Assert.True(checks.Wants(PlatformDiagnostics.Rewarded) && checks.Wants(PlatformDiagnostics.Banner));
+        Assert.True(checks.Present().Wants(PlatformDiagnostics.Rewarded) && checks.Wants(PlatformDiagnostics.Banner));
 
         rig.Step(2);
         Assert.NotNull(rig.Ads);   // the platform objects were put in

@@ -24,7 +24,7 @@ public sealed class HeldCallbacks : IAdCallbackThread
     public int RunOnWorker()
     {
         int id = 0;
-        Exception fault = null;
+        Exception? fault = null;
         var worker = new Thread(() =>
         {
             id = Environment.CurrentManagedThreadId;
@@ -58,7 +58,7 @@ public sealed class PlatformRig : IDisposable
     /// <summary>True while a frame runs: listeners check they were called from inside one.</summary>
     public bool InFrame { get; private set; }
 
-    public PlatformRig(bool load = true, Action<Runtime> scene = null)
+    public PlatformRig(bool load = true, Action<Runtime>? scene = null)
     {
         Host = new HeadlessHost();
         Rt.Log.Output = TextWriter.Null;
@@ -73,7 +73,7 @@ public sealed class PlatformRig : IDisposable
         if (load) Rt.Scenes.LoadNow(Scene);
     }
 
-    public AdsController Ads => AdsController.Of(Rt);
+    public AdsController Ads => Expect.Present(AdsController.Of(Rt));
 
     public void Step(int frames = 1)
     {

@@ -75,12 +75,12 @@ public class PngReaderTests
     {
         const int w = 9, h = 5;
         var pixels = Pixels(w, h, channels);
-        var read = PngReader.Read(Encode(w, h, channels, pixels, filter), out int rw, out int rh, out string problem);
+        var read = PngReader.Read(Encode(w, h, channels, pixels, filter), out int rw, out int rh, out string? problem);
         Assert.Null(problem);
         Assert.Equal((w, h), (rw, rh));
         for (int i = 0, j = 0; i < pixels.Length; i += channels, j += 4)
         {
-            Assert.Equal(pixels[i], read[j]);
+            Assert.Equal(pixels[i], read.Present()[j]);
             Assert.Equal(pixels[i + 1], read[j + 1]);
             Assert.Equal(pixels[i + 2], read[j + 2]);
             Assert.Equal(channels == 4 ? pixels[i + 3] : 255, read[j + 3]);
@@ -115,7 +115,7 @@ public class PngReaderTests
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_gives_a_reason_instead_of_pixels(string what, byte[] bytes)
     {
-        var read = PngReader.Read(bytes, out _, out _, out string problem);
+        var read = PngReader.Read(bytes, out _, out _, out string? problem);
         Assert.Null(read);
         Assert.False(string.IsNullOrEmpty(problem), what);
     }

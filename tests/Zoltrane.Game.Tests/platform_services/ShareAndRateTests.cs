@@ -13,7 +13,7 @@ public class ShareAndRateTests
         rt.CreateObject("ShareButton").AddComponent<Share>();
     });
 
-    static Share Sharer(PlatformRig rig) => rig.Rt.FindObjectOfType<Share>();
+    static Share Sharer(PlatformRig rig) => rig.Rt.FindObjectOfType<Share>().Present();
     static string SharedFile(PlatformRig rig) => Path.Combine(rig.Rt.App.TemporaryCachePath, ShareMessage.FileName);
 
     static Sprite Solid(byte r, byte g, byte b)
@@ -35,7 +35,7 @@ public class ShareAndRateTests
         var sheet = ShareSheet.For(rig.Rt);
         Assert.True(sheet.IsOpen);
         var request = sheet.Request;
-        Assert.Equal("Zoltrane", request.Subject);
+        Assert.Equal("Zoltrane", request.Present().Subject);
         var lines = request.Text.Split('\n');
         Assert.Equal(3, lines.Length);
         Assert.Equal("Download Zoltrane:", lines[0]);
@@ -48,8 +48,8 @@ public class ShareAndRateTests
         Assert.Null(request.Title);
 
         // The sheet shows what is in the file: the picture registered as "SS".
-        var ss = (Sprite)rig.Rt.Templates.Load(SharePicture.ResourcePath).Asset;
-        Assert.Equal((ss.Width, ss.Height), (sheet.ShownPicture.Width, sheet.ShownPicture.Height));
+        var ss = Expect.Present((Sprite?)rig.Rt.Templates.Load(SharePicture.ResourcePath).Present().Asset);
+        Assert.Equal((ss.Width, ss.Height), (sheet.ShownPicture.Present().Width, sheet.ShownPicture.Height));
         Assert.Equal(ss.Pixels, sheet.ShownPicture.Pixels);
     }
 
@@ -68,7 +68,7 @@ public class ShareAndRateTests
         Assert.Equal(SpriteImages.ToPng(Solid(200, 30, 40)), File.ReadAllBytes(SharedFile(rig)));
         var sheet = ShareSheet.For(rig.Rt);
         Assert.Equal(2, sheet.TimesOpened);
-        Assert.Equal(200, sheet.ShownPicture.Pixels[0]);
+        Assert.Equal(200, sheet.ShownPicture.Present().Pixels[0]);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public class ShareAndRateTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]
-    public void Rating_without_an_identifier_opens_nothing(string name)
+    public void Rating_without_an_identifier_opens_nothing(string? name)
     {
         using var ride = new Ride();
         ride.Step();

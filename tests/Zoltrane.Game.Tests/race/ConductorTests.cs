@@ -10,7 +10,10 @@ namespace Zoltrane.Game.Tests.Race;
 public class ConductorTests
 {
     static GameObject[] Panels(GameManager g) =>
-        new[] { g.pauseMenu, g.ExitScreen, g.Music_control_screen, g.Cam_controlScreen, g.Controlscreen, g.finishMenu, g.Loader };
+        [
+            g.pauseMenu.Present(), g.ExitScreen.Present(), g.Music_control_screen.Present(), g.Cam_controlScreen.Present(),
+            g.Controlscreen.Present(), g.finishMenu.Present(), g.Loader.Present(),
+        ];
 
     static void Show(GameManager g, string shown)
     {
@@ -51,11 +54,11 @@ public class ConductorTests
         ride.Script.Tap(Key.Backspace);
         ride.Step(3);
         Assert.Equal(1f, ride.Rt.Time.TimeScale);
-        Assert.True(ride.Gm.Loader.ActiveSelf);
+        Assert.True(ride.Gm.Loader.Present().ActiveSelf);
         Assert.True(ride.Host.StepUntil(() => ride.Rt.Scenes.ActiveIndex == GameContent.HomeScene, 600));
         ride.Step();
         Assert.NotNull(HomeManager.H_manager);
-        Assert.True(HomeManager.H_manager.Homescreen.ActiveSelf);
+        Assert.True(HomeManager.H_manager.Homescreen.Present().ActiveSelf);
         Assert.Empty(ride.Rt.FindObjectsOfType<GameManager>(includeInactive: true));
         Assert.Single(ride.Rt.FindObjectsOfType<AudioManager>(includeInactive: true));
     }
@@ -78,13 +81,13 @@ public class ConductorTests
         rt.Scenes.LoadNow(GameContent.RaceScene);
         Assert.True(host.StepUntil(() => rt.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.GameStart == true, 2000));
         var gm = GameManager.manager;
-        gm.EndGame();
+        gm.Present().EndGame();
         script.Tap(Key.Backspace);
         host.Step(3);
         Assert.Equal(1f, rt.Time.TimeScale);
         Assert.True(rt.Log.Contains("Scene 1 is not in the build", LogLevel.Error));
-        Assert.True(gm.finishMenu.ActiveSelf);
-        Assert.False(gm.Loader.ActiveSelf);
+        Assert.True(gm.finishMenu.Present().ActiveSelf);
+        Assert.False(gm.Loader.Present().ActiveSelf);
         Assert.Equal(GameContent.RaceScene, rt.Scenes.ActiveIndex);
     }
 
@@ -119,13 +122,13 @@ public class ConductorTests
         using (var ride = new Ride(seed: false, mode: 0))
         {
             ride.Step(1);
-            Assert.False(ride.Gm.timeTrialMenu.ActiveSelf);
+            Assert.False(ride.Gm.timeTrialMenu.Present().ActiveSelf);
         }
         using (var trial = new Ride(mode: 4))
         {
             trial.Step(1);
-            Assert.True(trial.Gm.timeTrialMenu.ActiveSelf);
-            Assert.Equal("30 s", trial.Gm.timeCountText.Value);
+            Assert.True(trial.Gm.timeTrialMenu.Present().ActiveSelf);
+            Assert.Equal("30 s", trial.Gm.timeCountText.Present().Value);
         }
     }
 
@@ -173,8 +176,8 @@ public class ConductorTests
         var g = ride.Gm;
         g.Pause();
         g.controlscreen_on();
-        Assert.True(g.Controlscreen.ActiveSelf);
-        Assert.False(g.pauseMenu.ActiveSelf);
+        Assert.True(g.Controlscreen.Present().ActiveSelf);
+        Assert.False(g.pauseMenu.Present().ActiveSelf);
         g.Select_control(4);
         Assert.True(ride.Input.inputcontrols[4].ActiveSelf);
         Assert.Equal(Zoltrane.Game.Bike.SteerMode.SteeringWheel, ride.Input.steerMode);
@@ -183,17 +186,17 @@ public class ConductorTests
         Assert.False(g.Controlbuttons[0].Transform.GetChild(0).GameObject.ActiveSelf);
 
         // The stored sensitivity drops the fraction of whatever the slider holds.
-        g.steerSpeed.WholeNumbers = false;
+        g.steerSpeed.Present().WholeNumbers = false;
         g.steerSpeed.Value = 12.9f;
         Assert.Equal(12, ride.Store.GetInt(SettingsKeys.SteerSpeed));
-        Assert.Equal("12", g.steerValueText.Value);
+        Assert.Equal("12", g.steerValueText.Present().Value);
         g.controlscreen_off();
 
         g.Cam_controlscreen_on();
         g.Set_Cam_zoom(2);
         Assert.True(ride.Follow.is_lerp);
-        Assert.True(g.Cam_zoom_high.GetComponent<Image>().Enabled);
-        Assert.False(g.Cam_zoom_low.GetComponent<Image>().Enabled);
+        Assert.True(g.Cam_zoom_high.Present().Component<Image>().Enabled);
+        Assert.False(g.Cam_zoom_low.Present().Component<Image>().Enabled);
         g.Set_CamVibrate();
         g.Set_CamVibrate();
         Assert.Equal(1, ride.Store.GetInt(SettingsKeys.Cam_Vibrate));
@@ -207,7 +210,7 @@ public class ConductorTests
         using var ride = new Ride(scheme: 4);
         ride.UntilGate();
         ride.Gm.controlscreen_on();
-        Assert.Equal(-700f, ride.Gm.ScrollContent.AnchoredPosition.X);
+        Assert.Equal(-700f, ride.Gm.ScrollContent.Present().AnchoredPosition.X);
         ride.Gm.Select_control(1);
         Assert.Equal(-700f, ride.Gm.ScrollContent.AnchoredPosition.X);
     }

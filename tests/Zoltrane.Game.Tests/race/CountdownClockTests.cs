@@ -14,7 +14,7 @@ public class CountdownClockTests
     {
         using var ride = new Ride(mode: 3, frameTime: 1f / fps);
         // No traffic: a rider who never steers meets a lane-changing vehicle long before the clock runs out.
-        ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().isActive = false;
+        ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().Present().isActive = false;
         foreach (var car in ride.Opening) ride.Rt.Destroy(car.GameObject);
         ride.Step();
         int shown = ride.Gm.checkpointTime;

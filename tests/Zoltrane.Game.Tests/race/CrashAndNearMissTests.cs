@@ -15,11 +15,11 @@ public class CrashAndNearMissTests
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon)),
             new Vector3(x, 0f, ride.Bike.Transform.Position.Z + aheadZ),
             oncoming ? Rotations.Euler(0, 180, 0) : Quaternion.Identity);
-        car.GetComponent<TrafficCar>().isActive = false;
+        car.Present().Component<TrafficCar>().isActive = false;
         return car;
     }
 
-    static float HalfBike(Ride ride) => ride.Bike.GetComponent<BoxCollider>().Size.X / 2f;
+    static float HalfBike(Ride ride) => ride.Bike.Component<BoxCollider>().Size.X / 2f;
 
     [Fact]
     public void Riding_the_line_between_two_lanes_is_not_a_close_pass()
@@ -52,19 +52,19 @@ public class CrashAndNearMissTests
         var car = Parked(ride, ride.Bike.Transform.Position.X, 60f);
         var second = Parked(ride, ride.Bike.Transform.Position.X, 75f);
         Assert.True(ride.Host.StepUntil(() => ride.Crash.dead_call, 600));
-        Assert.True(ride.Gm.healthImage.ActiveSelf);
+        Assert.True(ride.Gm.healthImage.Present().ActiveSelf);
         Assert.False(ride.Bike.Enabled);
-        Assert.True(ride.Bike.GetComponent<Rigidbody>().IsKinematic);
+        Assert.True(ride.Bike.Component<Rigidbody>().IsKinematic);
         Assert.All(ride.Rt.FindObjectsWithTag("Traffic Car"), c =>
         {
-            Assert.True(c.GetComponent<Rigidbody>().IsKinematic);
-            Assert.False(c.GetComponent<TrafficCar>().Enabled);
+            Assert.True(c.Component<Rigidbody>().IsKinematic);
+            Assert.False(c.Component<TrafficCar>().Enabled);
         });
-        Assert.False(ride.Rt.FindObjectOfType<VehicleSpawner>().isActive);
+        Assert.False(ride.Rt.FindObjectOfType<VehicleSpawner>().Present().isActive);
         float z = ride.Bike.Transform.Position.Z;
 
         ride.Seconds(2.9f);
-        Assert.False(ride.Gm.finishMenu.ActiveSelf);
+        Assert.False(ride.Gm.finishMenu.Present().ActiveSelf);
         Assert.Equal(z, ride.Bike.Transform.Position.Z, 3);
         ride.Seconds(0.2f);
         Assert.True(ride.Gm.finishMenu.ActiveSelf);
@@ -82,7 +82,7 @@ public class CrashAndNearMissTests
         ride.Seconds(1f);
         ride.Gm.Pause();
         ride.Seconds(5f);
-        Assert.False(ride.Gm.finishMenu.ActiveSelf);
+        Assert.False(ride.Gm.finishMenu.Present().ActiveSelf);
         ride.Gm.Resume();
         ride.Seconds(1.9f);
         Assert.False(ride.Gm.finishMenu.ActiveSelf);
@@ -105,7 +105,7 @@ public class CrashAndNearMissTests
             float air = 0.25f + 0.1f * i;                       // 0.25 to 0.95 units between the boxes
             float x = bikeX + (i % 2 == 0 ? 1 : -1) * (HalfBike(ride) + 1.25f + air);
             var car = Parked(ride, x, 120f, oncoming: true);
-            car.GetComponent<TrafficCar>().isActive = true;    // oncoming at speed too
+            car.Component<TrafficCar>().isActive = true;    // oncoming at speed too
             int before = ride.Gm.total_overtake;
             ride.Seconds(1.2f);
             Assert.False(ride.Crash.dead_call);

@@ -28,25 +28,25 @@ public class CrashEffectsTests
         var bike = ride.Bike.Transform.Position;
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(kind)),
             new Vector3(bike.X + dx, 0f, bike.Z + aheadZ), oncoming ? Rotations.Euler(0, 180, 0) : Quaternion.Identity);
-        car.GetComponent<TrafficCar>().isActive = drives;
+        car.Present().Component<TrafficCar>().isActive = drives;
         return car;
     }
 
-    static CrashEffects Effects(Ride ride) => ride.Bike.GetComponent<CrashEffects>();
-    static Transform Rider(Ride ride) => Effects(ride).rider;
+    static CrashEffects Effects(Ride ride) => ride.Bike.Component<CrashEffects>();
+    static Transform Rider(Ride ride) => Effects(ride).rider.Present();
 
     /// <summary>The rider's mesh centre in the world.</summary>
     static Vector3 RiderCentre(Ride ride)
     {
         var r = Rider(ride).GetComponent<MeshRenderer>();
-        return r.WorldBounds.Center;
+        return r.Present().WorldBounds.Center;
     }
 
     /// <summary>The lowest vertex of a renderer's mesh in the world (its world box reaches lower once turned).</summary>
     static float Lowest(MeshRenderer r)
     {
         var m = r.WorldMatrix;
-        return r.Mesh.Positions.Min(p => Vector3.Transform(p, m).Y);
+        return r.Mesh.Present().Positions.Min(p => Vector3.Transform(p, m).Y);
     }
 
     static bool Inside(Bounds b, Vector3 p, float margin = 0f) =>
@@ -78,10 +78,10 @@ public class CrashEffectsTests
         var bikeAt = ride.Bike.Transform.Position;
         var carAt = car.Transform.Position;
         var otherAt = other.Transform.Position;
-        var boxes = new[] { car.GetComponent<BoxCollider>().WorldBounds, other.GetComponent<BoxCollider>().WorldBounds };
+        var boxes = new[] { car.Component<BoxCollider>().WorldBounds, other.Component<BoxCollider>().WorldBounds };
         float farthest = 0f, lowestEnd = float.NaN;
         int frames = 0;
-        while (!ride.Gm.finishMenu.ActiveSelf && frames < 400)
+        while (!ride.Gm.finishMenu.Present().ActiveSelf && frames < 400)
         {
             ride.Step();
             frames++;
@@ -89,7 +89,7 @@ public class CrashEffectsTests
             foreach (var b in boxes) Assert.False(Inside(b, c, 0.1f), $"the rider's centre went into a vehicle at frame {frames}: {c}");
             Assert.True(MathF.Abs(c.X) < Scenery.RailX, $"the rider passed the rails: {c}");
             farthest = MathF.Max(farthest, Vector3.Distance(new Vector3(c.X, 0f, c.Z), new Vector3(bikeAt.X, 0f, bikeAt.Z)));
-            lowestEnd = Lowest(Rider(ride).GetComponent<MeshRenderer>());
+            lowestEnd = Lowest(Rider(ride).Component<MeshRenderer>());
         }
         // The results come exactly the death wait after the crash.
         Assert.InRange(frames / 60f, ride.Crash.respawnTime - 1f / 60f, ride.Crash.respawnTime + 1f / 60f);
@@ -111,8 +111,8 @@ public class CrashEffectsTests
         ride.Step();
         var effects = Effects(ride);
         Assert.True(effects.HasImpact);
-        var bikeBox = ride.Bike.GetComponent<BoxCollider>().WorldBounds;
-        var carBox = car.GetComponent<BoxCollider>().WorldBounds;
+        var bikeBox = ride.Bike.Component<BoxCollider>().WorldBounds;
+        var carBox = car.Component<BoxCollider>().WorldBounds;
         // The impact lies between the bike's front and the car's back.
         var hit = effects.ImpactPoint;
         Assert.InRange(hit.Z, bikeBox.Max.Z - 1f, carBox.Min.Z + 1f);
@@ -128,7 +128,7 @@ public class CrashEffectsTests
         ride.Seconds(0.4f);
         Assert.Contains(Named(ride, "Spark"), s => Vector3.Distance(s.Transform.Position, hit) > 2f);
 
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         Assert.Equal(0, effects.LiveSparks);
         Assert.Empty(Named(ride, "Spark"));
         Assert.Empty(Named(ride, "Flash"));
@@ -149,7 +149,7 @@ public class CrashEffectsTests
         ride.Step();
         Assert.Equal(sparks, Named(ride, "Spark").Count);
         Assert.Equal(bits, Named(ride, "GlassBit").Count + Named(ride, "MetalBit").Count + Named(ride, "PlasticBit").Count);
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         Assert.Empty(Named(ride, "Spark"));
     }
 
@@ -160,7 +160,7 @@ public class CrashEffectsTests
     {
         using var ride = Clear();
         Vehicle(ride, VehicleKind.Van, 0f, 60f);
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 800));
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 800));
         Assert.Single(Named(ride, "CrashEffects"));
         if (retry) ride.Gm.Retry();
         else ride.Gm.Exit_Yes();
@@ -183,7 +183,7 @@ public class CrashEffectsTests
 
         var bike = ride.Bike.Transform.Position;
         var shake = cam.Transform.Parent;
-        Vector3 Relative() => cam.Transform.Position - shake.Position - bike;   // leaves the shake's jolts out
+        Vector3 Relative() => cam.Transform.Position - shake.Present().Position - bike;   // leaves the shake's jolts out
         var before = Relative();
         float lastY = before.Y, lastZ = before.Z, biggestStep = 0f;
         for (int f = 0; f < 170; f++)
@@ -230,7 +230,7 @@ public class CrashEffectsTests
         Assert.Empty(Named(ride, "Flash"));
         Assert.Empty(Named(ride, "PlasticBit"));
         var start = RiderCentre(ride);
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         Assert.True(Vector3.Distance(start, RiderCentre(ride)) > 2f);
         Assert.Equal(0, effects.LiveSparks);
         Assert.Equal(0, ride.Rt.Log.Count(LogLevel.Error));
@@ -268,7 +268,7 @@ public class CrashEffectsTests
         var planned = fall.PositionAt(t);
         Assert.Equal(planned.X, mid.X, 2);
         Assert.Equal(planned.Z, mid.Z, 2);
-        ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 5000);
+        ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 5000);
         var rest = RiderCentre(ride);
         planned = fall.PositionAt(fall.RestTime);
         Assert.Equal(planned.X, rest.X, 2);

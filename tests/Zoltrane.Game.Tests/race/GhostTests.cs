@@ -20,7 +20,7 @@ public sealed class GhostTests : IDisposable
     }
 
     /// <summary>A checkpoint time trial (its fixed course) with the ghosts kept in the test's folder.</summary>
-    Ride Trial(Action<SettingsStore> settings = null, int mode = CheckpointRush, bool daily = false)
+    Ride Trial(Action<SettingsStore>? settings = null, int mode = CheckpointRush, bool daily = false)
     {
         var ride = new Ride(mode: mode, load: false, settings: s =>
         {
@@ -39,13 +39,13 @@ public sealed class GhostTests : IDisposable
     readonly record struct Outcome(int Score, float Distance, long CrashFrame, string Traffic, Vector3[] Path);
 
     /// <summary>Rides the same weaving line every time until the results show; the bike's place every 30 frames is kept.</summary>
-    static Outcome RideOut(Ride ride, Func<int, Vector3?> ghostAt = null, List<(Vector3 bike, Vector3 ghost)> pairs = null)
+    static Outcome RideOut(Ride ride, Func<int, Vector3?>? ghostAt = null, List<(Vector3 bike, Vector3 ghost)>? pairs = null)
     {
         ride.UntilGate();
         var path = new List<Vector3>();
         long crashFrame = -1;
         string traffic = "";
-        for (int f = 0; f < 60 * 90 && !ride.Gm.finishMenu.ActiveSelf; f++)
+        for (int f = 0; f < 60 * 90 && !ride.Gm.finishMenu.Present().ActiveSelf; f++)
         {
             // Weave: a second right, a second straight, a second left.
             int phase = f / 60 % 4;
@@ -63,7 +63,7 @@ public sealed class GhostTests : IDisposable
             if (ghost is Vector3 g && pairs != null && f % 30 == 0) pairs.Add((ride.Bike.Transform.Position, g));
         }
         ride.Script.ReleaseAll();
-        Assert.True(ride.Gm.finishMenu.ActiveSelf, "the run never ended");
+        Assert.True(ride.Gm.finishMenu.Present().ActiveSelf, "the run never ended");
         return new Outcome(ride.Gm.totalScore, ride.Bike.distanceTravelled, crashFrame, traffic, path.ToArray());
     }
 
@@ -73,7 +73,7 @@ public sealed class GhostTests : IDisposable
         Outcome first;
         using (var ride = Trial())
         {
-            Assert.Null(ride.Rt.FindObjectOfType<GhostRun>().Ghost);
+            Assert.Null(ride.Rt.FindObjectOfType<GhostRun>().Present().Ghost);
             first = RideOut(ride);
         }
         Assert.True(File.Exists(GhostFile()), "the first run on the course is kept as its ghost");
@@ -86,9 +86,9 @@ public sealed class GhostTests : IDisposable
         using (var ride = Trial())
         {
             var run = ride.Rt.FindObjectOfType<GhostRun>();
-            Assert.NotNull(run.Ghost);
+            Assert.NotNull(run.Present().Ghost);
             // Looks only: nothing the physics, the triggers or the traffic could meet.
-            Assert.Empty(run.Ghost.GetComponentsInChildren<Collider>());
+            Assert.Empty(run.Ghost.Present().GetComponentsInChildren<Collider>());
             Assert.Empty(run.Ghost.GetComponentsInChildren<Rigidbody>());
             Assert.All(run.Ghost.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsSeeThrough));
             withGhost = RideOut(ride, f => run.Ghost.ActiveSelf ? run.Ghost.Transform.Position : null, pairs);
@@ -96,7 +96,7 @@ public sealed class GhostTests : IDisposable
         Outcome ghostOff;
         using (var ride = Trial(s => s.SetInt(SettingsKeys.Ghost_Rider, 0)))
         {
-            Assert.Null(ride.Rt.FindObjectOfType<GhostRun>().Ghost);
+            Assert.Null(ride.Rt.FindObjectOfType<GhostRun>().Present().Ghost);
             ghostOff = RideOut(ride);
         }
         foreach (var other in new[] { withGhost, ghostOff })
@@ -120,7 +120,7 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(3f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         var shorter = File.ReadAllBytes(GhostFile());
         var short1 = GhostTrack.FromBytes(shorter, out _);
@@ -130,7 +130,7 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(1f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         Assert.Equal(shorter, File.ReadAllBytes(GhostFile()));
         using (var ride = Trial())
@@ -138,10 +138,10 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(6f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         var longer = GhostTrack.FromBytes(File.ReadAllBytes(GhostFile()), out _);
-        Assert.True(longer.Distance > short1.Distance);
+        Assert.True(longer.Present().Distance > short1.Distance);
         Assert.Equal(CheckpointRush, longer.Mode);
         Assert.Equal(RideSeed.CourseSeed(CheckpointRush), longer.Seed);
         Assert.InRange(longer.Count, 6 * 25 - 2, 6 * 25 + 2);
@@ -159,7 +159,7 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(2f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         string path = GhostFile();
         var good = File.ReadAllBytes(path);
@@ -180,13 +180,13 @@ public sealed class GhostTests : IDisposable
         using (var ride = Trial())
         {
             var run = ride.Rt.FindObjectOfType<GhostRun>();
-            Assert.Null(run.Best);
+            Assert.Null(run.Present().Best);
             Assert.Null(run.Ghost);
             Assert.Single(ride.Rt.Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.StartsWith("ghost: "));
             ride.UntilGate();
             ride.Seconds(1f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
             if (damage is not ("a folder" or "a pipe")) Assert.NotNull(GhostTrack.FromBytes(File.ReadAllBytes(path), out _));
         }
     }
@@ -199,20 +199,20 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(2f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         using var next = Trial();
         var run = next.Rt.FindObjectOfType<GhostRun>();
         next.UntilGate();
         next.Step(10);
-        Assert.True(run.Ghost.ActiveSelf);
+        Assert.True(run.Present().Ghost.Present().ActiveSelf);
         var options = next.Rt.FindObjectOfType<DisplayOptions>(includeInactive: true);
-        options.SetGhost(0);
+        options.Present().SetGhost(0);
         next.Step();
         Assert.Equal(0, next.Store.GetInt(SettingsKeys.Ghost_Rider));
-        Assert.False(run.Ghost.ActiveSelf);
-        Assert.True(options.GhostOff.GetComponent<Image>().Enabled);
-        Assert.False(options.GhostOn.GetComponent<Image>().Enabled);
+        Assert.False(run.Ghost.Present().ActiveSelf);
+        Assert.True(options.GhostOff.Present().Component<Image>().Enabled);
+        Assert.False(options.GhostOn.Present().Component<Image>().Enabled);
         options.SetGhost(-1);
         next.Step();
         Assert.True(run.Ghost.ActiveSelf);
@@ -229,12 +229,12 @@ public sealed class GhostTests : IDisposable
             ride.UntilGate();
             ride.Seconds(2f);
             ride.Crash.Dead();
-            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+            Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         }
         int seed = DailyRide.Seed(new DateOnly(2027, 1, 3), 2);
         Assert.True(File.Exists(Path.Combine(folder, GhostStore.FileName(seed, 2, 0))));
         using var next = Trial(mode: 2, daily: true);
-        Assert.NotNull(next.Rt.FindObjectOfType<GhostRun>().Ghost);
+        Assert.NotNull(next.Rt.FindObjectOfType<GhostRun>().Present().Ghost);
         // A plain run of the same mode has no course, so no ghost.
         using var plain = Trial(mode: 2);
         Assert.Null(plain.Rt.FindObjectOfType<GhostRun>());

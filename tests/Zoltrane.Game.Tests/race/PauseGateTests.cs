@@ -19,7 +19,7 @@ public class PauseGateTests
         ride.Step(3);
     }
 
-    static bool Shown(GameObject go) => go.ActiveSelf;
+    static bool Shown(GameObject? go) => go.Present().ActiveSelf;
 
     [Theory]
     [InlineData(Path.KeyP)]
@@ -127,8 +127,8 @@ public class PauseGateTests
             "Music_control_screen" => g.Music_control_screen,
             _ => g.Loader,
         };
-        g.pauseMenu.SetActive(false);
-        shown.SetActive(true);
+        g.pauseMenu.Present().SetActive(false);
+        shown.Present().SetActive(true);
         ride.Step();
         TryPause(ride, Path.KeyP);
         TryPause(ride, Path.PadStart);
@@ -158,7 +158,7 @@ public class PauseGateTests
             "Display_screen" => g.DisplayPanel,
             _ => g.pauseMenu,
         };
-        if (open != g.pauseMenu) { g.pauseMenu.SetActive(false); open.SetActive(true); }
+        if (open != g.pauseMenu) { g.pauseMenu.Present().SetActive(false); open.Present().SetActive(true); }
         g.EndGame();
         ride.Step();
         Assert.False(Shown(g.pauseMenu));

@@ -16,7 +16,7 @@ public class PersonalBestsTests
         ride.Gm.EndGame();
     }
 
-    static Ride At(int mode, int theme, Action<SettingsStore> settings = null)
+    static Ride At(int mode, int theme, Action<SettingsStore>? settings = null)
     {
         var ride = new Ride(mode: mode, settings: s => { s.SetInt(SettingsKeys.Scenemanager, theme); settings?.Invoke(s); });
         ride.UntilGate();
@@ -24,7 +24,7 @@ public class PersonalBestsTests
         return ride;
     }
 
-    static bool Shown(GameObject go) => go.ActiveSelf;
+    static bool Shown(GameObject? go) => go.Present().ActiveSelf;
 
     [Theory]
     [InlineData(0, 0)]
@@ -74,7 +74,7 @@ public class PersonalBestsTests
         Assert.Equal(c ? paid : 70, best.Coins);
         Assert.Equal(new[] { d, o, s, c, false },
             new[] { g.NewBestDistance, g.NewBestOvertakes, g.NewBestScore, g.NewBestCoins, g.NewBestBonusCoins }.Select(Shown));
-        Assert.Equal(score.ToString(), g.GameOverScore.Value);
+        Assert.Equal(score.ToString(), g.GameOverScore.Present().Value);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class PersonalBestsTests
         ride.Bike.Enabled = false;
         EndWith(ride, 1234.5f, 60, 0);
         // 84 coins shown as earned, 110 paid with the bonus: 110 beats the stored 100.
-        Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Value);
+        Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Present().Value);
         Assert.Equal(110, ride.Store.GetInt("BestCoins_0_0"));
-        Assert.True(ride.Gm.NewBestBonusCoins.ActiveSelf);
-        Assert.False(ride.Gm.NewBestCoins.ActiveSelf);
-        Assert.True(ride.Gm.NewBestBonusCoins.Transform.Parent == ride.Gm.Extra_coin_content.Transform);
+        Assert.True(ride.Gm.NewBestBonusCoins.Present().ActiveSelf);
+        Assert.False(ride.Gm.NewBestCoins.Present().ActiveSelf);
+        Assert.True(ride.Gm.NewBestBonusCoins.Transform.Parent == ride.Gm.Extra_coin_content.Present().Transform);
     }
 
     [Fact]
@@ -102,18 +102,18 @@ public class PersonalBestsTests
         });
         EndWith(ride, 1234.5f, 60, 2);
         var g = ride.Gm;
-        Assert.True(g.NewBestDistance.ActiveSelf);
+        Assert.True(g.NewBestDistance.Present().ActiveSelf);
         Assert.Equal(1097, ride.Store.GetInt(SettingsKeys.Coins));
-        Assert.Equal("97", g.CoinEarned_Gameover.Value);
-        Assert.Equal("37", g.Bonus_pointcounter_gameover.Value);
-        Assert.Equal("24", g.Bonus_point_gameover.Value);
-        Assert.Equal("24", g.TotalDistanceCoins_Gameover.Value);
-        Assert.Equal(g.distanceText.Value, g.TotalDistance_Gameover.Value);
+        Assert.Equal("97", g.CoinEarned_Gameover.Present().Value);
+        Assert.Equal("37", g.Bonus_pointcounter_gameover.Present().Value);
+        Assert.Equal("24", g.Bonus_point_gameover.Present().Value);
+        Assert.Equal("24", g.TotalDistanceCoins_Gameover.Present().Value);
+        Assert.Equal(g.distanceText.Present().Value, g.TotalDistance_Gameover.Present().Value);
         // The rows keep their places: checkpoint third, bonus fourth; the score row comes after them.
-        var rows = g.text_content.Transform;
+        var rows = g.text_content.Present().Transform;
         Assert.False(rows.GetChild(2).GameObject.ActiveSelf);
         Assert.True(rows.GetChild(3).GameObject.ActiveSelf);
-        Assert.Same(g.GameOverScore.Transform.Parent, rows.GetChild(4));
+        Assert.Same(g.GameOverScore.Present().Transform.Parent, rows.GetChild(4));
     }
 
     [Theory]
@@ -168,7 +168,7 @@ public class PersonalBestsTests
         finally { dir.Delete(true); }
     }
 
-    static Text CardBests(Home home, int mode) => home.H.modebuttons[mode].Transform.GetChild(3).GameObject.GetComponent<Text>();
+    static Text CardBests(Home home, int mode) => home.H.modebuttons[mode].Transform.GetChild(3).Component<Text>();
 
     [Fact]
     public void Each_mode_card_shows_its_farthest_ride_and_best_score_over_every_track()
@@ -182,7 +182,7 @@ public class PersonalBestsTests
             s.SetFloat("BestDistance_4_1", 12000f);
         });
         home.Press(Key.Enter);
-        Assert.True(home.H.LevelTypescreen.ActiveSelf);
+        Assert.True(home.H.LevelTypescreen.Present().ActiveSelf);
         Assert.Equal("BEST  1.23 KM  \u2022  340 PTS", CardBests(home, 2).Value);
         Assert.Equal("BEST  12.00 KM  \u2022  0 PTS", CardBests(home, 4).Value);
         Assert.Equal("NO BEST YET", CardBests(home, 0).Value);
@@ -197,7 +197,7 @@ public class PersonalBestsTests
         using (var ride = At(3, 0))
         {
             EndWith(ride, 3456f, 120, 0);
-            Assert.True(ride.Gm.NewBestDistance.ActiveSelf);
+            Assert.True(ride.Gm.NewBestDistance.Present().ActiveSelf);
             store = ride.Store;
         }
         using var home = new Home(store: store);

@@ -22,7 +22,7 @@ public sealed class ResultsKeysTests : IDisposable
         DiagnosticRunEnd.Install(ride.Rt, 3f);
         ride.Rt.Scenes.LoadNow(GameContent.RaceScene);
         ride.Script.Hold(Key.W);
-        Assert.True(ride.Host.StepUntil(() => ride.Gm != null && ride.Gm.finishMenu.ActiveSelf, 60 * 30), "the run never reached its results");
+        Assert.True(ride.Host.StepUntil(() => Zoltrane.Game.Race.GameManager.Of(ride.Rt) is { } gm && gm.finishMenu.Present().ActiveSelf, 60 * 30), "the run never reached its results");
         ride.Script.Release(Key.W);
         return ride;
     }
@@ -41,15 +41,15 @@ public sealed class ResultsKeysTests : IDisposable
             // Held about as long as a finger holds a key.
             ride.Script.HoldFor(Key.V, 6);
             ride.Step(8);
-            Assert.True(ride.Gm.replayViewer.IsOpen, $"V {framesAfter} frames after the results showed did nothing");
+            Assert.True(ride.Gm.replayViewer.Present().IsOpen, $"V {framesAfter} frames after the results showed did nothing");
         }
         using (var ride = RideUntilResultsShow())
         {
             ride.Step(framesAfter);
-            var ring = ride.Gm.finishMenu.GetComponent<FocusRing>();
+            var ring = ride.Gm.finishMenu.Present().GetComponent<FocusRing>();
             ride.Script.Tap(Key.Right);
             ride.Step(3);
-            Assert.Equal("Exit", ring.Focused?.GameObject.Name);
+            Assert.Equal("Exit", ring.Present().Focused?.GameObject.Name);
         }
     }
 }

@@ -43,14 +43,14 @@ public class ResultsTests
         ride.UntilGate();
         EndWith(ride, 1234.5f, 60);
         var rows = ride.Gm.text_content;
-        Assert.Equal(checkpointRow, rows.Transform.GetChild(2).GameObject.ActiveSelf);
+        Assert.Equal(checkpointRow, rows.Present().Transform.GetChild(2).GameObject.ActiveSelf);
         Assert.Equal(bonusRow, rows.Transform.GetChild(3).GameObject.ActiveSelf);
-        var expected = (anchor == "gm_4" ? ride.Gm.gm_4 : ride.Gm.gm_n_4).GetComponent<UIRect>().AnchoredPosition;
-        Assert.Equal(expected, rows.GetComponent<UIRect>().AnchoredPosition);
+        var expected = (anchor == "gm_4" ? ride.Gm.gm_4 : ride.Gm.gm_n_4).Present().Component<UIRect>().AnchoredPosition;
+        Assert.Equal(expected, rows.Component<UIRect>().AnchoredPosition);
         if (mode == 1)
         {
-            Assert.Equal("Two way Bonus :", ride.Gm.Bonus_point_title_gameover.Value);
-            Assert.Equal("X 1.5", ride.Gm.Bonus_point_multiplier_gameover.Value);
+            Assert.Equal("Two way Bonus :", ride.Gm.Bonus_point_title_gameover.Present().Value);
+            Assert.Equal("X 1.5", ride.Gm.Bonus_point_multiplier_gameover.Present().Value);
         }
     }
 
@@ -67,22 +67,22 @@ public class ResultsTests
         EndWith(ride, 1234.5f, 60);
         ride.Step(3);   // the stacks lay out in the late tick
         var g = ride.Gm;
-        UIRect Rect(string name) => g.finishMenu.GetComponentsInChildren<UIRect>(true).First(r => r.GameObject.Name == name);
-        var score = g.text_content.Transform.Find("ScoreRow").GameObject.GetComponent<UIRect>().ScreenRect;
-        var earned = g.CoinEarned_Gameover.GetComponent<UIRect>().ScreenRect;
-        var balance = g.TotalCoins_GameOver.GetComponent<UIRect>().ScreenRect;
+        UIRect Rect(string name) => g.finishMenu.Present().GetComponentsInChildren<UIRect>(true).First(r => r.GameObject.Name == name);
+        var score = g.text_content.Present().Transform.Find("ScoreRow").Present().Component<UIRect>().ScreenRect;
+        var earned = g.CoinEarned_Gameover.Present().Component<UIRect>().ScreenRect;
+        var balance = g.TotalCoins_GameOver.Present().Component<UIRect>().ScreenRect;
         var retry = Rect("Retry").ScreenRect;
         float scale = score.Height / 48f;   // the rows are 48 tall before the canvas scales them
         float gap = (earned.Y - score.Bottom) / scale;
         Assert.True(gap > 5f && gap < 40f, $"{gap:0} units between the score row and the coins earned");
         // Balance comes next: straight after the coins, or after the bike bonus when it shows.
         float next = (balance.Y - earned.Bottom) / scale;
-        Assert.True(next > 0f && next < (g.Extra_coin_content.ActiveSelf ? 80f : 20f), $"{next:0} units between the coins earned and the balance");
+        Assert.True(next > 0f && next < (g.Extra_coin_content.Present().ActiveSelf ? 80f : 20f), $"{next:0} units between the coins earned and the balance");
         Assert.True(balance.Bottom < retry.Y, $"the balance ({balance}) runs into the buttons ({retry})");
     }
 
     /// <summary>How a run ends: the clock runs out, a crash, or a crash with the clock running out during the death wait.</summary>
-    public static TheoryData<int, string, string> RunEnds => new()
+    public static TheoryData<int, string, string?> RunEnds => new()
     {
         { 3, "clock", "TIME UP" }, { 4, "clock", "TIME UP" },
         { 3, "crash", "CRASHED" }, { 4, "crash", "CRASHED" },
@@ -92,15 +92,15 @@ public class ResultsTests
 
     [Theory]
     [MemberData(nameof(RunEnds))]
-    public void A_time_trial_s_results_say_why_the_run_ended(int mode, string end, string said)
+    public void A_time_trial_s_results_say_why_the_run_ended(int mode, string end, string? said)
     {
         using var ride = new Ride(mode: mode);
         ride.UntilGate();
         if (end.StartsWith("crash", StringComparison.Ordinal)) ride.Crash.Dead();
         if (end.EndsWith("clock", StringComparison.Ordinal)) ride.Gm.checkpointTime = 0;
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 60 * 6), "no results");
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 60 * 6), "no results");
         var line = ride.Gm.RunEndText;
-        Assert.Equal(said != null, line.GameObject.ActiveInHierarchy);
+        Assert.Equal(said != null, line.Present().GameObject.ActiveInHierarchy);
         if (said != null) Assert.Equal(said, line.Value);
     }
 
@@ -111,7 +111,7 @@ public class ResultsTests
         ride.UntilGate();
         EndWith(ride, 1234.5f, 60);
         Assert.Equal(84, ride.Store.GetInt(SettingsKeys.Coins));
-        Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Value);
+        Assert.Equal("84", ride.Gm.CoinEarned_Gameover.Present().Value);
         Assert.Single(ride.Rt.Log.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("\"Coins\" holds -50"));
     }
 
@@ -123,18 +123,18 @@ public class ResultsTests
         EndWith(ride, 1234.5f, 60);
         var g = ride.Gm;
         Assert.Equal(0f, ride.Rt.Time.TimeScale);
-        Assert.True(g.finishMenu.ActiveSelf);
-        Assert.False(g.healthImage.ActiveSelf);
+        Assert.True(g.finishMenu.Present().ActiveSelf);
+        Assert.False(g.healthImage.Present().ActiveSelf);
         Assert.True(ride.Input.Gameover_audio.IsPlaying);
         Assert.False(ride.Input.BgmusicSource.IsPlaying);
         Assert.Equal(1110, ride.Store.GetInt(SettingsKeys.Coins));
-        Assert.Equal("30%", g.Extra_coin_content.Transform.GetChild(0).GameObject.GetComponent<Text>().Value);
-        Assert.Equal("110", g.Extra_coin_content.Transform.GetChild(1).GameObject.GetComponent<Text>().Value);
-        Assert.Equal("84", g.CoinEarned_Gameover.Value);
-        Assert.Equal("84", g.totalScoreText.Value);
-        Assert.Equal("1.1K", g.TotalCoins_GameOver.Value);
-        Assert.Equal("24", g.TotalDistanceCoins_Gameover.Value);
-        Assert.Equal(g.distanceText.Value, g.TotalDistance_Gameover.Value);
+        Assert.Equal("30%", g.Extra_coin_content.Present().Transform.GetChild(0).Component<Text>().Value);
+        Assert.Equal("110", g.Extra_coin_content.Transform.GetChild(1).Component<Text>().Value);
+        Assert.Equal("84", g.CoinEarned_Gameover.Present().Value);
+        Assert.Equal("84", g.totalScoreText.Present().Value);
+        Assert.Equal("1.1K", g.TotalCoins_GameOver.Present().Value);
+        Assert.Equal("24", g.TotalDistanceCoins_Gameover.Present().Value);
+        Assert.Equal(g.distanceText.Present().Value, g.TotalDistance_Gameover.Present().Value);
     }
 
     [Fact]
@@ -168,9 +168,9 @@ public class ResultsTests
         ride.Bike.Enabled = false;
         EndWith(ride, 0f, 0);
         Assert.Equal(0, ride.Store.GetInt(SettingsKeys.Coins));
-        Assert.False(ride.Gm.Extra_coin_content.ActiveSelf);
-        Assert.Equal("0", ride.Gm.CoinEarned_Gameover.Value);
-        Assert.Equal("0", ride.Gm.TotalCoins_GameOver.Value);
+        Assert.False(ride.Gm.Extra_coin_content.Present().ActiveSelf);
+        Assert.Equal("0", ride.Gm.CoinEarned_Gameover.Present().Value);
+        Assert.Equal("0", ride.Gm.TotalCoins_GameOver.Present().Value);
     }
 
     [Theory]
@@ -182,6 +182,6 @@ public class ResultsTests
         using var ride = new Ride();
         ride.UntilGate();
         ride.Gm.AddScore(score);
-        Assert.Equal(shown, ride.Gm.totalScoreText.Value);
+        Assert.Equal(shown, ride.Gm.totalScoreText.Present().Value);
     }
 }

@@ -9,14 +9,14 @@ public class RideProgressTests
 {
     static readonly DateOnly Day = new(2027, 1, 3);
 
-    static Ride At(int mode = Ride.NoTraffic, Action<SettingsStore> settings = null)
+    static Ride At(int mode = Ride.NoTraffic, Action<SettingsStore>? settings = null)
     {
         var ride = new Ride(mode: mode, settings: settings);
         LocalClock.Of(ride.Rt).Today = () => Day;
         return ride;
     }
 
-    static RideProgress Progress(Ride r) => r.Gm.progress;
+    static RideProgress Progress(Ride r) => r.Gm.progress.Present();
 
     [Fact]
     public void A_mission_reached_mid_ride_toasts_below_the_pills_and_is_stored_at_once()
@@ -24,19 +24,19 @@ public class RideProgressTests
         using var ride = At();
         ride.UntilGate();
         var p = Progress(ride);
-        Assert.False(p.toast.ActiveSelf);
+        Assert.False(p.toast.Present().ActiveSelf);
         // "Reach 140 KMH" is on offer from the start: the first bike gets there within seconds.
         Assert.False(float.IsNaN(ride.SecondsUntil(() => p.toast.ActiveSelf, 60f)));
-        Assert.StartsWith("MISSION DONE", p.toastText.Value);
+        Assert.StartsWith("MISSION DONE", p.toastText.Present().Value);
         Assert.Contains("140 KMH", p.toastText.Value);
         Assert.True(ride.Bike.Player_currentSpeed >= 140f);
         Assert.True(ride.Store.GetInt(ProgressKeys.Mission("t1_speed140")) >= 140);
 
         // Clear of the score pill and the countdown above it, inside the screen's width.
-        var toast = p.toast.GetComponent<UIRect>().ScreenRect;
+        var toast = p.toast.Component<UIRect>().ScreenRect;
         foreach (var pill in new[] { ride.Rt.FindObject("ScoreBox"), ride.Gm.timeTrialMenu, ride.Rt.FindObject("DistanceBox") })
         {
-            var r = pill.GetComponent<UIRect>().ScreenRect;
+            var r = pill.Present().Component<UIRect>().ScreenRect;
             Assert.True(toast.Y >= r.Y + r.Height, pill.Name);
         }
 
@@ -55,15 +55,15 @@ public class RideProgressTests
         ride.Gm.EndGame();
         ride.Step();
         var p = Progress(ride);
-        Assert.True(p.block.ActiveSelf);
+        Assert.True(p.block.Present().ActiveSelf);
         int coins = ride.Store.GetInt(SettingsKeys.Coins);
-        Assert.Equal($"{coins:N0} / 10,000 to Desert", p.unlockText.Value.Replace("\u00a0", ","));
-        Assert.InRange(p.unlockBar.FillAmount, 0.4f, 0.5f);
+        Assert.Equal($"{coins:N0} / 10,000 to Desert", p.unlockText.Present().Value.Replace("\u00a0", ","));
+        Assert.InRange(p.unlockBar.Present().FillAmount, 0.4f, 0.5f);
         Assert.Contains(p.rows, r => r.ActiveSelf);
         Assert.Contains(p.rowTexts, t => t.Value == "Finish 3 runs");
         Assert.Contains(p.rowProgress, t => t.Value == "1 / 3");
         // The results' own rows are untouched: the distance row still reads the HUD's distance.
-        Assert.Equal(ride.Gm.distanceText.Value, ride.Gm.TotalDistance_Gameover.Value);
+        Assert.Equal(ride.Gm.distanceText.Present().Value, ride.Gm.TotalDistance_Gameover.Present().Value);
         Assert.Equal(1, ride.Store.GetInt(ProgressKeys.Runs));
     }
 
@@ -89,14 +89,14 @@ public class RideProgressTests
         var before = ride.Store.Keys.Where(k => k.StartsWith("Mission") || k.StartsWith("Stat_") || k.StartsWith("Daily_")).ToArray();
         ride.UntilGate();
         ride.Seconds(12f);
-        Assert.False(Progress(ride).toast.ActiveSelf);
+        Assert.False(Progress(ride).toast.Present().ActiveSelf);
         ride.Bike.Enabled = false;
         ride.Gm.EndGame();
         ride.Step();
         var after = ride.Store.Keys.Where(k => k.StartsWith("Mission") || k.StartsWith("Stat_") || k.StartsWith("Daily_")).ToArray();
         Assert.Equal(before, after);
         Assert.Null(Progress(ride).report);
-        Assert.Equal("This ride counts toward no mission", Progress(ride).noneText.Value);
+        Assert.Equal("This ride counts toward no mission", Progress(ride).noneText.Present().Value);
     }
 
     [Fact]
@@ -105,12 +105,12 @@ public class RideProgressTests
         using var ride = At(mode: 0);
         ride.UntilGate();
         // Weaving from side to side on a road of traffic riding our way meets a vehicle soon enough.
-        for (int i = 0; i < 60 && !ride.Gm.finishMenu.ActiveSelf; i++)
+        for (int i = 0; i < 60 && !ride.Gm.finishMenu.Present().ActiveSelf; i++)
         {
             ride.Script.HoldFor(i % 2 == 0 ? Key.D : Key.A, 40);
             ride.Step(80);
         }
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 600), "the rider never crashed");
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 600), "the rider never crashed");
         var stats = MissionBook.Stats(ride.Store, null, ContentTables.Of(ride.Rt));
         Assert.Equal(1, stats.Runs);
         Assert.Equal(1, stats.CrashesByKind.Sum(k => k.Crashes));

@@ -35,8 +35,8 @@ public sealed class DeterminismTests
             t += dt;
             frame++;
         }
-        var recorder = RideRecorder.Of(ride.Rt);
-        return recorder.LastRun ?? recorder.SoFar();
+        var recorder = RideRecorder.Of(ride.Rt).Present();
+        return Expect.Present(recorder.LastRun ?? recorder.SoFar());
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class DeterminismTests
         using var replay = ReplayRun.Start(file);
         var check = replay.PlayToEndAndCheck();
         Assert.True(check.Same, check.Line);
-        Assert.Equal(recorded.Outcome.Score, check.Outcome.Score);
+        Assert.Equal(recorded.Outcome.Score, check.Outcome.Present().Score);
         Assert.Equal(recorded.Outcome.CrashFrame, check.Outcome.CrashFrame);
     }
 

@@ -12,7 +12,7 @@ public sealed class GoldenReplayTests
     static string Folder => Path.Combine(AppContext.BaseDirectory, "replay", "golden");
 
     static List<string> Names() =>
-        Directory.GetFiles(Folder, "*" + ReplayFile.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Directory.GetFiles(Folder, "*" + ReplayFile.Extension).Select(p => Path.GetFileName(p)).Order(StringComparer.Ordinal).ToList();
 
     public static TheoryData<string> Files()
     {

@@ -32,7 +32,7 @@ public sealed class LibraryTests : IDisposable
         var paths = new List<string>();
         void Save(ReplayFile f)
         {
-            paths.Add(library.Save(f, paths.Count + 1));
+            paths.Add(library.Save(f, paths.Count + 1).Present());
             t = t.AddMinutes(1);
         }
         Save(Run(0, 0, score: 900, distance: 100));       // 0: best score of mode 0, track 0
@@ -61,7 +61,7 @@ public sealed class LibraryTests : IDisposable
         using var rt = new Runtime(new RuntimeOptions { Log = log });
         var library = ReplayLibrary.Install(rt, folder, () => new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         // The ride so far, as a crash report keeps it; the whole run replaces it at the results.
-        string path = library.Save(Run(1, 2, score: 50, distance: 60), 1);
+        string path = library.Save(Run(1, 2, score: 50, distance: 60), 1).Present();
         var soFar = File.ReadAllBytes(path);
 
         // The disk is full for the whole run's write.
@@ -78,12 +78,12 @@ public sealed class LibraryTests : IDisposable
     {
         using var rt = new Runtime(new RuntimeOptions { Log = new Log { Output = TextWriter.Null } });
         var library = ReplayLibrary.Install(rt, folder, () => new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        string good = library.Save(Run(1, 2, 50, 60), 1);
+        string good = library.Save(Run(1, 2, 50, 60), 1).Present();
         File.WriteAllBytes(Path.Combine(folder, "ride-20260101-000000-000.zrp"), new byte[] { 1, 2, 3 });
         var listed = library.List();
         Assert.Equal(2, listed.Count);
         Assert.Equal(good, listed[0].Path);
-        Assert.Equal(2, listed[0].Summary.Theme);
+        Assert.Equal(2, listed[0].Summary.Present().Theme);
         Assert.Null(listed[1].Summary);
         Assert.Contains("not a replay", listed[1].Problem);
     }

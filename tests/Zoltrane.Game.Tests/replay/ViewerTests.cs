@@ -24,7 +24,7 @@ public sealed class ViewerTests : IDisposable
         DiagnosticRunEnd.Install(ride.Rt, seconds);
         ride.Rt.Scenes.LoadNow(GameContent.RaceScene);
         ride.Script.Hold(Key.W);
-        Assert.True(ride.Host.StepUntil(() => ride.Gm != null && ride.Gm.finishMenu.ActiveSelf, 60 * 30), "the run never reached its results");
+        Assert.True(ride.Host.StepUntil(() => Zoltrane.Game.Race.GameManager.Of(ride.Rt) is { } gm && gm.finishMenu.Present().ActiveSelf, 60 * 30), "the run never reached its results");
         ride.Script.Release(Key.W);
         ride.Step(2);
         return ride;
@@ -52,29 +52,29 @@ public sealed class ViewerTests : IDisposable
 
         Press(ride, Key.V);
         Assert.True(viewer.IsOpen);
-        Assert.Same(viewer.Run.Runtime, ride.Rt.Viewed);
+        Assert.Same(viewer.Run.Present().Runtime, ride.Rt.Viewed);
         Assert.Equal(ReplayPanels.ViewerSortOrder, ride.Rt.UI.DrawnFromSortOrder);
-        Assert.True(gm.finishMenu.ActiveSelf, "the results stay as they were beneath");
+        Assert.True(gm.finishMenu.Present().ActiveSelf, "the results stay as they were beneath");
         ride.Seconds(1.5f);
         Assert.InRange(viewer.Run.Seconds, 1.2, 1.8);
 
         // Watched to its end: the same outcome, and nothing of the player's moved.
         ride.Host.StepUntil(() => viewer.Run.Over, 60 * 30);
         ride.Step();
-        Assert.True(viewer.endCard.ActiveSelf);
-        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Outcome.Score, viewer.Run.Outcome().Score);
-        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Outcome.Distance, viewer.Run.Outcome().Distance);
+        Assert.True(viewer.endCard.Present().ActiveSelf);
+        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Present().Outcome.Score, viewer.Run.Outcome().Score);
+        Assert.Equal(RideRecorder.Of(ride.Rt).LastRun.Present().Outcome.Distance, viewer.Run.Outcome().Distance);
         Assert.Equal(store, Everything(ride.Store));
         Assert.Equal(kept, Directory.GetFiles(folder, "*.zrp"));
         Assert.Same(gm, Zoltrane.Game.Race.GameManager.manager);
 
         Press(ride, Key.Escape);
         Assert.False(viewer.IsOpen);
-        Assert.False(viewer.panel.ActiveSelf);
+        Assert.False(viewer.panel.Present().ActiveSelf);
         Assert.Null(ride.Rt.Viewed);
         Assert.Null(ride.Rt.UI.DrawnFromSortOrder);
         Assert.True(gm.finishMenu.ActiveSelf);
-        Assert.False(ride.Gm.Loader.ActiveSelf, "the back key closed the viewer only");
+        Assert.False(ride.Gm.Loader.Present().ActiveSelf, "the back key closed the viewer only");
         // Once more, the back key leaves the results as before.
         Press(ride, Key.Escape);
         Assert.True(ride.Gm.Loader.ActiveSelf || ride.Rt.Scenes.ActiveIndex == GameContent.HomeScene);
@@ -86,11 +86,11 @@ public sealed class ViewerTests : IDisposable
         using var ride = RideToResults(6f);
         var viewer = ride.Gm.replayViewer;
         Press(ride, Key.V);
-        var run = viewer.Run;
+        var run = viewer.Present().Run;
 
         Press(ride, Key.Space);
         Assert.True(viewer.Paused);
-        int frame = run.Frame;
+        int frame = run.Present().Frame;
         ride.Seconds(0.5f);
         Assert.Equal(frame, run.Frame);
         Press(ride, Key.Right);
@@ -118,7 +118,7 @@ public sealed class ViewerTests : IDisposable
         {
             Press(ride, Key.C);
             Assert.Equal(view, viewer.View);
-            cameras.Add(Zoltrane.Engine.Camera.FindRendering(run.Runtime));
+            cameras.Add(Zoltrane.Engine.Camera.FindRendering(run.Runtime).Present());
         }
         Assert.Equal("ReplayViewCamera", cameras[0]?.GameObject.Name);
         Assert.Equal("ReplayViewCamera", cameras[1]?.GameObject.Name);
@@ -148,8 +148,8 @@ public sealed class ViewerTests : IDisposable
         var viewer = ride.Gm.replayViewer;
         Press(ride, Key.V);
         Pad(ride, GamepadButton.South);
-        Assert.True(viewer.Paused);
-        int frame = viewer.Run.Frame;
+        Assert.True(viewer.Present().Paused);
+        int frame = viewer.Run.Present().Frame;
         Pad(ride, GamepadButton.DpadRight);
         Assert.Equal(frame + 1, viewer.Run.Frame);
         Pad(ride, GamepadButton.LeftShoulder);
@@ -163,8 +163,8 @@ public sealed class ViewerTests : IDisposable
         Assert.False(viewer.HudShown);
         // The results beneath took none of it: no retry, no way home.
         Assert.Equal(GameContent.RaceScene, ride.Rt.Scenes.ActiveIndex);
-        Assert.True(ride.Gm.finishMenu.ActiveSelf);
-        Assert.False(ride.Gm.Loader.ActiveSelf);
+        Assert.True(ride.Gm.finishMenu.Present().ActiveSelf);
+        Assert.False(ride.Gm.Loader.Present().ActiveSelf);
         Pad(ride, GamepadButton.East);
         Assert.False(viewer.IsOpen);
         Assert.True(ride.Gm.finishMenu.ActiveSelf);
@@ -184,7 +184,7 @@ public sealed class ViewerTests : IDisposable
         var list = home.H.replays;
         Assert.NotNull(list);
         home.Press(Key.V);
-        Assert.True(list.panel.ActiveSelf);
+        Assert.True(list.panel.Present().ActiveSelf);
         Assert.Single(list.Entries);
         Assert.True(list.rows[0].GameObject.ActiveSelf);
         Assert.Contains("0.", list.captions[0].Value);
@@ -193,10 +193,10 @@ public sealed class ViewerTests : IDisposable
 
         home.Press(Key.Enter);
         var viewer = list.viewer;
-        Assert.True(viewer.IsOpen);
+        Assert.True(viewer.Present().IsOpen);
         Assert.False(list.panel.ActiveSelf);
         home.Seconds(1f);
-        Assert.True(viewer.Run.Frame > 30);
+        Assert.True(viewer.Run.Present().Frame > 30);
 
         home.Press(Key.Escape);
         Assert.False(viewer.IsOpen);
@@ -219,17 +219,17 @@ public sealed class ViewerTests : IDisposable
         });
         home.Step(2);
         var list = home.H.replays;
-        var ring = list.panel.GetComponent<FocusRing>();
+        var ring = list.Present().panel.Present().GetComponent<FocusRing>();
         home.Press(Key.V);
         Assert.Equal(3, list.Entries.Count);
         home.Press(Key.Down);
         home.Press(Key.Down);
-        Assert.Same(list.rows[2], ring.Focused);
+        Assert.Same(list.rows[2], ring.Present().Focused);
         home.Press(Key.Enter);
-        Assert.True(list.viewer.IsOpen);
+        Assert.True(list.viewer.Present().IsOpen);
         home.Seconds(0.5f);
         home.Press(Key.Escape);
-        Assert.True(list.panel.ActiveSelf);
+        Assert.True(list.panel.Present().ActiveSelf);
         Assert.Same(list.rows[2], ring.Focused);
         home.Press(Key.Up);
         Assert.Same(list.rows[1], ring.Focused);

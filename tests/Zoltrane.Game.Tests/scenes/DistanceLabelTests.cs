@@ -19,17 +19,17 @@ public class DistanceLabelTests
         var screen = new Vector2(width, height);
         var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt);
         var label = ride.Bike.speedText;
-        Assert.EndsWith(" KM", label.Text);
+        Assert.EndsWith(" KM", label.Present().Text);
         for (int frame = 0; frame < 60; frame++)
         {
-            var rect = LabelRect(cam, label, screen);
+            var rect = LabelRect(cam.Present(), label, screen);
             // The rider, the body with its tail lamp: each part's own box (the wheels' contact with the road,
             // just above the label, may stand beside it).
             foreach (var part in ride.Bike.carBody.GameObject.GetComponentsInChildren<MeshRenderer>())
             {
                 if (part.GameObject.Name.EndsWith("Wheel", StringComparison.Ordinal)) continue;
                 var b = part.WorldBounds;
-                var box = ScreenBox(cam, (b.Min, b.Max), screen).Value;
+                var box = Assert.NotNull(ScreenBox(cam, (b.Min, b.Max), screen));
                 Assert.False(Overlap(rect, box), $"the distance at {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0} covers {part.GameObject.Name} at {box.X:0},{box.Y:0} {box.Width:0}x{box.Height:0}");
             }
             var wheel = ride.Bike.carBody.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.GameObject.Name == "RearWheel").WorldBounds;

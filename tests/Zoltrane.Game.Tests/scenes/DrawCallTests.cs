@@ -34,7 +34,7 @@ public class DrawCallTests
         Assert.All(ride.Rt.FindObjectsOfType<TrafficCar>(), car =>
             Assert.All(car.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.True(r.Batched, r.GameObject.Name)));
         // The bike, its rider and their shadows (the camera's streaks and skyline ride along in a mesh of their own).
-        var bike = ride.Bike.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh.Name.StartsWith("bike") || r.Mesh.Name.StartsWith("shadow")).ToList();
+        var bike = ride.Bike.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh.Present().Name.StartsWith("bike") || r.Mesh.Name.StartsWith("shadow")).ToList();
         Assert.True(bike.Count >= 9, $"{bike.Count} renderers of the bike");
         Assert.All(bike, r => Assert.True(r.Batched, r.GameObject.Name));
     }

@@ -74,7 +74,7 @@ public class HudLayoutTests
             int frames = 0;
             while (!label.IsDestroyed && frames++ < 600)
             {
-                var rect = LabelRect(cam, label, screen);
+                var rect = LabelRect(cam.Present(), label, screen);
                 foreach (var (name, piece) in pieces)
                     Assert.False(Overlap(rect, piece),
                         $"label \"{label.Text}\" at {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0} crosses {name} at {piece.X:0},{piece.Y:0} {piece.Width:0}x{piece.Height:0}");
@@ -104,7 +104,7 @@ public class HudLayoutTests
             {
                 var box = Bounds(car);
                 if (box == null) continue;
-                var rect = ScreenBox(cam, box.Value, screen);
+                var rect = ScreenBox(cam.Present(), box.Value, screen);
                 if (rect == null) continue;
                 seen.Add(car);
                 foreach (var (name, piece) in pieces)
@@ -127,14 +127,14 @@ public class HudLayoutTests
         var pieces = Pieces(ride);
         Assert.Contains(pieces, p => p.Name == "timeTrialMenu");
         var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt);
-        var lanes = ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().Lines;
+        var lanes = ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().Present().Lines;
         Assert.NotEmpty(lanes);
         float z = ride.Bike.Transform.Position.Z;
         foreach (var lane in lanes)
             for (float ahead = 20f; ahead < 2000f; ahead += 10f)
             {
                 var at = new Vector3(lane.Position.X, 0f, z + ahead);
-                var rect = ScreenBox(cam, (at - new Vector3(1.5f, 0f, 3f), at + new Vector3(1.5f, TallVehicle, 3f)), screen);
+                var rect = ScreenBox(cam.Present(), (at - new Vector3(1.5f, 0f, 3f), at + new Vector3(1.5f, TallVehicle, 3f)), screen);
                 if (rect == null || cam.WorldToScreenPoint(at, screen).Z >= cam.Far) continue;
                 foreach (var (name, piece) in pieces)
                     Assert.False(Overlap(rect.Value, piece),

@@ -5,12 +5,12 @@ namespace Zoltrane.Game.Tests.Scenes;
 /// <summary>Buttons with an icon beside their caption: the caption's box starts past the icon.</summary>
 public class IconButtonTests
 {
-    static void CaptionsClearOfIcons(Runtime rt, GameObject panel)
+    static void CaptionsClearOfIcons(Runtime rt, GameObject? panel)
     {
         int seen = 0;
-        foreach (var button in panel.GetComponentsInChildren<Button>())
+        foreach (var button in panel.Present().GetComponentsInChildren<Button>())
         {
-            GameObject icon = null, caption = null;
+            GameObject? icon = null, caption = null;
             for (int i = 0; i < button.Transform.ChildCount; i++)
             {
                 var child = button.Transform.GetChild(i).GameObject;
@@ -19,9 +19,9 @@ public class IconButtonTests
             }
             if (icon == null || caption == null) continue;
             seen++;
-            var ir = icon.GetComponent<UIRect>().ScreenRect;
-            var cr = caption.GetComponent<UIRect>().ScreenRect;
-            var br = button.GetComponent<UIRect>().ScreenRect;
+            var ir = icon.Component<UIRect>().ScreenRect;
+            var cr = caption.Component<UIRect>().ScreenRect;
+            var br = button.Component<UIRect>().ScreenRect;
             Assert.True(cr.X >= ir.Right, $"{button.Name}: caption from x {cr.X:0} runs under its icon, which ends at {ir.Right:0}");
             Assert.True(cr.Right <= br.Right, $"{button.Name}: caption runs past the button's right edge");
         }

@@ -31,7 +31,7 @@ public class OpeningTrafficTests
         Assert.InRange(cars.Count, mode == 2 ? 3 : 5, 12);
 
         var kinds = TrafficTemplates.Kinds.Select(k => k.ToString()).ToHashSet();
-        var byLane = new List<TrafficCar>[spawner.Lines.Length];
+        var byLane = new List<TrafficCar>[spawner.Present().Lines.Length];
         foreach (var car in cars)
         {
             Assert.Equal("Traffic Car", car.GameObject.Tag);
@@ -42,7 +42,7 @@ public class OpeningTrafficTests
             Assert.Equal(spawner.Lines[lane].Position.Y, car.Transform.Position.Y);
             // Removed like any other vehicle, and placed inside the reach of that clean-up.
             var cleanUp = car.GetComponent<DestroyByDistance>();
-            Assert.Equal(TrafficTemplates.RemoveDistance, cleanUp.distanceToDestroy);
+            Assert.Equal(TrafficTemplates.RemoveDistance, cleanUp.Present().distanceToDestroy);
             float dz = car.Transform.Position.Z - start;
             Assert.InRange(dz, OpeningTraffic.NearestAhead, OpeningTraffic.OncomingFarthest);
             Assert.True(Vector3.Distance(car.Transform.Position, GameManager.BikeStart) < cleanUp.distanceToDestroy);
@@ -93,7 +93,7 @@ public class OpeningTrafficTests
             var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
             foreach (var car in ride.Opening)
             {
-                int lane = LaneOf(spawner, car);
+                int lane = LaneOf(spawner.Present(), car);
                 if (lane == 0) { Assert.False(car.canLeft); if (car.canRight) canRight++; else cannotRight++; }
                 else if (lane == 3) { Assert.False(car.canRight); if (car.canLeft) canLeft++; else cannotLeft++; }
                 else Assert.False(car.canLeft || car.canRight);
@@ -127,18 +127,18 @@ public class OpeningTrafficTests
             float top = OpeningTraffic.TopSpeed(ride.Rt);
             double waited = 0;
             float closest = float.MaxValue;
-            while (!(ride.Bike?.GameStart ?? false))
+            while (!ride.Bike.GameStart)
             {
                 ride.Step();
                 waited += ride.Host.FrameTime;
                 Assert.True(waited <= standing, $"bike {bike}: the gate had not opened after {waited:0.00} s");
-                float front = ride.Bike.GetComponent<BoxCollider>().WorldBounds.Max.Z;
+                float front = ride.Bike.Component<BoxCollider>().WorldBounds.Max.Z;
                 foreach (var car in ride.Rt.FindObjectsOfType<TrafficCar>())
                 {
                     float back = car.GameObject.GetComponents<BoxCollider>().First(c => !c.IsTrigger).WorldBounds.Min.Z;
                     if (car.Transform.Forward.Z < 0f) closest = MathF.Min(closest, back - front);
                     Assert.True(back > front, $"mode {mode}, bike {bike}, {fps} fps, seed {seed}: {car.Name} reached the bike {waited:0.00} s into the wait");
-                    Assert.True(MathF.Abs(car.GetComponent<Rigidbody>().Velocity.Z) <= top + 0.5f, $"{car.Name} at {car.GetComponent<Rigidbody>().Velocity.Z:0.0}");
+                    Assert.True(MathF.Abs(car.Component<Rigidbody>().Velocity.Z) <= top + 0.5f, $"{car.Name} at {car.Component<Rigidbody>().Velocity.Z:0.0}");
                 }
             }
             Assert.False(ride.Crash.dead_call);

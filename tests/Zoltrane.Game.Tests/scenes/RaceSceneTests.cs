@@ -19,9 +19,9 @@ public class RaceSceneTests
         var changer = ride.Rt.FindObjectOfType<level_UI_changer>();
         var theme = Themes.Standard.Of(track);
         var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
-        Assert.Equal(road.Color, changer.Road.GetComponent<MeshRenderer>().Material.Color);
-        Assert.Equal(side.Color, changer.side1.GetComponent<MeshRenderer>().Material.Color);
-        Assert.Equal(side.Color, changer.side2.GetComponent<MeshRenderer>().Material.Color);
+        Assert.Equal(road.Color, changer.Present().Road.Present().Component<MeshRenderer>().Material.Present().Color);
+        Assert.Equal(side.Color, changer.side1.Present().Component<MeshRenderer>().Material.Present().Color);
+        Assert.Equal(side.Color, changer.side2.Present().Component<MeshRenderer>().Material.Present().Color);
     }
 
     [Fact]
@@ -29,9 +29,9 @@ public class RaceSceneTests
     {
         using var ride = new Ride(settings: s => s.SetInt(SettingsKeys.Scenemanager, 7));
         var changer = ride.Rt.FindObjectOfType<level_UI_changer>(includeInactive: true);
-        var before = changer.Road.GetComponent<MeshRenderer>().Material;
+        var before = changer.Present().Road.Present().Component<MeshRenderer>().Material;
         ride.Step(2);
-        Assert.Same(before, changer.Road.GetComponent<MeshRenderer>().Material);
+        Assert.Same(before, changer.Road.Present().Component<MeshRenderer>().Material);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class RaceSceneTests
             float z = ride.Bike.Transform.Position.Z;
             float end = float.MinValue;
             foreach (var seg in ride.Rt.FindObjectsOfType<NextTrigger>())
-                end = MathF.Max(end, seg.root.GetComponent<MeshRenderer>().WorldBounds.Max.Z);
+                end = MathF.Max(end, seg.root.Present().Component<MeshRenderer>().WorldBounds.Max.Z);
             minAhead = MathF.Min(minAhead, end - z);
         }
         Assert.True(minAhead >= 300f, $"the road ended {minAhead:0} units ahead");

@@ -20,7 +20,7 @@ public class ResultsLayoutTests
         ride.UntilGate();
         ride.Gm.EndGame();
         ride.Step(2);
-        var card = Rect(ride.Gm.finishMenu, "Card");
+        var card = Rect(ride.Gm.finishMenu.Present(), "Card");
         // The card's corners are rounded: a button nearer its side than this runs over the curve.
         float margin = card.Width * 0.05f, gap = card.Width * 0.03f;
         var row = new[] { "Replay", "Retry", "Exit" }.Select(n => (Name: n, Rect: Rect(ride.Gm.finishMenu, n))).ToArray();

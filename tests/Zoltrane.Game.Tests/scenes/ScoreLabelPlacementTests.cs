@@ -40,9 +40,9 @@ public class ScoreLabelPlacementTests
             labels.RemoveAll(l => l.IsDestroyed);
             mostAtOnce = Math.Max(mostAtOnce, labels.Count);
 
-            var rider = ScreenBox(cam, Bounds(ride.Bike.carBody.GameObject).Value, screen).Value;
+            var rider = Assert.NotNull(ScreenBox(cam.Present(), Assert.NotNull(Bounds(ride.Bike.carBody.GameObject)), screen));
             var bike = ride.Bike.Transform.Position;
-            float front = Bounds(ride.Bike.carBody.GameObject).Value.Max.Z;
+            float front = Assert.NotNull(Bounds(ride.Bike.carBody.GameObject)).Max.Z;
             var inks = new List<(string Text, RectF Rect)>();
             foreach (var label in labels)
             {
@@ -51,7 +51,7 @@ public class ScoreLabelPlacementTests
                 for (float ahead = AheadFrom; ahead <= AheadTo; ahead += 10f)
                 {
                     var at = new Vector3(bike.X, 0f, front + ahead);
-                    var car = ScreenBox(cam, (at - new Vector3(AheadHalfWidth, 0f, 0f), at + new Vector3(AheadHalfWidth, AheadHeight, 5f)), screen).Value;
+                    var car = Assert.NotNull(ScreenBox(cam, (at - new Vector3(AheadHalfWidth, 0f, 0f), at + new Vector3(AheadHalfWidth, AheadHeight, 5f)), screen));
                     Assert.False(Overlap(rect, car), $"frame {frame}: \"{label.Text}\" at {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0} covers a vehicle {ahead:0} ahead at {car.X:0},{car.Y:0} {car.Width:0}x{car.Height:0}");
                 }
                 Assert.True(rect.X >= 0f && rect.Right <= width && rect.Y >= 0f && rect.Bottom <= height, $"frame {frame}: \"{label.Text}\" leaves the window");

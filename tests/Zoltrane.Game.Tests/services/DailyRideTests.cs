@@ -110,7 +110,7 @@ public class DailyRideTests
                 ride.UntilGate();
                 ride.Seconds(4f);
                 ride.Crash.Dead();
-                Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+                Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
                 distance = ride.Bike.distanceTravelled;
                 coins = ride.Store.GetInt(SettingsKeys.Coins);
                 Assert.True(distance > 10f);
@@ -139,7 +139,7 @@ public class DailyRideTests
         ride.Seconds(3f);
         clock.At = clock.At.AddSeconds(5);
         ride.Crash.Dead();
-        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.ActiveSelf, 400));
+        Assert.True(ride.Host.StepUntil(() => ride.Gm.finishMenu.Present().ActiveSelf, 400));
         Assert.True(DailyRide.Read(ride.Store, 2, Day).Any);
         Assert.False(DailyRide.Read(ride.Store, 2, Day.AddDays(1)).Any);
     }
@@ -158,7 +158,7 @@ public class DailyRideTests
         Assert.False(DailyRide.Record(Modes.Standard, store, 4, Day, 5000f, 500));
     }
 
-    static Home HomeOn(StoppedClock clock, Action<SettingsStore> settings = null) =>
+    static Home HomeOn(StoppedClock clock, Action<SettingsStore>? settings = null) =>
         new(settings, install: rt => { GameContent.Install(rt); rt.App.Clock = clock; });
 
     [Fact]
@@ -175,7 +175,7 @@ public class DailyRideTests
         Assert.Equal("BEST 1.23 KM  \u2022  456 PTS", cards[0].Value);
         Assert.Equal("NOT RIDDEN YET TODAY", cards[1].Value);
         Assert.Equal("NOT RIDDEN YET TODAY", cards[2].Value);
-        Assert.Equal("Daily rides of SUN 3 JAN (UTC): the same traffic for every rider today", home.H.dailyNote.Value);
+        Assert.Equal("Daily rides of SUN 3 JAN (UTC): the same traffic for every rider today", home.H.dailyNote.Present().Value);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class DailyRideTests
         // Back on the modes, the cursor waits on the daily card just chosen.
         home.H.back_scene_type_screen();
         home.Step(2);
-        Assert.Equal(7, home.H.LevelTypescreen.GetComponent<CardFocus>().Focus);
+        Assert.Equal(7, home.H.LevelTypescreen.Present().Component<CardFocus>().Focus);
         home.Press(Key.Digit2);
 
         // A mode card afterwards rides the plain mode.

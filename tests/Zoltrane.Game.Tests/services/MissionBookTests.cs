@@ -17,7 +17,7 @@ public class MissionBookTests
     }
 
     static RunOutcome Run(int mode = 0, float distance = 0f, float seconds = 0f, int overtakes = 0, int combo = 0, int score = 0,
-        int checkpoints = 0, int speed = 0, string crash = "Truck", int bike = 0) =>
+        int checkpoints = 0, int speed = 0, string? crash = "Truck", int bike = 0) =>
         new(mode, 0, bike, distance, seconds, overtakes, combo, score, checkpoints, speed, 0, crash);
 
     static RunReport Ride(SettingsStore s, Log log, RunOutcome run, DateOnly? day = null) => new RunProgress(s, day ?? Day1, log, ContentTables.Standard).Finish(run);
@@ -55,7 +55,7 @@ public class MissionBookTests
         var paid = MissionBook.ClaimAll(s, Day1, log);
         Assert.Equal(2, paid.Missions);
         Assert.Equal(before + paid.Coins, s.GetInt(SettingsKeys.Coins));
-        Assert.True(paid.Coins >= Missions.Find("t1_speed140").Reward + Missions.Find("t1_km3").Reward);
+        Assert.True(paid.Coins >= Missions.Find("t1_speed140").Present().Reward + Missions.Find("t1_km3").Present().Reward);
         var now = MissionBook.Active(s, log).Select(m => m.Row.Id).ToArray();
         Assert.Equal(new[] { "t1_runs3", "t1_overtake1", "t1_total30km" }, now);
         // A second claim pays nothing more for them.

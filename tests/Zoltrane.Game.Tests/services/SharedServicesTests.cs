@@ -14,7 +14,7 @@ public class SharedServicesTests
         var a = AudioManager.Instance;
         var b = AudioManager.Instance;
         Assert.Same(a, b);
-        Assert.Equal("Controller", a.GameObject.Name);
+        Assert.Equal("Controller", a.Present().GameObject.Name);
         Assert.Single(host.Runtime.FindObjectsOfType<AudioManager>());
         a.PlayButtonClickSound();   // no sources or clips: does nothing, quietly
     }
@@ -31,7 +31,7 @@ public class SharedServicesTests
         rt.Scenes.LoadScene(1);
         host.Step(2);
         Assert.Same(first, AudioManager.Instance);
-        Assert.False(first.GameObject.IsDestroyed);
+        Assert.False(first.Present().GameObject.IsDestroyed);
         Assert.Single(rt.FindObjectsOfType<AudioManager>());
     }
 

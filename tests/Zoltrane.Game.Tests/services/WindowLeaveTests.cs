@@ -8,7 +8,7 @@ namespace Zoltrane.Game.Tests.Services;
 /// <summary>Leaving the window and unplugging the pad: what pauses, what only mutes, and what the setting turns off.</summary>
 public class WindowLeaveTests
 {
-    static bool Shown(GameObject go) => go != null && go.ActiveSelf;
+    static bool Shown(GameObject? go) => go != null && go.ActiveSelf;
 
     [Fact]
     public void Leaving_the_window_pauses_a_ride_and_mutes_and_the_pause_panel_waits_on_return()
@@ -87,8 +87,8 @@ public class WindowLeaveTests
             "ExitScreen" => g.ExitScreen,
             _ => g.Loader,
         };
-        g.pauseMenu.SetActive(false);
-        shown.SetActive(true);
+        g.pauseMenu.Present().SetActive(false);
+        shown.Present().SetActive(true);
         ride.Script.Focus(false);
         ride.Step(3);
         Assert.False(Shown(g.pauseMenu));
@@ -229,8 +229,8 @@ public class WindowLeaveTests
         Assert.Equal(1f, ride.Rt.Time.TimeScale);
     }
 
-    static string Marks(GameObject on, GameObject off) =>
-        (on.GetComponent<Image>().Enabled ? "1" : "0") + (off.GetComponent<Image>().Enabled ? "1" : "0");
+    static string Marks(GameObject? on, GameObject? off) =>
+        (on.Present().Component<Image>().Enabled ? "1" : "0") + (off.Present().Component<Image>().Enabled ? "1" : "0");
 
     [Fact]
     public void The_home_settings_row_marks_the_choice_and_clicks_and_F_change_it()
@@ -238,11 +238,11 @@ public class WindowLeaveTests
         using var home = new Home();
         var h = home.H;
         home.Press(Key.S);
-        Assert.True(h.Settingscreen.ActiveSelf);
+        Assert.True(h.Settingscreen.Present().ActiveSelf);
         Assert.Equal(1, home.Store.GetInt(SettingsKeys.Focus_Pause));   // on by default
         Assert.Equal("10", Marks(h.FocusPauseOn, h.FocusPauseOff));
 
-        home.ClickOn(h.FocusPauseOff.Transform.Parent.GameObject);
+        home.ClickOn(h.FocusPauseOff.Present().Parent());
         Assert.Equal(0, home.Store.GetInt(SettingsKeys.Focus_Pause));
         Assert.Equal("01", Marks(h.FocusPauseOn, h.FocusPauseOff));
         home.Press(Key.F);

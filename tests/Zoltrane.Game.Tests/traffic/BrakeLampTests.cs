@@ -9,7 +9,7 @@ namespace Zoltrane.Game.Tests.Traffic;
 public class BrakeLampTests
 {
     static Mesh Lamps(GameObject car) =>
-        ModelKit.Child(ModelKit.Child(car.Transform, "Model"), "Lamps").GetComponent<MeshRenderer>().Mesh;
+        ModelKit.Child(ModelKit.Child(car.Transform, "Model").Present(), "Lamps").Present().Component<MeshRenderer>().Mesh.Present();
 
     /// <summary>Whether some corner of the lamps glows as the tail lamps do with <paramref name="glow"/>.</summary>
     static bool Glows(Mesh lamps, Color glow) => lamps.UVs.Contains(Material.GlowUv(glow));
@@ -23,15 +23,15 @@ public class BrakeLampTests
         var bike = ride.Bike.Transform.Position;
         var lane = new Vector3(RoadTemplates.LaneX(3), 0f, 0f);
         var ahead = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Truck)), lane + new Vector3(0, 0, bike.Z + 140f), Quaternion.Identity);
-        ahead.GetComponent<TrafficCar>().isActive = false;
+        ahead.Present().Component<TrafficCar>().isActive = false;
         var behind = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon)), lane + new Vector3(0, 0, bike.Z + 120f), Quaternion.Identity);
         var free = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon)), new Vector3(RoadTemplates.LaneX(0), 0f, bike.Z + 120f), Quaternion.Identity);
-        foreach (var c in new[] { behind, free }) c.GetComponent<TrafficCar>().isActive = true;
+        foreach (var c in new[] { behind, free }) c.Present().Component<TrafficCar>().isActive = true;
         ride.Seconds(1f);
 
-        Assert.True(behind.GetComponent<TrafficCar>().Braking);
+        Assert.True(behind.Present().Component<TrafficCar>().Braking);
         Assert.True(Glows(Lamps(behind), TrafficCar.TailBrakingGlow) && !Glows(Lamps(behind), TrafficCar.TailRunningGlow));
-        Assert.False(free.GetComponent<TrafficCar>().Braking);
+        Assert.False(free.Present().Component<TrafficCar>().Braking);
         Assert.True(Glows(Lamps(free), TrafficCar.TailRunningGlow) && !Glows(Lamps(free), TrafficCar.TailBrakingGlow));
         Assert.True(Glows(VehicleModels.WithBrakes(Lamps(behind), false), TrafficCar.TailRunningGlow));
     }

@@ -11,9 +11,9 @@ public class LaneChangeTests
     /// <summary>What one vehicle did while the bike rode up to it and past.</summary>
     sealed class Track
     {
-        public TrafficCar Car;
-        public LaneChangeStarter Starter;
-        public TurnSignals Signals;
+        public required TrafficCar Car;
+        public required LaneChangeStarter Starter;
+        public required TurnSignals Signals;
         public float StartX, LastX;
         public bool Permitted, Started, SlideBegan, Done;
         public float GapAtStart = float.NaN, ClosingAtStart;
@@ -32,7 +32,7 @@ public class LaneChangeTests
         using var ride = new Ride(mode: oncoming ? 2 : 0, frameTime: 1f / fps);
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
-        spawner.isActive = false;
+        spawner.Present().isActive = false;
         foreach (var c in ride.Rt.FindObjectsOfType<TrafficCar>()) ride.Rt.Destroy(c.GameObject);
         foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
         ride.Step();
@@ -45,9 +45,9 @@ public class LaneChangeTests
         for (int i = 0; i < count; i++)
         {
             var go = ride.Rt.Instantiate(template, new Vector3(x, 0f, z0 + 38f * i), rotation);
-            var car = go.GetComponent<TrafficCar>();
+            var car = go.Present().Component<TrafficCar>();
             car.minForce = car.maxForce = 60f;
-            tracks.Add(new Track { Car = car, Starter = go.GetComponent<LaneChangeStarter>(), Signals = go.GetComponent<TurnSignals>(), StartX = x });
+            tracks.Add(new Track { Car = car, Starter = go.Component<LaneChangeStarter>(), Signals = go.Component<TurnSignals>(), StartX = x });
         }
 
         var bikeBody = ride.Bike.GetComponent<Rigidbody>();
@@ -63,7 +63,7 @@ public class LaneChangeTests
                 {
                     k.Started = true;
                     k.GapAtStart = k.Car.Transform.Position.Z - ride.Bike.Transform.Position.Z;
-                    k.ClosingAtStart = bikeBody.Velocity.Z - k.Car.GetComponent<Rigidbody>().Velocity.Z;
+                    k.ClosingAtStart = bikeBody.Present().Velocity.Z - k.Car.Component<Rigidbody>().Velocity.Z;
                 }
                 bool sliding = k.Car.moveLeft || k.Car.moveRight;
                 k.SlideBegan |= sliding;
@@ -74,11 +74,11 @@ public class LaneChangeTests
                 var away = towardsPlusX != oncoming ? k.Signals.left : k.Signals.right;
                 if (k.Started && !done)
                 {
-                    if (towards.Enabled) { k.LitTowards++; if (!sliding) k.LitBeforeSlide = true; }
+                    if (towards.Present().Enabled) { k.LitTowards++; if (!sliding) k.LitBeforeSlide = true; }
                     else k.DarkWhileSignalling++;
                 }
-                if (away.Enabled) k.LitAway++;
-                if (k.Done && (towards.Enabled || away.Enabled)) k.LitAfterDone++;
+                if (away.Present().Enabled) k.LitAway++;
+                if (k.Done && (towards.Present().Enabled || away.Enabled)) k.LitAfterDone++;
                 k.Done |= done;
             }
         }
@@ -167,7 +167,7 @@ public class LaneChangeTests
         using var ride = new Ride(mode: 0, frameTime: 1f / fps);
         ride.UntilGate();
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
-        spawner.isActive = false;
+        spawner.Present().isActive = false;
         foreach (var c in ride.Rt.FindObjectsOfType<TrafficCar>()) ride.Rt.Destroy(c.GameObject);
         foreach (var c in ride.Bike.GameObject.GetComponents<Collider>()) c.Enabled = false;
         ride.Seconds(3f);   // up to speed
@@ -176,14 +176,14 @@ public class LaneChangeTests
         var template = ride.Rt.Templates.Load(TrafficTemplates.PathOf(VehicleKind.Saloon));
         float laneX = spawner.Lines[3].Position.X;
         var go = ride.Rt.Instantiate(template, new Vector3(laneX, 0f, bike.Position.Z + 250f), Quaternion.Identity);
-        var car = go.GetComponent<TrafficCar>();
+        var car = go.Present().GetComponent<TrafficCar>();
         var starter = go.GetComponent<LaneChangeStarter>();
         var signals = go.GetComponent<TurnSignals>();
-        car.minForce = car.maxForce = 60f;
+        car.Present().minForce = car.maxForce = 60f;
         ride.Step();
         car.canRight = false;
         car.canLeft = true;
-        float halfLength = go.GetComponent<BoxCollider>().Size.Z / 2f;
+        float halfLength = go.Component<BoxCollider>().Size.Z / 2f;
 
         var bikeBody = ride.Bike.GetComponent<Rigidbody>();
         void Put(float behindRear, float x) =>
@@ -195,11 +195,11 @@ public class LaneChangeTests
         float? behindAtSlide = null, closingAtSlide = null;
         for (; clock < 20f && float.IsNaN(slideAt); clock += ride.Host.FrameTime)
         {
-            bool wasStarted = starter.Started;
+            bool wasStarted = starter.Present().Started;
             ride.Step();
             // Where the bike stood when the vehicle decided, in this frame's tick.
             float behind = car.Transform.Position.Z - halfLength - bike.Position.Z;
-            float closing = bikeBody.Velocity.Z - car.GetComponent<Rigidbody>().Velocity.Z;
+            float closing = bikeBody.Present().Velocity.Z - car.Component<Rigidbody>().Velocity.Z;
             moved |= car.Transform.Position.X != laneX;
             if (starter.Started && !wasStarted)
             {
@@ -215,7 +215,7 @@ public class LaneChangeTests
                 behindAtSlide = behind;
                 closingAtSlide = closing;
             }
-            bool lamp = signals.left.Enabled;
+            bool lamp = signals.Present().left.Present().Enabled;
             if (lamp && !lampBefore && float.IsNaN(slideAt)) rises++;
             lampBefore = lamp;
         }
@@ -223,14 +223,14 @@ public class LaneChangeTests
         Assert.False(float.IsNaN(signalSince), "the vehicle never signalled");
         Assert.False(float.IsNaN(slideAt), "the vehicle never slid");
         Assert.False(moved, "the vehicle moved before its slide started");
-        float b = behindAtSlide.Value;
-        if (b > 0f) Assert.True(b > TrafficTemplates.ChangeClearGap && b > closingAtSlide.Value * TrafficTemplates.ChangeClearTime,
+        float b = Assert.NotNull(behindAtSlide);
+        if (b > 0f) Assert.True(b > TrafficTemplates.ChangeClearGap && b > Assert.NotNull(closingAtSlide) * TrafficTemplates.ChangeClearTime,
             $"slid with the bike {b:0.0} behind, closing at {closingAtSlide:0}");
         else Assert.True(-b - 2f * halfLength > TrafficTemplates.ChangeClearGap, $"slid with the bike {-b - 2f * halfLength:0.0} past its front");
         // Held in its lane while the bike was close: it moved only once the bike had passed or dropped back.
         if (then == Then.ClosesIn || then == Then.Alongside) Assert.True(b < 0f, "slid before the bike had passed");
         if (then == Then.FallsBack) Assert.True(b > 60f, $"slid with the bike {b:0.0} behind");
-        Assert.True(starter.SignalledSeconds >= TrafficTemplates.MinSignalTime - 1e-4f, $"blinked only {starter.SignalledSeconds:0.00} s");
+        Assert.True(starter.Present().SignalledSeconds >= TrafficTemplates.MinSignalTime - 1e-4f, $"blinked only {starter.SignalledSeconds:0.00} s");
         Assert.True(starter.SignalledSeconds >= starter.SignalTime - 1e-4f);
         // Twice a second: as many rises of the lamp as started half seconds of blinking.
         float blinked = slideAt - signalSince;

@@ -44,9 +44,9 @@ public class PassHearingTests(ITestOutputHelper output)
         float ahead = oncoming ? 260f : 140f;
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(kind)),
             new Vector3(at.X + lateral, 0f, at.Z + ahead), oncoming ? Rotations.Euler(0, 180, 0) : Quaternion.Identity);
-        var body = car.GetComponent<Rigidbody>();
+        var body = car.Present().GetComponent<Rigidbody>();
         // Already at a traffic pace, as a vehicle on the road would be.
-        body.Velocity = new Vector3(0f, 0f, oncoming ? -90f : 90f);
+        body.Present().Velocity = new Vector3(0f, 0f, oncoming ? -90f : 90f);
         int side = lateral < 0 ? -1 : 1;
         var frames = new List<(float Near, float Far)>();
         var window = new List<float>();

@@ -56,8 +56,8 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
                 a.Volume = 0f;
             // The rider's wind too, which would otherwise play again at once.
             var wind = ride.Bike.GetComponent<Zoltrane.Game.Bike.WindRush>();
-            wind.Enabled = false;
-            wind.Source.Enabled = false;
+            wind.Present().Enabled = false;
+            wind.Source.Present().Enabled = false;
         }
         return ride;
     }
@@ -65,7 +65,7 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
     /// <summary>Where the traffic is heard from: the rider, facing the camera's way.</summary>
     static (Vector3 At, Vector3 Right, Vector3 Ahead) Ear(Ride ride)
     {
-        var view = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Transform;
+        var view = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Present().Transform;
         var right = Vector3.Normalize(view.Right with { Y = 0f });
         return (ride.Bike.Transform.Position, right, Vector3.Cross(right, Vector3.UnitY) * -1f);
     }
@@ -74,7 +74,7 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
     static GameObject Park(Ride ride, VehicleKind kind, Vector3 at)
     {
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(kind)), at, Quaternion.Identity);
-        car.GetComponent<TrafficCar>().isActive = false;
+        car.Present().Component<TrafficCar>().isActive = false;
         return car;
     }
 
@@ -124,7 +124,7 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         {
             int at = mix.Count;
             ride.Step();
-            float d = sound.Distance;
+            float d = sound.Present().Distance;
             float l = mix.LeftRms(at), r = mix.RightRms(at);
             if (float.IsNaN(farLevel) && d < 50f) farLevel = l + r;
             if (l + r > nearLevel) { nearLevel = l + r; nearLeft = l; nearRight = r; }
@@ -132,7 +132,7 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         Assert.True(nearLevel > 2f * farLevel, $"at its loudest {nearLevel:0.0000}, 50 units off {farLevel:0.0000}");
         Assert.True(nearLeft > 2f * nearRight, $"passing on the left: left {nearLeft:0.0000}, right {nearRight:0.0000}");
         // Left far behind, past hearing: its voice is gone.
-        Assert.True(sound.Distance > TrafficEngineSound.HearingDistance);
+        Assert.True(sound.Present().Distance > TrafficEngineSound.HearingDistance);
         Assert.False(sound.Source.IsPlaying);
     }
 
@@ -242,21 +242,21 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         for (int i = 0; i < 7; i++) cars.Add(Park(ride, VehicleKind.Hatchback, new Vector3(bike.X + 4f, 0f, bike.Z + 20f + 12f * i)));
         ride.Step(5);
         var sounds = cars.Select(c => c.GetComponent<TrafficEngineSound>()).ToList();
-        var order = sounds.OrderBy(s => s.Distance).ToList();
-        Assert.All(order.Take(TrafficEngineSound.Voices), s => Assert.True(s.Source.IsPlaying && s.Picked));
-        Assert.All(order.Skip(TrafficEngineSound.Voices), s => Assert.False(s.Source.IsPlaying));
+        var order = sounds.OrderBy(s => s.Present().Distance).ToList();
+        Assert.All(order.Take(TrafficEngineSound.Voices), s => Assert.True(s.Present().Source.IsPlaying && s.Picked));
+        Assert.All(order.Skip(TrafficEngineSound.Voices), s => Assert.False(s.Present().Source.IsPlaying));
         int voices = ride.Rt.Audio.VoiceCount;
 
         // The nearest goes: the next one in line takes its place, and the voice count stays.
         var next = order[TrafficEngineSound.Voices];
-        ride.Rt.Destroy(order[0].GameObject);
+        ride.Rt.Destroy(order[0].Present().GameObject);
         ride.Seconds(0.5f);
-        Assert.True(next.Source.IsPlaying);
+        Assert.True(next.Present().Source.IsPlaying);
         Assert.Equal(voices, ride.Rt.Audio.VoiceCount);
 
         foreach (var c in cars) if (!c.IsDestroyed) ride.Rt.Destroy(c);
         ride.Seconds(0.2f);
-        Assert.Equal(0, ride.Rt.FindObjectOfType<TrafficHearing>().LiveCount);
+        Assert.Equal(0, ride.Rt.FindObjectOfType<TrafficHearing>().Present().LiveCount);
     }
 
     [Fact]
@@ -283,10 +283,10 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         var hearingA = a.Rt.FindObjectOfType<TrafficHearing>();
         var hearingB = b.Rt.FindObjectOfType<TrafficHearing>();
         Assert.NotSame(hearingA, hearingB);
-        Assert.Equal(1, hearingA.LiveCount);
-        Assert.Equal(1, hearingB.LiveCount);
-        Assert.True(carA.GetComponent<TrafficEngineSound>().Source.IsPlaying);
-        Assert.True(carB.GetComponent<TrafficEngineSound>().Source.IsPlaying);
+        Assert.Equal(1, hearingA.Present().LiveCount);
+        Assert.Equal(1, hearingB.Present().LiveCount);
+        Assert.True(carA.Component<TrafficEngineSound>().Source.IsPlaying);
+        Assert.True(carB.Component<TrafficEngineSound>().Source.IsPlaying);
         // Each on its own side, in its own ride only.
         Assert.True(mixA.RightRms(fromA) > 2.5f * mixA.LeftRms(fromA), $"ride A: left {mixA.LeftRms(fromA):0.0000}, right {mixA.RightRms(fromA):0.0000}");
         Assert.True(mixB.LeftRms(fromB) > 2.5f * mixB.RightRms(fromB), $"ride B: left {mixB.LeftRms(fromB):0.0000}, right {mixB.RightRms(fromB):0.0000}");
@@ -300,7 +300,7 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         var car = Park(ride, VehicleKind.Suv, ride.Bike.Transform.Position + new Vector3(-4f, 0f, 25f));
         var sound = car.GetComponent<TrafficEngineSound>();
         ride.Step(30);
-        Assert.True(sound.Source.IsPlaying);
+        Assert.True(sound.Present().Source.IsPlaying);
 
         ride.Gm.Pause();
         ride.Seconds(TrafficEngineSound.FadeSeconds + 0.1f);
@@ -356,10 +356,10 @@ public class TrafficEngineSoundTests(ITestOutputHelper output)
         {
             var car = Park(ride, kind, new Vector3(0, 0, 500));
             var sound = car.GetComponent<TrafficEngineSound>();
-            Assert.Same(SoundBank.Shared.TrafficEngine(kind), sound.clip);
+            Assert.Same(SoundBank.Shared.TrafficEngine(kind), sound.Present().clip);
             Assert.Same(sound.clip, sound.Source.Clip);
             Assert.True(sound.Source.Loop);
-            clips.Add(sound.clip);
+            clips.Add(sound.clip.Present());
         }
         Assert.Equal(clips.Count, clips.Distinct().Count());
         Assert.All(clips, c => Assert.Contains(c, SoundBank.Shared.Loops));

@@ -65,7 +65,7 @@ public class TrafficTests
             foreach (var car in Cars(ride))
                 if (seen.Add(car))
                 {
-                    lanes.Add(Array.FindIndex(spawner.Lines, l => l.Position.X == car.Transform.Position.X));
+                    lanes.Add(Array.FindIndex(spawner.Present().Lines, l => l.Position.X == car.Transform.Position.X));
                     kinds.Add(car.Name);
                 }
         }
@@ -90,7 +90,7 @@ public class TrafficTests
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
         ride.Bike.Enabled = false;
         ride.Bike.Player_currentSpeed = speed;
-        for (int i = 0; i < 200; i++) Assert.InRange(spawner.RandomizeTime(), low, high);
+        for (int i = 0; i < 200; i++) Assert.InRange(spawner.Present().RandomizeTime(), low, high);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class TrafficTests
         for (float speed = 0f; speed <= top + 5f; speed += 2.5f)
         {
             ride.Bike.Player_currentSpeed = speed;
-            for (int i = 0; i < 50; i++) Assert.True(spawner.RandomizeTime() > 0f, $"a wait of zero or less at speed {speed}");
+            for (int i = 0; i < 50; i++) Assert.True(spawner.Present().RandomizeTime() > 0f, $"a wait of zero or less at speed {speed}");
         }
     }
 
@@ -124,7 +124,7 @@ public class TrafficTests
         Assert.NotEmpty(cars);
         foreach (var car in cars)
         {
-            float v = MathF.Abs(car.GetComponent<Rigidbody>().Velocity.Z);
+            float v = MathF.Abs(car.Component<Rigidbody>().Velocity.Z);
             Assert.InRange(v, 0f, 110f);
         }
     }
@@ -147,7 +147,7 @@ public class TrafficTests
     {
         using var ride = new Ride(mode: 0);
         var spawner = ride.Rt.FindObjectOfType<VehicleSpawner>();
-        spawner.vehicles = Array.Empty<Template>();
+        spawner.Present().vehicles = Array.Empty<Template>();
         ride.UntilGate();
         ride.Seconds(5f);
         Assert.Empty(Cars(ride).Except(ride.Opening));
@@ -162,11 +162,11 @@ public class TrafficTests
         ride.UntilGate();
         var car = ride.Rt.Instantiate(ride.Rt.Templates.Load(TrafficTemplates.PathOf(Zoltrane.Game.Assets.Models.VehicleKind.Van)),
             new Vector3(RoadTemplates.LaneX(3), 0, ride.Bike.Transform.Position.Z + 100f), Quaternion.Identity);
-        var driver = car.GetComponent<TrafficCar>();
-        driver.raycastSpot = null;
+        var driver = car.Present().GetComponent<TrafficCar>();
+        driver.Present().raycastSpot = null;
         ride.Seconds(1f);
         Assert.Equal(driver.startSpeed, driver.moveSpeed);
-        Assert.True(car.GetComponent<Rigidbody>().Velocity.Z > 5f);
+        Assert.True(car.Component<Rigidbody>().Velocity.Z > 5f);
         Assert.True(ride.Rt.Log.Contains("no raycastSpot"));
     }
 
@@ -175,7 +175,7 @@ public class TrafficTests
     {
         // A stored bike without a template now rides bike 0, so the free bike's template builds nothing here.
         using var ride = new Ride(mode: 0, load: false);
-        ride.Rt.Templates.Register("Player_Bike/Bike0", rt => null);
+        ride.Rt.Templates.Register("Player_Bike/Bike0", rt => null!);   // null on purpose: a template builder that makes nothing
         ride.Rt.Scenes.LoadNow(Zoltrane.Game.Scenes.GameContent.RaceScene);
         var opening = Cars(ride);
         ride.Seconds(3f);

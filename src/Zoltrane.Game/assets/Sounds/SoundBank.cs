@@ -61,7 +61,7 @@ public sealed class SoundBank
     public AudioClip TrafficEngine(VehicleKind kind) => trafficEngines[(uint)kind < (uint)trafficEngines.Length ? (int)kind : (int)VehicleKind.Bus];
 
     /// <summary>The clip with this name, or null.</summary>
-    public AudioClip? Find(string name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
+    public AudioClip? Find(string? name) => name != null && byName.TryGetValue(name, out var c) ? c : null;
 
     static int FamilyIndex(int family) => family is >= 1 and <= 3 ? family - 1 : 0;
 

@@ -108,8 +108,8 @@ public class BikeModelsTests
             var tail = ModelAssert.Named(holder.Transform, "TailLamp");
             Assert.True(head.WorldBounds.Center.Z > p.Handlebar.Position.Z, "head lamp ahead of the bars");
             Assert.True(tail.WorldBounds.Center.Z < p.RearWheel.Position.Z, "tail lamp behind the rear axle");
-            Assert.True(tail.Material.Emission.R > 3f * tail.Material.Emission.G, "tail lamp glows red");
-            Assert.True(head.Material.Emission.G > 0.5f, "head lamp glows white");
+            Assert.True(tail.Material.Present().Emission.R > 3f * tail.Material.Emission.G, "tail lamp glows red");
+            Assert.True(head.Material.Present().Emission.G > 0.5f, "head lamp glows white");
         }
     }
 

@@ -33,9 +33,9 @@ public class CheckpointGateTests
         using var rt = new Runtime();
         var gate = CheckpointGate.Build(rt, rt.CreateObject("Marker").Transform, 24f);
         var renderers = ModelAssert.Renderers(gate.Transform);
-        Assert.Contains(renderers, r => r.Material.Unlit);
-        Assert.Contains(renderers, r => r.Material.Emission.R > 0.1f);
+        Assert.Contains(renderers, r => r.Material.Present().Unlit);
+        Assert.Contains(renderers, r => r.Material.Present().Emission.R > 0.1f);
         var label = gate.GetComponentInChildren<TextLabel3D>();
-        Assert.Equal(CheckpointGate.Label, label.Text);
+        Assert.Equal(CheckpointGate.Label, label.Present().Text);
     }
 }

@@ -30,8 +30,8 @@ public class GroundShadowTests
             Assert.InRange(MathF.Abs(t.Position.X - bike.X), 0f, 1.6f);
             Assert.InRange(t.Position.Z - bike.Z, -2f, 2f);
             var r = s.GetComponent<MeshRenderer>();
-            Assert.True(r.Enabled && r.Material.IsTransparent);
-            Assert.Equal(mesh, r.Mesh.Name);
+            Assert.True(r.Present().Enabled && r.Material.Present().IsTransparent);
+            Assert.Equal(mesh, r.Mesh.Present().Name);
         }
     }
 
@@ -43,7 +43,7 @@ public class GroundShadowTests
         ride.Seconds(2f);
         var shadows = Shadows(ride);
         var rider = shadows.Single(s => s.target != ride.Bike.Transform);
-        float resting = rider.GetComponent<MeshRenderer>().Material.Color.A;
+        float resting = rider.Component<MeshRenderer>().Material.Present().Color.A;
         // The sun overhead, so a fine shadow cast aside by a low sun does not count as lagging behind.
         ride.Rt.Rendering.SunDirection = -Vector3.UnitY;
         ride.Crash.Dead();
@@ -51,10 +51,10 @@ public class GroundShadowTests
         for (int i = 0; i < 120; i++)
         {
             ride.Step();
-            var at = rider.target.Position;
+            var at = rider.target.Present().Position;
             // Placed late in the frame, it may see the rider before or after his own move of the frame.
             Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(rider.Transform.Position.X, rider.Transform.Position.Z)), 0f, 0.5f);
-            faintest = MathF.Min(faintest, rider.GetComponent<MeshRenderer>().Material.Color.A);
+            faintest = MathF.Min(faintest, rider.Component<MeshRenderer>().Material.Present().Color.A);
         }
         Assert.True(faintest < resting * 0.8f, $"the shadow stayed at {faintest} of {resting} while the rider flew");
     }
@@ -69,8 +69,8 @@ public class GroundShadowTests
             holder.Transform.Position = new Vector3(3f, 0f, 40f);
             var parts = VehicleModels.Build(rt, kind, 0, holder.Transform);
             var batch = rt.FindObjectOfType<StillShadows>();
-            batch.Refresh();
-            var box = batch.Mesh.Bounds;
+            batch.Present().Refresh();
+            var box = batch.Mesh.Present().Bounds;
             Assert.Equal(GroundShadow.RoadHeight, box.Center.Y, 3);
             Assert.InRange(box.Size.Z, parts.Length * 0.9f, parts.Length + 0.01f);
             Assert.InRange(box.Size.X, parts.Width, parts.Width * 1.15f);
@@ -93,13 +93,13 @@ public class GroundShadowTests
         var batch = Assert.Single(rt.FindObjectsOfType<StillShadows>());
         batch.Refresh();
         Assert.Equal(20, batch.Count);
-        float far = batch.Mesh.Bounds.Max.Z;
+        float far = batch.Mesh.Present().Bounds.Max.Z;
         cars[^1].SetActive(false);
         rt.Destroy(cars[^2]);
         rt.RunFrame(1f / 60f);
         batch.Refresh();
         Assert.Equal(19, batch.Count);
         Assert.True(batch.Mesh.Bounds.Max.Z < far - 15f, "a shadow out of the scene still covers the road");
-        Assert.True(batch.GetComponent<MeshRenderer>().Enabled);
+        Assert.True(batch.Component<MeshRenderer>().Enabled);
     }
 }

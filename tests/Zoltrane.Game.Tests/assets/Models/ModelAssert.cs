@@ -11,7 +11,7 @@ internal static class ModelAssert
     public static IEnumerable<Vector3> WorldVertices(MeshRenderer r)
     {
         var m = r.WorldMatrix;
-        foreach (var p in r.Mesh.Positions) yield return Vector3.Transform(p, m);
+        foreach (var p in r.Mesh.Present().Positions) yield return Vector3.Transform(p, m);
     }
 
     public static Bounds WorldBounds(Transform root)

@@ -145,9 +145,9 @@ public class GroundSurfaceTests
         var (_, _, left, right) = RoadMeshes.Segment(400f);
         foreach (var verge in new[] { left, right })
             for (int i = 0; i < verge.VertexCount; i++)
-                Assert.Equal(verge.Positions[i].Z / RoadMeshes.GroundTile, verge.UVs[i].Y, 3);
+                Assert.Equal(verge.Positions[i].Z / RoadMeshes.GroundTile, verge.UVs.Present()[i].Y, 3);
         var land = new SceneryBuilder(Themes.Standard, 2, 400f, 17).Build().Ground;
-        Assert.Contains(Enumerable.Range(0, land.VertexCount), i => land.UVs[i].Y > 10f);
+        Assert.Contains(Enumerable.Range(0, land.VertexCount), i => land.UVs.Present()[i].Y > 10f);
         Assert.True(RoadMeshes.GroundTexture.Repeat);
         foreach (var theme in Themes.Standard)
             Assert.Same(RoadMeshes.GroundTexture, theme.VergeMaterial.Texture);

@@ -119,8 +119,8 @@ public class SceneryTests
         foreach (var theme in Themes.Standard)
         {
             var (road, side) = (theme.RoadMaterial, theme.VergeMaterial);
-            names.Add(road.Name);
-            names.Add(side.Name);
+            names.Add(road.Name.Present());
+            names.Add(side.Name.Present());
             Assert.True(Luma(road.Color) < 0.45f, $"{road.Name} is asphalt, not {road.Color}");
             Assert.Same(road, theme.RoadMaterial);
         }

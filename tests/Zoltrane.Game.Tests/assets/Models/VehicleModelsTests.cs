@@ -32,7 +32,7 @@ public class VehicleModelsTests
         // Front towards +z: white glowing lamps ahead, red ones behind, all in one mesh beside the body's.
         Assert.Equal(new[] { "Body", "Lamps" }, parts.Renderers.Select(r => r.Name));
         var body = parts.Renderers[1].Mesh;
-        Assert.True(body.GlowsAt(z => z > parts.Length * 0.3f, g => g.G > 0.5f && g.B > 0.4f), "head lamps at the front");
+        Assert.True(body.Present().GlowsAt(z => z > parts.Length * 0.3f, g => g.G > 0.5f && g.B > 0.4f), "head lamps at the front");
         Assert.True(body.GlowsAt(z => z < -parts.Length * 0.3f, g => g.R > 3f * g.G), "tail lamps at the back");
     }
 
@@ -50,7 +50,7 @@ public class VehicleModelsTests
         foreach (var (lamp, side) in new[] { (parts.IndicatorLeft, -1), (parts.IndicatorRight, 1) })
         {
             Assert.False(lamp.Enabled);
-            var b = lamp.Mesh.Bounds;
+            var b = lamp.Mesh.Present().Bounds;
             Assert.True(side < 0 ? b.Max.X < 0f : b.Min.X > 0f, $"{lamp.Name} on the wrong side: {b.Min.X:0.00}..{b.Max.X:0.00}");
             Assert.True(b.Min.Z < -parts.Length * 0.4f && b.Max.Z > parts.Length * 0.4f, $"{lamp.Name} is not at both ends");
         }
@@ -79,7 +79,7 @@ public class VehicleModelsTests
         Assert.Same(a.Renderers[0].Mesh, b.Renderers[0].Mesh);
         Assert.NotSame(a.Renderers[0].Mesh, c.Renderers[0].Mesh);
         // Braking swaps a vehicle's own body for its twin; the others keep theirs.
-        var braking = VehicleModels.WithBrakes(a.Renderers[1].Mesh, true);
+        var braking = VehicleModels.WithBrakes(a.Renderers[1].Mesh.Present(), true);
         Assert.NotSame(a.Renderers[1].Mesh, braking);
         Assert.Same(a.Renderers[1].Mesh, VehicleModels.WithBrakes(braking, false));
     }
@@ -93,8 +93,8 @@ public class VehicleModelsTests
             var parts = VehicleModels.Build(rt, kind, 4, rt.CreateObject("v").Transform);
             var body = parts.Renderers[0];
             Assert.Equal("Body", body.Name);
-            Assert.Equal(Color.White, body.Material.Color);
-            Assert.Contains(parts.Paint, body.Mesh.Colors);
+            Assert.Equal(Color.White, body.Material.Present().Color);
+            Assert.Contains(parts.Paint, body.Mesh.Present().Colors);
             Assert.Contains(body.Mesh.Colors, c => c != parts.Paint);
         }
     }
@@ -117,7 +117,7 @@ public class VehicleModelsTests
         }).ToArray();
         try
         {
-            var counts = built.Select(b => b.parts.Renderers.Sum(r => r.Mesh.TriangleCount)).ToArray();
+            var counts = built.Select(b => b.parts.Renderers.Sum(r => r.Mesh.Present().TriangleCount)).ToArray();
             Assert.True(counts[0] < counts[1] && counts[1] < counts[2], string.Join(" < ", counts));
             for (int i = 0; i < levels.Length; i++)
             {
@@ -162,7 +162,7 @@ static class GlowCorners
     {
         for (int i = 0; i < mesh.VertexCount; i++)
         {
-            var uv = mesh.UVs[i];
+            var uv = mesh.UVs.Present()[i];
             var g = new Color(uv.X % 256f / 255f, MathF.Floor(uv.X / 256f) / 255f, uv.Y / 255f);
             if (where(mesh.Positions[i].Z) && (g.R > 0f || g.G > 0f || g.B > 0f) && glow(g)) return true;
         }

@@ -11,7 +11,7 @@ public class UISpritesTests
         .Where(p => p.PropertyType == typeof(Sprite))
         .ToArray();
 
-    static Sprite Named(string name) => (Sprite)typeof(UISprites).GetProperty(name).GetValue(null);
+    static Sprite Named(string name) => Expect.Present((Sprite?)typeof(UISprites).GetProperty(name).Present().GetValue(null));
 
     public static TheoryData<string> AllNames() => new(Properties.Select(p => p.Name));
 
@@ -130,7 +130,7 @@ public class UISpritesTests
     {
         var again = UISprites.DrawAgain(name);
         Assert.NotSame(Named(name), again);
-        Assert.Equal(Named(name).Pixels, again.Pixels);
+        Assert.Equal(Named(name).Pixels, again.Present().Pixels);
         Assert.Same(Named(name), Named(name));
     }
 
