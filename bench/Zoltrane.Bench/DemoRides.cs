@@ -77,7 +77,7 @@ public static class DemoRides
             if (Trace && host.Runtime.Time.FrameCount % 3 == 0)
             {
                 var bp = bikeController.Transform.Position;
-                var bv = bikeController.GetComponent<Rigidbody>()!.Velocity;
+                var bv = bikeController.rigid.Velocity;
                 trace.Enqueue($"t {t,6:0.00} x {bp.X,6:0.0} vx {bv.X,6:0.0} vz {bv.Z,5:0} line {rider.View.CurrentLine}->{rider.View.TargetLine} room {string.Join(" ", rider.View.Room.Select(r => r.ToString("0.0")))} brake {rider.View.Braking} keys {string.Join("", rt.Input.GetKey(Key.A) ? "A" : "", rt.Input.GetKey(Key.D) ? "D" : "", rt.Input.GetKey(Key.S) ? "S" : "")} tilt {rt.Input.Acceleration.X:0.00} | " +
                     string.Join(" ", rt.FindObjectsOfType<TrafficCar>().Where(c => MathF.Abs(c.Transform.Position.Z - bp.Z) < 50f)
                         .Select(c => $"[{c.Name[..3]} x{c.Transform.Position.X:0.0} dz{c.Transform.Position.Z - bp.Z:0} v{c.GetComponent<Rigidbody>()!.Velocity.Z:0}{(c.moveLeft || c.moveRight ? " S" : "")}{(c.GetComponent<LaneChangeStarter>()!.Signal != 0 ? " B" : "")}]")));

@@ -86,7 +86,7 @@ public static class ProgressBench
 
         var results = new List<Pace>();
         for (int player = 1; player <= 5; player++) results.Add(Play(samples, player));
-        store1 = lastStores[0];
+        var store1 = lastStores[0];
         lastStores.Clear();
         Console.WriteLine("player  first unlock  five unlocks  everything   longest wait for a reward (first 3 h)  rewards in first 3 h  claims / unlocks");
         foreach (var (p, i) in results.Select((p, i) => (p, i)))
@@ -94,7 +94,7 @@ public static class ProgressBench
         var e = results[0].Earned;
         Console.WriteLine($"player 1 at the end: coins from runs {e.Runs:N0}, missions {e.Missions:N0}, dailies {e.Dailies:N0}, milestones {e.Milestones:N0}; " +
                           $"{e.Stats.Runs:N0} runs, {e.Stats.Distance / 1000:N0} km, {e.Stats.Overtakes:N0} close overtakes, best combo x{e.Stats.BestCombo}, " +
-                          $"{MissionBook.ClaimedCount(store1!, null)} of {Missions.Count} missions claimed");
+                          $"{MissionBook.ClaimedCount(store1, null)} of {Missions.Count} missions claimed");
         double Med(Func<Pace, double> f) => results.Select(f).OrderBy(x => x).ElementAt(results.Count / 2);
         var bare = Enumerable.Range(1, 5).Select(p => Play(samples, p, claim: false)).ToArray();
         double BareMed(Func<Pace, double> f) => bare.Select(f).OrderBy(x => x).ElementAt(bare.Length / 2);
@@ -115,7 +115,6 @@ public static class ProgressBench
 
     // ---- the player ---------------------------------------------------------------------------------
 
-    static SettingsStore? store1;
     static readonly List<SettingsStore> lastStores = new();
 
     static Pace Play(Dictionary<(int mode, int bike), List<Sample>> samples, int seed, bool claim = true)
@@ -213,13 +212,13 @@ public static class ProgressBench
     static Sample RideOnce(int mode, int bike, int seed)
     {
         GameManager? ride = null;
-        SecondsTaken taker = null!;
+        SecondsTaken? taker = null;
         var run = DemoRides.Ride(mode, bike, seed, RunCap, setup: h =>
         {
             ride = GameManager.manager;
             taker = h.Runtime.CreateObject(nameof(SecondsTaken)).AddComponent<SecondsTaken>(t => { t.mode = mode; t.bike = bike; });
         });
-        if (ride?.progress is not { } p) throw new InvalidOperationException("the ride had no conductor");
+        if (ride?.progress is not { } p || taker == null) throw new InvalidOperationException("the ride had no conductor");
         var final = new RunOutcome(mode, 0, bike, run.Distance, p.seconds, run.CloseOvertakes, p.bestCombo, run.Score,
             ride.check_point_count, p.topSpeed, run.Coins, ride.CrashedInto);
         return new Sample(taker.taken, final, run.Crashed);
