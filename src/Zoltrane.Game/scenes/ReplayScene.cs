@@ -28,7 +28,12 @@ public sealed class ReplayWindow : Behaviour
 
     protected override void OnStart()
     {
-        if (viewer == null || file == null) return;
+        if (viewer == null || file == null)
+        {
+            // A builder fault, not a state the scene copes with: said once, and Esc still ends.
+            Log.Warning($"replay: the window was built without {(viewer == null ? "a viewer" : "a file")}; nothing plays, Esc ends");
+            return;
+        }
         if (!viewer.Watch(file, () => Runtime.App.Quit())) Log.Warning("replay: this build cannot play the file; Esc ends");
     }
 
