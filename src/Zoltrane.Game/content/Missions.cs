@@ -215,36 +215,57 @@ public static class Missions
         L("combo8", MissionGoal.Combo, 8, 15000, "COMBO x8"),
     };
 
-    public static IReadOnlyList<MissionRow> All => Rows;
-    public static IReadOnlyList<MissionRow> Daily => DailyRows;
-    public static IReadOnlyList<MilestoneRow> Milestones => MilestoneRows;
-    public static int Count => Rows.Length;
+    /// <summary>A mission or daily row: an id of its own kind of characters, a goal and a reward, a mode the game has, a short text.</summary>
+    static void CheckMission(MissionRow row, int index)
+    {
+        Check(row.Id.Length > 0 && row.Id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'), row.Id, "an id of letters, digits and _");
+        Check(row.Target > 0 && row.Reward > 0, row.Id, "a goal and a reward above zero");
+        Check(row.Mode >= -1 && row.Mode < Modes.Standard.Count, row.Id, "a mode the game has");
+        Check(row.Text.Length is > 0 and <= 40, row.Id, "a text of at most 40 characters");
+    }
 
-    static Missions()
+    static void CheckIds<TRow>(RowTable<TRow> table, Func<TRow, string> id) where TRow : class
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in table) Check(ids.Add(id(row)), id(row), "an id of its own");
+    }
+
+    /// <summary>The missions on offer in turn: tiers from 1 up, never lower than the row before, enough to fill the cards.</summary>
+    static readonly RowKind<MissionRow> MissionKind = new("mission", CheckMission, missing: null, static table =>
+    {
+        CheckIds(table, static r => r.Id);
         int tier = 0;
-        foreach (var row in Rows.Concat(DailyRows))
-        {
-            Check(row.Id.Length > 0 && row.Id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'), row.Id, "an id of letters, digits and _");
-            Check(ids.Add(row.Id), row.Id, "an id of its own");
-            Check(row.Target > 0 && row.Reward > 0, row.Id, "a goal and a reward above zero");
-            Check(row.Mode >= -1 && row.Mode < Modes.Standard.Count, row.Id, "a mode the game has");
-            Check(row.Text.Length is > 0 and <= 40, row.Id, "a text of at most 40 characters");
-        }
-        foreach (var row in Rows)
+        foreach (var row in table)
         {
             Check(row.Tier >= tier && row.Tier >= 1, row.Id, "a tier no lower than the row before");
             tier = row.Tier;
         }
-        var milestoneIds = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var m in MilestoneRows)
-        {
-            Check(milestoneIds.Add(m.Id), m.Id, "an id of its own");
-            Check(m.Goal is MissionGoal.TotalDistance or MissionGoal.TotalOvertakes or MissionGoal.Runs or MissionGoal.Combo, m.Id, "a lifetime stat");
-            Check(m.Target > 0 && m.Reward > 0, m.Id, "a level and a reward above zero");
-        }
-        Check(Rows.Length >= Active && DailyRows.Length >= DailyCount, "tables", "enough rows to fill the cards");
+        Check(table.Count >= Active, "tables", "enough rows to fill the cards");
+    });
+
+    /// <summary>The daily pool: enough rows to fill a day's cards.</summary>
+    static readonly RowKind<MissionRow> DailyKind = new("daily mission", CheckMission, missing: null, static table =>
+    {
+        CheckIds(table, static r => r.Id);
+        Check(table.Count >= DailyCount, "tables", "enough rows to fill the cards");
+    });
+
+    static readonly RowKind<MilestoneRow> MilestoneKind = new("milestone", static (m, _) =>
+    {
+        Check(m.Goal is MissionGoal.TotalDistance or MissionGoal.TotalOvertakes or MissionGoal.Runs or MissionGoal.Combo, m.Id, "a lifetime stat");
+        Check(m.Target > 0 && m.Reward > 0, m.Id, "a level and a reward above zero");
+    }, missing: null, static table => CheckIds(table, static m => m.Id));
+
+    public static readonly RowTable<MissionRow> All = new(MissionKind, Rows);
+    public static readonly RowTable<MissionRow> Daily = new(DailyKind, DailyRows);
+    public static readonly RowTable<MilestoneRow> Milestones = new(MilestoneKind, MilestoneRows);
+    public static int Count => All.Count;
+
+    // A daily row's progress and claim are kept under its id as a mission's are: no id may be both.
+    static Missions()
+    {
+        var ids = new HashSet<string>(All.Select(r => r.Id), StringComparer.Ordinal);
+        foreach (var row in Daily) Check(!ids.Contains(row.Id), row.Id, "an id of its own");
     }
 
     static void Check(bool ok, string id, string what)
@@ -254,7 +275,7 @@ public static class Missions
 
     public static MissionRow? Find(string id)
     {
-        foreach (var r in Rows) if (r.Id == id) return r;
+        foreach (var r in All) if (r.Id == id) return r;
         return null;
     }
 
