@@ -65,6 +65,7 @@ public static class Program
         GameContent.PreloadBike(front, runtime.Settings.GetInt(SettingsKeys.CurrentPlayer));
         using var host = new DesktopHost(runtime, options) { ConfigFolder = XdgDirectories.Config(DesktopEntry.AppFolder) };
         host.Open();
+        GameContent.PreloadScenery(runtime.App.EffectiveQuality);
         WindowIcon.Set(log);
         using var logFile = LogFile.Start(log, Path.Combine(XdgDirectories.State(DesktopEntry.AppFolder), "logs"), versionLine,
             runtime.App.RendererName, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());

@@ -22,6 +22,7 @@ public static class ReplayWindowCommand
         runtime.App.AppFolder = DesktopEntry.AppFolder;
         using var host = new DesktopHost(runtime, options);
         host.Open();
+        GameContent.PreloadScenery(runtime.App.EffectiveQuality);
         runtime.App.Backend = new DesktopPlatform(log);
         GameContent.Install(runtime);
         ReplayScene.Register(runtime, file);

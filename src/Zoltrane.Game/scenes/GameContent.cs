@@ -41,6 +41,13 @@ public static class GameContent
         _ = PlatformServices.SharePicture.Picture;
     });
 
+    /// <summary>
+    /// Builds every theme's scenery at <paramref name="level"/> on a worker, once the window knows the
+    /// level it draws (<see cref="Preload"/> builds Low's), so the race's first segments find it made.
+    /// </summary>
+    public static Task PreloadScenery(GraphicsQuality level) =>
+        level == GraphicsQuality.Low ? Task.CompletedTask : Task.Run(() => RoadTemplates.Prepare(level));
+
     /// <summary>Makes the garage's bike on a worker once the front has been drawn (the home screen shows it).</summary>
     public static Task PreloadBike(Task front, int bikeNumber) => front.ContinueWith(_ => BikeModels.Prepare(Content.Bikes.Standard, bikeNumber), System.Threading.Tasks.TaskScheduler.Default);
 

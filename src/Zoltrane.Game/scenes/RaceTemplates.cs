@@ -74,10 +74,10 @@ public static class RoadTemplates
     static readonly Material MarkingsMaterial = new(Color.White, "markings");
 
     /// <summary>Makes every theme's dressed segments now, the roadside's merged pieces with the markings too (on a worker, before a ride).</summary>
-    public static void Prepare()
+    public static void Prepare(GraphicsQuality level = GraphicsQuality.Low)
     {
         var markings = SegmentMeshes.Value.markings;
-        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(Content.Themes.Standard, theme.Number, Length, Seeds, markings, MarkingsMaterial);
+        foreach (var theme in Content.Themes.Standard) Scenery.Prepare(Content.Themes.Standard, theme.Number, Length, Seeds, markings, MarkingsMaterial, level);
     }
 
     /// <summary>The theme row of a stored track number (the first row for one the table has not).</summary>

@@ -63,6 +63,8 @@ public class ScenerySetsTests
         new object[] { Heath with { Props = new PropChoice[] { new(PropKind.Rock, 1f, 5f, 30f) } }, "scenery set 3 (Heath): Rock stands from 5 to 30, outside 20.5 to 72" },
         new object[] { Heath with { Props = new PropChoice[] { new(PropKind.Rock, 0f, 22f, 30f) } }, "scenery set 3 (Heath): Rock weighs 0" },
         new object[] { Heath with { Props = new PropChoice[] { new(PropKind.Rock, 1f, 22f, 30f, new Companion(PropKind.Bush, 1f, 2f, 1f, 1f) { Chance = 0f }) } }, "scenery set 3 (Heath): Rock's company of Bush is out of range" },
+        new object[] { Heath with { BackRow = new PropChoice[] { new(PropKind.Pine, 1f, 30f, 90f) } }, "scenery set 3 (Heath): Pine stands from 30 to 90, outside 72 to 140" },
+        new object[] { Heath with { GroundBits = new PropChoice[] { new(PropKind.Tuft, 1f, 10f, 40f) } }, "scenery set 3 (Heath): Tuft stands from 10 to 40, outside 20.5 to 72" },
         new object[] { Heath with { PropsPer400 = 41 }, "scenery set 3 (Heath): 41 props per 400 units (at most 40)" },
         new object[] { Heath with { SignSpacing = 0f }, "scenery set 3 (Heath): sign spacing 0" },
         new object[] { Heath with { Skyline = (SkylineShape)9 }, "scenery set 3 (Heath): no skyline shape 9" },

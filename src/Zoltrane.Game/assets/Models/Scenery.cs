@@ -27,15 +27,25 @@ public readonly record struct SkyLook(Color Sky, Color Fog, Color Ambient, Color
     }
 }
 
-/// <summary>What <see cref="Scenery.Dress"/> put along a segment.</summary>
-public readonly record struct SceneryInfo(int Props, int Posts, int Renderers);
+/// <summary>
+/// What <see cref="Scenery.Dress"/> put along a segment: the placements of the set's mix (Low's
+/// roadside), the posts, the renderers, and what the graphics level added (<see cref="Extras"/>:
+/// placements by the road and in the back row; <see cref="Shadows"/>: props given a shadow).
+/// </summary>
+public readonly record struct SceneryInfo(int Props, int Posts, int Renderers)
+{
+    public int Extras { get; init; }
+    public int Shadows { get; init; }
+}
 
 /// <summary>
 /// The roadside of the track themes. <see cref="Dress"/> lines a road segment (local z 0 to
 /// its length, the road along +z) with the props of the theme's scenery set (content/ScenerySets.cs) beyond the verges (|x| from
 /// <see cref="PropInner"/> to <see cref="PropOuter"/>), ground out to the hills, a guard rail on each
-/// side at |x| = <see cref="RailX"/> and light poles and marker posts on the verges. Each segment's
-/// scenery is four meshes, one per material, made once per set, ground colour, length and seed and shared.
+/// side at |x| = <see cref="RailX"/> and light poles and marker posts on the verges. The graphics level
+/// adds to Low's roadside (<see cref="RoadsideDetail"/>) inside the same meshes: each segment's
+/// scenery is four meshes, one per material, made once per set, ground colour, sky, length, seed and
+/// level and shared, so a richer level costs triangles, never draw calls.
 /// </summary>
 public static class Scenery
 {
@@ -128,12 +138,15 @@ public static class Scenery
     /// <summary>The placements a segment of <paramref name="length"/> of <paramref name="set"/> gets.</summary>
     public static int PropBudget(ScenerySet set, float length) => Math.Max(0, (int)MathF.Floor(set.PropsPer400 * length / 400f));
 
-    static readonly Dictionary<(ScenerySet, Color, int, int), SceneryDressing> cache = new();
+    static readonly Dictionary<(ScenerySet, Color, SkyLook, int, int, GraphicsQuality), SceneryDressing> cache = new();
     static readonly object cacheLock = new();
     const int CacheLimit = 48;
 
-    /// <summary>Lines a segment with a theme row's scenery: its set's props in its ground colour.</summary>
-    public static SceneryInfo Dress(Runtime rt, ThemeRow row, Transform segmentRoot, float segmentLength, int seed)
+    /// <summary>
+    /// Lines a segment with a theme row's scenery: its set's props in its ground colour, with the
+    /// detail of <paramref name="level"/> (unset, the level drawn).
+    /// </summary>
+    public static SceneryInfo Dress(Runtime rt, ThemeRow row, Transform segmentRoot, float segmentLength, int seed, GraphicsQuality? level = null)
     {
         if (segmentRoot == null)
         {
@@ -151,13 +164,13 @@ public static class Scenery
             rt.Log.Error($"scenery: theme {row.Number} ({row.Name}) is not one this game rides; its segment stays bare");
             return default;
         }
-        var d = Get(set, row.Ground, segmentLength, seed);
+        var d = Get(set, row, segmentLength, seed, level ?? rt.App.EffectiveQuality);
         var plain = PlainMaterial(row);
         ModelKit.Draw(rt, "Ground", segmentRoot, d.Ground, row.GroundMaterial);
         ModelKit.Draw(rt, "Props", segmentRoot, d.Props, plain);
         ModelKit.Draw(rt, "Roadside", segmentRoot, d.Roadside, plain);
         ModelKit.Draw(rt, "Lamps", segmentRoot, d.Lamps, LampsMaterial());
-        return new SceneryInfo(d.PropCount, d.PostCount, 4);
+        return new SceneryInfo(d.PropCount, d.PostCount, 4) { Extras = d.ExtraCount, Shadows = d.ShadowCount };
     }
 
     static Material PlainMaterial(Content.ThemeRow row) => ModelKit.Plain("scenery_" + row.Name.ToLowerInvariant());
@@ -177,28 +190,30 @@ public static class Scenery
     /// the first time a segment with one of them appears during a ride costs no more than a cached one.
     /// </summary>
     /// <remarks>With the road's <paramref name="markings"/>, the merged pieces <see cref="SceneryLod"/> makes of a dressed segment are made too.</remarks>
-    public static void Prepare(RowTable<ThemeRow> themes, int number, float length, IEnumerable<int> seeds, Mesh? markings = null, Material? markingsMaterial = null)
+    public static void Prepare(RowTable<ThemeRow> themes, int number, float length, IEnumerable<int> seeds, Mesh? markings = null, Material? markingsMaterial = null,
+        GraphicsQuality level = GraphicsQuality.Low)
     {
         if (!float.IsFinite(length) || length <= 0f || length > 5000f) return;
         var row = themes.Of(number);
         var set = themes.SetOf(number);
         foreach (int seed in seeds)
         {
-            var d = Get(set, row.Ground, length, seed);
+            var d = Get(set, row, length, seed, level);
             if (markings == null || markingsMaterial == null) continue;
             var plain = PlainMaterial(row);
             SceneryLod.Prepare(d.Props, plain, d.Roadside, plain, d.Lamps, LampsMaterial(), markings, markingsMaterial);
         }
     }
 
-    static SceneryDressing Get(ScenerySet set, Color groundColour, float length, int seed)
+    static SceneryDressing Get(ScenerySet set, ThemeRow row, float length, int seed, GraphicsQuality level)
     {
-        var key = (set, groundColour, (int)MathF.Round(length * 100f), seed);
+        var detail = RoadsideDetail.For(level);
+        var key = (set, row.Ground, row.Sky, (int)MathF.Round(length * 100f), seed, detail.Level);
         lock (cacheLock)
         {
             if (cache.TryGetValue(key, out var hit)) return hit;
             if (cache.Count >= CacheLimit) cache.Clear();
-            var d = new SceneryBuilder(set, groundColour, length, seed).Build();
+            var d = new SceneryBuilder(set, row.Ground, length, seed, detail, row.Sky).Build();
             cache[key] = d;
             return d;
         }
@@ -206,7 +221,11 @@ public static class Scenery
 }
 
 /// <summary>One segment's scenery meshes, and how many props and posts were set down.</summary>
-internal sealed record SceneryDressing(Mesh Ground, Mesh Props, Mesh Roadside, Mesh Lamps, int PropCount, int PostCount);
+internal sealed record SceneryDressing(Mesh Ground, Mesh Props, Mesh Roadside, Mesh Lamps, int PropCount, int PostCount)
+{
+    public int ExtraCount { get; init; }
+    public int ShadowCount { get; init; }
+}
 
 /// <summary>Builds one segment's scenery. Every prop is made on its own, measured, then set down clear of the verge.</summary>
 internal sealed class SceneryBuilder
@@ -216,21 +235,34 @@ internal sealed class SceneryBuilder
     readonly RandomSource random;
     readonly MeshBuilder ground = new(), props = new(), roadside = new(), lamps = new();
     readonly MeshBuilder piece = new();
+    readonly RoadsideDetail detail;
+    readonly Vector3 sunDirection;
+    readonly SkyLook? sky;
+    /// <summary>Where each prop by the road was set down and how far it reaches, for its shadow.</summary>
+    readonly List<(Vector3 At, Bounds Reach)> placed = new();
 
-    public int PropCount, PostCount;
+    public int PropCount, PostCount, ExtraCount, ShadowCount;
 
     readonly Color groundColour;
 
-    public SceneryBuilder(ScenerySet set, Color groundColour, float length, int seed)
+    /// <summary>
+    /// Without a <paramref name="detail"/>, Low's roadside. Shadows are cast away from the sun of
+    /// <paramref name="sky"/> and darkened as its ambient alone would light them.
+    /// </summary>
+    public SceneryBuilder(ScenerySet set, Color groundColour, float length, int seed, RoadsideDetail? detail = null, SkyLook? sky = null)
     {
         this.set = set;
         this.groundColour = groundColour;
         this.length = length;
+        this.detail = detail ?? RoadsideDetail.Low;
+        this.sky = sky;
+        sunDirection = sky?.SunDirection ?? -Vector3.UnitY;
         random = new RandomSource(seed * 31 + set.Number * 1009 + 7);
     }
 
-    /// <summary>Theme <paramref name="number"/>'s scenery: its set in its ground colour.</summary>
-    public SceneryBuilder(RowTable<ThemeRow> themes, int number, float length, int seed) : this(themes.SetOf(number), themes.Of(number).Ground, length, seed) { }
+    /// <summary>Theme <paramref name="number"/>'s scenery: its set in its ground colour, under its sun, at <paramref name="level"/>.</summary>
+    public SceneryBuilder(RowTable<ThemeRow> themes, int number, float length, int seed, GraphicsQuality level = GraphicsQuality.Low)
+        : this(themes.SetOf(number), themes.Of(number).Ground, length, seed, RoadsideDetail.For(level), themes.Of(number).Sky) { }
 
     public SceneryDressing Build()
     {
@@ -239,29 +271,58 @@ internal sealed class SceneryBuilder
         Rails();
         Poles();
         Dress();
+        if (detail.AddsAnything)
+        {
+            // After Low's roadside, so everything Low shows stays as it is under what the level adds.
+            Extras();
+            BackRow();
+            GroundBits();
+            if (detail.Shadows) Shadows();
+        }
         string t = set.Key;
         return new SceneryDressing(ground.ToMesh(t + "_ground"), props.ToMesh(t + "_props"), roadside.ToMesh(t + "_roadside"),
-            lamps.ToMesh(t + "_lamps"), PropCount, PostCount);
+            lamps.ToMesh(t + "_lamps"), PropCount, PostCount) { ExtraCount = ExtraCount, ShadowCount = ShadowCount };
     }
 
     // ---- ground ------------------------------------------------------------------------------
 
     Color GroundColour => groundColour;
 
+    /// <summary>The ground's cross-section: flat out to <see cref="FlatOuter"/>, then rising.</summary>
+    static readonly float[] xs = { Scenery.VergeOuter, 26f, 45f, FlatOuter, 95f, 115f, 140f, Scenery.GroundOuter };
+    const float FlatOuter = 75f;
+
+    float Height(float x) => x <= FlatOuter ? 0f : MathF.Pow((x - FlatOuter) / (Scenery.GroundOuter - FlatOuter), 1.6f) * set.HillHeight;
+
+    /// <summary>The ground's height at |x| = <paramref name="x"/>, straight between the cross-section's points as the mesh runs.</summary>
+    float GroundHeight(float x)
+    {
+        x = MathF.Abs(x);
+        for (int i = 0; i + 1 < xs.Length; i++)
+            if (x <= xs[i + 1]) return Height(xs[i]) + (Height(xs[i + 1]) - Height(xs[i])) * Math.Clamp((x - xs[i]) / (xs[i + 1] - xs[i]), 0f, 1f);
+        return Height(xs[^1]);
+    }
+
+    /// <summary>The colour of the ground's strip at |x| = <paramref name="x"/>.</summary>
+    Color GroundColourAt(float x)
+    {
+        x = MathF.Abs(x);
+        int i = 0;
+        while (i + 2 < xs.Length && x > xs[i + 1]) i++;
+        return StripColour(i);
+    }
+
+    Color StripColour(int i) => Color.Lerp(ModelKit.Shade(GroundColour, i == 0 ? 0.96f : 1f), set.FarGround, i / (float)(xs.Length - 2));
+
     /// <summary>Ground from the verge's edge outwards, flat near the road and rising into hills; the same cross-section at both ends, so segments join.</summary>
     void Terrain()
     {
-        float[] xs = { Scenery.VergeOuter, 26f, 45f, 75f, 95f, 115f, 140f, Scenery.GroundOuter };
-        float hill = set.HillHeight;
-        float Height(float x) => x <= 75f ? 0f : MathF.Pow((x - 75f) / (Scenery.GroundOuter - 75f), 1.6f) * hill;
-        var baseColour = GroundColour;
-        var far = set.FarGround;
         for (int side = -1; side <= 1; side += 2)
         {
             for (int i = 0; i + 1 < xs.Length; i++)
             {
                 float x0 = xs[i], x1 = xs[i + 1];
-                var c = Color.Lerp(ModelKit.Shade(baseColour, i == 0 ? 0.96f : 1f), far, i / (float)(xs.Length - 2));
+                var c = StripColour(i);
                 var p0 = new Vector3(side * x0, Height(x0), 0f);
                 var p1 = new Vector3(side * x0, Height(x0), length);
                 var p2 = new Vector3(side * x1, Height(x1), length);
@@ -457,6 +518,165 @@ internal sealed class SceneryBuilder
         if (side < 0 && cx + b.Min.X < -Scenery.PropOuter) cx = MathF.Min(-Scenery.PropInner - b.Max.X, -Scenery.PropOuter - b.Min.X);
         float cz = Math.Clamp(z, MathF.Min(-b.Min.Z, length * 0.5f), MathF.Max(length - b.Max.Z, length * 0.5f));
         props.Add(mesh, Matrix4x4.CreateTranslation(cx, 0f, cz), Color.White);
+        if (detail.Shadows) placed.Add((new Vector3(cx, 0f, cz), b));
+    }
+
+    // ---- what the richer levels add ----------------------------------------------------------
+
+    static int PerLength(int per400, float length) => Math.Max(0, (int)MathF.Floor(per400 * length / 400f));
+
+    /// <summary>More placements by the road, from the set's mix and its richer kinds, spread evenly along the segment.</summary>
+    void Extras()
+    {
+        int count = PerLength(detail.ExtraPropsPer400, length);
+        if (count == 0) return;
+        var menu = set.Richer.Length > 0 ? set.Richer : set.Props;
+        float slot = length / count;
+        for (int i = 0; i < count; i++)
+        {
+            // Every third from the set's own mix, so the richer kinds add to what Low shows rather than replace it.
+            var choice = i % 3 == 2 ? Pick(set.Props) : Pick(menu);
+            int side = random.Value < 0.5f ? -1 : 1;
+            float z = (i + 0.1f + 0.8f * random.Value) * slot;
+            piece.Clear();
+            Make(choice, side);
+            Place(side, random.Range(choice.Near, choice.Far), z);
+            ExtraCount++;
+        }
+    }
+
+    /// <summary>A second row out on the rising ground, each placement standing where the ground is lowest under it.</summary>
+    void BackRow()
+    {
+        int count = PerLength(detail.BackRowPer400, length);
+        if (count == 0 || set.BackRow.Length == 0) return;
+        float slot = length / count;
+        for (int i = 0; i < count; i++)
+        {
+            var choice = Pick(set.BackRow);
+            int side = i % 2 == 0 ? -1 : 1;
+            float z = (i + 0.1f + 0.8f * random.Value) * slot;
+            float x = random.Range(choice.Near, choice.Far);
+            piece.Clear();
+            Make(choice, side);
+            if (piece.VertexCount == 0) continue;
+            var mesh = piece.ToMesh("piece");
+            var b = mesh.Bounds;
+            // Clear of the props' band, inside the back row's limit.
+            float cx = side > 0 ? MathF.Max(x, Scenery.PropOuter - b.Min.X) : MathF.Min(-x, -Scenery.PropOuter - b.Max.X);
+            float inner = side > 0 ? cx + b.Min.X : -(cx + b.Max.X);
+            float cz = Math.Clamp(z, MathF.Min(-b.Min.Z, length * 0.5f), MathF.Max(length - b.Max.Z, length * 0.5f));
+            // The ground rises outwards: stand on its height at the piece's inner edge and let the rest sink in.
+            props.Add(mesh, Matrix4x4.CreateTranslation(cx, GroundHeight(inner) - 0.2f, cz), Color.White);
+            ExtraCount++;
+        }
+    }
+
+    /// <summary>Small detail on the ground between the props: tufts, stones, flowers, drifts.</summary>
+    void GroundBits()
+    {
+        int count = PerLength(detail.GroundBitsPer400, length);
+        if (count == 0 || set.GroundBits.Length == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var choice = Pick(set.GroundBits);
+            int side = i % 2 == 0 ? -1 : 1;
+            float x = side * random.Range(choice.Near + 0.8f, choice.Far);
+            float z = random.Range(1f, length - 1f);
+            piece.Clear();
+            Piece(choice.Kind, side);
+            if (piece.VertexCount == 0) continue;
+            props.Add(piece.ToMesh("bit"), Matrix4x4.CreateRotationY(R(0f, MathF.Tau)) * Matrix4x4.CreateTranslation(x, 0f, z), Color.White);
+        }
+    }
+
+    PropChoice Pick(PropChoice[] menu)
+    {
+        float total = 0f;
+        foreach (var m in menu) total += m.Weight;
+        float pick = random.Value * total;
+        foreach (var m in menu)
+        {
+            if (pick < m.Weight) return m;
+            pick -= m.Weight;
+        }
+        return menu[^1];
+    }
+
+    /// <summary>Longest shadow, as a multiple of the prop's height (a low winter sun would lay them far longer).</summary>
+    const float LongestShadow = 2.4f;
+    const float ShadowLift = 0.06f;
+    const int ShadowSides = 12;
+
+    /// <summary>
+    /// A shadow on the flat ground for every prop by the road: an ellipse from the prop's foot out to
+    /// where the sun lays its top, in the ground's own colour as the sky's ambient alone would light it
+    /// (darker where the sun is strong, bluer under a blue sky), kept off the verge and the hills.
+    /// </summary>
+    void Shadows()
+    {
+        var up = Vector3.UnitY;
+        foreach (var (at, b) in placed)
+        {
+            float h = b.Max.Y;
+            if (h < 0.6f) continue;
+            // The crown's radius, a little inside the bounds: they take in every leaf tip.
+            float r = 0.35f * MathF.Max(b.Max.X - b.Min.X, b.Max.Z - b.Min.Z);
+            var foot = new Vector2(at.X + (b.Min.X + b.Max.X) * 0.5f, at.Z + (b.Min.Z + b.Max.Z) * 0.5f);
+            var shape = ShadowShape(foot, h, r, sunDirection);
+            if (shape is null) return;
+            var (centre, dir, major, minor) = shape.Value;
+            var across = new Vector2(-dir.Y, dir.X);
+            int side = at.X < 0f ? -1 : 1;
+            var colour = Shaded(GroundColourAt(centre.X));
+            int first = -1;
+            for (int k = 0; k <= ShadowSides; k++)
+            {
+                Vector2 p;
+                if (k == 0) p = centre;
+                else
+                {
+                    float a = MathF.Tau * (k - 1) / ShadowSides;
+                    p = centre + dir * (MathF.Cos(a) * major) + across * (MathF.Sin(a) * minor);
+                }
+                float x = side * Math.Clamp(side * p.X, Scenery.VergeOuter + 0.2f, FlatOuter - 0.5f);
+                float z = Math.Clamp(p.Y, 0f, length);
+                var v = new Vector3(x, ShadowLift, z);
+                int index = ground.AddVertex(v, up, colour, new Vector2(v.X, v.Z) / RoadMeshes.GroundTile);
+                if (k == 0) first = index;
+            }
+            for (int k = 0; k < ShadowSides; k++)
+            {
+                int a = first + 1 + k, c = first + 1 + (k + 1) % ShadowSides;
+                ground.AddTriangle(first, c, a);
+            }
+            ShadowCount++;
+        }
+    }
+
+    /// <summary>
+    /// The ellipse a prop standing at <paramref name="foot"/>, <paramref name="height"/> tall and
+    /// <paramref name="radius"/> round, lays on flat ground under light travelling along
+    /// <paramref name="sun"/>: from its foot out to where its top falls (at most
+    /// <see cref="LongestShadow"/> heights away), as wide as the prop. None with the sun near or under the horizon.
+    /// </summary>
+    internal static (Vector2 Centre, Vector2 Along, float Major, float Minor)? ShadowShape(Vector2 foot, float height, float radius, Vector3 sun)
+    {
+        if (sun.Y > -0.1f) return null;
+        var cast = new Vector2(sun.X, sun.Z) / -sun.Y;
+        if (cast.Length() > LongestShadow) cast = Vector2.Normalize(cast) * LongestShadow;
+        float along = cast.Length();
+        var dir = along > 1e-4f ? cast / along : Vector2.UnitY;
+        return (foot + cast * (height * 0.5f), dir, radius + along * height * 0.5f, radius);
+    }
+
+    /// <summary>The ground colour as the sky's ambient alone lights it: lit by the same shader, it shows what the sun no longer reaches.</summary>
+    Color Shaded(Color c)
+    {
+        if (sky is not SkyLook s) return ModelKit.Shade(c, 0.55f);
+        float cos = MathF.Max(0f, -sunDirection.Y);
+        static float Share(float ambient, float sun, float cos) => Math.Clamp(ambient / MathF.Max(ambient + sun * cos, 1e-3f), 0.3f, 0.85f);
+        return new Color(c.R * Share(s.Ambient.R, s.Sun.R, cos), c.G * Share(s.Ambient.G, s.Sun.G, cos), c.B * Share(s.Ambient.B, s.Sun.B, cos), c.A);
     }
 
     float R(float a, float b) => random.Range(a, b);
@@ -496,7 +716,14 @@ internal sealed class SceneryBuilder
             case PropKind.Mesa: Mesa(); break;
             case PropKind.Dune: Dune(); break;
             case PropKind.Pine: Pine(); break;
-            default: Snowbank(); break;
+            case PropKind.Snowbank: Snowbank(); break;
+            case PropKind.Fern: Fern(); break;
+            case PropKind.DeadTree: DeadTree(); break;
+            case PropKind.Birch: Birch(); break;
+            case PropKind.Tuft: Tuft(); break;
+            case PropKind.Pebble: Pebble(); break;
+            case PropKind.Flowers: Flowers(); break;
+            default: Drift(); break;
         }
     }
 
@@ -700,5 +927,160 @@ internal sealed class SceneryBuilder
         var r = new Vector3(R(1.8f, 3.2f), R(0.7f, 1.4f), R(5f, 10f));
         ModelKit.Blob(piece, Vector3.Zero, r, 0.06f, NextSeed(), Color.Hex("#eef2f7"), 2, 0f);
         ModelKit.Blob(piece, new Vector3(r.X * 0.6f, 0, r.Z * 0.4f), r * 0.55f, 0.08f, NextSeed(), Color.Hex("#e2e8f0"), 1, 0f);
+    }
+
+    void Fern()
+    {
+        var green = Vary(Color.Hex("#3f8f35"), 0.12f);
+        int fronds = random.Range(6, 10);
+        float turn = R(0f, MathF.Tau);
+        for (int f = 0; f < fronds; f++)
+        {
+            float a = turn + MathF.Tau * f / fronds + R(-0.2f, 0.2f);
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var across = Vector3.Cross(Vector3.UnitY, dir);
+            float len = R(1.3f, 2.3f);
+            var p0 = new Vector3(0f, 0.05f, 0f);
+            var p1 = dir * (len * 0.45f) + new Vector3(0f, R(0.7f, 1.1f), 0f);
+            var p2 = dir * len + new Vector3(0f, 0.12f, 0f);
+            var c = f % 2 == 0 ? green : ModelKit.Shade(green, 0.84f);
+            ModelKit.TaperedBox(piece, p0, p1, across, 0.1f, 0.04f, 0.42f, 0.04f, c);
+            ModelKit.TaperedBox(piece, p1, p2, across, 0.42f, 0.04f, 0.06f, 0.03f, c);
+        }
+    }
+
+    void DeadTree()
+    {
+        var wood = Vary(Color.Hex("#8b7b68"), 0.08f);
+        float h = R(3.5f, 6f);
+        var top = new Vector3(R(-0.6f, 0.6f), h, R(-0.6f, 0.6f));
+        ModelKit.Frustum(piece, Vector3.Zero, 0.32f, 0.22f, 0.5f, 6, ModelKit.Shade(wood, 0.85f));
+        ModelKit.Tube(piece, new Vector3(0f, 0.4f, 0f), top, 0.2f, wood, 6);
+        int boughs = random.Range(2, 5);
+        float turn = R(0f, MathF.Tau);
+        for (int k = 0; k < boughs; k++)
+        {
+            float a = turn + MathF.Tau * k / boughs + R(-0.4f, 0.4f);
+            var from = Vector3.Lerp(new Vector3(0f, 0.4f, 0f), top, R(0.4f, 0.85f));
+            var reach = new Vector3(MathF.Cos(a), R(0.5f, 1.1f), MathF.Sin(a)) * R(1.2f, 2.2f);
+            ModelKit.Tube(piece, from, from + reach, 0.1f, wood, 5);
+            // A crooked twig off each bough's end.
+            var twig = new Vector3(MathF.Cos(a + 0.9f), 0.8f, MathF.Sin(a + 0.9f)) * R(0.5f, 0.9f);
+            ModelKit.Tube(piece, from + reach, from + reach + twig, 0.05f, ModelKit.Shade(wood, 0.9f), 4, caps: false);
+        }
+    }
+
+    void Birch()
+    {
+        float h = R(6f, 9f);
+        var bark = Vary(Color.Hex("#e9e6dc"), 0.04f);
+        var band = Color.Hex("#2d2b29");
+        ModelKit.Frustum(piece, Vector3.Zero, 0.22f, 0.12f, h, 6, bark, R(0f, 1f));
+        int bands = random.Range(3, 6);
+        for (int k = 0; k < bands; k++)
+        {
+            float y = R(0.6f, h * 0.8f);
+            float r = 0.22f - 0.1f * y / h;
+            piece.AddBox(new Vector3(0f, y, 0f), new Vector3(r * 2.1f, 0.08f, r * 2.1f), band);
+        }
+        int twigs = random.Range(3, 6);
+        float turn = R(0f, MathF.Tau);
+        var dark = Color.Hex("#5a4a3e");
+        for (int k = 0; k < twigs; k++)
+        {
+            float a = turn + MathF.Tau * k / twigs;
+            var from = new Vector3(0f, h * R(0.5f, 0.92f), 0f);
+            var to = from + new Vector3(MathF.Cos(a) * R(0.9f, 1.7f), R(0.8f, 1.6f), MathF.Sin(a) * R(0.9f, 1.7f));
+            ModelKit.Tube(piece, from, to, 0.05f, dark, 4, caps: false);
+        }
+    }
+
+    // Ground detail is small and many: blades and stems are single two-sided triangles, heads and
+    // stones a handful of flat faces, so a level's hundreds of bits cost little.
+
+    void Tuft()
+    {
+        var grass = Vary(set.Grass, 0.1f);
+        int blades = random.Range(5, 9);
+        float turn = R(0f, MathF.Tau);
+        for (int k = 0; k < blades; k++)
+        {
+            float a = turn + MathF.Tau * k / blades;
+            var lean = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var across = Vector3.Cross(Vector3.UnitY, lean) * 0.06f;
+            var tip = lean * R(0.15f, 0.4f) + new Vector3(0f, R(0.35f, 0.8f), 0f);
+            var foot = lean * 0.05f;
+            Blade(foot - across, foot + across, tip, k % 2 == 0 ? grass : ModelKit.Shade(grass, 0.85f));
+        }
+    }
+
+    void Pebble()
+    {
+        var stone = Vary(set.Stone, set.StoneVariation);
+        int n = random.Range(1, 3);
+        for (int k = 0; k < n; k++)
+        {
+            var size = new Vector3(R(0.35f, 0.9f), R(0.18f, 0.4f), R(0.35f, 0.9f));
+            var turn = Quaternion.CreateFromYawPitchRoll(R(0f, MathF.Tau), R(-0.25f, 0.25f), R(-0.25f, 0.25f));
+            ModelKit.Box(piece, new Vector3(R(-0.5f, 0.5f), size.Y * 0.3f, R(-0.5f, 0.5f)), size, turn, k == 0 ? stone : ModelKit.Shade(stone, 0.88f));
+        }
+    }
+
+    static readonly Color[] petals = { Color.Hex("#e8463c"), Color.Hex("#f2c531"), Color.Hex("#f4f0e8"), Color.Hex("#e77fb3"), Color.Hex("#ee8a2a") };
+
+    void Flowers()
+    {
+        var stem = Color.Hex("#3f7f30");
+        var petal = petals[random.Range(0, petals.Length)];
+        int n = random.Range(3, 6);
+        for (int k = 0; k < n; k++)
+        {
+            var at = new Vector3(R(-0.45f, 0.45f), 0f, R(-0.45f, 0.45f));
+            float h = R(0.25f, 0.55f);
+            var head = at + new Vector3(0f, h, 0f);
+            Blade(at - new Vector3(0.03f, 0f, 0f), at + new Vector3(0.03f, 0f, 0f), head, stem);
+            Diamond(head, R(0.07f, 0.11f), petal);
+        }
+    }
+
+    /// <summary>One triangle seen from both sides.</summary>
+    void Blade(Vector3 a, Vector3 b, Vector3 tip, Color colour)
+    {
+        var n = Vector3.Cross(b - a, tip - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n);
+        int i0 = piece.AddVertex(a, n, colour), i1 = piece.AddVertex(b, n, colour), i2 = piece.AddVertex(tip, n, colour);
+        piece.AddTriangle(i0, i1, i2);
+        int j0 = piece.AddVertex(a, -n, colour), j1 = piece.AddVertex(b, -n, colour), j2 = piece.AddVertex(tip, -n, colour);
+        piece.AddTriangle(j0, j2, j1);
+    }
+
+    /// <summary>An eight-faced gem, flat-shaded: a flower head.</summary>
+    void Diamond(Vector3 centre, float r, Color colour)
+    {
+        Span<Vector3> ring = stackalloc Vector3[4];
+        ring[0] = new Vector3(r, 0f, 0f); ring[1] = new Vector3(0f, 0f, r); ring[2] = new Vector3(-r, 0f, 0f); ring[3] = new Vector3(0f, 0f, -r);
+        var top = centre + new Vector3(0f, r * 0.8f, 0f);
+        var bottom = centre - new Vector3(0f, r * 0.8f, 0f);
+        for (int k = 0; k < 4; k++)
+        {
+            var p0 = centre + ring[k];
+            var p1 = centre + ring[(k + 1) % 4];
+            Face(p1, p0, top, colour);
+            Face(p0, p1, bottom, colour);
+        }
+    }
+
+    void Face(Vector3 a, Vector3 b, Vector3 c, Color colour)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int i0 = piece.AddVertex(a, n, colour), i1 = piece.AddVertex(b, n, colour), i2 = piece.AddVertex(c, n, colour);
+        piece.AddTriangle(i0, i1, i2);
+    }
+
+    void Drift()
+    {
+        var r = new Vector3(R(0.8f, 1.8f), R(0.2f, 0.45f), R(1.2f, 2.6f));
+        ModelKit.Blob(piece, Vector3.Zero, r, 0.08f, NextSeed(), Color.Hex("#eef2f7"), 0, 0f);
     }
 }
