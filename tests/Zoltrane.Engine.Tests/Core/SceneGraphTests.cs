@@ -147,4 +147,31 @@ public class SceneGraphTests
         Assert.Empty(other.GetComponents<Component>());
         Assert.Empty(rt.CreateObject("later").GetComponents<Component>());
     }
+
+    sealed class Marker : Component { }
+
+    [Fact]
+    public void A_component_made_after_a_collection_costs_no_more_than_one_made_before()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        // Room made first in every list a component joins, so only the component itself is measured.
+        var filler = rt.CreateObject("filler");
+        for (int i = 0; i < 40; i++) filler.AddComponent<Marker>();
+        var before = rt.CreateObject("before");
+        var after = rt.CreateObject("after");
+        before.AddComponent<BoxCollider>();
+        after.AddComponent<BoxCollider>();
+
+        static long Cost(GameObject go)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            go.AddComponent<Marker>();
+            return GC.GetAllocatedBytesForCurrentThread() - a;
+        }
+        long warm = Cost(before);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal(warm, Cost(after));
+    }
 }

@@ -74,7 +74,7 @@ public static class VehicleModels
     public static void Repaint(Transform model, VehicleKind kind, int variant)
     {
         var body = ModelKit.Child(model, "Body")?.GetComponent<MeshRenderer>();
-        if (body == null || !Enum.IsDefined(kind)) return;
+        if (body == null || !IsKind(kind)) return;
         // The level the model was built at: the one whose bodies hold its mesh (Low when none does).
         var level = GraphicsQuality.Low;
         for (int l = 0; l < Levels; l++)
@@ -89,6 +89,10 @@ public static class VehicleModels
     }
 
     static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    // Not Enum.IsDefined: what it knows of the enum is dropped at each collection and remade on the next
+    // call, 256 bytes in the frame a reused vehicle is repainted.
+    static bool IsKind(VehicleKind kind) => kind >= VehicleKind.Hatchback && kind <= VehicleKind.Bus;
 
     // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
     // A lamp shines through haze that swallows the paint round it: full emission, unlit, and only a
@@ -145,7 +149,7 @@ public static class VehicleModels
 
     public static VehicleModelParts Build(Runtime rt, VehicleKind kind, int variant, Transform parent)
     {
-        if (!Enum.IsDefined(kind))
+        if (!IsKind(kind))
         {
             rt.Log.Warning($"vehicle model: unknown kind {(int)kind}; building a hatchback");
             kind = VehicleKind.Hatchback;
