@@ -11,6 +11,8 @@ public sealed class BrakeLight : Behaviour
     public PlayerController? controller;
     /// <summary>The tail lamp's own material (each bike build has its own).</summary>
     public Material? lamp;
+    /// <summary>The tail lamp's halo, spreading and brightening while braking.</summary>
+    public Assets.Models.HaloSet? halo;
     /// <summary>Shown only while braking.</summary>
     public GameObject? glow;
 
@@ -40,5 +42,6 @@ public sealed class BrakeLight : Behaviour
             lamp.Emission = on ? BrakingEmission : RunningEmission;
         }
         glow?.SetActive(on);
+        if (halo != null) halo.braking = on;
     }
 }

@@ -196,7 +196,7 @@ public static class BikeTemplates
             p.Top_Speed = tuning.Top_Speed;
             p.Break_speed = tuning.Break_speed;
         });
-        root.AddComponent<BrakeLight>(l => { l.controller = controller; l.lamp = model.TailLamp.Material; l.glow = model.BrakeGlow; });
+        root.AddComponent<BrakeLight>(l => { l.controller = controller; l.lamp = model.TailLamp.Material; l.glow = model.BrakeGlow; l.halo = model.TailHalo; });
         root.AddComponent<CollisionController>(c =>
         {
             c.deadAnimation = crash;

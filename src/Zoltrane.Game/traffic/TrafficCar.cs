@@ -45,6 +45,7 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnStart()
     {
+        ShowHalos();
         spawner = Find<VehicleSpawner>();
         if (spawner == null) { Log.Warning($"TrafficCar '{Name}': no traffic spawner; this vehicle stays put."); return; }
         float x = Transform.Position.X;
@@ -72,6 +73,32 @@ public sealed class TrafficCar : Behaviour
         braking = true; // so the call below sets the running lamps whatever the kept body showed
         ShowBraking(false);
         StartTask(Raycasting());
+    }
+
+    // The lamps' halos, in the scene's batch while this vehicle is in the scene; they follow the lamps' braking twin.
+    Assets.Models.HaloSet? halos;
+    Assets.Models.HaloBatch? haloBatch;
+
+    /// <summary>The lamps' halos while the vehicle is in the scene.</summary>
+    public Assets.Models.HaloSet? Halos => halos;
+
+    void ShowHalos()
+    {
+        var model = Assets.Models.ModelKit.Child(Transform, "Model");
+        var lit = model != null ? Assets.Models.ModelKit.Child(model, "Lamps")?.GetComponent<MeshRenderer>() : null;
+        if (model == null || lit?.Mesh == null) return;
+        halos = new Assets.Models.HaloSet(model, Assets.Models.VehicleModels.HaloSpots(lit.Mesh))
+        {
+            lamps = lit,
+            lampsBraking = Assets.Models.VehicleModels.WithBrakes(lit.Mesh, true),
+        };
+        haloBatch = Assets.Models.HaloBatch.Of(Runtime);
+        haloBatch.Enlist(halos);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (halos != null) haloBatch?.Release(halos);
     }
 
     void ShowBraking(bool on)

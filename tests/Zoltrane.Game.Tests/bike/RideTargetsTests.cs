@@ -77,12 +77,14 @@ public class RideTargetsTests
         var light = ride.Rt.FindObjectOfType<BrakeLight>();
         Assert.False(light.Present().glow.Present().ActiveSelf);
         Assert.Equal(BrakeLight.RunningEmission, light.lamp.Present().Emission);
+        Assert.False(light.halo.Present().braking);
         Assert.InRange(NoseDip(ride), -0.2f, 0.2f);
 
         ride.Script.Hold(Key.S);
         ride.Seconds(0.5f);
         Assert.True(light.glow.Present().ActiveSelf);
         Assert.Equal(BrakeLight.BrakingEmission, light.lamp.Emission);
+        Assert.True(light.halo.Present().braking, "the tail lamp's halo stayed dim under the brake");
         // 0.43 × 0.35 degrees a frame against the return upright at 4.3 × frame time: about 2 degrees at 60.
         Assert.InRange(NoseDip(ride), 1.5f, 2.5f);
 
@@ -90,6 +92,7 @@ public class RideTargetsTests
         ride.Seconds(1f);
         Assert.False(light.glow.ActiveSelf);
         Assert.Equal(BrakeLight.RunningEmission, light.lamp.Emission);
+        Assert.False(light.halo.Present().braking);
         Assert.InRange(NoseDip(ride), -0.2f, 0.2f);
 
         // A crash stops the controller: the lamp goes dark however the brake is left.

@@ -34,5 +34,8 @@ public class BrakeLampTests
         Assert.False(free.Present().Component<TrafficCar>().Braking);
         Assert.True(Glows(Lamps(free), TrafficCar.TailRunningGlow) && !Glows(Lamps(free), TrafficCar.TailBrakingGlow));
         Assert.True(Glows(VehicleModels.WithBrakes(Lamps(behind), false), TrafficCar.TailRunningGlow));
+        // The tail lamps' halos follow the lamps.
+        Assert.True(behind.Component<TrafficCar>().Halos.Present().Braking);
+        Assert.False(free.Component<TrafficCar>().Halos.Present().Braking);
     }
 }

@@ -30,6 +30,8 @@ public sealed class BikeModelParts
     public required MeshRenderer TailLamp { get; init; }
     /// <summary>A soft glow around the tail lamp, inactive until the brake lights it.</summary>
     public required GameObject BrakeGlow { get; init; }
+    /// <summary>The tail lamp's halo, brightened by the brake.</summary>
+    public required HaloSet TailHalo { get; init; }
     public float Length { get; init; }
     public float Width { get; init; }
     /// <summary>From the road to the top of the rider's helmet.</summary>
@@ -147,6 +149,9 @@ public static class BikeModels
         // The head lamp and the dial turn with the bars on the bikes that carry them there.
         var lampParent = m.LampsOnBars ? bars.Transform : chassis.Transform;
         Keep(ModelKit.Draw(rt, "HeadLamp", lampParent, m.HeadLamp, headGlow), plain.HeadLamp);
+        // The halos stand at the plain lamps' middles, where every level's lamp is.
+        LampHalos.Add(lampParent.GameObject, HaloSet.SpotAt(plain.HeadLamp.Bounds, HaloSet.Kind.Head));
+        var tailHalo = LampHalos.Add(chassis, HaloSet.SpotAt(plain.TailLamp.Bounds, HaloSet.Kind.Tail));
 
         var dialAt = m.LampsOnBars ? m.DialCentre - m.HandlebarPivot : m.DialCentre;
         var dial = ModelKit.Node(rt, "Dial", lampParent, dialAt);
@@ -178,6 +183,7 @@ public static class BikeModels
             RearWheel = rear.Transform,
             TailLamp = tailLamp,
             BrakeGlow = brakeGlow,
+            TailHalo = tailHalo,
             Length = plain.Bounds.Size.Z,
             Width = plain.Bounds.Size.X,
             Height = plain.Bounds.Max.Y,

@@ -119,6 +119,13 @@ public static class VehicleModels
     }
 
     static readonly Dictionary<Mesh, (Mesh Running, Mesh Braking)> twins = new();
+    static readonly Dictionary<Mesh, HaloSet.Spot[]> haloSpots = new();
+
+    /// <summary>The halos of the vehicle whose lamps are <paramref name="lamps"/> (running or braking), in its model's space; none for other meshes.</summary>
+    public static HaloSet.Spot[] HaloSpots(Mesh lamps)
+    {
+        lock (cacheLock) return haloSpots.TryGetValue(lamps, out var spots) ? spots : [];
+    }
 
     internal static void Twin(Mesh running, Mesh braking)
     {
@@ -144,6 +151,7 @@ public static class VehicleModels
                 var m = Meshes(kind, (GraphicsQuality)l);
                 for (int v = 0; v < CarPaints.Length; v++) m.Body(kind, v);
                 m.Lamps(false);
+                if (l == 0) _ = m.Halos;
             }
     }
 
@@ -171,6 +179,8 @@ public static class VehicleModels
         foreach (var r in renderers) r.Batched = true;
         left.Batched = right.Batched = true;
         var size = plain.Bounds.Size;
+        // The halos stand at the plain lamps' middles, where every level's lamps are; a vehicle's behaviour shows them.
+        lock (cacheLock) haloSpots[m.Lamps(false)] = haloSpots[m.Lamps(true)] = plain.Halos;
         // Its shadow on the road: the model stands on it with its parent at the road's height.
         GroundShadow.Still(rt, root.Transform, new Vector2(plain.BodyWidth, size.Z), plain.Bounds.Center.Z);
         return new VehicleModelParts
@@ -269,6 +279,11 @@ internal sealed class VehicleMeshes
         for (int t = 0; t + 2 < idx.Length; t += 3) b.AddTriangle(first + idx[t], first + idx[t + 1], first + idx[t + 2]);
     }
     public Bounds Bounds;
+    /// <summary>Each head and tail lamp's middle and larger side, where the halos stand.</summary>
+    /// <summary>A halo at each head and tail lamp (see <see cref="HaloSet"/>), found in the lamps' meshes once.</summary>
+    public HaloSet.Spot[] Halos => halos ??=
+        HaloSet.SpotsOf(HeadLamps, HaloSet.Kind.Head).Concat(HaloSet.SpotsOf(TailLamps, HaloSet.Kind.Tail)).ToArray();
+    HaloSet.Spot[]? halos;
     /// <summary>Across the body, without the mirrors: what colliders and near-miss zones should use.</summary>
     public float BodyWidth;
 }
