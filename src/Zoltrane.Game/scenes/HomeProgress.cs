@@ -47,6 +47,18 @@ public static partial class HomeScene
         Label(rt, "Caption", stats.GameObject, bindings.MissionsHelp(), Centre, Vector2.Zero, new Vector2(206, 22), 14, InkDim);
 
         BuildStatsPanel(rt, canvas, missions);
+        Check(missions);
+    }
+
+    static void Check(MissionsCard m)
+    {
+        var need = new WiredParts(m, nameof(MissionsCard));
+        need.NeedAny(m.missionTexts); need.NeedAny(m.missionProgress); need.NeedAny(m.missionBars); need.NeedAny(m.missionDone);
+        need.Need(m.dailyLine); need.Need(m.claimCaption); need.Need(m.claimButton);
+        need.Need(m.statsPanel); need.NeedAny(m.statValues);
+        need.NeedAny(m.dailyTexts); need.NeedAny(m.dailyProgress); need.NeedAny(m.dailyDone);
+        need.Need(m.streakText); need.Need(m.clockNote);
+        need.NeedAny(m.badges); need.NeedAny(m.badgeTexts);
     }
 
     static readonly string[] StatTitles =

@@ -178,6 +178,22 @@ public static partial class HomeScene
             h.Slider_image = LoadingFill;
             h.Bg = Music;
             h.bikeNameText = BikeName; h.bikeNumberText = BikeNumber;
+            Check(h);
+        }
+
+        static void Check(HomeManager h)
+        {
+            var need = new WiredParts(h, nameof(HomeManager));
+            need.NeedAny(h.modebuttons); need.NeedAny(h.modeBests); need.NeedAny(h.themebuttons);
+            need.Need(h.dailyNote);
+            need.Need(h.leftButton); need.Need(h.rightButton); need.Need(h.Nextbtn); need.Need(h.Unlockbtn);
+            need.Need(h.platform); need.Need(h.Select_player_content);
+            need.Need(h.Homescreen); need.Need(h.Settingscreen); need.Need(h.LevelTypescreen); need.Need(h.Levelselectscreen);
+            need.Need(h.LoadingScene); need.Need(h.Quitscreen); need.Need(h.CarSelectionScreen); need.Need(h.Notify);
+            need.Need(h.Batch); need.Need(h.totalCoin_text); need.Need(h.keysHelp);
+            need.Need(h.SpeedText); need.Need(h.AccelerationText); need.Need(h.BreakingText);
+            need.Need(h.SpeedSlider); need.Need(h.AccelerationSlider); need.Need(h.BreakingSlider);
+            need.Need(h.Slider_image); need.Need(h.Bg); need.Need(h.bikeNameText); need.Need(h.bikeNumberText);
         }
     }
 

@@ -55,6 +55,27 @@ public static partial class RaceScene
             if (Pause != null) g.RegisterPanel(Pause, g.Resume);
             if (Exit != null) g.RegisterPanel(Exit, g.Exit_No);
             SettingsPanels.Wire(g);
+            Check(g);
+        }
+
+        static void Check(GameManager g)
+        {
+            var need = new WiredParts(g, nameof(GameManager));
+            need.Need(g.healthImage); need.Need(g.timeTrialMenu); need.Need(g.Extra_coin_content); need.Need(g.finishMenu);
+            need.Need(g.Cam_controlScreen); need.Need(g.Music_control_screen);
+            need.Need(g.pauseMenu); need.Need(g.ExitScreen); need.Need(g.Loader);
+            need.Need(g.text_content); need.Need(g.gm_4); need.Need(g.gm_n_4);
+            need.Need(g.totalScoreText); need.Need(g.currentSpeedText); need.Need(g.distanceText); need.Need(g.timeCountText);
+            need.Need(g.TotalCoins_GameOver); need.Need(g.TotalDistance_Gameover);
+            need.Need(g.TotalDistanceCoins_Gameover); need.Need(g.CloseOvertakes_Gameover);
+            need.Need(g.CloseOvertakesCoins_Gameover); need.Need(g.CrossedCheckpoints_Gameover);
+            need.Need(g.CrossedCheckpointscoins_Gameover); need.Need(g.Bonus_point_title_gameover);
+            need.Need(g.Bonus_point_gameover); need.Need(g.Bonus_point_multiplier_gameover);
+            need.Need(g.Bonus_pointcounter_gameover); need.Need(g.CoinEarned_Gameover); need.Need(g.RunEndText);
+            need.Need(g.GameOverScore);
+            need.Need(g.NewBestDistance); need.Need(g.NewBestOvertakes); need.Need(g.NewBestScore);
+            need.Need(g.NewBestCoins); need.Need(g.NewBestBonusCoins);
+            need.Need(g.Slider_image);
         }
     }
 

@@ -37,6 +37,10 @@ public static partial class RaceScene
             p.block = Block; p.unlockTitle = UnlockTitle; p.unlockText = UnlockText; p.unlockBar = UnlockBar;
             p.rows.AddRange(Rows); p.rowTexts.AddRange(RowTexts); p.rowProgress.AddRange(RowProgress); p.rowDone.AddRange(Done);
             p.noneText = None; p.milestoneText = Milestone;
+            var need = new WiredParts(p, nameof(RideProgress));
+            need.Need(p.block); need.Need(p.unlockTitle); need.Need(p.unlockText); need.Need(p.unlockBar);
+            need.NeedAny(p.rows); need.NeedAny(p.rowTexts); need.NeedAny(p.rowProgress); need.NeedAny(p.rowDone);
+            need.Need(p.noneText); need.Need(p.milestoneText);
         }
     }
 

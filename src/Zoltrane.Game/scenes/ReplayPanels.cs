@@ -73,7 +73,17 @@ public static class ReplayPanels
         viewer.endCard = end;
         end.SetActive(false);
         panel.SetActive(false);
+        Check(viewer);
         return viewer;
+    }
+
+    static void Check(ReplayViewer v)
+    {
+        var need = new WiredParts(v, nameof(ReplayViewer));
+        need.Need(v.panel); need.Need(v.endCard);
+        need.Need(v.title); need.Need(v.details); need.Need(v.clock); need.Need(v.speedText); need.Need(v.cameraText);
+        need.Need(v.outcome); need.Need(v.pauseCaption); need.Need(v.hudCaption); need.Need(v.problem);
+        need.Need(v.progress);
     }
 
     /// <summary>The home screen's list of kept replays, newest first, a page of rows at a time; a row plays its replay.</summary>
@@ -99,7 +109,16 @@ public static class ReplayPanels
         Button(rt, "Newer", card, "Newer", Bottom, new Vector2(150, -40), new Vector2(180, 56), () => list.Newer(), keys: Key.PageUp);
         Button(rt, "Older", card, "Older", Bottom, new Vector2(350, -40), new Vector2(180, 56), () => list.Older(), keys: Key.PageDown);
         Label(rt, "Help", card, "\u2191 \u2193 choose   Enter watch   PgUp PgDn page   Esc back", Bottom, new Vector2(0, -10), new Vector2(900, 24), SmallSize, InkDim);
+        Check(list);
         return list;
+    }
+
+    static void Check(ReplayList l)
+    {
+        var need = new WiredParts(l, nameof(ReplayList));
+        need.Need(l.panel); need.Need(l.viewer);
+        need.NeedAny(l.rows); need.NeedAny(l.captions);
+        need.Need(l.note); need.Need(l.page);
     }
 
     static readonly Vector2 BottomLeft = new(0, 1);

@@ -61,6 +61,23 @@ public static class SettingsPanels
             c.Controlscreen = Controls; c.DisplayPanel = Display;
             c.KeysPanel = Keys; c.KeysOptions = KeysOptions;
             foreach (var (panel, close) in panels) c.RegisterPanel(panel, close);
+            Check(c);
+        }
+
+        // Both scenes build every panel whose parts the conductor's handlers read; the panels only one
+        // scene builds (settings, camera, sound) are its own conductor's parts and checked there.
+        static void Check(SettingsPanelsController c)
+        {
+            var need = new WiredParts(c, nameof(SettingsPanelsController));
+            need.NeedAny(c.Controlbuttons); need.Need(c.ScrollContent);
+            need.Need(c.steerSpeed); need.Need(c.steerValueText); need.Need(c.musicVolume); need.Need(c.fxVolume);
+            need.Need(c.Cam_vibrate_on); need.Need(c.Cam_vibrate_off);
+            need.Need(c.Cam_zoom_low); need.Need(c.Cam_zoom_medium); need.Need(c.Cam_zoom_high);
+            need.Need(c.Cam_angle_static); need.Need(c.Cam_angle_dynamic);
+            need.Need(c.CameraLeanFull); need.Need(c.CameraLeanGentle); need.Need(c.CameraLeanOff);
+            need.Need(c.FocusPauseOn); need.Need(c.FocusPauseOff);
+            need.NeedAny(c.QualityMarks); need.Need(c.QualityNote); need.NeedAny(c.TouchControlsMarks);
+            need.Need(c.Controlscreen); need.Need(c.DisplayPanel); need.Need(c.KeysPanel); need.Need(c.KeysOptions);
         }
     }
 
