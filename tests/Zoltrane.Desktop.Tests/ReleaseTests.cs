@@ -82,6 +82,8 @@ public class ReleaseTests
 
             Assert.True(exit == 0, $"the unpacked game exited with {exit}:\n{output}");
             Assert.DoesNotContain("[error]", output);
+            // Trimmed, the home screen and the race are still handed every part they must have.
+            Assert.DoesNotContain("is missing its", output);
             Assert.Contains($"Zoltrane {GameVersion.Text} (", output);
             Assert.Contains($"desktop: {Frames} frames", output);
             WindowSmokeTests.CheckPicture(Png.Read(shot));
