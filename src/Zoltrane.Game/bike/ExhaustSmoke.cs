@@ -27,8 +27,8 @@ public sealed class ExhaustSmoke : Behaviour
 
     public static readonly Color Tint = new(0.82f, 0.83f, 0.86f, 1f);
     /// <summary>A puff's opacity as it leaves the pipe.</summary>
-    public const float StartAlpha = 0.3f;
-    public const float StartSize = 0.05f, EndSize = 0.3f;
+    public const float StartAlpha = 0.24f;
+    public const float StartSize = 0.05f, EndSize = 0.24f;
 
     static readonly Lazy<Mesh> ball = new(() => MeshBuilder.Sphere(1f, 8, 5));
 
@@ -67,7 +67,7 @@ public sealed class ExhaustSmoke : Behaviour
         for (int i = 0; i < n; i++)
         {
             var go = Runtime.CreateObject("ExhaustPuff", Transform);
-            mats[i] = new Material(Tint with { A = 0f }, "exhaust_puff") { Unlit = true, FogAmount = 0.5f };
+            mats[i] = new Material(Tint with { A = 0f }, "exhaust_puff") { FogAmount = 0.5f };
             go.AddComponent<MeshRenderer>(r => { r.Mesh = ball.Value; r.Material = mats[i]; });
             go.SetActive(false);
             items[i] = go.Transform;

@@ -109,10 +109,13 @@ internal sealed partial class BikeBuilder
     {
         var colour = d.Family == 1 ? Alloy : d.Main;
         float front = d.Family == 1 ? 0.96f : wb - 0.44f;
-        ModelKit.TaperedBox(chassis, new Vector3(0, 0.225f, 0.62f), new Vector3(0, 0.215f, front), Vector3.UnitX, 0.16f, 0.05f, 0.22f, 0.06f, colour);
+        // On the faired bikes it closes the gap up to the fairing's lower edge, so it reads as part of it.
+        float deep = d.Family == 1 ? 0.05f : 0.1f, up = d.Family == 1 ? 0f : 0.025f;
+        ModelKit.TaperedBox(chassis, new Vector3(0, 0.225f + up, 0.62f), new Vector3(0, 0.215f + up, front), Vector3.UnitX, 0.16f, deep, 0.22f, deep + 0.01f, colour);
         // Its underside in a lighter shade, with a dark oil drain that marks it out as the bottom.
-        chassis.AddBox(new Vector3(0, 0.186f, 0.8f), new Vector3(0.14f, 0.006f, 0.22f), ModelKit.Shade(colour, 1.25f));
-        chassis.AddCylinder(new Vector3(0, 0.182f, 0.76f), 0.018f, 0.008f, Axis.Y, Black, Seg(8));
+        float bottom = 0.22f + up - deep * 0.5f;
+        chassis.AddBox(new Vector3(0, bottom - 0.002f, 0.8f), new Vector3(0.14f, 0.006f, 0.22f), ModelKit.Shade(colour, 1.25f));
+        chassis.AddCylinder(new Vector3(0, bottom - 0.006f, 0.76f), 0.018f, 0.008f, Axis.Y, Black, Seg(8));
     }
 
     /// <summary>Dust seals where each fork leg's slider meets its tube, and the front brake hose.</summary>

@@ -4,8 +4,8 @@ using Zoltrane.Engine;
 namespace Zoltrane.Game.Assets.Models;
 
 /// <summary>
-/// What Medium and High add to the plain vehicles: rounder wheels, the plates' numbers and a dark
-/// waist line under the windows at Medium; at High the wheel nuts and arch lips, the door seams and an
+/// What Medium and High add to the plain vehicles: the plates' numbers and a dark
+/// waist line under the windows at Medium; at High rounder wheels, their nuts and arch lips, the door seams and an
 /// exhaust pipe under the back.
 /// </summary>
 internal sealed partial class VehicleBuilder
@@ -15,10 +15,10 @@ internal sealed partial class VehicleBuilder
     bool Fine => level >= GraphicsQuality.High;
 
     /// <summary>
-    /// Round parts get more sides the finer the level: as given at Low, a quarter more at Medium, half as
-    /// many again at High (fewer than the bike's, as a dozen vehicles share the picture).
+    /// Round parts get more sides at High: a quarter more than at Low and Medium (fewer than the bike's,
+    /// as a dozen vehicles share the picture and their wheels are small in it).
     /// </summary>
-    int Seg(int n) => level switch { GraphicsQuality.Low => n, GraphicsQuality.Medium => n + n / 4, _ => n * 3 / 2 };
+    int Seg(int n) => level switch { GraphicsQuality.Low => n, GraphicsQuality.Medium => n, _ => n + n / 4 };
 
     static readonly Color Print = Color.Hex("#20242a");
     static readonly Color Steel = Color.Hex("#8d9399");
@@ -27,14 +27,23 @@ internal sealed partial class VehicleBuilder
     void WheelDetail(Vector3 centre, float side, float radius, float width, bool dual)
     {
         if (!Fine) return;
+        if (dual) return;
         float face = centre.X + side * width * 0.4f;
         for (int i = 0; i < 5; i++)
         {
             float a = MathF.Tau * i / 5f;
-            trim.AddCylinder(new Vector3(face + side * 0.012f, centre.Y + MathF.Cos(a) * radius * 0.14f, centre.Z + MathF.Sin(a) * radius * 0.14f), 0.018f, 0.02f, Axis.X, Steel, 6);
+            trim.AddCylinder(new Vector3(face + side * 0.012f, centre.Y + MathF.Cos(a) * radius * 0.14f, centre.Z + MathF.Sin(a) * radius * 0.14f), 0.018f, 0.02f, Axis.X, Steel, 5);
         }
-        if (dual || kind is VehicleKind.Truck or VehicleKind.Bus) return;
+        if (kind is VehicleKind.Truck or VehicleKind.Bus) return;
         ModelKit.Arc(trim, centre with { X = centre.X + side * (width * 0.5f + 0.05f) }, radius + 0.1f, -75f, 75f, 6, 0.09f, 0.035f, Plastic);
+    }
+
+    /// <summary>A plate's number on a flat back (the truck's): dark characters just proud of the plate at <paramref name="centre"/>.</summary>
+    void PlateNumbers(Vector3 centre)
+    {
+        if (!Mid) return;
+        for (int i = 0; i < 6; i++)
+            trim.AddBox(centre + new Vector3(-0.19f + i * 0.076f + (i >= 3 ? 0.01f : 0f), 0f, -0.012f), new Vector3(0.045f, 0.075f, 0.01f), Print);
     }
 
     /// <summary>Each plate's number: dark characters standing just proud of it.</summary>

@@ -666,6 +666,7 @@ internal sealed partial class VehicleBuilder
         Repeaters(Hw * 0.98f, 1.2f, 2.9f);
         trim.AddBox(new Vector3(0, 0.5f, -4.2f), new Vector3(2.2f, 0.1f, 0.1f), Chrome);
         trim.AddBox(new Vector3(0, 0.82f, -4.37f), new Vector3(0.52f, 0.13f, 0.02f), Plate);
+        PlateNumbers(new Vector3(0, 0.82f, -4.37f));
 
         for (int side = -1; side <= 1; side += 2)
         {
