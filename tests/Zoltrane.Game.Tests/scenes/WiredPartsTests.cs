@@ -91,7 +91,7 @@ public sealed class WiredPartsTests
         {
             var canvas = UiKit.Canvas(rt, "Canvas");
             var w = new SettingsPanels.Widgets();
-            Func<SettingsPanelsController> c = () => conductor!;
+            Func<SettingsPanelsController> c = () => Expect.Present(conductor);
             var settings = SettingsPanels.BuildSettings(rt, canvas, w, c, () => { }, () => { });
             SettingsPanels.BuildDisplay(rt, canvas, w, c, () => { });
             if (keys) SettingsPanels.BuildKeys(rt, canvas, w, new(settings, "Remap keys…", new Vector2(244, 362), new Vector2(262, 60)));
@@ -100,7 +100,7 @@ public sealed class WiredPartsTests
             conductor = rt.CreateObject("Conductor").AddComponent<PanelsConductor>(p => w.Wire(p));
         });
         host.Runtime.Scenes.LoadNow(PanelsScene);
-        return (host, conductor!);
+        return (host, Expect.Present(conductor));
     }
 
     public static TheoryData<string, string[]> LeftOut => new()
