@@ -230,4 +230,25 @@ public class ConductorTests
         Assert.Equal(0, ride.Rt.Log.Count(LogLevel.Error));
         ride.Script.Release(key);
     }
+
+    [Fact]
+    public void Two_races_side_by_side_each_keep_their_own_conductor()
+    {
+        using var first = new Ride(mode: 0);
+        using var second = new Ride(mode: 3);
+        first.UntilGate();
+        second.UntilGate();
+        var a = Expect.Present(GameManager.Of(first.Rt));
+        var b = Expect.Present(GameManager.Of(second.Rt));
+        Assert.NotSame(a, b);
+        Assert.False(Expect.Present(a.timeTrialMenu).ActiveSelf);
+        Assert.True(Expect.Present(b.timeTrialMenu).ActiveSelf);
+
+        // The static the game reads is the conductor of the runtime whose frame ran last on this thread.
+        first.Step();
+        Assert.Same(a, GameManager.manager);
+        second.Step();
+        Assert.Same(b, GameManager.manager);
+        Assert.Same(a, GameManager.Of(first.Rt));
+    }
 }
