@@ -67,7 +67,7 @@ public sealed class ExhaustSmoke : Behaviour
         for (int i = 0; i < n; i++)
         {
             var go = Runtime.CreateObject("ExhaustPuff", Transform);
-            mats[i] = new Material(Tint with { A = 0f }, "exhaust_puff") { FogAmount = 0.5f };
+            mats[i] = new Material(Tint with { A = 0f }, "exhaust_puff") { Unlit = true, FogAmount = 0.5f };
             go.AddComponent<MeshRenderer>(r => { r.Mesh = ball.Value; r.Material = mats[i]; });
             go.SetActive(false);
             items[i] = go.Transform;
