@@ -26,6 +26,14 @@ public sealed class MeshBatches
     /// <summary>A batch's mesh never holds more corners than a 16-bit index reaches; past that a second one is begun.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
+    /// <summary>
+    /// A drawn mesh of more corners than this is drawn on its own. Turning a corner on the CPU and
+    /// sending it again costs some 10 to 15 ns under software GL, and a draw call some 25 µs, so past
+    /// about two thousand corners the batch costs more than the call it saves (a fine vehicle at High
+    /// near the camera has six to ten thousand; the simpler ones further off and at Low far fewer).
+    /// </summary>
+    public const int MaxMemberVertices = 2500;
+
     /// <summary>One call to draw: a batch's mesh, at the origin, with its material.</summary>
     public readonly record struct Draw(Mesh Mesh, Material Material, bool Transparent);
 
@@ -77,13 +85,13 @@ public sealed class MeshBatches
 
     /// <summary>
     /// Lays <paramref name="mesh"/> (the renderer's drawn mesh) into its kind's batch where the renderer
-    /// stands now; false for a mesh too big for a batch, which is drawn on its own.
+    /// stands now; false for a mesh of more than <see cref="MaxMemberVertices"/> corners, which is drawn on its own.
     /// </summary>
     public bool Add(MeshRenderer r, Mesh mesh)
     {
         var m = r.Material!;
         int n = mesh.VertexCount;
-        if (n > MaxVertices) return false;
+        if (n > MaxMemberVertices) return false;
         if (n == 0) return true;
         var kind = new Kind(m.IsTransparent, float.IsFinite(m.FogAmount) ? Math.Clamp(m.FogAmount, 0f, 1f) : 1f, m.DoubleSided);
         var b = Find(kind, n);
@@ -112,16 +120,31 @@ public sealed class MeshBatches
         var normals = target.Normals;
         var sp = mesh.Positions;
         var sn = mesh.Normals;
-        // Normals turn by the inverse transpose, which keeps them square to a stretched surface.
+        // Normals turn by the inverse transpose, which keeps them square to a stretched surface. A turn
+        // with one scale on every axis (nearly everything) only scales them: one factor for all.
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        for (int i = 0; i < n; i++)
+        float sx = new Vector3(normalMatrix.M11, normalMatrix.M12, normalMatrix.M13).LengthSquared();
+        float sy = new Vector3(normalMatrix.M21, normalMatrix.M22, normalMatrix.M23).LengthSquared();
+        float sz = new Vector3(normalMatrix.M31, normalMatrix.M32, normalMatrix.M33).LengthSquared();
+        bool uniform = MathF.Abs(sx - sy) <= 1e-4f * sx && MathF.Abs(sx - sz) <= 1e-4f * sx && sx > 1e-12f;
+        if (uniform)
         {
-            positions[first + i] = Vector3.Transform(sp[i], world);
-            var nn = Vector3.TransformNormal(sn[i], normalMatrix);
-            float len = nn.Length();
-            normals[first + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+            var unit = normalMatrix * (1f / MathF.Sqrt(sx));
+            for (int i = 0; i < n; i++)
+            {
+                positions[first + i] = Vector3.Transform(sp[i], world);
+                normals[first + i] = Vector3.TransformNormal(sn[i], unit);
+            }
         }
+        else
+            for (int i = 0; i < n; i++)
+            {
+                positions[first + i] = Vector3.Transform(sp[i], world);
+                var nn = Vector3.TransformNormal(sn[i], normalMatrix);
+                float len = nn.Length();
+                normals[first + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+            }
         if (b.Changed) WriteLook(b, mesh, m, first, mirrored);
         b.Vertices += n;
         b.Triangles += mesh.TriangleCount;

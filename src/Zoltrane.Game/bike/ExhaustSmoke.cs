@@ -68,7 +68,8 @@ public sealed class ExhaustSmoke : Behaviour
         {
             var go = Runtime.CreateObject("ExhaustPuff", Transform);
             mats[i] = new Material(Tint with { A = 0f }, "exhaust_puff") { Unlit = true, FogAmount = 0.5f };
-            go.AddComponent<MeshRenderer>(r => { r.Mesh = ball.Value; r.Material = mats[i]; });
+            // All the puffs in one call, in the see-through batch of their share of the fog.
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = ball.Value; r.Material = mats[i]; r.Batched = true; });
             go.SetActive(false);
             items[i] = go.Transform;
             // A fixed spread per puff: sideways, up and a little back from the pipe.

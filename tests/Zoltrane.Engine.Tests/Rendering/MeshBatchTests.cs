@@ -152,18 +152,41 @@ public class MeshBatchTests
     }
 
     [Fact]
-    public void A_batch_that_would_pass_sixteen_bit_indices_begins_another()
+    public void A_batch_that_would_pass_sixteen_bit_indices_begins_another_and_a_big_mesh_is_drawn_alone()
     {
         using var host = new HeadlessHost();
         var rt = Scene(host);
-        var big = MeshBuilder.Sphere(1f, 220, 110);
-        Assert.InRange(big.VertexCount, MeshBatches.MaxVertices / 3, MeshBatches.MaxVertices / 2);
-        for (int i = 0; i < 3; i++) Put(rt, new Vector3(i * 3f, 0f, 30f), new Material(Color.White), big);
+        var small = MeshBuilder.Sphere(1f, 48, 40);
+        Assert.InRange(small.VertexCount, MeshBatches.MaxMemberVertices / 2, MeshBatches.MaxMemberVertices);
+        int count = MeshBatches.MaxVertices / small.VertexCount + 5;
+        for (int i = 0; i < count; i++) Put(rt, new Vector3(i % 8 * 3f - 12f, i / 8 * 3f - 6f, 40f), new Material(Color.White), small);
+        var big = Put(rt, new Vector3(0f, 0f, 30f), new Material(Color.White), MeshBuilder.Sphere(1f, 80, 60));
 
         var list = new RenderList();
         list.Collect(rt, Screen);
         Assert.Equal(2, list.Batches.Draws.Count);
         Assert.All(list.Batches.Draws, d => Assert.InRange(d.Mesh.VertexCount, 1, MeshBatches.MaxVertices));
-        Assert.Equal(3 * big.TriangleCount, list.Batches.Draws.Sum(d => d.Mesh.TriangleCount));
+        Assert.Equal(count * small.TriangleCount, list.Batches.Draws.Sum(d => d.Mesh.TriangleCount));
+        // Past the size where turning its corners costs more than a call, a mesh is drawn on its own.
+        Assert.Equal(new[] { big }, list.Opaque);
+    }
+
+    [Fact]
+    public void A_stretched_renderer_keeps_its_normals_square_to_its_faces()
+    {
+        using var host = new HeadlessHost();
+        var rt = Scene(host);
+        var up = Vector3.Normalize(new Vector3(-1f, 0f, 1f));
+        var slope = new Mesh("slope", new[] { Vector3.Zero, new Vector3(1f, 0f, 1f), Vector3.UnitY }, new[] { up, up, up }, new[] { 0, 1, 2 });
+        var r = Put(rt, new Vector3(0f, 0f, 20f), new Material(Color.White), slope);
+        r.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        r.Transform.LocalScale = new Vector3(1f, 3f, 0.5f);
+
+        var list = new RenderList();
+        list.Collect(rt, Screen);
+        var mesh = Solid(list).Mesh;
+        var face = Vector3.Normalize(Vector3.Cross(mesh.Positions[1] - mesh.Positions[0], mesh.Positions[2] - mesh.Positions[0]));
+        Assert.True(Vector3.Distance(face, mesh.Normals[0]) < 1e-4f, $"{face} against {mesh.Normals[0]}");
+        Assert.Equal(1f, mesh.Normals[0].Length(), 1e-4f);
     }
 }
