@@ -24,8 +24,9 @@ zoltrane_lib_missing() {
 ZOLTRANE_SDK_PACKAGES=(ca-certificates)
 zoltrane_lib_missing 'libssl\.so\.3' && ZOLTRANE_SDK_PACKAGES+=(libssl3)
 ZOLTRANE_PLAY_PACKAGES+=("${ZOLTRANE_SDK_PACKAGES[@]}")
-# The tests add a virtual X display for the window test.
-ZOLTRANE_TEST_PACKAGES=(xvfb xauth "${ZOLTRANE_PLAY_PACKAGES[@]}")
+# The tests add a virtual X display for the window test, and ImageMagick, which lays out the sheet of
+# tools/shoot-looks (a test runs it).
+ZOLTRANE_TEST_PACKAGES=(xvfb xauth imagemagick "${ZOLTRANE_PLAY_PACKAGES[@]}")
 
 zoltrane_say() { printf '%s\n' "$*" >&2; }
 

@@ -149,7 +149,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
-        runtime.RunFrame(FrameTimeOverride ?? frameClock.Next(Raylib.GetFrameTime()), snapshot);
+        float seconds = options.FrameTime > 0f ? options.FrameTime : Raylib.GetFrameTime();
+        runtime.RunFrame(FrameTimeOverride ?? frameClock.Next(seconds), snapshot);
         long t1 = Stopwatch.GetTimestamp();
 
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -23,6 +23,13 @@ public sealed class HostOptions
     public float EndRunAfter { get; private set; }
     /// <summary>Diagnostics: the bike holds this measured speed from the gate on (0: ride as usual).</summary>
     public float HoldSpeed { get; private set; }
+    /// <summary>
+    /// Diagnostics: the frame time handed to the game every frame, whatever the clock measured (0: the
+    /// measured one), so a scripted run rides the same on a loaded machine as on a quiet one.
+    /// </summary>
+    public float FrameTime { get; private set; }
+    /// <summary>The shortest and longest frame <see cref="FrameTime"/> takes: from 1000 frames a second down to 10.</summary>
+    public const float FrameTimeMin = 0.001f, FrameTimeMax = 0.1f;
     /// <summary>Diagnostics: a scene to open instead of the game ("gallery" or "gallery:VIEW"); null for the game.</summary>
     public string? Scene { get; private set; }
     /// <summary>Diagnostics: keys pressed by script, each held from its frame (counted from 0) for <see cref="PressFrames"/> frames.</summary>
@@ -45,7 +52,7 @@ public sealed class HostOptions
     /// <summary>--install-desktop-entry COMMAND: install the desktop entry (running COMMAND) and its icons for this user, and end.</summary>
     public string? DesktopEntryCommand { get; private set; }
 
-    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--replay FILE] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
+    public const string Usage = "usage: Zoltrane.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--end-run-after SECONDS] [--hold-speed SPEED] [--frame-time SECONDS] [--scene gallery[:VIEW]] [--press KEY@FRAME,...] [--diagnostics CHECK,...] [--seed N] [--replay FILE] [--verify-replay FILE] [--install-desktop-entry COMMAND] [--help] [--version]";
 
     /// <summary>What --help prints under the usage line.</summary>
     public static readonly (string Switch, string Effect)[] Switches =
@@ -55,6 +62,7 @@ public sealed class HostOptions
         ("--size WxH", "open the window at W x H pixels (320x240 to 7680x4320) for this run, instead of the size kept from the last run (1280x720 at first)"),
         ("--end-run-after SECONDS", "end every race that many seconds into the ride, to look at the results"),
         ("--hold-speed SPEED", "the bike rides at this speed (20 to 400, as the speedometer shows it) whatever the throttle, to look at the ride at a speed"),
+        ("--frame-time SECONDS", "hand the game this frame time every frame (0.001 to 0.1; 0.016666667 is 60 a second) instead of the measured one, so a scripted run rides the same however fast the machine draws"),
         ("--scene gallery[:VIEW]", "open the art gallery instead of the game; VIEW picks a camera preset"),
         ("--press KEY@FRAME,...", "hold each named key (Enter, Escape, Right, Digit2, S, C ...) for 3 frames from the given frame"),
         ("--diagnostics CHECK,...", "run platform checks: rewarded, interstitial, banner, app-open, inspector, share, crash-tester"),
@@ -109,6 +117,11 @@ public sealed class HostOptions
                 case "--hold-speed":
                     if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float held) && held is >= 20f and <= 400f) o.HoldSpeed = held;
                     else o.Problems.Add($"--hold-speed wants a speed from 20 to 400, not \"{value}\"");
+                    i++;
+                    break;
+                case "--frame-time":
+                    if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float step) && step is >= FrameTimeMin and <= FrameTimeMax) o.FrameTime = step;
+                    else o.Problems.Add($"--frame-time wants seconds from {FrameTimeMin.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {FrameTimeMax.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not \"{value}\"");
                     i++;
                     break;
                 case "--scene":

@@ -14,9 +14,10 @@ public class HostOptionsTests
     [Fact]
     public void All_switches_together()
     {
-        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "shots/a.png", "--size", "800X600", "--hold-speed", "180" });
+        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "shots/a.png", "--size", "800X600", "--hold-speed", "180", "--frame-time", "0.016666667" });
         Assert.Equal((800, 600, 300), (o.Width, o.Height, o.Frames));
         Assert.Equal(180f, o.HoldSpeed);
+        Assert.Equal(1f / 60f, o.FrameTime);
         Assert.Equal(Path.GetFullPath("shots/a.png"), o.ScreenshotPath);
         Assert.Empty(o.Problems);
     }
@@ -85,6 +86,10 @@ public class HostOptionsTests
     [InlineData("--end-run-after", "0")]
     [InlineData("--end-run-after", "-3")]
     [InlineData("--end-run-after", "1e39")]       // past the largest float: infinity again
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "0.5")]           // a frame of half a second: the ride would jump
+    [InlineData("--frame-time", "NaN")]
+    [InlineData("--frame-time", "1/60")]
     public void A_bad_value_is_reported_and_the_default_kept(string name, string value)
     {
         var o = HostOptions.Parse(new[] { name, value });
@@ -95,6 +100,7 @@ public class HostOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DesktopEntryCommand);
         Assert.Equal(0f, o.HoldSpeed);
+        Assert.Equal(0f, o.FrameTime);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class WindowSmokeTests
         Assert.True(greyness < 30 && br > 40 && br < 200, $"the bottom middle is not road-coloured: rgb({br:0}, {bg:0}, {bb:0})");
     }
 
-    static (double R, double G, double B) Mean(Png png, int x0, int x1, int y0, int y1)
+    internal static (double R, double G, double B) Mean(Png png, int x0, int x1, int y0, int y1)
     {
         double r = 0, g = 0, b = 0;
         int n = 0;
