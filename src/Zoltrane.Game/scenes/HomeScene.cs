@@ -185,7 +185,8 @@ public static partial class HomeScene
         {
             var need = new WiredParts(h, nameof(HomeManager));
             need.NeedAny(h.modebuttons); need.NeedAny(h.modeBests); need.NeedAny(h.themebuttons);
-            need.Need(h.dailyNote);
+            // The note says whose day the daily cards are of; a day with no daily ride has neither.
+            if (h.dailyModes.Count > 0) need.Need(h.dailyNote);
             need.Need(h.leftButton); need.Need(h.rightButton); need.Need(h.Nextbtn); need.Need(h.Unlockbtn);
             need.Need(h.platform); need.Need(h.Select_player_content);
             need.Need(h.Homescreen); need.Need(h.Settingscreen); need.Need(h.LevelTypescreen); need.Need(h.Levelselectscreen);

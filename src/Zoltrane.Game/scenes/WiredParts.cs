@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Zoltrane.Engine;
-using Zoltrane.Game.Frontend;
 
 namespace Zoltrane.Game.Scenes;
 
@@ -8,8 +7,8 @@ namespace Zoltrane.Game.Scenes;
 /// The parts a scene's builders hand one conductor, checked once as they are handed over. A conductor
 /// takes every part as possibly missing and goes on without it, so a builder that left one out would
 /// otherwise show only as a screen that never appears: each missing part gets one warning naming the
-/// scene, the conductor and the part. The parts a scene may be built without are listed in
-/// <see cref="Optional"/> and never warned about.
+/// scene, the conductor and the part. A part a scene may be built without is needed only where the
+/// scene has what it goes with, and the builder says so where it checks.
 /// </summary>
 /// <remarks>
 /// A part is named by the expression that reads it (its member's name, after the last dot), taken when
@@ -17,13 +16,6 @@ namespace Zoltrane.Game.Scenes;
 /// </remarks>
 public readonly struct WiredParts
 {
-    /// <summary>By scene, conductor and part: what a scene may lack and still be whole.</summary>
-    static readonly (string Scene, string Conductor, string Part)[] Optional =
-    {
-        // The note says whose day the daily cards are of; a day with no daily ride has neither.
-        ("home", nameof(HomeManager), "dailyNote"),
-    };
-
     readonly Runtime runtime;
     readonly string conductor;
 
@@ -50,24 +42,13 @@ public readonly struct WiredParts
         if (parts.Count == 0) Missing(expression);
     }
 
-    void Missing(string expression)
-    {
-        string part = PartName(expression), scene = Scene;
-        if (IsOptional(scene, conductor, part)) return;
-        runtime.Log.Warning($"{scene}: {conductor} is missing its {part}; the scene goes on without it");
-    }
+    void Missing(string expression) =>
+        runtime.Log.Warning($"{Scene}: {conductor} is missing its {PartName(expression)}; the scene goes on without it");
 
     /// <summary>"g.pauseMenu" → "pauseMenu".</summary>
     internal static string PartName(string expression)
     {
         int dot = expression.LastIndexOf('.');
         return dot < 0 ? expression : expression[(dot + 1)..];
-    }
-
-    internal static bool IsOptional(string scene, string conductor, string part)
-    {
-        foreach (var o in Optional)
-            if (o.Scene == scene && o.Conductor == conductor && o.Part == part) return true;
-        return false;
     }
 }
