@@ -21,7 +21,7 @@ public sealed class InputSystem : Behaviour
     static readonly PerRuntime<InputSystem> instances = new();
 
     /// <summary>The ride's input of the calling thread's runtime (each runtime has its own).</summary>
-    public static InputSystem? Instance { get => instances.Current; set => instances.Current = value; }
+    public static InputSystem? Instance => instances.Current;
 
     public ThrottleMode throttleMode;
     public SteerMode steerMode;

@@ -17,7 +17,7 @@ public sealed partial class HomeManager : SettingsPanelsController
     static readonly PerRuntime<HomeManager> conductors = new();
 
     /// <summary>The home conductor of the calling thread's runtime (each runtime has its own).</summary>
-    public static HomeManager? H_manager { get => conductors.Current; set => conductors.Current = value; }
+    public static HomeManager? H_manager => conductors.Current;
 
     /// <summary>The home conductor of <paramref name="rt"/>, or null away from the home screen.</summary>
     public static HomeManager? Of(Runtime rt) => conductors.Of(rt);

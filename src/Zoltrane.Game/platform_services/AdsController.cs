@@ -24,7 +24,7 @@ public sealed class AdsController : Behaviour
     static readonly PerRuntime<AdsController> controllers = new();
 
     /// <summary>The advert controller of the calling thread's runtime (each runtime keeps its own).</summary>
-    public static AdsController? A_controller { get => controllers.Current; set => controllers.Current = value; }
+    public static AdsController? A_controller => controllers.Current;
 
     /// <summary>The advert controller <paramref name="rt"/> keeps, or null.</summary>
     public static AdsController? Of(Runtime rt) => controllers.Of(rt);

@@ -19,7 +19,7 @@ public sealed partial class GameManager : Frontend.SettingsPanelsController
     static readonly PerRuntime<GameManager> conductors = new();
 
     /// <summary>The race conductor of the calling thread's runtime (each runtime has its own).</summary>
-    public static GameManager? manager { get => conductors.Current; set => conductors.Current = value; }
+    public static GameManager? manager => conductors.Current;
 
     /// <summary>The race conductor of <paramref name="rt"/>, or null outside a race.</summary>
     public static GameManager? Of(Runtime rt) => conductors.Of(rt);
