@@ -9,6 +9,17 @@ public class DrawCallTests
     /// <summary>Calls a frame makes: every renderer drawn on its own, and one a batch.</summary>
     static int Calls(RenderList list) => list.Opaque.Count + list.Transparent.Count + list.SeeThrough.Count + list.Batches.Draws.Count;
 
+    /// <summary>
+    /// Makes now the simpler meshes a frame would otherwise leave to a worker. Until a worker has made
+    /// them the finer mesh is drawn, and one too big to batch costs a call of its own; on a busy machine
+    /// that stretch can cover the frames counted here, which then measure the worker, not the frame.
+    /// </summary>
+    static void SettleSimplerMeshes(Runtime rt)
+    {
+        foreach (var r in rt.FindObjectsOfType<MeshRenderer>())
+            if (r.Mesh != null && r.Lod != LodGroup.None) MeshLod.For(r.Mesh, r.Lod, 1);
+    }
+
     [Fact]
     public void A_ride_with_traffic_at_low_stays_within_thirty_calls_with_every_vehicle_and_the_bike_batched()
     {
@@ -24,6 +35,7 @@ public class DrawCallTests
             if (i % 8 == 0) ride.Script.Release(Key.A).Hold(Key.D);
             if (i % 8 == 4) ride.Script.Release(Key.D).Hold(Key.A);
             ride.Seconds(0.25f);
+            SettleSimplerMeshes(ride.Rt);
             list.Collect(ride.Rt, new Vector2(1280, 720));
             most = Math.Max(most, Calls(list));
             busiest = Math.Max(busiest, list.Batches.Draws.Sum(d => d.Mesh.VertexCount));
