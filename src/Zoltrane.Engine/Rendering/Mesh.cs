@@ -31,6 +31,9 @@ public sealed class Mesh
     // The version at which each part last changed, so a host refreshing a dynamic mesh sends only those.
     int positionsAt, normalsAt, colorsAt, trianglesAt;
 
+    // Set by MeshLod.SimplifyOnly: held on the mesh so a renderer that moves every frame reads it without a table lookup.
+    internal MeshLod.Mergeable? Mergeable { get; set; }
+
     /// <summary>
     /// Its corners move and recolour every frame while its triangles stay (effects made of many small
     /// pieces drawn in one call): a host updates its copy in place after <see cref="MarkChanged"/>

@@ -50,8 +50,8 @@ public static class MeshLod
 
     static readonly ConditionalWeakTable<Mesh, Levels> levels = new();
     static readonly ConditionalWeakTable<Mesh, Chunks> chunks = new();
-    sealed record Mergeable(int Corners, Bounds Bounds, int KeptTriangles);
-    static readonly ConditionalWeakTable<Mesh, Mergeable> mergeable = new();
+    /// <summary>What <see cref="SimplifyOnly"/> said of a mesh: the corners that may merge, their bounds, and the triangles that keep their shape.</summary>
+    internal sealed record Mergeable(int Corners, Bounds Bounds, int KeptTriangles);
 
     /// <summary>
     /// When <paramref name="mesh"/> is simplified, only its first <paramref name="corners"/> corners may
@@ -79,11 +79,11 @@ public static class MeshLod
         var idx = mesh.Indices;
         for (int t = 0; t + 2 < mesh.TriangleCount * 3; t += 3)
             if (idx[t] >= corners && idx[t + 1] >= corners && idx[t + 2] >= corners) kept++;
-        mergeable.AddOrUpdate(mesh, new Mergeable(corners, b, kept));
+        mesh.Mergeable = new Mergeable(corners, b, kept);
     }
 
     /// <summary>The local bounds of the part of <paramref name="mesh"/> that simplifying changes: all of it, unless <see cref="SimplifyOnly"/> said less.</summary>
-    public static Bounds SimplifiedBounds(Mesh mesh) => mergeable.TryGetValue(mesh, out var m) ? m.Bounds : mesh.Bounds;
+    public static Bounds SimplifiedBounds(Mesh mesh) => mesh.Mergeable?.Bounds ?? mesh.Bounds;
 
     /// <summary>
     /// The mesh to draw for <paramref name="level"/> (0 as made, 1 medium, 2 coarse) of a mesh in
@@ -154,7 +154,7 @@ public static class MeshLod
     static Mesh Worthwhile(Mesh from, Mesh? simplified, Mesh fallback)
     {
         if (simplified == null) return fallback;
-        int kept = mergeable.TryGetValue(from, out var m) ? m.KeptTriangles : 0;
+        int kept = from.Mergeable?.KeptTriangles ?? 0;
         return simplified.TriangleCount - kept <= (from.TriangleCount - kept) * WorthwhileShare ? simplified : fallback;
     }
 
@@ -177,7 +177,7 @@ public static class MeshLod
         var firstUv = new List<Vector2>();
         var count = new List<int>();
         var uvs = mesh.UVs;
-        int free = mergeable.TryGetValue(mesh, out var limit) ? Math.Clamp(limit.Corners, 0, n) : n;
+        int free = mesh.Mergeable is { } limit ? Math.Clamp(limit.Corners, 0, n) : n;
         int freeClusters = 0;
         for (int v = 0; v < n; v++)
         {

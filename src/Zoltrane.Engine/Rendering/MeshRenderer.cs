@@ -105,7 +105,8 @@ public sealed class MeshRenderer : Component
         worldBounds = Mesh == null
             ? new Bounds(new Vector3(worldMatrix.M41, worldMatrix.M42, worldMatrix.M43), Vector3.Zero)
             : Mesh.Bounds.Transformed(worldMatrix);
-        lodBounds = Mesh == null ? worldBounds : MeshLod.SimplifiedBounds(Mesh).Transformed(worldMatrix);
+        // Most meshes simplify whole: their level is picked by the box just made.
+        lodBounds = Mesh?.Mergeable is { } part ? part.Bounds.Transformed(worldMatrix) : worldBounds;
         cachedTransformVersion = t.Version;
         cachedMesh = Mesh;
         cachedMeshVersion = meshVersion;
