@@ -15,7 +15,8 @@ namespace Zoltrane.Game.CameraRig;
 /// angle mode the eye follows <see cref="staticShare"/> of the bike's sideways travel, so the bike
 /// crosses the picture without leaving it.
 ///
-/// While the wheelie is up the eye sinks a little, so the raised front shows over the rider.
+/// While the wheelie is up the eye sinks a little and swings aside, so the raised front shows beside
+/// the rider, unless traffic stands along the road where it would go.
 /// With speed the view widens (from <see cref="WidenFromSpeed"/>), and above <see cref="VibrateFromSpeed"/>
 /// the eye trembles slightly with the road (not when the stored "Cam_Vibrate" is 0, nor after a crash).
 /// </summary>
@@ -50,6 +51,20 @@ public sealed class CameraView : Behaviour
     public float wheelieSide = 2.8f;
     /// <summary>How quickly the eye follows the wheelie up and down, per second.</summary>
     public float wheelieRate = 5f;
+    /// <summary>
+    /// How quickly the swung eye comes back over the bike, and up to its usual height, per second, when a
+    /// vehicle stands under the swung eye or along the road beside the bike: swung out over the next
+    /// lane and sunk by the dip, the eye would pass a few tenths over a bus's roof, or through a truck,
+    /// and the roof would fill the picture.
+    /// </summary>
+    public float wheelieClearRate = 14f;
+
+    /// <summary>Anything standing this high over the road under the swung eye keeps it over the bike (a car's roof does; a guard rail does not).</summary>
+    public const float ClearHeight = 1f;
+    /// <summary>The bike's root rides this high over the road.</summary>
+    const float RootHeight = 0.43f;
+    /// <summary>Rays cast down along the swung eye's line while the wheelie is up.</summary>
+    const int Probes = 6;
 
     public const float WidenFromSpeed = 120f;
     public const float FullWidenSpeed = 300f;
@@ -77,6 +92,8 @@ public sealed class CameraView : Behaviour
     public float Vibration { get; private set; }
     /// <summary>How far the eye has followed the wheelie, 0 (down) to 1 (up).</summary>
     public float Wheelie { get; private set; }
+    /// <summary>How far the eye has swung aside and sunk for the wheelie, 0 (over the bike at its usual height) to 1 (<see cref="wheelieSide"/> out, <see cref="wheelieDip"/> down).</summary>
+    public float Aside { get; private set; }
 
     double phase;
 
@@ -142,17 +159,42 @@ public sealed class CameraView : Behaviour
         Widen = Smoothing.Toward(Widen, WidenFor(speed, speedWiden), widenRate, dt);
         float tremble = riding && Settings.GetInt(SettingsKeys.Cam_Vibrate) != 0 ? VibrationFor(speed) : 0f;
         Vibration = Smoothing.Toward(Vibration, tremble, 8f, dt);
-        Wheelie = Smoothing.Toward(Wheelie, racer != null && racer.isWheelie ? 1f : 0f, wheelieRate, dt);
+        bool up = racer != null && racer.isWheelie;
+        Wheelie = Smoothing.Toward(Wheelie, up ? 1f : 0f, wheelieRate, dt);
         phase += dt;
 
         var rigLocal = rig != null ? rig.LocalPosition : new Vector3(0f, Presets[0].RigHeight, -Presets[0].RigHeight);
         var p = ForHeight(rigLocal.Y);
         float pitch = p.Pitch + Vibration * vibratePitch * Tremble(phase, 1.3f) - Wheelie * wheelieLook;
-        float side = Wheelie * wheelieSide;
+        var eye = EyeOffset(rigLocal, p, staticShare) + new Vector3(0f, Vibration * vibrateHeight * Tremble(phase, 0f), 0f);
+        bool clear = !up || SideClear(eye, p.EyeBack);
+        Aside = Smoothing.Toward(Aside, up && clear ? 1f : 0f, clear ? wheelieRate : wheelieClearRate, dt);
+        float side = Aside * wheelieSide;
         if (mount != null)
-            mount.LocalPosition = EyeOffset(rigLocal, p, staticShare) + new Vector3(side, Vibration * vibrateHeight * Tremble(phase, 0f) - Wheelie * wheelieDip, 0f);
+            mount.LocalPosition = eye + new Vector3(side, -Aside * wheelieDip, 0f);
         float yaw = -MathF.Atan2(side, MathF.Max(1f, p.EyeBack)) * Rotations.Rad2Deg;
         Transform.LocalRotation = Rotations.Euler(pitch, yaw, 0f);
         if (view != null) view.FieldOfView = p.FieldOfView + Widen;
+    }
+
+    /// <summary>
+    /// Whether the eye, swung fully out from <paramref name="eye"/> (in the rig's space), would have the
+    /// road under it clear of traffic: rays straight down from the swung eye and from points on to as far
+    /// ahead of the bike as the eye is behind it, so a vehicle the bike is passing is seen well before the
+    /// eye reaches it.
+    /// </summary>
+    bool SideClear(Vector3 eye, float back)
+    {
+        if (racer == null || mount?.Parent is not { } space) return true;
+        var world = space.LocalToWorld;
+        float floor = racer.Transform.Position.Y - RootHeight + ClearHeight;
+        var down = -Vector3.UnitY;
+        for (int k = 0; k < Probes; k++)
+        {
+            var probe = Vector3.Transform(eye + new Vector3(wheelieSide, -wheelieDip, 2f * back * k / (Probes - 1)), world);
+            float reach = probe.Y - floor;
+            if (reach > 0f && Physics.Raycast(probe, down, reach, out _)) return false;
+        }
+        return true;
     }
 }

@@ -134,6 +134,44 @@ public class ChaseViewTests(ITestOutputHelper output)
         Assert.InRange((up.BikeLeft + up.BikeRight) / 2f, screen.X / 3f, screen.X * 2f / 3f);
     }
 
+    [Theory]
+    [InlineData(2.4f, 3.3f)]  // a bus passed close on the right: the swung, sunk eye skimmed its roof
+    [InlineData(2.8f, 3.9f)]  // a truck in the next lane: the eye went through it
+    public void A_wheelie_keeps_the_swung_eye_clear_of_the_vehicle_it_passes(float beside, float height)
+    {
+        using var ride = RideAt(0);
+        ride.UntilGate();
+        ride.Seconds(3f);
+        ride.Input.StartWheelie();
+        ride.Seconds(0.8f);
+        var view = Expect.Present(ride.Rt.FindObjectOfType<Zoltrane.Game.CameraRig.CameraView>());
+        Assert.True(view.Aside > 0.9f, $"the eye swung only {view.Aside} of the way out");
+        // A stand-in for the vehicle: its plain body's box on the road, beside the bike's line, ahead of it.
+        var bike = ride.Bike.Transform.Position;
+        var body = ride.Rt.CreateObject("Passed").AddComponent<BoxCollider>();
+        body.Size = new Vector3(2.5f, height, 12f);
+        body.Transform.Position = new Vector3(bike.X + beside, bike.Y - 0.43f + height / 2f, bike.Z + 25f);
+        ride.Step();
+        var cam = Zoltrane.Engine.Camera.FindRendering(ride.Rt).Present();
+        float nearest = float.MaxValue;
+        string where = "";
+        // Until the eye is well past the vehicle's tail.
+        Assert.False(float.IsNaN(ride.SecondsUntil(() =>
+        {
+            var box = body.WorldBounds;
+            var eye = cam.Transform.Position;
+            float d = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+            if (d < nearest) { nearest = d; where = $"eye {eye - ride.Bike.Transform.Position} from the bike, aside {view.Aside:0.00}, speed {ride.Bike.Player_currentSpeed:0}"; }
+            return eye.Z > box.Max.Z + 10f;
+        }, 10f)), "the bike never got past the vehicle");
+        output.WriteLine($"beside {beside}, {height} tall: the eye came within {nearest:0.00} of it ({where})");
+        Assert.True(ride.Bike.isWheelie, "the wheelie came down on the way past");
+        Assert.True(nearest > 1f, $"the eye came within {nearest} of the vehicle it passed ({where})");
+        // Past it, the eye swings out again.
+        ride.Seconds(1f);
+        Assert.True(view.Aside > 0.9f, $"past the vehicle the eye swung back only {view.Aside} of the way out");
+    }
+
     [Fact]
     public void The_static_angle_keeps_the_bike_in_the_picture_in_the_outer_lane()
     {
