@@ -186,11 +186,18 @@ sealed unsafe class SceneRenderer : IDisposable
         if (locSkySunHaze >= 0) Raylib.SetShaderValue(skyShader, locSkySunHaze, SunHaze(rs), ShaderUniformDataType.Float);
         // The clear also empties the depth buffer for the world drawn next.
         Raylib.ClearBackground(Colors.ToRaylib(horizonColor));
+        // Down to a little past the horizon (the camera's lean tilts it): below, the world covers the
+        // sky, and the clear's fog colour fills any gap. Its texture coordinates stay the screen's.
+        float bottom = Math.Min(screen.Y, h + screen.Y * SkyBelowHorizon);
+        if (bottom <= 0f) return;
         Raylib.BeginShaderMode(skyShader);
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, bottom / screen.Y), new Rectangle(0, 0, screen.X, bottom), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
+
+    /// <summary>How far below the horizon's row, as a share of the screen's height, the sky is drawn.</summary>
+    const float SkyBelowHorizon = 0.3f;
 
     static EngineColor Zenith(EngineColor sky) =>
         EngineColor.Lerp(sky, new EngineColor(sky.R * 0.7f, sky.G * 0.78f, sky.B * 0.92f), 0.8f);

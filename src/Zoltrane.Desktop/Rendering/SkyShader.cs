@@ -15,19 +15,22 @@ static class SkyShader
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
+        uniform mat4 inverseView;    // screen to view ray: the inverse of the camera's rotation × projection
+        // The unprojected ray before its division: linear across the screen, so the corners' values
+        // interpolate to every pixel's exactly and the pixels need no matrix of their own.
+        noperspective out vec4 ray;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            vec2 ndc = vec2(vertexTexCoord.x * 2.0 - 1.0, 1.0 - vertexTexCoord.y * 2.0);
+            ray = inverseView * vec4(ndc, 0.5, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
+        noperspective in vec4 ray;
 
-        uniform mat4 inverseView;    // screen to view ray: the inverse of the camera's rotation × projection
         uniform vec3 zenithColor;
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
@@ -39,19 +42,18 @@ static class SkyShader
 
         void main()
         {
-            vec2 ndc = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
-            vec4 p = inverseView * vec4(ndc, 0.5, 1.0);
-            vec3 dir = normalize(p.xyz / p.w);
+            vec3 dir = normalize(ray.xyz / ray.w);
             float up = dir.y;
             vec3 c = mix(horizonColor, skyColor, smoothstep(0.0, 0.22, up));
             c = mix(c, zenithColor, smoothstep(0.2, 0.9, up));
-            float s = max(dot(dir, -sunDirection), 0.0);
+            // Powers of the closeness to the sun through one logarithm: exp2(n × log2 s) is s to the n.
+            float ls = log2(max(dot(dir, -sunDirection), 1e-6));
             // Low down, the haze takes the sun's colour as the fog does, so fogged ground meets it.
             float low = 1.0 - smoothstep(0.0, 0.3, up);
-            c = mix(c, sunGlow, sunHaze * pow(s, 6.0) * low);
+            c = mix(c, sunGlow, sunHaze * exp2(6.0 * ls) * low);
             // The sky brightens all across the sun's side, more closely round it.
-            c += sunGlow * (0.07 * pow(s, 3.0) + 0.16 * pow(s, 16.0) + 0.3 * pow(s, 300.0));
-            c = mix(c, vec3(1.0, 0.99, 0.95), smoothstep(0.99955, 0.9998, s));
+            c += sunGlow * (0.07 * exp2(3.0 * ls) + 0.16 * exp2(16.0 * ls) + 0.3 * exp2(300.0 * ls));
+            c = mix(c, vec3(1.0, 0.99, 0.95), smoothstep(-0.00065, -0.00029, ls));
             finalColor = vec4(min(c, vec3(1.0)), 1.0);
         }
         """;

@@ -140,13 +140,13 @@ public sealed class LampHalos : Component
 /// front of its lamp so the body round the lamp does not cut it, as strong as its lamp faces the
 /// camera (a head lamp seen from behind lays none) and somewhat larger far off, so distant lamps still
 /// read. A halo on an inactive object or turned away lays a quad of no size; one out of the scene (a
-/// vehicle's tree kept for reuse) leaves the batch until it comes back. The mesh has room for
-/// <see cref="Room"/> halos, a busy ride's worth, made with the scene; past that it doubles, so a ride's
-/// frames seldom make a new one.
+/// vehicle's tree kept for reuse) leaves the batch until it comes back. The mesh is made with the
+/// scene with room for <see cref="Room"/> halos and doubles past that (a dense ten-minute ride reached
+/// some 260): room kept far beyond need would count against the frame's triangle budget.
 /// </summary>
 public sealed class HaloBatch : Behaviour
 {
-    const int Room = 512;
+    const int Room = 128;
     /// <summary>A halo grows by its own size every this many units from the camera.</summary>
     const float GrowDistance = 100f;
     /// <summary>How far in front of its lamp, towards the camera, a halo stands: a share of its size.</summary>
@@ -295,7 +295,8 @@ public sealed class HaloBatch : Behaviour
             for (int v = 0; v < 4; v++) positions[first + v] = anchor;
         }
         Shown = shown;
-        mesh.MarkChanged();
+        // The corners move and recolour; the picture's coordinates and the triangles stay as laid out.
+        mesh.MarkChanged(MeshParts.Positions | MeshParts.Colors);
         renderer.Enabled = shown > 0;
     }
 
