@@ -265,31 +265,6 @@ public sealed class MeshBuilder
 
     public MeshBuilder Add(MeshPart part) => Add(part.Mesh, part.Transform, part.Color);
 
-    /// <summary>
-    /// Adds a copy of <paramref name="mesh"/> as <paramref name="material"/> shows it (see
-    /// <see cref="Material.Bake"/>), for a mesh of many surfaces drawn with one white glowing material.
-    /// </summary>
-    public MeshBuilder AddBaked(Mesh mesh, Material material)
-    {
-        if (mesh == null) return this;
-        int first = positions.Count;
-        var uv = mesh.UVs;
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            material.Bake(mesh.Colors[i], uv != null ? uv[i] : default, out var color, out var glow);
-            AddVertex(mesh.Positions[i], mesh.Normals[i], color, glow);
-        }
-        bool mirrored = Transform.GetDeterminant() < 0f;
-        var src = mesh.Indices;
-        for (int t = 0; t + 2 < mesh.TriangleCount * 3; t += 3)
-        {
-            indices.Add(first + src[t]);
-            indices.Add(first + src[mirrored ? t + 2 : t + 1]);
-            indices.Add(first + src[mirrored ? t + 1 : t + 2]);
-        }
-        return this;
-    }
-
     // ---- one-shape shortcuts -----------------------------------------------------------------
 
     public static Mesh Box(Vector3 size, Color? color = null) => new MeshBuilder().AddBox(Vector3.Zero, size, color ?? Color.White).ToMesh("box");

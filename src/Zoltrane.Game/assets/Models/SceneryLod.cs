@@ -6,7 +6,7 @@ namespace Zoltrane.Game.Assets.Models;
 /// <summary>
 /// Gives a dressed segment's roadside few draw calls and levels of detail. Its props, its roadside
 /// (rails, posts, signs), its lamps and the road's markings are merged, each in its own material's
-/// colour and glow (<see cref="MeshBuilder.AddBaked"/>), into pieces of <see cref="PieceLength"/> cut
+/// colour and glow (<see cref="Material.Bake"/>), into pieces of <see cref="PieceLength"/> cut
 /// across the road: one mesh a piece, drawn with one white glowing material. The renderer then culls
 /// the pieces one by one (behind the camera, past the fog) and draws simpler ones further off. Only
 /// the props are simplified: rails and markings are long and thin, lamps small, and clustering on a
