@@ -128,16 +128,18 @@ sealed unsafe class GpuMeshCache : IDisposable
             all[0] = UploadPart(mesh, 0, mesh.Indices.Length, identity: true);
             return all;
         }
-        // Split: take whole triangles in order until a part would pass the vertex limit.
+        // Split: take whole triangles in order until a part would pass the vertex limit. Only the
+        // triangles in use: a dynamic mesh's room may hold stale ones, and its parts draw all they have.
         var parts = new List<Raylib_cs.Mesh>();
         if (remap.Length < mesh.Positions.Length) remap = new int[mesh.Positions.Length];
         int start = 0;
         var idx = mesh.Indices;
-        while (start < idx.Length)
+        int inUse = mesh.TriangleCount * 3;
+        while (start < inUse)
         {
             Array.Fill(remap, -1, 0, mesh.Positions.Length);
             int used = 0, end = start;
-            while (end < idx.Length)
+            while (end < inUse)
             {
                 int fresh = 0;
                 for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;

@@ -338,8 +338,9 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];
-            // A dynamic mesh's copy has room beyond what it holds now: draw only the triangles in use.
-            if (mesh.Dynamic) part.TriangleCount = mesh.TriangleCount;
+            // A dynamic mesh's copy has room beyond what it holds now: draw only the triangles in use. One
+            // split into parts (past 65,535 corners) was split from those alone: each part keeps its own count.
+            if (mesh.Dynamic && parts.Length == 1) part.TriangleCount = mesh.TriangleCount;
             Raylib.DrawMesh(part, material, model);
             DrawCalls++;
         }
