@@ -26,9 +26,11 @@ public sealed class ExhaustSmoke : Behaviour
     public float carry = 0.85f;
 
     public static readonly Color Tint = new(0.82f, 0.83f, 0.86f, 1f);
-    /// <summary>A puff's opacity as it leaves the pipe.</summary>
-    public const float StartAlpha = 0.24f;
-    public const float StartSize = 0.05f, EndSize = 0.24f;
+    /// <summary>A puff's opacity at its thickest, just out of the pipe.</summary>
+    public const float StartAlpha = 0.3f;
+    public const float StartSize = 0.08f, EndSize = 0.42f;
+    /// <summary>The share of its life a puff takes to thicken from clear to <see cref="StartAlpha"/>, so it swells out of the pipe rather than popping in.</summary>
+    public const float FadeIn = 0.15f;
 
     static readonly Lazy<Mesh> ball = new(() => MeshBuilder.Sphere(1f, 8, 5));
 
@@ -74,7 +76,7 @@ public sealed class ExhaustSmoke : Behaviour
             items[i] = go.Transform;
             // A fixed spread per puff: sideways, up and a little back from the pipe.
             float a = i * 2.399963f;
-            drift[i] = new Vector3(MathF.Cos(a) * 0.35f, 0.25f + 0.2f * MathF.Sin(a * 1.7f), -0.4f);
+            drift[i] = new Vector3(MathF.Cos(a) * 0.3f, 0.55f + 0.2f * MathF.Sin(a * 1.7f), -0.9f);
         }
         last = Transform.Position;
     }
@@ -112,8 +114,17 @@ public sealed class ExhaustSmoke : Behaviour
             t.LocalPosition = pos[i];
             float size = StartSize + (EndSize - StartSize) * MathF.Sqrt(u);
             t.LocalScale = new Vector3(size);
-            mats[i].Color = Tint with { A = StartAlpha * (1f - u) * (1f - u) };
+            mats[i].Color = Tint with { A = Opacity(u) };
         }
+    }
+
+    /// <summary>A puff's opacity at <paramref name="u"/> of its life: thickening over <see cref="FadeIn"/>, then thinning out as it spreads.</summary>
+    public static float Opacity(float u)
+    {
+        u = Math.Clamp(u, 0f, 1f);
+        float rise = u < FadeIn ? u / FadeIn : 1f;
+        float fall = u < FadeIn ? 1f : 1f - (u - FadeIn) / (1f - FadeIn);
+        return StartAlpha * rise * fall * fall;
     }
 
     /// <summary>Starts the oldest puff again at <paramref name="at"/>, an offset from the bike.</summary>
@@ -126,7 +137,7 @@ public sealed class ExhaustSmoke : Behaviour
         var t = items[i];
         t.LocalPosition = at;
         t.LocalScale = new Vector3(StartSize);
-        mats[i].Color = Tint with { A = StartAlpha };
+        mats[i].Color = Tint with { A = Opacity(0f) };
         t.GameObject.SetActive(true);
     }
 }

@@ -32,6 +32,8 @@ public sealed class ReplayViewer : Behaviour
     public Text? title, details, clock, speedText, cameraText, outcome, pauseCaption, hudCaption, problem;
     public Image? progress;
     public int sortOrder;
+    /// <summary>Height of the bar along the bottom in the canvas's units: the ride's labels in the world keep above it.</summary>
+    public float barHeight;
 
     ReplayRun? run;
     ReplayFile? file;
@@ -39,6 +41,9 @@ public sealed class ReplayViewer : Behaviour
     int speed = NormalSpeed;
     float trackside = float.NaN;
     Action? closed;
+    // The replayed bike's distance label, looked for until the run's race has made it.
+    TextLabel3D? bikeLabel;
+    readonly List<Bike.PlayerController> bikes = new();
 
     public bool IsOpen => run != null;
     public ReplayRun? Run => run;
@@ -118,6 +123,7 @@ public sealed class ReplayViewer : Behaviour
 
     void CloseRun()
     {
+        bikeLabel = null;
         if (Runtime.Viewed == run?.Runtime) Runtime.Viewed = null;
         run?.Dispose();
         run = null;
@@ -138,7 +144,42 @@ public sealed class ReplayViewer : Behaviour
         lag = 0;
         run.Step();
         Follow();
+        KeepLabelOffBar();
         Refresh();
+    }
+
+    /// <summary>
+    /// The distance label under the bike is drawn over the picture, so where the chase camera puts it
+    /// low on the screen (a slow bike at the start) it would show through the bar: it is hidden while
+    /// its place on the screen lies behind the bar, and shows again once it stands above it.
+    /// </summary>
+    void KeepLabelOffBar()
+    {
+        if (run == null) return;
+        if (bikeLabel == null || bikeLabel.IsDestroyed)
+        {
+            bikeLabel = null;
+            run.Runtime.FindObjectsOfType(bikes);
+            foreach (var b in bikes) if (b.is_Player_Bike && b.speedText != null) bikeLabel = b.speedText;
+            bikes.Clear();
+            if (bikeLabel == null) return;
+        }
+        bikeLabel.Enabled = !BehindBar(bikeLabel.Transform.Position + bikeLabel.Offset, bikeLabel.Size);
+    }
+
+    /// <summary>True when a label of height <paramref name="size"/> at <paramref name="world"/> would reach into the bar.</summary>
+    public bool BehindBar(Vector3 world, float size)
+    {
+        if (run == null || barHeight <= 0f) return false;
+        var eye = Camera.FindRendering(run.Runtime);
+        if (eye == null) return false;
+        var screen = Input.ScreenSize;
+        var at = eye.WorldToScreenPoint(world, screen);
+        if (at.Z <= 0f) return false;
+        float scale = GetComponent<Canvas>()?.ScaleFor(screen) ?? 1f;
+        // Half the text's height below its middle: the label is centred on its point.
+        float half = 0.5f * eye.PixelsPerUnit(at.Z, screen.Y) * size;
+        return at.Y + half > screen.Y - barHeight * scale;
     }
 
     public void Slower() { speed = Math.Max(0, speed - 1); Refresh(); }
@@ -179,6 +220,7 @@ public sealed class ReplayViewer : Behaviour
             if (played == MaxFramesPerFrame) lag = 0;
         }
         Follow();
+        KeepLabelOffBar();
         Refresh();
     }
 

@@ -18,6 +18,8 @@ public static class ReplayPanels
 {
     /// <summary>Above every canvas of the two scenes: while it shows, only it is drawn over the replay.</summary>
     public const int ViewerSortOrder = 60;
+    /// <summary>Height of the viewer's bar along the bottom, in the canvas's units.</summary>
+    public const float BarHeight = 176f;
 
     static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), Bottom = new(0.5f, 1), Centre = new(0.5f, 0.5f), Top = new(0.5f, 0);
     static readonly Color Bar = new(0.04f, 0.05f, 0.08f, 0.78f);
@@ -30,10 +32,10 @@ public static class ReplayPanels
         var panel = UIBuilder.Panel(canvas, "ReplayViewer", UIRect.Fill, new Color(0, 0, 0, 0));
         panel.AddComponent<Modal>();
         // On the canvas, which stays active, so it starts (and registers) while its panel is hidden.
-        var viewer = canvas.AddComponent<ReplayViewer>(v => { v.panel = panel; v.sortOrder = ViewerSortOrder; });
+        var viewer = canvas.AddComponent<ReplayViewer>(v => { v.panel = panel; v.sortOrder = ViewerSortOrder; v.barHeight = BarHeight; });
 
         // Everything on one bar along the bottom, so the ride's own HUD above keeps its places.
-        var bar = Element(rt, "Bar", panel, Bottom, Vector2.Zero, new Vector2(1280, 176));
+        var bar = Element(rt, "Bar", panel, Bottom, Vector2.Zero, new Vector2(1280, BarHeight));
         Picture(bar, UISprites.RoundedPanel, Bar);
         viewer.title = Label(rt, "Title", bar, "REPLAY", TopLeft, new Vector2(28, 8), new Vector2(150, 38), HeadingSize, Accent, TextAlign.Left, bold: true);
         viewer.details = Label(rt, "Details", bar, "", TopLeft, new Vector2(180, 14), new Vector2(560, 28), SmallSize, InkDim, TextAlign.Left);

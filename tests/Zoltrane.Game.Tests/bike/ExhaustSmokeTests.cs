@@ -46,4 +46,15 @@ public class ExhaustSmokeTests
         ride.Seconds(1f);
         Assert.Equal(0, smoke.Showing);
     }
+
+    [Fact]
+    public void A_puff_thickens_out_of_the_pipe_then_thins_away()
+    {
+        Assert.Equal(0f, ExhaustSmoke.Opacity(0f));
+        Assert.Equal(ExhaustSmoke.StartAlpha, ExhaustSmoke.Opacity(ExhaustSmoke.FadeIn), 4);
+        Assert.Equal(0f, ExhaustSmoke.Opacity(1f), 4);
+        float last = 0f;
+        for (float u = 0.01f; u <= ExhaustSmoke.FadeIn; u += 0.01f) { Assert.True(ExhaustSmoke.Opacity(u) >= last, $"thinner at {u:0.00} while it leaves the pipe"); last = ExhaustSmoke.Opacity(u); }
+        for (float u = ExhaustSmoke.FadeIn + 0.01f; u <= 1f; u += 0.01f) { Assert.True(ExhaustSmoke.Opacity(u) <= last, $"thicker at {u:0.00} as it spreads"); last = ExhaustSmoke.Opacity(u); }
+    }
 }

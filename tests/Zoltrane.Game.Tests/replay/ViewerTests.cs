@@ -81,6 +81,31 @@ public sealed class ViewerTests : IDisposable
     }
 
     [Fact]
+    public void The_bikes_distance_label_never_shows_through_the_bar()
+    {
+        using var ride = RideToResults(8f);
+        var viewer = ride.Gm.replayViewer.Present();
+        Press(ride, Key.V);
+        var run = viewer.Run.Present();
+        TextLabel3D? label = null;
+        bool hidden = false, shown = false;
+        for (int f = 0; f < 60 * 5 && !run.Over; f++)
+        {
+            // The chase camera first, which puts the label low, behind the bar; then the side camera, which lifts it clear.
+            if (f == 200) Press(ride, Key.C);
+            ride.Step();
+            label ??= run.Runtime.FindObjectOfType<Zoltrane.Game.Bike.PlayerController>()?.speedText;
+            if (label == null || label.Drawn.Length == 0) continue;
+            bool under = viewer.BehindBar(label.Transform.Position + label.Offset, label.Size);
+            Assert.False(under && label.IsVisible, $"frame {run.Frame}, {viewer.View} camera: the label shows behind the bar");
+            hidden |= under;
+            shown |= label.IsVisible;
+        }
+        Assert.True(hidden, "the label never came near the bar");
+        Assert.True(shown, "the label never showed above the bar");
+    }
+
+    [Fact]
     public void The_viewer_pauses_steps_changes_speed_camera_and_hud()
     {
         using var ride = RideToResults(6f);

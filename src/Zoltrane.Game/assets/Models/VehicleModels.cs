@@ -95,11 +95,13 @@ public static class VehicleModels
     static bool IsKind(VehicleKind kind) => kind >= VehicleKind.Hatchback && kind <= VehicleKind.Bus;
 
     // Shared by every vehicle: a blinking signal swaps nothing but its renderer's Enabled flag.
-    // A lamp shines through haze that swallows the paint round it: full emission, unlit, and only a
-    // third of the fog, so the amber still reads from 150 units and more.
-    static readonly Material IndicatorLit = new(new Color(1f, 0.55f, 0.06f), "vehicle_indicator")
+    // A lamp shines through haze that swallows the paint round it: unlit, and only a third of the fog,
+    // so the amber still reads from 150 units and more. An unlit surface shows its colour and its glow
+    // added, so the glow is left black: amber and a glow of amber would sum past one in red and green
+    // and show as yellow.
+    public static readonly Color IndicatorAmber = new(1f, 0.5f, 0.03f);
+    static readonly Material IndicatorLit = new(IndicatorAmber, "vehicle_indicator")
     {
-        Emission = new Color(1f, 0.48f, 0.04f),
         Unlit = true,
         FogAmount = 0.3f,
     };
@@ -304,6 +306,7 @@ internal sealed partial class VehicleBuilder
     static readonly Color Plate = Color.Hex("#f2f2ea");
     static readonly Color Amber = Color.Hex("#f08a10");
     static readonly Color Lens = Color.White;
+    static readonly Color Housing = Color.Hex("#202226");
     static readonly Color Underside = Color.Hex("#1e1f22");
 
     public VehicleBuilder(VehicleKind kind, GraphicsQuality level = GraphicsQuality.Low)
@@ -352,33 +355,38 @@ internal sealed partial class VehicleBuilder
     // ---- shared pieces -----------------------------------------------------------------------
 
     /// <summary>
-    /// A turn signal on the body's front or back: the amber lens in the trim and, larger than it and
-    /// proud of it, the lit lamp of its side (drawn only while it blinks). The lit lamp is oversized, a
-    /// glow more than a lens, and stands proud enough to be seen from the chase camera above and
-    /// behind: at the ride's camera distance it reads as a blinking amber patch, not a few pixels.
+    /// A turn signal on the body's front or back: a dark housing, the amber lens in it and, a little
+    /// larger than the lens and proud of it, the lit lamp of its side (drawn only while it blinks), so
+    /// a blink reads as a lamp lighting in its housing, not as a patch painted on the body.
     /// </summary>
     void Indicator(ReadOnlySpan<Section> body, float x, float y, float width, float height, bool front)
     {
+        ModelKit.Decal(trim, body, x, y, width + 2f * HousingRim, height + 2f * HousingRim, 0.015f, Housing, front);
         ModelKit.Decal(trim, body, x, y, width, height, 0.025f, Amber, front);
         // Grown inwards from the lens's outer edge, so the lit lamp never widens the vehicle, and no
         // further than its own side of the middle.
         float outer = MathF.Abs(x) + width / 2f;
         float lit = MathF.Min(width + LitGrow, outer - 0.1f);
-        ModelKit.Decal(x < 0f ? litLeft : litRight, body, MathF.Sign(x) * (outer - lit / 2f), y, lit, height + LitGrowHeight, 0.08f, Lens, front);
+        ModelKit.Decal(x < 0f ? litLeft : litRight, body, MathF.Sign(x) * (outer - lit / 2f), y, lit, height + LitGrowHeight, LitDepth, Lens, front);
     }
 
-    /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): lens and lit lamp.</summary>
+    /// <summary>A turn signal as a box (flat-fronted cabs and tails, side repeaters): housing, lens and lit lamp.</summary>
     void IndicatorBox(Vector3 centre, Vector3 size, Vector3 outward)
     {
+        trim.AddBox(centre - outward * 0.005f, size + new Vector3(2f * HousingRim) - Abs(outward) * (2f * HousingRim), Housing);
         trim.AddBox(centre, size, Amber);
         (centre.X < 0f ? litLeft : litRight).AddBox(centre + outward * 0.02f, size + new Vector3(LitGrow, LitGrowHeight, LitGrow) - Abs(outward) * (LitGrow - 0.04f), Lens);
     }
 
     /// <summary>
-    /// How much wider and taller a lit turn signal is than its lens: a patch over a metre across, a
-    /// few pixels wide even 150 units down the road in the chase view.
+    /// How much wider and taller a lit turn signal is than its lens: a lamp's size, just over the lens
+    /// so it covers it, its light carried to the chase camera by its own unlit amber.
     /// </summary>
-    const float LitGrow = 1.0f, LitGrowHeight = 0.7f;
+    const float LitGrow = 0.08f, LitGrowHeight = 0.05f;
+    /// <summary>How far a lit lamp on the body's front or back stands out: its reach is part of the vehicle's size.</summary>
+    const float LitDepth = 0.08f;
+    /// <summary>The dark housing's rim round a lens.</summary>
+    const float HousingRim = 0.03f;
 
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 

@@ -53,6 +53,14 @@ public class VehicleModelsTests
             var b = lamp.Mesh.Present().Bounds;
             Assert.True(side < 0 ? b.Max.X < 0f : b.Min.X > 0f, $"{lamp.Name} on the wrong side: {b.Min.X:0.00}..{b.Max.X:0.00}");
             Assert.True(b.Min.Z < -parts.Length * 0.4f && b.Max.Z > parts.Length * 0.4f, $"{lamp.Name} is not at both ends");
+            // Lamps, not patches: the lit pieces together, front, back and side, span less height than a patch over a lens would.
+            Assert.True(b.Max.Y - b.Min.Y < 0.7f, $"{lamp.Name} spans {b.Max.Y - b.Min.Y:0.00} units of height");
+            // Unlit, the lamp shows its colour and its glow added: amber, not clipped to yellow.
+            var m = lamp.Material.Present();
+            Assert.True(m.Unlit);
+            var shows = new Color(m.Color.R + m.Emission.R, m.Color.G + m.Emission.G, m.Color.B + m.Emission.B);
+            Assert.True(shows.R is > 0.9f and <= 1f && shows.G is > 0.35f and < 0.65f && shows.B < 0.15f,
+                $"{lamp.Name} shows {shows.R:0.00} {shows.G:0.00} {shows.B:0.00}, not amber");
         }
     }
 
