@@ -46,6 +46,7 @@ public sealed class TrafficCar : Behaviour
     protected override void OnStart()
     {
         ShowHalos();
+        LayShadow();
         spawner = Find<VehicleSpawner>();
         if (spawner == null) { Log.Warning($"TrafficCar '{Name}': no traffic spawner; this vehicle stays put."); return; }
         float x = Transform.Position.X;
@@ -94,6 +95,13 @@ public sealed class TrafficCar : Behaviour
         };
         haloBatch = Assets.Models.HaloBatch.Of(Runtime);
         haloBatch.Enlist(halos);
+    }
+
+    // A tree kept for reuse took its shadow's node out of the scene's shadows: back in the scene, it lays it again.
+    void LayShadow()
+    {
+        var model = Assets.Models.ModelKit.Child(Transform, "Model");
+        if (model != null && Assets.Models.ModelKit.Child(model, "Shadow") is { } shadow) Assets.Models.StillShadows.Add(Runtime, shadow);
     }
 
     protected override void OnDestroyed()

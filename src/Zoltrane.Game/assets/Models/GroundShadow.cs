@@ -168,10 +168,11 @@ public sealed class GroundShadow : Behaviour
 /// The shadows of what stays upright on the road (the traffic), all in one dynamic mesh drawn in one
 /// call: each frame, late, every placed shadow node that is in the scene lays the footprint patch
 /// where its node puts it; a node out of the scene (a vehicle kept for reuse) lays a patch of no size.
-/// The mesh has room for a multiple of <see cref="Room"/> shadows and grows only when a new node comes.
+/// The mesh has room for <see cref="Room"/> shadows and doubles when more come.
 /// </summary>
 public sealed class StillShadows : Behaviour
 {
+    // Room kept far beyond need would count against the frame's triangle budget; past it the mesh doubles.
     const int Room = 16;
 
     readonly List<Transform> spots = new();
@@ -186,18 +187,26 @@ public sealed class StillShadows : Behaviour
     /// <summary>Shadow nodes laid into the mesh (in the scene or kept).</summary>
     public int Count => spots.Count;
 
+    /// <summary>
+    /// Lays <paramref name="spot"/>'s shadow from now on (once however often it is called). A vehicle's
+    /// tree kept for reuse is out of the scene, so its node leaves the batch; the vehicle's behaviour
+    /// adds it again when the tree comes back.
+    /// </summary>
     internal static void Add(Runtime rt, Transform spot)
     {
         var batch = rt.FindObjectOfType<StillShadows>();
         if (batch == null || batch.IsDestroyed)
             batch = rt.CreateObject("StillShadows").AddComponent<StillShadows>();
-        batch.spots.Add(spot);
+        if (!batch.spots.Contains(spot)) batch.spots.Add(spot);
     }
 
     protected override void OnCreate()
     {
         renderer = GameObject.AddComponent<MeshRenderer>();
         renderer.Material = GroundShadow.StillMaterial;
+        // Made with the scene's first vehicle, not in a frame of the ride.
+        Grow(GroundShadow.Footprint);
+        renderer.Enabled = false;
     }
 
     protected override void OnLateFrame() => Refresh();
@@ -236,8 +245,8 @@ public sealed class StillShadows : Behaviour
     [MemberNotNull(nameof(mesh))]
     void Grow(Mesh patch)
     {
-        capacity = (spots.Count + Room - 1) / Room * Room;
-        if (capacity == 0) capacity = Room;
+        capacity = Math.Max(capacity, Room);
+        while (capacity < spots.Count) capacity *= 2;
         int per = patch.VertexCount, tri = patch.Indices.Length;
         var positions = new Vector3[capacity * per];
         var normals = new Vector3[capacity * per];

@@ -102,4 +102,29 @@ public class GroundShadowTests
         Assert.True(batch.Mesh.Bounds.Max.Z < far - 15f, "a shadow out of the scene still covers the road");
         Assert.True(batch.Component<MeshRenderer>().Enabled);
     }
+
+    [Fact]
+    public void A_vehicle_made_of_a_destroyed_ones_parts_lays_its_shadow_again()
+    {
+        using var ride = new Ride(mode: 0);
+        ride.UntilGate();
+        ride.Rt.FindObjectOfType<Zoltrane.Game.Traffic.VehicleSpawner>().Present().isActive = false;
+        var template = ride.Rt.Templates.Load(Zoltrane.Game.Scenes.TrafficTemplates.PathOf(VehicleKind.Bus));
+        var at = new Vector3(Zoltrane.Game.Scenes.RoadTemplates.LaneX(3), 0f, ride.Bike.Transform.Position.Z + 80f);
+        var batch = ride.Rt.FindObjectOfType<StillShadows>().Present();
+        var first = ride.Rt.Instantiate(template, at, Quaternion.Identity).Present();
+        ride.Step();
+        int before = batch.Count;
+        ride.Rt.Destroy(first);
+        ride.Step();
+        Assert.Equal(before - 1, batch.Count);
+
+        // The kept tree comes back as a new bus further on: its shadow lies under it again.
+        var second = ride.Rt.Instantiate(template, at + new Vector3(0f, 0f, 40f), Quaternion.Identity).Present();
+        ride.Step();
+        Assert.Equal(before, batch.Count);
+        var z = second.Transform.Position.Z;
+        var laid = batch.Mesh.Present().Positions.Count(p => MathF.Abs(p.Z - z) < 4f && MathF.Abs(p.X - at.X) < 1.5f);
+        Assert.True(laid > 10, $"no shadow under the reused bus at z {z}");
+    }
 }
