@@ -141,12 +141,13 @@ public sealed class LampHalos : Component
 /// camera (a head lamp seen from behind lays none) and somewhat larger far off, so distant lamps still
 /// read. A halo on an inactive object or turned away lays a quad of no size; one out of the scene (a
 /// vehicle's tree kept for reuse) leaves the batch until it comes back. The mesh is made with the
-/// scene with room for <see cref="Room"/> halos and doubles past that (a dense ten-minute ride reached
-/// some 260): room kept far beyond need would count against the frame's triangle budget.
+/// scene with room for <see cref="Room"/> halos, well past a dense ride's (some 260), so no frame of a
+/// ride makes new arrays; only the halos in the batch are in use, so the room is neither drawn nor
+/// counted against the frame's triangle budget. Past the room it doubles.
 /// </summary>
 public sealed class HaloBatch : Behaviour
 {
-    const int Room = 128;
+    const int Room = 512;
     /// <summary>A halo grows by its own size every this many units from the camera.</summary>
     const float GrowDistance = 100f;
     /// <summary>How far in front of its lamp, towards the camera, a halo stands: a share of its size.</summary>
@@ -286,15 +287,17 @@ public sealed class HaloBatch : Behaviour
                 colors[first] = colors[first + 1] = colors[first + 2] = colors[first + 3] = tint;
             }
         }
-        for (int q = quad; q < capacity; q++) Hide(positions, colors, q);
-        // The hidden quads: every corner on a shown halo's middle, covering nothing and leaving the bounds alone.
-        for (int q = 0; q < capacity; q++)
+        // The hidden quads in use: every corner on a shown halo's middle, covering nothing and leaving
+        // the bounds alone. The room past them is neither drawn nor bounded.
+        for (int q = 0; q < quad; q++)
         {
             int first = q * 4;
             if (!float.IsNaN(positions[first].X)) continue;
             for (int v = 0; v < 4; v++) positions[first + v] = anchor;
         }
         Shown = shown;
+        // The triangles of every quad are laid out once, in order, so the first ones are the quads in use.
+        mesh.SetUsed(quad * 4, quad * 2);
         // The corners move and recolour; the picture's coordinates and the triangles stay as laid out.
         mesh.MarkChanged(MeshParts.Positions | MeshParts.Colors);
         renderer.Enabled = shown > 0;

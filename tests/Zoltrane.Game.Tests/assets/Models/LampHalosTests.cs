@@ -149,4 +149,55 @@ public class LampHalosTests
         Assert.True(batch.IndexOf(back, 0) >= 0, "a reused vehicle's halos never came");
         Assert.Contains(Indices(back, HaloSet.Kind.Tail), i => Laid(batch, back, i).Strength > 0.1f);
     }
+
+    /// <summary>
+    /// Triangles a frame would draw now: a fresh list, so the reach of detail is the same each time, and
+    /// the simpler meshes made now rather than left to a worker that may finish between two counts.
+    /// </summary>
+    static int Triangles(Runtime rt)
+    {
+        foreach (var r in rt.FindObjectsOfType<MeshRenderer>())
+            if (r.Mesh != null && r.Lod != LodGroup.None) MeshLod.For(r.Mesh, r.Lod, 1);
+        var list = new RenderList();
+        list.Collect(rt, new Vector2(1280, 720));
+        return list.Triangles;
+    }
+
+    [Fact]
+    public void Through_a_ride_with_traffic_the_halo_mesh_draws_only_the_halos_in_the_batch_and_keeps_its_arrays()
+    {
+        using var ride = new Ride(bike: 31, mode: 0, scheme: 5);
+        ride.UntilGate();
+        var batch = ride.Rt.FindObjectOfType<HaloBatch>().Present();
+        var mesh = batch.Mesh;
+        var (positions, colors, indices) = (mesh.Positions, mesh.Colors, mesh.Indices);
+        var renderer = batch.Component<MeshRenderer>();
+        int most = 0, counted = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ride.Crash.dead_call = true;
+            // Weave across the lanes, as a rider among the traffic does.
+            if (i % 8 == 0) ride.Script.Release(Key.A).Hold(Key.D);
+            if (i % 8 == 4) ride.Script.Release(Key.D).Hold(Key.A);
+            ride.Seconds(0.25f);
+            int count = batch.Count;
+            most = Math.Max(most, count);
+            Assert.Same(mesh, batch.Mesh);
+            Assert.Equal((count * 4, count * 2), (mesh.VertexCount, mesh.TriangleCount));
+            // The frame counts the halos' triangles in use, not the room kept past them.
+            if (!renderer.Enabled) continue;
+            int with = Triangles(ride.Rt);
+            renderer.Enabled = false;
+            int without = Triangles(ride.Rt);
+            renderer.Enabled = true;
+            Assert.Equal(count * 2, with - without);
+            counted++;
+        }
+        Assert.True(most > 20, $"{most} halos at most");
+        Assert.True(counted > 0, "the halos were never drawn");
+        // Made with room for a dense ride: no frame of this one made new arrays.
+        Assert.Same(positions, mesh.Positions);
+        Assert.Same(colors, mesh.Colors);
+        Assert.Same(indices, mesh.Indices);
+    }
 }
