@@ -172,8 +172,9 @@ public sealed class GroundShadow : Behaviour
 /// </summary>
 public sealed class StillShadows : Behaviour
 {
-    // Room kept far beyond need would count against the frame's triangle budget; past it the mesh doubles.
-    const int Room = 16;
+    // Room for a busy road from the start, so no frame of a ride makes new arrays; only the shadows
+    // laid are drawn and counted (see Refresh), so room unused costs nothing. Past it the mesh doubles.
+    const int Room = 64;
 
     readonly List<Transform> spots = new();
     Mesh? mesh;
@@ -205,7 +206,7 @@ public sealed class StillShadows : Behaviour
         renderer = GameObject.AddComponent<MeshRenderer>();
         renderer.Material = GroundShadow.StillMaterial;
         // Made with the scene's first vehicle, not in a frame of the ride.
-        Grow(GroundShadow.Footprint);
+        Grow(GroundShadow.Footprint, 0);
         renderer.Enabled = false;
     }
 
@@ -218,35 +219,33 @@ public sealed class StillShadows : Behaviour
             if (spots[i].GameObject.IsDestroyed) spots.RemoveAt(i);
         var patch = GroundShadow.Footprint;
         int per = patch.VertexCount;
-        if (spots.Count > capacity || mesh == null) Grow(patch);
+        int shown = 0;
+        for (int s = 0; s < spots.Count; s++)
+            if (spots[s].GameObject.ActiveInHierarchy) shown++;
+        if (shown > capacity || mesh == null) Grow(patch, shown);
         var positions = mesh.Positions;
         var source = patch.Positions;
+        // The shadows in the scene are packed at the front, so the mesh draws those and nothing more:
+        // the nodes of trees kept for reuse stay listed but cost no triangles while they wait.
         int laid = 0;
-        Vector3 anchor = default;
         for (int s = 0; s < spots.Count; s++)
         {
             if (!spots[s].GameObject.ActiveInHierarchy) continue;
             var world = spots[s].LocalToWorld;
-            int first = s * per;
+            int first = laid++ * per;
             for (int v = 0; v < per; v++) positions[first + v] = Vector3.Transform(source[v], world);
-            if (laid++ == 0) anchor = positions[first];
         }
-        // The rest: every corner on a laid shadow's rim, a patch that covers nothing and leaves the bounds alone.
-        for (int s = 0; s < capacity; s++)
-        {
-            if (s < spots.Count && spots[s].GameObject.ActiveInHierarchy) continue;
-            Array.Fill(positions, anchor, s * per, per);
-        }
+        mesh.SetUsed(laid * per, laid * (patch.Indices.Length / 3));
         // Only the corners move: the patches' colours and triangles stay as laid out.
         mesh.MarkChanged(MeshParts.Positions);
         renderer.Enabled = laid > 0;
     }
 
     [MemberNotNull(nameof(mesh))]
-    void Grow(Mesh patch)
+    void Grow(Mesh patch, int shown)
     {
         capacity = Math.Max(capacity, Room);
-        while (capacity < spots.Count) capacity *= 2;
+        while (capacity < shown) capacity *= 2;
         int per = patch.VertexCount, tri = patch.Indices.Length;
         var positions = new Vector3[capacity * per];
         var normals = new Vector3[capacity * per];

@@ -93,12 +93,16 @@ public class GroundShadowTests
         var batch = Assert.Single(rt.FindObjectsOfType<StillShadows>());
         batch.Refresh();
         Assert.Equal(20, batch.Count);
-        float far = batch.Mesh.Present().Bounds.Max.Z;
+        // Only the shadows laid are drawn: room kept for more costs no triangles.
+        int per = GroundShadow.Footprint.TriangleCount;
+        Assert.Equal(20 * per, batch.Mesh.Present().TriangleCount);
+        float far = batch.Mesh.Bounds.Max.Z;
         cars[^1].SetActive(false);
         rt.Destroy(cars[^2]);
         rt.RunFrame(1f / 60f);
         batch.Refresh();
         Assert.Equal(19, batch.Count);
+        Assert.Equal(18 * per, batch.Mesh.TriangleCount);
         Assert.True(batch.Mesh.Bounds.Max.Z < far - 15f, "a shadow out of the scene still covers the road");
         Assert.True(batch.Component<MeshRenderer>().Enabled);
     }
