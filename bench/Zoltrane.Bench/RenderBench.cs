@@ -215,7 +215,7 @@ public static class RenderBench
                 drawAll.AddRange(draw);
                 emptyAll.AddRange(empty);
                 callsAll += drawCalls;
-                if (round == Rounds) Console.WriteLine($"render {level}: the last frame's draw calls by mesh: {CallsByMesh(recording)}");
+                if (round == Rounds) Console.WriteLine($"render {level}: the last frame's draw calls (and triangles) by mesh: {CallsByMesh(recording)}");
             }
             if (spikes > 0)
             {
@@ -253,13 +253,17 @@ public static class RenderBench
     {
         if (recording.FrameCount == 0) return "none";
         ref readonly var f = ref recording.Frame(recording.FrameCount - 1);
-        var counts = new Dictionary<string, int>();
+        // Calls and triangles per mesh name, so a triangle count that grows shows where.
+        var counts = new Dictionary<string, (int Calls, int Triangles)>();
         for (int i = f.First; i < f.First + f.Count; i++)
         {
-            string name = new string(recording.Draw(i).Mesh.Name.Where(c => !char.IsDigit(c)).ToArray()).TrimEnd('_');
-            counts[name] = counts.GetValueOrDefault(name) + 1;
+            var mesh = recording.Draw(i).Mesh;
+            string name = new string(mesh.Name.Where(c => !char.IsDigit(c)).ToArray()).TrimEnd('_');
+            var (calls, triangles) = counts.GetValueOrDefault(name);
+            counts[name] = (calls + 1, triangles + mesh.TriangleCount);
         }
-        return string.Join(", ", counts.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value}"));
+        return string.Join(", ", counts.OrderByDescending(c => c.Value.Calls).ThenByDescending(c => c.Value.Triangles)
+            .Select(c => $"{c.Key} {c.Value.Calls} ({c.Value.Triangles:N0} triangles)"));
     }
 
     static double Median(List<double> ms)
