@@ -48,6 +48,18 @@ public sealed class Ride : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);
 
+    /// <summary>
+    /// Step <paramref name="step"/> of a weave across the lanes among the traffic, as a rider does: a
+    /// quarter second with D or A held (two steps each way), crashes ignored so the ride goes on.
+    /// </summary>
+    public void WeaveAmongTraffic(int step)
+    {
+        Crash.dead_call = true;
+        if (step % 8 == 0) Script.Release(Key.A).Hold(Key.D);
+        if (step % 8 == 4) Script.Release(Key.D).Hold(Key.A);
+        Seconds(0.25f);
+    }
+
     /// <summary>Steps until the engine has started and the gate opened.</summary>
     public void UntilGate()
     {

@@ -30,11 +30,7 @@ public class DrawCallTests
         int most = 0, busiest = 0;
         for (int i = 0; i < 80; i++)
         {
-            ride.Crash.dead_call = true;
-            // Weave across the lanes, as a rider among the traffic does.
-            if (i % 8 == 0) ride.Script.Release(Key.A).Hold(Key.D);
-            if (i % 8 == 4) ride.Script.Release(Key.D).Hold(Key.A);
-            ride.Seconds(0.25f);
+            ride.WeaveAmongTraffic(i);
             SettleSimplerMeshes(ride.Rt);
             list.Collect(ride.Rt, new Vector2(1280, 720));
             most = Math.Max(most, Calls(list));

@@ -175,11 +175,7 @@ public class LampHalosTests
         int most = 0, counted = 0;
         for (int i = 0; i < 120; i++)
         {
-            ride.Crash.dead_call = true;
-            // Weave across the lanes, as a rider among the traffic does.
-            if (i % 8 == 0) ride.Script.Release(Key.A).Hold(Key.D);
-            if (i % 8 == 4) ride.Script.Release(Key.D).Hold(Key.A);
-            ride.Seconds(0.25f);
+            ride.WeaveAmongTraffic(i);
             int count = batch.Count;
             most = Math.Max(most, count);
             Assert.Same(mesh, batch.Mesh);
